@@ -1,0 +1,86 @@
+namespace NorvexVR.Engine;
+
+/// <summary>
+/// Runs the engine: one world, one clock, the frame in order. Subclasses choose how frames are paced and
+/// drawn (<see cref="HeadlessHost"/> steps a fake clock; the desktop window draws every camera).
+/// Creating a host replaces the previous world; one host runs at a time.
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    readonly SynchronizationContext? previousContext;
+    bool shutDown;
+
+    protected EngineHost(IClock clock, EngineOptions? options)
+    {
+        Options = options ?? new EngineOptions();
+        Clock = clock;
+        Application.Configure(Options);
+        MainThread.Install();
+        Time.Reset(clock);
+        Scenes.ClearEvents();
+        World.Current = new World();
+        Current = this;
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        Application.quitRequested += OnQuitRequested;
+        Application.isPlaying = true;
+    }
+
+    /// <summary>The host running now, if any.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    public EngineOptions Options { get; }
+
+    public IClock Clock { get; }
+
+    /// <summary>Set by <see cref="Application.Quit"/>; the loop stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    void OnQuitRequested() => QuitRequested = true;
+
+    /// <summary>Runs one whole frame: update phases, drawing, end of frame.</summary>
+    public void RunFrame()
+    {
+        if (shutDown) throw new ObjectDisposedException(nameof(EngineHost));
+        Time.BeginFrame();
+        UpdateFrame();
+        DrawFrame();
+        World.Current.EndPhase();
+    }
+
+    /// <summary>Messages, starts, fixed steps, Update, routines, timers and LateUpdate.</summary>
+    protected virtual void UpdateFrame() => World.Current.UpdatePhase();
+
+    /// <summary>Draws the frame. The base runs only the overlay pass, as a headless run has nothing to draw.</summary>
+    protected virtual void DrawFrame() => World.Current.OverlayPass();
+
+    /// <summary>Sends the quit callbacks, saves preferences and destroys every object.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        Application.quitRequested -= OnQuitRequested;
+        try
+        {
+            World.Current.Quit();
+            World.Current.DestroyAll();
+            OnShutdown();
+        }
+        finally
+        {
+            Application.SaveAll();
+            Application.isPlaying = false;
+            if (ReferenceEquals(Current, this)) Current = null;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Releases what a subclass holds (a window, a GPU context).</summary>
+    protected virtual void OnShutdown() { }
+
+    public void Dispose()
+    {
+        Shutdown();
+        GC.SuppressFinalize(this);
+    }
+}
