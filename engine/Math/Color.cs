@@ -19,7 +19,7 @@ public struct Color : IEquatable<Color>, IFormattable
             1 => g,
             2 => b,
             3 => a,
-            _ => throw new IndexOutOfRangeException("Invalid Color index!"),
+            _ => throw new IndexOutOfRangeException("Color index out of range."),
         };
         set
         {
@@ -29,7 +29,7 @@ public struct Color : IEquatable<Color>, IFormattable
                 case 1: g = value; break;
                 case 2: b = value; break;
                 case 3: a = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Color index!");
+                default: throw new IndexOutOfRangeException("Color index out of range.");
             }
         }
     }

@@ -20,7 +20,7 @@ public struct Color32 : IEquatable<Color32>, IFormattable
             1 => g,
             2 => b,
             3 => a,
-            _ => throw new IndexOutOfRangeException("Invalid Color32 index!"),
+            _ => throw new IndexOutOfRangeException("Color32 index out of range."),
         };
         set
         {
@@ -30,7 +30,7 @@ public struct Color32 : IEquatable<Color32>, IFormattable
                 case 1: g = value; break;
                 case 2: b = value; break;
                 case 3: a = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Color32 index!");
+                default: throw new IndexOutOfRangeException("Color32 index out of range.");
             }
         }
     }

@@ -37,12 +37,12 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
     {
         readonly get
         {
-            if ((uint)index >= 16u) throw new IndexOutOfRangeException("Invalid matrix index!");
+            if ((uint)index >= 16u) throw new IndexOutOfRangeException("Matrix index out of range.");
             return Unsafe.Add(ref Unsafe.AsRef(in m00), index);
         }
         set
         {
-            if ((uint)index >= 16u) throw new IndexOutOfRangeException("Invalid matrix index!");
+            if ((uint)index >= 16u) throw new IndexOutOfRangeException("Matrix index out of range.");
             Unsafe.Add(ref m00, index) = value;
         }
     }
@@ -57,7 +57,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         1 => new Vector4(m01, m11, m21, m31),
         2 => new Vector4(m02, m12, m22, m32),
         3 => new Vector4(m03, m13, m23, m33),
-        _ => throw new IndexOutOfRangeException("Invalid column index!"),
+        _ => throw new IndexOutOfRangeException("Column index out of range."),
     };
 
     public readonly Vector4 GetRow(int index) => index switch
@@ -66,7 +66,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>, IFormattable
         1 => new Vector4(m10, m11, m12, m13),
         2 => new Vector4(m20, m21, m22, m23),
         3 => new Vector4(m30, m31, m32, m33),
-        _ => throw new IndexOutOfRangeException("Invalid row index!"),
+        _ => throw new IndexOutOfRangeException("Row index out of range."),
     };
 
     public void SetColumn(int index, Vector4 column)

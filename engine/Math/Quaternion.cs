@@ -27,7 +27,7 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
             1 => y,
             2 => z,
             3 => w,
-            _ => throw new IndexOutOfRangeException("Invalid Quaternion index!"),
+            _ => throw new IndexOutOfRangeException("Quaternion index out of range."),
         };
         set
         {
@@ -37,7 +37,7 @@ public struct Quaternion : IEquatable<Quaternion>, IFormattable
                 case 1: y = value; break;
                 case 2: z = value; break;
                 case 3: w = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Quaternion index!");
+                default: throw new IndexOutOfRangeException("Quaternion index out of range.");
             }
         }
     }

@@ -20,7 +20,7 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
         {
             0 => x,
             1 => y,
-            _ => throw new IndexOutOfRangeException("Invalid Vector2 index!"),
+            _ => throw new IndexOutOfRangeException("Vector2 index out of range."),
         };
         set
         {
@@ -28,7 +28,7 @@ public struct Vector2 : IEquatable<Vector2>, IFormattable
             {
                 case 0: x = value; break;
                 case 1: y = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector2 index!");
+                default: throw new IndexOutOfRangeException("Vector2 index out of range.");
             }
         }
     }

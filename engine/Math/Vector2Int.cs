@@ -16,7 +16,7 @@ public struct Vector2Int : IEquatable<Vector2Int>, IFormattable
         {
             0 => x,
             1 => y,
-            _ => throw new IndexOutOfRangeException("Invalid Vector2Int index!"),
+            _ => throw new IndexOutOfRangeException("Vector2Int index out of range."),
         };
         set
         {
@@ -24,7 +24,7 @@ public struct Vector2Int : IEquatable<Vector2Int>, IFormattable
             {
                 case 0: x = value; break;
                 case 1: y = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector2Int index!");
+                default: throw new IndexOutOfRangeException("Vector2Int index out of range.");
             }
         }
     }

@@ -23,7 +23,7 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
             0 => x,
             1 => y,
             2 => z,
-            _ => throw new IndexOutOfRangeException("Invalid Vector3 index!"),
+            _ => throw new IndexOutOfRangeException("Vector3 index out of range."),
         };
         set
         {
@@ -32,7 +32,7 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
                 case 0: x = value; break;
                 case 1: y = value; break;
                 case 2: z = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector3 index!");
+                default: throw new IndexOutOfRangeException("Vector3 index out of range.");
             }
         }
     }

@@ -19,7 +19,7 @@ public struct Vector3Int : IEquatable<Vector3Int>, IFormattable
             0 => x,
             1 => y,
             2 => z,
-            _ => throw new IndexOutOfRangeException("Invalid Vector3Int index!"),
+            _ => throw new IndexOutOfRangeException("Vector3Int index out of range."),
         };
         set
         {
@@ -28,7 +28,7 @@ public struct Vector3Int : IEquatable<Vector3Int>, IFormattable
                 case 0: x = value; break;
                 case 1: y = value; break;
                 case 2: z = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector3Int index!");
+                default: throw new IndexOutOfRangeException("Vector3Int index out of range.");
             }
         }
     }

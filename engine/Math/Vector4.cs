@@ -25,7 +25,7 @@ public struct Vector4 : IEquatable<Vector4>, IFormattable
             1 => y,
             2 => z,
             3 => w,
-            _ => throw new IndexOutOfRangeException("Invalid Vector4 index!"),
+            _ => throw new IndexOutOfRangeException("Vector4 index out of range."),
         };
         set
         {
@@ -35,7 +35,7 @@ public struct Vector4 : IEquatable<Vector4>, IFormattable
                 case 1: y = value; break;
                 case 2: z = value; break;
                 case 3: w = value; break;
-                default: throw new IndexOutOfRangeException("Invalid Vector4 index!");
+                default: throw new IndexOutOfRangeException("Vector4 index out of range.");
             }
         }
     }
