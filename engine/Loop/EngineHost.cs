@@ -54,6 +54,12 @@ public abstract class EngineHost : IDisposable
     /// <summary>Draws the frame. The base runs only the overlay pass, as a headless run has nothing to draw.</summary>
     protected virtual void DrawFrame() => World.Current.OverlayPass();
 
+    /// <summary>Tells every behaviour that the window gained or lost focus.</summary>
+    protected void NotifyFocus(bool focused) => World.Current.ApplicationFocus(focused);
+
+    /// <summary>Tells every behaviour that the program was paused (minimised) or resumed.</summary>
+    protected void NotifyPause(bool paused) => World.Current.ApplicationPause(paused);
+
     /// <summary>Sends the quit callbacks, saves preferences and destroys every object.</summary>
     public void Shutdown()
     {

@@ -217,11 +217,17 @@ internal sealed class World
         Scenes.ProcessPending(this);
     }
 
-    public void Quit()
+    public void Quit() => ForEachAwake(static x => x.CallOnApplicationQuit());
+
+    public void ApplicationFocus(bool focused) => ForEachAwake(b => b.CallOnApplicationFocus(focused));
+
+    public void ApplicationPause(bool paused) => ForEachAwake(b => b.CallOnApplicationPause(paused));
+
+    void ForEachAwake(Action<Behaviour> call)
     {
         foreach (var so in Scenes.AllObjects().ToArray())
             foreach (var c in so.components.ToArray())
-                if (c is Behaviour { awoken: true, destroyed: false } b) Guard(b, static x => x.CallOnApplicationQuit());
+                if (c is Behaviour { awoken: true, destroyed: false } b) Guard(b, call);
     }
 
     public void DestroyAll()

@@ -46,6 +46,10 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationQuit() { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>After this object's transform moved under another parent.</summary>
+    protected virtual void OnTransformParentChanged() { }
+    /// <summary>After a child was added to or removed from this object's transform.</summary>
+    protected virtual void OnTransformChildrenChanged() { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -59,6 +63,8 @@ public abstract class Behaviour : Component
     internal void CallOnApplicationQuit() => OnApplicationQuit();
     internal void CallOnApplicationPause(bool p) => OnApplicationPause(p);
     internal void CallOnApplicationFocus(bool f) => OnApplicationFocus(f);
+    internal void CallOnTransformParentChanged() => OnTransformParentChanged();
+    internal void CallOnTransformChildrenChanged() => OnTransformChildrenChanged();
 
     /// <summary>
     /// Starts a routine hosted by this behaviour. Its first step runs inside this call; it stops when the

@@ -166,6 +166,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         var so = sceneObject;
         var scenes = World.Current.Scenes;
         var oldScene = so.scene;
+        var previousParent = parentT;
         if (parentT is null)
         {
             if (newParent is null) return;
@@ -186,6 +187,27 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
         MarkDirty();
         so.RefreshActive(newParent is null || newParent.sceneObject.activeInHierarchyCached);
+        var oldParent = previousParent;
+        if (oldParent is not null) Notify(oldParent.sceneObject, static b => b.CallOnTransformChildrenChanged());
+        if (newParent is not null) Notify(newParent.sceneObject, static b => b.CallOnTransformChildrenChanged());
+        NotifySubtree(this);
+    }
+
+    static void NotifySubtree(Transform t)
+    {
+        Notify(t.sceneObject, static b => b.CallOnTransformParentChanged());
+        for (int i = 0; i < t.children.Count; i++) NotifySubtree(t.children[i]);
+    }
+
+    static void Notify(SceneObject so, Action<Behaviour> call)
+    {
+        if (!so.activeInHierarchy) return;
+        foreach (var c in so.components.ToArray())
+        {
+            if (c is not Behaviour { isActiveAndEnabled: true } b) continue;
+            try { call(b); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;

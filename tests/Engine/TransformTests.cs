@@ -86,4 +86,28 @@ public class TransformTests : EngineTest
         t.RotateAround(Vector3.zero, Vector3.up, 90);
         Assert.True(t.position == new Vector3(0, 0, -1), t.position.ToString());
     }
+
+    sealed class HierarchyProbe : Behaviour
+    {
+        public int ParentChanged, ChildrenChanged;
+        protected override void OnTransformParentChanged() => ParentChanged++;
+        protected override void OnTransformChildrenChanged() => ChildrenChanged++;
+    }
+
+    [Fact]
+    public void Reparenting_tells_the_moved_subtree_and_both_parents()
+    {
+        var a = new SceneObject("a").AddComponent<HierarchyProbe>();
+        var b = new SceneObject("b").AddComponent<HierarchyProbe>();
+        var moved = new SceneObject("m").AddComponent<HierarchyProbe>();
+        var grandchild = new SceneObject("g").AddComponent<HierarchyProbe>();
+        grandchild.transform.SetParent(moved.transform);
+        moved.transform.SetParent(a.transform);
+        moved.transform.SetParent(b.transform);
+        Assert.Equal(2, a.ChildrenChanged);
+        Assert.Equal(1, b.ChildrenChanged);
+        Assert.Equal(2, moved.ParentChanged);
+        Assert.Equal(3, grandchild.ParentChanged);
+        Assert.Equal(1, moved.ChildrenChanged);
+    }
 }
