@@ -25,6 +25,7 @@ public class mStaticThings : Behaviour
     // Photocamera: the photo camera; lands with the engine's camera type.
     public Transform? LaserPoint;
     public Transform? trackfix;
+    /// <summary>Main HTTP server: a host name, or a base address beginning with "http".</summary>
     public string now_ServerURL = BuildDefaults.MainServer;
     public string now_ServerTestURL = BuildDefaults.MainServer;
     public string spaceMiddlePlatform = BuildDefaults.SpaceMiddlePlatform;
@@ -55,6 +56,7 @@ public class mStaticThings : Behaviour
     public string? nowRoomGMEroomExID;
     public string? nowRoomExChID;
     public string? nowRoomAdminCMD;
+    /// <summary>The room password; memory only.</summary>
     public string? nowRoomPass;
     public Dictionary<string, string> nowRoomSettings = new();
     public Dictionary<string, string> AppVersionSettings = new();
@@ -67,6 +69,7 @@ public class mStaticThings : Behaviour
     public int nowRoomGMEroomTeamID;
     public int nowRoomVoiceRange;
     public string? nowRoomExEnabled;
+    /// <summary>The voice service's application key; memory only.</summary>
     public string? nowRoomGMEappKey;
     public int nowRoomMaxCount;
     public int nowRoomAeMaxCount;
@@ -121,20 +124,27 @@ public class mStaticThings : Behaviour
     public bool isurp;
     public bool isdrawingon;
     public bool enhide;
+    /// <summary>API key of the logged-in user; memory only.</summary>
     public static string apikey = "";
+    /// <summary>API token of the logged-in user; memory only.</summary>
     public static string apitoken = "";
     public static JToken? userdata;
     public List<VRRootChanelRoom> LastIDLinkChanelRoomList = new();
     public LanguageType NowLanguageType;
+    /// <summary>Every known member of the room by room id, with the full avatar frame.</summary>
     public static Dictionary<string, WsAvatarFrame> AllStaticAvatarsDic = new();
+    /// <summary>Room ids of all known members, in arrival order.</summary>
     public static List<string> AllStaticAvatarList = new();
+    /// <summary>Room ids of the members now present, in order.</summary>
     public static List<string> AllActiveAvatarList = new();
+    /// <summary>Latest compact frame of each member.</summary>
     public static Dictionary<string, WsAvatarFrameJian> DynClientAvatarsDic = new();
     public static mStaticThings? instance;
     public bool localroomserver;
     public bool isfpsmoving;
     public List<bool> movingmarklist = new();
     public string? DeviceSNnumber;
+    /// <summary>Laser and pen colour as RRGGBBAA hex without "#".</summary>
     public string nowpencolor = "041A5ACC";
     public bool IsUpdateDone;
     public string GrouplinkedroomID = "";
@@ -157,6 +167,7 @@ public class mStaticThings : Behaviour
     public float TeleportDistance = 15f;
     public Dictionary<string, string> TeleportDict = new();
     public Vector3 PenPosFix;
+    /// <summary>Access token of the current room; memory only.</summary>
     public string nowroomtoken = "";
     public string mBodytype = "";
     public float Playwaittime = 0.01f;
