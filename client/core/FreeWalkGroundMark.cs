@@ -1,0 +1,6 @@
+using NorvexVR.Engine;
+
+/// <summary>Marks ground for scripts to look for.</summary>
+public class FreeWalkGroundMark : Behaviour
+{
+}

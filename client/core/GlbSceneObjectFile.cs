@@ -1,0 +1,15 @@
+using NorvexVR.Engine;
+
+/// <summary>The result of a GLB load.</summary>
+public class GlbSceneObjectFile
+{
+    public SceneObject? glbobj;
+    public string? sign;
+    public bool isscene;
+    public bool autoplay;
+    public bool isinited;
+    // GlbAnination: the root's animation component; lands with the engine's animation type.
+    public List<string> clips = new();
+    public Transform? LoadTrasform;
+    public string? errcode;
+}

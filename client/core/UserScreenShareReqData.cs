@@ -1,0 +1,6 @@
+/// <summary>A screen-share request.</summary>
+public class UserScreenShareReqData
+{
+    public string? shareuserid;
+    public bool bshare;
+}

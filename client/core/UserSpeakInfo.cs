@@ -1,0 +1,6 @@
+/// <summary>A member's speaking status.</summary>
+public class UserSpeakInfo
+{
+    public string? id;
+    public int status;
+}

@@ -1,0 +1,6 @@
+/// <summary>Kind of a place-mark list: one member or a whole group.</summary>
+public enum WsPlaycePortKind
+{
+    single = 0,
+    all = 1,
+}
