@@ -13,13 +13,21 @@ internal sealed class SceneInstantiator : SceneValues.IReadContext
 
     SceneInstantiator(string source) => this.source = source;
 
-    /// <summary>Creates the nodes' objects in the scene being built (or the active scene) and returns the roots.</summary>
-    public static SceneObject[] Build(IReadOnlyList<SceneNode> nodes, string source)
+    /// <summary>
+    /// Creates the nodes' objects in the scene being built (or the active scene), or under <paramref name="parent"/>,
+    /// and returns the roots.
+    /// </summary>
+    public static SceneObject[] Build(IReadOnlyList<SceneNode> nodes, string source, Transform? parent = null)
     {
         var b = new SceneInstantiator(source);
         try
         {
-            foreach (var n in nodes) b.roots.Add(b.Create(n, null, n.name));
+            foreach (var n in nodes)
+            {
+                var root = b.Create(n, null, n.name);
+                b.roots.Add(root);
+                if (parent is not null) root.transform.SetParent(parent, false);
+            }
             foreach (var (data, component, path) in b.pending)
             {
                 b.currentPath = path;
