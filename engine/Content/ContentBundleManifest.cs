@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -70,7 +71,7 @@ public sealed class ContentBundleManifest
         var assetsJson = new JsonArray();
         foreach (var a in assets) assetsJson.Add(new JsonObject { ["name"] = a.name, ["type"] = a.type, ["path"] = a.path });
         var top = new JsonObject { ["format"] = FormatName, ["name"] = name, ["scenes"] = scenesJson, ["assets"] = assetsJson };
-        return top.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        return top.ToJsonString(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = true });
     }
 
     public byte[] ToUtf8() => Encoding.UTF8.GetBytes(ToJson());

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -159,7 +160,7 @@ public sealed class SceneDocument
         return top;
     }
 
-    public string ToJson(bool indented = true) => ToJsonObject().ToJsonString(new JsonSerializerOptions { WriteIndented = indented });
+    public string ToJson(bool indented = true) => ToJsonObject().ToJsonString(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, WriteIndented = indented });
 
     public byte[] ToUtf8(bool indented = true) => Encoding.UTF8.GetBytes(ToJson(indented));
 

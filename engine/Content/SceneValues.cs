@@ -207,7 +207,7 @@ internal static class SceneValues
             else if (el.ValueKind == JsonValueKind.String && el.GetString() is "NaN" or "Infinity" or "-Infinity")
                 d = double.Parse(el.GetString()!, CultureInfo.InvariantCulture);
             else return Fail("expected a number", out error);
-            value = type == typeof(float) ? (float)d : d;
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
         if (el.ValueKind != JsonValueKind.Number) return Fail($"expected a number for {type.Name}", out error);
