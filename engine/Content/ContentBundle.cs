@@ -223,6 +223,8 @@ public sealed class ContentBundle
         if (got < data.Length) throw new InvalidDataException($"Entry '{e.FullName}' is shorter than its declared {declared} bytes.");
         Span<byte> probe = stackalloc byte[1];
         if (s.Read(probe) > 0) throw new InvalidDataException($"Refused: entry '{e.FullName}' holds more than its declared {declared} bytes.");
+        // The reader stops at the declared size, so a size that lies low shows only as a wrong checksum.
+        if (Crc32.Compute(data) != e.Crc32) throw new InvalidDataException($"Entry '{e.FullName}' fails its checksum: it is damaged or its declared size is wrong.");
         return data;
     }
 
