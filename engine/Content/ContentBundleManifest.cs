@@ -24,7 +24,7 @@ public sealed class ContentBundleManifest
     public static ContentBundleManifest Parse(ReadOnlySpan<byte> utf8)
     {
         JsonNode? root;
-        try { root = JsonNode.Parse(utf8, null, new JsonDocumentOptions { MaxDepth = 16 }); }
+        try { root = JsonNode.Parse(utf8, null, new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false }); }
         catch (JsonException e) { throw new InvalidDataException($"{EntryName} is not valid JSON: {e.Message}", e); }
         if (root is not JsonObject top) throw new InvalidDataException($"{EntryName} must be a JSON object.");
         if (Str(top["format"]) != FormatName) throw new InvalidDataException($"{EntryName} must have \"format\": \"{FormatName}\".");

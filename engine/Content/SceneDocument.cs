@@ -16,7 +16,7 @@ public sealed class SceneDocument
     /// <summary>The largest scene file read (bytes) and the most nodes one file may hold.</summary>
     public const int MaxFileBytes = 64 << 20, MaxNodes = 200_000;
 
-    static readonly JsonDocumentOptions readOptions = new() { MaxDepth = 256, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    static readonly JsonDocumentOptions readOptions = new() { MaxDepth = 256, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
 
     public string name { get; set; } = "";
 

@@ -83,6 +83,9 @@ internal static class SceneValues
         return a;
     }
 
+    /// <summary>Fields no scene file can express (callbacks, types); the writer leaves them out without a warning.</summary>
+    public static bool IsInexpressible(Type t) => typeof(Delegate).IsAssignableFrom(t) || typeof(Type).IsAssignableFrom(t);
+
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 
     static bool IsRecord(Type t) =>
@@ -207,6 +210,7 @@ internal static class SceneValues
             else if (el.ValueKind == JsonValueKind.String && el.GetString() is "NaN" or "Infinity" or "-Infinity")
                 d = double.Parse(el.GetString()!, CultureInfo.InvariantCulture);
             else return Fail("expected a number", out error);
+            if (type == typeof(float) && double.IsFinite(d) && !float.IsFinite((float)d)) return Fail($"{el} is out of range for Single", out error);
             value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }

@@ -54,6 +54,7 @@ internal sealed class SceneWriter
             var data = new SceneComponentData(typeName) { enabled = c is not Behaviour b || b.enabled };
             foreach (var f in FieldPlan.Of(c.GetType()))
             {
+                if (SceneValues.IsInexpressible(f.FieldType)) continue;
                 try { data.fields[f.Name] = SceneValues.Write(f.GetValue(c), o => Ref(o, so, f.Name)); }
                 catch (NotSupportedException e)
                 {

@@ -116,6 +116,7 @@ public class SceneFileTests : ContentTest
     [InlineData("count", "\"3\"")]
     [InlineData("count", "1.5")]
     [InlineData("small", "256")]
+    [InlineData("waypoint", "{\"wait\": 1e40}")]
     [InlineData("flag", "1")]
     [InlineData("mode", "\"Fly\"")]
     [InlineData("mode", "2")]
@@ -195,6 +196,7 @@ public class SceneFileTests : ContentTest
     [InlineData("{\"objects\": [ { \"name\": \"A\", \"components\": [ { \"fields\": {} } ] } ]}", "'type'")]
     [InlineData("{\"objects\": [ { \"name\": \"A\", \"children\": [ 3 ] } ]}", "node object")]
     [InlineData("{\"objects\": [ { \"name\": \"A\" ", "not valid JSON")]
+    [InlineData("{\"objects\": [ { \"name\": \"A\", \"name\": \"B\" } ]}", "not valid JSON")]
     public void Structural_faults_are_reported_before_anything_is_built(string json, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => SceneDocument.Parse(json));
