@@ -5,7 +5,8 @@ namespace NorvexVR.ScriptHost;
 /// <c>converter HostType (params) [-> result]</c>, <c>method (params)</c>, <c>function (params) -> result</c>,
 /// <c>again</c> before a line that repeats an earlier registration, <c>derive</c> for the parameter lists of
 /// the converters above without result (minus lists named after <c>except</c>), <c>area</c> headings,
-/// <c>pending</c> names of types their subsystems have not built yet, and <c>#</c> comments.
+/// <c>pending</c> names of types their subsystems have not built yet, and <c>#</c> comments. A line opening with
+/// "[variant]" belongs only to that variant of the list.
 /// Type names are read by <see cref="HostTypes"/>; "role:..." names a type by its role until it exists.
 /// </summary>
 public sealed class DelegateList
@@ -22,7 +23,7 @@ public sealed class DelegateList
     /// <summary>Type names declared as not built yet.</summary>
     public IReadOnlySet<string> Pending => pending;
 
-    public static DelegateList Parse(string text)
+    public static DelegateList Parse(string text, string? variant = null)
     {
         var list = new DelegateList();
         string area = "";
@@ -32,6 +33,13 @@ public sealed class DelegateList
             lineNo++;
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
+            if (line[0] == '[')
+            {
+                int end = line.IndexOf(']');
+                if (end < 0) throw Bad(lineNo, raw);
+                if (line[1..end] != variant) continue;
+                line = line[(end + 1)..].TrimStart();
+            }
             bool repeat = false;
             if (line.StartsWith("again ", StringComparison.Ordinal)) { repeat = true; line = line[6..].TrimStart(); }
             int sp = line.IndexOf(' ');
@@ -120,6 +128,12 @@ public sealed class DelegateList
         return names;
     }
 
+    // converter functions are stateless: one per host delegate type for the whole process
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Func<Delegate, Delegate>> converters = new(StringComparer.Ordinal);
+
+    static Func<Delegate, Delegate> ConverterFor(string name) => converters.GetOrAdd(name, n => d => DelegateRegistry.Rebind(d,
+        HostTypes.Find(n) ?? throw new TypeLoadException($"The host delegate type '{n}' is not available.")));
+
     /// <summary>Makes every registration of the list, in order, repeats included.</summary>
     public void RegisterInto(DelegateRegistry registry)
     {
@@ -129,11 +143,7 @@ public sealed class DelegateList
             {
                 case EntryKind.Method: registry.AddMethodAdapter(e.Signature); break;
                 case EntryKind.Function: registry.AddFunctionAdapter(e.Signature); break;
-                default:
-                    string name = e.HostType!;
-                    registry.SetConverter(name, d => DelegateRegistry.Rebind(d, HostTypes.Find(name)
-                        ?? throw new TypeLoadException($"The host delegate type '{name}' is not available.")));
-                    break;
+                default: registry.SetConverter(e.HostType!, ConverterFor(e.HostType!)); break;
             }
         }
     }

@@ -64,10 +64,56 @@ public sealed class DelegateRegistryTests(ITestOutputHelper output)
         Assert.True(r.HasMethodAdapter(DelegateSignature.Method("RtcConnection", "int")));
     }
 
-    [Fact]
-    public void Every_type_the_delegate_lists_name_exists_in_the_host_or_is_pending()
+    [Theory]
+    [InlineData(ScriptDomainKind.Scene)]
+    [InlineData(ScriptDomainKind.Instance)]
+    public void The_scene_and_instance_lists_have_their_counts_and_converters_the_main_domain_also_has(ScriptDomainKind kind)
     {
-        var list = MainDomainDelegates.List;
+        var list = SceneDomainDelegates.ListFor(kind);
+        var r = new DelegateRegistry();
+        list.RegisterInto(r);
+        var main = new DelegateRegistry();
+        MainDomainDelegates.Register(main);
+
+        Assert.Equal(101, list.Entries.Count(e => e.Kind == DelegateList.EntryKind.Method));
+        Assert.Equal(14, list.Entries.Count(e => e.Kind == DelegateList.EntryKind.Function));
+        Assert.Equal(68, list.Entries.Count(e => e.Kind == DelegateList.EntryKind.Converter));
+        Assert.Equal(95, r.MethodAdapters.Count);
+        Assert.Equal(13, r.FunctionAdapters.Count);
+        Assert.Equal(65, r.ConverterTypes.Count);
+        Assert.All(r.ConverterTypes, t => Assert.Contains(t, main.ConverterTypes));
+        Assert.All(r.FunctionAdapters, f => Assert.True(main.HasFunctionAdapter(f), f.ToString()));
+        Assert.Equal(62, r.MethodAdapters.Count(main.HasMethodAdapter));
+    }
+
+    [Fact]
+    public void Scene_and_instance_lists_differ_only_in_where_the_scene_object_list_comes()
+    {
+        static List<string> Lines(ScriptDomainKind k) => SceneDomainDelegates.ListFor(k).Entries.Select(e => e.Kind + " " + e.HostType + " " + e.Signature).ToList();
+        var scene = Lines(ScriptDomainKind.Scene);
+        var instance = Lines(ScriptDomainKind.Instance);
+        const string objectList = "Method  (SceneObject)";
+
+        Assert.NotEqual(scene, instance);
+        Assert.True(scene.IndexOf(objectList) < scene.IndexOf("Method  (WebResponse)"));
+        Assert.Equal(instance.IndexOf("Method  (object)") + 1, instance.IndexOf(objectList));
+        scene.Remove(objectList);
+        instance.Remove(objectList);
+        Assert.Equal(scene, instance);
+    }
+
+    public static TheoryData<string> Lists => new() { "main", "scene", "instance" };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Every_type_the_delegate_lists_name_exists_in_the_host_or_is_pending(string which)
+    {
+        var list = which switch
+        {
+            "main" => MainDomainDelegates.List,
+            "scene" => SceneDomainDelegates.ListFor(ScriptDomainKind.Scene),
+            _ => SceneDomainDelegates.ListFor(ScriptDomainKind.Instance),
+        };
         var missing = new List<string>();
         var pending = new List<string>();
         var built = new List<string>();
