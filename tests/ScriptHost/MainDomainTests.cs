@@ -27,10 +27,13 @@ public sealed class MainDomainTests : EngineTest
     static object? Static(ScriptDomain domain, string type, string field) =>
         domain.GetType(type)!.GetField(field, BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
 
-    [Fact]
-    public void Loading_runs_the_entry_once_then_raises_the_load_event()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Loading_runs_the_entry_once_then_raises_the_load_event(bool useHostBinding)
     {
         var manager = NewManager();
+        manager.bUseHostBinding = useHostBinding;
         int callsSeenByListener = -1, raised = 0;
         manager.OnAssemblyLoadOver += () =>
         {
@@ -144,6 +147,12 @@ public sealed class MainDomainTests : EngineTest
 
         var e = Assert.Throws<InvalidOperationException>(() => MessageDispatcher.Post("HotFixPing", this, "throw"));
         Assert.Equal("ping refused by the script", e.Message);
+
+        // delivered later by the frame, the error has no sender to reach: it is logged and the frame goes on
+        MessageDispatcher.Post("HotFixPing", this, "throw", 0.05f);
+        Host.Step(2);
+        Assert.Equal(3, Static(domain, Main, "Pings"));
+        Assert.Contains(log.Lines, l => l.Type == LogType.Exception && l.Text.Contains("ping refused by the script"));
     }
 
     [Fact]
