@@ -96,6 +96,45 @@ public sealed class MainDomainTests : EngineTest
     }
 
     [Fact]
+    public void Symbols_that_are_not_a_portable_pdb_are_skipped_with_a_warning()
+    {
+        NewManager().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, [0x4d, 0x69, 0x63, 0x72, 0x6f]);
+
+        Assert.NotNull(ILManager.appdomain!.Assembly);
+        Assert.Equal(1, log.Count("HotFix_Project.DllMain.Main ran", LogType.Log));
+        Assert.Contains(log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("not a portable PDB"));
+    }
+
+    [Fact]
+    public void The_development_load_reads_the_read_only_data_folder_over_frames_without_a_debug_listener()
+    {
+        string readOnly = Path.Combine(DataDir, "readonly");
+        Directory.CreateDirectory(Path.Combine(readOnly, "netstandard2.0"));
+        File.WriteAllBytes(Path.Combine(readOnly, "netstandard2.0", "HotFix_Project.dll"), BuiltinScripts.Dll);
+        File.WriteAllBytes(Path.Combine(readOnly, "netstandard2.0", "HotFix_Project.pdb"), BuiltinScripts.Pdb);
+        Host.Dispose();
+        var options = Options();
+        options.ReadOnlyDataDir = readOnly;
+        Host = new HeadlessHost(Host.FrameTime, options);
+        var manager = NewManager();
+        int raised = 0;
+        manager.OnAssemblyLoadOver += () => raised++;
+
+        ScriptDebugService.Enabled = true;
+        try
+        {
+            manager.StartCoroutine(manager.LoadILAssembly());
+            Assert.Equal(0, raised);
+            Host.Step(3);
+        }
+        finally { ScriptDebugService.Enabled = false; }
+
+        Assert.Equal(1, raised);
+        Assert.Equal(1, Static(ILManager.appdomain!, Main, "MainCalls"));
+        Assert.Null(ILManager.appdomain!.Debug);
+    }
+
+    [Fact]
     public void A_script_exception_leaves_unwrapped_with_the_script_file_and_line()
     {
         NewManager().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);
