@@ -159,6 +159,20 @@ public sealed class MainDomainTests : EngineTest
     }
 
     [Fact]
+    public void A_script_class_over_the_host_singleton_base_stays_single()
+    {
+        NewManager().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);
+        var type = ILManager.appdomain!.GetType("HotFix_Project.ScriptTool")!;
+
+        var first = new SceneObject("Tool").AddComponent(type);
+        var second = new SceneObject("Tool2");
+        second.AddComponent(type);
+
+        Assert.Same(first, type.GetProperty("instance", BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy)!.GetValue(null));
+        Assert.False(EngineObject.IsAlive(second));
+    }
+
+    [Fact]
     public void A_second_load_replaces_the_domain_and_keeps_the_first_one_working()
     {
         var manager = NewManager();
