@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace NorvexVR.Engine;
@@ -10,10 +9,7 @@ namespace NorvexVR.Engine;
 /// </summary>
 internal static class FieldPlan
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> plans = new();
-    static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> byName = new();
-
-    public static FieldInfo[] Of(Type type) => plans.GetOrAdd(type, static t =>
+    static readonly TypeCache<FieldInfo[]> plans = new(static t =>
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
@@ -25,12 +21,15 @@ internal static class FieldPlan
         return list.ToArray();
     });
 
+    static readonly TypeCache<Dictionary<string, FieldInfo>> byName = new(static t =>
+    {
+        var d = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in Of(t)) d.TryAdd(f.Name, f);
+        return d;
+    });
+
+    public static FieldInfo[] Of(Type type) => plans.Get(type);
+
     /// <summary>The carried field of that name; a derived class's field hides a base field of the same name.</summary>
-    public static FieldInfo? Find(Type type, string name) =>
-        byName.GetOrAdd(type, static t =>
-        {
-            var d = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-            foreach (var f in Of(t)) d.TryAdd(f.Name, f);
-            return d;
-        }).GetValueOrDefault(name);
+    public static FieldInfo? Find(Type type, string name) => byName.Get(type).GetValueOrDefault(name);
 }

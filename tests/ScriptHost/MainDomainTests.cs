@@ -252,6 +252,15 @@ public sealed class MainDomainTests : EngineTest
         Assert.Equal("uid=7&lang=en", pipe.CallHotfixFunction("GetRoomConnectParamters"));
         var weak = new WeakReference(domain.LoadContext);
 
+        // a script behaviour that ran frames, was messaged and copied: the engine's per-type caches must let go
+        var holder = new SceneObject("ScriptHolder");
+        holder.AddComponent(domain.GetType("HotFix_Project.CountingBehaviour")!);
+        Host.Step(2);
+        holder.SendMessage("Update");
+        EngineObject.Destroy(EngineObject.Instantiate(holder));
+        EngineObject.Destroy(holder);
+        Host.Step();
+
         pipe.GetDataFun = null;
         pipe.SetDataFun = null;
         pipe.CallFunction = null;
