@@ -1,0 +1,53 @@
+using NorvexVR.Engine;
+
+namespace NorvexVR.Caches;
+
+/// <summary>The local file cache's folders and the default settings the HTTP wrapper reads.</summary>
+public static partial class LocalFileCache
+{
+    /// <summary>Seconds for text and raw requests whose caller passes 0.</summary>
+    public static int TxtTimeOutSetting = 8;
+    /// <summary>Seconds for picture requests whose caller passes 0.</summary>
+    public static int ImgTimeOutSetting = 10;
+    /// <summary>Seconds for file downloads whose caller passes 0.</summary>
+    public static int FileTimeOutSetting = 120;
+    public static bool DeleteOldAvatar = true;
+    /// <summary>True: a file download replaces a file already at its path; false: the old file is reported at once.</summary>
+    public static bool DeleteOldFile = true;
+
+    static string? cacheRoot;
+
+    /// <summary>Root of the cache folders; the persistent data folder until set.</summary>
+    public static string CacheFilePathRoot
+    {
+        get => cacheRoot ?? Application.persistentDataPath;
+        set => cacheRoot = value;
+    }
+
+    /// <summary>Instance number of a multi-instance build; null for a single instance.</summary>
+    internal static Func<int?> InstanceNumber = () => null;
+
+    /// <summary>Cached system scripts and system scene; follows the persistent data folder, not the cache root.</summary>
+    public static string sysDirectory => Folder(Application.persistentDataPath, "sysCache");
+
+    public static string RootDirectory => Folder(CacheFilePathRoot, "FileCache");
+    public static string SceneDirectory => Folder(CacheFilePathRoot, "SceneCache");
+    public static string AvatarDirectory => Folder(CacheFilePathRoot, "AvatarCache");
+
+    static string Folder(string root, string name)
+    {
+        int? n = InstanceNumber();
+        return n is null ? root + "/" + name + "/" : root + "/" + n.Value + "/" + name + "/";
+    }
+
+    /// <summary>Puts every setting back to its default.</summary>
+    internal static void ResetSettings()
+    {
+        TxtTimeOutSetting = 8;
+        ImgTimeOutSetting = 10;
+        FileTimeOutSetting = 120;
+        DeleteOldAvatar = true;
+        DeleteOldFile = true;
+        cacheRoot = null;
+    }
+}

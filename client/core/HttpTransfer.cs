@@ -1,0 +1,195 @@
+using System.Net;
+using System.Text;
+using StbImageSharp;
+
+namespace NorvexVR.Net;
+
+/// <summary>
+/// One HTTP (or file://) transfer running on the thread pool. The main thread only polls it: it never
+/// calls back. File downloads stream into a partial file; the main thread moves it into place.
+/// </summary>
+internal sealed class HttpTransfer
+{
+    internal enum Kind { Text, Image, File }
+
+    internal const int FileBufferSize = 80 * 1024;
+    internal const string TimeoutText = "Request timeout";
+    internal const int MaxImageSide = 16384;
+    internal const long MaxImagePixels = 64L * 1024 * 1024;
+
+    internal static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>Set whenever any transfer moves on; lets a stepped test loop wait for the network instead of spinning.</summary>
+    internal static readonly ManualResetEventSlim Activity = new(false);
+
+    readonly CancellationTokenSource cts = new();
+    readonly Kind kind;
+    long received;
+    long total = -1;
+    volatile bool done;
+    volatile string? error;
+
+    internal string? Text { get; private set; }
+    internal DecodedImage? Image { get; private set; }
+    internal string? PartialPath { get; }
+    internal bool IsDone => done;
+    internal string? Error => error;
+
+    /// <summary>Received bytes over Content-Length; 0 while the length is unknown.</summary>
+    internal float Progress
+    {
+        get
+        {
+            long t = Interlocked.Read(ref total);
+            if (done && error is null) return 1f;
+            return t > 0 ? (float)Math.Min(1.0, (double)Interlocked.Read(ref received) / t) : 0f;
+        }
+    }
+
+    HttpTransfer(Kind kind, string? partialPath)
+    {
+        this.kind = kind;
+        PartialPath = partialPath;
+    }
+
+    internal static HttpTransfer Start(Func<HttpRequestMessage> request, Uri uri, Kind kind, string? targetPath)
+    {
+        string? partial = kind == Kind.File ? targetPath + "." + Guid.NewGuid().ToString("N")[..8] + ".part" : null;
+        var t = new HttpTransfer(kind, partial);
+        _ = Task.Run(() => t.RunAsync(request, uri));
+        return t;
+    }
+
+    /// <summary>Stops the transfer with the given failure text; the partial file is removed by the transfer itself.</summary>
+    internal void Abort(string reason)
+    {
+        if (done) return;
+        error = reason;
+        done = true;
+        try { cts.Cancel(); } catch (ObjectDisposedException) { }
+    }
+
+    async Task RunAsync(Func<HttpRequestMessage> request, Uri uri)
+    {
+        var token = cts.Token;
+        string? failure = null;
+        try
+        {
+            if (uri.IsFile) await ReadLocalAsync(uri.LocalPath, token).ConfigureAwait(false);
+            else await ReadHttpAsync(request(), token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            failure = error ?? "cancel";
+        }
+        catch (Exception e)
+        {
+            failure = e is HttpRequestException h && h.InnerException is not null ? h.InnerException.Message : e.Message;
+        }
+        finally
+        {
+            // The partial file goes before anyone can see the transfer as finished.
+            if (failure is not null || error is not null) DeletePartial();
+            Finish(failure);
+            cts.Dispose();
+            Activity.Set();
+        }
+    }
+
+    void Finish(string? failure)
+    {
+        if (done) return;
+        if (failure is not null) error = failure;
+        done = true;
+    }
+
+    internal void DeletePartial()
+    {
+        if (PartialPath is null) return;
+        try { File.Delete(PartialPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    async Task ReadHttpAsync(HttpRequestMessage message, CancellationToken token)
+    {
+        using (message)
+        using (var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+        {
+            if (!response.IsSuccessStatusCode)
+            {
+                // The error body is never kept: neither in memory nor at a file target.
+                throw new HttpRequestException($"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}");
+            }
+            Interlocked.Exchange(ref total, response.Content.Headers.ContentLength ?? -1);
+            Activity.Set();
+            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await ConsumeAsync(body, response.Content.Headers.ContentType?.CharSet, token).ConfigureAwait(false);
+        }
+    }
+
+    async Task ReadLocalAsync(string path, CancellationToken token)
+    {
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileBufferSize, useAsync: true);
+        Interlocked.Exchange(ref total, file.Length);
+        await ConsumeAsync(file, null, token).ConfigureAwait(false);
+    }
+
+    async Task ConsumeAsync(Stream body, string? charset, CancellationToken token)
+    {
+        if (kind == Kind.File)
+        {
+            await using var target = new FileStream(PartialPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true);
+            await CopyCountingAsync(body, target, token).ConfigureAwait(false);
+            await target.FlushAsync(token).ConfigureAwait(false);
+            return;
+        }
+        using var memory = new MemoryStream();
+        await CopyCountingAsync(body, memory, token).ConfigureAwait(false);
+        if (kind == Kind.Text)
+        {
+            Text = Decode(memory.GetBuffer().AsSpan(0, (int)memory.Length), charset);
+            return;
+        }
+        memory.Position = 0;
+        Image = DecodeImage(memory);
+    }
+
+    async Task CopyCountingAsync(Stream from, Stream to, CancellationToken token)
+    {
+        byte[] buffer = new byte[FileBufferSize];
+        int n;
+        while ((n = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+            Interlocked.Add(ref received, n);
+            Activity.Set();
+        }
+    }
+
+    static string Decode(ReadOnlySpan<byte> bytes, string? charset)
+    {
+        Encoding encoding = Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset.Trim('"')); } catch (ArgumentException) { }
+        }
+        if (encoding is UTF8Encoding && bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        return encoding.GetString(bytes);
+    }
+
+    /// <summary>Reads the header first so a hostile size never reaches the allocator.</summary>
+    internal static DecodedImage DecodeImage(MemoryStream data)
+    {
+        var info = ImageInfo.FromStream(data) ?? throw new InvalidDataException("Cannot decode image");
+        if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxImageSide || info.Height > MaxImageSide
+            || (long)info.Width * info.Height > MaxImagePixels)
+            throw new InvalidDataException($"Image too large ({info.Width}x{info.Height})");
+        data.Position = 0;
+        var result = ImageResult.FromStream(data, ColorComponents.RedGreenBlueAlpha);
+        return new DecodedImage(result.Width, result.Height, result.Data);
+    }
+}
