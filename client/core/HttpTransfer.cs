@@ -27,6 +27,11 @@ internal sealed class HttpTransfer
     /// <summary>Set whenever any transfer moves on; lets a stepped test loop wait for the network instead of spinning.</summary>
     internal static readonly ManualResetEventSlim Activity = new(false);
 
+    static int running;
+
+    /// <summary>Transfers whose worker has not finished yet.</summary>
+    internal static int Running => Volatile.Read(ref running);
+
     readonly CancellationTokenSource cts = new();
     readonly Kind kind;
     long received;
@@ -61,6 +66,7 @@ internal sealed class HttpTransfer
     {
         string? partial = kind == Kind.File ? targetPath + "." + Guid.NewGuid().ToString("N")[..8] + ".part" : null;
         var t = new HttpTransfer(kind, partial);
+        Interlocked.Increment(ref running);
         _ = Task.Run(() => t.RunAsync(request, uri));
         return t;
     }
@@ -97,6 +103,7 @@ internal sealed class HttpTransfer
             if (failure is not null || error is not null) DeletePartial();
             Finish(failure);
             cts.Dispose();
+            Interlocked.Decrement(ref running);
             Activity.Set();
         }
     }
