@@ -54,10 +54,15 @@ public class GetFileBenchmarks
     [Benchmark(Baseline = true)]
     public async Task PlainHttpClientCopy()
     {
-        using var response = await plain.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
-        await using var body = await response.Content.ReadAsStreamAsync();
-        await using var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
-        await body.CopyToAsync(file, 80 * 1024);
+        // The engine host puts a main-thread context on this thread; nothing here may resume on it.
+        using var response = await plain.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        await using (body.ConfigureAwait(false))
+        {
+            var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 1, useAsync: true);
+            await using (file.ConfigureAwait(false))
+                await body.CopyToAsync(file, 80 * 1024).ConfigureAwait(false);
+        }
     }
 
     [Benchmark]
