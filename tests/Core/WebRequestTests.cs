@@ -2,10 +2,11 @@ using System.Diagnostics;
 using NorvexVR.Caches;
 using NorvexVR.Engine;
 using NorvexVR.Net;
+using Xunit.Abstractions;
 
 namespace NorvexVR.Tests.Core;
 
-public class WebRequestTests(LoopbackHttpServer server) : HttpTest(server)
+public class WebRequestTests(LoopbackHttpServer server, ITestOutputHelper output) : HttpTest(server)
 {
     sealed class Calls
     {
@@ -325,7 +326,8 @@ public class WebRequestTests(LoopbackHttpServer server) : HttpTest(server)
         Assert.Equal(size, new FileInfo(target).Length);
         Assert.True(peakHeap > 0, "no progress report was seen");
         long growth = peakHeap - startHeap;
-        Assert.True(growth < 32L * 1024 * 1024, $"managed heap grew by {growth / 1024} KB during the download");
+        output.WriteLine($"500 MB in {watch.Elapsed.TotalSeconds:0.00} s; managed heap peak growth {growth / 1024} KB");
+        Assert.True(growth < 16L * 1024 * 1024, $"managed heap grew by {growth / 1024} KB during the download");
         File.Delete(target);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60));
     }
