@@ -75,7 +75,7 @@ public class WebRequestTests(LoopbackHttpServer server, ITestOutputHelper output
 
         Assert.True(Pump(() => post.Done.Count > 0 && raw.Done.Count > 0));
 
-        Assert.Equal("POST /echo|application/x-www-form-urlencoded|||name=a+b&n=3".Replace("|||", "||"), post.SeenInCallback[0].txt);
+        Assert.Equal("POST /echo|application/x-www-form-urlencoded||name=a+b&n=3", post.SeenInCallback[0].txt);
         Assert.Equal("POST /echo|application/json;charset=utf-8||{\"k\":\"ü\"}", raw.SeenInCallback[0].txt);
     }
 
