@@ -129,12 +129,22 @@ public static class GeneralTools
 
     internal static Task<Tokenizer> TokenizerFor(string modelname)
     {
-        var lazy = tokenizers.GetOrAdd(modelname ?? "", m => new Lazy<Task<Tokenizer>>(
-            () => Task.Run(() => (Tokenizer)TiktokenTokenizer.CreateForModel(m))));
-        var task = lazy.Value;
-        // A failed creation is not kept: the next call tries again.
-        if (task.IsFaulted) tokenizers.TryRemove(new KeyValuePair<string, Lazy<Task<Tokenizer>>>(modelname ?? "", lazy));
-        return task;
+        string key = modelname ?? "";
+        return tokenizers.GetOrAdd(key, k => new Lazy<Task<Tokenizer>>(() => CreateTokenizer(k))).Value;
+    }
+
+    static async Task<Tokenizer> CreateTokenizer(string model)
+    {
+        try
+        {
+            return await Task.Run(() => (Tokenizer)TiktokenTokenizer.CreateForModel(model)).ConfigureAwait(false);
+        }
+        catch
+        {
+            // A failed creation is not kept: the next call tries again.
+            tokenizers.TryRemove(model, out _);
+            throw;
+        }
     }
 
     public static void LogFuncRunCost(string title, Action fun)

@@ -149,6 +149,7 @@ internal sealed class HttpTransfer
     {
         if (kind == Kind.File)
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(PartialPath)!);
             await using var target = new FileStream(PartialPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true);
             await CopyCountingAsync(body, target, token).ConfigureAwait(false);
             await target.FlushAsync(token).ConfigureAwait(false);

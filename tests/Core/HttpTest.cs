@@ -27,7 +27,7 @@ public abstract class HttpTest(LoopbackHttpServer server) : CoreStateTest, IClas
             if (condition()) return true;
             Host.Step();
             if (condition()) return true;
-            if (HttpTransfer.Running > 0) HttpTransfer.Activity.Wait(20);
+            if (HttpTransfer.Running > 0) HttpTransfer.Activity.Wait(50);
         }
         return condition();
     }

@@ -215,6 +215,17 @@ public class WebRequestTests(LoopbackHttpServer server, ITestOutputHelper output
     }
 
     [Fact]
+    public void GetFile_creates_a_missing_folder_inside_the_data_folder()
+    {
+        string target = Path.Combine(DlDir, "sub", "dir", "file.bin");
+        var calls = new Calls();
+        WebRequest.GetFile(Url("/bytes?size=1234"), target, calls.OnDone);
+        Assert.True(Pump(() => calls.Done.Count > 0));
+        Assert.Null(calls.Done[0].Error);
+        Assert.Equal(LoopbackHttpServer.Pattern(1234), File.ReadAllBytes(target));
+    }
+
+    [Fact]
     public void Progress_follows_the_bytes_received_over_Content_Length()
     {
         var calls = new Calls();
