@@ -146,6 +146,21 @@ public sealed class SchemaEncodingTests
         Assert.Throws<ArgumentNullException>(() => list.AvatarFrameJianList.Add((pbAvatarFrameJian)null!));
     }
 
+    [Fact]
+    public void The_runtime_interface_merges_copies_deeply_and_has_no_descriptor()
+    {
+        var screen = new pbBigScreen { Id = "s", Position = new pbVector3 { X = 1 } };
+        IMessage<pbBigScreen> target = new pbBigScreen { Enabled = true, Position = new pbVector3 { Y = 2 } };
+        target.MergeFrom(screen);
+        Assert.Equal("0A 01 73 10 01 22 0A 0D 00 00 80 3F 15 00 00 00 40", Hex.Of(target.ToByteArray()));
+
+        pbBigScreen copy = ((IDeepCloneable<pbBigScreen>)screen).Clone();
+        Assert.NotSame(screen.Position, copy.Position);
+        Assert.Equal(Hex.Of(screen.ToByteArray()), Hex.Of(copy.ToByteArray()));
+        Assert.False(((IEquatable<pbBigScreen>)screen).Equals(copy));
+        Assert.Throws<NotSupportedException>(() => ((IMessage)screen).Descriptor);
+    }
+
     private static IEnumerable<PropertyInfo> FieldProperties(Type type) =>
         type.GetProperties(BindingFlags.Public | BindingFlags.Instance).OrderBy(p => p.MetadataToken);
 

@@ -74,7 +74,11 @@ public sealed class SchemaOracleTests
             MessageDescriptor descriptor = Sendable[random.Next(Sendable.Length)];
             byte[] bytes = Damage(RandomMessage(descriptor, random, 0).ToByteArray(), random);
 
-            string? theirs = TryRead(() => descriptor.Parser.WithDiscardUnknownFields(true).ParseFrom(bytes));
+            // protoc's own parser decides success (it keeps unknown fields, and refuses wire types 6 and 7);
+            // the discarding one gives the values to compare.
+            string? theirs = TryRead(() => descriptor.Parser.ParseFrom(bytes)) == null
+                ? null
+                : TryRead(() => descriptor.Parser.WithDiscardUnknownFields(true).ParseFrom(bytes));
             string? ours = TryRead(() => OurParser(descriptor).ParseFrom(bytes));
             if (theirs != ours)
                 Assert.Fail($"{descriptor.Name} {Hex.Of(bytes)}: protoc {theirs ?? "fails"}, ours {ours ?? "fails"}");

@@ -22,9 +22,9 @@ internal abstract class SchemaField<T>
     /// <summary>Bytes this field adds, 0 when its value is not written.</summary>
     public abstract int Size(T message);
 
-    public abstract void Write(T message, CodedOutputStream output);
+    public abstract void Write(T message, ref WriteContext output);
 
-    public abstract void Read(T message, CodedInputStream input);
+    public abstract void Read(T message, ref ParseContext input);
 
     internal sealed class Text(int number, Func<T, string> get, Action<T, string> set)
         : SchemaField<T>(number, WireFormat.WireType.LengthDelimited)
@@ -35,7 +35,7 @@ internal abstract class SchemaField<T>
             return value.Length == 0 ? 0 : TagSize + CodedOutputStream.ComputeStringSize(value);
         }
 
-        public override void Write(T message, CodedOutputStream output)
+        public override void Write(T message, ref WriteContext output)
         {
             string value = get(message);
             if (value.Length == 0)
@@ -44,7 +44,7 @@ internal abstract class SchemaField<T>
             output.WriteString(value);
         }
 
-        public override void Read(T message, CodedInputStream input) => set(message, input.ReadString());
+        public override void Read(T message, ref ParseContext input) => set(message, input.ReadString());
     }
 
     internal sealed class Int32(int number, Func<T, int> get, Action<T, int> set)
@@ -56,7 +56,7 @@ internal abstract class SchemaField<T>
             return value == 0 ? 0 : TagSize + CodedOutputStream.ComputeInt32Size(value);
         }
 
-        public override void Write(T message, CodedOutputStream output)
+        public override void Write(T message, ref WriteContext output)
         {
             int value = get(message);
             if (value == 0)
@@ -65,7 +65,7 @@ internal abstract class SchemaField<T>
             output.WriteInt32(value);
         }
 
-        public override void Read(T message, CodedInputStream input) => set(message, input.ReadInt32());
+        public override void Read(T message, ref ParseContext input) => set(message, input.ReadInt32());
     }
 
     internal sealed class SInt32(int number, Func<T, int> get, Action<T, int> set)
@@ -77,7 +77,7 @@ internal abstract class SchemaField<T>
             return value == 0 ? 0 : TagSize + CodedOutputStream.ComputeSInt32Size(value);
         }
 
-        public override void Write(T message, CodedOutputStream output)
+        public override void Write(T message, ref WriteContext output)
         {
             int value = get(message);
             if (value == 0)
@@ -86,7 +86,7 @@ internal abstract class SchemaField<T>
             output.WriteSInt32(value);
         }
 
-        public override void Read(T message, CodedInputStream input) => set(message, input.ReadSInt32());
+        public override void Read(T message, ref ParseContext input) => set(message, input.ReadSInt32());
     }
 
     internal sealed class Bool(int number, Func<T, bool> get, Action<T, bool> set)
@@ -94,7 +94,7 @@ internal abstract class SchemaField<T>
     {
         public override int Size(T message) => get(message) ? TagSize + 1 : 0;
 
-        public override void Write(T message, CodedOutputStream output)
+        public override void Write(T message, ref WriteContext output)
         {
             if (!get(message))
                 return;
@@ -102,7 +102,7 @@ internal abstract class SchemaField<T>
             output.WriteBool(true);
         }
 
-        public override void Read(T message, CodedInputStream input) => set(message, input.ReadBool());
+        public override void Read(T message, ref ParseContext input) => set(message, input.ReadBool());
     }
 
     internal sealed class Float(int number, Func<T, float> get, Action<T, float> set)
@@ -111,7 +111,7 @@ internal abstract class SchemaField<T>
         // != 0 leaves out both zeros and keeps NaN.
         public override int Size(T message) => get(message) != 0f ? TagSize + 4 : 0;
 
-        public override void Write(T message, CodedOutputStream output)
+        public override void Write(T message, ref WriteContext output)
         {
             float value = get(message);
             if (value == 0f)
@@ -120,7 +120,7 @@ internal abstract class SchemaField<T>
             output.WriteFloat(value);
         }
 
-        public override void Read(T message, CodedInputStream input) => set(message, input.ReadFloat());
+        public override void Read(T message, ref ParseContext input) => set(message, input.ReadFloat());
     }
 
     internal sealed class Record<TRecord>(int number, Func<T, TRecord?> get, Action<T, TRecord> set)
@@ -133,7 +133,7 @@ internal abstract class SchemaField<T>
             return value is null ? 0 : TagSize + CodedOutputStream.ComputeMessageSize(value);
         }
 
-        public override void Write(T message, CodedOutputStream output)
+        public override void Write(T message, ref WriteContext output)
         {
             TRecord? value = get(message);
             if (value is null)
@@ -142,7 +142,7 @@ internal abstract class SchemaField<T>
             output.WriteMessage(value);
         }
 
-        public override void Read(T message, CodedInputStream input)
+        public override void Read(T message, ref ParseContext input)
         {
             TRecord? value = get(message);
             if (value is null)
@@ -168,7 +168,7 @@ internal abstract class SchemaField<T>
             return size;
         }
 
-        public override void Write(T message, CodedOutputStream output)
+        public override void Write(T message, ref WriteContext output)
         {
             RepeatedField<TRecord> list = get(message);
             for (int i = 0; i < list.Count; i++)
@@ -178,7 +178,7 @@ internal abstract class SchemaField<T>
             }
         }
 
-        public override void Read(T message, CodedInputStream input)
+        public override void Read(T message, ref ParseContext input)
         {
             var element = new TRecord();
             input.ReadMessage(element);

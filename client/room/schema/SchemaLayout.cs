@@ -21,10 +21,10 @@ internal sealed class SchemaLayout<T>
 
     public int Count => fields.Length;
 
-    public void WriteTo(T message, CodedOutputStream output)
+    public void WriteTo(T message, ref WriteContext output)
     {
         foreach (SchemaField<T> field in fields)
-            field.Write(message, output);
+            field.Write(message, ref output);
     }
 
     public int CalculateSize(T message)
@@ -35,7 +35,7 @@ internal sealed class SchemaLayout<T>
         return size;
     }
 
-    public void MergeFrom(T message, CodedInputStream input)
+    public void MergeFrom(T message, ref ParseContext input)
     {
         uint tag;
         while ((tag = input.ReadTag()) != 0)
@@ -43,9 +43,9 @@ internal sealed class SchemaLayout<T>
             // Numbers run 1..N without gaps, so the number is the index; a wrong wire type counts as unknown.
             int index = (int)(tag >> 3) - 1;
             if ((uint)index < (uint)fields.Length && fields[index].Tag == tag)
-                fields[index].Read(message, input);
+                fields[index].Read(message, ref input);
             else
-                input.SkipLastField();
+                UnknownFieldSet.MergeFieldFrom(null, ref input); // read and dropped: unknown fields are never kept
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Com.Message;
 /// Base of every room wire class: proto3 encoding on the coded streams, driven by the class's field table.
 /// Unknown fields are skipped, never kept; the text of an object is its full class name.
 /// </summary>
-public abstract class SchemaMessage<T> : IMessage<T> where T : SchemaMessage<T>, new()
+public abstract class SchemaMessage<T> : IMessage<T>, IBufferMessage where T : SchemaMessage<T>, new()
 {
     private protected SchemaMessage()
     {
@@ -16,13 +16,18 @@ public abstract class SchemaMessage<T> : IMessage<T> where T : SchemaMessage<T>,
     private protected abstract SchemaLayout<T> Layout { get; }
 
     /// <summary>Reads fields until the input (or the enclosing record) ends and merges them into this object.</summary>
-    public void MergeFrom(CodedInputStream input) => Layout.MergeFrom((T)this, input);
+    public void MergeFrom(CodedInputStream input) => input.ReadRawMessage(this);
 
     /// <summary>Appends this object's encoding to <paramref name="output"/>.</summary>
-    public void WriteTo(CodedOutputStream output) => Layout.WriteTo((T)this, output);
+    public void WriteTo(CodedOutputStream output) => output.WriteRawMessage(this);
 
     /// <summary>The exact number of bytes <see cref="WriteTo"/> appends.</summary>
     public int CalculateSize() => Layout.CalculateSize((T)this);
+
+    // The runtime's buffer path: nested records are read and written without copying stream state.
+    void IBufferMessage.InternalMergeFrom(ref ParseContext input) => Layout.MergeFrom((T)this, ref input);
+
+    void IBufferMessage.InternalWriteTo(ref WriteContext output) => Layout.WriteTo((T)this, ref output);
 
     // The runtime's interface asks for these; wire objects have no copy, equality or descriptor of their own.
     void IMessage<T>.MergeFrom(T message) => MergeFrom(new CodedInputStream(message.ToByteArray()));
