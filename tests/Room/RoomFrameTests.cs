@@ -1,4 +1,5 @@
 using Com.Message;
+using Google.Protobuf;
 using NetSocket;
 using NetSocket.Handler;
 using NorvexVR.Client.Room;
@@ -45,6 +46,17 @@ public sealed class RoomFrameTests : IDisposable
         Assert.NotEqual(plain, payload);
         Assert.Equal(plain, SocketIOConnect.decryptForDis(payload));
         Assert.Equal("door", A_CHANGE_OBJ.Parser.ParseFrom(payload).Id);
+    }
+
+    [Fact]
+    public void The_reused_encoder_gives_each_message_exactly_its_own_bytes()
+    {
+        var encoder = new RoomEncoder();
+        foreach (int length in new[] { 5000, 3, 0, 70_000, 1 })
+        {
+            var message = new A_CHANGE_OBJ { Id = new string('x', length), E = "end" };
+            Assert.Equal(message.ToByteArray(), encoder.Encode(message));
+        }
     }
 
     [Fact]
