@@ -1,0 +1,433 @@
+using System.Runtime.CompilerServices;
+using NorvexVR.Engine;
+
+namespace NorvexVR.Splats;
+
+/// <summary>
+/// Orders a model's splats by depth along the camera's view axis with a 16-bit counting sort: keys from row 2 of
+/// projection × view × model, 65536 buckets spanning the model's actual key range, a stable placement. The first
+/// entry of the order is the splat with the smallest key. One sorter serves one splat component; its working
+/// arrays are reused, so sorting allocates nothing once they have grown to the model's size.
+/// </summary>
+public sealed class SplatSorter
+{
+    /// <summary>Number of buckets.</summary>
+    public const int len = 65536;
+
+    const float KeyScale = 4096f;
+    const float SkipTolerance = 0.01f;
+
+    enum TaskState { Empty, Running, Completed }
+
+    readonly Func<bool> isPlaying;
+    readonly SplatWorkerPool pool;
+    readonly object workLock = new();
+    readonly Action<int> keysJob, bucketsJob, totalsJob, offsetsJob, placeJob;
+    readonly BackgroundSort background;
+    readonly ManualResetEventSlim backgroundIdle = new(true);
+
+    // Positions of the model as compact arrays: the key pass streams 12 bytes per splat instead of whole records.
+    object? positionsOf;
+    float[] px = [], py = [], pz = [];
+
+    float[] sizeList = [];
+    ushort[] buckets = [];
+    readonly uint[] counts0 = new uint[len];
+    uint[] workerCounts = [];
+    readonly float[] workerMin, workerMax;
+    readonly uint[] sliceStart;
+
+    // The job in progress: set before the loops run.
+    int jobCount;
+    float jobA, jobB, jobC, jobMin, jobInv;
+    bool jobDegenerate;
+    uint[] jobOrder = [];
+
+    volatile TaskState taskState;
+    // A released task may still be running; no other starts until it has ended.
+    volatile bool backgroundBusy;
+    object? backgroundRecords;
+    uint[] backgroundOrder = [];
+    float backgroundA, backgroundB, backgroundC;
+
+    /// <param name="isPlaying">Whether the host runs its main loop; background sorts start only then. Defaults to <see cref="Application.isPlaying"/>.</param>
+    public SplatSorter(Func<bool>? isPlaying = null) : this(isPlaying, SplatWorkerPool.Shared) { }
+
+    internal SplatSorter(Func<bool>? isPlaying, SplatWorkerPool pool)
+    {
+        this.isPlaying = isPlaying ?? (() => Application.isPlaying);
+        this.pool = pool;
+        int w = pool.WorkerCount;
+        workerMin = new float[w];
+        workerMax = new float[w];
+        sliceStart = new uint[w];
+        keysJob = KeysRange;
+        bucketsJob = BucketsRange;
+        totalsJob = TotalsSlice;
+        offsetsJob = OffsetsSlice;
+        placeJob = PlaceRange;
+        background = new BackgroundSort(this);
+    }
+
+    /// <summary>The sort mode; a value outside the named ones behaves as <see cref="GSRenderer.SortType.MultiThreadADD"/>.</summary>
+    public GSRenderer.SortType NowSortType { get; set; }
+
+    /// <summary>Projection × view × model of the current call.</summary>
+    public Matrix4x4 viewProj { get; private set; }
+
+    /// <summary><see cref="viewProj"/> of the last call that did not return early.</summary>
+    public Matrix4x4 lastViewProj { get; private set; }
+
+    /// <summary>Set by the owner whenever the GPU buffers were filled: the next main-thread sort then runs unconditionally.</summary>
+    public bool b_init { get; set; }
+
+    /// <summary>Number of parallel workers.</summary>
+    public int WorkerCount => pool.WorkerCount;
+
+    /// <summary>Smallest and largest untruncated key and the bucket scale of the last sort.</summary>
+    public float minDepth { get; private set; }
+    public float maxDepth { get; private set; }
+    public float depthInv { get; private set; }
+
+    /// <summary>True while a background sort runs.</summary>
+    public bool IsBackgroundSortRunning => backgroundBusy;
+
+    /// <summary>True while a finished background sort has not been released by <see cref="ThrottledSort{T}"/>.</summary>
+    public bool HasCompletedBackgroundSort => taskState == TaskState.Completed;
+
+    /// <summary>
+    /// One throttled sort before a camera draws the model. Returns true when the call went through to the upload
+    /// step: the owner then copies <paramref name="depthIndex"/> to the GPU if its length equals the splat count.
+    /// False means the camera keeps the order it had (view unchanged in main-thread mode, or a background sort still running).
+    /// </summary>
+    public bool ThrottledSort<T>(in Matrix4x4 viewProjection, T[]? records, int vertexCount, uint[]? depthIndex)
+        where T : unmanaged, ISplatRecord
+    {
+        viewProj = viewProjection;
+        bool sortable = vertexCount >= 1 && records != null && records.Length == vertexCount
+            && depthIndex != null && depthIndex.Length == vertexCount;
+        GSRenderer.SortType mode = NowSortType;
+        if (sortable)
+        {
+            if (mode == GSRenderer.SortType.MultiThread)
+                SortParallel(records!, viewProjection, depthIndex!);
+            else if (mode == GSRenderer.SortType.MainThread)
+            {
+                if (b_init)
+                    b_init = false;
+                else if (ViewUnchanged(viewProjection, lastViewProj))
+                    return false;
+                SortSerial(records!, viewProjection, depthIndex!);
+            }
+            else
+            {
+                if (taskState == TaskState.Empty && !backgroundBusy && isPlaying())
+                    StartBackground(records!, viewProjection, depthIndex!);
+                if (taskState == TaskState.Running || backgroundBusy)
+                    return false;
+            }
+        }
+        lastViewProj = viewProjection;
+        if (mode != GSRenderer.SortType.MainThread && mode != GSRenderer.SortType.MultiThread && taskState != TaskState.Empty)
+            ReleaseBackgroundSort();
+        return true;
+    }
+
+    /// <summary>
+    /// The skip test of the main-thread mode: the cosines between rows 0, 1 and 2 (first three entries) of the two
+    /// matrices sum to within 0.01 of 3. Translation takes no part.
+    /// </summary>
+    public static bool ViewUnchanged(in Matrix4x4 current, in Matrix4x4 last)
+    {
+        float sum = Cosine(current.m00, current.m01, current.m02, last.m00, last.m01, last.m02)
+            + Cosine(current.m10, current.m11, current.m12, last.m10, last.m11, last.m12)
+            + Cosine(current.m20, current.m21, current.m22, last.m20, last.m21, last.m22);
+        return MathF.Abs(sum - 3f) < SkipTolerance;
+    }
+
+    static float Cosine(float ax, float ay, float az, float bx, float by, float bz) =>
+        (ax * bx + ay * by + az * bz) / (MathF.Sqrt(ax * ax + ay * ay + az * az) * MathF.Sqrt(bx * bx + by * by + bz * bz));
+
+    /// <summary>Forget the cached positions, for an owner that rewrote its records in place.</summary>
+    public void InvalidatePositions()
+    {
+        lock (workLock) positionsOf = null;
+    }
+
+    /// <summary>Releases a finished background sort so that the next call may start another (disable, quit).</summary>
+    public void ReleaseBackgroundSort()
+    {
+        if (taskState == TaskState.Completed || taskState == TaskState.Running) taskState = TaskState.Empty;
+    }
+
+    /// <summary>Blocks until no background sort runs (tests, teardown).</summary>
+    public void WaitForBackgroundSort() => backgroundIdle.Wait();
+
+    /// <summary>When set, a background sort waits for it before working (tests hold a sort "in flight" with it).</summary>
+    internal ManualResetEventSlim? BackgroundGate { get; set; }
+
+    /// <summary>The whole sort on the calling thread.</summary>
+    public void SortSerial<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        lock (workLock)
+        {
+            Prepare(records, viewProjection, depthIndex);
+            int n = jobCount;
+            float min = float.MaxValue, max = -float.MaxValue;
+            KeyLoop(0, n, ref min, ref max);
+            Scale(min, max);
+            Array.Clear(counts0);
+            BucketLoop(0, n, counts0);
+            uint running = 0;
+            for (int k = 0; k < len; k++)
+            {
+                uint c = counts0[k];
+                counts0[k] = running;
+                running += c;
+            }
+            PlaceLoop(0, n, counts0);
+        }
+    }
+
+    /// <summary>
+    /// The same sort in parallel loops over contiguous ranges. Each worker counts into its own histogram and places
+    /// its range after the lower ranges of the same bucket, so the order equals that of <see cref="SortSerial{T}"/>.
+    /// </summary>
+    public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        lock (workLock)
+        {
+            Prepare(records, viewProjection, depthIndex);
+            RunParallel();
+        }
+    }
+
+    void RunParallel()
+    {
+        int w = pool.WorkerCount;
+        if (workerCounts.Length != w * len) workerCounts = new uint[w * len];
+        pool.Run(keysJob);
+        float min = float.MaxValue, max = -float.MaxValue;
+        for (int i = 0; i < w; i++)
+        {
+            if (workerMin[i] < min) min = workerMin[i];
+            if (workerMax[i] > max) max = workerMax[i];
+        }
+        Scale(min, max);
+        pool.Run(bucketsJob);
+        pool.Run(totalsJob);
+        uint running = 0;
+        for (int s = 0; s < w; s++)
+        {
+            uint t = sliceStart[s];
+            sliceStart[s] = running;
+            running += t;
+        }
+        pool.Run(offsetsJob);
+        pool.Run(placeJob);
+    }
+
+    void Prepare<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        int n = records.Length;
+        if (depthIndex.Length < n) throw new ArgumentException("The order array is shorter than the records.", nameof(depthIndex));
+        if (!ReferenceEquals(positionsOf, records) || px.Length != n)
+        {
+            if (px.Length != n)
+            {
+                px = new float[n];
+                py = new float[n];
+                pz = new float[n];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                Vector3 p = records[i].Position;
+                px[i] = p.x;
+                py[i] = p.y;
+                pz[i] = p.z;
+            }
+            positionsOf = records;
+        }
+        if (sizeList.Length != n)
+        {
+            sizeList = new float[n];
+            buckets = new ushort[n];
+        }
+        jobCount = n;
+        jobA = m.m20;
+        jobB = m.m21;
+        jobC = m.m22;
+        jobOrder = depthIndex;
+    }
+
+    void Scale(float min, float max)
+    {
+        minDepth = min;
+        maxDepth = max;
+        depthInv = len / (max - min);
+        jobMin = min;
+        jobInv = depthInv;
+        // Equal keys (or none that are numbers) leave no range to spread: every splat goes to bucket 0.
+        jobDegenerate = !(max - min > 0f) || float.IsInfinity(depthInv);
+    }
+
+    void Range(int worker, out int start, out int end)
+    {
+        int w = pool.WorkerCount;
+        start = (int)((long)jobCount * worker / w);
+        end = (int)((long)jobCount * (worker + 1) / w);
+    }
+
+    void KeysRange(int worker)
+    {
+        Range(worker, out int start, out int end);
+        float min = float.MaxValue, max = -float.MaxValue;
+        KeyLoop(start, end, ref min, ref max);
+        workerMin[worker] = min;
+        workerMax[worker] = max;
+    }
+
+    void BucketsRange(int worker)
+    {
+        Range(worker, out int start, out int end);
+        Span<uint> counts = workerCounts.AsSpan(worker * len, len);
+        counts.Clear();
+        BucketLoop(start, end, counts);
+    }
+
+    void SliceRange(int slice, out int start, out int end)
+    {
+        int w = pool.WorkerCount;
+        start = len * slice / w;
+        end = len * (slice + 1) / w;
+    }
+
+    void TotalsSlice(int slice)
+    {
+        SliceRange(slice, out int start, out int end);
+        int w = pool.WorkerCount;
+        uint total = 0;
+        for (int wk = 0; wk < w; wk++)
+        {
+            ReadOnlySpan<uint> counts = workerCounts.AsSpan(wk * len + start, end - start);
+            foreach (uint c in counts) total += c;
+        }
+        sliceStart[slice] = total;
+    }
+
+    void OffsetsSlice(int slice)
+    {
+        SliceRange(slice, out int start, out int end);
+        int w = pool.WorkerCount;
+        uint running = sliceStart[slice];
+        uint[] counts = workerCounts;
+        for (int b = start; b < end; b++)
+        {
+            for (int wk = 0, at = b; wk < w; wk++, at += len)
+            {
+                uint c = counts[at];
+                counts[at] = running;
+                running += c;
+            }
+        }
+    }
+
+    void PlaceRange(int worker)
+    {
+        Range(worker, out int start, out int end);
+        PlaceLoop(start, end, workerCounts.AsSpan(worker * len, len));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void KeyLoop(int start, int end, ref float minOut, ref float maxOut)
+    {
+        float a = jobA, b = jobB, c = jobC;
+        float min = minOut, max = maxOut;
+        ReadOnlySpan<float> xs = px.AsSpan(start, end - start), ys = py.AsSpan(start, end - start), zs = pz.AsSpan(start, end - start);
+        Span<float> keys = sizeList.AsSpan(start, end - start);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
+            // Truncated toward zero as a 32-bit integer; a key that is no number stays one and lands in bucket 0.
+            keys[i] = float.IsNaN(k) ? k : (int)k;
+            if (k < min) min = k;
+            if (k > max) max = k;
+        }
+        minOut = min;
+        maxOut = max;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BucketLoop(int start, int end, Span<uint> counts)
+    {
+        ReadOnlySpan<float> keys = sizeList.AsSpan(start, end - start);
+        Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
+        if (jobDegenerate)
+        {
+            bucketOf.Clear();
+            counts[0] += (uint)keys.Length;
+            return;
+        }
+        float min = jobMin, inv = jobInv;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
+            int bucket = (int)((keys[i] - min) * inv);
+            bucket = Math.Clamp(bucket, 0, len - 1);
+            bucketOf[i] = (ushort)bucket;
+            counts[bucket]++;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void PlaceLoop(int start, int end, Span<uint> cursors)
+    {
+        ReadOnlySpan<ushort> bucketOf = buckets.AsSpan(start, end - start);
+        uint[] order = jobOrder;
+        for (int i = 0; i < bucketOf.Length; i++)
+            order[cursors[bucketOf[i]]++] = (uint)(start + i);
+    }
+
+    void StartBackground<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        // The positions are taken on this thread: the task then works on arrays it holds for its whole run.
+        lock (workLock) Prepare(records, m, depthIndex);
+        backgroundRecords = records;
+        backgroundOrder = depthIndex;
+        (backgroundA, backgroundB, backgroundC) = (m.m20, m.m21, m.m22);
+        backgroundBusy = true;
+        taskState = TaskState.Running;
+        backgroundIdle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(background, preferLocal: false);
+    }
+
+    void RunBackground()
+    {
+        try
+        {
+            BackgroundGate?.Wait();
+            lock (workLock)
+            {
+                // A foreground sort after the start (a change of mode) may have retargeted the shared job.
+                if (ReferenceEquals(positionsOf, backgroundRecords))
+                {
+                    jobCount = backgroundOrder.Length < px.Length ? 0 : px.Length;
+                    jobOrder = backgroundOrder;
+                    (jobA, jobB, jobC) = (backgroundA, backgroundB, backgroundC);
+                    if (sizeList.Length == jobCount) RunParallel();
+                }
+            }
+        }
+        finally
+        {
+            if (taskState == TaskState.Running) taskState = TaskState.Completed;
+            backgroundBusy = false;
+            backgroundIdle.Set();
+        }
+    }
+
+    sealed class BackgroundSort(SplatSorter owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.RunBackground();
+    }
+}
