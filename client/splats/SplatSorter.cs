@@ -1,4 +1,6 @@
-using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Splats;
@@ -16,6 +18,7 @@ public sealed class SplatSorter
 
     const float KeyScale = 4096f;
     const float SkipTolerance = 0.01f;
+    const int PrefetchDistance = 24;
 
     enum TaskState { Empty, Running, Completed }
 
@@ -338,14 +341,38 @@ public sealed class SplatSorter
         PlaceLoop(start, end, workerCounts.AsSpan(worker * len, len));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void KeyLoop(int start, int end, ref float minOut, ref float maxOut)
     {
         float a = jobA, b = jobB, c = jobC;
         float min = minOut, max = maxOut;
-        ReadOnlySpan<float> xs = px.AsSpan(start, end - start), ys = py.AsSpan(start, end - start), zs = pz.AsSpan(start, end - start);
-        Span<float> keys = sizeList.AsSpan(start, end - start);
-        for (int i = 0; i < keys.Length; i++)
+        int i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
+            Vector256<float> highest = Vector256.Create(float.MaxValue), lowest = Vector256.Create(-float.MaxValue);
+            Vector256<float> vmin = highest, vmax = lowest;
+            ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
+            ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
+            ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
+            ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
+            for (; i <= end - 8; i += 8)
+            {
+                // The same operations in the same order as the scalar loop below, so both give identical keys.
+                Vector256<float> k = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
+                    + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
+                Vector256<float> isNumber = Vector256.Equals(k, k);
+                Vector256.ConditionalSelect(isNumber, Vector256.ConvertToSingle(Vector256.ConvertToInt32(k)), k).StoreUnsafe(ref k0, (nuint)i);
+                vmin = Vector256.Min(vmin, Vector256.ConditionalSelect(isNumber, k, highest));
+                vmax = Vector256.Max(vmax, Vector256.ConditionalSelect(isNumber, k, lowest));
+            }
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if (vmin[lane] < min) min = vmin[lane];
+                if (vmax[lane] > max) max = vmax[lane];
+            }
+        }
+        float[] xs = px, ys = py, zs = pz, keys = sizeList;
+        for (; i < end; i++)
         {
             float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
             // Truncated toward zero as a 32-bit integer; a key that is no number stays one and lands in bucket 0.
@@ -357,35 +384,65 @@ public sealed class SplatSorter
         maxOut = max;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BucketLoop(int start, int end, Span<uint> counts)
     {
-        ReadOnlySpan<float> keys = sizeList.AsSpan(start, end - start);
         Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
         if (jobDegenerate)
         {
             bucketOf.Clear();
-            counts[0] += (uint)keys.Length;
+            counts[0] += (uint)bucketOf.Length;
             return;
         }
         float min = jobMin, inv = jobInv;
-        for (int i = 0; i < keys.Length; i++)
+        int i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
+            Vector256<int> zero = Vector256<int>.Zero, top = Vector256.Create(len - 1);
+            ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
+            ref ushort b0 = ref MemoryMarshal.GetArrayDataReference(buckets);
+            for (; i <= end - 16; i += 16)
+            {
+                Vector256<int> q0 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)i) - vmin) * vinv);
+                Vector256<int> q1 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)(i + 8)) - vmin) * vinv);
+                q0 = Vector256.Min(Vector256.Max(q0, zero), top);
+                q1 = Vector256.Min(Vector256.Max(q1, zero), top);
+                Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).StoreUnsafe(ref b0, (nuint)i);
+            }
+        }
+        float[] keys = sizeList;
+        ushort[] all = buckets;
+        for (; i < end; i++)
         {
             // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
-            int bucket = (int)((keys[i] - min) * inv);
-            bucket = Math.Clamp(bucket, 0, len - 1);
-            bucketOf[i] = (ushort)bucket;
-            counts[bucket]++;
+            all[i] = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
         }
+        foreach (ushort bucket in bucketOf) counts[bucket]++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void PlaceLoop(int start, int end, Span<uint> cursors)
+    /// <summary>Stable placement of a range by its buckets, each at its bucket's cursor.</summary>
+    unsafe void PlaceLoop(int start, int end, Span<uint> cursors)
     {
-        ReadOnlySpan<ushort> bucketOf = buckets.AsSpan(start, end - start);
         uint[] order = jobOrder;
-        for (int i = 0; i < bucketOf.Length; i++)
-            order[cursors[bucketOf[i]]++] = (uint)(start + i);
+        int i = start;
+        if (Sse.IsSupported && order.Length > 0)
+        {
+            // The writes land all over the order array; fetching the line of a later splat's slot ahead of time
+            // overlaps those cache misses instead of paying them one after another.
+            fixed (uint* o = order)
+            fixed (uint* c = cursors)
+            fixed (ushort* bucketOf = buckets)
+            {
+                for (; i < end - PrefetchDistance; i++)
+                {
+                    Sse.Prefetch0(o + c[bucketOf[i + PrefetchDistance]]);
+                    o[c[bucketOf[i]]++] = (uint)i;
+                }
+            }
+        }
+        ushort[] all = buckets;
+        for (; i < end; i++)
+            order[cursors[all[i]]++] = (uint)i;
     }
 
     void StartBackground<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
