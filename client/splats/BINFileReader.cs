@@ -90,7 +90,7 @@ public static class BINFileReader
     {
         const ulong Limit = 1UL << 31;
         int recordSize = kind == KindHigh ? HighPointSize : MiddlePointSize;
-        if (vertices >= Limit || vertices * (ulong)recordSize >= Limit || chunks >= Limit / ChunkSize)
+        if (vertices >= Limit || vertices * (ulong)recordSize >= Limit || chunks > (Limit - 1) / ChunkSize)
             throw new InvalidDataException($"Packed splat file too large: {vertices} points, {chunks} chunks");
         // A short tail reads as zero points; a count far beyond the data is not a file of this kind.
         ulong pointTable = HeaderSize + ChunkSize * chunks;

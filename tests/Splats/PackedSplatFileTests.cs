@@ -170,6 +170,7 @@ public class PackedSplatFileTests
     [InlineData(2, 42_949_673ul, 0ul)]
     [InlineData(1, 23_342_214ul, 0ul)]
     [InlineData(2, 0ul, 15_790_321ul)]
+    [InlineData(2, 0ul, ulong.MaxValue)]
     [InlineData(2, 1_000_000ul, 1ul)]
     [InlineData(3, 1_000_000ul, 1ul)]
     [InlineData(2, 300ul, 1_000_000ul)]
