@@ -151,6 +151,24 @@ public sealed class SplatSorter
     static float Cosine(float ax, float ay, float az, float bx, float by, float bz) =>
         (ax * bx + ay * by + az * bz) / (MathF.Sqrt(ax * ax + ay * ay + az * az) * MathF.Sqrt(bx * bx + by * by + bz * bz));
 
+    /// <summary>The matrix the sort keys come from: projection × (world-to-camera × local-to-world).</summary>
+    public static Matrix4x4 ViewProjection(in Matrix4x4 projection, in Matrix4x4 worldToCamera, in Matrix4x4 localToWorld) =>
+        projection * (worldToCamera * localToWorld);
+
+    /// <summary>Drops the working arrays and the copy of the positions (the owner unloaded its model). A running background sort finishes first.</summary>
+    public void Clear()
+    {
+        lock (workLock)
+        {
+            positionsOf = null;
+            backgroundRecords = null;
+            px = py = pz = sizeList = [];
+            buckets = [];
+            jobOrder = backgroundOrder = [];
+            workerCounts = [];
+        }
+    }
+
     /// <summary>Forget the cached positions, for an owner that rewrote its records in place.</summary>
     public void InvalidatePositions()
     {
@@ -189,6 +207,7 @@ public sealed class SplatSorter
                 running += c;
             }
             PlaceLoop(0, n, counts0);
+            jobOrder = [];
         }
     }
 
@@ -202,6 +221,7 @@ public sealed class SplatSorter
         {
             Prepare(records, viewProjection, depthIndex);
             RunParallel();
+            jobOrder = [];
         }
     }
 
@@ -466,7 +486,7 @@ public sealed class SplatSorter
             lock (workLock)
             {
                 // A foreground sort after the start (a change of mode) may have retargeted the shared job.
-                if (ReferenceEquals(positionsOf, backgroundRecords))
+                if (backgroundRecords != null && ReferenceEquals(positionsOf, backgroundRecords))
                 {
                     jobCount = backgroundOrder.Length < px.Length ? 0 : px.Length;
                     jobOrder = backgroundOrder;
@@ -477,6 +497,12 @@ public sealed class SplatSorter
         }
         finally
         {
+            lock (workLock)
+            {
+                // The task's arrays are the owner's again; keep no reference to them past the run.
+                backgroundRecords = null;
+                jobOrder = backgroundOrder = [];
+            }
             if (taskState == TaskState.Running) taskState = TaskState.Completed;
             backgroundBusy = false;
             backgroundIdle.Set();

@@ -281,6 +281,38 @@ public class SplatSorterTests
     }
 
     [Fact]
+    public void ModelMatrixEntersTheKeys()
+    {
+        // A model turned half round about y, seen by a camera looking along +z: its largest local z now comes first.
+        Matrix4x4 p = Matrix4x4.Perspective(60f, 1f, 0.3f, 100f);
+        Matrix4x4 v = Matrix4x4.Scale(new Vector3(1f, 1f, -1f)) * Matrix4x4.Translate(new Vector3(0f, 0f, 10f));
+        Matrix4x4 model = Matrix4x4.TRS(Vector3.zero, Quaternion.Euler(0f, 180f, 0f), Vector3.one);
+        GSRenderer.SplatData[] cloud = Cloud(new(0, 0, 1), new(0, 0, 3), new(0, 0, 2));
+        Assert.Equal([0u, 2u, 1u], SerialOrder(cloud, SplatSorter.ViewProjection(p, v, Matrix4x4.identity)));
+        Assert.Equal([1u, 2u, 0u], SerialOrder(cloud, SplatSorter.ViewProjection(p, v, model)));
+    }
+
+    [Fact]
+    public void ClearedSorterSortsAgain()
+    {
+        var sorter = new SplatSorter(() => true);
+        GSRenderer.SplatData[] cloud = RandomCloud(1000, 12);
+        Matrix4x4 m = Camera(new Vector3(0f, 0f, -30f), Quaternion.identity);
+        var order = new uint[cloud.Length];
+        sorter.SortSerial(cloud, m, order);
+        sorter.Clear();
+        var again = new uint[cloud.Length];
+        sorter.SortParallel(cloud, m, again);
+        Assert.Equal(order, again);
+
+        // Records rewritten in place are taken up once the owner says so.
+        (cloud[0].position, cloud[1].position) = (cloud[1].position, cloud[0].position);
+        sorter.InvalidatePositions();
+        sorter.SortSerial(cloud, m, again);
+        Assert.Equal(SerialOrder(cloud, m), again);
+    }
+
+    [Fact]
     public void SortingAgainAllocatesNothing()
     {
         GSRenderer.SplatData[] cloud = RandomCloud(20_000, 6);
