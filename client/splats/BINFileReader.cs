@@ -9,17 +9,8 @@ namespace NorvexVR.Splats;
 /// quantised point records of 92 bytes (plain positions) or 50 bytes (all quantised), into
 /// <see cref="GSTRenderer.SplatData"/> records mirrored in y.
 /// </summary>
-public static class BINFileReader
+public static partial class BINFileReader
 {
-    /// <summary>Element types of the reader's table of sizes.</summary>
-    public enum ElementType
-    {
-        None = 0,
-        Float = 1,
-        Double = 2,
-        UChar = 3,
-    }
-
     /// <summary>Points per chunk.</summary>
     public const int kChunkSize = 256;
 

@@ -7,17 +7,8 @@ namespace NorvexVR.Splats;
 /// Reads the text header and the binary vertex block of a PLY file. Only the declared property sizes count:
 /// the vertex block is returned as raw bytes of <c>vertexCount × vertexStride</c>.
 /// </summary>
-public static class PLYFileReader
+public static partial class PLYFileReader
 {
-    /// <summary>Property types with a size; any other type word is <see cref="None"/> (size 0).</summary>
-    public enum ElementType
-    {
-        None = 0,
-        Float = 1,
-        Double = 2,
-        UChar = 3,
-    }
-
     const long MaxFileLength = 1L << 31;
     const int MaxHeaderLines = 9000;
 
