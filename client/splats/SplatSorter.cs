@@ -39,6 +39,7 @@ public sealed class SplatSorter
     uint[] workerCounts = [];
     readonly float[] workerMin, workerMax;
     readonly uint[] sliceStart;
+    readonly int[] placeFrom;
 
     // The job in progress: set before the loops run.
     int jobCount;
@@ -64,11 +65,12 @@ public sealed class SplatSorter
         workerMin = new float[w];
         workerMax = new float[w];
         sliceStart = new uint[w];
+        placeFrom = new int[w + 1];
         keysJob = KeysRange;
         bucketsJob = BucketsRange;
         totalsJob = TotalsSlice;
         offsetsJob = OffsetsSlice;
-        placeJob = PlaceRange;
+        placeJob = PlaceBuckets;
         background = new BackgroundSort(this);
     }
 
@@ -247,6 +249,7 @@ public sealed class SplatSorter
             running += t;
         }
         pool.Run(offsetsJob);
+        SplitBuckets();
         pool.Run(placeJob);
     }
 
@@ -346,19 +349,71 @@ public sealed class SplatSorter
         uint[] counts = workerCounts;
         for (int b = start; b < end; b++)
         {
-            for (int wk = 0, at = b; wk < w; wk++, at += len)
-            {
-                uint c = counts[at];
-                counts[at] = running;
-                running += c;
-            }
+            counts0[b] = running;
+            for (int at = b; at < w * len; at += len) running += counts[at];
         }
     }
 
-    void PlaceRange(int worker)
+    /// <summary>
+    /// Splits the buckets into one run per worker holding about as many splats each. A worker then places exactly
+    /// the splats of its buckets, so the workers write to separate parts of the order array: placing by index ranges
+    /// instead would have every worker write into nearly every cache line of it.
+    /// </summary>
+    void SplitBuckets()
     {
-        Range(worker, out int start, out int end);
-        PlaceLoop(start, end, workerCounts.AsSpan(worker * len, len));
+        int w = pool.WorkerCount;
+        placeFrom[0] = 0;
+        placeFrom[w] = len;
+        for (int k = 1; k < w; k++)
+        {
+            uint target = (uint)((long)jobCount * k / w);
+            int lo = placeFrom[k - 1], hi = len;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (counts0[mid] < target) lo = mid + 1; else hi = mid;
+            }
+            placeFrom[k] = lo;
+        }
+    }
+
+    void PlaceBuckets(int worker)
+    {
+        int from = placeFrom[worker], to = placeFrom[worker + 1];
+        if (from < to) PlaceBucketRange(from, to);
+    }
+
+    /// <summary>Places, in index order, every splat whose bucket lies in [from, to).</summary>
+    void PlaceBucketRange(int from, int to)
+    {
+        int n = jobCount;
+        uint[] order = jobOrder;
+        uint[] cursors = counts0;
+        ushort[] bucketOf = buckets;
+        ushort span = (ushort)(to - from - 1);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<ushort> low = Vector256.Create((ushort)from), width = Vector256.Create(span);
+            ref ushort b0 = ref MemoryMarshal.GetArrayDataReference(bucketOf);
+            for (; i <= n - 16; i += 16)
+            {
+                // (bucket − from) as an unsigned 16-bit value is at most to − from − 1 exactly for buckets of this run.
+                Vector256<ushort> offset = Vector256.LoadUnsafe(ref b0, (nuint)i) - low;
+                uint hits = Vector256.LessThanOrEqual(offset, width).ExtractMostSignificantBits();
+                while (hits != 0)
+                {
+                    int at = i + System.Numerics.BitOperations.TrailingZeroCount(hits);
+                    order[cursors[bucketOf[at]]++] = (uint)at;
+                    hits &= hits - 1;
+                }
+            }
+        }
+        for (; i < n; i++)
+        {
+            int bucket = bucketOf[i];
+            if ((uint)(bucket - from) <= span) order[cursors[bucket]++] = (uint)i;
+        }
     }
 
     void KeyLoop(int start, int end, ref float minOut, ref float maxOut)

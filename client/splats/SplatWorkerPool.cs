@@ -1,19 +1,25 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace NorvexVR.Splats;
 
 /// <summary>
 /// A fixed set of worker threads that run one job across all workers and return when every worker is done.
-/// Starting a job allocates nothing, so a per-frame parallel sort stays free of garbage.
+/// Starting a job allocates nothing, so a per-frame parallel sort stays free of garbage. Between the loops of one
+/// sort the workers spin briefly instead of going to sleep, since waking a sleeping thread costs more than a loop.
 /// </summary>
 internal sealed class SplatWorkerPool
 {
     public static readonly SplatWorkerPool Shared = new(Math.Clamp(Environment.ProcessorCount, 1, 8));
 
+    static readonly long SpinTicks = Stopwatch.Frequency / 5000; // 0.2 ms
+
     readonly object runGate = new();
     readonly SemaphoreSlim[] wake;
+    readonly int[] sleeping;
     readonly ManualResetEventSlim finished = new(false);
     Action<int>? body;
+    int generation;
     int remaining;
     Exception? failure;
 
@@ -21,6 +27,7 @@ internal sealed class SplatWorkerPool
     {
         WorkerCount = workers;
         wake = new SemaphoreSlim[workers - 1];
+        sleeping = new int[workers - 1];
         for (int i = 0; i < wake.Length; i++)
         {
             wake[i] = new SemaphoreSlim(0);
@@ -39,10 +46,15 @@ internal sealed class SplatWorkerPool
         {
             body = job;
             failure = null;
-            remaining = WorkerCount;
             finished.Reset();
-            foreach (SemaphoreSlim s in wake) s.Release();
+            Volatile.Write(ref remaining, WorkerCount);
+            Interlocked.Increment(ref generation);
+            for (int i = 0; i < wake.Length; i++)
+                if (Interlocked.Exchange(ref sleeping[i], 0) == 1) wake[i].Release();
             Execute(0);
+            long start = Stopwatch.GetTimestamp();
+            while (Volatile.Read(ref remaining) != 0 && Stopwatch.GetTimestamp() - start < SpinTicks)
+                Thread.SpinWait(20);
             finished.Wait();
             body = null;
             if (failure != null) ExceptionDispatchInfo.Throw(failure);
@@ -51,9 +63,25 @@ internal sealed class SplatWorkerPool
 
     void Loop(int worker)
     {
+        int seen = 0;
         while (true)
         {
-            wake[worker - 1].Wait();
+            long start = Stopwatch.GetTimestamp();
+            while (Volatile.Read(ref generation) == seen)
+            {
+                if (Stopwatch.GetTimestamp() - start < SpinTicks)
+                {
+                    Thread.SpinWait(20);
+                    continue;
+                }
+                // Announce the sleep before the last look, so that a job started in between either is seen here
+                // or sees the flag and wakes this worker (a spare wake-up only costs one more look).
+                Interlocked.Exchange(ref sleeping[worker - 1], 1);
+                if (Volatile.Read(ref generation) == seen) wake[worker - 1].Wait();
+                Interlocked.Exchange(ref sleeping[worker - 1], 0);
+                start = Stopwatch.GetTimestamp();
+            }
+            seen = Volatile.Read(ref generation);
             Execute(worker);
         }
     }
