@@ -127,6 +127,17 @@ public class SplatSorterTests
     }
 
     [Fact]
+    public void ParallelOrderOfOneCrowdedBucketIsTheIndexOrder()
+    {
+        GSRenderer.SplatData[] cloud = Cloud(Enumerable.Repeat(new Vector3(1f, 2f, 3f), 5000).ToArray());
+        cloud[4000].position = new Vector3(1f, 2f, 100f);
+        var parallel = Identity(cloud.Length);
+        new SplatSorter(() => true, EightWorkers).SortParallel(cloud, Row2(0f, 0f, 1f), parallel);
+        Assert.Equal(SerialOrder(cloud, Row2(0f, 0f, 1f)), parallel);
+        Assert.Equal(4000u, parallel[^1]);
+    }
+
+    [Fact]
     public void AMovingCameraResorts()
     {
         var sorter = new SplatSorter(() => true) { NowSortType = GSRenderer.SortType.MainThread, b_init = true };
