@@ -214,8 +214,9 @@ public sealed class SplatSorter
     }
 
     /// <summary>
-    /// The same sort in parallel loops over contiguous ranges. Each worker counts into its own histogram and places
-    /// its range after the lower ranges of the same bucket, so the order equals that of <see cref="SortSerial{T}"/>.
+    /// The same sort in parallel loops. Each worker makes the keys and buckets of its own index range and counts them
+    /// in its own histogram; once the counts are summed, each worker places the splats of its own run of buckets in
+    /// index order, so the order equals that of <see cref="SortSerial{T}"/>.
     /// </summary>
     public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
