@@ -85,7 +85,8 @@ public sealed class CharacterController : Collider
         bool tryStep = isGrounded && step > 0f && horiz.sqrMagnitude > 1e-12f;
 
         var o = Attempt(w, shapeNow, vert, horiz, tryStep ? step : 0f);
-        if (tryStep && o.SideBlocked && !o.LandedWalkable) o = Attempt(w, shapeNow, vert, horiz, 0f);
+        // a step that ends on nothing walkable after touching something is not taken: that would creep up steep slopes
+        if (tryStep && !o.LandedWalkable && (o.SideBlocked || o.Landed)) o = Attempt(w, shapeNow, vert, horiz, 0f);
 
         transform.position = start + o.Delta;
         w.Refresh(this);
@@ -131,10 +132,14 @@ public sealed class CharacterController : Collider
             o.Delta += d * hit.distance;
             var surface = hit.hitCollider!.shape.SurfaceNormal(hit.triangleIndex, hit.point, hit.normal, up);
             bool walkable = Walkable(surface);
-            float py = Vector3.Dot(hit.point, up);
-            if (py <= Vector3.Dot(a, up) + 1e-4f && Vector3.Dot(hit.normal, up) > 1e-3f) o.Flags |= CollisionFlags.Below;
-            else if (py >= Vector3.Dot(b, up) - 1e-4f && Vector3.Dot(hit.normal, up) < -1e-3f) o.Flags |= CollisionFlags.Above;
-            else o.Flags |= CollisionFlags.Sides;
+            // something touched higher than a step above the feet is a wall, whatever its top is like
+            if (pass != Pass.Up && Vector3.Dot(hit.point, up) - (Vector3.Dot(s.A, up) - s.Radius) > step + 1e-4f) walkable = false;
+            o.Flags |= pass switch
+            {
+                Pass.Up => CollisionFlags.Above,
+                Pass.Down => CollisionFlags.Below,
+                _ => walkable ? CollisionFlags.Below : CollisionFlags.Sides,
+            };
 
             var remaining = v - d * hit.distance;
             var n = hit.normal;

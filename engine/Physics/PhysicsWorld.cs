@@ -274,7 +274,7 @@ internal sealed class PhysicsWorld
                     // touching within the skin: blocks only a move into it
                     if (dist < 1e-6f) return false;
                     var n0 = (onSeg - onShape) / dist;
-                    if (Vector3.Dot(n0, d) >= 0f) return false;
+                    if (Vector3.Dot(n0, d) >= -1e-5f) return false;
                     hit = new RaycastHit { point = onShape, normal = n0, distance = 0f, triangleIndex = piece };
                     return true;
                 default:
@@ -282,11 +282,12 @@ internal sealed class PhysicsWorld
             }
         }
         float t = 0f;
-        for (int i = 0; i < 48 && gap > ContactTolerance; i++)
+        for (int i = 0; i < 48; i++)
         {
             var n = (onSeg - onShape) / dist;
             float approach = -Vector3.Dot(d, n);
-            if (approach <= 1e-7f) return false;
+            if (approach <= 1e-5f) return false; // parallel or moving away: a convex piece never comes closer
+            if (gap <= ContactTolerance) break;
             t += gap / approach;
             if (t > tMax) return false;
             dist = s.PieceDistance(piece, a + d * t, b + d * t, out onSeg, out onShape);

@@ -92,18 +92,21 @@ public sealed class Rigidbody : Behaviour
     float FreeFraction(PhysicsWorld w, Vector3 offset, Vector3 step)
     {
         if (own.Count == 0) return 1f;
-        if (Blocked(w, offset)) return 1f; // already inside something: let it move rather than stick
-        if (!Blocked(w, offset + step)) return 1f;
+        if (Blocked(w, offset, 0f)) return 1f; // already inside something: let it move rather than stick
+        if (!Blocked(w, offset + step, ContactGap)) return 1f;
         float lo = 0f, hi = 1f;
         for (int i = 0; i < 24; i++)
         {
             float mid = (lo + hi) * 0.5f;
-            if (Blocked(w, offset + step * mid)) hi = mid; else lo = mid;
+            if (Blocked(w, offset + step * mid, ContactGap)) hi = mid; else lo = mid;
         }
         return lo;
     }
 
-    bool Blocked(PhysicsWorld w, Vector3 offset)
+    // bodies come to rest this far from what holds them, so rounding never leaves them inside it
+    const float ContactGap = 1e-4f;
+
+    bool Blocked(PhysicsWorld w, Vector3 offset, float margin)
     {
         foreach (var c in own)
         {
@@ -113,6 +116,8 @@ public sealed class Rigidbody : Behaviour
                 var b = s.Mesh!.Bounds();
                 s = new WorldShape { Kind = ShapeKind.Box, Box = new Obb { Center = b.center, X = Vector3.right, Y = Vector3.up, Z = Vector3.forward, Half = b.extents } };
             }
+            s.Radius += margin;
+            s.Box.Half += new Vector3(margin, margin, margin);
             if (w.ShapeOverlapsStatic(s.Translated(offset), this)) return true;
         }
         return false;
