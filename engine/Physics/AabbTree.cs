@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using V = System.Numerics.Vector3;
 
 namespace NorvexVR.Engine;
 
@@ -22,7 +23,7 @@ internal sealed class AabbTree
 {
     struct Node
     {
-        public Vector3 Min, Max;
+        public V Min, Max;
         public int First;   // leaf: first slot in order; inner: index of the left child (the right one follows)
         public int Count;   // items in a leaf, 0 for an inner node
         public int Parent;
@@ -32,7 +33,7 @@ internal sealed class AabbTree
     int nodeCount;
     int[] order = [];
     int[] leafOf = [];
-    Vector3[] itemMin = [], itemMax = [];
+    V[] itemMin = [], itemMax = [];
     int itemCount;
     readonly int leafSize;
 
@@ -45,16 +46,16 @@ internal sealed class AabbTree
         itemCount = boxes.Length;
         if (itemMin.Length < itemCount)
         {
-            itemMin = new Vector3[itemCount];
-            itemMax = new Vector3[itemCount];
+            itemMin = new V[itemCount];
+            itemMax = new V[itemCount];
             order = new int[itemCount];
             leafOf = new int[itemCount];
         }
         var centroid = new float[itemCount * 3];
         for (int i = 0; i < itemCount; i++)
         {
-            itemMin[i] = boxes[i].min;
-            itemMax[i] = boxes[i].max;
+            itemMin[i] = (V)boxes[i].min;
+            itemMax[i] = (V)boxes[i].max;
             order[i] = i;
             var c = boxes[i].center;
             centroid[i * 3] = c.x; centroid[i * 3 + 1] = c.y; centroid[i * 3 + 2] = c.z;
@@ -63,22 +64,22 @@ internal sealed class AabbTree
         if (nodes.Length < maxNodes) nodes = new Node[maxNodes];
         nodeCount = 1;
         nodes[0] = new Node { Parent = -1 };
-        if (itemCount == 0) { nodes[0].Min = nodes[0].Max = Vector3.zero; return; }
+        if (itemCount == 0) { nodes[0].Min = nodes[0].Max = V.Zero; return; }
         var keys = new float[itemCount];
         BuildNode(0, 0, itemCount, centroid, keys);
     }
 
     void BuildNode(int ni, int start, int count, float[] centroid, float[] keys)
     {
-        Vector3 mn = Vector3.positiveInfinity, mx = Vector3.negativeInfinity, cmn = mn, cmx = mx;
+        V mn = new(float.PositiveInfinity), mx = new(float.NegativeInfinity), cmn = mn, cmx = mx;
         for (int i = start; i < start + count; i++)
         {
             int it = order[i];
-            mn = Vector3.Min(mn, itemMin[it]);
-            mx = Vector3.Max(mx, itemMax[it]);
-            var c = new Vector3(centroid[it * 3], centroid[it * 3 + 1], centroid[it * 3 + 2]);
-            cmn = Vector3.Min(cmn, c);
-            cmx = Vector3.Max(cmx, c);
+            mn = V.Min(mn, itemMin[it]);
+            mx = V.Max(mx, itemMax[it]);
+            var c = new V(centroid[it * 3], centroid[it * 3 + 1], centroid[it * 3 + 2]);
+            cmn = V.Min(cmn, c);
+            cmx = V.Max(cmx, c);
         }
         nodes[ni].Min = mn;
         nodes[ni].Max = mx;
@@ -90,7 +91,7 @@ internal sealed class AabbTree
             return;
         }
         var ext = cmx - cmn;
-        int axis = ext.x >= ext.y && ext.x >= ext.z ? 0 : ext.y >= ext.z ? 1 : 2;
+        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
         for (int i = start; i < start + count; i++) keys[i] = centroid[order[i] * 3 + axis];
         Array.Sort(keys, order, start, count);
         int half = count / 2;
@@ -107,14 +108,14 @@ internal sealed class AabbTree
     /// <summary>Widens the item's leaf and the nodes above it to hold its new box.</summary>
     public void Grow(int item, Bounds box)
     {
-        itemMin[item] = box.min;
-        itemMax[item] = box.max;
+        itemMin[item] = (V)box.min;
+        itemMax[item] = (V)box.max;
         for (int n = leafOf[item]; n >= 0; n = nodes[n].Parent)
         {
             ref var node = ref nodes[n];
-            var nmn = Vector3.Min(node.Min, itemMin[item]);
-            var nmx = Vector3.Max(node.Max, itemMax[item]);
-            if (nmn.Equals(node.Min) && nmx.Equals(node.Max)) break;
+            var nmn = V.Min(node.Min, itemMin[item]);
+            var nmx = V.Max(node.Max, itemMax[item]);
+            if (nmn == node.Min && nmx == node.Max) break;
             node.Min = nmn;
             node.Max = nmx;
         }
@@ -122,8 +123,8 @@ internal sealed class AabbTree
 
     public void SetItem(int item, Bounds box)
     {
-        itemMin[item] = box.min;
-        itemMax[item] = box.max;
+        itemMin[item] = (V)box.min;
+        itemMax[item] = (V)box.max;
     }
 
     /// <summary>Recomputes every node box from the item boxes (children always follow parents).</summary>
@@ -134,47 +135,54 @@ internal sealed class AabbTree
             ref var node = ref nodes[n];
             if (node.Count > 0)
             {
-                Vector3 mn = Vector3.positiveInfinity, mx = Vector3.negativeInfinity;
+                V mn = new(float.PositiveInfinity), mx = new(float.NegativeInfinity);
                 for (int i = node.First; i < node.First + node.Count; i++)
                 {
-                    mn = Vector3.Min(mn, itemMin[order[i]]);
-                    mx = Vector3.Max(mx, itemMax[order[i]]);
+                    mn = V.Min(mn, itemMin[order[i]]);
+                    mx = V.Max(mx, itemMax[order[i]]);
                 }
                 node.Min = mn;
                 node.Max = mx;
             }
             else if (itemCount > 0)
             {
-                node.Min = Vector3.Min(nodes[node.First].Min, nodes[node.First + 1].Min);
-                node.Max = Vector3.Max(nodes[node.First].Max, nodes[node.First + 1].Max);
+                node.Min = V.Min(nodes[node.First].Min, nodes[node.First + 1].Min);
+                node.Max = V.Max(nodes[node.First].Max, nodes[node.First + 1].Max);
             }
         }
     }
 
+    /// <summary>Where the ray enters the box (clamped to 0), or infinity when it misses it before tMax.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float SlabEnter(in Vector3 mn, in Vector3 mx, in Vector3 o, in Vector3 inv, float tMax)
+    static float SlabEnter(V mn, V mx, V o, V inv, float tMax)
     {
-        float tx0 = (mn.x - o.x) * inv.x, tx1 = (mx.x - o.x) * inv.x;
-        float ty0 = (mn.y - o.y) * inv.y, ty1 = (mx.y - o.y) * inv.y;
-        float tz0 = (mn.z - o.z) * inv.z, tz1 = (mx.z - o.z) * inv.z;
-        float tEnter = MathF.Max(MathF.Max(MathF.Min(tx0, tx1), MathF.Min(ty0, ty1)), MathF.Max(MathF.Min(tz0, tz1), 0f));
-        float tExit = MathF.Min(MathF.Min(MathF.Max(tx0, tx1), MathF.Max(ty0, ty1)), MathF.Min(MathF.Max(tz0, tz1), tMax));
+        V t0 = (mn - o) * inv, t1 = (mx - o) * inv;
+        V lo = V.Min(t0, t1), hi = V.Max(t0, t1);
+        float tEnter = Max(Max(lo.X, lo.Y), Max(lo.Z, 0f));
+        float tExit = Min(Min(hi.X, hi.Y), Min(hi.Z, tMax));
         return tEnter <= tExit ? tEnter : float.PositiveInfinity;
     }
+
+    // plain comparisons: the inputs are never NaN, and these are cheaper than the NaN-aware library ones
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] static float Min(float a, float b) => a < b ? a : b;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] static float Max(float a, float b) => a > b ? a : b;
 
     /// <summary>
     /// Walks the tree along a ray, nearer child first, skipping nodes beyond the visitor's current limit.
     /// <paramref name="inflate"/> widens every box (for swept spheres).
     /// </summary>
+    [SkipLocalsInit]
     public void Ray<T>(Vector3 origin, Vector3 dir, float tMax, float inflate, ref T visitor) where T : struct, IRayVisitor
     {
         if (itemCount == 0) return;
-        var inv = new Vector3(1f / NonZero(dir.x), 1f / NonZero(dir.y), 1f / NonZero(dir.z));
-        var grow = new Vector3(inflate, inflate, inflate);
+        var inv = new V(1f / NonZero(dir.x), 1f / NonZero(dir.y), 1f / NonZero(dir.z));
+        var o = (V)origin;
+        var grow = new V(inflate);
+        bool inflated = inflate != 0f;
         Span<int> stack = stackalloc int[64];
         Span<float> stackT = stackalloc float[64];
         int sp = 0;
-        float t0 = SlabEnter(nodes[0].Min - grow, nodes[0].Max + grow, origin, inv, tMax);
+        float t0 = Enter(nodes[0].Min, nodes[0].Max, inflated, grow, o, inv, tMax);
         if (float.IsPositiveInfinity(t0)) return;
         stack[sp] = 0; stackT[sp++] = t0;
         while (sp > 0)
@@ -187,14 +195,14 @@ internal sealed class AabbTree
                 for (int i = node.First; i < node.First + node.Count; i++)
                 {
                     int it = order[i];
-                    if (SlabEnter(itemMin[it] - grow, itemMax[it] + grow, origin, inv, tMax) <= tMax)
+                    if (node.Count == 1 || Enter(itemMin[it], itemMax[it], inflated, grow, o, inv, tMax) <= tMax)
                         tMax = visitor.Visit(it, tMax);
                 }
                 continue;
             }
             int l = node.First, r = l + 1;
-            float tl = SlabEnter(nodes[l].Min - grow, nodes[l].Max + grow, origin, inv, tMax);
-            float tr = SlabEnter(nodes[r].Min - grow, nodes[r].Max + grow, origin, inv, tMax);
+            float tl = Enter(nodes[l].Min, nodes[l].Max, inflated, grow, o, inv, tMax);
+            float tr = Enter(nodes[r].Min, nodes[r].Max, inflated, grow, o, inv, tMax);
             if (sp + 2 > stack.Length) throw new InvalidOperationException("Tree too deep.");
             // push the farther child first so the nearer one is visited first
             if (tl <= tr)
@@ -210,13 +218,18 @@ internal sealed class AabbTree
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Enter(V mn, V mx, bool inflated, V grow, V o, V inv, float tMax) =>
+        inflated ? SlabEnter(mn - grow, mx + grow, o, inv, tMax) : SlabEnter(mn, mx, o, inv, tMax);
+
     static float NonZero(float v) => MathF.Abs(v) < 1e-30f ? (v < 0f ? -1e-30f : 1e-30f) : v;
 
     /// <summary>Visits every item whose box overlaps the given box.</summary>
+    [SkipLocalsInit]
     public void Overlap<T>(Bounds box, ref T visitor) where T : struct, IBoxVisitor
     {
         if (itemCount == 0) return;
-        Vector3 mn = box.min, mx = box.max;
+        V mn = (V)box.min, mx = (V)box.max;
         Span<int> stack = stackalloc int[64];
         int sp = 0;
         stack[sp++] = 0;
@@ -236,6 +249,6 @@ internal sealed class AabbTree
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Touch(Vector3 amn, Vector3 amx, Vector3 bmn, Vector3 bmx) =>
-        amn.x <= bmx.x && amx.x >= bmn.x && amn.y <= bmx.y && amx.y >= bmn.y && amn.z <= bmx.z && amx.z >= bmn.z;
+    static bool Touch(V amn, V amx, V bmn, V bmx) =>
+        amn.X <= bmx.X && amx.X >= bmn.X && amn.Y <= bmx.Y && amx.Y >= bmn.Y && amn.Z <= bmx.Z && amx.Z >= bmn.Z;
 }

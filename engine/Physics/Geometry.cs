@@ -133,25 +133,24 @@ internal static class Geometry
         axis = -1;
         sign = 0f;
         t = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = o[i], di = d[i], hi = h[i];
-            if (MathF.Abs(di) < Parallel)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float t0 = (-hi - oi) * inv, t1 = (hi - oi) * inv;
-            float s = -1f;
-            if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
-            if (t0 > tMin) { tMin = t0; axis = i; sign = s; }
-            if (t1 < tMax) tMax = t1;
-            if (tMin > tMax) return false;
-        }
+        if (!Slab(o.x, d.x, h.x, 0, ref tMin, ref tMax, ref axis, ref sign)
+            || !Slab(o.y, d.y, h.y, 1, ref tMin, ref tMax, ref axis, ref sign)
+            || !Slab(o.z, d.z, h.z, 2, ref tMin, ref tMax, ref axis, ref sign)) return false;
         if (axis < 0 || tMin < 0f) return false; // starts inside
         t = tMin;
         return true;
+    }
+
+    static bool Slab(float oi, float di, float hi, int i, ref float tMin, ref float tMax, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(di) < Parallel) return oi >= -hi && oi <= hi;
+        float inv = 1f / di;
+        float t0 = (-hi - oi) * inv, t1 = (hi - oi) * inv;
+        float s = -1f;
+        if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
+        if (t0 > tMin) { tMin = t0; axis = i; sign = s; }
+        if (t1 < tMax) tMax = t1;
+        return tMin <= tMax;
     }
 
     /// <summary>Whether two oriented boxes overlap (separating axes).</summary>

@@ -25,6 +25,7 @@ internal sealed class PhysicsWorld
     readonly AabbTree tree = new(2);
     bool structural = true;
     bool loose;
+    int growsSinceRefit;
     (int Frame, float Fixed, bool InFixed) stamp = (-1, -1f, false);
 
     public int ColliderCount => colliders.Count;
@@ -59,6 +60,8 @@ internal sealed class PhysicsWorld
         if (structural) return;
         tree.Grow(c.worldIndex, c.shape.Bounds());
         loose = true;
+        // many moves between syncs would leave the tree ever wider: tighten it now and then
+        if (++growsSinceRefit >= 256) Tighten();
     }
 
     public void SyncIfStale()
@@ -85,10 +88,15 @@ internal sealed class PhysicsWorld
             changed = true;
         }
         if (structural) { Rebuild(); return; }
-        if (!changed && !loose) return;
+        if (changed || loose) Tighten();
+    }
+
+    void Tighten()
+    {
         for (int i = 0; i < colliders.Count; i++) tree.SetItem(i, colliders[i].shape.Bounds());
         tree.Refit();
         loose = false;
+        growsSinceRefit = 0;
     }
 
     void Rebuild()
