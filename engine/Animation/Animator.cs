@@ -45,6 +45,9 @@ public sealed class Animator : Behaviour
     /// <summary>Kept for the model code that asks; motion of the root is not extracted by this stand-in.</summary>
     public bool applyRootMotion { get; set; }
 
+    /// <summary>When set, behaviours on this object get OnAnimatorIK(0) after each animation step.</summary>
+    public bool ikPass { get; set; }
+
     public int layerCount => 1;
     public int parameterCount => parameters.Count;
 
@@ -170,7 +173,33 @@ public sealed class Animator : Behaviour
         foreach (var p in parameters.Values) p.Value = p.Default;
     }
 
-    protected override void Update() => Advance(Time.deltaTime);
+    protected override void Update()
+    {
+        Advance(Time.deltaTime);
+        CallHooks();
+    }
+
+    static readonly object layerZero = 0;
+
+    /// <summary>The animation-step callbacks for scripts: OnAnimatorMove, and OnAnimatorIK when the IK pass is on.</summary>
+    void CallHooks()
+    {
+        var list = sceneObject.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || ReferenceEquals(b, this) || !b.isActiveAndEnabled) continue;
+            Hook(b, "OnAnimatorMove", null);
+            if (ikPass) Hook(b, "OnAnimatorIK", layerZero);
+        }
+    }
+
+    static void Hook(Behaviour b, string method, object? arg)
+    {
+        var m = MethodCache.Find(b.GetType(), method, arg);
+        if (m is null) return;
+        try { m.Invoke(b, m.GetParameters().Length == 0 ? null : [arg]); }
+        catch (System.Reflection.TargetInvocationException e) { Debug.LogException(e.InnerException ?? e); }
+    }
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (also while disabled).</summary>
     public void Update(float deltaTime) => Advance(deltaTime);

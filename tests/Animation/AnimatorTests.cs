@@ -129,4 +129,25 @@ public class AnimatorTests : EngineTest
         anim.Update(0.5f);
         Assert.Equal(1f, anim.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
     }
+
+    sealed class Hooks : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        void OnAnimatorMove() => Calls.Add("move");
+        void OnAnimatorIK(int layerIndex) => Calls.Add("ik" + layerIndex);
+    }
+
+    [Fact]
+    public void Behaviours_beside_the_animator_get_the_animation_step_callbacks()
+    {
+        var hooks = anim.sceneObject.AddComponent<Hooks>();
+        Host.Step();
+        Assert.Equal(["move"], hooks.Calls);
+        anim.ikPass = true;
+        Host.Step();
+        Assert.Equal(["move", "move", "ik0"], hooks.Calls);
+        anim.enabled = false;
+        Host.Step();
+        Assert.Equal(3, hooks.Calls.Count);
+    }
 }
