@@ -3,7 +3,8 @@ namespace NorvexVR.Engine;
 /// <summary>
 /// An upright capsule moved only by <see cref="Move"/>: it stops at colliders and slides along them,
 /// climbs slopes up to <see cref="slopeLimit"/>, steps onto ledges up to <see cref="stepOffset"/> high and
-/// keeps a gap of <see cref="skinWidth"/> from what it touches. It is a collider for everything else.
+/// keeps a gap of <see cref="skinWidth"/> from what it touches. Colliders on its own object and below it
+/// (an avatar's parts) do not block it; triggers never do. It is a collider for everything else.
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -124,7 +125,7 @@ public sealed class CharacterController : Collider
             var d = v / len;
             var a = s.A + o.Delta;
             var b = s.B + o.Delta;
-            if (!w.SweepNearest(a, b, r, d, len, Physics.AllLayers, QueryTriggerInteraction.Ignore, this, PhysicsWorld.SweepStart.Slide, out var hit))
+            if (!w.SweepNearest(a, b, r, d, len, Physics.AllLayers, QueryTriggerInteraction.Ignore, this, PhysicsWorld.SweepStart.Slide, out var hit, transform))
             {
                 o.Delta += v;
                 return;

@@ -14,11 +14,7 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? world;
 
     /// <summary>Triggers are skipped by queries that ignore triggers, and by character controllers and rigidbodies.</summary>
-    public bool isTrigger
-    {
-        get => trigger;
-        set { trigger = value; }
-    }
+    public bool isTrigger { get => trigger; set => trigger = value; }
 
     /// <summary>World-space box around the collider; empty while it is disabled or its object inactive.</summary>
     public Bounds bounds

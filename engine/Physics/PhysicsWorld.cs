@@ -196,6 +196,7 @@ internal sealed class PhysicsWorld
         public int Mask;
         public QueryTriggerInteraction Q;
         public Collider? Ignore;
+        public Transform? IgnoreUnder;
         public SweepStart Start;
         public List<RaycastHit>? All;
         public RaycastHit Hit;
@@ -205,6 +206,7 @@ internal sealed class PhysicsWorld
         {
             var c = W.colliders[item];
             if (ReferenceEquals(c, Ignore) || !W.Accepts(c, Mask, Q)) return tMax;
+            if (IgnoreUnder is not null && c.transform.IsChildOf(IgnoreUnder)) return tMax;
             if (!SweepShape(c.shape, A, B, R, D, tMax, Start, out var h)) return tMax;
             h.hitCollider = c;
             if (All is not null) { All.Add(h); return tMax; }
@@ -214,13 +216,14 @@ internal sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The first contact of a swept capsule, skipping <paramref name="ignore"/> and, if given, everything at or under <paramref name="ignoreUnder"/>.</summary>
     public bool SweepNearest(Vector3 a, Vector3 b, float r, Vector3 dir, float maxDistance, int mask, QueryTriggerInteraction q,
-        Collider? ignore, SweepStart start, out RaycastHit hit)
+        Collider? ignore, SweepStart start, out RaycastHit hit, Transform? ignoreUnder = null)
     {
         hit = default;
         if (!UnitDirection(ref dir) || !(maxDistance >= 0f)) return false;
         SyncIfStale();
-        var v = new Sweep { W = this, A = a, B = b, R = r, D = dir, Mask = mask, Q = q, Ignore = ignore, Start = start };
+        var v = new Sweep { W = this, A = a, B = b, R = r, D = dir, Mask = mask, Q = q, Ignore = ignore, IgnoreUnder = ignoreUnder, Start = start };
         tree.Ray((a + b) * 0.5f, dir, maxDistance, r + (b - a).magnitude * 0.5f, ref v);
         hit = v.Hit;
         return v.Found;

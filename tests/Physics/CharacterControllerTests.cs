@@ -153,4 +153,17 @@ public class CharacterControllerTests : EngineTest
         Assert.InRange(a.transform.position.x, 1f - 2 * a.skinWidth - 1e-3f, 1f);
         Assert.Equal(2f, b.transform.position.x);
     }
+
+    [Fact]
+    public void Colliders_of_its_own_rig_do_not_block_it_but_others_do()
+    {
+        var cc = Walker(new Vector3(0, 0, -0.5f));
+        var hand = PhysicsFixture.Box("hand", cc.transform.position + new Vector3(0.8f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f), 0);
+        hand.transform.SetParent(cc.transform, true);
+        cc.Move(new Vector3(1, 0, 0));
+        Assert.Equal(1f, cc.transform.position.x, 4);
+        PhysicsFixture.Box("post", new Vector3(3, 1, -0.5f), new Vector3(0.2f, 2, 0.2f), 0);
+        cc.Move(new Vector3(2, 0, 0));
+        Assert.InRange(cc.transform.position.x, 2.9f - 0.5f - cc.skinWidth - 1e-3f, 2.9f - 0.5f - cc.skinWidth + 1e-3f);
+    }
 }
