@@ -42,10 +42,34 @@ internal struct Obb
         return new Bounds(Center, e * 2f);
     }
 
+    /// <summary>Whether both local points lie beyond the same face and within its edges.</summary>
+    readonly bool SameFacePrism(Vector3 la, Vector3 lb, out int axis)
+    {
+        axis = -1;
+        for (int i = 0; i < 3; i++)
+        {
+            bool outA = MathF.Abs(la[i]) > Half[i], outB = MathF.Abs(lb[i]) > Half[i];
+            if (!outA && !outB) continue;
+            if (!outA || !outB || axis >= 0 || MathF.Sign(la[i]) != MathF.Sign(lb[i])) return false;
+            axis = i;
+        }
+        return axis >= 0;
+    }
+
     /// <summary>Closest points between the segment a-b and the box; distance 0 when they meet.</summary>
     public readonly float SegmentDistance(Vector3 a, Vector3 b, out Vector3 onSeg, out Vector3 onBox)
     {
         Vector3 la = ToLocal(a), lb = ToLocal(b), ld = lb - la;
+        if (SameFacePrism(la, lb, out int face))
+        {
+            // the whole segment faces one side of the box: the distance is linear along it, least at an end
+            float da = MathF.Abs(la[face]) - Half[face], db = MathF.Abs(lb[face]) - Half[face];
+            onSeg = da <= db ? a : b;
+            var l = da <= db ? la : lb;
+            l[face] = MathF.Sign(l[face]) * Half[face];
+            onBox = ToWorld(l);
+            return MathF.Min(da, db);
+        }
         float len = ld.magnitude;
         if (len > Geometry.Parallel)
         {
