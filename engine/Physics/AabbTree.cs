@@ -15,9 +15,9 @@ internal interface IBoxVisitor
 }
 
 /// <summary>
-/// A bounding-volume hierarchy over item boxes, stored flat. Built top down by median splits; kept
-/// valid afterwards by <see cref="Grow"/> (one item moved: its leaf and the nodes above only widen) and
-/// <see cref="Refit"/> (every box recomputed bottom up, tight again).
+/// A bounding-volume hierarchy over item boxes, stored flat. Built top down by median splits (found by
+/// quickselect, so building is n log n); kept valid afterwards by <see cref="Grow"/> (one item moved: its
+/// leaf and the nodes above only widen) and <see cref="Refit"/> (every box recomputed bottom up, tight again).
 /// </summary>
 internal sealed class AabbTree
 {
@@ -65,11 +65,10 @@ internal sealed class AabbTree
         nodeCount = 1;
         nodes[0] = new Node { Parent = -1 };
         if (itemCount == 0) { nodes[0].Min = nodes[0].Max = V.Zero; return; }
-        var keys = new float[itemCount];
-        BuildNode(0, 0, itemCount, centroid, keys);
+        BuildNode(0, 0, itemCount, centroid);
     }
 
-    void BuildNode(int ni, int start, int count, float[] centroid, float[] keys)
+    void BuildNode(int ni, int start, int count, float[] centroid)
     {
         V mn = new(float.PositiveInfinity), mx = new(float.NegativeInfinity), cmn = mn, cmx = mx;
         for (int i = start; i < start + count; i++)
@@ -92,17 +91,35 @@ internal sealed class AabbTree
         }
         var ext = cmx - cmn;
         int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
-        for (int i = start; i < start + count; i++) keys[i] = centroid[order[i] * 3 + axis];
-        Array.Sort(keys, order, start, count);
         int half = count / 2;
+        SelectMedian(start, start + count - 1, start + half, centroid, axis);
         int left = nodeCount;
         nodeCount += 2;
         nodes[ni].First = left;
         nodes[ni].Count = 0;
         nodes[left] = new Node { Parent = ni };
         nodes[left + 1] = new Node { Parent = ni };
-        BuildNode(left, start, half, centroid, keys);
-        BuildNode(left + 1, start + half, count - half, centroid, keys);
+        BuildNode(left, start, half, centroid);
+        BuildNode(left + 1, start + half, count - half, centroid);
+    }
+
+    /// <summary>Reorders order[lo..hi] so the item of rank k sits at k with smaller centroids before it (quickselect).</summary>
+    void SelectMedian(int lo, int hi, int k, float[] centroid, int axis)
+    {
+        while (hi > lo)
+        {
+            float pivot = centroid[order[(lo + hi) >>> 1] * 3 + axis];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (centroid[order[i] * 3 + axis] < pivot) i++;
+                while (centroid[order[j] * 3 + axis] > pivot) j--;
+                if (i <= j) { (order[i], order[j]) = (order[j], order[i]); i++; j--; }
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return;
+        }
     }
 
     /// <summary>Widens the item's leaf and the nodes above it to hold its new box.</summary>
