@@ -62,6 +62,23 @@ public sealed class Animator : Behaviour
         }
     }
 
+    protected internal override void CopyFrom(Component original, Func<EngineObject?, EngineObject?> remap)
+    {
+        var o = (Animator)original;
+        states.AddRange(o.states);
+        transitions.AddRange(o.transitions);
+        foreach (var (n, p) in o.parameters) parameters[n] = new Parameter(p.Type, p.Default) { Value = p.Value };
+        current = o.current;
+        next = o.next;
+        currentTime = o.currentTime;
+        nextTime = o.nextTime;
+        fadeLength = o.fadeLength;
+        fadeElapsed = o.fadeElapsed;
+        speed = o.speed;
+        applyRootMotion = o.applyRootMotion;
+        ikPass = o.ikPass;
+    }
+
     // ---- set-up
 
     /// <summary>Adds a state to layer 0; the first becomes the default and starts playing.</summary>

@@ -56,6 +56,15 @@ public sealed class PlayableDirector : Behaviour
     /// <summary>Whether a graph has been built and not destroyed.</summary>
     public bool graphIsValid => graph is not null;
 
+    protected internal override void CopyFrom(Component original, Func<EngineObject?, EngineObject?> remap)
+    {
+        // the copy binds the copies of bound objects that lie inside the copied tree
+        var o = (PlayableDirector)original;
+        foreach (var (k, v) in o.bindings) bindings[k] = remap(v);
+        foreach (var (k, v) in o.references) references[k] = remap(v);
+        now = o.now;
+    }
+
     protected override void Start()
     {
         if (playAtAwake && asset is not null) Play();

@@ -150,4 +150,18 @@ public class AnimatorTests : EngineTest
         Host.Step();
         Assert.Equal(3, hooks.Calls.Count);
     }
+
+    [Fact]
+    public void A_copy_has_the_same_states_and_parameters_but_its_own_values()
+    {
+        anim.Play("Walk");
+        anim.SetFloat("speed", 2f);
+        var copy = EngineObject.Instantiate(anim.sceneObject).GetComponent<Animator>()!;
+        Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        Assert.Equal(2f, copy.GetFloat("speed"));
+        copy.SetFloat("speed", 5f);
+        Assert.Equal(2f, anim.GetFloat("speed"));
+        copy.Play("Wave");
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+    }
 }

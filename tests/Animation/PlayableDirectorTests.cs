@@ -151,4 +151,20 @@ public class PlayableDirectorTests : EngineTest
         Assert.Equal(PlayState.Playing, d.state);
         Assert.Equal(0.5, d.time, 6);
     }
+
+    [Fact]
+    public void A_copied_director_binds_the_copies_of_objects_inside_it()
+    {
+        var door = new SceneObject("door").AddComponent<Animator>();
+        door.transform.SetParent(director.transform, false);
+        var outside = new SceneObject("outside").AddComponent<Animator>();
+        director.SetGenericBinding(this.door, door);
+        director.SetGenericBinding(lights, outside);
+        var copy = EngineObject.Instantiate(director.sceneObject).GetComponent<PlayableDirector>()!;
+        Assert.Same(timeline, copy.playableAsset);
+        var copiedDoor = copy.GetComponentInChildren<Animator>();
+        Assert.NotSame(door, copiedDoor);
+        Assert.Same(copiedDoor, copy.GetGenericBinding(this.door));
+        Assert.Same(outside, copy.GetGenericBinding(lights));
+    }
 }
