@@ -70,49 +70,56 @@ public class AppConfigLoad : Behaviour
     /// <summary>Reads the file and hands its text, or the empty text when it cannot be read, to <paramref name="callback"/>.</summary>
     public void OnLoadLoginConfig(string filepath, Action<string> callback)
     {
-        string text = "";
-        try
-        {
-            var info = new FileInfo(filepath);
-            if (info.Exists && info.Length <= MaxConfigBytes) text = File.ReadAllText(filepath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            text = "";
-        }
+        string text = ReadLocal(filepath);
         if (text.Length == 0) Debug.LogError("LoadLoginConfig Error " + filepath);
         callback(text);
     }
 
     /// <summary>
-    /// Fetches the path over HTTP (where the read-only folder lies inside the application package) and hands
-    /// the body, or the empty text on failure, to <paramref name="callback"/>. A plain file path is read off
-    /// the main thread in the same way.
+    /// Fetches the path with an HTTP GET (where the read-only folder lies inside the application package) and
+    /// hands the body, or the empty text on failure, to <paramref name="callback"/> in a later frame. A plain
+    /// file path is read in the next frame.
     /// </summary>
     public IEnumerator OnLoadLoginConfigWebRequest(string filepath, Action<string> callback)
     {
-        Task<string> fetch = Fetch(filepath);
-        yield return fetch;
-        string text = fetch.Status == TaskStatus.RanToCompletion ? fetch.Result : "";
+        string text;
+        if (Uri.TryCreate(filepath, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            Task<string> fetch = Fetch(uri);
+            yield return fetch;
+            text = fetch.Status == TaskStatus.RanToCompletion ? fetch.Result : "";
+        }
+        else
+        {
+            yield return null;
+            text = ReadLocal(filepath);
+        }
         if (text.Length == 0) Debug.LogError("LoadLoginConfig Error " + filepath);
         callback(text);
     }
 
-    static async Task<string> Fetch(string filepath)
+    static string ReadLocal(string filepath)
     {
         try
         {
-            if (Uri.TryCreate(filepath, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            {
-                using HttpResponseMessage response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > MaxConfigBytes) return "";
-                return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            }
             var info = new FileInfo(filepath);
-            if (!info.Exists || info.Length > MaxConfigBytes) return "";
-            return await File.ReadAllTextAsync(filepath).ConfigureAwait(false);
+            return info.Exists && info.Length <= MaxConfigBytes ? File.ReadAllText(filepath) : "";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException or TaskCanceledException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "";
+        }
+    }
+
+    static async Task<string> Fetch(Uri uri)
+    {
+        try
+        {
+            using HttpResponseMessage response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > MaxConfigBytes) return "";
+            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             return "";
         }
