@@ -26,6 +26,8 @@ public abstract class StartupStateTest : CoreStateTest
         VRSetVersionController.instance = null;
         VRSetVersionController.nowAppname = null;
         VRSetVersionController.nowVersion = null;
+        mStaticThings.nowAppname = null;
+        mStaticThings.nowVersion = null;
         VRQualitySettingController.instance = null;
         RenderQuality.Reset();
         GameManager.instance = null;
