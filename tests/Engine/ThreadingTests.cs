@@ -44,8 +44,7 @@ public class ThreadingTests : EngineTest
     {
         int value = 0;
         var t = Task.Run(() => MainThread.Context.Send(_ => value = Time.frameCount, null));
-        // Warm frames run in microseconds, faster than a cold thread pool starts its first worker.
-        Assert.True(Host.StepUntil(() => t.IsCompleted, maxFrames: 1_000_000));
+        Assert.True(Host.StepUntil(() => t.IsCompleted, maxFrames: 1000));
         Assert.True(value > 0);
     }
 
