@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -15,7 +14,8 @@ internal sealed partial class DefaultLogHandler : ILogHandler
     internal static readonly DefaultLogHandler Instance = new();
 
     private static volatile TextWriter? output;
-    private static readonly ConcurrentDictionary<MethodInfo, byte> reportedSubscribers = new();
+    // weak keys: a failing script subscriber must not keep its load context alive
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MethodInfo, object> reportedSubscribers = new();
 
     private DefaultLogHandler()
     {
@@ -74,7 +74,7 @@ internal sealed partial class DefaultLogHandler : ILogHandler
     /// <summary>Reports a throwing log subscriber once per subscriber method, so a broken one cannot flood stderr.</summary>
     internal static void ReportSubscriberFailure(Delegate subscriber, Exception failure)
     {
-        if (reportedSubscribers.TryAdd(subscriber.Method, 0))
+        if (reportedSubscribers.TryAdd(subscriber.Method, subscriber.Method))
         {
             string name = subscriber.Method.DeclaringType?.FullName + "." + subscriber.Method.Name;
             ReportFailure("the log subscriber " + name, failure);

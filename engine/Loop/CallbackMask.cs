@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Reflection;
 
 namespace NorvexVR.Engine;
@@ -16,14 +16,16 @@ internal enum CallbackMask : byte
 
 internal static class CallbackMasks
 {
-    static readonly ConcurrentDictionary<Type, CallbackMask> cache = new();
+    static readonly TypeCache<StrongBox<CallbackMask>> cache = new(static t => new StrongBox<CallbackMask>(Compute(t)));
     static readonly (string Name, CallbackMask Bit)[] callbacks =
     [
         ("Update", CallbackMask.Update), ("LateUpdate", CallbackMask.LateUpdate),
         ("FixedUpdate", CallbackMask.FixedUpdate), ("OnGUI", CallbackMask.OnGUI),
     ];
 
-    public static CallbackMask Of(Type type) => cache.GetOrAdd(type, t =>
+    public static CallbackMask Of(Type type) => cache.Get(type).Value;
+
+    static CallbackMask Compute(Type t)
     {
         var mask = CallbackMask.None;
         foreach (var (name, bit) in callbacks)
@@ -33,5 +35,5 @@ internal static class CallbackMasks
                 mask |= bit;
         }
         return mask;
-    });
+    }
 }

@@ -7,14 +7,14 @@ namespace NorvexVR.Engine;
 internal static class MethodCache
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> byName = new();
+    static readonly TypeCache<ConcurrentDictionary<string, MethodInfo[]>> byType = new(static _ => new(StringComparer.Ordinal));
 
-    static MethodInfo[] Candidates(Type type, string name) => byName.GetOrAdd((type, name), key =>
+    static MethodInfo[] Candidates(Type type, string name) => byType.Get(type).GetOrAdd(name, n =>
     {
         var list = new List<MethodInfo>();
-        for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
+                if (m.Name == n && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
                     list.Add(m);
         return list.ToArray();
     });

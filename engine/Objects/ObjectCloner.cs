@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -13,7 +12,6 @@ namespace NorvexVR.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> plans = new();
     const int MaxDepth = 16;
 
     public static T Clone<T>(T original, Transform? parent, bool worldPositionStays, (Vector3 Position, Quaternion Rotation)? pose)
@@ -87,21 +85,9 @@ internal static class ObjectCloner
 
     static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in Plan(src.GetType()))
+        foreach (var f in FieldPlan.Of(src.GetType()))
             f.SetValue(dst, CopyValue(f.GetValue(src), map, 0));
     }
-
-    static FieldInfo[] Plan(Type type) => plans.GetOrAdd(type, static t =>
-    {
-        var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(object); x = x.BaseType)
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))) list.Add(f);
-            }
-        return list.ToArray();
-    });
 
     static object? CopyValue(object? v, Dictionary<EngineObject, EngineObject> map, int depth)
     {
@@ -126,6 +112,14 @@ internal static class ObjectCloner
             var src = (IList)v;
             var copy = (IList)Activator.CreateInstance(type, src.Count)!;
             foreach (var item in src) copy.Add(CopyValue(item, map, depth + 1));
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var src = (IDictionary)v;
+            var comparer = type.GetProperty("Comparer")!.GetValue(v);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            foreach (DictionaryEntry e in src) copy.Add(CopyValue(e.Key, map, depth + 1)!, CopyValue(e.Value, map, depth + 1));
             return copy;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(type))

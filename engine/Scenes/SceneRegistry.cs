@@ -29,6 +29,12 @@ internal sealed class SceneRegistry
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>Removes a registration, but only while it is still <paramref name="build"/> (a later one replaced it otherwise).</summary>
+    public void Unregister(string name, Action<Scene> build)
+    {
+        if (builders.TryGetValue(name, out var b) && b == build) builders.Remove(name);
+    }
+
     public IEnumerable<string> RegisteredNames => builders.Keys;
 
     public void AddRoot(SceneObject so, Scene scene)

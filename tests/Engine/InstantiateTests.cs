@@ -19,6 +19,7 @@ public class InstantiateTests : EngineTest
         public Widget[] Many = [];
         public List<SceneObject> Objects = new();
         public Settings Config = new();
+        public Dictionary<string, SceneObject> ByName = new(StringComparer.OrdinalIgnoreCase);
         public int Count;
         [SceneField] int carried;
         int notCarried;
@@ -45,6 +46,7 @@ public class InstantiateTests : EngineTest
         w.Count = 7;
         w.Config = new Settings { Level = 3, Values = [1, 2] };
         w.SetPrivate(5, 9);
+        w.ByName["Child"] = child;
 
         var copy = EngineObject.Instantiate(w);
 
@@ -63,6 +65,8 @@ public class InstantiateTests : EngineTest
         copy.Config.Values.Add(3);
         Assert.Equal([1, 2], w.Config.Values);
         Assert.Equal((5, 0), copy.Private);
+        Assert.NotSame(w.ByName, copy.ByName);
+        Assert.Same(copyChild.sceneObject, copy.ByName["child"]); // remapped, comparer kept
         Assert.Equal(7, copy.AwakeSawCount); // fields were in place before Awake
         // the original is untouched
         Assert.Same(child.transform, w.Inner);

@@ -44,6 +44,8 @@ public class ThreadingTests : EngineTest
     {
         int value = 0;
         var t = Task.Run(() => MainThread.Context.Send(_ => value = Time.frameCount, null));
+        // Frames can outrun the other thread's first call (JIT), so wait until its request is queued.
+        Assert.True(SpinWait.SpinUntil(() => MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
         Assert.True(Host.StepUntil(() => t.IsCompleted, maxFrames: 1000));
         Assert.True(value > 0);
     }

@@ -1,0 +1,12 @@
+namespace NorvexVR.Engine;
+
+/// <summary>A named asset of a bundle: its kind and the ZIP entry holding it.</summary>
+public sealed record BundleAssetInfo(string name, string type, string path)
+{
+    /// <summary>A node tree in scene-file JSON with one root, loaded as a template object.</summary>
+    public const string Prefab = "prefab";
+    public const string Model = "model";
+    public const string Texture = "texture";
+    public const string Sound = "sound";
+    public const string Data = "data";
+}

@@ -1,0 +1,31 @@
+using NorvexVR.Engine;
+
+namespace HotFix_Project;
+
+/// <summary>Entry of the system-scripts fixture: proves the host runs it, calls into it and calls it back.</summary>
+public static class DllMain
+{
+    public const string Marker = "HotFix_Project.DllMain.Main ran";
+    public const string PingMessage = "HotFixPing";
+
+    public static int MainCalls;
+    public static int Pings;
+    public static object? LastPing;
+
+    public static void Main()
+    {
+        MainCalls++;
+        Debug.Log(Marker);
+        MessageDispatcher.AddListener(PingMessage, OnPing, immediate: true);
+        if (HotfixMessagePipe.Instance is { } pipe) PipeFunctions.Install(pipe);
+    }
+
+    static void OnPing(IMessage message)
+    {
+        Pings++;
+        LastPing = message.Data;
+        if (message.Data is "throw") throw new InvalidOperationException("ping refused by the script");
+    }
+
+    public static void Fail() => throw new InvalidOperationException("thrown by the script");
+}

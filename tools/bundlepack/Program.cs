@@ -1,0 +1,3 @@
+using NorvexVR.Tools.BundlePack;
+
+return BundleCommands.Run(args, Console.Out, Console.Error);
