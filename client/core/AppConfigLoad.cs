@@ -16,7 +16,7 @@ public class AppConfigLoad : Behaviour
     internal const string NextScene = "SceneStart";
     // The shipped files are a few hundred bytes; anything far larger is not a configuration.
     const long MaxConfigBytes = 1 << 20;
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    static readonly Lazy<HttpClient> http = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
 
     bool loadStarted;
 
@@ -115,7 +115,7 @@ public class AppConfigLoad : Behaviour
     {
         try
         {
-            using HttpResponseMessage response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using HttpResponseMessage response = await http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > MaxConfigBytes) return "";
             return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }

@@ -52,6 +52,24 @@ public class GuiMessageTests : StartupStateTest
         Assert.Equal(group != typeof(MainUI), Enum.IsDefined(group, last) && Enum.GetName(group, last) == "Last");
     }
 
+    [Theory]
+    [InlineData(typeof(MainUI), "test1 test2")]
+    [InlineData(typeof(MsgEnum_GUIManager), "OpenLoginPanel OpenRegiseterPanel OpenForgetwordPanel OpenChannelPanel OpenUnderMenuPanel OpenRightMenuBarPanel Last")]
+    [InlineData(typeof(MsgEnum_LoginUI), "Start Logout OnAutoLoginChange OnPhoneChange OnPassChange Last")]
+    [InlineData(typeof(MsgEnum_ChannelUI), "Start SelectMySpace ChannelTwo SelectAvatarBack LogoutResetUI RefuseUserList SetAdminShow SetPanel ShowSpaceDetail RefuseMySpace RefuseOrganizationSpace Last")]
+    [InlineData(typeof(MsgEnum_UnderMenu), "Start RefuseUserList SetAdminShow ShowMicButton Last")]
+    [InlineData(typeof(MsgEnum_RightMenumUI), "Start Micon Micoff Drawlineopen Drawlineclose Last")]
+    [InlineData(typeof(MsgEnum_ControlPanel), "Start ShowPanelByType ControlBtnClickAC Last")]
+    [InlineData(typeof(MsgEnum_LoadAsset), "Start GetRemoteScenes DownloadFromUrlIDSceneInfo StopDownloadScene DownloadOrRefreshScene LoadWsLocalScene UpdateAllScene ClearAllSceneCaches RecieveLoadRemoteScene LoadLoacalScene Last")]
+    [InlineData(typeof(MsgEnum_SocketIO), "Start SetConnectReady setCheckMarkOK SendNewAvatar mRecieveCheckDelay SetAuthFaild SendMsg SendWsAvatar ConnectOfflineSocketIO ConnectSocketIO DisConeectTemp DisConnectSocketIO setCheckAvatarMarkOK Last")]
+    [InlineData(typeof(MsgEnum_SettingPanel), "Start SetControlBtnState ChangeKodBtnState Last")]
+    public void Each_group_names_its_ids_in_order_in_the_FrameWork_namespace(Type group, string names)
+    {
+        Assert.Equal("FrameWork", group.Namespace);
+        Assert.Equal(typeof(int), Enum.GetUnderlyingType(group));
+        Assert.Equal(names, string.Join(' ', Enum.GetNames(group)));
+    }
+
     [Fact]
     public void A_non_enumeration_type_logs_and_registers_nothing()
     {
