@@ -1,3 +1,4 @@
+using FrameWork;
 using NorvexVR.Engine;
 
 namespace NorvexVR.App;
@@ -5,12 +6,81 @@ namespace NorvexVR.App;
 /// <summary>The scenes the program carries, registered by name before the first load.</summary>
 public static class BuiltInScenes
 {
+    /// <summary>The first scene: configuration loader and user agreement; it opens <see cref="Start"/>.</summary>
+    public const string First = "SceneLaunch";
     public const string Start = "SceneStart";
     public const string Main = "SceneMain";
 
     public static void Register()
     {
-        Scenes.Register(Start, _ => new SceneObject("StartRoot"));
+        Scenes.Register(First, _ => BuildFirst());
+        Scenes.Register(Start, _ => BuildStart());
         Scenes.Register(Main, _ => new SceneObject("MainRoot"));
+    }
+
+    static void BuildFirst()
+    {
+        var root = new SceneObject("LaunchRoot");
+        root.AddComponent<AppConfigLoad>();
+        var panel = Child(root, "AgreementPanel");
+        panel.SetActive(false);
+        var agreement = root.AddComponent<AgreementController>();
+        agreement.agreementPanel = panel;
+        agreement.Parts_CH = Child(panel, "Parts_CH");
+        agreement.Parts_EN = Child(panel, "Parts_EN");
+        var content = Child(panel, "Content");
+        agreement.content = content.transform;
+        agreement.TxtUserAgreement_CH = Child(content, "TxtUserAgreement_CH");
+        agreement.TxtUserAgreement_EN = Child(content, "TxtUserAgreement_EN");
+    }
+
+    static void BuildStart()
+    {
+        // Objects come up inactive so that their fields are set before their creation callbacks read them.
+        var hub = new SceneObject("GameManager");
+        hub.SetActive(false);
+        hub.AddComponent<GUIFrameWork>();
+        var gameManager = hub.AddComponent<GameManager>();
+        gameManager.WriteLogFile = true;
+
+        var stateObject = new SceneObject("mStaticThings");
+        stateObject.SetActive(false);
+        var state = stateObject.AddComponent<mStaticThings>();
+        var rig = Child(stateObject, "VRROOT");
+        var trackfix = Child(rig, "trackfix");
+        state.MainVRROOT = rig.transform;
+        state.trackfix = trackfix.transform;
+        state.Maincamera = Child(trackfix, "Head").transform;
+        state.now_EngineVersion = Application.version;
+
+        var settings = new SceneObject("Settings");
+        settings.SetActive(false);
+        var publish = settings.AddComponent<VRPublishSettingController>();
+        publish.canvas_vr = Child(settings, "Canvas_VR");
+        publish.canvas_pc = Child(settings, "Canvas_PC");
+        var version = settings.AddComponent<VRSetVersionController>();
+        version.versionset = Application.version;
+        version.appnameset = Application.productName;
+        version.ServerInputEnabled = true;
+        version.RegAndFgEnabled = true;
+        var quality = settings.AddComponent<VRQualitySettingController>();
+        var height = settings.AddComponent<VRSetHeightfixController>();
+        settings.AddComponent<VRUIStatInitController>().UIBundleVersion = "0";
+        gameManager.qualitySettingController = quality;
+        gameManager.setHeightfixController = height;
+
+        // The hub's table must exist before any handler registers; the global state before the settings.
+        hub.SetActive(true);
+        stateObject.SetActive(true);
+        settings.SetActive(true);
+        EngineObject.KeepAcrossSceneLoads(stateObject);
+        EngineObject.KeepAcrossSceneLoads(settings);
+    }
+
+    static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.transform.SetParent(parent.transform, false);
+        return child;
     }
 }

@@ -19,7 +19,7 @@ public static class Program
             MainThread.Post(Application.Quit);
         };
         BuiltInScenes.Register();
-        Scenes.LoadScene(BuiltInScenes.Start);
+        Scenes.LoadScene(BuiltInScenes.First);
         Debug.Log($"{Application.productName} {Application.version} started; data folder {Application.persistentDataPath}");
         host.Run(frames);
         return 0;
