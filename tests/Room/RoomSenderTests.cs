@@ -15,7 +15,7 @@ public sealed class RoomSenderTests : IDisposable
 
     public void Dispose()
     {
-        RoomSendCalls.Target = null;
+        RoomSendCalls.Reset();
         log.Dispose();
     }
 
