@@ -6,7 +6,7 @@ using NorvexVR.ScriptHost;
 /// <see cref="DllName"/>) or from the instance script domain of that name, and passes the component's events on
 /// to it. An enable and a first frame that come before the script object exists are replayed once it does.
 /// </summary>
-public class GeneralDllBehavior : Behaviour
+public class GeneralDllBehavior : HostedScriptBehaviour
 {
     /// <summary>Instance script domain holding the class; empty for the scene script domain.</summary>
     public string DllName = "";
@@ -47,6 +47,7 @@ public class GeneralDllBehavior : Behaviour
             if (domain is null) throw new InvalidOperationException($"The instance script domain '{DllName}' is not loaded.");
             GenClass = domain.CreateInstance(ScriptClassName) as DllGenerateBase
                 ?? throw new InvalidCastException($"'{ScriptClassName}' is not a {nameof(DllGenerateBase)}.");
+            hosted = GenClass;
             OnScriptInited();
         }
         catch (Exception e)
@@ -120,46 +121,4 @@ public class GeneralDllBehavior : Behaviour
             MessageDispatcher.Post(nameof(VrDispMessageType.SDKScriptDestroyed), GenClass, ScriptClassName, 0f);
         GenClass.OnDestroy();
     }
-
-    protected override void Update() => GenClass?.Update();
-    protected override void FixedUpdate() => GenClass?.FixedUpdate();
-    protected override void LateUpdate() => GenClass?.LateUpdate();
-    protected override void OnGUI() => GenClass?.OnGUI();
-    protected override void OnApplicationFocus(bool focused) => GenClass?.OnApplicationFocus(focused);
-    protected override void OnApplicationPause(bool paused) => GenClass?.OnApplicationPause(paused);
-    protected override void OnApplicationQuit() => GenClass?.OnApplicationQuit();
-    protected override void OnTransformParentChanged() => GenClass?.OnTransformParentChanged();
-    protected override void OnTransformChildrenChanged() => GenClass?.OnTransformChildrenChanged();
-
-    public void OnAnimatorMove() => GenClass?.OnAnimatorMove();
-    public void Reset() => GenClass?.Reset();
-    public void OnAnimatorIK(int layerIndex) => GenClass?.OnAnimatorIK(layerIndex);
-    public void OnAudioFilterRead(float[] data, int channels) => GenClass?.OnAudioFilterRead(data, channels);
-    public void OnBecameInvisible() => GenClass?.OnBecameInvisible();
-    public void OnBecameVisible() => GenClass?.OnBecameVisible();
-    public void OnBeforeTransformParentChanged() => GenClass?.OnBeforeTransformParentChanged();
-    public void OnCanvasGroupChanged() => GenClass?.OnCanvasGroupChanged();
-    public void OnConnectedToServer() => GenClass?.OnConnectedToServer();
-    public void OnDrawGizmos() => GenClass?.OnDrawGizmos();
-    public void OnJointBreak(float breakForce) => GenClass?.OnJointBreak(breakForce);
-    public void OnMouseDown() => GenClass?.OnMouseDown();
-    public void OnMouseDrag() => GenClass?.OnMouseDrag();
-    public void OnMouseEnter() => GenClass?.OnMouseEnter();
-    public void OnMouseExit() => GenClass?.OnMouseExit();
-    public void OnMouseOver() => GenClass?.OnMouseOver();
-    public void OnMouseUp() => GenClass?.OnMouseUp();
-    public void OnMouseUpAsButton() => GenClass?.OnMouseUpAsButton();
-    public void OnParticleCollision(SceneObject other) => GenClass?.OnParticleCollision(other);
-    public void OnParticleSystemStopped() => GenClass?.OnParticleSystemStopped();
-    public void OnParticleTrigger() => GenClass?.OnParticleTrigger();
-    public void OnPostRender() => GenClass?.OnPostRender();
-    public void OnPreCull() => GenClass?.OnPreCull();
-    public void OnPreRender() => GenClass?.OnPreRender();
-    public void OnRectTransformDimensionsChange() => GenClass?.OnRectTransformDimensionsChange();
-    public void OnRectTransformRemoved() => GenClass?.OnRectTransformRemoved();
-    public void OnRenderObject() => GenClass?.OnRenderObject();
-    public void OnValidate() => GenClass?.OnValidate();
-    public void OnWillRenderObject() => GenClass?.OnWillRenderObject();
-    public void OnServerInitialized() => GenClass?.OnServerInitialized();
-    public void OnDrawGizmosSelected() => GenClass?.OnDrawGizmosSelected();
 }
