@@ -15,9 +15,14 @@ public static class ScriptGuardRewriter
 {
     static readonly Dictionary<string, (byte[] Dll, byte[]? Pdb, int Sites)> cache = new(StringComparer.Ordinal);
 
-    /// <summary>Rewritten bytes of <paramref name="dll"/> and <paramref name="pdb"/>; throws when the library cannot be read.</summary>
-    public static (byte[] Dll, byte[]? Pdb, int Sites) Rewrite(byte[] dll, byte[]? pdb, IReadOnlyDictionary<MethodBase, MethodInfo> redirections)
+    /// <summary>
+    /// Rewritten bytes of <paramref name="dll"/> and <paramref name="pdb"/>, with the number of call sites
+    /// changed; throws when the library cannot be read. Results are kept by content, so many instance objects
+    /// sharing one library are rewritten once, unless <paramref name="useCache"/> is false.
+    /// </summary>
+    public static (byte[] Dll, byte[]? Pdb, int Sites) Rewrite(byte[] dll, byte[]? pdb, IReadOnlyDictionary<MethodBase, MethodInfo> redirections, bool useCache = true)
     {
+        if (!useCache) return RewriteUncached(dll, pdb, redirections);
         string key = CacheKey(dll, pdb, redirections);
         lock (cache)
             if (cache.TryGetValue(key, out var hit)) return hit;
@@ -41,12 +46,14 @@ public static class ScriptGuardRewriter
     {
         var bySignature = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
         foreach (var (engine, shim) in redirections) bySignature[SignatureOf(engine)] = shim;
+        var candidates = GuardedCallScan.MethodsReferencing(dll, redirections.Keys);
+        if (candidates.Count == 0) return (dll, pdb, 0);
 
         using var dllIn = new MemoryStream(dll, writable: false);
         using var pdbIn = pdb is null ? null : new MemoryStream(pdb, writable: false);
         using var resolver = new DefaultAssemblyResolver();
         resolver.AddSearchDirectory(AppContext.BaseDirectory);
-        var read = new ReaderParameters { InMemory = true, AssemblyResolver = resolver, ReadingMode = ReadingMode.Immediate };
+        var read = new ReaderParameters { InMemory = true, AssemblyResolver = resolver, ReadingMode = ReadingMode.Deferred };
         if (pdbIn is not null)
         {
             read.ReadSymbols = true;
@@ -57,40 +64,40 @@ public static class ScriptGuardRewriter
 
         var imported = new Dictionary<MethodInfo, MethodReference>();
         int sites = 0;
-        foreach (var type in AllTypes(module))
-            foreach (var method in type.Methods)
+        // only the methods that may call a guarded member are decoded; the writer copies the others as they are
+        foreach (int token in candidates)
+        {
+            if (module.LookupToken(token) is not MethodDefinition { HasBody: true } method) continue;
+            var il = method.Body.Instructions;
+            for (int i = 0; i < il.Count; i++)
             {
-                if (!method.HasBody) continue;
-                var il = method.Body.Instructions;
-                for (int i = 0; i < il.Count; i++)
+                var ins = il[i];
+                if (ins.Operand is not MethodReference target || !bySignature.TryGetValue(SignatureOf(target), out var shim)) continue;
+                if (ins.OpCode == OpCodes.Ldftn || ins.OpCode == OpCodes.Ldvirtftn)
                 {
-                    var ins = il[i];
-                    if (ins.Operand is not MethodReference target || !bySignature.TryGetValue(SignatureOf(target), out var shim)) continue;
-                    if (ins.OpCode == OpCodes.Ldftn || ins.OpCode == OpCodes.Ldvirtftn)
-                    {
-                        NorvexVR.Engine.Debug.LogWarning($"{method.FullName}: a delegate to {target.FullName} is not intercepted.");
-                        continue;
-                    }
-                    if (ins.OpCode != OpCodes.Call && ins.OpCode != OpCodes.Callvirt) continue;
-                    if (i > 0 && il[i - 1].OpCode == OpCodes.Constrained)
-                    {
-                        NorvexVR.Engine.Debug.LogWarning($"{method.FullName}: a call of {target.FullName} on a generic receiver is not intercepted.");
-                        continue;
-                    }
-                    if (!imported.TryGetValue(shim, out var shimRef)) imported[shim] = shimRef = module.ImportReference(shim);
-                    MethodReference replacement = shimRef;
-                    if (target is GenericInstanceMethod generic)
-                    {
-                        var instance = new GenericInstanceMethod(shimRef);
-                        foreach (var arg in generic.GenericArguments) instance.GenericArguments.Add(arg);
-                        replacement = instance;
-                    }
-                    // same size as the call it replaces: offsets and sequence points stay valid
-                    ins.OpCode = OpCodes.Call;
-                    ins.Operand = replacement;
-                    sites++;
+                    NorvexVR.Engine.Debug.LogWarning($"{method.FullName}: a delegate to {target.FullName} is not intercepted.");
+                    continue;
                 }
+                if (ins.OpCode != OpCodes.Call && ins.OpCode != OpCodes.Callvirt) continue;
+                if (i > 0 && il[i - 1].OpCode == OpCodes.Constrained)
+                {
+                    NorvexVR.Engine.Debug.LogWarning($"{method.FullName}: a call of {target.FullName} on a generic receiver is not intercepted.");
+                    continue;
+                }
+                if (!imported.TryGetValue(shim, out var shimRef)) imported[shim] = shimRef = module.ImportReference(shim);
+                MethodReference replacement = shimRef;
+                if (target is GenericInstanceMethod generic)
+                {
+                    var instance = new GenericInstanceMethod(shimRef);
+                    foreach (var arg in generic.GenericArguments) instance.GenericArguments.Add(arg);
+                    replacement = instance;
+                }
+                // same size as the call it replaces: offsets and sequence points stay valid
+                ins.OpCode = OpCodes.Call;
+                ins.Operand = replacement;
+                sites++;
             }
+        }
 
         using var dllOut = new MemoryStream();
         using var pdbOut = pdbIn is null ? null : new MemoryStream();
@@ -103,17 +110,6 @@ public static class ScriptGuardRewriter
         }
         module.Write(dllOut, write);
         return (dllOut.ToArray(), pdbOut?.ToArray(), sites);
-    }
-
-    static IEnumerable<TypeDefinition> AllTypes(ModuleDefinition module)
-    {
-        var stack = new Stack<TypeDefinition>(module.Types);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            yield return t;
-            foreach (var n in t.NestedTypes) stack.Push(n);
-        }
     }
 
     // declaring type, name, generic arity and parameter types, without resolving any assembly

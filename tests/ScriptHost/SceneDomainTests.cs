@@ -236,4 +236,23 @@ public sealed class SceneDomainTests : ScriptDomainTest
         var line = Assert.Single(ErrorLines());
         Assert.StartsWith("DebugLog.Exception Exception : rMessage.Type : DllPing funtion : \r\nSystem.InvalidOperationException: ping refused by the scene script", line);
     }
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void Unloading_drops_only_complete_pairs_and_always_releases_the_domain(bool dll, bool pdb, bool leftInPlace)
+    {
+        DllManager.LoadHotFixAssembly2(SceneScripts.Dll, SceneScripts.Pdb);
+        var domain = DllManager.appdomain!;
+        if (dll) DllManager.CloudDll = [1];
+        if (pdb) DllManager.CloudPdb = [2];
+
+        DllManager.UnLoadAssembly();
+
+        Assert.True(domain.IsReleased);
+        Assert.Null(DllManager.appdomain);
+        Assert.Null(DllManager.fs);
+        Assert.Equal(leftInPlace, DllManager.CloudDll is not null || DllManager.CloudPdb is not null);
+    }
 }
