@@ -46,12 +46,3 @@ public static class GuardOps
     /// <summary>A script component destroying an object through the name it inherits.</summary>
     public static void DestroyFromComponent(SceneObject host, EngineObject o) => host.AddComponent<SelfDestroyer>().DestroyOther(o);
 }
-
-public class ScriptMarker : Behaviour
-{
-}
-
-public class SelfDestroyer : Behaviour
-{
-    public void DestroyOther(EngineObject o) => Destroy(o);
-}

@@ -5,11 +5,11 @@ using NorvexVR.ScriptHost;
 namespace NorvexVR.Tests.ScriptHost;
 
 /// <summary>The keep-alive marker, found by its type name.</summary>
-public sealed class DonotDesroyController : Behaviour
+internal sealed class DonotDesroyController : Behaviour
 {
 }
 
-public sealed class Payload : Behaviour
+internal sealed class Payload : Behaviour
 {
 }
 
