@@ -149,4 +149,23 @@ public sealed class ScriptHostingComponentTests : ScriptDomainTest
         Assert.Equal("OnDestroy", Calls(script)[^1]);
         Assert.Equal(0, destroyedMessages);
     }
+
+    [Fact]
+    public void An_adapter_from_a_scene_file_hosts_its_class_once_the_scene_domain_announces_itself()
+    {
+        NorvexVR.ScriptHost.ScriptHostSceneComponents.Register();
+        const string json = """
+        { "objects": [ { "name": "Panel", "components": [
+            { "type": "GeneralDllBehaviorAdapter", "fields": { "ScriptClassName": "Dll_Project.Recorder", "OtherData": "from the scene" } } ] } ] }
+        """;
+        var panel = SceneDocument.Parse(json).Instantiate()[0];
+        Assert.Null(panel.GetComponent<GeneralDllBehavior>());
+
+        LoadSceneDomain();
+        Host.Step();
+
+        var host = panel.GetComponent<GeneralDllBehavior>()!;
+        Assert.Equal("from the scene", host.OtherData);
+        Assert.Equal(["Init", "Awake", "OnEnable", "Start"], Calls(host.DllClass!).Take(4));
+    }
 }
