@@ -35,10 +35,10 @@ public sealed class Picture
     }
 
     /// <summary>Mean x of the matching pixels, or NaN.</summary>
-    public double MeanX(Func<(byte R, byte G, byte B), bool> match)
+    public double MeanX(Func<(byte R, byte G, byte B), bool> match, int y0 = 0, int y1 = int.MaxValue)
     {
         long sum = 0, n = 0;
-        for (int y = 0; y < Height; y++)
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
             for (int x = 0; x < Width; x++)
                 if (match(this[x, y])) { sum += x; n++; }
         return n == 0 ? double.NaN : (double)sum / n;
