@@ -79,7 +79,7 @@ public class SkinningRenderingTests(ITestOutputHelper output) : RenderTest(outpu
             if (how == "bone")
             {
                 // The top row follows the tip bone to the right; the bottom row stays with the root.
-                var bottom = cam.WorldToScreenPoint(new Vector3(0f, 0.1f, 0f));
+                var bottom = cam.WorldToScreenPoint(new Vector3(0f, 0.03f, 0f));
                 int topRow = Height - (int)restTop.y + 4, bottomRow = Height - (int)bottom.y;
                 double shift = cam.WorldToScreenPoint(new Vector3(1.5f, 2f, 0f)).x - restTop.x;
                 Assert.Equal(rest.MeanX(Picture.Red, topRow, topRow + 3) + shift, moved.MeanX(Picture.Red, topRow, topRow + 3), 8.0);
