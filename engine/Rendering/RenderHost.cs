@@ -72,5 +72,7 @@ public class RenderHost : RealtimeHost
         windowOpen = false;
         device?.Close();
         RL.Raylib.CloseWindow();
+        Screen.Resize(Screen.DefaultWidth, Screen.DefaultHeight);
+        Screen.fullScreen = false;
     }
 }

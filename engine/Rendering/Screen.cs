@@ -3,7 +3,8 @@ namespace NorvexVR.Engine;
 /// <summary>The size of the window (1280 × 720 when running without one).</summary>
 public static class Screen
 {
-    static int w = 1280, h = 720;
+    internal const int DefaultWidth = 1280, DefaultHeight = 720;
+    static int w = DefaultWidth, h = DefaultHeight;
 
     public static int width => w;
     public static int height => h;

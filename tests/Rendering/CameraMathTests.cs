@@ -67,10 +67,11 @@ public class CameraMathTests : EngineTest
     }
 
     [Theory]
-    [InlineData(0.5f, 0f, 0.5f, 1f, 640f, 0f)]
-    [InlineData(0f, 0.25f, 1f, 0.5f, 0f, 180f)]
-    public void Viewport_rect_offsets_screen_points(float rx, float ry, float rw, float rh, float px, float py)
+    [InlineData(0.5f, 0f, 0.5f, 1f)]
+    [InlineData(0f, 0.25f, 1f, 0.5f)]
+    public void Viewport_rect_offsets_screen_points(float rx, float ry, float rw, float rh)
     {
+        float px = rx * Screen.width, py = ry * Screen.height;
         var cam = Make(Vector3.zero, Vector3.zero);
         cam.rect = new Rect(rx, ry, rw, rh);
         Assert.Equal(new Rect(px, py, rw * Screen.width, rh * Screen.height), cam.pixelRect);
