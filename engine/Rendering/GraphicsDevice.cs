@@ -445,16 +445,18 @@ internal sealed unsafe class GraphicsDevice
 
             var camPos = cam.transform.position;
             var forward = cam.transform.forward;
+            var planes = Frustum(passProj * passView);
             visible.Clear();
             foreach (var r in RenderWorld.Renderers)
-                if (r.isActiveAndEnabled && cam.Sees(r.sceneObject.layer)) visible.Add(r);
+                if (r.isActiveAndEnabled && cam.Sees(r.sceneObject.layer) && (r is SkinnedMeshRenderer || InFrustum(planes, r.bounds))) visible.Add(r);
             visible.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
             foreach (var r in visible) r.Draw(this, cam, false);
             RunBuffers(cam, CameraEvent.AfterForwardOpaque);
             RunBuffers(cam, CameraEvent.BeforeForwardAlpha);
 
             blended.Clear();
-            foreach (var r in visible) blended.Add((r, Vector3.Dot(r.bounds.center - camPos, forward)));
+            foreach (var r in visible)
+                if (HasBlended(r)) blended.Add((r, Vector3.Dot(r.bounds.center - camPos, forward)));
             blended.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : b.D.CompareTo(a.D));
             RL.Rlgl.DisableDepthMask();
             foreach (var (r, _) in blended) r.Draw(this, cam, true);
@@ -472,6 +474,33 @@ internal sealed unsafe class GraphicsDevice
             Camera.current = null;
             passCamera = null;
         }
+    }
+
+    static bool HasBlended(Renderer r)
+    {
+        foreach (var m in r.MaterialsRaw)
+            if (m is not null && m.renderQueue >= 2500) return true;
+        return false;
+    }
+
+    /// <summary>The six clip planes of a view-projection matrix, as (normal, offset) with normals pointing inside.</summary>
+    static Vector4[] Frustum(Matrix4x4 m)
+    {
+        Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
+        return [r3 + r0, r3 - r0, r3 + r1, r3 - r1, r3 + r2, r3 - r2];
+    }
+
+    static bool InFrustum(Vector4[] planes, Bounds b)
+    {
+        var c = b.center;
+        var e = b.extents;
+        foreach (var p in planes)
+        {
+            // The box corner furthest along the plane normal decides.
+            float d = p.x * c.x + p.y * c.y + p.z * c.z + p.w + Math.Abs(p.x) * e.x + Math.Abs(p.y) * e.y + Math.Abs(p.z) * e.z;
+            if (d < 0f) return false;
+        }
+        return true;
     }
 
     void RunBuffers(Camera cam, CameraEvent evt)

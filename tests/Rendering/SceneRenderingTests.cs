@@ -76,4 +76,21 @@ public class SceneRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.Equal(mean, cam.WorldToScreenPoint(cube.transform.position).x, 8.0);
         });
     }
+
+    [Fact]
+    public void Objects_reaching_into_view_are_drawn_and_those_outside_are_not_culled_wrongly()
+    {
+        // The floor's centre is behind the camera and the cube's far outside the picture; only the floor shows.
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            AddCamera(new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 10f), Color.black);
+            var floor = AddShape(PrimitiveType.Plane, new Vector3(0f, 0f, -3f), Color.green, lit: false);
+            floor.transform.localScale = new Vector3(2f, 1f, 2f);
+            AddShape(PrimitiveType.Cube, new Vector3(40f, 1f, 5f), Color.red, lit: false);
+            var pic = Shot(host);
+            Assert.True(pic.Count(Picture.Green, 0, Height / 2) > Width * Height / 5, "floor reaching into view was culled");
+            Assert.Equal(0, pic.Count(Picture.Red));
+        });
+    }
 }
