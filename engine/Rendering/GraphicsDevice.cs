@@ -559,7 +559,7 @@ internal sealed unsafe class GraphicsDevice
             : block is not null && block.HasColor("_TintColor") ? block.GetColor("_TintColor")
             : p.HasColor("_TintColor") ? p.GetColor("_TintColor") : Color.white;
         Texture? tex = block is not null && block.HasTexture("_MainTex") ? block.GetTexture("_MainTex")
-            : p.HasTexture("_MainTex") ? p.GetTexture("_MainTex") : Shader.globals.GetTexture("_MainTex");
+            : p.GetTexture("_MainTex");
         Color emission = default;
         if (mat.IsKeywordEnabled("_EMISSION"))
             emission = block is not null && block.HasColor("_EmissionColor") ? block.GetColor("_EmissionColor") : p.GetColor("_EmissionColor");

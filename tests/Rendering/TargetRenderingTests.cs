@@ -104,4 +104,36 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.Equal(2, tex.uploadCount);
         });
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Blit_copies_upright_and_sets_globals(bool throughCommandBuffer)
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var src = new Texture2D(2, 2);
+            src.SetPixels([Color.red, Color.red, Color.green, Color.green]);
+            src.filterMode = FilterMode.Point;
+            src.Apply();
+            var dst = new RenderTexture(16, 16, 0);
+            if (throughCommandBuffer)
+            {
+                var cb = new CommandBuffer();
+                cb.Blit(src, dst);
+                cb.SetGlobalTexture("_Captured", dst);
+                Graphics.ExecuteCommandBuffer(cb);
+                Assert.Same(dst, Shader.GetGlobalTexture("_Captured"));
+            }
+            else Graphics.Blit(src, dst);
+            RenderTexture.active = dst;
+            var read = new Texture2D(16, 16);
+            read.ReadPixels(new Rect(0, 0, 16, 16), 0, 0);
+            RenderTexture.active = null;
+            Assert.Equal(Color.red, (Color)(Color32)read.GetPixel(8, 1));
+            Assert.Equal(Color.green, (Color)(Color32)read.GetPixel(8, 14));
+        });
+    }
 }
