@@ -8,8 +8,8 @@ public class MaterialTests : EngineTest
     [Theory]
     [InlineData("Standard", true, 2000)]
     [InlineData("Unlit/Color", false, 2000)]
-    [InlineData("Legacy Shaders/Particles/Additive", false, 3000)]
-    [InlineData("Universal Render Pipeline/Unlit", false, 2000)]
+    [InlineData("Effects/Particles Additive", false, 3000)]
+    [InlineData("Pipeline/Unlit", false, 2000)]
     [InlineData("Custom/Transparent Glass", true, 3000)]
     [InlineData("UI/Default", false, 3000)]
     public void Shader_name_picks_program_and_queue(string name, bool lit, int queue)
@@ -65,17 +65,17 @@ public class MaterialTests : EngineTest
     [Fact]
     public void Quality_levels_hold_their_own_pipeline_and_antialiasing_rounds_down()
     {
-        var urp = new UniversalRenderPipelineAsset { name = "high" };
-        Assert.Equal("universal", urp.kind);
-        Assert.True(urp.useSRPBatcher);
+        var asset = new UniversalPipelineAsset { name = "high" };
+        Assert.Equal("universal", asset.kind);
+        Assert.True(asset.shaderBatching);
         QualitySettings.SetQualityLevel(2);
-        QualitySettings.renderPipeline = urp;
-        Assert.Same(urp, GraphicsSettings.currentRenderPipeline);
+        QualitySettings.renderPipeline = asset;
+        Assert.Same(asset, GraphicsSettings.currentRenderPipeline);
         QualitySettings.SetQualityLevel(3);
         Assert.Null(QualitySettings.renderPipeline);
-        GraphicsSettings.defaultRenderPipeline = urp;
-        Assert.Same(urp, GraphicsSettings.currentRenderPipeline);
-        Assert.Same(urp, QualitySettings.GetRenderPipelineAssetAt(2));
+        GraphicsSettings.defaultRenderPipeline = asset;
+        Assert.Same(asset, GraphicsSettings.currentRenderPipeline);
+        Assert.Same(asset, QualitySettings.GetRenderPipelineAssetAt(2));
         foreach (var (set, get) in new[] { (1, 0), (2, 2), (3, 2), (4, 4), (7, 4), (8, 8), (16, 8) })
         {
             QualitySettings.antiAliasing = set;
