@@ -29,6 +29,10 @@ internal sealed unsafe class GraphicsDevice
     readonly SN.Vector4[] lightPos = new SN.Vector4[MaxLights];
     readonly SN.Vector4[] lightColor = new SN.Vector4[MaxLights];
     readonly List<Renderer> visible = [];
+    readonly List<(Camera C, int I)> cameraOrder = [];
+    float[] lineAlong = [];
+    Vector3[] lineSide = [];
+    RL.Color[] lineColors = [];
     readonly List<(Renderer R, float D)> blended = [];
     (int W, int H)? sizeRequest;
 
@@ -415,11 +419,17 @@ internal sealed unsafe class GraphicsDevice
     /// <summary>Draws every enabled camera: those with a target texture first, then the window's, each group by depth.</summary>
     public void RenderCameras()
     {
-        var cams = RenderWorld.Cameras.Where(c => c.isActiveAndEnabled)
-            .Select((c, i) => (c, i))
-            .OrderBy(x => x.c.targetTexture is null ? 1 : 0).ThenBy(x => x.c.depth).ThenBy(x => x.i)
-            .Select(x => x.c).ToList();
-        foreach (var cam in cams) RenderCamera(cam);
+        cameraOrder.Clear();
+        for (int i = 0; i < RenderWorld.Cameras.Count; i++)
+            if (RenderWorld.Cameras[i].isActiveAndEnabled) cameraOrder.Add((RenderWorld.Cameras[i], i));
+        cameraOrder.Sort(static (a, b) =>
+        {
+            int ta = a.C.targetTexture is null ? 1 : 0, tb = b.C.targetTexture is null ? 1 : 0;
+            if (ta != tb) return ta.CompareTo(tb);
+            int d = a.C.depth.CompareTo(b.C.depth);
+            return d != 0 ? d : a.I.CompareTo(b.I);
+        });
+        foreach (var (cam, _) in cameraOrder) RenderCamera(cam);
     }
 
     public void RenderCamera(Camera cam)
@@ -597,11 +607,18 @@ internal sealed unsafe class GraphicsDevice
         if (pts.Length < 2) return;
         var s = Resolve(mat, block);
         var total = 0f;
-        var along = new float[pts.Length];
+        if (lineAlong.Length < pts.Length)
+        {
+            lineAlong = new float[pts.Length];
+            lineSide = new Vector3[pts.Length];
+            lineColors = new RL.Color[pts.Length];
+        }
+        var along = lineAlong;
+        var side = lineSide;
+        var colors = lineColors;
+        along[0] = 0f;
         for (int i = 1; i < pts.Length; i++) along[i] = total += Vector3.Distance(pts[i - 1], pts[i]);
         var camPos = cam.transform.position;
-        var side = new Vector3[pts.Length];
-        var colors = new RL.Color[pts.Length];
         for (int i = 0; i < pts.Length; i++)
         {
             var dir = pts[Math.Min(i + 1, pts.Length - 1)] - pts[Math.Max(i - 1, 0)];
