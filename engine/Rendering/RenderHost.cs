@@ -17,7 +17,6 @@ public class RenderHost : RealtimeHost
         window ??= new WindowOptions();
         try
         {
-            QualitySettings.Reset();
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             var flags = (RL.ConfigFlags)0;
             if (window.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
