@@ -28,7 +28,7 @@ internal sealed unsafe class GraphicsDevice
     readonly FontAtlas fonts;
     readonly SN.Vector4[] lightPos = new SN.Vector4[MaxLights];
     readonly SN.Vector4[] lightColor = new SN.Vector4[MaxLights];
-    readonly List<Renderer> visible = [];
+    readonly List<(Renderer R, float D)> visible = [];
     readonly List<(Camera C, int I)> cameraOrder = [];
     float[] lineAlong = [];
     Vector3[] lineSide = [];
@@ -457,16 +457,27 @@ internal sealed unsafe class GraphicsDevice
             var forward = cam.transform.forward;
             var planes = Frustum(passProj * passView);
             visible.Clear();
+            blended.Clear();
             foreach (var r in RenderWorld.Renderers)
-                if (r.isActiveAndEnabled && cam.Sees(r.sceneObject.layer) && (r is SkinnedMeshRenderer || InFrustum(planes, r.bounds))) visible.Add(r);
-            visible.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-            foreach (var r in visible) r.Draw(this, cam, false);
+            {
+                if (!r.isActiveAndEnabled || !cam.Sees(r.sceneObject.layer)) continue;
+                // Skinned shapes are not culled: their bounds would cost a full deformation.
+                float distance = 0f;
+                if (r is not SkinnedMeshRenderer)
+                {
+                    var b = r.bounds;
+                    if (!InFrustum(planes, b)) continue;
+                    distance = Vector3.Dot(b.center - camPos, forward);
+                }
+                visible.Add((r, distance));
+                if (HasBlended(r)) blended.Add((r, distance));
+            }
+            // Opaque surfaces front to back, so hidden pixels fail the depth test early.
+            visible.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : a.D.CompareTo(b.D));
+            foreach (var (r, _) in visible) r.Draw(this, cam, false);
             RunBuffers(cam, CameraEvent.AfterForwardOpaque);
             RunBuffers(cam, CameraEvent.BeforeForwardAlpha);
 
-            blended.Clear();
-            foreach (var r in visible)
-                if (HasBlended(r)) blended.Add((r, Vector3.Dot(r.bounds.center - camPos, forward)));
             blended.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : b.D.CompareTo(a.D));
             RL.Rlgl.DisableDepthMask();
             foreach (var (r, _) in blended) r.Draw(this, cam, true);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace NorvexVR.Engine;
@@ -17,6 +18,8 @@ public class RenderHost : RealtimeHost
         window ??= new WindowOptions();
         try
         {
+            if (DisplayProblem() is { } problem)
+                throw new InvalidOperationException($"Could not open a window: {problem} (set DISPLAY or run under xvfb-run).");
             RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
             var flags = (RL.ConfigFlags)0;
             if (window.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
@@ -38,6 +41,32 @@ public class RenderHost : RealtimeHost
             windowOpen = false;
             Shutdown();
             throw;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Why no X display can be reached, or null. The window library crashes rather than fail when it cannot.</summary>
+    static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display" : null;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"cannot connect to display {display}";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
         }
     }
 
