@@ -108,12 +108,21 @@ internal sealed unsafe class GraphicsDevice
     {
         public RL.Mesh[] Parts = [];
         public int Version;
+        public int Topology;
+        public int VertexCount;
         public int Generation;
     }
 
     GpuMesh Gpu(Mesh mesh)
     {
         if (mesh.gpu is GpuMesh g && g.Generation == Generation && g.Version == mesh.version) return g;
+        if (mesh.gpu is GpuMesh same && same.Generation == Generation && mesh.dynamic && same.Topology == mesh.topologyVersion
+            && same.VertexCount == mesh.vertexCount && mesh.vertexCount <= ushort.MaxValue)
+        {
+            // A deforming mesh: only positions and normals are sent again, into the buffers it already has.
+            UpdateInPlace(same, mesh);
+            return same;
+        }
         if (mesh.gpu is GpuMesh old)
         {
             foreach (var part in old.Parts)
@@ -128,6 +137,23 @@ internal sealed unsafe class GraphicsDevice
         return g;
     }
 
+    static void UpdateInPlace(GpuMesh g, Mesh mesh)
+    {
+        var v = mesh.VerticesRaw;
+        var n = mesh.NormalsRaw;
+        fixed (Vector3* pv = v)
+        fixed (Vector3* pn = n)
+        {
+            foreach (var part in g.Parts)
+            {
+                if (part.VaoId == 0) continue;
+                RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexVertices, pv, v.Length * 12, 0);
+                if (n.Length == v.Length) RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexNormals, pn, n.Length * 12, 0);
+            }
+        }
+        g.Version = mesh.version;
+    }
+
     GpuMesh Upload(Mesh mesh)
     {
         var v = mesh.VerticesRaw;
@@ -136,7 +162,7 @@ internal sealed unsafe class GraphicsDevice
         var col = mesh.ColorsRaw;
         var subs = mesh.SubMeshesRaw;
         bool indexed = v.Length <= ushort.MaxValue;
-        var g = new GpuMesh { Version = mesh.version, Generation = Generation, Parts = new RL.Mesh[subs.Count] };
+        var g = new GpuMesh { Version = mesh.version, Topology = mesh.topologyVersion, VertexCount = v.Length, Generation = Generation, Parts = new RL.Mesh[subs.Count] };
         for (int s = 0; s < subs.Count; s++)
         {
             var tris = subs[s];

@@ -21,6 +21,8 @@ public sealed class Mesh : EngineObject
 
     /// <summary>Changes with every edit, so the renderer knows when to upload again.</summary>
     internal int version;
+    /// <summary>Changes only when triangles or sub-meshes do; with the vertex count it says whether buffers can be updated in place.</summary>
+    internal int topologyVersion;
     internal object? gpu;
     internal bool dynamic;
 
@@ -69,6 +71,7 @@ public sealed class Mesh : EngineObject
             subMeshes.Clear();
             subMeshes.Add(t);
             RecalculateBounds();
+            topologyVersion++;
             Touch();
         }
     }
@@ -81,6 +84,7 @@ public sealed class Mesh : EngineObject
             if (value < 1) value = 1;
             while (subMeshes.Count > value) subMeshes.RemoveAt(subMeshes.Count - 1);
             while (subMeshes.Count < value) subMeshes.Add([]);
+            topologyVersion++;
             Touch();
         }
     }
@@ -109,6 +113,7 @@ public sealed class Mesh : EngineObject
         Check(t);
         subMeshes[submesh] = t;
         RecalculateBounds();
+        topologyVersion++;
         Touch();
     }
 
@@ -125,6 +130,7 @@ public sealed class Mesh : EngineObject
         subMeshes.Add([]);
         blendShapes.Clear();
         meshBounds = default;
+        topologyVersion++;
         Touch();
     }
 

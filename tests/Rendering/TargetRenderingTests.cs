@@ -136,4 +136,25 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.Equal(Color.green, (Color)(Color32)read.GetPixel(8, 14));
         });
     }
+
+    [Fact]
+    public void Disabled_camera_draws_only_when_asked()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var rt = SetUpMirror(RenderTextureFormat.ARGB32, out _);
+            var side = EngineObject.FindObjectsOfType<Camera>(includeInactive: true).First(c => c.targetTexture == rt);
+            side.enabled = false;
+            host.RunFrame();
+            RenderTexture.active = rt;
+            var read = new Texture2D(rt.width, rt.height);
+            read.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+            Assert.NotEqual(Color.magenta, (Color)(Color32)read.GetPixel(64, 64));
+            side.Render();
+            read.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+            RenderTexture.active = null;
+            Assert.Equal(Color.magenta, (Color)(Color32)read.GetPixel(64, 64));
+        });
+    }
 }
