@@ -157,4 +157,59 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.Equal(Color.magenta, (Color)(Color32)read.GetPixel(64, 64));
         });
     }
+
+    [Fact]
+    public void Command_buffer_targets_clears_and_draws_with_a_property_block()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var rt = new RenderTexture(64, 64, 16);
+            var block = new MaterialPropertyBlock();
+            block.SetColor("_Color", Color.blue);
+            var cb = new CommandBuffer();
+            cb.SetRenderTarget(rt);
+            cb.ClearRenderTarget(true, true, Color.yellow);
+            cb.DrawMesh(Primitives.GetMesh(PrimitiveType.Cube), Matrix4x4.Translate(new Vector3(0f, 0f, 3f)), new Material(Shader.Find("Unlit/Color")) { color = Color.red }, 0, -1, block);
+            cb.SetRenderTarget(BuiltinRenderTextureType.CameraTarget);
+            cam.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, cb);
+            var pic = Shot(host);
+            Assert.Equal(0, pic.Count(Picture.Yellow) + pic.Count(Picture.Blue) + pic.Count(Picture.Red));
+            RenderTexture.active = rt;
+            var read = new Texture2D(64, 64);
+            read.ReadPixels(new Rect(0, 0, 64, 64), 0, 0);
+            RenderTexture.active = null;
+            Assert.Equal(Color.yellow, (Color)(Color32)read.GetPixel(2, 2));
+            Assert.Equal(Color.blue, (Color)(Color32)read.GetPixel(32, 32));
+        });
+    }
+
+    [Fact]
+    public void Sub_meshes_draw_with_their_own_materials()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var mesh = new Mesh
+            {
+                vertices = [new(-1, -0.5f, 0), new(0, -0.5f, 0), new(-1, 0.5f, 0), new(0, 0.5f, 0), new(1, -0.5f, 0), new(1, 0.5f, 0)],
+            };
+            mesh.subMeshCount = 2;
+            mesh.SetTriangles([0, 2, 3, 0, 3, 1], 0);
+            mesh.SetTriangles([1, 3, 5, 1, 5, 4], 1);
+            var so = new SceneObject("two");
+            so.transform.position = new Vector3(0f, 0f, 3f);
+            so.AddComponent<MeshFilter>().sharedMesh = mesh;
+            so.AddComponent<MeshRenderer>().sharedMaterials =
+            [
+                new Material(Shader.Find("Unlit/Color")) { color = Color.red },
+                new Material(Shader.Find("Unlit/Color")) { color = Color.green },
+            ];
+            var pic = Shot(host);
+            Assert.True(pic.Count(Picture.Red, 0, 0, Width / 2) > 1000 && pic.Count(Picture.Red, Width / 2) == 0);
+            Assert.True(pic.Count(Picture.Green, Width / 2) > 1000 && pic.Count(Picture.Green, 0, 0, Width / 2) == 0);
+        });
+    }
 }
