@@ -93,4 +93,29 @@ public class SceneRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.Equal(0, pic.Count(Picture.Red));
         });
     }
+
+    sealed class Caption : Behaviour
+    {
+        public string Text = "";
+        protected override void OnGUI() => GUI.Label(new Rect(10, 10, 300, 60), Text, Labels.Style);
+    }
+
+    [Fact]
+    public void New_characters_join_the_glyph_atlas_without_losing_earlier_ones()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var caption = new SceneObject("c").AddComponent<Caption>();
+            caption.Text = "AB";
+            int ab = Shot(host, name: "ab").Count(Picture.White);
+            caption.Text = "中文";
+            int cjk = Shot(host, name: "cjk").Count(Picture.White);
+            caption.Text = "AB";
+            int again = Shot(host, name: "again").Count(Picture.White);
+            Assert.True(ab > 50 && cjk > 50, $"ink AB {ab}, 中文 {cjk}");
+            Assert.Equal(ab, again);
+        });
+    }
 }
