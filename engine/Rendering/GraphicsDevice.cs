@@ -76,6 +76,15 @@ internal sealed unsafe class GraphicsDevice
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
+    /// <summary>Drops what one host queued, when the window stays open for the next.</summary>
+    public void Reset()
+    {
+        RenderWorld.Labels.Clear();
+        RenderWorld.ScreenshotRequests.Clear();
+        sizeRequest = null;
+        RenderTexture.active = null;
+    }
+
     public void RequestSize(int width, int height) => sizeRequest = (width, height);
 
     internal (int W, int H)? TakeSizeRequest()

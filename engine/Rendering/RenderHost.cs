@@ -13,27 +13,45 @@ public class RenderHost : RealtimeHost
     readonly GraphicsDevice device;
     bool windowOpen;
 
+    /// <summary>
+    /// When set, a closing host leaves the window (and its GPU objects) open for the next host in the process.
+    /// Tests use it: opening and closing many GL windows in one process is not reliable with software GL.
+    /// </summary>
+    internal static bool KeepWindowBetweenHosts { get; set; }
+
+    static GraphicsDevice? keptDevice;
+
     public RenderHost(WindowOptions? window = null, EngineOptions? options = null) : base(options)
     {
         window ??= new WindowOptions();
         try
         {
-            if (DisplayProblem() is { } problem)
-                throw new InvalidOperationException($"Could not open a window: {problem} (set DISPLAY or run under xvfb-run).");
-            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            var flags = (RL.ConfigFlags)0;
-            if (window.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
-            if (QualitySettings.antiAliasing > 1) flags |= RL.ConfigFlags.Msaa4xHint;
-            RL.Raylib.SetConfigFlags(flags);
-            RL.Raylib.InitWindow(Math.Max(1, window.Width), Math.Max(1, window.Height), window.Title);
-            if (!RL.Raylib.IsWindowReady())
-                throw new InvalidOperationException("Could not open a window (no display? set DISPLAY or run under xvfb-run).");
-            windowOpen = true;
-            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-            device = GraphicsDevice.Open();
+            if (keptDevice is not null && RL.Raylib.IsWindowReady())
+            {
+                device = keptDevice;
+                keptDevice = null;
+                windowOpen = true;
+                Reuse(window);
+            }
+            else
+            {
+                if (DisplayProblem() is { } problem)
+                    throw new InvalidOperationException($"Could not open a window: {problem} (set DISPLAY or run under xvfb-run).");
+                RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+                var flags = (RL.ConfigFlags)0;
+                if (window.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+                if (QualitySettings.antiAliasing > 1) flags |= RL.ConfigFlags.Msaa4xHint;
+                RL.Raylib.SetConfigFlags(flags);
+                RL.Raylib.InitWindow(Math.Max(1, window.Width), Math.Max(1, window.Height), window.Title);
+                if (!RL.Raylib.IsWindowReady())
+                    throw new InvalidOperationException("Could not open a window (no display? set DISPLAY or run under xvfb-run).");
+                windowOpen = true;
+                RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+                device = GraphicsDevice.Open();
+            }
             Screen.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             Screen.fullScreen = window.FullScreen;
-            if (window.FullScreen) RL.Raylib.ToggleFullscreen();
+            if (window.FullScreen != RL.Raylib.IsWindowFullscreen()) RL.Raylib.ToggleFullscreen();
         }
         catch
         {
@@ -41,6 +59,21 @@ public class RenderHost : RealtimeHost
             windowOpen = false;
             Shutdown();
             throw;
+        }
+    }
+
+    static void Reuse(WindowOptions window)
+    {
+        RL.Raylib.SetWindowTitle(window.Title);
+        int w = Math.Max(1, window.Width), h = Math.Max(1, window.Height);
+        if (RL.Raylib.GetScreenWidth() == w && RL.Raylib.GetScreenHeight() == h) return;
+        RL.Raylib.SetWindowSize(w, h);
+        // The new size arrives with the window system's events, which are read at the end of a frame.
+        for (int i = 0; i < 50 && (RL.Raylib.GetRenderWidth() != w || RL.Raylib.GetRenderHeight() != h); i++)
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.EndDrawing();
+            if (RL.Raylib.GetRenderWidth() != w) Thread.Sleep(5);
         }
     }
 
@@ -98,8 +131,16 @@ public class RenderHost : RealtimeHost
     {
         if (!windowOpen) return;
         windowOpen = false;
-        device?.Close();
-        RL.Raylib.CloseWindow();
+        if (KeepWindowBetweenHosts && device is not null)
+        {
+            device.Reset();
+            keptDevice = device;
+        }
+        else
+        {
+            device?.Close();
+            RL.Raylib.CloseWindow();
+        }
         Screen.Resize(Screen.DefaultWidth, Screen.DefaultHeight);
         Screen.fullScreen = false;
     }

@@ -1,4 +1,5 @@
 using NorvexVR.App;
+using NorvexVR.Engine;
 using Xunit.Abstractions;
 
 namespace NorvexVR.Tests.Rendering;
@@ -11,6 +12,7 @@ public class AppWindowTests(ITestOutputHelper output) : RenderTest(output)
         if (!CanRender()) return;
         var path = Path.Combine(Dir, "out.png");
         int code = -1;
+        GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
         GlThread.Run(() => code = Program.Main(["--frames", "5", "--screenshot", path, "--width", "400", "--height", "300", "--data-dir", Path.Combine(Dir, "data")]));
         Assert.Equal(0, code);
         var pic = new Picture(File.ReadAllBytes(path));

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 
 namespace NorvexVR.Tests.Rendering;
@@ -30,16 +29,18 @@ internal static class GlThread
 
     public static void Run(Action action)
     {
-        ExceptionDispatchInfo? error = null;
-        using var done = new ManualResetEventSlim();
+        // A completion source, not a disposable event: the GL thread may still be inside Set when the caller wakes.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         work.Add(() =>
         {
-            try { action(); }
-            catch (Exception e) { error = ExceptionDispatchInfo.Capture(e); }
-            finally { done.Set(); }
+            try
+            {
+                action();
+                done.SetResult();
+            }
+            catch (Exception e) { done.SetException(e); }
         });
-        done.Wait();
-        error?.Throw();
+        done.Task.GetAwaiter().GetResult();
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -26,6 +26,7 @@ public abstract class RenderTest(ITestOutputHelper output) : IDisposable
     /// <summary>Runs <paramref name="body"/> inside a fresh window host on the GL thread.</summary>
     protected void WithHost(Action<RenderHost> body) => GlThread.Run(() =>
     {
+        RenderHost.KeepWindowBetweenHosts = true;
         using var host = new RenderHost(new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "test" },
             EngineOptions.FromCommandLine(["--data-dir", Path.Combine(Dir, "data")]));
         body(host);
