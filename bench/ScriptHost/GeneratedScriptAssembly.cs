@@ -6,7 +6,8 @@ namespace NorvexVR.Bench.ScriptHost;
 /// <summary>Builds a system-scripts assembly of about the requested size: the entry class plus filler classes of arithmetic methods.</summary>
 public static class GeneratedScriptAssembly
 {
-    public static byte[] Build(int targetBytes)
+    /// <param name="destroyInEveryMethod">Each filler method also calls the engine's destroy, a guarded member.</param>
+    public static byte[] Build(int targetBytes, bool destroyInEveryMethod = false)
     {
         var name = new AssemblyNameDefinition("HotFix_Project", new Version(1, 0, 0, 0));
         using var asm = AssemblyDefinition.CreateAssembly(name, "HotFix_Project", ModuleKind.Dll);
@@ -14,6 +15,7 @@ public static class GeneratedScriptAssembly
         var obj = module.ImportReference(typeof(object));
         var voidType = module.ImportReference(typeof(void));
         var intType = module.ImportReference(typeof(int));
+        var destroy = module.ImportReference(typeof(NorvexVR.Engine.EngineObject).GetMethod("Destroy")!);
 
         var main = new TypeDefinition("HotFix_Project", "DllMain", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed, obj);
         module.Types.Add(main);
@@ -38,6 +40,12 @@ public static class GeneratedScriptAssembly
                     il.Emit(OpCodes.Ldc_I4, c * 1000 + m * 31 + k);
                     il.Emit(k % 2 == 0 ? OpCodes.Add : OpCodes.Xor);
                     il.Emit(OpCodes.Starg_S, method.Parameters[0]);
+                }
+                if (destroyInEveryMethod)
+                {
+                    il.Emit(OpCodes.Ldnull);
+                    il.Emit(OpCodes.Ldc_R4, 0f);
+                    il.Emit(OpCodes.Call, destroy);
                 }
                 il.Emit(OpCodes.Ldarg_0);
                 il.Emit(OpCodes.Ret);

@@ -4,6 +4,26 @@
 /// </summary>
 public class APPConfigs
 {
+    /// <summary>1: no update request, the built-in or cached system scripts and "SceneMain"; 0: normal update check.</summary>
+    public int UPdateBypass = -1;
+    /// <summary>Application version, three numbers joined by ".".</summary>
+    public string APPVersionset = "";
+    /// <summary>Application name; one containing "dev" marks a development build.</summary>
+    public string AppNameSet = "";
+    /// <summary>Path below the read-only data folder of the system scene bundle a cloud-render host opens.</summary>
+    public string CloudRenderLocalSceneMainLoadPath = "";
     public string Now_ServerUrl = "";
     public string SpaceMiddlePlatform = "";
+    /// <summary>A <see cref="PublishVRDevice"/> value.</summary>
+    public int PublishDeviceType = -1;
+    /// <summary>A <see cref="NetworkState"/> value.</summary>
+    public int PublishNetworkState = -1;
+    /// <summary>A <see cref="CloudRenderPlatform"/> value.</summary>
+    public int Cloudrender_Platform = -1;
+    /// <summary>1: several instances may run on one machine.</summary>
+    public int bMultiInstance = -1;
+    /// <summary>1: show the headset canvas; 0 or more otherwise: hide it.</summary>
+    public int Canvas_VR = -1;
+    /// <summary>1: show the desktop canvas; 0 or more otherwise: hide it.</summary>
+    public int Canvas_PC = -1;
 }

@@ -20,45 +20,45 @@ public static class ExtralUtils
     /// <summary>"true" or "false" in any letter case; false otherwise.</summary>
     public static bool ToBool(string str) => bool.TryParse(str, out bool v) && v;
 
-    /// <summary>Reads "(x, y)"; any other piece count gives zero; a piece that is not a number throws.</summary>
+    /// <summary>Reads "(x, y)"; any other item count gives zero; an item that is not a number throws.</summary>
     public static Vector2 ToVector2(string str)
     {
-        var p = Pieces(str, 2, colour: false);
+        var p = Items(str, 2, colour: false);
         return p is null ? Vector2.zero : new Vector2(F(p[0]), F(p[1]));
     }
 
     public static Vector3 ToVector3(string str)
     {
-        var p = Pieces(str, 3, colour: false);
+        var p = Items(str, 3, colour: false);
         return p is null ? Vector3.zero : new Vector3(F(p[0]), F(p[1]), F(p[2]));
     }
 
     public static Vector4 ToVector4(string str)
     {
-        var p = Pieces(str, 4, colour: false);
+        var p = Items(str, 4, colour: false);
         return p is null ? Vector4.zero : new Vector4(F(p[0]), F(p[1]), F(p[2]), F(p[3]));
     }
 
     public static Quaternion ToQuaternion(string str)
     {
-        var p = Pieces(str, 4, colour: false);
+        var p = Items(str, 4, colour: false);
         return p is null ? Quaternion.identity : new Quaternion(F(p[0]), F(p[1]), F(p[2]), F(p[3]));
     }
 
-    /// <summary>Reads "RGBA(r, g, b, a)"; any other piece count gives white.</summary>
+    /// <summary>Reads "RGBA(r, g, b, a)"; any other item count gives white.</summary>
     public static Color ToColor(string str)
     {
-        var p = Pieces(str, 4, colour: true);
+        var p = Items(str, 4, colour: true);
         return p is null ? new Color(1f, 1f, 1f, 1f) : new Color(F(p[0]), F(p[1]), F(p[2]), F(p[3]));
     }
 
     public static Color32 ToColor32(string str)
     {
-        var p = Pieces(str, 4, colour: true);
+        var p = Items(str, 4, colour: true);
         return p is null ? new Color32(255, 255, 255, 255) : new Color32(B(p[0]), B(p[1]), B(p[2]), B(p[3]));
     }
 
-    static string[]? Pieces(string str, int count, bool colour)
+    static string[]? Items(string str, int count, bool colour)
     {
         if (str is null) return null;
         string[] p = str.Split(',');

@@ -1,3 +1,5 @@
+using NorvexVR.Engine;
+
 /// <summary>A video capture request.</summary>
 public class FfmpegCapture
 {
@@ -6,5 +8,5 @@ public class FfmpegCapture
     public int videoWidth;
     public int videoHight;
     public int frameRate;
-    // SourceCameraTexture: the picture to capture; lands with the engine's render texture.
+    public RenderTexture? SourceCameraTexture;
 }

@@ -64,8 +64,8 @@ public static partial class VRUtils
         roomstring ??= "";
         if (roomstring.Contains('@'))
         {
-            string[] pieces = roomstring.Split('@');
-            string p = pieces.Length > 1 ? pieces[1] : "";
+            string[] segments = roomstring.Split('@');
+            string p = segments.Length > 1 ? segments[1] : "";
             string host = mStaticThings.I?.now_ServerURL ?? BuildDefaults.MainServer;
             // A server address that is already a full base address keeps its own scheme.
             if (host.StartsWith("http", StringComparison.Ordinal)) return host + p;

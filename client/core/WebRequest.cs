@@ -34,8 +34,23 @@ public class WebRequest : Behaviour
     string fullUrl = "";
     bool listensForCancelAll;
 
-    /// <summary>Turns a decoded picture into the texture handed out in <see cref="WebResponse.img"/>.</summary>
-    internal static Func<DecodedImage, object> TextureFactory = image => image;
+    /// <summary>Turns a picture decoded on the worker into a texture: one pixel upload on the main thread.</summary>
+    internal static Texture2D ToTexture(DecodedImage image)
+    {
+        int w = image.width, h = image.height;
+        byte[] d = image.rgba;
+        var pixels = new Color32[w * h];
+        // Texture rows run from the bottom; decoded rows from the top.
+        for (int y = 0; y < h; y++)
+        {
+            int src = (h - 1 - y) * w * 4, dst = y * w;
+            for (int x = 0; x < w; x++, src += 4) pixels[dst + x] = new Color32(d[src], d[src + 1], d[src + 2], d[src + 3]);
+        }
+        var texture = new Texture2D(w, h, TextureFormat.RGBA32, false);
+        texture.SetPixels32(pixels);
+        texture.Apply(false);
+        return texture;
+    }
 
     // ---- class-wide operations ----
 
@@ -351,7 +366,7 @@ public class WebRequest : Behaviour
         {
             response.Error = null;
             response.islocalfile = false;
-            try { response.img = TextureFactory(t.Image!); }
+            try { response.img = ToTexture(t.Image!); }
             catch (Exception e) { response.Error = e.Message; }
         }
         Answer(response);

@@ -1,3 +1,5 @@
+using NorvexVR.Engine;
+
 namespace NorvexVR.Net;
 
 /// <summary>The answer handed to every <see cref="WebRequest"/> callback, for progress and for completion.</summary>
@@ -11,7 +13,7 @@ public class WebResponse : IDisposable
     public string? Error;
     public bool islocalfile;
     /// <summary>The downloaded picture of an image request.</summary>
-    public object? img;
+    public Texture2D? img;
 #pragma warning disable CS0169, IDE0051 // never filled by the wrapper; kept for the record's shape
     private VRGLBObjectData? glbdata;
 #pragma warning restore CS0169, IDE0051

@@ -13,7 +13,7 @@ public class mStaticThings : Behaviour
 {
     public string? now_EngineVersion;
     public Transform? Maincamera;
-    // VRCameras: the eye cameras of the rig; lands with the engine's camera type.
+    public Camera[]? VRCameras;
     public Transform? LeftHand;
     public Transform? RightHand;
     public Transform? LeftTeleportAnchor;
@@ -22,7 +22,7 @@ public class mStaticThings : Behaviour
     public Transform? RightFingerPointerAnchor;
     public Transform? MainVRROOT;
     public Transform? PCCamra;
-    // Photocamera: the photo camera; lands with the engine's camera type.
+    public Camera? Photocamera;
     public Transform? LaserPoint;
     public Transform? trackfix;
     /// <summary>Main HTTP server: a host name, or a base address beginning with "http".</summary>
@@ -268,5 +268,13 @@ public class mStaticThings : Behaviour
     /// <summary>Opaque colour of the hue in <paramref name="hsv"/>.x with saturation s and value v.</summary>
     public Color GetSaturation(Vector4 hsv, float s, float v) => Color.HSVToRGB(hsv.x, s, v);
 
-    // HSVToRGBTexture (hue picker fill) lands with the engine's 2D texture type.
+    /// <summary>Fills the texture as a saturation (columns) and value (rows) picker for the hue in <paramref name="hsv"/>.x.</summary>
+    public void HSVToRGBTexture(Vector4 hsv, Texture2D texture)
+    {
+        int w = texture.width, h = texture.height;
+        for (int i = 0; i < h; i++)
+            for (int j = 0; j < w; j++)
+                texture.SetPixel(j, i, GetSaturation(hsv, (float)j / w, (float)i / h));
+        texture.Apply();
+    }
 }

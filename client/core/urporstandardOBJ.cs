@@ -4,5 +4,6 @@ using NorvexVR.Engine;
 public class urporstandardOBJ
 {
     public SceneObject? mObj;
-    // StandardMat and UrpMat: materials; land with the engine's material type.
+    public Material? StandardMat;
+    public Material? UrpMat;
 }

@@ -43,13 +43,15 @@ public sealed class ScriptDebugService : IDisposable
     public static ScriptDebugService? Start(ScriptDomain domain, int port)
     {
         if (!Enabled) return null;
-        var l = new TcpListener(IPAddress.Loopback, port);
+        TcpListener? l = null;
         try
         {
+            l = new TcpListener(IPAddress.Loopback, port);
             l.Start();
         }
-        catch (SocketException e)
+        catch (Exception e) when (e is SocketException or ArgumentOutOfRangeException)
         {
+            l?.Dispose();
             NorvexVR.Engine.Debug.LogWarning($"Script debug service for {domain} could not listen on 127.0.0.1:{port}: {e.Message}");
             return null;
         }

@@ -67,6 +67,8 @@ public sealed class ScriptDomain
         return Assembly;
     }
 
+    internal static bool IsPortablePdb(ReadOnlySpan<byte> head) => head.Length >= 4 && head[..4].SequenceEqual("BSJB"u8);
+
     static bool IsPortablePdb(Stream s)
     {
         Span<byte> head = stackalloc byte[4];

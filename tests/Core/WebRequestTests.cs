@@ -12,7 +12,7 @@ public class WebRequestTests(LoopbackHttpServer server, ITestOutputHelper output
     {
         public readonly List<WebResponse> Done = [];
         public readonly List<(float Progress, bool IsDone)> Progress = [];
-        public readonly List<(string? txt, object? img, string? localpath)> SeenInCallback = [];
+        public readonly List<(string? txt, Texture2D? img, string? localpath)> SeenInCallback = [];
         public void OnDone(WebResponse r) { Done.Add(r); SeenInCallback.Add((r.txt, r.img, r.localpath)); }
         public void OnProgress(WebResponse r) => Progress.Add((r.DownloadProgress, r.IsDone));
     }
@@ -251,7 +251,7 @@ public class WebRequestTests(LoopbackHttpServer server, ITestOutputHelper output
     [Theory]
     [InlineData("http")]
     [InlineData("file")]
-    public void GetImg_decodes_the_picture_into_rgba_rows_from_the_top(string source)
+    public void GetImg_decodes_the_picture_into_a_texture(string source)
     {
         string url = Url("/picture.bmp");
         if (source == "file")
@@ -266,9 +266,12 @@ public class WebRequestTests(LoopbackHttpServer server, ITestOutputHelper output
         Assert.True(Pump(() => calls.Done.Count > 0));
 
         Assert.Null(calls.Done[0].Error);
-        var image = Assert.IsType<DecodedImage>(calls.SeenInCallback[0].img);
+        var image = Assert.IsType<Texture2D>(calls.SeenInCallback[0].img);
         Assert.Equal((2, 2), (image.width, image.height));
-        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255 }, image.rgba);
+        // Texture rows from the bottom: blue, white; then red, green.
+        Assert.Equal(
+            [new Color32(0, 0, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255)],
+            image.GetPixels32());
         Assert.Null(calls.Done[0].img);
     }
 

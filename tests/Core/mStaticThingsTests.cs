@@ -183,6 +183,17 @@ public class mStaticThingsTests : CoreStateTest
     }
 
     [Fact]
+    public void Hue_picker_texture_has_saturation_across_and_value_up()
+    {
+        var tex = new Texture2D(4, 2);
+        NewStaticThings().HSVToRGBTexture(new Vector4(0f, 1f, 1f, 1f), tex); // red hue
+        // the texture keeps 8 bits a channel
+        Assert.Equal((Color32)Color.black, (Color32)tex.GetPixel(0, 0));
+        Assert.Equal((Color32)new Color(0.5f, 0.5f, 0.5f, 1f), (Color32)tex.GetPixel(0, 1)); // no saturation, half value
+        Assert.Equal((Color32)new Color(0.5f, 0.25f, 0.25f, 1f), (Color32)tex.GetPixel(2, 1));
+    }
+
+    [Fact]
     public void HSV_round_trip_returns_the_colour()
     {
         mStaticThings s = NewStaticThings();

@@ -1,0 +1,55 @@
+using NorvexVR.Engine;
+
+namespace NorvexVR.ScriptHost;
+
+/// <summary>
+/// A component that hosts one script object and passes its events on to it; the lifecycle events whose
+/// handling differs between hosting components are left to each of them.
+/// </summary>
+public abstract class HostedScriptBehaviour : Behaviour
+{
+    // the hosted script object, or none while waiting; a field, so an event costs one test and one call
+    private protected HostedScript? hosted;
+
+    protected override void Update() => hosted?.Update();
+    protected override void FixedUpdate() => hosted?.FixedUpdate();
+    protected override void LateUpdate() => hosted?.LateUpdate();
+    protected override void OnGUI() => hosted?.OnGUI();
+    protected override void OnApplicationFocus(bool focused) => hosted?.OnApplicationFocus(focused);
+    protected override void OnApplicationPause(bool paused) => hosted?.OnApplicationPause(paused);
+    protected override void OnApplicationQuit() => hosted?.OnApplicationQuit();
+    protected override void OnTransformParentChanged() => hosted?.OnTransformParentChanged();
+    protected override void OnTransformChildrenChanged() => hosted?.OnTransformChildrenChanged();
+
+    public void OnAnimatorMove() => hosted?.OnAnimatorMove();
+    public void Reset() => hosted?.Reset();
+    public void OnAnimatorIK(int layerIndex) => hosted?.OnAnimatorIK(layerIndex);
+    public void OnAudioFilterRead(float[] data, int channels) => hosted?.OnAudioFilterRead(data, channels);
+    public void OnBecameInvisible() => hosted?.OnBecameInvisible();
+    public void OnBecameVisible() => hosted?.OnBecameVisible();
+    public void OnBeforeTransformParentChanged() => hosted?.OnBeforeTransformParentChanged();
+    public void OnCanvasGroupChanged() => hosted?.OnCanvasGroupChanged();
+    public void OnConnectedToServer() => hosted?.OnConnectedToServer();
+    public void OnDrawGizmos() => hosted?.OnDrawGizmos();
+    public void OnJointBreak(float breakForce) => hosted?.OnJointBreak(breakForce);
+    public void OnMouseDown() => hosted?.OnMouseDown();
+    public void OnMouseDrag() => hosted?.OnMouseDrag();
+    public void OnMouseEnter() => hosted?.OnMouseEnter();
+    public void OnMouseExit() => hosted?.OnMouseExit();
+    public void OnMouseOver() => hosted?.OnMouseOver();
+    public void OnMouseUp() => hosted?.OnMouseUp();
+    public void OnMouseUpAsButton() => hosted?.OnMouseUpAsButton();
+    public void OnParticleCollision(SceneObject other) => hosted?.OnParticleCollision(other);
+    public void OnParticleSystemStopped() => hosted?.OnParticleSystemStopped();
+    public void OnParticleTrigger() => hosted?.OnParticleTrigger();
+    public void OnPostRender() => hosted?.OnPostRender();
+    public void OnPreCull() => hosted?.OnPreCull();
+    public void OnPreRender() => hosted?.OnPreRender();
+    public void OnRectTransformDimensionsChange() => hosted?.OnRectTransformDimensionsChange();
+    public void OnRectTransformRemoved() => hosted?.OnRectTransformRemoved();
+    public void OnRenderObject() => hosted?.OnRenderObject();
+    public void OnValidate() => hosted?.OnValidate();
+    public void OnWillRenderObject() => hosted?.OnWillRenderObject();
+    public void OnServerInitialized() => hosted?.OnServerInitialized();
+    public void OnDrawGizmosSelected() => hosted?.OnDrawGizmosSelected();
+}

@@ -1,0 +1,572 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+using NorvexVR.Engine;
+
+namespace NorvexVR.Splats;
+
+/// <summary>
+/// Orders a model's splats by depth along the camera's view axis with a 16-bit counting sort: keys from row 2 of
+/// projection × view × model, 65536 buckets spanning the model's actual key range, a stable placement. The first
+/// entry of the order is the splat with the smallest key. One sorter serves one splat component; its working
+/// arrays are reused, so sorting allocates nothing once they have grown to the model's size.
+/// </summary>
+public sealed class SplatSorter
+{
+    /// <summary>Number of buckets.</summary>
+    public const int len = 65536;
+
+    const float KeyScale = 4096f;
+    const float SkipTolerance = 0.01f;
+    const int PrefetchDistance = 24;
+
+    enum TaskState { Empty, Running, Completed }
+
+    readonly Func<bool> isPlaying;
+    readonly SplatWorkerPool pool;
+    readonly object workLock = new();
+    readonly Action<int> keysJob, bucketsJob, totalsJob, offsetsJob, placeJob;
+    readonly BackgroundSort background;
+    readonly ManualResetEventSlim backgroundIdle = new(true);
+
+    // Positions of the model as compact arrays: the key pass streams 12 bytes per splat instead of whole records.
+    object? positionsOf;
+    float[] px = [], py = [], pz = [];
+
+    float[] sizeList = [];
+    ushort[] buckets = [];
+    readonly uint[] counts0 = new uint[len];
+    uint[] workerCounts = [];
+    readonly float[] workerMin, workerMax;
+    readonly uint[] sliceStart;
+    readonly int[] placeFrom;
+
+    // The job in progress: set before the loops run.
+    int jobCount;
+    float jobA, jobB, jobC, jobMin, jobInv;
+    bool jobDegenerate;
+    uint[] jobOrder = [];
+
+    volatile TaskState taskState;
+    // A released task may still be running; no other starts until it has ended.
+    volatile bool backgroundBusy;
+    object? backgroundRecords;
+    uint[] backgroundOrder = [];
+    float backgroundA, backgroundB, backgroundC;
+
+    /// <param name="isPlaying">Whether the host runs its main loop; background sorts start only then. Defaults to <see cref="Application.isPlaying"/>.</param>
+    public SplatSorter(Func<bool>? isPlaying = null) : this(isPlaying, SplatWorkerPool.Shared) { }
+
+    internal SplatSorter(Func<bool>? isPlaying, SplatWorkerPool pool)
+    {
+        this.isPlaying = isPlaying ?? (() => Application.isPlaying);
+        this.pool = pool;
+        int w = pool.WorkerCount;
+        workerMin = new float[w];
+        workerMax = new float[w];
+        sliceStart = new uint[w];
+        placeFrom = new int[w + 1];
+        keysJob = KeysRange;
+        bucketsJob = BucketsRange;
+        totalsJob = TotalsSlice;
+        offsetsJob = OffsetsSlice;
+        placeJob = PlaceBuckets;
+        background = new BackgroundSort(this);
+    }
+
+    /// <summary>The sort mode; a value outside the named ones behaves as <see cref="GSRenderer.SortType.MultiThreadADD"/>.</summary>
+    public GSRenderer.SortType NowSortType { get; set; }
+
+    /// <summary>Projection × view × model of the current call.</summary>
+    public Matrix4x4 viewProj { get; private set; }
+
+    /// <summary><see cref="viewProj"/> of the last call that did not return early.</summary>
+    public Matrix4x4 lastViewProj { get; private set; }
+
+    /// <summary>Set by the owner whenever the GPU buffers were filled: the next main-thread sort then runs unconditionally.</summary>
+    public bool b_init { get; set; }
+
+    /// <summary>Number of parallel workers.</summary>
+    public int WorkerCount => pool.WorkerCount;
+
+    /// <summary>Smallest and largest untruncated key and the bucket scale of the last sort.</summary>
+    public float minDepth { get; private set; }
+    public float maxDepth { get; private set; }
+    public float depthInv { get; private set; }
+
+    /// <summary>True while a background sort runs.</summary>
+    public bool IsBackgroundSortRunning => backgroundBusy;
+
+    /// <summary>True while a finished background sort has not been released by <see cref="ThrottledSort{T}"/>.</summary>
+    public bool HasCompletedBackgroundSort => taskState == TaskState.Completed;
+
+    /// <summary>
+    /// One throttled sort before a camera draws the model. Returns true when the call went through to the upload
+    /// step: the owner then copies <paramref name="depthIndex"/> to the GPU if its length equals the splat count.
+    /// False means the camera keeps the order it had (view unchanged in main-thread mode, or a background sort still running).
+    /// </summary>
+    public bool ThrottledSort<T>(in Matrix4x4 viewProjection, T[]? records, int vertexCount, uint[]? depthIndex)
+        where T : unmanaged, ISplatRecord
+    {
+        viewProj = viewProjection;
+        bool sortable = vertexCount >= 1 && records != null && records.Length == vertexCount
+            && depthIndex != null && depthIndex.Length == vertexCount;
+        GSRenderer.SortType mode = NowSortType;
+        if (sortable)
+        {
+            if (mode == GSRenderer.SortType.MultiThread)
+                SortParallel(records!, viewProjection, depthIndex!);
+            else if (mode == GSRenderer.SortType.MainThread)
+            {
+                if (b_init)
+                    b_init = false;
+                else if (ViewUnchanged(viewProjection, lastViewProj))
+                    return false;
+                SortSerial(records!, viewProjection, depthIndex!);
+            }
+            else
+            {
+                if (taskState == TaskState.Empty && !backgroundBusy && isPlaying())
+                    StartBackground(records!, viewProjection, depthIndex!);
+                if (taskState == TaskState.Running || backgroundBusy)
+                    return false;
+            }
+        }
+        lastViewProj = viewProjection;
+        if (mode != GSRenderer.SortType.MainThread && mode != GSRenderer.SortType.MultiThread && taskState != TaskState.Empty)
+            ReleaseBackgroundSort();
+        return true;
+    }
+
+    /// <summary>
+    /// The skip test of the main-thread mode: the cosines between rows 0, 1 and 2 (first three entries) of the two
+    /// matrices sum to within 0.01 of 3. Translation takes no part.
+    /// </summary>
+    public static bool ViewUnchanged(in Matrix4x4 current, in Matrix4x4 last)
+    {
+        float sum = Cosine(current.m00, current.m01, current.m02, last.m00, last.m01, last.m02)
+            + Cosine(current.m10, current.m11, current.m12, last.m10, last.m11, last.m12)
+            + Cosine(current.m20, current.m21, current.m22, last.m20, last.m21, last.m22);
+        return MathF.Abs(sum - 3f) < SkipTolerance;
+    }
+
+    static float Cosine(float ax, float ay, float az, float bx, float by, float bz) =>
+        (ax * bx + ay * by + az * bz) / (MathF.Sqrt(ax * ax + ay * ay + az * az) * MathF.Sqrt(bx * bx + by * by + bz * bz));
+
+    /// <summary>The matrix the sort keys come from: projection × (world-to-camera × local-to-world).</summary>
+    public static Matrix4x4 ViewProjection(in Matrix4x4 projection, in Matrix4x4 worldToCamera, in Matrix4x4 localToWorld) =>
+        projection * (worldToCamera * localToWorld);
+
+    /// <summary>Drops the working arrays and the copy of the positions (the owner unloaded its model). A running background sort finishes first.</summary>
+    public void Clear()
+    {
+        lock (workLock)
+        {
+            positionsOf = null;
+            backgroundRecords = null;
+            px = py = pz = sizeList = [];
+            buckets = [];
+            jobOrder = backgroundOrder = [];
+            workerCounts = [];
+        }
+    }
+
+    /// <summary>Forget the cached positions, for an owner that rewrote its records in place.</summary>
+    public void InvalidatePositions()
+    {
+        lock (workLock) positionsOf = null;
+    }
+
+    /// <summary>Releases a finished background sort so that the next call may start another (disable, quit).</summary>
+    public void ReleaseBackgroundSort()
+    {
+        if (taskState == TaskState.Completed || taskState == TaskState.Running) taskState = TaskState.Empty;
+    }
+
+    /// <summary>Blocks until no background sort runs (tests, teardown).</summary>
+    public void WaitForBackgroundSort() => backgroundIdle.Wait();
+
+    /// <summary>When set, a background sort waits for it before working (tests hold a sort "in flight" with it).</summary>
+    internal ManualResetEventSlim? BackgroundGate { get; set; }
+
+    /// <summary>The whole sort on the calling thread.</summary>
+    public void SortSerial<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        lock (workLock)
+        {
+            Prepare(records, viewProjection, depthIndex);
+            int n = jobCount;
+            float min = float.MaxValue, max = -float.MaxValue;
+            KeyLoop(0, n, ref min, ref max);
+            Scale(min, max);
+            Array.Clear(counts0);
+            BucketLoop(0, n, counts0);
+            uint running = 0;
+            for (int k = 0; k < len; k++)
+            {
+                uint c = counts0[k];
+                counts0[k] = running;
+                running += c;
+            }
+            PlaceLoop(0, n, counts0);
+            jobOrder = [];
+        }
+    }
+
+    /// <summary>
+    /// The same sort in parallel loops. Each worker makes the keys and buckets of its own index range and counts them
+    /// in its own histogram; once the counts are summed, each worker places the splats of its own run of buckets in
+    /// index order, so the order equals that of <see cref="SortSerial{T}"/>.
+    /// </summary>
+    public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        lock (workLock)
+        {
+            Prepare(records, viewProjection, depthIndex);
+            RunParallel();
+            jobOrder = [];
+        }
+    }
+
+    void RunParallel()
+    {
+        int w = pool.WorkerCount;
+        if (workerCounts.Length != w * len) workerCounts = new uint[w * len];
+        pool.Run(keysJob);
+        float min = float.MaxValue, max = -float.MaxValue;
+        for (int i = 0; i < w; i++)
+        {
+            if (workerMin[i] < min) min = workerMin[i];
+            if (workerMax[i] > max) max = workerMax[i];
+        }
+        Scale(min, max);
+        pool.Run(bucketsJob);
+        pool.Run(totalsJob);
+        uint running = 0;
+        for (int s = 0; s < w; s++)
+        {
+            uint t = sliceStart[s];
+            sliceStart[s] = running;
+            running += t;
+        }
+        pool.Run(offsetsJob);
+        SplitBuckets();
+        pool.Run(placeJob);
+    }
+
+    void Prepare<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        int n = records.Length;
+        if (depthIndex.Length < n) throw new ArgumentException("The order array is shorter than the records.", nameof(depthIndex));
+        if (!ReferenceEquals(positionsOf, records) || px.Length != n)
+        {
+            if (px.Length != n)
+            {
+                px = new float[n];
+                py = new float[n];
+                pz = new float[n];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                Vector3 p = records[i].Position;
+                px[i] = p.x;
+                py[i] = p.y;
+                pz[i] = p.z;
+            }
+            positionsOf = records;
+        }
+        if (sizeList.Length != n)
+        {
+            sizeList = new float[n];
+            buckets = new ushort[n];
+        }
+        jobCount = n;
+        jobA = m.m20;
+        jobB = m.m21;
+        jobC = m.m22;
+        jobOrder = depthIndex;
+    }
+
+    void Scale(float min, float max)
+    {
+        minDepth = min;
+        maxDepth = max;
+        depthInv = len / (max - min);
+        jobMin = min;
+        jobInv = depthInv;
+        // Equal keys (or none that are numbers) leave no range to spread: every splat goes to bucket 0.
+        jobDegenerate = !(max - min > 0f) || float.IsInfinity(depthInv);
+    }
+
+    void Range(int worker, out int start, out int end)
+    {
+        int w = pool.WorkerCount;
+        start = (int)((long)jobCount * worker / w);
+        end = (int)((long)jobCount * (worker + 1) / w);
+    }
+
+    void KeysRange(int worker)
+    {
+        Range(worker, out int start, out int end);
+        float min = float.MaxValue, max = -float.MaxValue;
+        KeyLoop(start, end, ref min, ref max);
+        workerMin[worker] = min;
+        workerMax[worker] = max;
+    }
+
+    void BucketsRange(int worker)
+    {
+        Range(worker, out int start, out int end);
+        Span<uint> counts = workerCounts.AsSpan(worker * len, len);
+        counts.Clear();
+        BucketLoop(start, end, counts);
+    }
+
+    void SliceRange(int slice, out int start, out int end)
+    {
+        int w = pool.WorkerCount;
+        start = len * slice / w;
+        end = len * (slice + 1) / w;
+    }
+
+    void TotalsSlice(int slice)
+    {
+        SliceRange(slice, out int start, out int end);
+        int w = pool.WorkerCount;
+        uint total = 0;
+        for (int wk = 0; wk < w; wk++)
+        {
+            ReadOnlySpan<uint> counts = workerCounts.AsSpan(wk * len + start, end - start);
+            foreach (uint c in counts) total += c;
+        }
+        sliceStart[slice] = total;
+    }
+
+    void OffsetsSlice(int slice)
+    {
+        SliceRange(slice, out int start, out int end);
+        int w = pool.WorkerCount;
+        uint running = sliceStart[slice];
+        uint[] counts = workerCounts;
+        for (int b = start; b < end; b++)
+        {
+            counts0[b] = running;
+            for (int at = b; at < w * len; at += len) running += counts[at];
+        }
+    }
+
+    /// <summary>
+    /// Splits the buckets into one run per worker holding about as many splats each. A worker then places exactly
+    /// the splats of its buckets, so the workers write to separate parts of the order array: placing by index ranges
+    /// instead would have every worker write into nearly every cache line of it.
+    /// </summary>
+    void SplitBuckets()
+    {
+        int w = pool.WorkerCount;
+        placeFrom[0] = 0;
+        placeFrom[w] = len;
+        for (int k = 1; k < w; k++)
+        {
+            uint target = (uint)((long)jobCount * k / w);
+            int lo = placeFrom[k - 1], hi = len;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (counts0[mid] < target) lo = mid + 1; else hi = mid;
+            }
+            placeFrom[k] = lo;
+        }
+    }
+
+    void PlaceBuckets(int worker)
+    {
+        int from = placeFrom[worker], to = placeFrom[worker + 1];
+        if (from < to) PlaceBucketRange(from, to);
+    }
+
+    /// <summary>Places, in index order, every splat whose bucket lies in [from, to).</summary>
+    void PlaceBucketRange(int from, int to)
+    {
+        int n = jobCount;
+        uint[] order = jobOrder;
+        uint[] cursors = counts0;
+        ushort[] bucketOf = buckets;
+        ushort span = (ushort)(to - from - 1);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<ushort> low = Vector256.Create((ushort)from), width = Vector256.Create(span);
+            ref ushort b0 = ref MemoryMarshal.GetArrayDataReference(bucketOf);
+            for (; i <= n - 16; i += 16)
+            {
+                // (bucket − from) as an unsigned 16-bit value is at most to − from − 1 exactly for buckets of this run.
+                Vector256<ushort> offset = Vector256.LoadUnsafe(ref b0, (nuint)i) - low;
+                uint hits = Vector256.LessThanOrEqual(offset, width).ExtractMostSignificantBits();
+                while (hits != 0)
+                {
+                    int at = i + System.Numerics.BitOperations.TrailingZeroCount(hits);
+                    order[cursors[bucketOf[at]]++] = (uint)at;
+                    hits &= hits - 1;
+                }
+            }
+        }
+        for (; i < n; i++)
+        {
+            int bucket = bucketOf[i];
+            if ((uint)(bucket - from) <= span) order[cursors[bucket]++] = (uint)i;
+        }
+    }
+
+    void KeyLoop(int start, int end, ref float minOut, ref float maxOut)
+    {
+        float a = jobA, b = jobB, c = jobC;
+        float min = minOut, max = maxOut;
+        int i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
+            Vector256<float> highest = Vector256.Create(float.MaxValue), lowest = Vector256.Create(-float.MaxValue);
+            Vector256<float> vmin = highest, vmax = lowest;
+            ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
+            ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
+            ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
+            ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
+            for (; i <= end - 8; i += 8)
+            {
+                // The same operations in the same order as the scalar loop below, so both give identical keys.
+                Vector256<float> k = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
+                    + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
+                Vector256<float> isNumber = Vector256.Equals(k, k);
+                Vector256.ConditionalSelect(isNumber, Vector256.ConvertToSingle(Vector256.ConvertToInt32(k)), k).StoreUnsafe(ref k0, (nuint)i);
+                vmin = Vector256.Min(vmin, Vector256.ConditionalSelect(isNumber, k, highest));
+                vmax = Vector256.Max(vmax, Vector256.ConditionalSelect(isNumber, k, lowest));
+            }
+            for (int lane = 0; lane < 8; lane++)
+            {
+                if (vmin[lane] < min) min = vmin[lane];
+                if (vmax[lane] > max) max = vmax[lane];
+            }
+        }
+        float[] xs = px, ys = py, zs = pz, keys = sizeList;
+        for (; i < end; i++)
+        {
+            float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
+            // Truncated toward zero as a 32-bit integer; a key that is no number stays one and lands in bucket 0.
+            keys[i] = float.IsNaN(k) ? k : (int)k;
+            if (k < min) min = k;
+            if (k > max) max = k;
+        }
+        minOut = min;
+        maxOut = max;
+    }
+
+    void BucketLoop(int start, int end, Span<uint> counts)
+    {
+        Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
+        if (jobDegenerate)
+        {
+            bucketOf.Clear();
+            counts[0] += (uint)bucketOf.Length;
+            return;
+        }
+        float min = jobMin, inv = jobInv;
+        int i = start;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
+            Vector256<int> zero = Vector256<int>.Zero, top = Vector256.Create(len - 1);
+            ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
+            ref ushort b0 = ref MemoryMarshal.GetArrayDataReference(buckets);
+            for (; i <= end - 16; i += 16)
+            {
+                Vector256<int> q0 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)i) - vmin) * vinv);
+                Vector256<int> q1 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)(i + 8)) - vmin) * vinv);
+                q0 = Vector256.Min(Vector256.Max(q0, zero), top);
+                q1 = Vector256.Min(Vector256.Max(q1, zero), top);
+                Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).StoreUnsafe(ref b0, (nuint)i);
+            }
+        }
+        float[] keys = sizeList;
+        ushort[] all = buckets;
+        for (; i < end; i++)
+        {
+            // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
+            all[i] = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
+        }
+        foreach (ushort bucket in bucketOf) counts[bucket]++;
+    }
+
+    /// <summary>Stable placement of a range by its buckets, each at its bucket's cursor.</summary>
+    unsafe void PlaceLoop(int start, int end, Span<uint> cursors)
+    {
+        uint[] order = jobOrder;
+        int i = start;
+        if (Sse.IsSupported && order.Length > 0)
+        {
+            // The writes land all over the order array; fetching the line of a later splat's slot ahead of time
+            // overlaps those cache misses instead of paying them one after another.
+            fixed (uint* o = order)
+            fixed (uint* c = cursors)
+            fixed (ushort* bucketOf = buckets)
+            {
+                for (; i < end - PrefetchDistance; i++)
+                {
+                    Sse.Prefetch0(o + c[bucketOf[i + PrefetchDistance]]);
+                    o[c[bucketOf[i]]++] = (uint)i;
+                }
+            }
+        }
+        ushort[] all = buckets;
+        for (; i < end; i++)
+            order[cursors[all[i]]++] = (uint)i;
+    }
+
+    void StartBackground<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
+    {
+        // The positions are taken on this thread: the task then works on arrays it holds for its whole run.
+        lock (workLock) Prepare(records, m, depthIndex);
+        backgroundRecords = records;
+        backgroundOrder = depthIndex;
+        (backgroundA, backgroundB, backgroundC) = (m.m20, m.m21, m.m22);
+        backgroundBusy = true;
+        taskState = TaskState.Running;
+        backgroundIdle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(background, preferLocal: false);
+    }
+
+    void RunBackground()
+    {
+        try
+        {
+            BackgroundGate?.Wait();
+            lock (workLock)
+            {
+                // A foreground sort after the start (a change of mode) may have retargeted the shared job.
+                if (backgroundRecords != null && ReferenceEquals(positionsOf, backgroundRecords))
+                {
+                    jobCount = backgroundOrder.Length < px.Length ? 0 : px.Length;
+                    jobOrder = backgroundOrder;
+                    (jobA, jobB, jobC) = (backgroundA, backgroundB, backgroundC);
+                    if (sizeList.Length == jobCount) RunParallel();
+                }
+            }
+        }
+        finally
+        {
+            lock (workLock)
+            {
+                // The task's arrays are the owner's again; keep no reference to them past the run.
+                backgroundRecords = null;
+                jobOrder = backgroundOrder = [];
+            }
+            if (taskState == TaskState.Running) taskState = TaskState.Completed;
+            backgroundBusy = false;
+            backgroundIdle.Set();
+        }
+    }
+
+    sealed class BackgroundSort(SplatSorter owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.RunBackground();
+    }
+}

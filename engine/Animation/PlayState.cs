@@ -1,0 +1,7 @@
+namespace NorvexVR.Engine;
+
+public enum PlayState
+{
+    Paused = 0,
+    Playing = 1,
+}

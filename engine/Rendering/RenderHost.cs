@@ -1,0 +1,147 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace NorvexVR.Engine;
+
+/// <summary>
+/// The desktop host: a raylib window; each frame draws every enabled camera, then the overlay pass
+/// (<c>OnGUI</c> labels), then writes queued screenshots. F11 and <see cref="Screen.fullScreen"/> switch full screen.
+/// All drawing happens on the thread that created the host.
+/// </summary>
+public class RenderHost : RealtimeHost
+{
+    readonly GraphicsDevice device;
+    bool windowOpen;
+
+    /// <summary>
+    /// When set, a closing host leaves the window (and its GPU objects) open for the next host in the process.
+    /// Tests use it: opening and closing many GL windows in one process is not reliable with software GL.
+    /// </summary>
+    internal static bool KeepWindowBetweenHosts { get; set; }
+
+    static GraphicsDevice? keptDevice;
+
+    public RenderHost(WindowOptions? window = null, EngineOptions? options = null) : base(options)
+    {
+        window ??= new WindowOptions();
+        try
+        {
+            if (keptDevice is not null && RL.Raylib.IsWindowReady())
+            {
+                device = keptDevice;
+                keptDevice = null;
+                windowOpen = true;
+                Reuse(window);
+            }
+            else
+            {
+                if (DisplayProblem() is { } problem)
+                    throw new InvalidOperationException($"Could not open a window: {problem} (set DISPLAY or run under xvfb-run).");
+                RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+                var flags = (RL.ConfigFlags)0;
+                if (window.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
+                if (QualitySettings.antiAliasing > 1) flags |= RL.ConfigFlags.Msaa4xHint;
+                RL.Raylib.SetConfigFlags(flags);
+                RL.Raylib.InitWindow(Math.Max(1, window.Width), Math.Max(1, window.Height), window.Title);
+                if (!RL.Raylib.IsWindowReady())
+                    throw new InvalidOperationException("Could not open a window (no display? set DISPLAY or run under xvfb-run).");
+                windowOpen = true;
+                RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+                device = GraphicsDevice.Open();
+            }
+            Screen.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            Screen.fullScreen = window.FullScreen;
+            if (window.FullScreen != RL.Raylib.IsWindowFullscreen()) RL.Raylib.ToggleFullscreen();
+        }
+        catch
+        {
+            if (windowOpen) RL.Raylib.CloseWindow();
+            windowOpen = false;
+            Shutdown();
+            throw;
+        }
+    }
+
+    static void Reuse(WindowOptions window)
+    {
+        RL.Raylib.SetWindowTitle(window.Title);
+        int w = Math.Max(1, window.Width), h = Math.Max(1, window.Height);
+        if (RL.Raylib.GetScreenWidth() == w && RL.Raylib.GetScreenHeight() == h) return;
+        RL.Raylib.SetWindowSize(w, h);
+        // The new size arrives with the window system's events, which are read at the end of a frame.
+        for (int i = 0; i < 50 && (RL.Raylib.GetRenderWidth() != w || RL.Raylib.GetRenderHeight() != h); i++)
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.EndDrawing();
+            if (RL.Raylib.GetRenderWidth() != w) Thread.Sleep(5);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Why no X display can be reached, or null. The window library crashes rather than fail when it cannot.</summary>
+    static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display" : null;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"cannot connect to display {display}";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    protected override bool ShouldClose => windowOpen && RL.Raylib.WindowShouldClose();
+
+    public string Title
+    {
+        set { if (windowOpen) RL.Raylib.SetWindowTitle(value ?? ""); }
+    }
+
+    protected override void DrawFrame()
+    {
+        if (!windowOpen) { base.DrawFrame(); return; }
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.fullScreen != RL.Raylib.IsWindowFullscreen()) RL.Raylib.ToggleFullscreen();
+        if (device.TakeSizeRequest() is { } size) RL.Raylib.SetWindowSize(size.W, size.H);
+        Screen.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        device.RenderCameras();
+        base.DrawFrame();
+        device.DrawLabels();
+        device.TakeScreenshots();
+        RL.Raylib.EndDrawing();
+    }
+
+    protected override void OnShutdown()
+    {
+        if (!windowOpen) return;
+        windowOpen = false;
+        if (KeepWindowBetweenHosts && device is not null)
+        {
+            device.Reset();
+            keptDevice = device;
+        }
+        else
+        {
+            device?.Close();
+            RL.Raylib.CloseWindow();
+        }
+        Screen.Resize(Screen.DefaultWidth, Screen.DefaultHeight);
+        Screen.fullScreen = false;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using NorvexVR.Engine;
+
+namespace Dll_Project;
+
+/// <summary>Each engine operation the host guards, called the ordinary way from script code.</summary>
+public static class GuardOps
+{
+    public static void Destroy(EngineObject o) => EngineObject.Destroy(o);
+    public static void DestroyLater(EngineObject o) => EngineObject.Destroy(o, 0.05f);
+    public static void DestroyNow(EngineObject o) => EngineObject.DestroyImmediate(o);
+    public static object? Add(SceneObject o) => o.AddComponent(typeof(ScriptMarker));
+    public static object? AddGeneric(SceneObject o) => o.AddComponent<ScriptMarker>();
+    public static object? CopyInto(SceneObject o, Transform parent) => EngineObject.Instantiate(o, Vector3.zero, Quaternion.identity, parent);
+    public static object? CopyUnder(SceneObject o, Transform parent) => EngineObject.Instantiate(o, parent);
+    public static void MoveBySetter(Transform t, Transform? parent) => t.parent = parent;
+    public static void MoveInto(Transform t, Transform? parent) => t.SetParent(parent);
+    public static void MoveIntoKeepingLocal(Transform t, Transform? parent) => t.SetParent(parent, false);
+    public static void Detach(Transform t) => t.DetachChildren();
+    public static void Keep(EngineObject o) => EngineObject.KeepAcrossSceneLoads(o);
+
+    public static void DestroyFromLambda(EngineObject o)
+    {
+        Action run = () => EngineObject.Destroy(o);
+        run();
+    }
+
+    public static void DestroyFromRoutine(EngineObject o)
+    {
+        var routine = Routine(o);
+        while (routine.MoveNext()) { }
+    }
+
+    static IEnumerator Routine(EngineObject o)
+    {
+        yield return null;
+        EngineObject.Destroy(o);
+    }
+
+    public static async Task DestroyFromAsync(EngineObject o)
+    {
+        await Task.CompletedTask;
+        EngineObject.Destroy(o);
+    }
+
+    /// <summary>A script component destroying an object through the name it inherits.</summary>
+    public static void DestroyFromComponent(SceneObject host, EngineObject o) => host.AddComponent<SelfDestroyer>().DestroyOther(o);
+}
