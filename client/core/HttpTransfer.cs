@@ -1,5 +1,7 @@
 using System.Net;
 using System.Text;
+using System.Runtime.InteropServices;
+using NorvexVR.Engine;
 using StbImageSharp;
 
 namespace NorvexVR.Net;
@@ -198,6 +200,11 @@ internal sealed class HttpTransfer
             throw new InvalidDataException($"Image too large ({info.Width}x{info.Height})");
         data.Position = 0;
         var result = ImageResult.FromStream(data, ColorComponents.RedGreenBlueAlpha);
-        return new DecodedImage(result.Width, result.Height, result.Data);
+        int w = result.Width, h = result.Height;
+        var pixels = new Color32[w * h];
+        // Decoded rows run from the top, texture rows from the bottom.
+        for (int y = 0; y < h; y++)
+            MemoryMarshal.Cast<byte, Color32>(result.Data.AsSpan((h - 1 - y) * w * 4, w * 4)).CopyTo(pixels.AsSpan(y * w, w));
+        return new DecodedImage(w, h, pixels);
     }
 }

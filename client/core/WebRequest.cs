@@ -34,20 +34,11 @@ public class WebRequest : Behaviour
     string fullUrl = "";
     bool listensForCancelAll;
 
-    /// <summary>Turns a picture decoded on the worker into a texture: one pixel upload on the main thread.</summary>
+    /// <summary>The main thread's share of an image answer: one pixel upload.</summary>
     internal static Texture2D ToTexture(DecodedImage image)
     {
-        int w = image.width, h = image.height;
-        byte[] d = image.rgba;
-        var pixels = new Color32[w * h];
-        // Texture rows run from the bottom; decoded rows from the top.
-        for (int y = 0; y < h; y++)
-        {
-            int src = (h - 1 - y) * w * 4, dst = y * w;
-            for (int x = 0; x < w; x++, src += 4) pixels[dst + x] = new Color32(d[src], d[src + 1], d[src + 2], d[src + 3]);
-        }
-        var texture = new Texture2D(w, h, TextureFormat.RGBA32, false);
-        texture.SetPixels32(pixels);
+        var texture = new Texture2D(image.width, image.height, TextureFormat.RGBA32, false);
+        texture.SetPixels32(image.pixels);
         texture.Apply(false);
         return texture;
     }
