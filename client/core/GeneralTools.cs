@@ -56,7 +56,7 @@ public static class GeneralTools
     public static bool CheckJsonDataKeyContains(JToken? data, string key) => data is JObject o && o.ContainsKey(key);
 
     /// <summary>Installs <paramref name="handle"/> as the engine's log handler.</summary>
-    public static void SetPlatformLogHandler(ILogHandler handle)
+    public static void SetPlatformLogHandler(LogHandler handle)
     {
         if (handle is not null) Debug.logHandler = handle;
     }

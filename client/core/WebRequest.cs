@@ -185,7 +185,7 @@ public class WebRequest : Behaviour
         if (!IsAlive(requestgameobject))
         {
             requestgameobject = new SceneObject("__WebRequest__");
-            KeepAcrossSceneLoads(requestgameobject);
+            requestgameobject.AddComponent<DonotDesroyController>();
         }
         var go = new SceneObject(DisplayName(url));
         go.transform.SetParent(requestgameobject!.transform, false);

@@ -52,6 +52,7 @@ public class WebRequestTests(LoopbackHttpServer server, ITestOutputHelper output
 
         Assert.Equal(Url("/echo"), objectName);
         Assert.Equal("__WebRequest__", root.name);
+        Assert.NotNull(root.GetComponent<DonotDesroyController>()); // kept across loads, and a fixed host object for scripts
         Assert.Same(root.transform, parent);
         var done = Assert.Single(calls.Done);
         Assert.True(done.IsDone);
