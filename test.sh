@@ -8,7 +8,12 @@ ensure_packages test
 dotnet build NorvexVR.sln -c Release -nologo -v quiet -clp:ErrorsOnly
 results=$(mktemp -d)
 set +e
-dotnet test NorvexVR.sln -c Release --no-build -nologo \
+# Rendering tests draw in a real window: without a display they get a virtual one.
+wrap=()
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
+  wrap=(xvfb-run -a -s "-screen 0 1280x720x24")
+fi
+"${wrap[@]}" dotnet test NorvexVR.sln -c Release --no-build -nologo \
   --logger "trx;LogFilePrefix=run" --results-directory "$results" "$@"
 code=$?
 set -e

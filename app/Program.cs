@@ -2,26 +2,68 @@ using NorvexVR.Engine;
 
 namespace NorvexVR.App;
 
-/// <summary>The desktop program: runs the engine loop on the built-in start scene until quit.</summary>
+/// <summary>
+/// The desktop program: opens the window and runs the engine loop on the built-in start scene until quit.
+/// <c>--frames N</c> stops after N frames, <c>--screenshot FILE</c> saves the last frame as PNG,
+/// <c>--headless</c> runs the loop without a window.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int frames = -1;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n)) frames = n;
-
-        using var host = new RealtimeHost(EngineOptions.FromCommandLine(args));
-        Time.targetFrameRate = 60;
-        Console.CancelKeyPress += (_, e) =>
+        string? screenshot = null;
+        bool headless = false;
+        int width = 1280, height = 720;
+        for (int i = 0; i < args.Length; i++)
         {
-            e.Cancel = true;
-            MainThread.Post(Application.Quit);
-        };
-        BuiltInScenes.Register();
-        Scenes.LoadScene(BuiltInScenes.First);
-        Debug.Log($"{Application.productName} {Application.version} started; data folder {Application.persistentDataPath}");
-        host.Run(frames);
+            string next = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--frames" when int.TryParse(next, out var n): frames = n; i++; break;
+                case "--screenshot" when next.Length > 0: screenshot = next; i++; break;
+                case "--width" when int.TryParse(next, out var w) && w > 0: width = w; i++; break;
+                case "--height" when int.TryParse(next, out var h) && h > 0: height = h; i++; break;
+                case "--headless": headless = true; break;
+            }
+        }
+        if (screenshot is not null && headless)
+        {
+            Console.Error.WriteLine("--screenshot needs the window; drop --headless (run under xvfb-run without a display).");
+            return 2;
+        }
+        if (screenshot is not null && frames < 1) frames = 1;
+
+        var options = EngineOptions.FromCommandLine(args);
+        RealtimeHost host;
+        try
+        {
+            host = headless ? new RealtimeHost(options) : new RenderHost(new WindowOptions { Width = width, Height = height }, options);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message + " Use --headless to run without a window.");
+            return 1;
+        }
+        using (host)
+        {
+            Time.targetFrameRate = 60;
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                MainThread.Post(Application.Quit);
+            };
+            BuiltInScenes.Register();
+            Scenes.LoadScene(BuiltInScenes.First);
+            Debug.Log($"{Application.productName} {Application.version} started; data folder {Application.persistentDataPath}");
+            if (screenshot is not null && frames > 1) host.Run(frames - 1);
+            if (screenshot is not null && !host.QuitRequested)
+            {
+                ScreenCapture.CaptureScreenshot(screenshot);
+                host.Run(1);
+            }
+            else if (screenshot is null) host.Run(frames);
+        }
         return 0;
     }
 }

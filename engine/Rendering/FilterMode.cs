@@ -1,0 +1,8 @@
+namespace NorvexVR.Engine;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

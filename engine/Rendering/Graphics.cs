@@ -1,0 +1,20 @@
+namespace NorvexVR.Engine;
+
+/// <summary>Immediate drawing outside the camera passes. Without a window these do nothing.</summary>
+public static class Graphics
+{
+    /// <summary>Copies source over the whole of dest (the window when dest is null), tinted by the material's colour.</summary>
+    public static void Blit(Texture source, RenderTexture? dest, Material? mat = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var cb = new CommandBuffer();
+        cb.Blit(new RenderTargetIdentifier(source), dest is null ? BuiltinRenderTextureType.CameraTarget : dest, mat);
+        ExecuteCommandBuffer(cb);
+    }
+
+    public static void ExecuteCommandBuffer(CommandBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        GraphicsDevice.Current?.Execute(buffer, null);
+    }
+}

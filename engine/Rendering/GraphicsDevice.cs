@@ -1,0 +1,863 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using StbImageWriteSharp;
+using RL = Raylib_cs;
+using SN = System.Numerics;
+
+namespace NorvexVR.Engine;
+
+/// <summary>
+/// The one place that talks to raylib's GPU side: meshes, textures, targets, the lit/unlit program, passes and text.
+/// Engine data stays left-handed; the mirror to raylib's right-handed space is the camera's view matrix, and the
+/// triangle order is reversed at upload so front faces stay front faces. Everything here runs on the window's thread.
+/// </summary>
+internal sealed unsafe class GraphicsDevice
+{
+    const int MaxLights = 8;
+    const int RlTriangles = 0x0004;
+
+    static int generations;
+
+    public static GraphicsDevice? Current { get; private set; }
+
+    public int Generation { get; }
+
+    readonly RL.Shader program;
+    RL.Material drawMaterial;
+    readonly int locEmission, locLit, locAmbient, locLightCount, locLightPos, locLightColor;
+    readonly FontAtlas fonts;
+    readonly SN.Vector4[] lightPos = new SN.Vector4[MaxLights];
+    readonly SN.Vector4[] lightColor = new SN.Vector4[MaxLights];
+    readonly List<(Renderer R, float D)> visible = [];
+    readonly List<(Camera C, int I)> cameraOrder = [];
+    float[] lineAlong = [];
+    Vector3[] lineSide = [];
+    RL.Color[] lineColors = [];
+    readonly List<(Renderer R, float D)> blended = [];
+    (int W, int H)? sizeRequest;
+
+    // The pass being drawn: its target (null: the window), viewport in pixels, view and projection.
+    bool inPass;
+    RenderTexture? passTarget;
+    Rect passViewport;
+    Matrix4x4 passView, passProj;
+    Camera? passCamera;
+
+    GraphicsDevice()
+    {
+        Generation = Interlocked.Increment(ref generations);
+        program = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        locEmission = RL.Raylib.GetShaderLocation(program, "emission");
+        locLit = RL.Raylib.GetShaderLocation(program, "lit");
+        locAmbient = RL.Raylib.GetShaderLocation(program, "ambient");
+        locLightCount = RL.Raylib.GetShaderLocation(program, "lightCount");
+        locLightPos = RL.Raylib.GetShaderLocation(program, "lightPos");
+        locLightColor = RL.Raylib.GetShaderLocation(program, "lightColor");
+        drawMaterial = RL.Raylib.LoadMaterialDefault();
+        drawMaterial.Shader = program;
+        fonts = new FontAtlas();
+    }
+
+    /// <summary>Starts the device for the window that was just opened.</summary>
+    public static GraphicsDevice Open()
+    {
+        if (Current is not null) throw new InvalidOperationException("A graphics device is already open.");
+        Current = new GraphicsDevice();
+        return Current;
+    }
+
+    /// <summary>Forgets the device before the window closes; GPU objects of this generation become stale.</summary>
+    public void Close()
+    {
+        fonts.Dispose();
+        RL.Raylib.UnloadShader(program);
+        RenderWorld.Labels.Clear();
+        RenderWorld.ScreenshotRequests.Clear();
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    public void RequestSize(int width, int height) => sizeRequest = (width, height);
+
+    internal (int W, int H)? TakeSizeRequest()
+    {
+        var r = sizeRequest;
+        sizeRequest = null;
+        return r;
+    }
+
+    // ---------------------------------------------------------------- conversions
+
+    static SN.Matrix4x4 ToRaylib(Matrix4x4 m) => Unsafe.BitCast<Matrix4x4, SN.Matrix4x4>(Matrix4x4.Transpose(m));
+
+    static RL.Color ToRaylib(Color c)
+    {
+        Color32 b = new Color(Mathf.Clamp01(c.r), Mathf.Clamp01(c.g), Mathf.Clamp01(c.b), Mathf.Clamp01(c.a));
+        return new RL.Color(b.r, b.g, b.b, b.a);
+    }
+
+    static void LoadMatrix(Matrix4x4 m)
+    {
+        // rlgl takes OpenGL's column-major floats, which is this struct's memory order.
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.MultMatrixf((float*)&m);
+    }
+
+    // ---------------------------------------------------------------- meshes
+
+    sealed class GpuMesh
+    {
+        public RL.Mesh[] Parts = [];
+        public int Version;
+        public int Generation;
+    }
+
+    GpuMesh Gpu(Mesh mesh)
+    {
+        if (mesh.gpu is GpuMesh g && g.Generation == Generation && g.Version == mesh.version) return g;
+        if (mesh.gpu is GpuMesh old)
+        {
+            foreach (var part in old.Parts)
+            {
+                // A mesh from a closed window only has its index memory left to free.
+                if (old.Generation == Generation) { if (part.VaoId != 0) RL.Raylib.UnloadMesh(part); }
+                else if (part.Indices != null) RL.Raylib.MemFree(part.Indices);
+            }
+        }
+        g = Upload(mesh);
+        mesh.gpu = g;
+        return g;
+    }
+
+    GpuMesh Upload(Mesh mesh)
+    {
+        var v = mesh.VerticesRaw;
+        var n = mesh.NormalsRaw;
+        var uv = mesh.UvRaw;
+        var col = mesh.ColorsRaw;
+        var subs = mesh.SubMeshesRaw;
+        bool indexed = v.Length <= ushort.MaxValue;
+        var g = new GpuMesh { Version = mesh.version, Generation = Generation, Parts = new RL.Mesh[subs.Count] };
+        for (int s = 0; s < subs.Count; s++)
+        {
+            var tris = subs[s];
+            if (tris.Length == 0 || v.Length == 0) continue;
+            int count = indexed ? v.Length : tris.Length;
+            var rm = new RL.Mesh
+            {
+                VertexCount = count,
+                TriangleCount = tris.Length / 3,
+                Vertices = (float*)RL.Raylib.MemAlloc((uint)(count * 12)),
+                Normals = (float*)RL.Raylib.MemAlloc((uint)(count * 12)),
+                TexCoords = (float*)RL.Raylib.MemAlloc((uint)(count * 8)),
+                Colors = (byte*)RL.Raylib.MemAlloc((uint)(count * 4)),
+            };
+            for (int i = 0; i < count; i++)
+            {
+                // Non-indexed meshes are expanded with each triangle's order already reversed.
+                int src = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+                var pos = v[src];
+                rm.Vertices[i * 3] = pos.x; rm.Vertices[i * 3 + 1] = pos.y; rm.Vertices[i * 3 + 2] = pos.z;
+                var nn = src < n.Length ? n[src] : Vector3.up;
+                rm.Normals[i * 3] = nn.x; rm.Normals[i * 3 + 1] = nn.y; rm.Normals[i * 3 + 2] = nn.z;
+                var t = src < uv.Length ? uv[src] : Vector2.zero;
+                rm.TexCoords[i * 2] = t.x; rm.TexCoords[i * 2 + 1] = t.y;
+                Color32 c = src < col.Length ? col[src] : new Color32(255, 255, 255, 255);
+                rm.Colors[i * 4] = c.r; rm.Colors[i * 4 + 1] = c.g; rm.Colors[i * 4 + 2] = c.b; rm.Colors[i * 4 + 3] = c.a;
+            }
+            if (indexed)
+            {
+                rm.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(tris.Length * 2));
+                for (int i = 0; i < tris.Length; i += 3)
+                {
+                    rm.Indices[i] = (ushort)tris[i];
+                    rm.Indices[i + 1] = (ushort)tris[i + 2];
+                    rm.Indices[i + 2] = (ushort)tris[i + 1];
+                }
+            }
+            RL.Raylib.UploadMesh(ref rm, mesh.dynamic);
+            // The GPU holds the data now; raylib only needs the index pointer to know the mesh is indexed.
+            RL.Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+            RL.Raylib.MemFree(rm.Normals); rm.Normals = null;
+            RL.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+            RL.Raylib.MemFree(rm.Colors); rm.Colors = null;
+            g.Parts[s] = rm;
+        }
+        return g;
+    }
+
+    // ---------------------------------------------------------------- textures and targets
+
+    RL.Texture2D TextureOf(Texture? texture)
+    {
+        switch (texture)
+        {
+            case Texture2D t when EngineObject.IsAlive(t):
+                EnsureTexture(t);
+                return new RL.Texture2D { Id = t.glId, Width = t.width, Height = t.height, Mipmaps = 1, Format = t.IsFloat ? RL.PixelFormat.UncompressedR32G32B32A32 : RL.PixelFormat.UncompressedR8G8B8A8 };
+            case RenderTexture r when EngineObject.IsAlive(r):
+                EnsureTarget(r);
+                return ColorOf(r);
+            default:
+                return new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        }
+    }
+
+    void EnsureTexture(Texture2D t)
+    {
+        var fmt = t.IsFloat ? RL.PixelFormat.UncompressedR32G32B32A32 : RL.PixelFormat.UncompressedR8G8B8A8;
+        bool fresh = t.glId == 0 || t.glGeneration != Generation;
+        if (!fresh && t.glVersion == t.appliedVersion && t.glSamplerVersion == t.samplerVersion) return;
+        if (fresh || t.glVersion != t.appliedVersion)
+        {
+            void* data;
+            GCHandle pin = t.IsFloat ? GCHandle.Alloc(t.PixelsFloatRaw!, GCHandleType.Pinned) : GCHandle.Alloc(t.Pixels32Raw, GCHandleType.Pinned);
+            try
+            {
+                data = (void*)pin.AddrOfPinnedObject();
+                if (fresh)
+                {
+                    t.glId = RL.Rlgl.LoadTexture(data, t.width, t.height, fmt, 1);
+                    t.glGeneration = Generation;
+                    t.glSamplerVersion = -1;
+                }
+                else RL.Rlgl.UpdateTexture(t.glId, 0, 0, t.width, t.height, fmt, data);
+            }
+            finally { pin.Free(); }
+            t.glVersion = t.appliedVersion;
+            t.uploadCount++;
+        }
+        if (t.glSamplerVersion != t.samplerVersion)
+        {
+            Sampler(new RL.Texture2D { Id = t.glId, Width = t.width, Height = t.height, Mipmaps = 1, Format = fmt }, t);
+            t.glSamplerVersion = t.samplerVersion;
+        }
+    }
+
+    static void Sampler(RL.Texture2D tex, Texture t)
+    {
+        RL.Raylib.SetTextureFilter(tex, t.filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(tex, t.wrapMode switch
+        {
+            TextureWrapMode.Clamp => RL.TextureWrap.Clamp,
+            TextureWrapMode.Mirror => RL.TextureWrap.MirrorRepeat,
+            _ => RL.TextureWrap.Repeat,
+        });
+    }
+
+    static RL.PixelFormat TargetFormat(RenderTexture r) => r.isHdr ? RL.PixelFormat.UncompressedR16G16B16A16 : RL.PixelFormat.UncompressedR8G8B8A8;
+
+    static RL.Texture2D ColorOf(RenderTexture r) =>
+        new() { Id = r.colorId, Width = r.width, Height = r.height, Mipmaps = 1, Format = TargetFormat(r) };
+
+    static RL.RenderTexture2D TargetOf(RenderTexture r) => new()
+    {
+        Id = r.fbo,
+        Texture = ColorOf(r),
+        Depth = new RL.Texture2D { Id = r.depthId, Width = r.width, Height = r.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayscale },
+    };
+
+    public bool EnsureTarget(RenderTexture r)
+    {
+        if (r.fbo != 0 && r.glGeneration == Generation)
+        {
+            if (r.glSamplerVersion != r.samplerVersion) { Sampler(ColorOf(r), r); r.glSamplerVersion = r.samplerVersion; }
+            return true;
+        }
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) { Debug.LogError("Could not create a render target."); return false; }
+        RL.Rlgl.EnableFramebuffer(fbo);
+        uint color = RL.Rlgl.LoadTexture(null, r.width, r.height, TargetFormat(r), 1);
+        uint depth = RL.Rlgl.LoadTextureDepth(r.width, r.height, true);
+        RL.Rlgl.FramebufferAttach(fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Renderbuffer, 0);
+        bool ok = RL.Rlgl.FramebufferComplete(fbo);
+        RL.Rlgl.DisableFramebuffer();
+        if (!ok) Debug.LogError($"Render target {r.width}x{r.height} {r.format} is incomplete.");
+        r.fbo = fbo; r.colorId = color; r.depthId = depth;
+        r.glGeneration = Generation;
+        Sampler(ColorOf(r), r);
+        r.glSamplerVersion = r.samplerVersion;
+        return ok;
+    }
+
+    public void ReleaseTarget(RenderTexture r)
+    {
+        if (r.fbo != 0 && r.glGeneration == Generation)
+        {
+            RL.Rlgl.UnloadFramebuffer(r.fbo);
+            RL.Rlgl.UnloadTexture(r.colorId);
+        }
+        r.fbo = r.colorId = r.depthId = 0;
+    }
+
+    /// <summary>The pixels of a target (null: the window), rows from the bottom.</summary>
+    public (int W, int H, Color[] Pixels)? ReadTarget(RenderTexture? r)
+    {
+        if (r is null)
+        {
+            var img = RL.Raylib.LoadImageFromScreen();
+            try
+            {
+                int w = img.Width, h = img.Height;
+                var px = new Color[w * h];
+                var d = (byte*)img.Data;
+                for (int y = 0; y < h; y++)
+                    for (int x = 0; x < w; x++)
+                    {
+                        int s = ((h - 1 - y) * w + x) * 4;
+                        px[y * w + x] = new Color(d[s] / 255f, d[s + 1] / 255f, d[s + 2] / 255f, 1f);
+                    }
+                return (w, h, px);
+            }
+            finally { RL.Raylib.UnloadImage(img); }
+        }
+        if (!EnsureTarget(r)) return null;
+        RL.Rlgl.DrawRenderBatchActive();
+        var data = RL.Rlgl.ReadTexturePixels(r.colorId, r.width, r.height, TargetFormat(r));
+        if (data == null) return null;
+        try
+        {
+            var px = new Color[r.width * r.height];
+            if (r.isHdr)
+            {
+                var h = (Half*)data;
+                for (int i = 0; i < px.Length; i++) px[i] = new Color((float)h[i * 4], (float)h[i * 4 + 1], (float)h[i * 4 + 2], (float)h[i * 4 + 3]);
+            }
+            else
+            {
+                var b = (byte*)data;
+                for (int i = 0; i < px.Length; i++) px[i] = new Color(b[i * 4] / 255f, b[i * 4 + 1] / 255f, b[i * 4 + 2] / 255f, b[i * 4 + 3] / 255f);
+            }
+            return (r.width, r.height, px);
+        }
+        finally { RL.Raylib.MemFree(data); }
+    }
+
+    // ---------------------------------------------------------------- passes
+
+    void BeginPass(RenderTexture? target, Rect viewport, Matrix4x4 view, Matrix4x4 proj)
+    {
+        if (target is not null && EnsureTarget(target)) RL.Raylib.BeginTextureMode(TargetOf(target));
+        else target = null;
+        inPass = true;
+        passTarget = target;
+        passViewport = viewport;
+        passView = view;
+        passProj = proj;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.PushMatrix();
+        LoadMatrix(proj);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        LoadMatrix(view);
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.Viewport((int)viewport.x, (int)viewport.y, (int)viewport.width, (int)viewport.height);
+    }
+
+    void EndPass()
+    {
+        if (!inPass) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.PopMatrix();
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.DisableDepthTest();
+        if (passTarget is not null) RL.Raylib.EndTextureMode();
+        else RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        inPass = false;
+        passTarget = null;
+    }
+
+    void SetViewProjection(Matrix4x4 view, Matrix4x4 proj)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        passView = view;
+        passProj = proj;
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        LoadMatrix(proj);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        LoadMatrix(view);
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClear(uint mask);
+
+    static bool glClearMissing;
+
+    void Clear(bool color, bool depth, Color background)
+    {
+        if (!color && !depth) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        var vp = passViewport;
+        int tw = passTarget?.width ?? RL.Raylib.GetRenderWidth(), th = passTarget?.height ?? RL.Raylib.GetRenderHeight();
+        bool partial = vp.x > 0 || vp.y > 0 || vp.width < tw || vp.height < th;
+        if (partial)
+        {
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor((int)vp.x, (int)vp.y, (int)vp.width, (int)vp.height);
+        }
+        // The window itself is opaque: its pixels keep full alpha whatever the background says.
+        if (passTarget is null) background.a = 1f;
+        var c = ToRaylib(background);
+        RL.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        if (color && depth) RL.Rlgl.ClearScreenBuffers();
+        else
+        {
+            if (!glClearMissing)
+            {
+                try { GlClear(color ? 0x4000u : 0x0100u); }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; }
+            }
+            if (glClearMissing) RL.Rlgl.ClearScreenBuffers();
+        }
+        if (partial) RL.Rlgl.DisableScissorTest();
+    }
+
+    // ---------------------------------------------------------------- cameras
+
+    /// <summary>Draws every enabled camera: those with a target texture first, then the window's, each group by depth.</summary>
+    public void RenderCameras()
+    {
+        cameraOrder.Clear();
+        for (int i = 0; i < RenderWorld.Cameras.Count; i++)
+            if (RenderWorld.Cameras[i].isActiveAndEnabled) cameraOrder.Add((RenderWorld.Cameras[i], i));
+        cameraOrder.Sort(static (a, b) =>
+        {
+            int ta = a.C.targetTexture is null ? 1 : 0, tb = b.C.targetTexture is null ? 1 : 0;
+            if (ta != tb) return ta.CompareTo(tb);
+            int d = a.C.depth.CompareTo(b.C.depth);
+            return d != 0 ? d : a.I.CompareTo(b.I);
+        });
+        foreach (var (cam, _) in cameraOrder) RenderCamera(cam);
+    }
+
+    public void RenderCamera(Camera cam)
+    {
+        EndPass();
+        Camera.current = cam;
+        passCamera = cam;
+        try
+        {
+            BeginPass(cam.targetTexture, cam.pixelRect, cam.worldToCameraMatrix, cam.projectionMatrix);
+            switch (cam.clearFlags)
+            {
+                case CameraClearFlags.Skybox:
+                case CameraClearFlags.SolidColor:
+                    Clear(true, true, cam.backgroundColor);
+                    break;
+                case CameraClearFlags.Depth:
+                    Clear(false, true, cam.backgroundColor);
+                    break;
+            }
+            SetLights();
+            RunBuffers(cam, CameraEvent.BeforeForwardOpaque);
+
+            var camPos = cam.transform.position;
+            var forward = cam.transform.forward;
+            var planes = Frustum(passProj * passView);
+            visible.Clear();
+            blended.Clear();
+            foreach (var r in RenderWorld.Renderers)
+            {
+                if (!r.isActiveAndEnabled || !cam.Sees(r.sceneObject.layer)) continue;
+                // Skinned shapes are not culled: their bounds would cost a full deformation.
+                float distance = 0f;
+                if (r is not SkinnedMeshRenderer)
+                {
+                    var b = r.bounds;
+                    if (!InFrustum(planes, b)) continue;
+                    distance = Vector3.Dot(b.center - camPos, forward);
+                }
+                visible.Add((r, distance));
+                if (HasBlended(r)) blended.Add((r, distance));
+            }
+            // Opaque surfaces front to back, so hidden pixels fail the depth test early.
+            visible.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : a.D.CompareTo(b.D));
+            foreach (var (r, _) in visible) r.Draw(this, cam, false);
+            RunBuffers(cam, CameraEvent.AfterForwardOpaque);
+            RunBuffers(cam, CameraEvent.BeforeForwardAlpha);
+
+            blended.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : b.D.CompareTo(a.D));
+            RL.Rlgl.DisableDepthMask();
+            foreach (var (r, _) in blended) r.Draw(this, cam, true);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
+
+            RunBuffers(cam, CameraEvent.AfterForwardAlpha);
+            RunBuffers(cam, CameraEvent.BeforeImageEffects);
+            RunBuffers(cam, CameraEvent.AfterImageEffects);
+            RunBuffers(cam, CameraEvent.AfterEverything);
+        }
+        finally
+        {
+            EndPass();
+            Camera.current = null;
+            passCamera = null;
+        }
+    }
+
+    static bool HasBlended(Renderer r)
+    {
+        foreach (var m in r.MaterialsRaw)
+            if (m is not null && m.renderQueue >= 2500) return true;
+        return false;
+    }
+
+    /// <summary>The six clip planes of a view-projection matrix, as (normal, offset) with normals pointing inside.</summary>
+    static Vector4[] Frustum(Matrix4x4 m)
+    {
+        Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
+        return [r3 + r0, r3 - r0, r3 + r1, r3 - r1, r3 + r2, r3 - r2];
+    }
+
+    static bool InFrustum(Vector4[] planes, Bounds b)
+    {
+        var c = b.center;
+        var e = b.extents;
+        foreach (var p in planes)
+        {
+            // The box corner furthest along the plane normal decides.
+            float d = p.x * c.x + p.y * c.y + p.z * c.z + p.w + Math.Abs(p.x) * e.x + Math.Abs(p.y) * e.y + Math.Abs(p.z) * e.z;
+            if (d < 0f) return false;
+        }
+        return true;
+    }
+
+    void RunBuffers(Camera cam, CameraEvent evt)
+    {
+        var list = cam.BuffersAt(evt);
+        if (list is null) return;
+        foreach (var cb in list.ToArray()) Execute(cb, cam);
+    }
+
+    void SetLights()
+    {
+        int n = 0;
+        foreach (var dirFirst in new[] { true, false })
+            foreach (var l in RenderWorld.Lights)
+            {
+                if (n == MaxLights) break;
+                if (!l.isActiveAndEnabled || (l.type == LightType.Directional) != dirFirst) continue;
+                var c = l.color * l.intensity;
+                if (dirFirst)
+                {
+                    var d = l.transform.forward;
+                    lightPos[n] = new SN.Vector4(d.x, d.y, d.z, 0f);
+                    lightColor[n] = new SN.Vector4(c.r, c.g, c.b, 0f);
+                }
+                else
+                {
+                    var p = l.transform.position;
+                    lightPos[n] = new SN.Vector4(p.x, p.y, p.z, 1f);
+                    lightColor[n] = new SN.Vector4(c.r, c.g, c.b, l.range);
+                }
+                n++;
+            }
+        var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
+        var ambient = new SN.Vector3(amb.r, amb.g, amb.b);
+        RL.Raylib.SetShaderValue(program, locAmbient, &ambient, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(program, locLightCount, &n, RL.ShaderUniformDataType.Int);
+        fixed (SN.Vector4* p = lightPos) RL.Raylib.SetShaderValueV(program, locLightPos, p, RL.ShaderUniformDataType.Vec4, MaxLights);
+        fixed (SN.Vector4* p = lightColor) RL.Raylib.SetShaderValueV(program, locLightColor, p, RL.ShaderUniformDataType.Vec4, MaxLights);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    struct Surface
+    {
+        public Color Color;
+        public Texture? Texture;
+        public Color Emission;
+        public bool Lit;
+    }
+
+    static Surface Resolve(Material mat, MaterialPropertyBlock? block)
+    {
+        var p = mat.props;
+        Color color = block is not null && block.HasColor("_Color") ? block.GetColor("_Color")
+            : p.HasColor("_Color") || p.HasVector("_Color") ? p.GetColor("_Color")
+            : block is not null && block.HasColor("_TintColor") ? block.GetColor("_TintColor")
+            : p.HasColor("_TintColor") ? p.GetColor("_TintColor") : Color.white;
+        Texture? tex = block is not null && block.HasTexture("_MainTex") ? block.GetTexture("_MainTex")
+            : p.GetTexture("_MainTex");
+        Color emission = default;
+        if (mat.IsKeywordEnabled("_EMISSION"))
+            emission = block is not null && block.HasColor("_EmissionColor") ? block.GetColor("_EmissionColor") : p.GetColor("_EmissionColor");
+        return new Surface { Color = color, Texture = tex, Emission = emission, Lit = mat.shader.isLit };
+    }
+
+    public void DrawMeshWithMaterials(Mesh mesh, Matrix4x4 model, Material?[] mats, MaterialPropertyBlock? block, bool transparentPass, Camera? _)
+    {
+        var g = Gpu(mesh);
+        for (int i = 0; i < g.Parts.Length && i < mats.Length; i++)
+        {
+            var mat = mats[i];
+            if (mat is null || g.Parts[i].VertexCount == 0) continue;
+            if (mat.renderQueue >= 2500 != transparentPass) continue;
+            DrawPart(g.Parts[i], mat, block, model);
+        }
+    }
+
+    void DrawPart(RL.Mesh part, Material mat, MaterialPropertyBlock? block, Matrix4x4 model)
+    {
+        var s = Resolve(mat, block);
+        drawMaterial.Maps[0].Color = ToRaylib(s.Color);
+        drawMaterial.Maps[0].Texture = TextureOf(s.Texture);
+        var e = new SN.Vector4(s.Emission.r, s.Emission.g, s.Emission.b, 0f);
+        int lit = s.Lit ? 1 : 0;
+        RL.Raylib.SetShaderValue(program, locEmission, &e, RL.ShaderUniformDataType.Vec4);
+        RL.Raylib.SetShaderValue(program, locLit, &lit, RL.ShaderUniformDataType.Int);
+        RL.Raylib.DrawMesh(part, drawMaterial, ToRaylib(model));
+    }
+
+    public void DrawLine(LineRenderer line, Material mat, MaterialPropertyBlock? block, Camera cam, bool transparentPass)
+    {
+        if (mat.renderQueue >= 2500 != transparentPass) return;
+        var pts = line.WorldPoints();
+        if (pts.Length < 2) return;
+        var s = Resolve(mat, block);
+        var total = 0f;
+        if (lineAlong.Length < pts.Length)
+        {
+            lineAlong = new float[pts.Length];
+            lineSide = new Vector3[pts.Length];
+            lineColors = new RL.Color[pts.Length];
+        }
+        var along = lineAlong;
+        var side = lineSide;
+        var colors = lineColors;
+        along[0] = 0f;
+        for (int i = 1; i < pts.Length; i++) along[i] = total += Vector3.Distance(pts[i - 1], pts[i]);
+        var camPos = cam.transform.position;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var dir = pts[Math.Min(i + 1, pts.Length - 1)] - pts[Math.Max(i - 1, 0)];
+            var toCam = cam.orthographic ? -cam.transform.forward : camPos - pts[i];
+            float t = total > 0f ? along[i] / total : 0f;
+            side[i] = Vector3.Cross(dir, toCam).normalized * (line.widthCurve.Evaluate(t) * line.widthMultiplier * 0.5f);
+            colors[i] = ToRaylib(Color.Lerp(line.startColor, line.endColor, t) * s.Color);
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        if (s.Texture is not null) RL.Rlgl.SetTexture(TextureOf(s.Texture).Id);
+        RL.Rlgl.Begin(RlTriangles);
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            Vector3 a0 = pts[i] - side[i], a1 = pts[i] + side[i], b0 = pts[i + 1] - side[i + 1], b1 = pts[i + 1] + side[i + 1];
+            float ta = total > 0f ? along[i] / total : 0f, tb = total > 0f ? along[i + 1] / total : 1f;
+            Vertex(a0, colors[i], ta, 0f); Vertex(a1, colors[i], ta, 1f); Vertex(b1, colors[i + 1], tb, 1f);
+            Vertex(a0, colors[i], ta, 0f); Vertex(b1, colors[i + 1], tb, 1f); Vertex(b0, colors[i + 1], tb, 0f);
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.DrawRenderBatchActive();
+        if (s.Texture is not null) RL.Rlgl.SetTexture(0);
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Vertex(Vector3 p, RL.Color c, float u, float v)
+    {
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.TexCoord2f(u, v);
+        RL.Rlgl.Vertex3f(p.x, p.y, p.z);
+    }
+
+    // ---------------------------------------------------------------- command buffers
+
+    public void Execute(CommandBuffer cb, Camera? cam)
+    {
+        bool ownPass = !inPass;
+        if (ownPass)
+            BeginPass(null, new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Matrix4x4.identity, Matrix4x4.identity);
+        try
+        {
+            foreach (var cmd in cb.Commands)
+            {
+                switch (cmd)
+                {
+                    case CommandBuffer.SetTarget st:
+                        Retarget(Target(st.Target, cam), cam);
+                        break;
+                    case CommandBuffer.ClearTarget ct:
+                        Clear(ct.Color, ct.Depth, ct.Background);
+                        break;
+                    case CommandBuffer.DrawMeshCmd dm:
+                        if (!EngineObject.IsAlive(dm.Mesh) || dm.Mesh.vertexCount == 0) break;
+                        var g = Gpu(dm.Mesh);
+                        if ((uint)dm.Submesh < (uint)g.Parts.Length && g.Parts[dm.Submesh].VertexCount > 0)
+                            DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix);
+                        break;
+                    case CommandBuffer.BlitCmd b:
+                        Blit(b.Source.Texture ?? passTarget, Target(b.Dest, cam), b.Material, cam);
+                        break;
+                    case CommandBuffer.GlobalTexture gt:
+                        Shader.SetGlobalTexture(gt.Name, gt.Value.Texture ?? Target(gt.Value, cam));
+                        break;
+                    case CommandBuffer.GlobalColor gc:
+                        Shader.SetGlobalColor(gc.Name, gc.Value);
+                        break;
+                    case CommandBuffer.GlobalFloat gf:
+                        Shader.SetGlobalFloat(gf.Name, gf.Value);
+                        break;
+                    case CommandBuffer.ViewProjection vp:
+                        SetViewProjection(vp.View, vp.Projection);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            if (ownPass) EndPass();
+        }
+    }
+
+    RenderTexture? Target(RenderTargetIdentifier id, Camera? cam) => id.Texture switch
+    {
+        RenderTexture r => r,
+        _ => id.Builtin == BuiltinRenderTextureType.CurrentActive ? passTarget : cam?.targetTexture,
+    };
+
+    void Retarget(RenderTexture? target, Camera? cam)
+    {
+        var view = passView;
+        var proj = passProj;
+        EndPass();
+        var vp = target is null
+            ? cam is not null && cam.targetTexture is null ? cam.pixelRect : new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight())
+            : target == cam?.targetTexture ? cam!.pixelRect : new Rect(0, 0, target.width, target.height);
+        BeginPass(target, vp, view, proj);
+    }
+
+    void Blit(Texture? source, RenderTexture? dest, Material? mat, Camera? cam)
+    {
+        if (source is null || ReferenceEquals(source, dest)) return;
+        var view = passView;
+        var proj = passProj;
+        EndPass();
+        var src = TextureOf(source);
+        var tint = mat is null ? Color.white : Resolve(mat, null).Color;
+        int w = dest?.width ?? RL.Raylib.GetRenderWidth(), h = dest?.height ?? RL.Raylib.GetRenderHeight();
+        if (dest is not null && EnsureTarget(dest)) RL.Raylib.BeginTextureMode(TargetOf(dest));
+        // Our textures keep their first row at the bottom; raylib's 2D space counts rows from the top.
+        RL.Raylib.DrawTexturePro(src, new RL.Rectangle(0, 0, source.width, -source.height), new RL.Rectangle(0, 0, w, h), SN.Vector2.Zero, 0f, ToRaylib(tint));
+        RL.Rlgl.DrawRenderBatchActive();
+        if (dest is not null) RL.Raylib.EndTextureMode();
+        var vp = dest is null ? new Rect(0, 0, w, h) : new Rect(0, 0, dest.width, dest.height);
+        if (cam is not null && dest == cam.targetTexture) vp = cam.pixelRect;
+        BeginPass(dest, vp, view, proj);
+    }
+
+    // ---------------------------------------------------------------- overlay and capture
+
+    public void DrawLabels()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        foreach (var l in RenderWorld.Labels) fonts.Draw(l.Text, l.Rect, l.FontSize, ToRaylib(l.Color), l.Alignment);
+        RL.Rlgl.DrawRenderBatchActive();
+        RenderWorld.Labels.Clear();
+    }
+
+    public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
+
+    /// <summary>Writes the queued window captures as PNG files.</summary>
+    public void TakeScreenshots()
+    {
+        if (RenderWorld.ScreenshotRequests.Count == 0) return;
+        var paths = RenderWorld.ScreenshotRequests.ToArray();
+        RenderWorld.ScreenshotRequests.Clear();
+        var img = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            int w = img.Width, h = img.Height;
+            var bytes = new byte[w * h * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            for (int i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
+            foreach (var path in paths)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(path);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    using var fs = File.Create(path);
+                    new ImageWriter().WritePng(bytes, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, fs);
+                    Debug.Log($"Screenshot saved to {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"Could not save the screenshot to {path}: {e.Message}");
+                }
+            }
+        }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+
+    // ---------------------------------------------------------------- the program
+
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lighting runs in engine world space (the model matrix is the engine's); directional lights have w = 0.
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform int lit;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];
+        uniform vec4 lightColor[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = base.rgb;
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 light = ambient;
+                for (int i = 0; i < lightCount; i++)
+                {
+                    vec3 l;
+                    float att = 1.0;
+                    if (lightPos[i].w == 0.0) l = -lightPos[i].xyz;
+                    else
+                    {
+                        vec3 d = lightPos[i].xyz - fragPosition;
+                        float dist = length(d);
+                        l = d / max(dist, 0.0001);
+                        att = clamp(1.0 - dist / lightColor[i].a, 0.0, 1.0);
+                        att *= att;
+                    }
+                    light += lightColor[i].rgb * max(dot(n, normalize(l)), 0.0) * att;
+                }
+                rgb = base.rgb * light;
+            }
+            finalColor = vec4(rgb + emission.rgb, base.a);
+        }
+        """;
+}

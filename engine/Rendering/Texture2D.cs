@@ -1,0 +1,269 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace NorvexVR.Engine;
+
+/// <summary>
+/// A picture held in memory and on the GPU. Pixel (0, 0) is the bottom-left corner. Set* change the copy in
+/// memory; <see cref="Apply(bool, bool)"/> uploads it once, at the next draw.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    static Texture2D? white, black;
+
+    int w, h;
+    TextureFormat fmt;
+    Color32[] px = [];
+    Color[]? pxF;
+    bool readable = true;
+
+    /// <summary>Bumped by Apply; the renderer uploads when it differs from what it last sent.</summary>
+    internal int appliedVersion;
+    internal int uploadCount;
+    internal uint glId;
+    internal int glGeneration;
+    internal int glVersion;
+    internal int glSamplerVersion = -1;
+
+    public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, true) { }
+
+    public Texture2D(int width, int height, TextureFormat textureFormat, bool mipChain) : this(width, height, textureFormat, mipChain, false) { }
+
+    public Texture2D(int width, int height, TextureFormat textureFormat, bool mipChain, bool linear)
+    {
+        _ = mipChain; _ = linear;
+        Allocate(width, height, textureFormat);
+    }
+
+    public static Texture2D whiteTexture => white ??= Solid(Color.white, "white");
+    public static Texture2D blackTexture => black ??= Solid(Color.black, "black");
+
+    static Texture2D Solid(Color c, string name)
+    {
+        var t = new Texture2D(4, 4) { name = name };
+        t.SetPixels(Enumerable.Repeat(c, 16).ToArray());
+        t.Apply();
+        return t;
+    }
+
+    public override int width => w;
+    public override int height => h;
+    public TextureFormat format => fmt;
+    public bool isReadable => readable;
+
+    internal bool IsFloat => pxF is not null;
+    internal Color32[] Pixels32Raw => px;
+    internal Color[]? PixelsFloatRaw => pxF;
+
+    void Allocate(int width, int height, TextureFormat textureFormat)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 1L << 28)
+            throw new ArgumentException($"Invalid texture size {width}x{height}.");
+        w = width; h = height; fmt = textureFormat;
+        bool isFloat = textureFormat is TextureFormat.RGBAHalf or TextureFormat.RGBAFloat;
+        pxF = isFloat ? new Color[w * h] : null;
+        px = isFloat ? [] : new Color32[w * h];
+        if (!isFloat && textureFormat == TextureFormat.RGB24) Array.Fill(px, new Color32(0, 0, 0, 255));
+    }
+
+    /// <summary>Changes size and format; the content is cleared.</summary>
+    public bool Reinitialize(int width, int height) => Reinitialize(width, height, fmt, false);
+
+    public bool Reinitialize(int width, int height, TextureFormat format, bool hasMipMap)
+    {
+        Allocate(width, height, format);
+        return true;
+    }
+
+    void CheckReadable()
+    {
+        if (!readable) throw new InvalidOperationException($"Texture '{name}' is not readable.");
+    }
+
+    int Index(int x, int y) => Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1);
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        CheckReadable();
+        if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
+        if (pxF is not null) pxF[y * w + x] = color;
+        else px[y * w + x] = Store(color);
+    }
+
+    Color32 Store(Color c)
+    {
+        Color32 v = c;
+        if (fmt == TextureFormat.RGB24) v.a = 255;
+        return v;
+    }
+
+    /// <summary>The pixel, with coordinates clamped to the edge.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        CheckReadable();
+        int i = Index(x, y);
+        return pxF is not null ? pxF[i] : px[i];
+    }
+
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float fx = u * w - 0.5f, fy = v * h - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        var a = Color.LerpUnclamped(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var b = Color.LerpUnclamped(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Color.LerpUnclamped(a, b, ty);
+    }
+
+    /// <summary>Every pixel, row by row from the bottom.</summary>
+    public Color[] GetPixels()
+    {
+        CheckReadable();
+        return pxF is not null ? (Color[])pxF.Clone() : Array.ConvertAll(px, c => (Color)c);
+    }
+
+    public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
+    {
+        CheckReadable();
+        CheckBlock(x, y, blockWidth, blockHeight);
+        var result = new Color[blockWidth * blockHeight];
+        for (int j = 0; j < blockHeight; j++)
+            for (int i = 0; i < blockWidth; i++)
+                result[j * blockWidth + i] = GetPixel(x + i, y + j);
+        return result;
+    }
+
+    public Color32[] GetPixels32()
+    {
+        CheckReadable();
+        return pxF is not null ? Array.ConvertAll(pxF, c => (Color32)c) : (Color32[])px.Clone();
+    }
+
+    public void SetPixels(Color[] colors) => SetPixels(0, 0, w, h, colors);
+
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    {
+        CheckReadable();
+        ArgumentNullException.ThrowIfNull(colors);
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (colors.Length < blockWidth * blockHeight) throw new ArgumentException("Too few colours for the block.", nameof(colors));
+        for (int j = 0; j < blockHeight; j++)
+            for (int i = 0; i < blockWidth; i++)
+            {
+                int d = (y + j) * w + x + i;
+                var c = colors[j * blockWidth + i];
+                if (pxF is not null) pxF[d] = c; else px[d] = Store(c);
+            }
+    }
+
+    public void SetPixels32(Color32[] colors)
+    {
+        CheckReadable();
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length < w * h) throw new ArgumentException("Too few colours for the texture.", nameof(colors));
+        for (int i = 0; i < w * h; i++)
+        {
+            if (pxF is not null) pxF[i] = colors[i]; else px[i] = Store(colors[i]);
+        }
+    }
+
+    void CheckBlock(int x, int y, int bw, int bh)
+    {
+        if (x < 0 || y < 0 || bw < 0 || bh < 0 || x + bw > w || y + bh > h)
+            throw new ArgumentException($"Block {x},{y} {bw}x{bh} is outside the {w}x{h} texture.");
+    }
+
+    /// <summary>Sends the pixels to the GPU at the next draw. A non-readable texture drops its memory copy afterwards.</summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        _ = updateMipmaps;
+        appliedVersion++;
+        if (makeNoLongerReadable) readable = false;
+    }
+
+    /// <summary>Replaces size and content with a decoded PNG or JPG; false (content unchanged) when the bytes are not a picture.</summary>
+    public bool LoadImage(byte[] data, bool markNonReadable = false)
+    {
+        if (data is null || data.Length < 8) return false;
+        ImageResult img;
+        try
+        {
+            var info = ImageInfo.FromStream(new MemoryStream(data, false));
+            if (info is null || info.Value.Width <= 0 || info.Value.Height <= 0 || (long)info.Value.Width * info.Value.Height > 1L << 26) return false;
+            img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            return false;
+        }
+        Allocate(img.Width, img.Height, TextureFormat.RGBA32);
+        var d = img.Data;
+        for (int y = 0; y < h; y++)
+        {
+            int src = (h - 1 - y) * w * 4, dst = y * w;
+            for (int x = 0; x < w; x++, src += 4)
+                px[dst + x] = new Color32(d[src], d[src + 1], d[src + 2], d[src + 3]);
+        }
+        readable = true;
+        Apply(true, markNonReadable);
+        return true;
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        var ms = new MemoryStream();
+        new ImageWriter().WritePng(TopDownBytes(), w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(TopDownBytes(), w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(quality, 1, 100));
+        return ms.ToArray();
+    }
+
+    byte[] TopDownBytes()
+    {
+        CheckReadable();
+        var bytes = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int dst = (h - 1 - y) * w * 4;
+            for (int x = 0; x < w; x++, dst += 4)
+            {
+                Color32 c = pxF is not null ? (Color32)pxF[y * w + x] : px[y * w + x];
+                bytes[dst] = c.r; bytes[dst + 1] = c.g; bytes[dst + 2] = c.b; bytes[dst + 3] = c.a;
+            }
+        }
+        return bytes;
+    }
+
+    /// <summary>
+    /// Copies a block of the active render texture (or of the window when none is active) into this texture
+    /// at (destX, destY); source coordinates count from the bottom-left.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        _ = recalculateMipMaps;
+        CheckReadable();
+        var device = GraphicsDevice.Current;
+        if (device is null)
+        {
+            Debug.LogError("ReadPixels needs an open window.");
+            return;
+        }
+        var read = device.ReadTarget(RenderTexture.active);
+        if (read is null) return;
+        var (rw, rh, data) = read.Value;
+        int sx = (int)source.x, sy = (int)source.y, sw = (int)source.width, sh = (int)source.height;
+        for (int j = 0; j < sh; j++)
+            for (int i = 0; i < sw; i++)
+            {
+                int x = sx + i, y = sy + j, dx = destX + i, dy = destY + j;
+                if ((uint)x >= (uint)rw || (uint)y >= (uint)rh || (uint)dx >= (uint)w || (uint)dy >= (uint)h) continue;
+                var c = data[y * rw + x];
+                if (pxF is not null) pxF[dy * w + dx] = c; else px[dy * w + dx] = Store(c);
+            }
+    }
+}

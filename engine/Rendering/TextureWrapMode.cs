@@ -1,0 +1,8 @@
+namespace NorvexVR.Engine;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}

@@ -1,0 +1,139 @@
+using NorvexVR.Engine;
+using Xunit.Abstractions;
+
+namespace NorvexVR.Tests.Rendering;
+
+public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
+{
+    /// <summary>A magenta cube far away seen by a second camera into a texture that a quad in front of the main camera shows.</summary>
+    static RenderTexture SetUpMirror(RenderTextureFormat format, out Camera main)
+    {
+        main = AddCamera(Vector3.zero, Vector3.forward, Color.black);
+        main.cullingMask = 1 << 0;
+        var rt = new RenderTexture(128, 128, 24, format);
+        var side = new SceneObject("SideCamera");
+        side.transform.position = new Vector3(100f, 0f, 0f);
+        var cam = side.AddComponent<Camera>();
+        cam.targetTexture = rt;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0f, 0f, 0.6f, 1f);
+        cam.cullingMask = 1 << 8;
+        var target = AddShape(PrimitiveType.Cube, new Vector3(100f, 0f, 2f), Color.magenta, lit: false);
+        target.layer = 8;
+        var quad = AddShape(PrimitiveType.Quad, new Vector3(0f, 0f, 1.5f), Color.white, lit: false);
+        quad.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = rt;
+        return rt;
+    }
+
+    [Theory]
+    [InlineData(RenderTextureFormat.ARGB32)]
+    [InlineData(RenderTextureFormat.ARGBHalf)]
+    public void Camera_into_render_texture_shows_on_quad(RenderTextureFormat format)
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            SetUpMirror(format, out _);
+            var pic = Shot(host);
+            int magenta = pic.Count(Picture.Magenta), blue = pic.Count(Picture.Blue);
+            Output.WriteLine($"magenta {magenta}, blue {blue}");
+            // The cube itself is on a layer the main camera does not draw: only its picture on the quad can show.
+            Assert.True(magenta > 300, "render texture content missing from the main picture");
+            Assert.True(blue > 300, "render texture background missing");
+            Assert.True(pic.Count(Picture.Magenta, Width / 2 - 10, Height / 2 - 10, Width / 2 + 10, Height / 2 + 10) == 400);
+        });
+    }
+
+    [Fact]
+    public void Render_texture_pixels_read_back_upright()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var rt = SetUpMirror(RenderTextureFormat.ARGB32, out _);
+            // Lift the cube into the top half of the side camera's view.
+            EngineObject.FindObjectsOfType<MeshRenderer>().First(r => r.sceneObject.layer == 8).transform.position = new Vector3(100f, 0.6f, 2f);
+            host.RunFrame();
+            RenderTexture.active = rt;
+            var tex = new Texture2D(rt.width, rt.height);
+            tex.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+            RenderTexture.active = null;
+            Assert.Equal(Color.magenta, (Color)(Color32)tex.GetPixel(64, 100));
+            Assert.NotEqual(Color.magenta, (Color)(Color32)tex.GetPixel(64, 20));
+        });
+    }
+
+    [Fact]
+    public void Command_buffer_draws_at_its_camera_event()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var cb = new CommandBuffer { name = "extra" };
+            var mat = new Material(Shader.Find("Unlit/Color")) { color = Color.green };
+            cb.DrawMesh(Primitives.GetMesh(PrimitiveType.Cube), Matrix4x4.TRS(new Vector3(0f, 0f, 4f), Quaternion.identity, Vector3.one), mat);
+            var before = Shot(host, name: "before");
+            Assert.Equal(0, before.Count(Picture.Green));
+            cam.AddCommandBuffer(CameraEvent.AfterForwardOpaque, cb);
+            var after = Shot(host, name: "after");
+            Assert.True(after.Count(Picture.Green, Width / 2 - 10, Height / 2 - 10, Width / 2 + 10, Height / 2 + 10) == 400);
+            cam.RemoveCommandBuffer(CameraEvent.AfterForwardOpaque, cb);
+            Assert.Equal(0, Shot(host, name: "removed").Count(Picture.Green));
+        });
+    }
+
+    [Fact]
+    public void Texture_uploads_once_per_apply()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var tex = new Texture2D(2, 2);
+            tex.SetPixels([Color.red, Color.red, Color.red, Color.red]);
+            tex.Apply();
+            var quad = AddShape(PrimitiveType.Quad, new Vector3(0f, 0f, 1f), Color.white, lit: false);
+            quad.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = tex;
+            Assert.True(Shot(host, 3).Count(Picture.Red) > 1000);
+            Assert.Equal(1, tex.uploadCount);
+            tex.SetPixels([Color.green, Color.green, Color.green, Color.green]);
+            Assert.Equal(0, Shot(host).Count(Picture.Green));
+            tex.Apply();
+            Assert.True(Shot(host, 3).Count(Picture.Green) > 1000);
+            Assert.Equal(2, tex.uploadCount);
+        });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Blit_copies_upright_and_sets_globals(bool throughCommandBuffer)
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var src = new Texture2D(2, 2);
+            src.SetPixels([Color.red, Color.red, Color.green, Color.green]);
+            src.filterMode = FilterMode.Point;
+            src.Apply();
+            var dst = new RenderTexture(16, 16, 0);
+            if (throughCommandBuffer)
+            {
+                var cb = new CommandBuffer();
+                cb.Blit(src, dst);
+                cb.SetGlobalTexture("_Captured", dst);
+                Graphics.ExecuteCommandBuffer(cb);
+                Assert.Same(dst, Shader.GetGlobalTexture("_Captured"));
+            }
+            else Graphics.Blit(src, dst);
+            RenderTexture.active = dst;
+            var read = new Texture2D(16, 16);
+            read.ReadPixels(new Rect(0, 0, 16, 16), 0, 0);
+            RenderTexture.active = null;
+            Assert.Equal(Color.red, (Color)(Color32)read.GetPixel(8, 1));
+            Assert.Equal(Color.green, (Color)(Color32)read.GetPixel(8, 14));
+        });
+    }
+}
