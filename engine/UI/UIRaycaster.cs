@@ -20,21 +20,31 @@ internal static class UIRaycaster
         if (camera is not null && camera.isActiveAndEnabled) FromRay(camera.ScreenPointToRay(screen), float.PositiveInfinity, camera.cullingMask & Physics.DefaultRaycastLayers, results);
     }
 
-    /// <summary>The first collider the ray meets decides: a world canvas' elements under the ray, else that collider's object.</summary>
+    /// <summary>
+    /// The first collider the ray meets decides: a world canvas' elements under the ray, else that collider's
+    /// object. Colliders under overlay canvases lie in pixel space, not in the scene, and are passed over.
+    /// </summary>
     public static void FromRay(Ray ray, float maxDistance, int layerMask, List<UIRaycastResult> results)
     {
         results.Clear();
-        if (!Physics.Raycast(ray, out var hit, maxDistance, layerMask)) return;
-        var canvas = Canvas.RootOf(hit.collider!.transform);
-        if (canvas is { isActiveAndEnabled: true, renderMode: RenderMode.WorldSpace })
+        var all = Physics.RaycastAll(ray, maxDistance, layerMask);
+        if (all.Length == 0) return;
+        Array.Sort(all, static (a, b) => a.distance.CompareTo(b.distance));
+        foreach (var hit in all)
         {
-            var t = canvas.transform;
-            var plane = new Plane(t.forward, t.position);
-            var point = plane.Raycast(ray, out float d) ? ray.GetPoint(d) : hit.point;
-            HitCanvas(canvas, point, hit.distance, results);
+            var canvas = Canvas.RootOf(hit.collider!.transform);
+            if (canvas is { renderMode: RenderMode.ScreenSpaceOverlay }) continue;
+            if (canvas is { isActiveAndEnabled: true, renderMode: RenderMode.WorldSpace })
+            {
+                var t = canvas.transform;
+                var plane = new Plane(t.forward, t.position);
+                var point = plane.Raycast(ray, out float d) ? ray.GetPoint(d) : hit.point;
+                HitCanvas(canvas, point, hit.distance, results);
+                return;
+            }
+            results.Add(new UIRaycastResult { sceneObject = hit.collider.sceneObject, isUI = false, distance = hit.distance, worldPosition = hit.point });
             return;
         }
-        results.Add(new UIRaycastResult { sceneObject = hit.collider.sceneObject, isUI = false, distance = hit.distance, worldPosition = hit.point });
     }
 
     static void HitCanvas(Canvas canvas, Vector3 point, float distance, List<UIRaycastResult> results)

@@ -110,4 +110,15 @@ public class WorldCanvasTests : UITest
         Click(Centre);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Colliders_of_overlay_controls_do_not_stop_rays()
+    {
+        // An overlay control with a box collider sits in pixel space, here right across the ray's path.
+        var overlay = UIBuilder.CreateButton("Flat", Canvas.transform, Vector2.zero, new Vector2(100, 100), "flat");
+        overlay.transform.position = new Vector3(1f, 1.5f, 1f);
+        overlay.sceneObject.AddComponent<BoxCollider>().size = new Vector3(100f, 100f, 1f);
+        Pull(ButtonCentre, Vector3.forward);
+        Assert.Equal(1, clicks);
+    }
 }
