@@ -152,4 +152,22 @@ public class TweenTests : EngineTest
         Host.Step(5);
         Assert.Equal(Quaternion.Euler(0f, 90f, 0f), so.transform.localRotation);
     }
+
+    [Fact]
+    public void UI_tweens_reach_their_ends_and_stop_with_their_target()
+    {
+        var canvas = UIBuilder.CreateCanvas("C");
+        var img = UIBuilder.CreateImage("I", canvas.transform, Vector2.zero, new Vector2(10, 10), Color.white);
+        var group = canvas.sceneObject.AddComponent<CanvasGroup>();
+        img.rectTransform.TweenAnchorPos(new Vector2(30, -40), 0.5f).SetEase(Ease.OutBack);
+        group.TweenFade(0f, 0.5f);
+        img.TweenFill(0.25f, 0.5f);
+        Host.Step(5);
+        Assert.Equal(new Vector2(30, -40), img.rectTransform.anchoredPosition);
+        Assert.Equal(0f, group.alpha);
+        Assert.Equal(0.25f, img.fillAmount);
+        img.TweenAlpha(0f, 1f);
+        Host.Step();
+        Assert.Equal(1, Tweens.Kill(img));
+    }
 }
