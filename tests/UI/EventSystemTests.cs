@@ -180,4 +180,22 @@ public class EventSystemTests : UITest
         Click(Centre);
         Assert.Equal(new[] { "a", "b", "b" }, calls);
     }
+
+    [Fact]
+    public void Sprite_swap_shows_the_state_sprites()
+    {
+        var tex = new Texture2D(4, 4);
+        Sprite hi = Sprite.Create(tex), off = Sprite.Create(tex), normal = Sprite.Create(tex);
+        var b = UIBuilder.CreateButton("B", Canvas.transform, Vector2.zero, new Vector2(200, 100), "x");
+        b.image!.sprite = normal;
+        b.transition = SelectionTransition.SpriteSwap;
+        b.spriteState = new SpriteState { highlightedSprite = hi, disabledSprite = off };
+        MoveTo(Centre);
+        Assert.Same(hi, b.image.activeSprite);
+        b.interactable = false;
+        Assert.Same(off, b.image.activeSprite);
+        b.interactable = true;
+        MoveTo(new Vector2(5, 5));
+        Assert.Same(normal, b.image.activeSprite);
+    }
 }

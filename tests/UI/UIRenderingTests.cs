@@ -68,4 +68,27 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.True(pic.MeanX(Picture.Blue) < pic.MeanX(Picture.Red), "blue should be left of red");
         });
     }
+
+    [Fact]
+    public void Mask_clips_content_and_group_alpha_fades()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var canvas = UIBuilder.CreateCanvas("C");
+            var sr = UIBuilder.CreateScrollView("SV", canvas.transform, Vector2.zero, new Vector2(100, 100), 300f);
+            UIBuilder.CreateStretched("Red", sr.content!.transform).sceneObject.AddComponent<Image>().color = Color.red;
+            var faded = UIBuilder.CreateImage("Faded", canvas.transform, new Vector2(-120, 0), new Vector2(40, 40), Color.white);
+            faded.sceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+            var pic = Shot(host, 3, "mask");
+            int inside = pic.Count(Picture.Red, 110, 70, 210, 170), all = pic.Count(Picture.Red);
+            Output.WriteLine($"red inside {inside}, everywhere {all}");
+            Assert.True(inside > 9000, "masked content missing inside the viewport");
+            Assert.Equal(inside, all);
+            var (r, g, b) = pic[40, 120];
+            Assert.InRange(r, 110, 145);
+            Assert.InRange(g, 110, 145);
+            Assert.InRange(b, 110, 145);
+        });
+    }
 }
