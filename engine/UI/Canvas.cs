@@ -93,6 +93,7 @@ public sealed class Canvas : Behaviour
         surface.layer = sceneObject.layer;
         surface.SetActive(true);
         Layout();
+        SurfaceTexture();
     }
 
     /// <summary>Lays out the tree; an overlay canvas first takes the window's size.</summary>

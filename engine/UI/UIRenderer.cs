@@ -9,13 +9,16 @@ namespace NorvexVR.Engine;
 internal static class UIRenderer
 {
     static int drawnFrame = -1;
+    static int drawnGeneration;
     static readonly List<GraphicEntry> entries = [];
 
     public static void DrawAllOnce()
     {
         var device = GraphicsDevice.Current;
-        if (device is null || drawnFrame == Time.frameCount) return;
+        // Each window has its own device, and frame numbers start again with each host.
+        if (device is null || (drawnFrame == Time.frameCount && drawnGeneration == device.Generation)) return;
         drawnFrame = Time.frameCount;
+        drawnGeneration = device.Generation;
         var ctx = new UIDrawContext(device);
         var roots = Canvas.RootsInDrawOrder();
         RL.Rlgl.DrawRenderBatchActive();
