@@ -11,7 +11,7 @@ public sealed class Canvas : Behaviour
     internal static readonly List<Canvas> all = [];
     static int registrations;
 
-    [SceneField] RenderMode mode;
+    [SceneField] RenderMode _renderMode;
     [SceneField] SceneObject? surface;
     RenderTexture? surfaceTexture;
     Material? surfaceMaterial;
@@ -24,11 +24,11 @@ public sealed class Canvas : Behaviour
 
     public RenderMode renderMode
     {
-        get => mode;
+        get => _renderMode;
         set
         {
-            if (mode == value) return;
-            mode = value;
+            if (_renderMode == value) return;
+            _renderMode = value;
             if (isActiveAndEnabled) RefreshSurface();
         }
     }
@@ -77,7 +77,7 @@ public sealed class Canvas : Behaviour
 
     void RefreshSurface()
     {
-        if (mode != RenderMode.WorldSpace)
+        if (_renderMode != RenderMode.WorldSpace)
         {
             if (surface is { destroyed: false }) surface.SetActive(false);
             return;
@@ -100,7 +100,7 @@ public sealed class Canvas : Behaviour
     internal void Layout()
     {
         var rt = rectTransform;
-        if (mode == RenderMode.ScreenSpaceOverlay && transform.parent is null)
+        if (_renderMode == RenderMode.ScreenSpaceOverlay && transform.parent is null)
         {
             transform.localRotation = Quaternion.identity;
             transform.localScale = Vector3.one;
@@ -109,7 +109,7 @@ public sealed class Canvas : Behaviour
             rt.anchoredPosition = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
         }
         rt.ApplyTree();
-        if (mode == RenderMode.WorldSpace && surface is { destroyed: false }) FitSurface(rt.rect);
+        if (_renderMode == RenderMode.WorldSpace && surface is { destroyed: false }) FitSurface(rt.rect);
     }
 
     void FitSurface(Rect r)

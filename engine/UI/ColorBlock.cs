@@ -1,6 +1,7 @@
 namespace NorvexVR.Engine;
 
 /// <summary>The tints of a control's states.</summary>
+[Serializable]
 public struct ColorBlock
 {
     public Color normalColor;

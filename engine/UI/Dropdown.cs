@@ -7,7 +7,7 @@ namespace NorvexVR.Engine;
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
-    [SceneField] int valueField;
+    [SceneField] int _value;
     SceneObject? list, blocker;
 
     public Text? captionText;
@@ -24,7 +24,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     public int value
     {
-        get => valueField;
+        get => _value;
         set => Set(value, notify: true);
     }
 
@@ -33,8 +33,8 @@ public class Dropdown : Selectable, IPointerClickHandler
     void Set(int v, bool notify)
     {
         v = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
-        bool changed = v != valueField;
-        valueField = v;
+        bool changed = v != _value;
+        _value = v;
         RefreshShownValue();
         if (changed && notify) onValueChanged.Invoke(v);
     }
@@ -57,14 +57,14 @@ public class Dropdown : Selectable, IPointerClickHandler
     public void ClearOptions()
     {
         options.Clear();
-        valueField = 0;
+        _value = 0;
         RefreshShownValue();
     }
 
     /// <summary>Shows the chosen entry's text and image on the caption.</summary>
     public void RefreshShownValue()
     {
-        var o = valueField < options.Count ? options[valueField] : null;
+        var o = _value < options.Count ? options[_value] : null;
         if (captionText is { destroyed: false }) captionText.text = o?.text ?? "";
         if (captionImage is { destroyed: false }) captionImage.sprite = o?.image;
     }
@@ -130,7 +130,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             rrt.sizeDelta = new Vector2(0f, rowH);
             rrt.anchoredPosition = new Vector2(0f, -i * rowH);
             var bg = row.AddComponent<Image>();
-            bg.color = i == valueField ? new Color(0.8f, 0.88f, 1f, 1f) : listColor;
+            bg.color = i == _value ? new Color(0.8f, 0.88f, 1f, 1f) : listColor;
             var item = row.AddComponent<DropdownItem>();
             item.owner = this;
             item.index = i;

@@ -3,11 +3,11 @@ namespace NorvexVR.Engine;
 /// <summary>A UI element that draws something in its rectangle and can be hit by the pointer.</summary>
 public abstract class Graphic : Behaviour
 {
-    [SceneField] Color colorValue = Color.white;
+    [SceneField] Color _color = Color.white;
     RectTransform? rectCache;
 
     /// <summary>Tint, multiplied with a selectable's state colour and the canvas groups' alpha.</summary>
-    public Color color { get => colorValue; set => colorValue = value; }
+    public Color color { get => _color; set => _color = value; }
 
     /// <summary>Whether the pointer can hit this element.</summary>
     public bool raycastTarget = true;
@@ -25,7 +25,7 @@ public abstract class Graphic : Behaviour
 
     internal Color FinalColor(float groupAlpha)
     {
-        var c = colorValue * stateTint;
+        var c = _color * stateTint;
         c.a *= groupAlpha * stateAlpha;
         return c;
     }

@@ -3,7 +3,7 @@ namespace NorvexVR.Engine;
 /// <summary>Draws a sprite (or a plain colour without one) stretched over its rectangle, optionally filled in part.</summary>
 public class Image : Graphic
 {
-    [SceneField] float fill = 1f;
+    [SceneField] float _fillAmount = 1f;
 
     public Sprite? sprite;
     public ImageType type = ImageType.Simple;
@@ -15,7 +15,7 @@ public class Image : Graphic
     internal Sprite? overrideSprite;
 
     /// <summary>The part shown when <see cref="type"/> is Filled, 0–1.</summary>
-    public float fillAmount { get => fill; set => fill = Mathf.Clamp01(value); }
+    public float fillAmount { get => _fillAmount; set => _fillAmount = Mathf.Clamp01(value); }
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
@@ -27,18 +27,18 @@ public class Image : Graphic
         Rect src = s?.rect ?? new Rect(0, 0, 1, 1);
         if (type == ImageType.Filled)
         {
-            if (fill <= 0f) return;
+            if (_fillAmount <= 0f) return;
             bool fromEnd = fillOrigin == 1;
             if (fillMethod == FillMethod.Horizontal)
             {
-                float w = area.width * fill, sw = src.width * fill;
+                float w = area.width * _fillAmount, sw = src.width * _fillAmount;
                 area = new Rect(fromEnd ? area.xMax - w : area.x, area.y, w, area.height);
                 src = new Rect(fromEnd ? src.xMax - sw : src.x, src.y, sw, src.height);
             }
             else
             {
                 // Target pixels count down from the top; texture pixels count up from the bottom.
-                float h = area.height * fill, sh = src.height * fill;
+                float h = area.height * _fillAmount, sh = src.height * _fillAmount;
                 area = new Rect(area.x, fromEnd ? area.y : area.yMax - h, area.width, h);
                 src = new Rect(src.x, fromEnd ? src.yMax - sh : src.y, src.width, sh);
             }

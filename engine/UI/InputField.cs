@@ -7,8 +7,8 @@ namespace NorvexVR.Engine;
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler
 {
-    [SceneField] string textValue = "";
-    [SceneField] int limit;
+    [SceneField] string _text = "";
+    [SceneField] int _characterLimit;
     int caret;
     int focusFrame = -1;
 
@@ -26,17 +26,17 @@ public class InputField : Selectable, IPointerClickHandler
     /// <summary>Most characters the text may hold; 0 for no limit. A longer text is cut.</summary>
     public int characterLimit
     {
-        get => limit;
+        get => _characterLimit;
         set
         {
-            limit = Math.Max(0, value);
-            if (limit > 0 && textValue.Length > limit) text = textValue[..limit];
+            _characterLimit = Math.Max(0, value);
+            if (_characterLimit > 0 && _text.Length > _characterLimit) text = _text[.._characterLimit];
         }
     }
 
     public string text
     {
-        get => textValue;
+        get => _text;
         set => SetText(value, notify: true);
     }
 
@@ -45,12 +45,12 @@ public class InputField : Selectable, IPointerClickHandler
     void SetText(string? value, bool notify)
     {
         value ??= "";
-        if (limit > 0 && value.Length > limit) value = value[..limit];
-        bool changed = value != textValue;
-        textValue = value;
-        caret = Math.Min(caret, textValue.Length);
+        if (_characterLimit > 0 && value.Length > _characterLimit) value = value[.._characterLimit];
+        bool changed = value != _text;
+        _text = value;
+        caret = Math.Min(caret, _text.Length);
         Show();
-        if (changed && notify) onValueChanged.Invoke(textValue);
+        if (changed && notify) onValueChanged.Invoke(_text);
     }
 
     public bool isFocused { get; private set; }
@@ -59,7 +59,7 @@ public class InputField : Selectable, IPointerClickHandler
     public int caretPosition
     {
         get => caret;
-        set => caret = Math.Clamp(value, 0, textValue.Length);
+        set => caret = Math.Clamp(value, 0, _text.Length);
     }
 
     bool Masked => contentType is InputContentType.Password or InputContentType.Pin;
@@ -69,9 +69,9 @@ public class InputField : Selectable, IPointerClickHandler
         if (textComponent is { destroyed: false })
         {
             textComponent.supportRichText = false;
-            textComponent.text = Masked ? new string(asteriskChar, textValue.Length) : textValue;
+            textComponent.text = Masked ? new string(asteriskChar, _text.Length) : _text;
         }
-        if (placeholder is { destroyed: false }) placeholder.stateAlpha = textValue.Length == 0 ? 1f : 0f;
+        if (placeholder is { destroyed: false }) placeholder.stateAlpha = _text.Length == 0 ? 1f : 0f;
     }
 
     protected override void OnEnable()
@@ -92,7 +92,7 @@ public class InputField : Selectable, IPointerClickHandler
         if (!IsInteractable() || isFocused) return;
         isFocused = true;
         focusFrame = Time.frameCount;
-        caret = textValue.Length;
+        caret = _text.Length;
         Select();
     }
 
@@ -101,7 +101,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!isFocused) return;
         isFocused = false;
-        onEndEdit.Invoke(textValue);
+        onEndEdit.Invoke(_text);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -120,11 +120,11 @@ public class InputField : Selectable, IPointerClickHandler
         if (!isFocused || focusFrame == Time.frameCount) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         if (Input.GetKeyDown(KeyCode.LeftArrow)) caret = Math.Max(0, caret - 1);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) caret = Math.Min(textValue.Length, caret + 1);
+        if (Input.GetKeyDown(KeyCode.RightArrow)) caret = Math.Min(_text.Length, caret + 1);
         if (Input.GetKeyDown(KeyCode.Home)) caret = 0;
-        if (Input.GetKeyDown(KeyCode.End)) caret = textValue.Length;
+        if (Input.GetKeyDown(KeyCode.End)) caret = _text.Length;
         if (Input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); return; }
-        if (!readOnly && Input.GetKeyDown(KeyCode.Delete) && caret < textValue.Length) Edit(textValue.Remove(caret, 1), caret);
+        if (!readOnly && Input.GetKeyDown(KeyCode.Delete) && caret < _text.Length) Edit(_text.Remove(caret, 1), caret);
         foreach (char c in Input.inputString)
         {
             if (!isFocused) break;
@@ -136,13 +136,13 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (c == '\b')
         {
-            if (!readOnly && caret > 0) Edit(textValue.Remove(caret - 1, 1), caret - 1);
+            if (!readOnly && caret > 0) Edit(_text.Remove(caret - 1, 1), caret - 1);
             return;
         }
         if (c is '\n' or '\r')
         {
             if (lineType == InputLineType.MultiLineNewline) { Insert('\n'); return; }
-            onSubmit.Invoke(textValue);
+            onSubmit.Invoke(_text);
             DeactivateInputField();
             return;
         }
@@ -152,17 +152,17 @@ public class InputField : Selectable, IPointerClickHandler
 
     void Insert(char c)
     {
-        if (limit > 0 && textValue.Length >= limit) return;
+        if (_characterLimit > 0 && _text.Length >= _characterLimit) return;
         if (!Allowed(c, caret)) return;
-        Edit(textValue.Insert(caret, c.ToString()), caret + 1);
+        Edit(_text.Insert(caret, c.ToString()), caret + 1);
     }
 
     void Edit(string value, int newCaret)
     {
-        textValue = value;
-        caret = Math.Clamp(newCaret, 0, textValue.Length);
+        _text = value;
+        caret = Math.Clamp(newCaret, 0, _text.Length);
         Show();
-        onValueChanged.Invoke(textValue);
+        onValueChanged.Invoke(_text);
     }
 
     /// <summary>Whether <paramref name="c"/> may go in at <paramref name="at"/> for the content type.</summary>
@@ -171,17 +171,17 @@ public class InputField : Selectable, IPointerClickHandler
         switch (contentType)
         {
             case InputContentType.IntegerNumber:
-                return char.IsAsciiDigit(c) || (c == '-' && at == 0 && !textValue.Contains('-'));
+                return char.IsAsciiDigit(c) || (c == '-' && at == 0 && !_text.Contains('-'));
             case InputContentType.DecimalNumber:
-                return char.IsAsciiDigit(c) || (c == '-' && at == 0 && !textValue.Contains('-')) || (c == '.' && !textValue.Contains('.'));
+                return char.IsAsciiDigit(c) || (c == '-' && at == 0 && !_text.Contains('-')) || (c == '.' && !_text.Contains('.'));
             case InputContentType.Pin:
                 return char.IsAsciiDigit(c);
             case InputContentType.Alphanumeric:
                 return char.IsAsciiLetterOrDigit(c);
             case InputContentType.Name:
-                return char.IsLetter(c) || (c == ' ' && at > 0 && textValue[at - 1] != ' ');
+                return char.IsLetter(c) || (c == ' ' && at > 0 && _text[at - 1] != ' ');
             case InputContentType.EmailAddress:
-                return char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-/=?^_`{|}~.@".Contains(c) && (c != '@' || !textValue.Contains('@'));
+                return char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-/=?^_`{|}~.@".Contains(c) && (c != '@' || !_text.Contains('@'));
             default:
                 return true;
         }

@@ -8,35 +8,35 @@ namespace NorvexVR.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    [SceneField] Vector2 anchorMinValue = new(0.5f, 0.5f);
-    [SceneField] Vector2 anchorMaxValue = new(0.5f, 0.5f);
-    [SceneField] Vector2 pivotValue = new(0.5f, 0.5f);
-    [SceneField] Vector2 sizeDeltaValue = new(100f, 100f);
-    [SceneField] Vector2 anchoredValue;
+    [SceneField] Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SceneField] Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SceneField] Vector2 _pivot = new(0.5f, 0.5f);
+    [SceneField] Vector2 _sizeDelta = new(100f, 100f);
+    [SceneField] Vector2 _anchoredPosition;
     // The pivot position last written to the transform; a different value there means someone moved the transform.
     [SceneField] Vector2 written;
     [SceneField] bool hasWritten;
 
-    public Vector2 anchorMin { get { Sync(); return anchorMinValue; } set { Sync(); anchorMinValue = value; Apply(); } }
-    public Vector2 anchorMax { get { Sync(); return anchorMaxValue; } set { Sync(); anchorMaxValue = value; Apply(); } }
-    public Vector2 pivot { get { Sync(); return pivotValue; } set { Sync(); pivotValue = value; Apply(); } }
-    public Vector2 sizeDelta { get => sizeDeltaValue; set { Sync(); sizeDeltaValue = value; Apply(); } }
+    public Vector2 anchorMin { get { Sync(); return _anchorMin; } set { Sync(); _anchorMin = value; Apply(); } }
+    public Vector2 anchorMax { get { Sync(); return _anchorMax; } set { Sync(); _anchorMax = value; Apply(); } }
+    public Vector2 pivot { get { Sync(); return _pivot; } set { Sync(); _pivot = value; Apply(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; Apply(); } }
 
     public Vector2 anchoredPosition
     {
-        get { Sync(); return anchoredValue; }
-        set { anchoredValue = value; Apply(); }
+        get { Sync(); return _anchoredPosition; }
+        set { _anchoredPosition = value; Apply(); }
     }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
-        get { Sync(); return anchoredValue - Vector2.Scale(sizeDeltaValue, pivotValue); }
+        get { Sync(); return _anchoredPosition - Vector2.Scale(_sizeDelta, _pivot); }
         set
         {
             var max = offsetMax;
-            sizeDeltaValue = max - value;
-            anchoredValue = value + Vector2.Scale(sizeDeltaValue, pivotValue);
+            _sizeDelta = max - value;
+            _anchoredPosition = value + Vector2.Scale(_sizeDelta, _pivot);
             Apply();
         }
     }
@@ -44,12 +44,12 @@ public sealed class RectTransform : Component
     /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
     public Vector2 offsetMax
     {
-        get { Sync(); return anchoredValue + Vector2.Scale(sizeDeltaValue, Vector2.one - pivotValue); }
+        get { Sync(); return _anchoredPosition + Vector2.Scale(_sizeDelta, Vector2.one - _pivot); }
         set
         {
             var min = offsetMin;
-            sizeDeltaValue = value - min;
-            anchoredValue = min + Vector2.Scale(sizeDeltaValue, pivotValue);
+            _sizeDelta = value - min;
+            _anchoredPosition = min + Vector2.Scale(_sizeDelta, _pivot);
             Apply();
         }
     }
@@ -60,7 +60,7 @@ public sealed class RectTransform : Component
         get
         {
             var size = Size();
-            return new Rect(-pivotValue.x * size.x, -pivotValue.y * size.y, size.x, size.y);
+            return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
         }
     }
 
@@ -68,16 +68,16 @@ public sealed class RectTransform : Component
 
     Vector2 ParentSize() => parentRect?.Size() ?? Vector2.zero;
 
-    internal Vector2 Size() => Vector2.Scale(ParentSize(), anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+    internal Vector2 Size() => Vector2.Scale(ParentSize(), _anchorMax - _anchorMin) + _sizeDelta;
 
     Vector2 AnchorReference()
     {
         var p = parentRect;
         if (p is null) return Vector2.zero;
         var pr = p.rect;
-        var lo = pr.min + Vector2.Scale(pr.size, anchorMinValue);
-        var hi = pr.min + Vector2.Scale(pr.size, anchorMaxValue);
-        return lo + Vector2.Scale(hi - lo, pivotValue);
+        var lo = pr.min + Vector2.Scale(pr.size, _anchorMin);
+        var hi = pr.min + Vector2.Scale(pr.size, _anchorMax);
+        return lo + Vector2.Scale(hi - lo, _pivot);
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
@@ -85,9 +85,9 @@ public sealed class RectTransform : Component
     {
         Sync();
         int i = (int)axis;
-        var d = sizeDeltaValue;
-        d[i] = size - ParentSize()[i] * (anchorMaxValue[i] - anchorMinValue[i]);
-        sizeDeltaValue = d;
+        var d = _sizeDelta;
+        d[i] = size - ParentSize()[i] * (_anchorMax[i] - _anchorMin[i]);
+        _sizeDelta = d;
         Apply();
     }
 
@@ -122,14 +122,14 @@ public sealed class RectTransform : Component
         if (!hasWritten) return;
         var lp = transform.localPosition;
         if (lp.x == written.x && lp.y == written.y) return;
-        anchoredValue = new Vector2(lp.x, lp.y) - AnchorReference();
+        _anchoredPosition = new Vector2(lp.x, lp.y) - AnchorReference();
         written = new Vector2(lp.x, lp.y);
     }
 
     /// <summary>Writes the pivot position for the current parent rectangle to the transform.</summary>
     internal void Apply()
     {
-        var p = AnchorReference() + anchoredValue;
+        var p = AnchorReference() + _anchoredPosition;
         var lp = transform.localPosition;
         if (!hasWritten || lp.x != p.x || lp.y != p.y) transform.localPosition = new Vector3(p.x, p.y, lp.z);
         written = p;

@@ -3,8 +3,8 @@ namespace NorvexVR.Engine;
 /// <summary>A bar whose handle (of relative <see cref="size"/>) is dragged along it; <see cref="value"/> 0–1 is the handle's place.</summary>
 public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerDownHandler
 {
-    [SceneField] float valueField;
-    [SceneField] float sizeField = 0.2f;
+    [SceneField] float _value;
+    [SceneField] float _size = 0.2f;
     Vector2 grabOffset;
 
     public RectTransform? handleRect;
@@ -14,8 +14,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerDo
 
     public UIEvent<float> onValueChanged { get; } = new();
 
-    public float value { get => valueField; set => Set(value, true); }
-    public float size { get => sizeField; set { sizeField = Mathf.Clamp01(value); UpdateVisuals(); } }
+    public float value { get => _value; set => Set(value, true); }
+    public float size { get => _size; set { _size = Mathf.Clamp01(value); UpdateVisuals(); } }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
@@ -23,8 +23,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerDo
     {
         v = Mathf.Clamp01(v);
         if (numberOfSteps > 1) v = MathF.Round(v * (numberOfSteps - 1)) / (numberOfSteps - 1);
-        bool changed = valueField != v;
-        valueField = v;
+        bool changed = _value != v;
+        _value = v;
         UpdateVisuals();
         if (changed && notify) onValueChanged.Invoke(v);
     }
@@ -42,10 +42,10 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerDo
     {
         if (handleRect is not { destroyed: false }) return;
         int a = Axis;
-        float start = (Reversed ? 1f - valueField : valueField) * (1f - sizeField);
+        float start = (Reversed ? 1f - _value : _value) * (1f - _size);
         Vector2 lo = Vector2.zero, hi = Vector2.one;
         lo[a] = start;
-        hi[a] = start + sizeField;
+        hi[a] = start + _size;
         handleRect.anchorMin = lo;
         handleRect.anchorMax = hi;
     }
@@ -59,7 +59,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerDo
         if (!e.TryGetLocalPoint(track, out var local)) return;
         var r = track.rect;
         int a = Axis;
-        float room = r.size[a] * (1f - sizeField);
+        float room = r.size[a] * (1f - _size);
         if (room <= 0f) return;
         float start = (local[a] - offset[a] - r.min[a]) / room;
         value = Reversed ? 1f - start : start;
@@ -70,7 +70,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IPointerDo
         base.OnPointerDown(eventData);
         if (eventData.button != PointerButton.Left || !IsInteractable()) return;
         var track = Track();
-        grabOffset = Vector2.Scale(track.rect.size, new Vector2(sizeField, sizeField)) * 0.5f;
+        grabOffset = Vector2.Scale(track.rect.size, new Vector2(_size, _size)) * 0.5f;
         if (handleRect is not null && eventData.TryGetLocalPoint(handleRect, out var inHandle) && handleRect.rect.Contains(inHandle))
         {
             // Grabbed on the handle: keep the grabbed point, do not jump.

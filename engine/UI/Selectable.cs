@@ -6,7 +6,7 @@ namespace NorvexVR.Engine;
 /// </summary>
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
-    [SceneField] bool interactableValue = true;
+    [SceneField] bool _interactable = true;
     bool hovered, pressed, isSelected;
 
     public SelectionTransition transition = SelectionTransition.ColorTint;
@@ -16,11 +16,11 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     public bool interactable
     {
-        get => interactableValue;
+        get => _interactable;
         set
         {
-            if (interactableValue == value) return;
-            interactableValue = value;
+            if (_interactable == value) return;
+            _interactable = value;
             if (!value) pressed = false;
             ApplyState();
         }
@@ -34,7 +34,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Interactable itself and not switched off by a canvas group above.</summary>
     public bool IsInteractable()
     {
-        if (!interactableValue) return false;
+        if (!_interactable) return false;
         for (var t = transform; t is not null; t = t.parent)
             foreach (var g in t.sceneObject.GetComponents<CanvasGroup>())
             {

@@ -6,9 +6,9 @@ namespace NorvexVR.Engine;
 /// </summary>
 public class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeginDragHandler
 {
-    [SceneField] float valueField;
-    [SceneField] float min;
-    [SceneField] float max = 1f;
+    [SceneField] float _value;
+    [SceneField] float _minValue;
+    [SceneField] float _maxValue = 1f;
 
     public RectTransform? fillRect;
     public RectTransform? handleRect;
@@ -17,34 +17,34 @@ public class Slider : Selectable, IPointerDownHandler, IDragHandler, IBeginDragH
 
     public UIEvent<float> onValueChanged { get; } = new();
 
-    public float minValue { get => min; set { min = value; Set(valueField, true); } }
-    public float maxValue { get => max; set { max = value; Set(valueField, true); } }
+    public float minValue { get => _minValue; set { _minValue = value; Set(_value, true); } }
+    public float maxValue { get => _maxValue; set { _maxValue = value; Set(_value, true); } }
 
     public float value
     {
-        get => Clamp(valueField);
+        get => Clamp(_value);
         set => Set(value, notify: true);
     }
 
     public float normalizedValue
     {
-        get => Mathf.Approximately(min, max) ? 0f : Mathf.InverseLerp(min, max, value);
-        set => this.value = Mathf.Lerp(min, max, value);
+        get => Mathf.Approximately(_minValue, _maxValue) ? 0f : Mathf.InverseLerp(_minValue, _maxValue, value);
+        set => this.value = Mathf.Lerp(_minValue, _maxValue, value);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     float Clamp(float v)
     {
-        v = Mathf.Clamp(v, Math.Min(min, max), Math.Max(min, max));
+        v = Mathf.Clamp(v, Math.Min(_minValue, _maxValue), Math.Max(_minValue, _maxValue));
         return wholeNumbers ? MathF.Round(v) : v;
     }
 
     void Set(float v, bool notify)
     {
         v = Clamp(v);
-        bool changed = valueField != v;
-        valueField = v;
+        bool changed = _value != v;
+        _value = v;
         UpdateVisuals();
         if (changed && notify) onValueChanged.Invoke(v);
     }

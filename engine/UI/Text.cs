@@ -8,11 +8,11 @@ namespace NorvexVR.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    [SceneField] string textValue = "";
+    [SceneField] string _text = "";
     TextLayout? cached;
     (string, bool, float, float, float) cachedKey;
 
-    public string text { get => textValue; set => textValue = value ?? ""; }
+    public string text { get => _text; set => _text = value ?? ""; }
     public int fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool supportRichText = true;
@@ -21,10 +21,10 @@ public sealed class Text : Graphic
 
     internal TextLayout Layout(float wrapWidth)
     {
-        var key = (textValue, supportRichText, (float)fontSize, wrapWidth, lineSpacing);
+        var key = (_text, supportRichText, (float)fontSize, wrapWidth, lineSpacing);
         if (cached is not null && cachedKey == key) return cached;
         cachedKey = key;
-        return cached = TextLayout.Build(textValue, supportRichText, fontSize, wrapWidth, lineSpacing);
+        return cached = TextLayout.Build(_text, supportRichText, fontSize, wrapWidth, lineSpacing);
     }
 
     float WrapWidth() => horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
@@ -84,7 +84,7 @@ public sealed class Text : Graphic
 
     internal override void Draw(UIDrawContext ctx, Rect area, float groupAlpha)
     {
-        if (textValue.Length == 0) return;
+        if (_text.Length == 0) return;
         var baseColor = FinalColor(groupAlpha);
         if (baseColor.a <= 0f) return;
         var r = rectTransform.rect;

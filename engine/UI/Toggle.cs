@@ -3,7 +3,7 @@ namespace NorvexVR.Engine;
 /// <summary>An on/off control: a click flips <see cref="isOn"/>; <see cref="graphic"/> (the check mark) shows while on.</summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
-    [SceneField] bool on;
+    [SceneField] bool _isOn;
     ToggleGroup? registeredGroup;
 
     public Graphic? graphic;
@@ -13,7 +13,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public bool isOn
     {
-        get => on;
+        get => _isOn;
         set => Set(value, notify: true);
     }
 
@@ -21,18 +21,18 @@ public class Toggle : Selectable, IPointerClickHandler
 
     void Set(bool value, bool notify)
     {
-        if (on == value) return;
+        if (_isOn == value) return;
         // The group's last toggle stays on unless switching off is allowed.
         if (!value && group is not null && !group.allowSwitchOff && registeredGroup == group && group.ActiveToggles().Count() == 1 && notify) return;
-        on = value;
-        if (on && group is not null) group.NotifyToggleOn(this);
+        _isOn = value;
+        if (_isOn && group is not null) group.NotifyToggleOn(this);
         ShowMark();
-        if (notify) onValueChanged.Invoke(on);
+        if (notify) onValueChanged.Invoke(_isOn);
     }
 
     void ShowMark()
     {
-        if (graphic is not null && !graphic.destroyed) graphic.stateAlpha = on ? 1f : 0f;
+        if (graphic is not null && !graphic.destroyed) graphic.stateAlpha = _isOn ? 1f : 0f;
     }
 
     protected override void OnEnable()
