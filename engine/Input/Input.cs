@@ -126,7 +126,7 @@ public static class Input
     internal static void BeginFrame()
     {
         var src = explicitSource;
-        if (src is null && GraphicsDevice.Current is not null) src = windowSource ??= new RaylibInputSource();
+        if (src is null && EngineHost.Current is RenderHost && GraphicsDevice.Current is not null) src = windowSource ??= new RaylibInputSource();
         previous.Clear();
         previous.UnionWith(held);
         Array.Copy(buttons, previousButtons, 3);

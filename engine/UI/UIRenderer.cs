@@ -16,7 +16,7 @@ internal static class UIRenderer
     {
         var device = GraphicsDevice.Current;
         // Each window has its own device, and frame numbers start again with each host.
-        if (device is null || (drawnFrame == Time.frameCount && drawnGeneration == device.Generation)) return;
+        if (device is null || EngineHost.Current is not RenderHost || (drawnFrame == Time.frameCount && drawnGeneration == device.Generation)) return;
         drawnFrame = Time.frameCount;
         drawnGeneration = device.Generation;
         var ctx = new UIDrawContext(device);
