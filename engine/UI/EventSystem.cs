@@ -8,6 +8,7 @@ namespace NorvexVR.Engine;
 public sealed class EventSystem : Behaviour
 {
     const int MouseLeft = -1, MouseRight = -2, MouseMiddle = -3;
+    static readonly List<EventSystem> enabledSystems = [];
 
     readonly Dictionary<int, PointerEventData> pointers = [];
     readonly List<RayPointer> rays = [];
@@ -30,14 +31,19 @@ public sealed class EventSystem : Behaviour
 
     public SceneObject? currentSelectedObject => selected is { destroyed: false } ? selected : null;
 
-    protected override void OnEnable() => current = this;
+    protected override void OnEnable()
+    {
+        enabledSystems.Add(this);
+        current = this;
+    }
 
     protected override void OnDisable()
     {
         foreach (var p in pointers.Values) Release(p, p.pointerCurrentRaycast.sceneObject);
         foreach (var p in pointers.Values) HandleEnterExit(p, null);
         pointers.Clear();
-        if (ReferenceEquals(current, this)) current = null;
+        enabledSystems.Remove(this);
+        if (ReferenceEquals(current, this)) current = enabledSystems.Count > 0 ? enabledSystems[^1] : null;
     }
 
     /// <summary>Makes <paramref name="so"/> the selected object, sending deselect to the old one and select to the new.</summary>

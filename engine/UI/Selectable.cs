@@ -36,12 +36,11 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     {
         if (!_interactable) return false;
         for (var t = transform; t is not null; t = t.parent)
-            foreach (var g in t.sceneObject.GetComponents<CanvasGroup>())
-            {
-                if (!g.isActiveAndEnabled) continue;
-                if (!g.interactable) return false;
-                if (g.ignoreParentGroups) return true;
-            }
+        {
+            if (t.sceneObject.GetComponent<CanvasGroup>() is not { isActiveAndEnabled: true } g) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) return true;
+        }
         return true;
     }
 

@@ -198,4 +198,18 @@ public class EventSystemTests : UITest
         MoveTo(new Vector2(5, 5));
         Assert.Same(normal, b.image.activeSprite);
     }
+
+    [Fact]
+    public void A_second_event_system_takes_over_and_hands_back()
+    {
+        var second = UIBuilder.CreateEventSystem();
+        Assert.Same(second, EventSystem.current);
+        second.enabled = false;
+        Assert.Same(Events, EventSystem.current);
+        var b = UIBuilder.CreateButton("B", Canvas.transform, Vector2.zero, new Vector2(200, 100), "x");
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        Click(Centre);
+        Assert.Equal(1, clicks);
+    }
 }
