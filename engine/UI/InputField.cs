@@ -64,12 +64,16 @@ public class InputField : Selectable, IPointerClickHandler
 
     bool Masked => contentType is InputContentType.Password or InputContentType.Pin;
 
+    /// <summary>Seconds per caret blink (shown half the time); 0 keeps it shown.</summary>
+    public float caretBlinkRate = 1f;
+
     void Show()
     {
         if (textComponent is { destroyed: false })
         {
             textComponent.supportRichText = false;
             textComponent.text = Masked ? new string(asteriskChar, _text.Length) : _text;
+            ShowCaret();
         }
         if (placeholder is { destroyed: false }) placeholder.stateAlpha = _text.Length == 0 ? 1f : 0f;
     }
@@ -101,6 +105,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!isFocused) return;
         isFocused = false;
+        ShowCaret();
         onEndEdit.Invoke(_text);
     }
 
@@ -115,8 +120,16 @@ public class InputField : Selectable, IPointerClickHandler
         DeactivateInputField();
     }
 
+    void ShowCaret()
+    {
+        if (textComponent is not { destroyed: false }) return;
+        bool on = isFocused && (caretBlinkRate <= 0f || Time.unscaledTime % caretBlinkRate < caretBlinkRate * 0.5f);
+        textComponent.caretIndex = on ? caret : -1;
+    }
+
     protected override void Update()
     {
+        ShowCaret();
         if (!isFocused || focusFrame == Time.frameCount) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         if (Input.GetKeyDown(KeyCode.LeftArrow)) caret = Math.Max(0, caret - 1);

@@ -19,6 +19,9 @@ public sealed class Text : Graphic
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     public float lineSpacing = 1f;
 
+    // Set by a focused input field: the caret's index in the text, or −1.
+    internal int caretIndex = -1;
+
     internal TextLayout Layout(float wrapWidth)
     {
         var key = (_text, supportRichText, (float)fontSize, wrapWidth, lineSpacing);
@@ -84,7 +87,7 @@ public sealed class Text : Graphic
 
     internal override void Draw(UIDrawContext ctx, Rect area, float groupAlpha)
     {
-        if (_text.Length == 0) return;
+        if (_text.Length == 0 && caretIndex < 0) return;
         var baseColor = FinalColor(groupAlpha);
         if (baseColor.a <= 0f) return;
         var r = rectTransform.rect;
@@ -108,5 +111,19 @@ public sealed class Text : Graphic
             if (style.Bold) ctx.DrawText(sb.ToString(), new Rect(at.x + 0.6f * scale, at.y, at.width, at.height), style.Size * scale, c, TextAnchor.UpperLeft);
             i = j;
         }
+        if (caretIndex >= 0) DrawCaret(ctx, area, r, scale, l, baseColor);
+    }
+
+    /// <summary>A bar after the first <see cref="caretIndex"/> characters.</summary>
+    void DrawCaret(UIDrawContext ctx, Rect area, Rect r, float scale, TextLayout full, Color color)
+    {
+        var before = TextLayout.Build(_text[..Math.Min(caretIndex, _text.Length)], supportRichText, fontSize, WrapWidth(), lineSpacing);
+        int line = Math.Max(0, before.LineWidths.Count - 1);
+        float x = 0f;
+        foreach (var g in before.Glyphs) if (g.Line == line) x = g.X + g.Advance;
+        int shownLine = Math.Min(line, full.LineWidths.Count - 1);
+        var (ox, oy) = full.Offset(shownLine, alignment, r.width, r.height);
+        float top = oy + full.LineTops[shownLine], h = full.LineHeights[shownLine];
+        ctx.Fill(new Rect(area.x + (ox + x) * scale, area.y + top * scale, Math.Max(1f, 2f * scale), h * scale), color);
     }
 }

@@ -91,4 +91,31 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.InRange(b, 110, 145);
         });
     }
+
+    [Fact]
+    public void Focused_input_field_shows_its_text_and_caret()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var canvas = UIBuilder.CreateCanvas("C");
+            UIBuilder.CreateStretched("Background", canvas.transform).sceneObject.AddComponent<Image>().color = Color.white;
+            var field = UIBuilder.CreateInputField("F", canvas.transform, Vector2.zero, new Vector2(200, 40), "", 20);
+            field.textComponent!.color = Color.red;
+            field.caretBlinkRate = 0f;
+            var before = Shot(host, 2, "empty");
+            Assert.Equal(0, before.Count(Picture.Red));
+            field.text = "HI";
+            field.ActivateInputField();
+            var pic = Shot(host, 3, "focused");
+            // The text starts 6 pixels inside the field (x = 66); the caret stands right after it, near x = 85.
+            int letters = pic.Count(Picture.Red, 60, 100, 100, 140);
+            Output.WriteLine($"letters {letters}");
+            Assert.True(letters > 40, "typed text missing");
+            int column = pic.Count(Picture.Red, 85, 100, 120, 140);
+            field.DeactivateInputField();
+            var after = Shot(host, 2, "unfocused");
+            Assert.True(column > after.Count(Picture.Red, 85, 100, 120, 140), "caret missing");
+        });
+    }
 }
