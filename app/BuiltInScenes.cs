@@ -22,16 +22,66 @@ public static class BuiltInScenes
     {
         var root = new SceneObject("LaunchRoot");
         root.AddComponent<AppConfigLoad>();
-        var panel = Child(root, "AgreementPanel");
+        var panel = BuildAgreementPanel(root);
         panel.SetActive(false);
         var agreement = root.AddComponent<AgreementController>();
         agreement.agreementPanel = panel;
-        agreement.Parts_CH = Child(panel, "Parts_CH");
-        agreement.Parts_EN = Child(panel, "Parts_EN");
-        var content = Child(panel, "Content");
-        agreement.content = content.transform;
-        agreement.TxtUserAgreement_CH = Child(content, "TxtUserAgreement_CH");
-        agreement.TxtUserAgreement_EN = Child(content, "TxtUserAgreement_EN");
+        var window = panel.transform.Find("Window")!;
+        agreement.Parts_CH = window.Find("Parts_CH")!.sceneObject;
+        agreement.Parts_EN = window.Find("Parts_EN")!.sceneObject;
+        var scroll = window.GetComponentInChildren<ScrollRect>(includeInactive: true)!;
+        agreement.content = scroll.content!.transform;
+        agreement.TxtUserAgreement_CH = agreement.content.Find("TxtUserAgreement_CH")!.sceneObject;
+        agreement.TxtUserAgreement_EN = agreement.content.Find("TxtUserAgreement_EN")!.sceneObject;
+        foreach (var b in new[] { "Parts_CH/btnAgree", "Parts_EN/btnAgree_E" })
+            window.Find(b)!.sceneObject.GetComponent<Button>()!.onClick.AddListener(agreement.OnClickAgree);
+        foreach (var b in new[] { "Parts_CH/btnRefuse", "Parts_EN/btnRefuse_E" })
+            window.Find(b)!.sceneObject.GetComponent<Button>()!.onClick.AddListener(agreement.OnClickRefuse);
+        var dropdown = window.Find("dropdown")!.sceneObject.GetComponent<Dropdown>()!;
+        dropdown.SetValueWithoutNotify(Prefs.GetInt(AgreementController.LanguageKey, 1) == 0 ? 0 : 1);
+        dropdown.onValueChanged.AddListener(agreement.OnDropdownValueChanged);
+        dropdown.onValueChanged.AddListener(_ => scroll.content.SetSizeWithCurrentAnchors(RectAxis.Vertical, agreement.contentHeight));
+    }
+
+    /// <summary>The agreement page: a window over the screen with a language choice, the scrolling text and accept and refuse buttons per language.</summary>
+    static SceneObject BuildAgreementPanel(SceneObject root)
+    {
+        var canvas = UIBuilder.CreateCanvas("AgreementPanel");
+        canvas.transform.SetParent(root.transform, false);
+        canvas.sortingOrder = 100;
+        canvas.sceneObject.AddComponent<EventSystem>();
+        UIBuilder.CreateStretched("Shade", canvas.transform).sceneObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.6f);
+        var window = UIBuilder.CreateImage("Window", canvas.transform, Vector2.zero, new Vector2(900f, 600f), Color.white).transform;
+        UIBuilder.CreateDropdown("dropdown", window, new Vector2(330f, 260f), new Vector2(180f, 40f), ["English", "中文"], 18);
+        var scroll = UIBuilder.CreateScrollView("Scroll View", window, new Vector2(0f, 10f), new Vector2(820f, 400f), 6750f);
+        // The viewport's origin at its top edge: the content at local position zero shows its top.
+        scroll.viewport!.pivot = new Vector2(0.5f, 1f);
+        var content = scroll.content!.transform;
+        foreach (var (name, text) in new[]
+        {
+            ("TxtUserAgreement_CH", "请阅读并同意用户协议后继续使用。"),
+            ("TxtUserAgreement_EN", "Please read and accept the user agreement to continue."),
+        })
+        {
+            var t = UIBuilder.CreateStretched(name, content, 12f).sceneObject.AddComponent<Text>();
+            t.text = text;
+            t.fontSize = 20;
+            t.color = new Color(0.1f, 0.1f, 0.1f, 1f);
+        }
+        foreach (var (name, title, agree, refuse, suffix) in new[]
+        {
+            ("Parts_CH", "用户协议", "同意", "拒绝", ""),
+            ("Parts_EN", "User Agreement", "Agree", "Refuse", "_E"),
+        })
+        {
+            var part = UIBuilder.CreateStretched(name, window).transform;
+            UIBuilder.CreateText("Title", part, new Vector2(0f, 260f), new Vector2(500f, 50f), title, 28);
+            UIBuilder.CreateButton("btnAgree" + suffix, part, new Vector2(-150f, -250f), new Vector2(200f, 60f), agree, 22);
+            UIBuilder.CreateButton("btnRefuse" + suffix, part, new Vector2(150f, -250f), new Vector2(200f, 60f), refuse, 22);
+        }
+        // The parts lie under the drop-down, which must stay on top to be clicked.
+        window.Find("dropdown")!.SetAsLastSibling();
+        return canvas.sceneObject;
     }
 
     static void BuildStart()

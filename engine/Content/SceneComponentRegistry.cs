@@ -12,7 +12,10 @@ public static class SceneComponentRegistry
     static readonly List<Func<string, Type?>> resolvers = new();
 
     // The engine's own scene components; the renderer, physics and UI add theirs here.
-    static readonly (string Name, Type Type)[] engineComponents = [];
+    static readonly (string Name, Type Type)[] engineComponents =
+    [
+        .. UIComponents.All.Select(t => (t.Name, t)),
+    ];
 
     static SceneComponentRegistry()
     {

@@ -17,6 +17,8 @@ public abstract class EngineHost : IDisposable
         Application.Configure(Options);
         MainThread.Install();
         Time.Reset(clock);
+        Input.Reset();
+        Haptics.ClearRecorded();
         Scenes.ClearEvents();
         World.Current = new World();
         Current = this;
@@ -43,6 +45,7 @@ public abstract class EngineHost : IDisposable
     {
         if (shutDown) throw new ObjectDisposedException(nameof(EngineHost));
         Time.BeginFrame();
+        Input.BeginFrame();
         UpdateFrame();
         DrawFrame();
         World.Current.EndPhase();

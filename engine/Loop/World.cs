@@ -19,6 +19,7 @@ internal sealed class World
     public readonly CoroutineScheduler Coroutines = new();
     public readonly InvokeScheduler Invokes = new();
     public readonly DispatcherState Dispatcher = new();
+    public readonly TweenRunner Tweens = new();
 
     readonly BehaviourList updates = new(SlotUpdate), lates = new(SlotLate), fixeds = new(SlotFixed), guis = new(SlotGui);
     readonly List<Behaviour> starts = new();
@@ -205,6 +206,7 @@ internal sealed class World
         updates.ForEach(callUpdate);
         Coroutines.RunFramePass();
         Invokes.Run();
+        Tweens.Run();
         lates.ForEach(callLate);
     }
 

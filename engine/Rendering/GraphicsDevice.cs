@@ -222,7 +222,7 @@ internal sealed unsafe class GraphicsDevice
 
     // ---------------------------------------------------------------- textures and targets
 
-    RL.Texture2D TextureOf(Texture? texture)
+    internal RL.Texture2D TextureOf(Texture? texture)
     {
         switch (texture)
         {
@@ -793,6 +793,8 @@ internal sealed unsafe class GraphicsDevice
     }
 
     public Vector2 MeasureText(string text, float size) => fonts.Measure(text, size);
+
+    internal FontAtlas Fonts => fonts;
 
     /// <summary>Writes the queued window captures as PNG files.</summary>
     public void TakeScreenshots()

@@ -1,0 +1,10 @@
+namespace NorvexVR.Engine;
+
+public enum InputActionPhase
+{
+    Disabled,
+    Waiting,
+    Started,
+    Performed,
+    Canceled,
+}

@@ -1,0 +1,10 @@
+namespace NorvexVR.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,88 @@
+namespace NorvexVR.Engine;
+
+/// <summary>The running tweens of one engine run, advanced once per frame after Update and before LateUpdate.</summary>
+internal sealed class TweenRunner
+{
+    readonly List<Tween> active = [];
+    readonly Stack<Tween> pool = new();
+    bool running;
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in active) if (t.isActive) n++;
+            return n;
+        }
+    }
+
+    public int PooledCount => pool.Count;
+
+    public Tween Rent()
+    {
+        var t = pool.Count > 0 ? pool.Pop() : new Tween();
+        t.Reset();
+        active.Add(t);
+        return t;
+    }
+
+    public void Run()
+    {
+        running = true;
+        try
+        {
+            float scaled = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
+            // Tweens started by a callback during this pass join at the end of the list and first move next frame.
+            int count = active.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var t = active[i];
+                if (t.isActive) t.Advance(t.ignoreTimeScale ? unscaled : scaled);
+            }
+        }
+        finally { running = false; }
+        Sweep();
+    }
+
+    void Sweep()
+    {
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.isActive) active[w++] = t;
+            else pool.Push(t);
+        }
+        active.RemoveRange(w, active.Count - w);
+    }
+
+    public int Kill(object targetOrId, bool complete)
+    {
+        int n = 0;
+        foreach (var t in active.ToArray())
+        {
+            if (!t.isActive || !(Equals(t.id, targetOrId) || ReferenceEquals(t.target, targetOrId))) continue;
+            t.Kill(complete);
+            n++;
+        }
+        if (!running) Sweep();
+        return n;
+    }
+
+    public int KillAll(bool complete)
+    {
+        int n = 0;
+        foreach (var t in active.ToArray())
+            if (t.isActive) { t.Kill(complete); n++; }
+        if (!running) Sweep();
+        return n;
+    }
+
+    public bool IsTweening(object targetOrId)
+    {
+        foreach (var t in active)
+            if (t.isActive && t.isPlaying && (Equals(t.id, targetOrId) || ReferenceEquals(t.target, targetOrId))) return true;
+        return false;
+    }
+}

@@ -1,0 +1,7 @@
+namespace NorvexVR.Engine;
+
+/// <summary>The object became the event system's selected object.</summary>
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(BaseEventData eventData);
+}

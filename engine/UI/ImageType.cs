@@ -1,0 +1,7 @@
+namespace NorvexVR.Engine;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}

@@ -1,0 +1,8 @@
+namespace NorvexVR.Engine;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,7 @@
+namespace NorvexVR.Engine;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

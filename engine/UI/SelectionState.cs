@@ -1,0 +1,10 @@
+namespace NorvexVR.Engine;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

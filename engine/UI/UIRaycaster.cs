@@ -1,0 +1,69 @@
+namespace NorvexVR.Engine;
+
+/// <summary>Finds what a screen position or a ray is over: canvas elements (topmost first) and, for rays, other colliders.</summary>
+internal static class UIRaycaster
+{
+    static readonly List<GraphicEntry> entries = [];
+
+    /// <summary>Overlay canvases first, highest sorting order first; then world canvases and colliders through the camera.</summary>
+    public static void FromScreen(Vector2 screen, Camera? camera, List<UIRaycastResult> results)
+    {
+        results.Clear();
+        var roots = Canvas.RootsInDrawOrder();
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var c = roots[i];
+            if (c.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+            HitCanvas(c, new Vector3(screen.x, screen.y, c.transform.position.z), 0f, results);
+        }
+        if (results.Count > 0) return;
+        if (camera is not null && camera.isActiveAndEnabled) FromRay(camera.ScreenPointToRay(screen), float.PositiveInfinity, camera.cullingMask & Physics.DefaultRaycastLayers, results);
+    }
+
+    /// <summary>
+    /// The first collider the ray meets decides: a world canvas' elements under the ray, else that collider's
+    /// object. Colliders under overlay canvases lie in pixel space, not in the scene, and are passed over.
+    /// </summary>
+    public static void FromRay(Ray ray, float maxDistance, int layerMask, List<UIRaycastResult> results)
+    {
+        results.Clear();
+        var all = Physics.RaycastAll(ray, maxDistance, layerMask);
+        if (all.Length == 0) return;
+        Array.Sort(all, static (a, b) => a.distance.CompareTo(b.distance));
+        foreach (var hit in all)
+        {
+            var canvas = Canvas.RootOf(hit.collider!.transform);
+            if (canvas is { renderMode: RenderMode.ScreenSpaceOverlay }) continue;
+            if (canvas is { isActiveAndEnabled: true, renderMode: RenderMode.WorldSpace })
+            {
+                var t = canvas.transform;
+                var plane = new Plane(t.forward, t.position);
+                var point = plane.Raycast(ray, out float d) ? ray.GetPoint(d) : hit.point;
+                HitCanvas(canvas, point, hit.distance, results);
+                return;
+            }
+            results.Add(new UIRaycastResult { sceneObject = hit.collider.sceneObject, isUI = false, distance = hit.distance, worldPosition = hit.point });
+            return;
+        }
+    }
+
+    static void HitCanvas(Canvas canvas, Vector3 point, float distance, List<UIRaycastResult> results)
+    {
+        canvas.Layout();
+        entries.Clear();
+        canvas.Collect(entries);
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            var g = e.Graphic;
+            if (!g.raycastTarget || !e.BlocksRaycasts || !g.HitTest(point)) continue;
+            if (e.Masks is not null && !e.Masks.All(m => m.ContainsWorld(point))) continue;
+            results.Add(new UIRaycastResult
+            {
+                sceneObject = g.sceneObject, isUI = true, canvas = canvas, distance = distance,
+                worldPosition = point, depth = i, sortingOrder = canvas.sortingOrder,
+            });
+        }
+        entries.Clear();
+    }
+}

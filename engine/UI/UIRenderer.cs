@@ -1,0 +1,77 @@
+using RL = Raylib_cs;
+
+namespace NorvexVR.Engine;
+
+/// <summary>
+/// Draws every canvas once per frame in the overlay pass: world canvases into their textures (the scene shows
+/// them from the next frame), then overlays over the window, lowest sorting order first.
+/// </summary>
+internal static class UIRenderer
+{
+    static int drawnFrame = -1;
+    static int drawnGeneration;
+    static readonly List<GraphicEntry> entries = [];
+
+    public static void DrawAllOnce()
+    {
+        var device = GraphicsDevice.Current;
+        // Each window has its own device, and frame numbers start again with each host.
+        if (device is null || EngineHost.Current is not RenderHost || (drawnFrame == Time.frameCount && drawnGeneration == device.Generation)) return;
+        drawnFrame = Time.frameCount;
+        drawnGeneration = device.Generation;
+        var ctx = new UIDrawContext(device);
+        var roots = Canvas.RootsInDrawOrder();
+        RL.Rlgl.DrawRenderBatchActive();
+        foreach (var c in roots)
+        {
+            if (c.renderMode != RenderMode.WorldSpace) continue;
+            c.Layout();
+            var rt = c.SurfaceTexture();
+            if (!device.EnsureTarget(rt)) continue;
+            RL.Raylib.BeginTextureMode(new RL.RenderTexture2D
+            {
+                Id = rt.fbo,
+                Texture = new RL.Texture2D { Id = rt.colorId, Width = rt.width, Height = rt.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 },
+            });
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+            DrawCanvas(ctx, c, rt.height);
+            RL.Raylib.EndTextureMode();
+        }
+        foreach (var c in roots)
+        {
+            if (c.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+            c.Layout();
+            DrawCanvas(ctx, c, RL.Raylib.GetScreenHeight());
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    static void DrawCanvas(UIDrawContext ctx, Canvas canvas, float height)
+    {
+        ctx.Begin(canvas, height);
+        entries.Clear();
+        canvas.Collect(entries);
+        RectTransform[]? clipped = null;
+        try
+        {
+            foreach (var e in entries)
+            {
+                if (!ReferenceEquals(e.Masks, clipped))
+                {
+                    clipped = e.Masks;
+                    ctx.SetClip(null);
+                    if (clipped is not null)
+                        foreach (var m in clipped) ctx.PushClip(ctx.PixelRect(m));
+                }
+                if (!e.Drawn) continue;
+                try { e.Graphic.Draw(ctx, ctx.PixelRect(e.Graphic.rectTransform), e.Alpha); }
+                catch (Exception ex) { Debug.LogException(ex); }
+            }
+        }
+        finally
+        {
+            if (clipped is not null) ctx.SetClip(null);
+            entries.Clear();
+        }
+    }
+}
