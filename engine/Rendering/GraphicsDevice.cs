@@ -76,6 +76,15 @@ internal sealed unsafe class GraphicsDevice
         if (ReferenceEquals(Current, this)) Current = null;
     }
 
+    /// <summary>Stops being the current device while the window waits, unused, for the next window host.</summary>
+    internal void Park()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
+    /// <summary>Becomes the current device again for the window host that takes the kept window.</summary>
+    internal void Resume() => Current ??= this;
+
     /// <summary>Drops what one host queued, when the window stays open for the next.</summary>
     public void Reset()
     {

@@ -30,6 +30,7 @@ public class RenderHost : RealtimeHost
             {
                 device = keptDevice;
                 keptDevice = null;
+                device.Resume();
                 windowOpen = true;
                 Reuse(window);
             }
@@ -134,6 +135,8 @@ public class RenderHost : RealtimeHost
         if (KeepWindowBetweenHosts && device is not null)
         {
             device.Reset();
+            // a headless host in between must not measure or draw with the idle window
+            device.Park();
             keptDevice = device;
         }
         else

@@ -29,9 +29,9 @@ public sealed class DragComponentTests : ScriptDomainTest
         IBeginDragHandler begin = drag;
         IDragHandler move = drag;
         IEndDragHandler end = drag;
-        begin.OnBeginDrag(new PointerEventData { position = new Vector2(3, 4) });
-        move.OnDrag(new PointerEventData { delta = new Vector2(1, 0) });
-        end.OnEndDrag(new PointerEventData());
+        begin.OnBeginDrag(new PointerEventData(null) { position = new Vector2(3, 4) });
+        move.OnDrag(new PointerEventData(null) { delta = new Vector2(1, 0) });
+        end.OnEndDrag(new PointerEventData(null));
         var script = drag.DllClass!;
         Assert.Same(drag, script.BaseMono);
         Assert.Same(script, drag.DllClass);
