@@ -275,6 +275,9 @@ public partial class SocketIOConnect : MsgHandler
                 old.Off("open", TestOpen);
                 old.Off("error", TestError);
                 old.Off("close", TestClose);
+                // Words the old socket raised but the main thread has not handled yet belong to no connection now.
+                lock (socketMessagesLock)
+                    SocketMessages.Clear();
                 Debug.Log("Socket Close  Time: " + DateTime.Now.ToString("HH:mm:ss.fff"));
                 old.Close();
             }
