@@ -10,9 +10,9 @@ public class DragScriptBehavior : HostedScriptBehaviour, IBeginDragHandler, IDra
     /// <summary>Full name of the script class in the main script domain.</summary>
     public string ScriptClassName = "";
     public string? OtherData;
-    public ExtralData[]? ExtralDatas;
-    public ExtralDataObj[]? ExtralDataObjs;
-    public ExtralDataInfo[]? ExtralDataInfos;
+    public List<ExtralData>? ExtralDatas;
+    public List<ExtralDataObj>? ExtralDataObjs;
+    public List<ExtralDataInfo>? ExtralDataInfos;
 
     HFDragBase? GenClass;
 
