@@ -47,6 +47,8 @@ public sealed class BehaviourTree : Behaviour
 
     public static void SetGlobalVariable(SharedVariable variable) => globals[variable.Name] = variable;
 
+    internal static void ClearGlobalVariables() => globals.Clear();
+
     /// <summary>
     /// Binds a node's variable: a shared or global one then stands for the variable of the same name (made from
     /// it when there is none yet); an unmarked one keeps its own value; a missing or unnamed one is skipped.

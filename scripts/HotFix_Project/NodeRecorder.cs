@@ -2,13 +2,14 @@ using NorvexVR.Engine;
 
 namespace HotFix_Project;
 
-/// <summary>An action node script that records its hooks, whether its bridge was set by Init, and runs for two updates.</summary>
+/// <summary>
+/// An action node script that records its hooks and whether its bridge was set by Init; its update answers the
+/// status held by its bridge's first integer variable.
+/// </summary>
 public class NodeRecorder : HFActionBase
 {
     public readonly List<string> Calls = [];
     public bool BridgeSetAtInit;
-    int updates;
-
     public override void Init()
     {
         BridgeSetAtInit = BaseAction is not null;
@@ -22,6 +23,6 @@ public class NodeRecorder : HFActionBase
     public override Status OnUpdate()
     {
         Calls.Add("OnUpdate");
-        return ++updates % 3 == 0 ? Status.Success : Status.Running;
+        return BaseAction is { intDatas: [var first, ..] } ? (Status)first.Value : Status.Success;
     }
 }
