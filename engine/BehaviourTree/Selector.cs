@@ -9,8 +9,7 @@ public sealed class Selector : CompositeNode
     {
         while (current < children.Count)
         {
-            var child = children[current];
-            var s = child.CanUpdate() ? child.Tick() : Status.Failure;
+            var s = children[current].Tick();
             if (s == Status.Running) return s;
             if (s == Status.Success) { current = 0; return s; }
             current++;
