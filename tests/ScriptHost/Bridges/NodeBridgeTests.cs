@@ -178,4 +178,29 @@ public sealed class NodeBridgeTests : BridgeTest
         EngineObject.DestroyImmediate(tree.sceneObject);
         Assert.Equal([((object?)script, (object?)"Dll_Project.NodeRecorder")], heard);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void MakeAbandonedBridge()
+    {
+        var bridge = new GeneratedDllAction();
+        bridge.ScriptClassName.Value = "Dll_Project.NodeRecorder";
+        Assert.NotNull(bridge.DllClass);
+    }
+
+    [Fact]
+    public void A_bridge_that_never_ended_still_announces_its_script_once_when_it_is_reclaimed()
+    {
+        LoadScene();
+        var heard = ListenForDestroyed();
+        MakeAbandonedBridge();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Empty(heard);
+        Host.Step();
+
+        var (sender, data) = Assert.Single(heard);
+        Assert.Equal("Dll_Project.NodeRecorder", sender!.GetType().FullName);
+        Assert.Equal("Dll_Project.NodeRecorder", data);
+    }
 }
