@@ -160,8 +160,8 @@ public class DllManager : Behaviour
         ("DllConditionalBaseAdapter", "DllConditionalBase"),
         ("DllDecoratorBaseAdapter", "DllDecoratorBase"),
         ("AsyncStateMachineAdapter", "System.Runtime.CompilerServices.IAsyncStateMachine"),
-        ("IMediaPlayerSourceObserverAdapter", "IMediaPlayerSourceObserver"),
-        ("IAudioFrameObserverAdapter", "IAudioFrameObserver"),
+        ("IMediaPlayerSourceObserverAdapter", "Agora.Rtc.IMediaPlayerSourceObserver"),
+        ("IAudioFrameObserverAdapter", "Agora.Rtc.IAudioFrameObserver"),
     ];
 
     static void RegisterAdapter()

@@ -79,8 +79,7 @@ public class DragDllBehavior : HostedScriptBehaviour, IBeginDragHandler, IDragHa
     void Create(ScriptDomain? domain)
     {
         if (GenClass is not null || string.IsNullOrEmpty(ScriptClassName) || domain is null) return;
-        GenClass = domain.CreateInstance(ScriptClassName) as DllDragBase
-            ?? throw new InvalidCastException($"'{ScriptClassName}' is not a {nameof(DllDragBase)}.");
+        GenClass = ScriptClassFactory.Create<DllDragBase>(domain, ScriptClassName);
         hosted = GenClass;
     }
 

@@ -45,8 +45,7 @@ public class GeneralDllBehavior : HostedScriptBehaviour
             var domain = ChooseDomain(out bool found);
             if (!found) return;
             if (domain is null) throw new InvalidOperationException($"The instance script domain '{DllName}' is not loaded.");
-            GenClass = domain.CreateInstance(ScriptClassName) as DllGenerateBase
-                ?? throw new InvalidCastException($"'{ScriptClassName}' is not a {nameof(DllGenerateBase)}.");
+            GenClass = ScriptClassFactory.Create<DllGenerateBase>(domain, ScriptClassName);
             hosted = GenClass;
             OnScriptInited();
         }

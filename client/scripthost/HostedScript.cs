@@ -7,8 +7,8 @@ namespace NorvexVR.ScriptHost;
 /// then the component's events in this order. Every body is empty; a script class overrides what it needs.
 /// </summary>
 /// <remarks>
-/// Events whose records the engine does not have yet (collisions, triggers, controller hits, joints in 2D,
-/// image post-processing) join this list, in their places, when those records exist.
+/// Events whose records the engine does not have yet (2D contacts, triggers and joints, image
+/// post-processing) join this list, in their places, when those records exist.
 /// </remarks>
 public abstract class HostedScript
 {
@@ -35,7 +35,11 @@ public abstract class HostedScript
     public virtual void OnBecameVisible() { }
     public virtual void OnBeforeTransformParentChanged() { }
     public virtual void OnCanvasGroupChanged() { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
     public virtual void OnConnectedToServer() { }
+    public virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
     public virtual void OnDrawGizmos() { }
     public virtual void OnGUI() { }
     public virtual void OnJointBreak(float breakForce) { }
@@ -57,6 +61,9 @@ public abstract class HostedScript
     public virtual void OnRenderObject() { }
     public virtual void OnTransformChildrenChanged() { }
     public virtual void OnTransformParentChanged() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnValidate() { }
     public virtual void OnWillRenderObject() { }
     public virtual void OnServerInitialized() { }

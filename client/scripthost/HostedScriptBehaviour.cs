@@ -29,6 +29,10 @@ public abstract class HostedScriptBehaviour : Behaviour
     public void OnBecameVisible() => hosted?.OnBecameVisible();
     public void OnBeforeTransformParentChanged() => hosted?.OnBeforeTransformParentChanged();
     public void OnCanvasGroupChanged() => hosted?.OnCanvasGroupChanged();
+    public void OnCollisionEnter(Collision collision) => hosted?.OnCollisionEnter(collision);
+    public void OnCollisionExit(Collision collision) => hosted?.OnCollisionExit(collision);
+    public void OnCollisionStay(Collision collision) => hosted?.OnCollisionStay(collision);
+    public void OnControllerColliderHit(ControllerColliderHit hit) => hosted?.OnControllerColliderHit(hit);
     public void OnConnectedToServer() => hosted?.OnConnectedToServer();
     public void OnDrawGizmos() => hosted?.OnDrawGizmos();
     public void OnJointBreak(float breakForce) => hosted?.OnJointBreak(breakForce);
@@ -48,6 +52,9 @@ public abstract class HostedScriptBehaviour : Behaviour
     public void OnRectTransformDimensionsChange() => hosted?.OnRectTransformDimensionsChange();
     public void OnRectTransformRemoved() => hosted?.OnRectTransformRemoved();
     public void OnRenderObject() => hosted?.OnRenderObject();
+    public void OnTriggerEnter(Collider other) => hosted?.OnTriggerEnter(other);
+    public void OnTriggerExit(Collider other) => hosted?.OnTriggerExit(other);
+    public void OnTriggerStay(Collider other) => hosted?.OnTriggerStay(other);
     public void OnValidate() => hosted?.OnValidate();
     public void OnWillRenderObject() => hosted?.OnWillRenderObject();
     public void OnServerInitialized() => hosted?.OnServerInitialized();

@@ -14,5 +14,6 @@ public static class ScriptHostSceneComponents
         SceneComponentRegistry.Register<GeneralDllBehavior>();
         SceneComponentRegistry.Register<GeneralDllBehaviorAdapter>();
         SceneComponentRegistry.Register<DragDllBehavior>();
+        ScriptBridges.Register();
     }
 }

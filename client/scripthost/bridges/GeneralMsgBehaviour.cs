@@ -1,0 +1,116 @@
+using FrameWork;
+using NorvexVR.Engine;
+using NorvexVR.ScriptHost;
+
+/// <summary>
+/// Hosts one object of an <see cref="HFGenerateBaseMsg"/> system-script class, passes the component's events
+/// on to it and hands it the GUI messages of the ids the script registered through this component
+/// (<see cref="MsgHandler.InitMsg(System.Type)"/>). Each disable and the destruction remove those ids again.
+/// </summary>
+public class GeneralMsgBehaviour : MsgHandler
+{
+    /// <summary>Full name of the script class in the main script domain.</summary>
+    public string ScriptClassName = "";
+    public string? OtherData;
+    public List<ExtralData>? ExtralDatas;
+    public List<ExtralDataObj>? ExtralDataObjs;
+    public List<ExtralDataInfo>? ExtralDataInfos;
+
+    HFGenerateBaseMsg? GenClass;
+
+    /// <summary>The hosted script object after running its Init again; none when it cannot be made.</summary>
+    public HFGenerateBaseMsg? HFClass => Bind(awake: false, "DebugLog.Exception Init ScriptClassName : ");
+
+    protected override void Awake() => Bind(awake: true, "DebugLog.Exception Awake ScriptClassName : ");
+
+    HFGenerateBaseMsg? Bind(bool awake, string failurePrefix)
+    {
+        if (ILManager.appdomain is not { } domain)
+        {
+            NorvexVR.Engine.Debug.LogError("Please init appdomain first !");
+            return null;
+        }
+        try
+        {
+            if (GenClass is null && !string.IsNullOrEmpty(ScriptClassName))
+                GenClass = ScriptClassFactory.Create<HFGenerateBaseMsg>(domain, ScriptClassName);
+            if (GenClass is null) return null;
+            GenClass.BaseMono = this;
+            GenClass.Init();
+            if (awake) GenClass.Awake();
+            return GenClass;
+        }
+        catch (Exception e)
+        {
+            NorvexVR.Engine.Debug.LogError(failurePrefix + ScriptClassName + " sceneObject.name : " + sceneObject.name + "\r\n" + e);
+            return null;
+        }
+    }
+
+    /// <summary>Passes a delivered GUI message to the script object.</summary>
+    public override void HandleMsg(int msgId, object data) => GenClass?.HandleMsg(msgId, data);
+
+    protected override void Start() => GenClass?.Start();
+    protected override void OnEnable() => GenClass?.OnEnable();
+
+    protected override void OnDisable()
+    {
+        GenClass?.OnDisable();
+        DeleteMsg();
+    }
+
+    protected override void OnDestroy()
+    {
+        GenClass?.OnDestroy();
+        DeleteMsg();
+    }
+
+    // the same forwarding as the other hosting components; this one must derive from the message handler
+    protected override void Update() => GenClass?.Update();
+    protected override void FixedUpdate() => GenClass?.FixedUpdate();
+    protected override void LateUpdate() => GenClass?.LateUpdate();
+    protected override void OnGUI() => GenClass?.OnGUI();
+    protected override void OnApplicationFocus(bool focused) => GenClass?.OnApplicationFocus(focused);
+    protected override void OnApplicationPause(bool paused) => GenClass?.OnApplicationPause(paused);
+    protected override void OnApplicationQuit() => GenClass?.OnApplicationQuit();
+    protected override void OnTransformParentChanged() => GenClass?.OnTransformParentChanged();
+    protected override void OnTransformChildrenChanged() => GenClass?.OnTransformChildrenChanged();
+    public void OnAnimatorMove() => GenClass?.OnAnimatorMove();
+    public void Reset() => GenClass?.Reset();
+    public void OnAnimatorIK(int layerIndex) => GenClass?.OnAnimatorIK(layerIndex);
+    public void OnAudioFilterRead(float[] data, int channels) => GenClass?.OnAudioFilterRead(data, channels);
+    public void OnBecameInvisible() => GenClass?.OnBecameInvisible();
+    public void OnBecameVisible() => GenClass?.OnBecameVisible();
+    public void OnBeforeTransformParentChanged() => GenClass?.OnBeforeTransformParentChanged();
+    public void OnCanvasGroupChanged() => GenClass?.OnCanvasGroupChanged();
+    public void OnCollisionEnter(Collision collision) => GenClass?.OnCollisionEnter(collision);
+    public void OnCollisionExit(Collision collision) => GenClass?.OnCollisionExit(collision);
+    public void OnCollisionStay(Collision collision) => GenClass?.OnCollisionStay(collision);
+    public void OnControllerColliderHit(ControllerColliderHit hit) => GenClass?.OnControllerColliderHit(hit);
+    public void OnConnectedToServer() => GenClass?.OnConnectedToServer();
+    public void OnDrawGizmos() => GenClass?.OnDrawGizmos();
+    public void OnJointBreak(float breakForce) => GenClass?.OnJointBreak(breakForce);
+    public void OnMouseDown() => GenClass?.OnMouseDown();
+    public void OnMouseDrag() => GenClass?.OnMouseDrag();
+    public void OnMouseEnter() => GenClass?.OnMouseEnter();
+    public void OnMouseExit() => GenClass?.OnMouseExit();
+    public void OnMouseOver() => GenClass?.OnMouseOver();
+    public void OnMouseUp() => GenClass?.OnMouseUp();
+    public void OnMouseUpAsButton() => GenClass?.OnMouseUpAsButton();
+    public void OnParticleCollision(SceneObject other) => GenClass?.OnParticleCollision(other);
+    public void OnParticleSystemStopped() => GenClass?.OnParticleSystemStopped();
+    public void OnParticleTrigger() => GenClass?.OnParticleTrigger();
+    public void OnPostRender() => GenClass?.OnPostRender();
+    public void OnPreCull() => GenClass?.OnPreCull();
+    public void OnPreRender() => GenClass?.OnPreRender();
+    public void OnRectTransformDimensionsChange() => GenClass?.OnRectTransformDimensionsChange();
+    public void OnRectTransformRemoved() => GenClass?.OnRectTransformRemoved();
+    public void OnRenderObject() => GenClass?.OnRenderObject();
+    public void OnTriggerEnter(Collider other) => GenClass?.OnTriggerEnter(other);
+    public void OnTriggerExit(Collider other) => GenClass?.OnTriggerExit(other);
+    public void OnTriggerStay(Collider other) => GenClass?.OnTriggerStay(other);
+    public void OnValidate() => GenClass?.OnValidate();
+    public void OnWillRenderObject() => GenClass?.OnWillRenderObject();
+    public void OnServerInitialized() => GenClass?.OnServerInitialized();
+    public void OnDrawGizmosSelected() => GenClass?.OnDrawGizmosSelected();
+}

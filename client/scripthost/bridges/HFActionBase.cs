@@ -1,0 +1,11 @@
+using NorvexVR.Engine;
+using NorvexVR.ScriptHost;
+
+/// <summary>Base of system-script script classes behind a <see cref="GeneratedScriptAction"/> node: an action.</summary>
+public class HFActionBase : ScriptNode
+{
+    /// <summary>The node bridge driving this object; set before every Init.</summary>
+    public GeneratedScriptAction? BaseAction;
+
+    internal override void SetBridge(BehaviourNode bridge) => BaseAction = (GeneratedScriptAction)bridge;
+}

@@ -1,0 +1,9 @@
+namespace NorvexVR.ScriptHost;
+
+/// <summary>The hooks of a script conditional node: the common ones plus the updatable gate and its own start step.</summary>
+public abstract class ScriptConditionalNode : ScriptNode
+{
+    public virtual bool IsUpdatable() => false;
+
+    public virtual void OnStart() { }
+}

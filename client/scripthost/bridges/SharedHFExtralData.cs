@@ -1,0 +1,6 @@
+using NorvexVR.Engine;
+
+/// <summary>A shared variable whose value is an <see cref="HFExtralData"/> component.</summary>
+public sealed class SharedHFExtralData : SharedVariable<HFExtralData>
+{
+}

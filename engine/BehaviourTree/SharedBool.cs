@@ -1,0 +1,6 @@
+namespace NorvexVR.Engine;
+
+/// <summary>A shared flag variable.</summary>
+public sealed class SharedBool : SharedVariable<bool>
+{
+}

@@ -1,0 +1,6 @@
+namespace Agora.Rtc;
+
+/// <summary>A code the voice and video service reports; the stand-in passes values through unchanged.</summary>
+public enum USER_OFFLINE_REASON_TYPE
+{
+}

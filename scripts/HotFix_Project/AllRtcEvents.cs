@@ -1,0 +1,94 @@
+using Agora.Rtc;
+using NorvexVR.Engine;
+
+namespace HotFix_Project;
+
+/// <summary>Overrides every voice and video engine event and records each call.</summary>
+public class AllRtcEvents : IRtcEngineEventHandler
+{
+    public readonly List<(string Hook, object?[] Args)> Calls = [];
+    /// <summary>The hook that throws on its next call.</summary>
+    public string? FailNext;
+
+    public override void OnJoinChannelSuccess(RtcConnection connection, int elapsed) => Hooks.Record(this, "OnJoinChannelSuccess", [connection, elapsed]);
+    public override void OnRejoinChannelSuccess(RtcConnection connection, int elapsed) => Hooks.Record(this, "OnRejoinChannelSuccess", [connection, elapsed]);
+    public override void OnProxyConnected(string channel, uint uid, PROXY_TYPE proxyType, string localProxyIp, int elapsed) => Hooks.Record(this, "OnProxyConnected", [channel, uid, proxyType, localProxyIp, elapsed]);
+    public override void OnError(int err, string msg) => Hooks.Record(this, "OnError", [err, msg]);
+    public override void OnAudioQuality(RtcConnection connection, uint remoteUid, int quality, ushort delay, ushort lost) => Hooks.Record(this, "OnAudioQuality", [connection, remoteUid, quality, delay, lost]);
+    public override void OnLastmileProbeResult(LastmileProbeResult result) => Hooks.Record(this, "OnLastmileProbeResult", [result]);
+    public override void OnAudioVolumeIndication(RtcConnection connection, AudioVolumeInfo[] speakers, uint speakerNumber, int totalVolume) => Hooks.Record(this, "OnAudioVolumeIndication", [connection, speakers, speakerNumber, totalVolume]);
+    public override void OnLeaveChannel(RtcConnection connection, RtcStats stats) => Hooks.Record(this, "OnLeaveChannel", [connection, stats]);
+    public override void OnRtcStats(RtcConnection connection, RtcStats stats) => Hooks.Record(this, "OnRtcStats", [connection, stats]);
+    public override void OnAudioDeviceStateChanged(string deviceId, MEDIA_DEVICE_TYPE deviceType, MEDIA_DEVICE_STATE_TYPE deviceState) => Hooks.Record(this, "OnAudioDeviceStateChanged", [deviceId, deviceType, deviceState]);
+    public override void OnAudioMixingFinished() => Hooks.Record(this, "OnAudioMixingFinished", []);
+    public override void OnAudioEffectFinished(int soundId) => Hooks.Record(this, "OnAudioEffectFinished", [soundId]);
+    public override void OnVideoDeviceStateChanged(string deviceId, MEDIA_DEVICE_TYPE deviceType, MEDIA_DEVICE_STATE_TYPE deviceState) => Hooks.Record(this, "OnVideoDeviceStateChanged", [deviceId, deviceType, deviceState]);
+    public override void OnNetworkQuality(RtcConnection connection, uint remoteUid, int txQuality, int rxQuality) => Hooks.Record(this, "OnNetworkQuality", [connection, remoteUid, txQuality, rxQuality]);
+    public override void OnIntraRequestReceived(RtcConnection connection) => Hooks.Record(this, "OnIntraRequestReceived", [connection]);
+    public override void OnUplinkNetworkInfoUpdated(UplinkNetworkInfo info) => Hooks.Record(this, "OnUplinkNetworkInfoUpdated", [info]);
+    public override void OnDownlinkNetworkInfoUpdated(DownlinkNetworkInfo info) => Hooks.Record(this, "OnDownlinkNetworkInfoUpdated", [info]);
+    public override void OnLastmileQuality(int quality) => Hooks.Record(this, "OnLastmileQuality", [quality]);
+    public override void OnFirstLocalVideoFramePublished(RtcConnection connection, int elapsed) => Hooks.Record(this, "OnFirstLocalVideoFramePublished", [connection, elapsed]);
+    public override void OnFirstRemoteVideoDecoded(RtcConnection connection, uint remoteUid, int width, int height, int elapsed) => Hooks.Record(this, "OnFirstRemoteVideoDecoded", [connection, remoteUid, width, height, elapsed]);
+    public override void OnVideoSizeChanged(RtcConnection connection, VIDEO_SOURCE_TYPE sourceType, uint uid, int width, int height, int rotation) => Hooks.Record(this, "OnVideoSizeChanged", [connection, sourceType, uid, width, height, rotation]);
+    public override void OnContentInspectResult(CONTENT_INSPECT_RESULT result) => Hooks.Record(this, "OnContentInspectResult", [result]);
+    public override void OnSnapshotTaken(RtcConnection connection, uint uid, string filePath, int width, int height, int errCode) => Hooks.Record(this, "OnSnapshotTaken", [connection, uid, filePath, width, height, errCode]);
+    public override void OnRemoteVideoStateChanged(RtcConnection connection, uint remoteUid, REMOTE_VIDEO_STATE state, REMOTE_VIDEO_STATE_REASON reason, int elapsed) => Hooks.Record(this, "OnRemoteVideoStateChanged", [connection, remoteUid, state, reason, elapsed]);
+    public override void OnFirstRemoteVideoFrame(RtcConnection connection, uint remoteUid, int width, int height, int elapsed) => Hooks.Record(this, "OnFirstRemoteVideoFrame", [connection, remoteUid, width, height, elapsed]);
+    public override void OnUserJoined(RtcConnection connection, uint remoteUid, int elapsed) => Hooks.Record(this, "OnUserJoined", [connection, remoteUid, elapsed]);
+    public override void OnUserOffline(RtcConnection connection, uint remoteUid, USER_OFFLINE_REASON_TYPE reason) => Hooks.Record(this, "OnUserOffline", [connection, remoteUid, reason]);
+    public override void OnUserMuteAudio(RtcConnection connection, uint remoteUid, bool muted) => Hooks.Record(this, "OnUserMuteAudio", [connection, remoteUid, muted]);
+    public override void OnUserMuteVideo(RtcConnection connection, uint remoteUid, bool muted) => Hooks.Record(this, "OnUserMuteVideo", [connection, remoteUid, muted]);
+    public override void OnUserEnableVideo(RtcConnection connection, uint remoteUid, bool enabled) => Hooks.Record(this, "OnUserEnableVideo", [connection, remoteUid, enabled]);
+    public override void OnUserEnableLocalVideo(RtcConnection connection, uint remoteUid, bool enabled) => Hooks.Record(this, "OnUserEnableLocalVideo", [connection, remoteUid, enabled]);
+    public override void OnUserStateChanged(RtcConnection connection, uint remoteUid, uint state) => Hooks.Record(this, "OnUserStateChanged", [connection, remoteUid, state]);
+    public override void OnLocalAudioStats(RtcConnection connection, LocalAudioStats stats) => Hooks.Record(this, "OnLocalAudioStats", [connection, stats]);
+    public override void OnRemoteAudioStats(RtcConnection connection, RemoteAudioStats stats) => Hooks.Record(this, "OnRemoteAudioStats", [connection, stats]);
+    public override void OnLocalVideoStats(RtcConnection connection, LocalVideoStats stats) => Hooks.Record(this, "OnLocalVideoStats", [connection, stats]);
+    public override void OnRemoteVideoStats(RtcConnection connection, RemoteVideoStats stats) => Hooks.Record(this, "OnRemoteVideoStats", [connection, stats]);
+    public override void OnCameraReady() => Hooks.Record(this, "OnCameraReady", []);
+    public override void OnCameraFocusAreaChanged(int x, int y, int width, int height) => Hooks.Record(this, "OnCameraFocusAreaChanged", [x, y, width, height]);
+    public override void OnCameraExposureAreaChanged(int x, int y, int width, int height) => Hooks.Record(this, "OnCameraExposureAreaChanged", [x, y, width, height]);
+    public override void OnVideoStopped() => Hooks.Record(this, "OnVideoStopped", []);
+    public override void OnAudioMixingStateChanged(AUDIO_MIXING_STATE_TYPE state, AUDIO_MIXING_REASON_TYPE reason) => Hooks.Record(this, "OnAudioMixingStateChanged", [state, reason]);
+    public override void OnConnectionLost(RtcConnection connection) => Hooks.Record(this, "OnConnectionLost", [connection]);
+    public override void OnConnectionInterrupted(RtcConnection connection) => Hooks.Record(this, "OnConnectionInterrupted", [connection]);
+    public override void OnConnectionBanned(RtcConnection connection) => Hooks.Record(this, "OnConnectionBanned", [connection]);
+    public override void OnStreamMessageError(RtcConnection connection, uint remoteUid, int streamId, int code, int missed, int cached) => Hooks.Record(this, "OnStreamMessageError", [connection, remoteUid, streamId, code, missed, cached]);
+    public override void OnRequestToken(RtcConnection connection) => Hooks.Record(this, "OnRequestToken", [connection]);
+    public override void OnTokenPrivilegeWillExpire(RtcConnection connection, string token) => Hooks.Record(this, "OnTokenPrivilegeWillExpire", [connection, token]);
+    public override void OnFirstLocalAudioFramePublished(RtcConnection connection, int elapsed) => Hooks.Record(this, "OnFirstLocalAudioFramePublished", [connection, elapsed]);
+    public override void OnFirstRemoteAudioFrame(RtcConnection connection, uint userId, int elapsed) => Hooks.Record(this, "OnFirstRemoteAudioFrame", [connection, userId, elapsed]);
+    public override void OnFirstRemoteAudioDecoded(RtcConnection connection, uint uid, int elapsed) => Hooks.Record(this, "OnFirstRemoteAudioDecoded", [connection, uid, elapsed]);
+    public override void OnRemoteAudioStateChanged(RtcConnection connection, uint remoteUid, REMOTE_AUDIO_STATE state, REMOTE_AUDIO_STATE_REASON reason, int elapsed) => Hooks.Record(this, "OnRemoteAudioStateChanged", [connection, remoteUid, state, reason, elapsed]);
+    public override void OnActiveSpeaker(RtcConnection connection, uint uid) => Hooks.Record(this, "OnActiveSpeaker", [connection, uid]);
+    public override void OnClientRoleChangeFailed(RtcConnection connection, CLIENT_ROLE_CHANGE_FAILED_REASON reason, CLIENT_ROLE_TYPE currentRole) => Hooks.Record(this, "OnClientRoleChangeFailed", [connection, reason, currentRole]);
+    public override void OnAudioDeviceVolumeChanged(MEDIA_DEVICE_TYPE deviceType, int volume, bool muted) => Hooks.Record(this, "OnAudioDeviceVolumeChanged", [deviceType, volume, muted]);
+    public override void OnRtmpStreamingEvent(string url, RTMP_STREAMING_EVENT eventCode) => Hooks.Record(this, "OnRtmpStreamingEvent", [url, eventCode]);
+    public override void OnTranscodingUpdated() => Hooks.Record(this, "OnTranscodingUpdated", []);
+    public override void OnAudioRoutingChanged(int routing) => Hooks.Record(this, "OnAudioRoutingChanged", [routing]);
+    public override void OnChannelMediaRelayStateChanged(int state, int code) => Hooks.Record(this, "OnChannelMediaRelayStateChanged", [state, code]);
+    public override void OnLocalPublishFallbackToAudioOnly(bool isFallbackOrRecover) => Hooks.Record(this, "OnLocalPublishFallbackToAudioOnly", [isFallbackOrRecover]);
+    public override void OnRemoteSubscribeFallbackToAudioOnly(uint uid, bool isFallbackOrRecover) => Hooks.Record(this, "OnRemoteSubscribeFallbackToAudioOnly", [uid, isFallbackOrRecover]);
+    public override void OnRemoteAudioTransportStats(RtcConnection connection, uint remoteUid, ushort delay, ushort lost, ushort rxKBitRate) => Hooks.Record(this, "OnRemoteAudioTransportStats", [connection, remoteUid, delay, lost, rxKBitRate]);
+    public override void OnRemoteVideoTransportStats(RtcConnection connection, uint remoteUid, ushort delay, ushort lost, ushort rxKBitRate) => Hooks.Record(this, "OnRemoteVideoTransportStats", [connection, remoteUid, delay, lost, rxKBitRate]);
+    public override void OnConnectionStateChanged(RtcConnection connection, CONNECTION_STATE_TYPE state, CONNECTION_CHANGED_REASON_TYPE reason) => Hooks.Record(this, "OnConnectionStateChanged", [connection, state, reason]);
+    public override void OnWlAccMessage(RtcConnection connection, WLACC_MESSAGE_REASON reason, WLACC_SUGGEST_ACTION action, string wlAccMsg) => Hooks.Record(this, "OnWlAccMessage", [connection, reason, action, wlAccMsg]);
+    public override void OnWlAccStats(RtcConnection connection, WlAccStats currentStats, WlAccStats averageStats) => Hooks.Record(this, "OnWlAccStats", [connection, currentStats, averageStats]);
+    public override void OnNetworkTypeChanged(RtcConnection connection, NETWORK_TYPE type) => Hooks.Record(this, "OnNetworkTypeChanged", [connection, type]);
+    public override void OnEncryptionError(RtcConnection connection, ENCRYPTION_ERROR_TYPE errorType) => Hooks.Record(this, "OnEncryptionError", [connection, errorType]);
+    public override void OnUploadLogResult(RtcConnection connection, string requestId, bool success, UPLOAD_ERROR_REASON reason) => Hooks.Record(this, "OnUploadLogResult", [connection, requestId, success, reason]);
+    public override void OnUserAccountUpdated(RtcConnection connection, uint remoteUid, string userAccount) => Hooks.Record(this, "OnUserAccountUpdated", [connection, remoteUid, userAccount]);
+    public override void OnPermissionError(PERMISSION_TYPE permissionType) => Hooks.Record(this, "OnPermissionError", [permissionType]);
+    public override void OnLocalUserRegistered(uint uid, string userAccount) => Hooks.Record(this, "OnLocalUserRegistered", [uid, userAccount]);
+    public override void OnUserInfoUpdated(uint uid, UserInfo info) => Hooks.Record(this, "OnUserInfoUpdated", [uid, info]);
+    public override void OnAudioSubscribeStateChanged(string channel, uint uid, STREAM_SUBSCRIBE_STATE oldState, STREAM_SUBSCRIBE_STATE newState, int elapseSinceLastState) => Hooks.Record(this, "OnAudioSubscribeStateChanged", [channel, uid, oldState, newState, elapseSinceLastState]);
+    public override void OnVideoSubscribeStateChanged(string channel, uint uid, STREAM_SUBSCRIBE_STATE oldState, STREAM_SUBSCRIBE_STATE newState, int elapseSinceLastState) => Hooks.Record(this, "OnVideoSubscribeStateChanged", [channel, uid, oldState, newState, elapseSinceLastState]);
+    public override void OnAudioPublishStateChanged(string channel, STREAM_PUBLISH_STATE oldState, STREAM_PUBLISH_STATE newState, int elapseSinceLastState) => Hooks.Record(this, "OnAudioPublishStateChanged", [channel, oldState, newState, elapseSinceLastState]);
+    public override void OnVideoPublishStateChanged(VIDEO_SOURCE_TYPE source, string channel, STREAM_PUBLISH_STATE oldState, STREAM_PUBLISH_STATE newState, int elapseSinceLastState) => Hooks.Record(this, "OnVideoPublishStateChanged", [source, channel, oldState, newState, elapseSinceLastState]);
+    public override void OnExtensionEvent(string provider, string extension, string key, string value) => Hooks.Record(this, "OnExtensionEvent", [provider, extension, key, value]);
+    public override void OnExtensionStarted(string provider, string extension) => Hooks.Record(this, "OnExtensionStarted", [provider, extension]);
+    public override void OnExtensionStopped(string provider, string extension) => Hooks.Record(this, "OnExtensionStopped", [provider, extension]);
+    public override void OnExtensionError(string provider, string extension, int error, string message) => Hooks.Record(this, "OnExtensionError", [provider, extension, error, message]);
+    public override void OnDirectCdnStreamingStats(DirectCdnStreamingStats stats) => Hooks.Record(this, "OnDirectCdnStreamingStats", [stats]);
+}

@@ -1,0 +1,15 @@
+using NorvexVR.Engine;
+
+namespace HotFix_Project;
+
+/// <summary>A composite node script whose update asks the base and counts its own entries.</summary>
+public class BaseCallingNode : HFCompositeBase
+{
+    public int Entries;
+
+    public override Status OnUpdate()
+    {
+        Entries++;
+        return base.OnUpdate();
+    }
+}

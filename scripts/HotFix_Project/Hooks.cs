@@ -1,0 +1,17 @@
+using System.Reflection;
+
+namespace HotFix_Project;
+
+/// <summary>The recording and failing shared by the fixture classes that override every hook.</summary>
+public static class Hooks
+{
+    public static void Record(object script, string hook, object?[] args)
+    {
+        var t = script.GetType();
+        ((List<(string, object?[])>)t.GetField("Calls")!.GetValue(script)!).Add((hook, args));
+        var fail = t.GetField("FailNext")!;
+        if ((string?)fail.GetValue(script) != hook) return;
+        fail.SetValue(script, null);
+        throw new InvalidOperationException("refused by " + hook);
+    }
+}
