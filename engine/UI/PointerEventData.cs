@@ -7,6 +7,8 @@ namespace NorvexVR.Engine;
 /// </summary>
 public class PointerEventData : BaseEventData
 {
+    public PointerEventData() : this(null) { }
+
     public PointerEventData(EventSystem? eventSystem) : base(eventSystem) { }
 
     /// <summary>−1, −2, −3: mouse left, right, middle; 0 and up: finger ids; 1000 and up: rays.</summary>

@@ -91,7 +91,7 @@ public sealed class SystemScriptHostingTests : BridgeTest
         so.SetActive(true);
         Host.Step();
 
-        var pointer = new PointerEventData { position = new Vector2(3, 4) };
+        var pointer = new PointerEventData(null) { position = new Vector2(3, 4) };
         ((IBeginDragHandler)drag).OnBeginDrag(pointer);
         ((IDragHandler)drag).OnDrag(pointer);
         ((IEndDragHandler)drag).OnEndDrag(pointer);
