@@ -16,7 +16,11 @@ public class ACanvasViewMsgHandler : IMessageHandler
         msg.MergeFrom(input);
     }
 
-    public override void action() => RoomDataCalls.Apply("OnCanvasViewMsgReturn", msg);
+    public override void action()
+    {
+        if (msg != null)
+            MessageDataManager.roomData.OnCanvasViewMsgReturn(msg);
+    }
 
     public override string getMessageString() => msg == null ? "" : MessageDumper.Format(msg);
 }

@@ -16,7 +16,11 @@ public class AMovingObjMsgHandler : IMessageHandler
         msg.MergeFrom(input);
     }
 
-    public override void action() => RoomDataCalls.Apply("OnMovingObjMsgReturn", msg);
+    public override void action()
+    {
+        if (msg != null)
+            MessageDataManager.roomData.OnMovingObjMsgReturn(msg);
+    }
 
     public override string getMessageString() => msg == null ? "" : MessageDumper.Format(msg);
 }

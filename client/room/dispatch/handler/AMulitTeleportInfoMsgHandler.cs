@@ -16,7 +16,11 @@ public class AMulitTeleportInfoMsgHandler : IMessageHandler
         msg.MergeFrom(input);
     }
 
-    public override void action() => RoomDataCalls.Apply("OnMultiTeleportInfoMsgReturn", msg);
+    public override void action()
+    {
+        if (msg != null)
+            MessageDataManager.roomData.OnMultiTeleportInfoMsgReturn(msg);
+    }
 
     public override string getMessageString() => msg == null ? "" : MessageDumper.Format(msg);
 }

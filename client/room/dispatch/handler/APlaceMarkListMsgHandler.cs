@@ -16,7 +16,11 @@ public class APlaceMarkListMsgHandler : IMessageHandler
         msg.MergeFrom(input);
     }
 
-    public override void action() => RoomDataCalls.Apply("OnPlaceMarkListMsgReturn", msg);
+    public override void action()
+    {
+        if (msg != null)
+            MessageDataManager.roomData.OnPlaceMarkListMsgReturn(msg);
+    }
 
     public override string getMessageString() => msg == null ? "" : MessageDumper.Format(msg);
 }

@@ -16,7 +16,11 @@ public class SGetDataMsgHandler : IMessageHandler
         msg.MergeFrom(input);
     }
 
-    public override void action() => RoomDataCalls.Apply("OnGetDataMsgReturn", msg);
+    public override void action()
+    {
+        if (msg != null)
+            MessageDataManager.roomData.OnGetDataMsgReturn(msg);
+    }
 
     public override string getMessageString() => msg == null ? "" : MessageDumper.Format(msg);
 }

@@ -1,0 +1,18 @@
+namespace NorvexVR.Tools.RoomServer;
+
+/// <summary>
+/// The room logic behind the server's websockets: told of every connection, every client frame and every
+/// departure, and ticked periodically. Calls may come from many threads at once.
+/// </summary>
+public interface IRoomCore
+{
+    void Join(RoomConnection connection);
+
+    /// <summary>One client frame, already unscrambled.</summary>
+    void Receive(RoomConnection connection, int messageId, byte[] payload);
+
+    void Leave(RoomConnection connection);
+
+    /// <summary>Sends what the rooms send periodically (the members' poses, the member list).</summary>
+    void Tick(bool memberList);
+}

@@ -1,0 +1,51 @@
+using System.Net.WebSockets;
+using System.Threading.Channels;
+
+namespace NorvexVR.Tools.RoomServer;
+
+/// <summary>One client's websocket: its socket id, its room and a send queue that one writer drains in order.</summary>
+public sealed class RoomConnection
+{
+    private readonly WebSocket socket;
+    private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+
+    internal RoomConnection(WebSocket socket, string socketId, string room, IReadOnlyDictionary<string, string> query)
+    {
+        this.socket = socket;
+        SocketId = socketId;
+        Room = room;
+        Query = query;
+    }
+
+    public string SocketId { get; }
+
+    public string Room { get; }
+
+    /// <summary>The query of the connect URL (auth parameters and the room).</summary>
+    public IReadOnlyDictionary<string, string> Query { get; }
+
+    /// <summary>Queues one binary message; never blocks, so it may be called under a room's lock.</summary>
+    public void Send(byte[] frame) => outgoing.Writer.TryWrite(frame);
+
+    /// <summary>Ends the connection from the server's side.</summary>
+    public void Drop() => socket.Abort();
+
+    internal void Complete() => outgoing.Writer.TryComplete();
+
+    internal async Task WriteLoop(CancellationToken token)
+    {
+        try
+        {
+            await foreach (byte[] frame in outgoing.Reader.ReadAllAsync(token))
+            {
+                if (socket.State != WebSocketState.Open)
+                    break;
+                await socket.SendAsync(frame, WebSocketMessageType.Binary, true, token);
+            }
+        }
+        catch (Exception) when (socket.State != WebSocketState.Open || token.IsCancellationRequested)
+        {
+            // The client went away; the read side removes it from its room.
+        }
+    }
+}
