@@ -4,7 +4,7 @@ ensure_packages() {
   local want=()
   case "$1" in
     run)  want=() ;;
-    test) want=() ;;
+    test) want=(mosquitto) ;;
   esac
   command -v python3 >/dev/null || want+=(python3)
   local missing=()
