@@ -18,10 +18,12 @@ public static class StandaloneSender
 
     private static StandaloneRoom room = new(roomobj);
 
-    /// <summary>Monotonic seconds when the last delay probe was answered; NaN before the first.</summary>
+    /// <summary>Monotonic seconds when the last delay probe was sent; NaN before the first.</summary>
     internal static double ProbeStartedAt = double.NaN;
 
-    internal static Func<double> MonotonicSeconds = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    internal static readonly Func<double> DefaultClock = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    internal static Func<double> MonotonicSeconds = DefaultClock;
 
     /// <summary>The room logic over <see cref="roomobj"/> (which scripts may replace).</summary>
     public static StandaloneRoom Room => room.Info == roomobj ? room : room = new StandaloneRoom(roomobj);
