@@ -81,8 +81,17 @@ public abstract class StandaloneClientTest : CoreStateTest
     {
         public readonly List<WsAvatarFrameJian> Received = [];
         public int Cleared;
+        public bool Keep = true;
+        /// <summary>Frames of members other than "me".</summary>
+        public long OthersCount;
 
-        public override void RecieveWsAvatar(WsAvatarFrameJian frame) => Received.Add(frame);
+        public override void RecieveWsAvatar(WsAvatarFrameJian frame)
+        {
+            if (frame.id != "me")
+                OthersCount++;
+            if (Keep)
+                Received.Add(frame);
+        }
 
         public override void ClearAvatars() => Cleared++;
     }
