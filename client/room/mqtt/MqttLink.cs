@@ -64,6 +64,13 @@ internal sealed class MqttLink
         .WithRetainFlag()
         .Build();
 
+    /// <summary>Throws when the broker refused the login.</summary>
+    public static void Refused(MqttClientConnectResult result)
+    {
+        if (result.ResultCode != MqttClientConnectResultCode.Success)
+            throw new InvalidOperationException("the broker refused the connection: " + result.ResultCode);
+    }
+
     public static string Describe(MqttClientDisconnectedEventArgs e) =>
         e.Reason + (e.Exception == null ? "" : " " + e.Exception.Message);
 
@@ -160,7 +167,7 @@ internal sealed class MqttLink
     private void Connect(IMqttClient client)
     {
         using var bounded = new CancellationTokenSource(ConnectTimeout);
-        client.ConnectAsync(Options(), bounded.Token).GetAwaiter().GetResult();
+        Refused(client.ConnectAsync(Options(), bounded.Token).GetAwaiter().GetResult());
         if (subscription != null)
         {
             var subscribe = new MqttClientSubscribeOptionsBuilder()

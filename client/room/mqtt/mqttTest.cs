@@ -56,7 +56,7 @@ public class mqttTest : Behaviour
             try
             {
                 using var bounded = new CancellationTokenSource(MqttLink.ConnectTimeout);
-                made.ConnectAsync(MqttLink.Options(), bounded.Token).GetAwaiter().GetResult();
+                MqttLink.Refused(made.ConnectAsync(MqttLink.Options(), bounded.Token).GetAwaiter().GetResult());
                 made.SubscribeAsync(new MqttClientSubscribeOptionsBuilder()
                     .WithTopicFilter(f => f.WithTopic(Topic).WithQualityOfServiceLevel(MqttQualityOfServiceLevel.ExactlyOnce))
                     .Build(), bounded.Token).GetAwaiter().GetResult();
