@@ -60,8 +60,7 @@ public sealed class SharedRoomCore : IRoomCore
             room.Sockets.Remove(connection.SocketId);
             if (!room.AvatarOf.Remove(connection.SocketId, out string? avatarId))
                 return;
-            // The same avatar may have come back on a newer socket.
-            if (room.AvatarOf.ContainsValue(avatarId) || !room.Logic.RemoveMember(avatarId))
+            if (!room.Logic.RemoveMember(avatarId))
                 return;
             room.Bodies.Remove(avatarId);
             Broadcast(room, null, Frame(Id.SAvatarDisconnect, new S_AVATAR_DISCONNECT { Id = avatarId }));
@@ -192,14 +191,13 @@ public sealed class SharedRoomCore : IRoomCore
         string avatarId = frame.Id;
         if (room.Logic.FindMember(avatarId) is { } known)
         {
-            // A member back on a new socket keeps its place; another live socket with the same id is refused.
-            bool heldElsewhere = room.AvatarOf.Any(e => e.Value == avatarId && e.Key != from.SocketId);
-            if (!heldElsewhere)
-            {
-                room.AvatarOf[from.SocketId] = avatarId;
-                known.Wsid = from.SocketId;
-                known.Scene = frame.Scene;
-            }
+            // A member back on a new socket keeps its place; the newest socket speaks for it, so the old one's
+            // close no longer removes it.
+            foreach (string socket in room.AvatarOf.Where(e => e.Value == avatarId).Select(e => e.Key).ToList())
+                room.AvatarOf.Remove(socket);
+            room.AvatarOf[from.SocketId] = avatarId;
+            known.Wsid = from.SocketId;
+            known.Scene = frame.Scene;
             return;
         }
         if (room.Logic.NewAvatar(from.SocketId, frame) is not { } joined)
