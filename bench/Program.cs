@@ -4,5 +4,14 @@ namespace NorvexVR.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // The loopback soak measures its own figures; it needs no benchmark harness around it.
+        if (args is ["room-fanout", ..])
+        {
+            Console.WriteLine(Room.RoomFanOutSoak.Run());
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

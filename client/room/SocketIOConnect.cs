@@ -71,9 +71,8 @@ public partial class SocketIOConnect : MsgHandler
 
     protected override void Awake() => Instance = this;
 
+    // No removal on disable: the ids then belong to whichever handler registered last (the in-app room server, say).
     protected override void OnEnable() => InitMsg(typeof(MsgEnum_SocketIO));
-
-    protected override void OnDisable() => DeleteMsg();
 
     protected override void Start()
     {

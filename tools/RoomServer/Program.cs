@@ -1,5 +1,12 @@
 using NorvexVR.Tools.RoomServer;
 
+// "--client <server address> <room> <avatar id> <seconds>" runs one headless client instead of a server.
+if (args is ["--client", string address, string room, string avatar, string seconds])
+{
+    HeadlessRoomClient.Run(address, room, avatar, double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
+    return;
+}
+
 RoomServerOptions options = RoomServerOptions.FromArgs(args);
 await using var host = new RoomServerHost(options);
 await host.StartAsync();

@@ -7,7 +7,8 @@ namespace NorvexVR.Tools.RoomServer;
 public sealed class RoomConnection
 {
     private readonly WebSocket socket;
-    private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(byte[] Data, bool Binary)> outgoing =
+        Channel.CreateUnbounded<(byte[] Data, bool Binary)>(new UnboundedChannelOptions { SingleReader = true });
 
     internal RoomConnection(WebSocket socket, string socketId, string room, IReadOnlyDictionary<string, string> query)
     {
@@ -25,7 +26,10 @@ public sealed class RoomConnection
     public IReadOnlyDictionary<string, string> Query { get; }
 
     /// <summary>Queues one binary message; never blocks, so it may be called under a room's lock.</summary>
-    public void Send(byte[] frame) => outgoing.Writer.TryWrite(frame);
+    public void Send(byte[] frame) => outgoing.Writer.TryWrite((frame, true));
+
+    /// <summary>Queues one text message (clients ignore text; tests use it to check that).</summary>
+    public void SendText(string text) => outgoing.Writer.TryWrite((System.Text.Encoding.UTF8.GetBytes(text), false));
 
     /// <summary>Ends the connection from the server's side.</summary>
     public void Drop() => socket.Abort();
@@ -36,11 +40,11 @@ public sealed class RoomConnection
     {
         try
         {
-            await foreach (byte[] frame in outgoing.Reader.ReadAllAsync(token))
+            await foreach ((byte[] data, bool binary) in outgoing.Reader.ReadAllAsync(token))
             {
                 if (socket.State != WebSocketState.Open)
                     break;
-                await socket.SendAsync(frame, WebSocketMessageType.Binary, true, token);
+                await socket.SendAsync(data, binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, token);
             }
         }
         catch (Exception) when (socket.State != WebSocketState.Open || token.IsCancellationRequested)

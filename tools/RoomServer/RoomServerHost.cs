@@ -31,6 +31,12 @@ public sealed class RoomServerHost : IAsyncDisposable
 
     public IRoomCore Core { get; }
 
+    /// <summary>Every whole message a client sent, raw, with whether it was binary (for tests and traces).</summary>
+    public event Action<RoomConnection, byte[], bool>? MessageReceived;
+
+    /// <summary>Raised when a client connects, before the room core hears of it.</summary>
+    public event Action<RoomConnection>? Connected;
+
     /// <summary>The port listened on, once started.</summary>
     public int Port { get; private set; }
 
@@ -99,6 +105,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         Interlocked.Increment(ref open);
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         Task writer = connection.WriteLoop(life.Token);
+        Connected?.Invoke(connection);
         Core.Join(connection);
         try
         {
@@ -135,6 +142,7 @@ public sealed class RoomServerHost : IAsyncDisposable
                     continue;
                 byte[] data = message.ToArray();
                 message.SetLength(0);
+                MessageReceived?.Invoke(connection, data, result.MessageType == WebSocketMessageType.Binary);
                 // Text (the client's "41" and "1" on leaving) carries no room traffic.
                 if (result.MessageType != WebSocketMessageType.Binary || !RoomFrame.IsRoomFrame(data))
                     continue;
