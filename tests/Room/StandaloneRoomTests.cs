@@ -176,13 +176,14 @@ public sealed class StandaloneRoomTests
         Join("a", "b");
         for (int i = 0; i < 100; i++)
         {
-            room.CollectFrame(new pbAvatarFrameJian { Id = "a", M = i });
             room.CollectFrame(new pbAvatarFrameJian { Id = "b", M = -i });
+            room.CollectFrame(new pbAvatarFrameJian { Id = "a", M = i });
         }
+        room.CollectFrame(new pbAvatarFrameJian { Id = "guest" });
 
         S_SYN_AVATARLIST batch = room.TakeFrames()!;
 
-        Assert.Equal(new[] { ("a", 99), ("b", -99) }, batch.AvatarFrameJianList.Select(f => (f.Id, f.M)));
+        Assert.Equal(new[] { ("a", 99), ("b", -99), ("guest", 0) }, batch.AvatarFrameJianList.Select(f => (f.Id, f.M)));
         Assert.Empty(room.Info.alist);
         Assert.Null(room.TakeFrames());
     }

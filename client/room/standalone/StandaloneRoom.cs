@@ -211,7 +211,16 @@ public sealed class StandaloneRoom
     {
         if (Info.avatars.Count == 0 || Info.alist.Count == 0)
             return null;
+        // In member order, whatever order the frames came in; frames of non-members go last.
         var batch = new S_SYN_AVATARLIST();
+        foreach (pbAvatarFrame member in Info.avatars)
+        {
+            int at = Info.alist.FindIndex(f => f.Id == member.Id);
+            if (at < 0)
+                continue;
+            batch.AvatarFrameJianList.Add(Info.alist[at]);
+            Info.alist.RemoveAt(at);
+        }
         batch.AvatarFrameJianList.Add(Info.alist);
         Info.alist.Clear();
         return batch;
