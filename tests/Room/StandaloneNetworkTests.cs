@@ -244,4 +244,19 @@ public sealed class StandaloneNetworkTests : StandaloneClientTest
         Gui(MsgEnum_SocketIO.SetConnectReady);
         Assert.Single(DataOf(nameof(VrDispMessageType.RoomConnected)));
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void ConnectTimeOutReportsOnlyWhileNotOnline(bool online, int reports)
+    {
+        Listen(nameof(VrDispMessageType.RoomConnectTimeOut), nameof(VrDispMessageType.RoomConnectedError));
+        if (online)
+            Connect();
+
+        Network.checkconnecttimeout();
+
+        Assert.Equal(reports, DataOf(nameof(VrDispMessageType.RoomConnectTimeOut)).Count());
+        Assert.Equal(Enumerable.Repeat<object?>("ws://rooms.test", reports), DataOf(nameof(VrDispMessageType.RoomConnectedError)));
+    }
 }

@@ -26,14 +26,6 @@ public sealed class SharedRoomCore : IRoomCore
             return r.Logic.Info.avatars.Select(a => a.Id).ToList();
     }
 
-    /// <summary>Runs <paramref name="action"/> on a room's logic under its lock (tests and scripted bots).</summary>
-    public void WithRoom(string room, Action<StandaloneRoom> action)
-    {
-        Room r = Open(room);
-        lock (r)
-            action(r.Logic);
-    }
-
     public void Join(RoomConnection connection)
     {
         Room room = Open(connection.Room);
