@@ -65,7 +65,7 @@ public sealed class StandaloneRoom
     /// <summary>Keeps a member's latest compact frame until the next batch; one entry per member bounds the list.</summary>
     public void CollectFrame(pbAvatarFrameJian frame)
     {
-        int at = Info.alist.FindIndex(f => f.Id == frame.Id);
+        int at = IndexOf(Info.alist, frame.Id);
         if (at >= 0)
             Info.alist[at] = frame;
         else
@@ -215,7 +215,7 @@ public sealed class StandaloneRoom
         var batch = new S_SYN_AVATARLIST();
         foreach (pbAvatarFrame member in Info.avatars)
         {
-            int at = Info.alist.FindIndex(f => f.Id == member.Id);
+            int at = IndexOf(Info.alist, member.Id);
             if (at < 0)
                 continue;
             batch.AvatarFrameJianList.Add(Info.alist[at]);
@@ -224,6 +224,17 @@ public sealed class StandaloneRoom
         batch.AvatarFrameJianList.Add(Info.alist);
         Info.alist.Clear();
         return batch;
+    }
+
+    // A plain loop: this runs for every member's frame at the frame rate, and a predicate would allocate each time.
+    private static int IndexOf(List<pbAvatarFrameJian> frames, string id)
+    {
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].Id == id)
+                return i;
+        }
+        return -1;
     }
 
     private void AddSavedData(Google.Protobuf.Collections.RepeatedField<pbStrKeyValue> into)
