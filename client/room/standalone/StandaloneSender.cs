@@ -41,13 +41,8 @@ public static class StandaloneSender
         ProbeStartedAt = double.NaN;
     }
 
-    public static void SendConnectReady(WsAvatarFrame? frame, WsAvatarBody? body)
-    {
-        // Converted as a connect-ready request would be; the client joins by its new-member request.
-        _ = ToWsAvatarFrame(frame);
-        _ = ToWsAvatarBody(body);
-        SendCONNECT_READY();
-    }
+    /// <summary>Answers a connect; the client is not made a member here but by its new-member request.</summary>
+    public static void SendConnectReady(WsAvatarFrame? frame, WsAvatarBody? body) => SendCONNECT_READY();
 
     private static void SendCONNECT_READY() => RoomData.OnConnectReadyMsgReturn(Room.ConnectReady(socket_client_id));
 
@@ -70,9 +65,9 @@ public static class StandaloneSender
             Room.CollectFrame(wire);
     }
 
+    /// <summary>Updates the member of the frame's id; a body has no place in the one-client room.</summary>
     public static void SendChangeAvatar(WsAvatarFrame? frame, WsAvatarBody? body)
     {
-        _ = ToWsAvatarBody(body);
         pbAvatarFrame? wire = ToWsAvatarFrame(frame);
         if (wire != null)
             Room.ChangeAvatar(wire);
