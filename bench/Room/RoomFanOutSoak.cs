@@ -55,13 +55,17 @@ public static class RoomFanOutSoak
             int round = 0;
             while (clock.Elapsed.TotalSeconds < seconds)
             {
-                foreach (RoomBotClient bot in bots)
-                    bot.SendPose(round, Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
+                // Members send spread over the period, as independent clients would, not all in one burst.
+                for (int i = 0; i < bots.Count; i++)
+                {
+                    long due = next + period * i / bots.Count;
+                    long wait = due - Stopwatch.GetTimestamp();
+                    if (wait > 0)
+                        Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+                    bots[i].SendPose(round, Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
+                }
                 round++;
                 next += period;
-                long wait = next - Stopwatch.GetTimestamp();
-                if (wait > 0)
-                    Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
             }
             double elapsed = clock.Elapsed.TotalSeconds;
             TimeSpan cpu = ServerCpu(server) - cpuBefore;

@@ -13,8 +13,11 @@ public sealed class RoomWebSocket : IDisposable
     /// <summary>Largest message kept; a bigger one is dropped whole and reported through <see cref="OnError"/>.</summary>
     public const int MaxMessageBytes = 4 * 1024 * 1024 + RoomFrame.HeaderSize;
 
+    private const string ReceiveThreadName = "RoomWebSocket receive";
+
     private readonly object sendLock = new();
     private ClientWebSocket? socket;
+    private ManualResetEventSlim receiveEnded = new(true);
     private CancellationTokenSource life = new();
 
     public RoomWebSocket(string url) => Url = url;
@@ -68,8 +71,10 @@ public sealed class RoomWebSocket : IDisposable
             OnError?.Invoke(failure.Message);
             return false;
         }
+        var ended = new ManualResetEventSlim(false);
+        receiveEnded = ended;
         OnOpen?.Invoke();
-        var receiving = new Thread(() => ReceiveLoop(attempt, token)) { IsBackground = true, Name = "RoomWebSocket receive" };
+        var receiving = new Thread(() => ReceiveLoop(attempt, token, ended)) { IsBackground = true, Name = ReceiveThreadName };
         receiving.Start();
         return true;
     }
@@ -84,6 +89,7 @@ public sealed class RoomWebSocket : IDisposable
     public void Close()
     {
         ClientWebSocket? current;
+        bool closing = false;
         lock (sendLock)
         {
             current = socket;
@@ -93,14 +99,20 @@ public sealed class RoomWebSocket : IDisposable
                 {
                     using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(1));
                     current.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bounded.Token).GetAwaiter().GetResult();
+                    closing = true;
                 }
                 catch (Exception)
                 {
                     // The peer may already be gone; the abort below ends the socket either way.
                 }
             }
-            life.Cancel();
         }
+        // Aborting at once would reset the connection, and a reset can discard what the peer has not read yet
+        // (the last texts sent before closing): give the peer a moment to answer the close.
+        if (closing && Thread.CurrentThread.Name != ReceiveThreadName)
+            receiveEnded.Wait(TimeSpan.FromSeconds(1));
+        lock (sendLock)
+            life.Cancel();
         current?.Abort();
     }
 
@@ -126,7 +138,7 @@ public sealed class RoomWebSocket : IDisposable
         }
     }
 
-    private void ReceiveLoop(ClientWebSocket ws, CancellationToken token)
+    private void ReceiveLoop(ClientWebSocket ws, CancellationToken token, ManualResetEventSlim ended)
     {
         var chunk = new byte[16 * 1024];
         var message = new MemoryStream();
@@ -170,6 +182,7 @@ public sealed class RoomWebSocket : IDisposable
         }
         // A socket the peer closed stays "closing" until aborted, and the connect loop waits on that state.
         ws.Abort();
+        ended.Set();
         OnClose?.Invoke();
     }
 }

@@ -69,7 +69,12 @@ public partial class SocketIOConnect : MsgHandler
 
     private TimerManager Timers => GameManager.instance?.timerManager ?? ownTimers;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // The room sender's messages reach the send step as GUI id 806, whoever holds that id.
+        RoomSendCalls.Target = message => OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.SendMsg, message);
+    }
 
     // No removal on disable: the ids then belong to whichever handler registered last (the in-app room server, say).
     protected override void OnEnable() => InitMsg(typeof(MsgEnum_SocketIO));
@@ -152,7 +157,7 @@ public partial class SocketIOConnect : MsgHandler
                 if (Data.isonline && mStaticThings.I?.SendAvatar == true)
                 {
                     var frame = (data as OneParamMsg)?.data1 as WsAvatarFrameJian;
-                    SendMsg(new C_WS_AVATAR { AvatarFrameJian = MessageHelper.ToAvatarFrameJian(frame) }, "");
+                    RoomSender.SendWsAvatar(frame);
                 }
                 break;
             case MsgEnum_SocketIO.ConnectOfflineSocketIO:
@@ -245,11 +250,7 @@ public partial class SocketIOConnect : MsgHandler
         WsSceneInfo? linked = Things.nowRoomLinkScene;
         if (linked != null && !string.IsNullOrEmpty(linked.scene))
             frame.scene = linked;
-        SendMsg(new A_NEW_AVATAR
-        {
-            NewAvatar = MessageHelper.ToWsAvatarFrame(frame),
-            Avatarbody = MessageHelper.ToWsAvatarBody(RoomServices.Avatars.GetCurrentAvatarBody()),
-        }, "");
+        RoomSender.SendNewAvatar(frame, RoomServices.Avatars.GetCurrentAvatarBody());
         Post("SendNewAvatarSelfToServer", frame);
     }
 
@@ -274,6 +275,9 @@ public partial class SocketIOConnect : MsgHandler
                 old.Off("open", TestOpen);
                 old.Off("error", TestError);
                 old.Off("close", TestClose);
+                // Words the old socket raised but the main thread has not handled yet belong to no connection now.
+                lock (socketMessagesLock)
+                    SocketMessages.Clear();
                 Debug.Log("Socket Close  Time: " + DateTime.Now.ToString("HH:mm:ss.fff"));
                 old.Close();
             }
@@ -557,11 +561,7 @@ public partial class SocketIOConnect : MsgHandler
                 Data.IsOnOffline = false;
                 if (!sendedready && !isauthfaild)
                 {
-                    SendMsg(new C_CONNECT_READY
-                    {
-                        NewAvatar = MessageHelper.ToWsAvatarFrame(RoomServices.Avatars.GetCurrentAvatarFrame()),
-                        Avatarbody = MessageHelper.ToWsAvatarBody(RoomServices.Avatars.GetCurrentAvatarBody()),
-                    }, "");
+                    RoomSender.SendConnectReady(RoomServices.Avatars.GetCurrentAvatarFrame(), RoomServices.Avatars.GetCurrentAvatarBody());
                     SendProbe();
                     Debug.Log("sendready .................1111111");
                     sendedready = true;
@@ -614,7 +614,8 @@ public partial class SocketIOConnect : MsgHandler
     {
         sendtime = DateTime.Now;
         Interlocked.Exchange(ref sendStamp, BitConverter.DoubleToInt64Bits(MonotonicSeconds()));
-        SendMsg(new C_CHECK_DELAY(), "");
+        // The probe thread sends too: straight into the send step (under its lock), not through the pooled GUI messages.
+        SendMsg(RoomSender.BuildCheckDelay(), "");
     }
 
     // The probe runs at most at half the heartbeat-check period, so one late answer cannot fail a healthy check.

@@ -73,6 +73,23 @@ public sealed class RoomDataTests : CoreStateTest
         Assert.Contains(812, gui.Ids);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void A_drive_scene_against_an_open_scene_without_a_name_still_finishes_the_connection(string? openScene)
+    {
+        things.mScene = openScene == null ? null : new WsSceneInfo { scene = openScene };
+        var answer = ConnectReady(Member("a"));
+        answer.ConnectAvatars!.Nowscene = new pbSceneInfo { Scene = "drive", Iskod = true, Kod = new pbMediaFile { Name = "f", Url = "/f", Preurl = "https://drive" } };
+        var fetched = new List<object?>();
+        MessageDispatcher.AddListener("KODGetOneScene", m => fetched.Add(m.Data), immediate: true);
+
+        data.OnConnectReadyMsgReturn(answer);
+
+        Assert.Equal("https://drive/f", ((WsMediaFile)Assert.Single(fetched)!).url);
+        Assert.Single(DataOf("VRDoRecieveConnection"));
+    }
+
     [Fact]
     public void A_member_check_drops_departed_and_inactive_members_and_asks_for_the_own_avatar_when_missing()
     {
