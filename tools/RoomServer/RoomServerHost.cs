@@ -26,7 +26,7 @@ public sealed class RoomServerHost : IAsyncDisposable
     public RoomServerHost(RoomServerOptions options, IRoomCore? core = null)
     {
         this.options = options;
-        Core = core ?? new MinimalRoomCore(options);
+        Core = core ?? new SharedRoomCore(options);
     }
 
     public IRoomCore Core { get; }
