@@ -16,6 +16,9 @@ public sealed class GltfImportRequest : AsyncOperation
 
     public string? error { get; private set; }
 
+    /// <summary>The off-thread part (reading, checking, decoding); the build continues on the main thread after it.</summary>
+    internal Task? Work { get; set; }
+
     /// <summary>The longest main-thread slice the build took in one frame, in milliseconds.</summary>
     internal double LongestFrameMilliseconds { get; set; }
 

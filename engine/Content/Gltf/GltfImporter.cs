@@ -59,7 +59,7 @@ public static class GltfImporter
     static GltfImportRequest Start(Func<GltfData> read, GltfImportSettings s)
     {
         var req = new GltfImportRequest();
-        _ = Task.Run(() =>
+        req.Work = Task.Run(() =>
         {
             GltfData? data = null;
             string? error = null;
@@ -84,7 +84,8 @@ public static class GltfImporter
         req.BuildFrames++;
         try
         {
-            while (clock.Elapsed.TotalMilliseconds < budget)
+            // At least one step a frame, so that any budget makes progress.
+            do
             {
                 if (!builder.RootAlive) { Fail(req, builder, "The model's root was destroyed while it was being built."); return; }
                 if (!steps.MoveNext())
@@ -95,6 +96,7 @@ public static class GltfImporter
                 }
                 done++;
             }
+            while (clock.Elapsed.TotalMilliseconds < budget);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
