@@ -148,16 +148,13 @@ internal static class GltfReader
     {
         var bytes = image.Content.Content.ToArray();
         string name = string.IsNullOrEmpty(image.Name) ? $"image{index}" : image.Name;
-        ImageInfo? info;
-        try { info = ImageInfo.FromStream(new MemoryStream(bytes, false)); }
-        catch (Exception e) when (e is not OutOfMemoryException) { info = null; }
-        if (info is not { Width: > 0, Height: > 0 } i)
+        if (ImageSize(bytes) is not ({ } iw, { } ih) || iw <= 0 || ih <= 0)
         {
             Debug.LogWarning($"Image '{name}' of the model is not a PNG or JPG picture; its material keeps its colour.");
             return null;
         }
-        if ((long)i.Width * i.Height > s.MaxImagePixels)
-            throw new GltfImportException($"Image '{name}' is {i.Width}x{i.Height} pixels, more than the limit of {s.MaxImagePixels}.");
+        if ((long)iw * ih > s.MaxImagePixels)
+            throw new GltfImportException($"Image '{name}' is {iw}x{ih} pixels, more than the limit of {s.MaxImagePixels}.");
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new GltfImportException($"Image '{name}' could not be decoded: {e.Message}", e); }
@@ -171,6 +168,28 @@ internal static class GltfReader
             for (int x = 0; x < w; x++, from += 4) px[to + x] = new Color32(src[from], src[from + 1], src[from + 2], src[from + 3]);
         }
         return new GltfData.ImageData { Name = name, Width = w, Height = h, Pixels = px };
+    }
+
+    /// <summary>Width and height from a PNG's IHDR or a JPEG's frame header, read before anything is decoded.</summary>
+    internal static (long?, long?) ImageSize(ReadOnlySpan<byte> b)
+    {
+        if (b.Length >= 24 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G' && b[12] == (byte)'I' && b[15] == (byte)'R')
+            return (System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[16..]), System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[20..]));
+        if (b.Length < 4 || b[0] != 0xFF || b[1] != 0xD8) return (null, null);
+        int i = 2;
+        while (i + 9 < b.Length)
+        {
+            if (b[i] != 0xFF) { i++; continue; }
+            byte marker = b[i + 1];
+            if (marker == 0xFF) { i++; continue; }
+            if (marker is 0xD8 or 0x01 || marker is >= 0xD0 and <= 0xD7) { i += 2; continue; }
+            int len = (b[i + 2] << 8) | b[i + 3];
+            if (marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
+                return ((b[i + 7] << 8) | b[i + 8], (b[i + 5] << 8) | b[i + 6]);
+            if (len < 2) return (null, null);
+            i += 2 + len;
+        }
+        return (null, null);
     }
 
     static GltfData.SkinData ReadSkin(Skin skin)
