@@ -27,6 +27,10 @@ public class GltfImportBenchmarks
         host = new HeadlessHost(1f / 60f, EngineOptions.FromCommandLine(["--data-dir", Path.Combine(Path.GetTempPath(), "nvx-bench-gltf")]));
         glb = TestModels.Humanoid(FillerBoxes, 1024);
         EngineObject.DestroyImmediate(GltfImporter.Import(glb, "warm").root);
+        var warm = GltfImporter.ImportAsync(glb, "warm");
+        warm.Work!.Wait();
+        while (!warm.isDone) host.Step();
+        EngineObject.DestroyImmediate(warm.root);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -135,6 +135,29 @@ public sealed class GltfImportTests : ContentTest
         Assert.Equal(mouthDrop, before - Bottom(), 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bundle_models_import_with_frame_weight_100(bool async)
+    {
+        var bytes = new NorvexVR.Tools.BundlePack.BundleBuilder("avatars").AddAsset("hero", "model", "models/hero.glb", Humanoid).Build();
+        var bundle = ContentBundle.LoadFromMemory(bytes)!;
+        GltfModel model;
+        if (async)
+        {
+            var req = GltfImporter.ImportAssetAsync(bundle, "hero");
+            Assert.True(Finished(req.Work!));
+            Assert.True(Host.StepUntil(() => req.isDone, 200));
+            model = req.model!;
+        }
+        else model = GltfImporter.ImportAsset(bundle, "hero");
+        Assert.Equal(HumanoidTree.Replace("humanoid(", "hero("), Tree(model.root.transform));
+        var smr = model.root.transform.Find("Avatar/HeadMesh")!.GetComponent<SkinnedMeshRenderer>()!;
+        model.animation!.GetClip("Blink")!.SampleAnimation(model.root, 0.6f);
+        Assert.Equal(100f, smr.GetBlendShapeWeight("eyeBlinkLeft"));
+        Assert.Throws<GltfImportException>(() => GltfImporter.ImportAsset(bundle, "missing"));
+    }
+
     [Fact]
     public void Linear_clip_moves_and_turns_bones()
     {

@@ -14,7 +14,8 @@ internal sealed class GltfBuilder(GltfData d)
     readonly Dictionary<(int Mesh, int Skin), Engine.Mesh> meshes = new();
     readonly List<AnimationClip> clips = [];
 
-    public int StepCount => 2 + d.Images.Length + 1 + (d.Nodes.Length + NodeBatch - 1) / NodeBatch + d.Nodes.Count(n => n.Mesh >= 0) + d.Clips.Length;
+    public int StepCount => 2 + d.Images.Length + 1 + (d.Nodes.Length + NodeBatch - 1) / NodeBatch
+        + d.Nodes.Count(n => n.Mesh >= 0) + d.Meshes.Sum(m => 4 + m.SubMeshes.Count + m.ShapeNames.Length) + d.Clips.Length;
 
     const int NodeBatch = 64;
 
@@ -38,7 +39,8 @@ internal sealed class GltfBuilder(GltfData d)
             if (d.Images[i] is { } img)
             {
                 var t = new Texture2D(img.Width, img.Height) { name = img.Name };
-                t.SetPixels32(img.Pixels);
+                // Decoded pixels are already in the texture's layout; a plain copy keeps this step short.
+                Array.Copy(img.Pixels, t.Pixels32Raw, img.Pixels.Length);
                 t.Apply();
                 textures[i] = t;
             }
@@ -61,6 +63,7 @@ internal sealed class GltfBuilder(GltfData d)
         for (int i = 0; i < d.Nodes.Length; i++)
         {
             if (d.Nodes[i].Mesh < 0) continue;
+            foreach (var step in MeshSteps(d.Nodes[i].Mesh, d.Nodes[i].Skin)) yield return step;
             AddRenderer(i);
             yield return true;
         }
@@ -143,26 +146,42 @@ internal sealed class GltfBuilder(GltfData d)
 
     Engine.Mesh MeshFor(int meshIndex, int skinIndex)
     {
-        if (meshes.TryGetValue((meshIndex, skinIndex), out var made)) return made;
+        if (!meshes.ContainsKey((meshIndex, skinIndex))) foreach (var _ in MeshSteps(meshIndex, skinIndex)) { }
+        return meshes[(meshIndex, skinIndex)];
+    }
+
+    /// <summary>Fills a new mesh a few arrays at a time: a large mesh takes several steps.</summary>
+    IEnumerable<bool> MeshSteps(int meshIndex, int skinIndex)
+    {
+        if (meshes.ContainsKey((meshIndex, skinIndex))) yield break;
         var md = d.Meshes[meshIndex];
         var mesh = new Engine.Mesh { name = md.Name };
+        meshes[(meshIndex, skinIndex)] = mesh;
         mesh.vertices = md.Vertices;
         if (md.Normals is not null) mesh.normals = md.Normals;
+        yield return true;
         if (md.Uv is not null) mesh.uv = md.Uv;
         if (md.Colors is not null) mesh.colors = md.Colors;
         mesh.subMeshCount = md.SubMeshes.Count;
-        for (int i = 0; i < md.SubMeshes.Count; i++) mesh.SetTriangles(md.SubMeshes[i], i);
+        yield return true;
+        for (int i = 0; i < md.SubMeshes.Count; i++)
+        {
+            mesh.SetTriangles(md.SubMeshes[i], i);
+            yield return true;
+        }
         if (md.Normals is null) mesh.RecalculateNormals();
         if (skinIndex >= 0 && md.Weights is not null)
         {
             var skin = d.Skins[skinIndex];
             mesh.boneWeights = md.Weights;
             mesh.bindposes = skin.Bindposes;
+            yield return true;
         }
         for (int s = 0; s < md.ShapeNames.Length; s++)
+        {
             mesh.AddBlendShapeFrame(md.ShapeNames[s], d.FrameWeight, md.ShapeDeltas[s], md.ShapeNormalDeltas[s], null);
-        meshes[(meshIndex, skinIndex)] = mesh;
-        return mesh;
+            yield return true;
+        }
     }
 
     /// <summary>Removes what a failed or abandoned build made.</summary>

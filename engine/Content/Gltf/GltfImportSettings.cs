@@ -24,4 +24,6 @@ public sealed class GltfImportSettings
     public double FrameBudgetMilliseconds { get; set; } = 8.0;
 
     internal static readonly GltfImportSettings Default = new();
+
+    internal static readonly GltfImportSettings Bundle = new() { BlendShapeFrameWeight = 100f };
 }

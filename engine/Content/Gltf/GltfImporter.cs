@@ -23,6 +23,23 @@ public static class GltfImporter
         return Build(GltfReader.Read(ReadFile(path, s), Path.GetDirectoryName(Path.GetFullPath(path)), Path.GetFileNameWithoutExtension(path), s));
     }
 
+    /// <summary>Imports a bundle's model asset; bundle models count blend-shape weights to 100 unless the settings say otherwise.</summary>
+    public static GltfModel ImportAsset(ContentBundle bundle, string assetName, GltfImportSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        return Build(GltfReader.Read(AssetBytes(bundle, assetName), null, assetName, settings ?? GltfImportSettings.Bundle));
+    }
+
+    public static GltfImportRequest ImportAssetAsync(ContentBundle bundle, string assetName, GltfImportSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        var s = settings ?? GltfImportSettings.Bundle;
+        return Start(() => GltfReader.Read(AssetBytes(bundle, assetName), null, assetName, s), s);
+    }
+
+    static byte[] AssetBytes(ContentBundle bundle, string assetName) =>
+        bundle.LoadAssetBytes(assetName) ?? throw new GltfImportException($"Content bundle '{bundle.name}' has no readable model '{assetName}'.");
+
     public static GltfImportRequest ImportAsync(byte[] data, string name = "model", GltfImportSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(data);
