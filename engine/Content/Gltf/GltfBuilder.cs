@@ -53,7 +53,9 @@ internal sealed class GltfBuilder(GltfData d)
         nodes = new Transform[d.Nodes.Length];
         for (int i = 0; i < d.Nodes.Length; i++)
         {
+            // Held under the inactive root until linked, so no node is ever live on its own.
             nodes[i] = new SceneObject(d.Nodes[i].Name).transform;
+            nodes[i].SetParent(root.transform, false);
             if ((i + 1) % NodeBatch == 0) yield return true;
         }
         Link(root.transform, d.Roots);
@@ -188,7 +190,6 @@ internal sealed class GltfBuilder(GltfData d)
     public void Discard()
     {
         if (root is not null) EngineObject.DestroyImmediate(root);
-        foreach (var n in nodes) if (n is not null && n.parent is null) EngineObject.DestroyImmediate(n.sceneObject);
         foreach (var m in meshes.Values) EngineObject.DestroyImmediate(m);
         foreach (var t in textures) if (t is not null) EngineObject.DestroyImmediate(t);
         root = null;
