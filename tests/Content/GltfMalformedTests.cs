@@ -115,6 +115,38 @@ public sealed class GltfMalformedTests : ContentTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_out_of_the_models_folder_is_refused(bool linkedFolder)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(DataDir, "linked")).FullName;
+        var outside = Directory.CreateDirectory(Path.Combine(DataDir, "outside")).FullName;
+        File.WriteAllBytes(Path.Combine(outside, "b.bin"), new byte[4]);
+        if (linkedFolder) Directory.CreateSymbolicLink(Path.Combine(folder, "sub"), outside);
+        else File.CreateSymbolicLink(Path.Combine(folder, "b.bin"), Path.Combine(outside, "b.bin"));
+        var path = Path.Combine(folder, "m.gltf");
+        string uri = linkedFolder ? "sub/b.bin" : "b.bin";
+        File.WriteAllText(path, "{" + Asset + ",\"buffers\":[{\"byteLength\":4,\"uri\":\"" + uri + "\"}]}");
+        var e = Assert.Throws<GltfImportException>(() => GltfImporter.ImportFile(path));
+        Assert.Contains("outside the model's folder", e.Message);
+    }
+
+    [Theory]
+    [InlineData("png", 37, 5)]
+    [InlineData("jpg", 37, 5)]
+    [InlineData("jpg", 640, 2000)]
+    public void Image_size_comes_from_the_header(string kind, int w, int h)
+    {
+        var px = new byte[w * h * 3];
+        using var ms = new MemoryStream();
+        var writer = new StbImageWriteSharp.ImageWriter();
+        if (kind == "png") writer.WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlue, ms);
+        else writer.WriteJpg(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlue, ms, 80);
+        Assert.Equal(((long?)w, (long?)h), GltfReader.ImageSize(ms.ToArray()));
+        Assert.Equal(((long?)null, (long?)null), GltfReader.ImageSize(ms.ToArray()[..3]));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]

@@ -51,11 +51,19 @@ internal static class GltfReader
         if (!root.EndsWith(Path.DirectorySeparatorChar)) root += Path.DirectorySeparatorChar;
         string full = Path.GetFullPath(Path.Combine(root, rel));
         var info = new FileInfo(full);
-        if (!full.StartsWith(root, StringComparison.Ordinal) || (info.LinkTarget is not null && !InFolder(info, root)))
+        if (!full.StartsWith(root, StringComparison.Ordinal) || (info.LinkTarget is not null && !InFolder(info, root)) || LinkedFolderBetween(root, full))
             throw new GltfImportException($"The outside file '{uri}' lies outside the model's folder.");
         if (!info.Exists) throw new GltfImportException($"The outside file '{uri}' was not found beside the model.");
         if (info.Length > s.MaxBufferBytes) throw new GltfImportException($"The outside file '{uri}' is {info.Length} bytes, more than the limit of {s.MaxBufferBytes}.");
         return File.ReadAllBytes(full);
+    }
+
+    /// <summary>True when a folder between the model's folder and the file is a link: it could lead anywhere.</summary>
+    static bool LinkedFolderBetween(string root, string full)
+    {
+        for (var dir = Path.GetDirectoryName(full); dir is not null && dir.Length >= root.Length; dir = Path.GetDirectoryName(dir))
+            if (new DirectoryInfo(dir).LinkTarget is not null) return true;
+        return false;
     }
 
     static bool InFolder(FileInfo link, string root)
