@@ -93,6 +93,16 @@ public sealed class Animation : Behaviour
             if (s.enabled) s.clip.SampleAnimation(sceneObject, AnimationState.WrapTime(s.time, s.length, s.EffectiveWrap(wrap)));
     }
 
+    /// <summary>A copy gets the same clips under the same names, with its own playback states.</summary>
+    protected internal override void CopyFrom(Component original, Func<EngineObject?, EngineObject?> remap)
+    {
+        var o = (Animation)original;
+        clip = o.clip;
+        states.Clear();
+        foreach (var s in o.states)
+            states.Add(new AnimationState(s.name, s.clip) { enabled = s.enabled, time = s.time, speed = s.speed, weight = s.weight, wrapMode = s.wrapMode });
+    }
+
     protected override void Start()
     {
         if (autoPlay && clip is not null && !isPlaying) Play();

@@ -70,6 +70,22 @@ public sealed class GltfAnimationTests : ContentTest
     }
 
     [Fact]
+    public void A_copy_of_an_imported_model_plays_its_own_clips()
+    {
+        var (anim, hand) = Load();
+        var copy = EngineObject.Instantiate(anim.sceneObject);
+        var copyAnim = copy.GetComponent<Animation>()!;
+        var copyHand = copy.transform.Find(LeftHand)!;
+        Assert.Equal(2, copyAnim.GetClipCount());
+        Assert.Same(anim.clip, copyAnim.clip);
+        Assert.True(copyAnim.Play("Wave"));
+        Host.Step(5);
+        Assert.False(anim.isPlaying);
+        Assert.Equal(0.2f, hand.localPosition.y, 4);
+        Assert.True(copyHand.localPosition.y > 0.3f);
+    }
+
+    [Fact]
     public void Sample_applies_the_current_time_without_advancing()
     {
         var (anim, hand) = Load();
