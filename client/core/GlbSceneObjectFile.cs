@@ -8,7 +8,7 @@ public class GlbSceneObjectFile
     public bool isscene;
     public bool autoplay;
     public bool isinited;
-    // GlbAnination: the root's animation component; lands with the engine's animation type.
+    public Animation? GlbAnination;
     public List<string> clips = new();
     public Transform? LoadTrasform;
     public string? errcode;

@@ -4,7 +4,7 @@ using NorvexVR.Engine;
 public class VRGLBObjectData
 {
     public SceneObject? result;
-    // ani: the animation clips; lands with the engine's clip type.
+    public AnimationClip[]? ani;
     public Transform? loadtrans;
     public string? sign;
     public bool isscene;
