@@ -152,7 +152,7 @@ internal static class GltfReader
         return d;
     }
 
-    static GltfData.ImageData? ReadImage(Image image, int index, GltfImportSettings s)
+    static GltfData.ImageData? ReadImage(SharpGLTF.Schema2.Image image, int index, GltfImportSettings s)
     {
         var bytes = image.Content.Content.ToArray();
         string name = string.IsNullOrEmpty(image.Name) ? $"image{index}" : image.Name;
