@@ -195,9 +195,16 @@ public class TimerManagerTests
     {
         for (int i = 0; i < 1000; i++) timers.doLoop(1_000_000 + i, 0, Distinct(i));
         Tick(1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Tick(1);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // steady state: one window of 100 ticks without a byte; a few windows allow for the runtime's own
+        // one-off work on this thread (tiered recompilation) landing inside the first
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 5 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Tick(1);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
     }
 
     static Action Distinct(int i) => () => GC.KeepAlive(i);
