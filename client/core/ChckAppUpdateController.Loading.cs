@@ -92,8 +92,8 @@ public partial class ChckAppUpdateController
             yield break;
         }
         string dllPart = dllpath + PartSuffix;
-        WebResponse? answer = null;
-        WebRequest.GetFile(url + "dll.bytes", dllPart, r => answer = r, null, false);
+        Answer? answer = null;
+        WebRequest.GetFile(url + "dll.bytes", dllPart, r => answer = new Answer(r.Error, null), null, false);
         while (answer is null) yield return null;
         if (answer.Error is not null || !File.Exists(dllPart))
         {
@@ -109,8 +109,8 @@ public partial class ChckAppUpdateController
     public IEnumerator LoadSYSPDB(string url, string updateid)
     {
         string dllPart = dllpath + PartSuffix, pdbPart = pdbpath + PartSuffix;
-        WebResponse? answer = null;
-        WebRequest.GetFile(url + "pdb.bytes", pdbPart, r => answer = r, null, false);
+        Answer? answer = null;
+        WebRequest.GetFile(url + "pdb.bytes", pdbPart, r => answer = new Answer(r.Error, null), null, false);
         while (answer is null) yield return null;
         if (answer.Error is not null || !File.Exists(pdbPart))
         {
@@ -122,10 +122,10 @@ public partial class ChckAppUpdateController
         byte[]? signature = null;
         if (SystemScriptTrust.SignatureRequired)
         {
-            WebResponse? sig = null;
-            WebRequest.GetTxt(url + "dll.bytes" + SignatureSuffix, null, r => sig = r, null, null, RequestTimeoutSeconds);
+            Answer? sig = null;
+            WebRequest.GetTxt(url + "dll.bytes" + SignatureSuffix, null, r => sig = new Answer(r.Error, r.txt), null, null, RequestTimeoutSeconds);
             while (sig is null) yield return null;
-            signature = sig.Error is null ? SystemScriptTrust.DecodeSignature(sig.txt) : null;
+            signature = sig.Error is null ? SystemScriptTrust.DecodeSignature(sig.Text) : null;
         }
         byte[] d, p;
         try
@@ -221,8 +221,8 @@ public partial class ChckAppUpdateController
         }
         ShowProgress(true);
         string part = cachepath + PartSuffix;
-        WebResponse? answer = null;
-        var request = WebRequest.GetFile(url, part, r => answer = r, r => progress = r.DownloadProgress, false);
+        Answer? answer = null;
+        var request = WebRequest.GetFile(url, part, r => answer = new Answer(r.Error, null), r => progress = r.DownloadProgress, false);
         while (answer is null)
         {
             SetProgressSize(progress);

@@ -58,8 +58,6 @@ public partial class ChckAppUpdateController : Behaviour
     /// <summary>The user-facing info line; logs until the menus' info line takes it over.</summary>
     internal static Action<string, InfoColor, float> ShowInfo = (text, _, _) => Debug.Log(text);
 
-    // Which server the running attempt asked, so only an answer of the secondary makes it the main one.
-    bool askedSecondary;
     MessageHandler? startButtonListener;
 
     /// <summary>The checker.</summary>
@@ -136,8 +134,8 @@ public partial class ChckAppUpdateController : Behaviour
     /// <summary>Starts one request attempt on <paramref name="serverurl"/> without resetting the cycle.</summary>
     public void checkupdate(string serverurl, float time)
     {
-        askedSecondary = mStaticThings.I is { } s && serverurl == s.sub_ServerURL && serverurl != s.now_ServerURL;
-        StartCoroutine(CheckRoutine(serverurl, time));
+        bool secondary = mStaticThings.I is { } s && serverurl == s.sub_ServerURL && serverurl != s.now_ServerURL;
+        StartCoroutine(CheckRoutine(serverurl, time, secondary));
     }
 
     /// <summary>The update request's address for <paramref name="serverurl"/>; every query value is escaped.</summary>
@@ -154,15 +152,15 @@ public partial class ChckAppUpdateController : Behaviour
 
     static string Q(string? value) => Uri.EscapeDataString(value ?? "");
 
-    IEnumerator CheckRoutine(string serverurl, float time)
+    IEnumerator CheckRoutine(string serverurl, float time, bool secondaryAnswered)
     {
         ShowProgress(false);
         string url = UpdateUrl(serverurl);
         Debug.Log(url);
-        WebResponse? answer = null;
-        WebRequest.GetTxt(url, null, r => answer = r, null, null, RequestTimeoutSeconds);
+        Answer? answer = null;
+        // the wrapper clears the response after its callback: keep what is needed
+        WebRequest.GetTxt(url, null, r => answer = new Answer(r.Error, r.txt), null, null, RequestTimeoutSeconds);
         while (answer is null) yield return null;
-        bool secondaryAnswered = askedSecondary;
         if (answer.Error is not null)
         {
             Debug.LogError("App Check Update " + answer.Error);
@@ -171,11 +169,11 @@ public partial class ChckAppUpdateController : Behaviour
         }
         SetActive(errorIcons, false);
         EnablelauncherLoad(false);
-        JObject? reply = ParseReply(answer.txt);
+        JObject? reply = ParseReply(answer.Text);
         if (reply is null)
         {
             // A captive portal or a broken proxy answers with a page: a failed attempt like any other.
-            Debug.LogError("DebugLog.Exception App Check Update " + answer.txt);
+            Debug.LogError("DebugLog.Exception App Check Update " + answer.Text);
             yield return Failed(time);
             yield break;
         }
@@ -183,6 +181,8 @@ public partial class ChckAppUpdateController : Behaviour
         if (secondaryAnswered && mStaticThings.I is { } state) state.now_ServerURL = state.sub_ServerURL;
         Decide(reply);
     }
+
+    internal sealed record Answer(string? Error, string? Text);
 
     static JObject? ParseReply(string? body)
     {

@@ -52,6 +52,16 @@ public sealed class MainServer : IAsyncDisposable
         return server;
     }
 
+    /// <summary>Forgets queued replies, served files, failures and recorded requests; the update request then answers 503.</summary>
+    public void Reset()
+    {
+        replies.Clear();
+        files.Clear();
+        Failing.Clear();
+        Requests.Clear();
+        lastReply = UpdateReply.Error(503);
+    }
+
     /// <summary>Queues replies of the update request; the last one keeps answering once the queue is empty.</summary>
     public void Reply(params UpdateReply[] answers)
     {
