@@ -79,10 +79,10 @@ public sealed class MainServer : IAsyncDisposable
         return BaseUrl + "/sys/";
     }
 
-    /// <summary>Serves a system scene bundle for every bundle name under "/scene/"; returns that base address.</summary>
-    public string ServeSystemScene(byte[] bundle)
+    /// <summary>Serves a system scene bundle for every bundle name under "/scene/", AES-obscured with <paramref name="cipher"/> when it is not null; returns that base address.</summary>
+    public string ServeSystemScene(byte[] bundle, string? cipher = null)
     {
-        Serve("/scene/*", bundle);
+        Serve("/scene/*", cipher is null ? bundle : AES.AESEncrypt(bundle, cipher));
         return BaseUrl + "/scene/";
     }
 

@@ -26,7 +26,7 @@ public static class Program
             }
         }
         await using var server = await MainServer.StartAsync(port);
-        var record = new UpdateRecord { ScenePath = server.ServeSystemScene(MainServer.BuildSystemSceneBundle()) };
+        var record = new UpdateRecord { ScenePath = server.ServeSystemScene(MainServer.BuildSystemSceneBundle(), cipher) };
         if (scripts is not null)
         {
             record.ScriptPath = server.ServeSystemScripts(
