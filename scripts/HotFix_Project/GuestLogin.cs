@@ -5,12 +5,13 @@ using NorvexVR.Engine;
 namespace HotFix_Project;
 
 /// <summary>
-/// The built-in login: once the main scene is open, the user is logged in locally as a guest, the room fields
+/// The built-in login: once the system scene is open (the built-in main scene or the server's), the user is logged in locally as a guest, the room fields
 /// point at the standalone room and the connect message goes to the room link.
 /// </summary>
 public static class GuestLogin
 {
-    public const string MainScene = "SceneMain";
+    /// <summary>The scene showing while the scripts start; the next scene is the system scene.</summary>
+    public const string StartScene = "SceneStart";
     public const string Marker = "HotFix_Project: guest logged in, connecting to the standalone room";
     public const string RoomId = "standalone";
     public const string ChannelId = "1";
@@ -26,10 +27,11 @@ public static class GuestLogin
 
     static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name != MainScene) return;
+        if (scene.name == StartScene) return;
         Scenes.sceneLoaded -= OnSceneLoaded;
         installed = false;
-        Run();
+        // a later load of the system scripts replaces this copy: only the current one logs in
+        if (ILManager.assembly == typeof(GuestLogin).Assembly) Run();
     }
 
     /// <summary>Logs in as a guest, fills the room fields and posts the connect message.</summary>
