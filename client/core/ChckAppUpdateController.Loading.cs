@@ -222,11 +222,11 @@ public partial class ChckAppUpdateController
         ShowProgress(true);
         string part = cachepath + PartSuffix;
         Answer? answer = null;
-        var request = WebRequest.GetFile(url, part, r => answer = new Answer(r.Error, null), r => progress = r.DownloadProgress, false);
+        WebRequest.GetFile(url, part, r => answer = new Answer(r.Error, null), r => progress = r.DownloadProgress, false);
         while (answer is null)
         {
             SetProgressSize(progress);
-            yield return Pause(0.1f);
+            yield return new WaitForSeconds(0.1f);
         }
         if (answer.Error is not null || !File.Exists(part))
         {
@@ -239,7 +239,6 @@ public partial class ChckAppUpdateController
         Prefs.SetString(SceneKey, AppVersion + "_" + updateid);
         loacalsceneappversion = AppVersion;
         yield return IELoadLocalScene(cachepath);
-        _ = request;
     }
 
     IEnumerator Fallback(string cachepath)

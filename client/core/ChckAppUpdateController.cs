@@ -167,8 +167,6 @@ public partial class ChckAppUpdateController : Behaviour
             yield return Failed(time);
             yield break;
         }
-        SetActive(errorIcons, false);
-        EnablelauncherLoad(false);
         JObject? reply = ParseReply(answer.Text);
         if (reply is null)
         {
@@ -177,6 +175,8 @@ public partial class ChckAppUpdateController : Behaviour
             yield return Failed(time);
             yield break;
         }
+        SetActive(errorIcons, false);
+        EnablelauncherLoad(false);
         resjson = reply;
         if (secondaryAnswered && mStaticThings.I is { } state) state.now_ServerURL = state.sub_ServerURL;
         Decide(reply);

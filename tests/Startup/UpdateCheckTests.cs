@@ -62,11 +62,14 @@ public class UpdateCheckTests(MainServers servers) : StartupTest(servers)
         Assert.Equal(mainFailures, Pauses.Count);
     }
 
-    [Fact]
-    public void Both_servers_down_cycle_on_with_icons_after_the_fifth_failure_and_longer_pauses_later()
+    [Theory]
+    [InlineData("error")]
+    [InlineData("page")]
+    public void Both_servers_down_cycle_on_with_icons_after_the_fifth_failure_and_longer_pauses_later(string kind)
     {
-        Main.Reply(UpdateReply.Error());
-        Secondary.Reply(UpdateReply.Error());
+        var fail = kind == "error" ? UpdateReply.Error() : UpdateReply.Page();
+        Main.Reply(fail);
+        Secondary.Reply(fail);
         Launch();
         Assert.True(Pump(() => Attempts().Length >= 12));
         string[] order = Attempts().Take(12).Select(u => u.StartsWith(Main.BaseUrl, StringComparison.Ordinal) ? "main" : "sub").ToArray();
