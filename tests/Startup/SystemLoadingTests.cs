@@ -161,6 +161,45 @@ public class SystemLoadingTests(MainServers servers) : StartupTest(servers)
     }
 
     [Theory]
+    [InlineData("empty bundle", "SceneMain", "/scene/x_5_scenemain")]
+    [InlineData("null name", "SceneMainRemote", "/scene/x_5_")]
+    [InlineData("missing", "SceneMain", "/scene/x_5_scenemain")]
+    [InlineData("not a bundle", "SceneMain", "/scene/x_5_scenemain")]
+    public void The_system_scene_falls_back_to_scene_main(string kind, string scene, string request)
+    {
+        byte[] bundle = kind switch
+        {
+            "empty bundle" => new NorvexVR.Tools.BundlePack.BundleBuilder("empty").Build(),
+            "not a bundle" => [1, 2, 3, 4, 5, 6, 7, 8, 9],
+            _ => MainServer.BuildSystemSceneBundle(),
+        };
+        Main.ServeSystemScene(bundle);
+        if (kind == "missing") Main.Failing["/scene/x_5_scenemain"] = true;
+        var record = Record(Main);
+        record.ScriptPath = "none";
+        if (kind == "null name") record.Bundle = null;
+        Main.Reply(UpdateReply.Info("ok", record));
+        Launch(builtIn: true);
+        Reach(scene);
+        Assert.Equal(request, Paths(Main)[^1]);
+        Assert.Equal(1, EntryRuns);
+    }
+
+    [Fact]
+    public void A_failed_scene_download_opens_the_cached_bundle()
+    {
+        DownloadAndRun();
+        Relaunch();
+        var record = Record(Main, "1", Cipher);
+        record.SceneVersion = "2";
+        Main.Failing["/scene/x_5_scenemain"] = true;
+        Main.Reply(UpdateReply.Info("ok", record));
+        Reach("SceneMainRemote");
+        Assert.Equal(["/api3/getupdateinfo", "/scene/x_5_scenemain"], Paths(Main));
+        Assert.Equal("1.0.0_71", Prefs.GetString("SYSSCENE"));
+    }
+
+    [Theory]
     [InlineData("https://cdn.example/sys/dll.bytes", 0, true)]
     [InlineData("http://127.0.0.1:8080/sys/dll.bytes", 0, true)]
     [InlineData("http://[::1]:8080/sys/dll.bytes", 0, true)]
