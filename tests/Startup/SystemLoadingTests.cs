@@ -199,6 +199,31 @@ public class SystemLoadingTests(MainServers servers) : StartupTest(servers)
         Assert.Equal("1.0.0_71", Prefs.GetString("SYSSCENE"));
     }
 
+    [Fact]
+    public void Load_cloud_dll_rebuilds_the_scene_domain_from_the_loader_bytes_only_when_both_are_set()
+    {
+        Launch(bypass: true);
+        try
+        {
+            DllManager.CloudDll = ScriptHost.SceneScripts.Dll;
+            Checker.LoadCloudDll();
+            Assert.Null(DllManager.appdomain);
+            DllManager.CloudPdb = ScriptHost.SceneScripts.Pdb;
+            Checker.LoadCloudDll();
+            var first = DllManager.appdomain;
+            Assert.NotNull(first?.Assembly);
+            Checker.LoadCloudDll();
+            Assert.NotSame(first, DllManager.appdomain);
+            Assert.Equal(1, DllManager.LoadedMode);
+        }
+        finally
+        {
+            DllManager.CloudDll = DllManager.CloudPdb = null;
+            DllManager.ReleaseDomain();
+            DllManager.portCount = 0;
+        }
+    }
+
     [Theory]
     [InlineData("https://cdn.example/sys/dll.bytes", 0, true)]
     [InlineData("http://127.0.0.1:8080/sys/dll.bytes", 0, true)]
