@@ -11,11 +11,36 @@ public static class BuiltInScenes
     public const string Start = "SceneStart";
     public const string Main = "SceneMain";
 
+    /// <summary>Command-line switch pointing the client at a main server; it turns the update check on.</summary>
+    public const string MainServerSwitch = "--main-server";
+
     public static void Register()
     {
+        foreach (var (name, type) in SceneParts)
+            if (!SceneComponentRegistry.IsRegistered(name)) SceneComponentRegistry.Register(name, type);
+        // SceneMain and any other shipped scene come from data/Scenes; SceneStart adds the long-lived objects in code.
+        SceneFiles.RegisterBuiltIn();
+        if (!Scenes.IsRegistered(Main)) Scenes.Register(Main, _ => new SceneObject("MainRoot"));
         Scenes.Register(First, _ => BuildFirst());
         Scenes.Register(Start, _ => BuildStart());
-        Scenes.Register(Main, _ => new SceneObject("MainRoot"));
+    }
+
+    static readonly (string Name, Type Type)[] SceneParts =
+    [
+        (nameof(ScenePrimitive), typeof(ScenePrimitive)),
+        (nameof(SceneCamera), typeof(SceneCamera)),
+        (nameof(SceneLight), typeof(SceneLight)),
+        (nameof(UserRig), typeof(UserRig)),
+        (nameof(Spin), typeof(Spin)),
+    ];
+
+    /// <summary>The main server named on the command line, or null.</summary>
+    internal static string? MainServerFromCommandLine()
+    {
+        string[] args = Application.GetCommandLineArgs();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == MainServerSwitch && args[i + 1].Length > 0) return args[i + 1];
+        return null;
     }
 
     static void BuildFirst()
@@ -103,6 +128,13 @@ public static class BuiltInScenes
         state.Maincamera = Child(trackfix, "Head").transform;
         state.now_EngineVersion = Application.version;
 
+        if (MainServerFromCommandLine() is { } server)
+        {
+            state.now_ServerURL = server;
+            state.sub_ServerURL = server;
+            AppConfigLoad.aPPConfigs.UPdateBypass = 0;
+        }
+
         var settings = new SceneObject("Settings");
         settings.SetActive(false);
         var publish = settings.AddComponent<VRPublishSettingController>();
@@ -125,7 +157,35 @@ public static class BuiltInScenes
         settings.SetActive(true);
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
+        BuildScriptHost();
         BuildStartView();
+    }
+
+    /// <summary>The main script host with the built-in system scripts, and the update checker that feeds it.</summary>
+    static void BuildScriptHost()
+    {
+        var hostObject = new SceneObject("ILManager");
+        hostObject.SetActive(false);
+        var host = hostObject.AddComponent<ILManager>();
+        string folder = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts");
+        host.DllAsset = ReadBuiltIn(Path.Combine(folder, "dll.bytes"));
+        host.PdbAsset = ReadBuiltIn(Path.Combine(folder, "pdb.bytes"));
+        hostObject.SetActive(true);
+        EngineObject.KeepAcrossSceneLoads(hostObject);
+
+        var checker = new SceneObject("ChckAppUpdateController");
+        checker.AddComponent<ChckAppUpdateController>();
+        EngineObject.KeepAcrossSceneLoads(checker);
+    }
+
+    static byte[]? ReadBuiltIn(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("built-in system scripts unreadable: " + e.Message);
+            return null;
+        }
     }
 
     static SceneObject Child(SceneObject parent, string name)
@@ -135,43 +195,18 @@ public static class BuiltInScenes
         return child;
     }
 
-    /// <summary>A lit floor with a turning cube under a camera, and the product name as a label.</summary>
-    static SceneObject BuildStartView()
+    /// <summary>The start view from its scene file (a lit floor with a turning cube), and the product name as a label.</summary>
+    static void BuildStartView()
     {
-        var root = new SceneObject("StartRoot");
-
-        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.SetParent(root.transform);
-        cam.transform.position = new Vector3(0f, 2.2f, -5f);
-        cam.transform.LookAt(new Vector3(0f, 0.5f, 0f));
-        var camera = cam.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.12f, 0.16f, 0.22f);
-
-        var sun = new SceneObject("Sun");
-        sun.transform.SetParent(root.transform);
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().type = LightType.Directional;
-
-        var floor = Primitives.Create(PrimitiveType.Plane);
-        floor.transform.SetParent(root.transform);
-        floor.transform.localScale = new Vector3(0.6f, 1f, 0.6f);
-        floor.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")) { color = new Color(0.55f, 0.57f, 0.6f) };
-
-        var cube = Primitives.Create(PrimitiveType.Cube);
-        cube.name = "Cube";
-        cube.transform.SetParent(root.transform);
-        cube.transform.position = new Vector3(0f, 0.75f, 0f);
-        cube.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find("Standard")) { color = new Color(0.2f, 0.55f, 0.95f) };
-        cube.AddComponent<Spin>();
-
+        string file = Path.Combine(Application.readOnlyDataPath, SceneFiles.FolderName, Start + ".json");
+        SceneObject[] roots = [];
+        try { roots = SceneDocument.Load(file).Instantiate(); }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Scene file '{file}' couldn't be read: {e.Message}");
+        }
+        var root = roots.Length > 0 ? roots[0] : new SceneObject("StartRoot");
         root.AddComponent<StartLabel>();
-        return root;
-    }
-
-    sealed class Spin : Behaviour
-    {
-        protected override void Update() => transform.Rotate(0f, 40f * Time.deltaTime, 0f);
     }
 
     sealed class StartLabel : Behaviour

@@ -26,4 +26,8 @@ public class APPConfigs
     public int Canvas_VR = -1;
     /// <summary>1: show the desktop canvas; 0 or more otherwise: hide it.</summary>
     public int Canvas_PC = -1;
+    /// <summary>1: system scripts and the system scene may also come over plain http (development only).</summary>
+    public int AllowHttpDownloads = -1;
+    /// <summary>Base64 public key (ECDSA P-256, SubjectPublicKeyInfo); when set, downloaded system scripts need a valid "dll.bytes.sig".</summary>
+    public string SystemScriptsPublicKey = "";
 }

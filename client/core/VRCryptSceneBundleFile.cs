@@ -1,7 +1,7 @@
 /// <summary>An obscured scene bundle about to be opened.</summary>
 public class VRCryptSceneBundleFile
 {
-    // remoteScene: the cache database's scene row (NorvexVR.Caches.WsRemoteScene); lands with the local cache.
+    public NorvexVR.Caches.WsRemoteScene? remoteScene;
     public WsMediaFile? mediafiel;
     public string? cryptAPI;
 }

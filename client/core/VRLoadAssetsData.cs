@@ -15,7 +15,7 @@ public class VRLoadAssetsData
     public string isloadingscene = "";
     public float pagecountnum = 20f;
     public bool LoadFromeSDK;
-    // nowRemoteScenes: the cache database's scene rows (List<NorvexVR.Caches.WsRemoteScene>); lands with the local cache.
+    public List<NorvexVR.Caches.WsRemoteScene> nowRemoteScenes = new();
     public Transform? ScenePanelRoot;
     public SceneObject? SceneBtTemplate;
     public Transform? ScenePageButtonRoot;

@@ -18,6 +18,7 @@ public static class DllMain
         Debug.Log(Marker);
         MessageDispatcher.AddListener(PingMessage, OnPing, immediate: true);
         if (HotfixMessagePipe.Instance is { } pipe) PipeFunctions.Install(pipe);
+        GuestLogin.Install();
     }
 
     static void OnPing(IMessage message)

@@ -1,0 +1,18 @@
+using NorvexVR.Engine;
+
+namespace NorvexVR.App;
+
+/// <summary>A camera described by a scene file: clears to a colour.</summary>
+public sealed class SceneCamera : Behaviour
+{
+    public Color background = new(0.12f, 0.16f, 0.22f);
+    public float fieldOfView = 60f;
+
+    protected override void Awake()
+    {
+        var camera = GetComponent<Camera>() ?? sceneObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = background;
+        camera.fieldOfView = fieldOfView;
+    }
+}

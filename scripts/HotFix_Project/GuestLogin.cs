@@ -1,0 +1,56 @@
+using System.Globalization;
+using FrameWork;
+using NorvexVR.Engine;
+
+namespace HotFix_Project;
+
+/// <summary>
+/// The built-in login: once the system scene is open (the built-in main scene or the server's), the user is logged in locally as a guest, the room fields
+/// point at the standalone room and the connect message goes to the room link.
+/// </summary>
+public static class GuestLogin
+{
+    /// <summary>The scene showing while the scripts start; the next scene is the system scene.</summary>
+    public const string StartScene = "SceneStart";
+    public const string Marker = "HotFix_Project: guest logged in, connecting to the standalone room";
+    public const string RoomId = "standalone";
+    public const string ChannelId = "1";
+
+    static bool installed;
+
+    public static void Install()
+    {
+        if (installed) return;
+        installed = true;
+        Scenes.sceneLoaded += OnSceneLoaded;
+    }
+
+    static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == StartScene) return;
+        Scenes.sceneLoaded -= OnSceneLoaded;
+        installed = false;
+        // a later load of the system scripts replaces this copy: only the current one logs in
+        if (ILManager.assembly == typeof(GuestLogin).Assembly) Run();
+    }
+
+    /// <summary>Logs in as a guest, fills the room fields and posts the connect message.</summary>
+    public static void Run()
+    {
+        if (mStaticThings.I is not { } state) return;
+        if (string.IsNullOrEmpty(state.mAvatarID))
+            state.mAvatarID = "guest" + System.Random.Shared.Next(10000, 100000).ToString(CultureInfo.InvariantCulture);
+        state.mNickName = "Guest";
+        state.mWsID = state.mAvatarID;
+        MessageDispatcher.Post(nameof(VrDispMessageType.Logedin), null, state.mAvatarID, 0f);
+
+        state.localroomserver = true;
+        state.nowRoomID = RoomId;
+        state.nowRoomChID = ChannelId;
+        state.nowRoomStartChID = ChannelId;
+        state.nowRoomServerUrl = "127.0.0.1";
+        state.nowRoomVoiceUpEnabled = false;
+        Debug.Log(Marker);
+        SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO);
+    }
+}
