@@ -28,7 +28,7 @@ public class DeveloperTestComponentTests : CoreStateTest
             refreshed = fps.lasttime;
             if (changes.Count == 0) Assert.Equal("", fps.hudstr);
         }
-                // The first window also counts the frame the component started in.
+        // The first window also counts the frame the component started in.
         Assert.Equal(["FPS : 4.80", "FPS : 4.00", "FPS : 4.00", "FPS : 4.00"], changes.Select(c => c.Text));
         for (int i = 1; i < changes.Count; i++) Assert.Equal(1.25, changes[i].At - changes[i - 1].At, 6);
     }
