@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using NorvexVR.Engine;
 using NorvexVR.Platform.Android;
 
@@ -57,13 +58,26 @@ public class MobileMsgHelper : Behaviour
     {
         try
         {
-            // Host messages may carry login data, so only their length reaches the log.
-            Debug.Log($"Message from the host, {msg?.Length ?? 0} characters");
+            // Host messages may carry login data, so only their length and id reach the log.
+            Debug.Log($"Message from the host: {msg?.Length ?? 0} characters, messageId {MessageIdOf(msg)}");
             MessageDispatcher.Post(ReceiveMsgFromMobile, null, msg, 0f);
         }
         catch (Exception e)
         {
             Debug.LogError("HandleMobileDeviceMsg error: " + e.Message);
+        }
+    }
+
+    static string MessageIdOf(string? msg)
+    {
+        if (string.IsNullOrEmpty(msg) || msg[0] != '{') return "none";
+        try
+        {
+            return JObject.Parse(msg)["messageId"]?.ToString(Formatting.None) ?? "none";
+        }
+        catch (JsonException)
+        {
+            return "none";
         }
     }
 

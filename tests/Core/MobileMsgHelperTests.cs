@@ -36,9 +36,10 @@ public class MobileMsgHelperTests : CoreStateTest
     }
 
     [Theory]
-    [InlineData("{\"messageId\":7,\"token\":\"secret-value\"}")]
-    [InlineData("")]
-    public void A_host_message_reaches_the_dispatcher_unchanged_and_stays_out_of_the_log(string text)
+    [InlineData("{\"messageId\":7,\"token\":\"secret-value\"}", "38 characters, messageId 7")]
+    [InlineData("{\"messageId\":", "13 characters, messageId none")]
+    [InlineData("", "0 characters, messageId none")]
+    public void A_host_message_reaches_the_dispatcher_unchanged_and_stays_out_of_the_log(string text, string logged)
     {
         NewBridge("Bridge");
         var got = new List<IMessage>();
@@ -48,7 +49,7 @@ public class MobileMsgHelperTests : CoreStateTest
         IMessage m = Assert.Single(got);
         Assert.Equal(text, m.Data);
         Assert.Null(m.Sender);
-        if (text.Length > 0) Assert.DoesNotContain(log.Entries, e => e.Text.Contains("secret-value"));
+        Assert.Equal(["Message from the host: " + logged], log.Texts(LogType.Log));
         Assert.Empty(log.Texts(LogType.Error));
     }
 

@@ -106,6 +106,29 @@ public class UdpClientUtilsTests : CoreStateTest
         again.Bind(new IPEndPoint(IPAddress.Loopback, a));
     }
 
+    [Theory]
+    [InlineData(null, null, "127.0.0.1")]
+    [InlineData("127.0.0.2", null, "127.0.0.2")]
+    [InlineData("127.0.0.2", "127.0.0.3", "127.0.0.3")]
+    public void Endpoints_bind_to_loopback_unless_the_setting_or_the_request_names_an_address(string? setting, string? requested, string bound)
+    {
+        if (setting is not null) udp.bindAddress = setting;
+        int port = FreePort();
+        MessageDispatcher.Post(udp.StartUdpClientConnect, requested, port, 0f);
+        Assert.Equal(new IPEndPoint(IPAddress.Parse(bound), port), udp.connections[port].client.LocalEndPoint);
+    }
+
+    [Theory]
+    [InlineData("not an address")]
+    [InlineData("::1")]
+    public void A_bind_address_that_is_not_ipv4_logs_the_failure_and_leaves_no_endpoint(string address)
+    {
+        using var log = new LogCapture();
+        MessageDispatcher.Post(udp.StartUdpClientConnect, address, 4000, 0f);
+        Assert.StartsWith("Create failed on port 4000: ", Assert.Single(log.Texts(LogType.Error)));
+        Assert.Empty(udp.connections);
+    }
+
     [Fact]
     public void A_taken_port_logs_the_failure_and_leaves_no_endpoint()
     {
