@@ -1,3 +1,4 @@
+using NorvexVR.Client.Room;
 using FrameWork;
 using NorvexVR.Engine;
 
@@ -157,6 +158,11 @@ public static class BuiltInScenes
         settings.SetActive(true);
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
+
+        // The in-app room: it answers the room socket's GUI ids only when the build's network mode is Standalone.
+        var room = new SceneObject("StandaloneNetwork");
+        room.AddComponent<StandaloneNetwork>();
+        EngineObject.KeepAcrossSceneLoads(room);
         BuildScriptHost();
         BuildStartView();
     }

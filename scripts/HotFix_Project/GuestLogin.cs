@@ -15,6 +15,9 @@ public static class GuestLogin
     public const string Marker = "HotFix_Project: guest logged in, connecting to the standalone room";
     public const string RoomId = "standalone";
     public const string ChannelId = "1";
+    public const string InRoomMarker = "HotFix_Project: in the standalone room";
+    /// <summary>Any address without "127.0.0.1": the in-app room then plays the whole server (that address means the offline room).</summary>
+    public const string RoomServer = "standalone.local";
 
     static bool installed;
 
@@ -48,9 +51,24 @@ public static class GuestLogin
         state.nowRoomID = RoomId;
         state.nowRoomChID = ChannelId;
         state.nowRoomStartChID = ChannelId;
-        state.nowRoomServerUrl = "127.0.0.1";
+        state.nowRoomServerUrl = RoomServer;
         state.nowRoomVoiceUpEnabled = false;
         Debug.Log(Marker);
-        SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRDoRecieveConnection), OnRoomAnswered, immediate: true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnected), OnRoomConnected, immediate: true);
+        OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO, false);
+    }
+
+    // The room answered connect-ready: the scripts confirm, and the room link announces the connection.
+    static void OnRoomAnswered(IMessage message)
+    {
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRDoRecieveConnection), OnRoomAnswered, immediate: true);
+        SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.SetConnectReady);
+    }
+
+    static void OnRoomConnected(IMessage message)
+    {
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.RoomConnected), OnRoomConnected, immediate: true);
+        Debug.Log(InRoomMarker);
     }
 }

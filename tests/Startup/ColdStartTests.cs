@@ -22,6 +22,8 @@ public class ColdStartTests(ITestOutputHelper output) : RenderTest(output)
         var texts = log.Texts(LogType.Log);
         Assert.Contains("HotFix_Project.DllMain.Main ran", texts);
         Assert.Contains("HotFix_Project: guest logged in, connecting to the standalone room", texts);
+        // the in-app room answered the connect request and the scripts confirmed it: no server, no socket
+        Assert.Contains("HotFix_Project: in the standalone room", texts);
         var pic = new Picture(File.ReadAllBytes(path));
         // sky above the walls, pale walls across the middle, the warm floor below
         Assert.True(pic.Count(c => c.B > 150 && c.B > c.R + 40, 0, 0, 400, 30) > 2000, "no sky above the room");
