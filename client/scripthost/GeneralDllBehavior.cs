@@ -17,8 +17,6 @@ public class GeneralDllBehavior : HostedScriptBehaviour
     public List<ExtralDataObj>? ExtralDataObjs;
     public List<ExtralDataInfo>? ExtralDataInfos;
 
-    bool executeEnableFunFail;
-    bool executeStartFunFail;
     DllGenerateBase? GenClass;
 
     /// <summary>The hosted script object; reading it tries to create one when there is none yet.</summary>
@@ -75,42 +73,18 @@ public class GeneralDllBehavior : HostedScriptBehaviour
 
     void OnScriptInited()
     {
-        var script = GenClass;
-        if (script is null) return;
-        script.BaseMono = this;
-        script.Init();
-        script.Awake();
-        if (executeEnableFunFail)
-        {
-            executeEnableFunFail = false;
-            script.OnEnable();
-        }
-        if (executeStartFunFail)
-        {
-            executeStartFunFail = false;
-            script.Start();
-        }
+        if (GenClass is null) return;
+        GenClass.BaseMono = this;
+        ReplayEarlyEvents();
     }
 
     protected override void Awake() => Instantiate();
 
-    protected override void Start()
-    {
-        if (GenClass is null) executeStartFunFail = true;
-        else GenClass.Start();
-    }
+    protected override void Start() => StartOrReplayLater();
 
-    protected override void OnEnable()
-    {
-        if (GenClass is null) executeEnableFunFail = true;
-        else GenClass.OnEnable();
-    }
+    protected override void OnEnable() => EnableOrReplayLater();
 
-    protected override void OnDisable()
-    {
-        GenClass?.OnDisable();
-        executeEnableFunFail = false;
-    }
+    protected override void OnDisable() => DisableHosted();
 
     protected override void OnDestroy()
     {

@@ -11,6 +11,48 @@ public abstract class HostedScriptBehaviour : Behaviour
     // the hosted script object, or none while waiting; a field, so an event costs one test and one call
     private protected HostedScript? hosted;
 
+    // an enable and a first frame that came while there was no script object, to be replayed
+    private protected bool executeEnableFunFail;
+    private protected bool executeStartFunFail;
+
+    /// <summary>Runs Init and the creation hook on the new script object, then the enable and first frame it missed.</summary>
+    private protected void ReplayEarlyEvents()
+    {
+        var script = hosted;
+        if (script is null) return;
+        script.Init();
+        script.Awake();
+        // each flag is cleared first, so a replayed hook that throws is not replayed again
+        if (executeEnableFunFail)
+        {
+            executeEnableFunFail = false;
+            script.OnEnable();
+        }
+        if (executeStartFunFail)
+        {
+            executeStartFunFail = false;
+            script.Start();
+        }
+    }
+
+    private protected void StartOrReplayLater()
+    {
+        if (hosted is null) executeStartFunFail = true;
+        else hosted.Start();
+    }
+
+    private protected void EnableOrReplayLater()
+    {
+        if (hosted is null) executeEnableFunFail = true;
+        else hosted.OnEnable();
+    }
+
+    private protected void DisableHosted()
+    {
+        hosted?.OnDisable();
+        executeEnableFunFail = false;
+    }
+
     protected override void Update() => hosted?.Update();
     protected override void FixedUpdate() => hosted?.FixedUpdate();
     protected override void LateUpdate() => hosted?.LateUpdate();

@@ -15,8 +15,6 @@ public class GeneralScriptBehaviour : HostedScriptBehaviour
     public List<ExtralDataObj>? ExtralDataObjs;
     public List<ExtralDataInfo>? ExtralDataInfos;
 
-    bool executeEnableFunFail;
-    bool executeStartFunFail;
     HFGenerateBase? GenClass;
 
     /// <summary>The hosted script object, created first when it can be.</summary>
@@ -53,43 +51,18 @@ public class GeneralScriptBehaviour : HostedScriptBehaviour
 
     void OnScriptInited()
     {
-        var script = GenClass;
-        if (script is null) return;
-        script.BaseMono = this;
-        script.Init();
-        script.Awake();
-        // each flag is cleared first, so a replayed hook that throws is not replayed again
-        if (executeEnableFunFail)
-        {
-            executeEnableFunFail = false;
-            script.OnEnable();
-        }
-        if (executeStartFunFail)
-        {
-            executeStartFunFail = false;
-            script.Start();
-        }
+        if (GenClass is null) return;
+        GenClass.BaseMono = this;
+        ReplayEarlyEvents();
     }
 
     protected override void Awake() => Instantiate();
 
-    protected override void Start()
-    {
-        if (GenClass is null) executeStartFunFail = true;
-        else GenClass.Start();
-    }
+    protected override void Start() => StartOrReplayLater();
 
-    protected override void OnEnable()
-    {
-        if (GenClass is null) executeEnableFunFail = true;
-        else GenClass.OnEnable();
-    }
+    protected override void OnEnable() => EnableOrReplayLater();
 
-    protected override void OnDisable()
-    {
-        GenClass?.OnDisable();
-        executeEnableFunFail = false;
-    }
+    protected override void OnDisable() => DisableHosted();
 
     protected override void OnDestroy() => GenClass?.OnDestroy();
 }
