@@ -159,9 +159,11 @@ public static class BuiltInScenes
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
 
-        // The in-app room: it answers the room socket's GUI ids only when the build's network mode is Standalone.
-        var room = new SceneObject("StandaloneNetwork");
-        room.AddComponent<StandaloneNetwork>();
+        // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.
+        bool standalone = publish.PublishNetworkState == NetworkState.Standalone;
+        var room = new SceneObject(standalone ? "StandaloneNetwork" : "SocketIOConnect");
+        if (standalone) room.AddComponent<StandaloneNetwork>();
+        else room.AddComponent<SocketIOConnect>();
         EngineObject.KeepAcrossSceneLoads(room);
         BuildScriptHost();
         BuildStartView();
