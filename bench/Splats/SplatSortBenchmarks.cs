@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using NorvexVR.Engine;
-using NorvexVR.Splats;
+using NorvexVR.Client.Splats;
 
 namespace NorvexVR.Bench.Splats;
 

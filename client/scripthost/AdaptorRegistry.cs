@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The cross-domain adaptors of one domain, in registration order.</summary>
 public sealed class AdaptorRegistry

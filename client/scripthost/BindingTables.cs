@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// The seven per-domain binding tables. Compiled script code binds to host members by itself, so the tables

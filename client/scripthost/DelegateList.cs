@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// A domain's delegate registrations kept as data, one registration per line:

@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>A parameter list, with a result type for functions; type names as <see cref="HostTypes"/> reads them.</summary>
 public sealed record DelegateSignature(IReadOnlyList<string> Parameters, string? Result)

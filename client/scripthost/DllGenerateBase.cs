@@ -1,4 +1,4 @@
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Base of scene-domain and instance-domain script classes hosted by <see cref="GeneralDllBehavior"/>: override

@@ -1,6 +1,6 @@
 using System.Reflection;
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Guards the client's fixed host objects from scene and instance scripts: the domain's calls that would

@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Hosts one object of a <see cref="DllGenerateBase"/> script class from the scene script domain (empty

@@ -1,7 +1,7 @@
 using NorvexVR.Engine;
 using static DllHostBindings;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// What a guarded script domain calls in place of the engine members that can change a fixed host object:

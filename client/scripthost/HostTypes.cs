@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using NorvexVR.Engine;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Finds host types by the names scripts use: C# keywords, full names, or simple names of the client's
@@ -18,7 +18,7 @@ public static class HostTypes
         ["string"] = typeof(string), ["object"] = typeof(object), ["void"] = typeof(void),
     };
 
-    static readonly string[] namespaces = ["", "NorvexVR.Engine.", "NorvexVR.Platform.", "NorvexVR.ScriptHost.", "System.", "System.Collections.", "System.Collections.Generic.", "System.Threading."];
+    static readonly string[] namespaces = ["", "NorvexVR.Engine.", "NorvexVR.Platform.", "NorvexVR.Client.ScriptHost.", "System.", "System.Collections.", "System.Collections.Generic.", "System.Threading."];
     static readonly ConcurrentDictionary<string, Type?> cache = new(StringComparer.Ordinal);
 
     static Assembly[] Assemblies()

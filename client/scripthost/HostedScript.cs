@@ -1,6 +1,6 @@
 using NorvexVR.Engine;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// The operations a hosting component calls on its script object: <see cref="Init"/>, then <see cref="Awake"/>,

@@ -1,4 +1,4 @@
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// The generated delegate registrations step of the main domain. Script functions compile straight into

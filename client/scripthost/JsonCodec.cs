@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// The client's JSON mapper. From the main script domain's preparation on, every 32-bit float it writes is a

@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The main domain's delegate list as data (format: <see cref="DelegateList"/>).</summary>
 internal static class MainDomainDelegateList

@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The main domain's delegate registrations, read from <see cref="MainDomainDelegateList"/>.</summary>
 internal static class MainDomainDelegates

@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// The delegate lists of scene and instance domains as data (format: <see cref="DelegateList"/>): the general

@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The delegate registrations of scene and instance domains, read from <see cref="SceneDomainDelegateList"/>.</summary>
 internal static class SceneDomainDelegates

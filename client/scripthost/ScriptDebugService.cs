@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Newtonsoft.Json;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// The optional debug listener of a script domain. Script code is ordinary JIT code, debugged by attaching a

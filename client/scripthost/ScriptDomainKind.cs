@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The three kinds of script domain.</summary>
 public enum ScriptDomainKind

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>Tells which script domain a type, object or delegate comes from; none means host code.</summary>
 public static class ScriptDomains

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Rewrites, before a guarded domain loads a library, every call of a redirected host member in the library's

@@ -1,6 +1,6 @@
 using NorvexVR.Engine;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The script host's components that scene files may name.</summary>
 public static class ScriptHostSceneComponents

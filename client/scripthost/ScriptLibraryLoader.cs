@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Loads a scene or instance library into its prepared domain: a domain whose tables hold redirections gets

@@ -1,7 +1,7 @@
 using System.Runtime.ExceptionServices;
 using NorvexVR.Engine;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// How the dispatcher treats errors of script listeners: one of the main domain reaches the sender; one of a

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using NorvexVR.Engine;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 /// <summary>
 /// Decodes a packed splat file: a 25-byte header, a table of 136-byte chunk ranges (one chunk per 256 points) and

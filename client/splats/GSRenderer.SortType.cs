@@ -1,4 +1,4 @@
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 public partial class GSRenderer
 {

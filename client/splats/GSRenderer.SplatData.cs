@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using NorvexVR.Engine;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 public partial class GSRenderer
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 public partial class GSTRenderer
 {

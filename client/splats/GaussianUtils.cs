@@ -1,6 +1,6 @@
 using NorvexVR.Engine;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 /// <summary>Conversions from stored splat values to the values the splat shaders expect, and packing helpers.</summary>
 public static class GaussianUtils

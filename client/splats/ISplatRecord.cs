@@ -1,6 +1,6 @@
 using NorvexVR.Engine;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 /// <summary>A GPU splat record whose centre the depth sort reads.</summary>
 public interface ISplatRecord

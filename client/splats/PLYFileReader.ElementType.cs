@@ -1,4 +1,4 @@
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 public static partial class PLYFileReader
 {

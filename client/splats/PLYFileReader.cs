@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 /// <summary>
 /// Reads the text header and the binary vertex block of a PLY file. Only the declared property sizes count:

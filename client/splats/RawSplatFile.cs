@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using NorvexVR.Engine;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 /// <summary>
 /// The raw splat file: no header, one 32-byte little-endian record per splat (position, scale as floats;

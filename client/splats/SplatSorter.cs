@@ -3,7 +3,7 @@ using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using NorvexVR.Engine;
 
-namespace NorvexVR.Splats;
+namespace NorvexVR.Client.Splats;
 
 /// <summary>
 /// Orders a model's splats by depth along the camera's view axis with a 16-bit counting sort: keys from row 2 of

@@ -1,5 +1,5 @@
 using System.Reflection;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 namespace NorvexVR.Tests.ScriptHost;
 

@@ -55,7 +55,7 @@ public sealed class DragComponentTests : ScriptDomainTest
         var script = lost.DllClass!;
         // created late: no creation hook, and the events before it are lost
         Assert.Equal(["Init"], Calls(script));
-        Assert.Same(DllManager.appdomain, NorvexVR.ScriptHost.ScriptDomains.OfObject(script));
+        Assert.Same(DllManager.appdomain, NorvexVR.Client.ScriptHost.ScriptDomains.OfObject(script));
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 namespace NorvexVR.Tests.ScriptHost;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 namespace NorvexVR.Tests.ScriptHost;
 

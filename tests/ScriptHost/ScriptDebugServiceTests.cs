@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Newtonsoft.Json.Linq;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 namespace NorvexVR.Tests.ScriptHost;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 using NorvexVR.Tests.Engine;
 
 namespace NorvexVR.Tests.ScriptHost;

@@ -153,7 +153,7 @@ public sealed class ScriptHostingComponentTests : ScriptDomainTest
     [Fact]
     public void An_adapter_from_a_scene_file_hosts_its_class_once_the_scene_domain_announces_itself()
     {
-        NorvexVR.ScriptHost.ScriptHostSceneComponents.Register();
+        NorvexVR.Client.ScriptHost.ScriptHostSceneComponents.Register();
         const string json = """
         { "objects": [ { "name": "Panel", "components": [
             { "type": "GeneralDllBehaviorAdapter", "fields": { "ScriptClassName": "Dll_Project.Recorder", "OtherData": "from the scene" } } ] } ] }

@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.Splats;
+using NorvexVR.Client.Splats;
 
 namespace NorvexVR.Tests.Splats;
 

@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.Splats;
+using NorvexVR.Client.Splats;
 using static NorvexVR.Tests.Splats.SplatTestFiles;
 
 namespace NorvexVR.Tests.Splats;

@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>Base of scene- and instance-library script classes behind a <see cref="GeneratedDllAction"/> node: an action.</summary>
 public class DllActionBase : ScriptNode

@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Hosts one object of an <see cref="HFDragBase"/> system-script class and passes the component's events and

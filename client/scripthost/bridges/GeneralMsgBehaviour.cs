@@ -1,6 +1,6 @@
 using FrameWork;
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Hosts one object of an <see cref="HFGenerateBaseMsg"/> system-script class, passes the component's events

@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// A behaviour-tree node, an action, whose logic is a <see cref="DllActionBase"/> script class from the instance script domain named by <see cref="DllName"/>, else the scene script domain. The

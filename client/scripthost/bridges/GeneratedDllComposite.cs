@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// A behaviour-tree node, a composite, whose logic is a <see cref="DllCompositeBase"/> script class from the instance script domain named by <see cref="DllName"/>, else the scene script domain. The

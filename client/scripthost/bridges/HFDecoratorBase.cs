@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>Base of system-script script classes behind a <see cref="GeneratedScriptDecorator"/> node: a decorator with one child.</summary>
 public class HFDecoratorBase : ScriptDecoratorNode

@@ -1,5 +1,5 @@
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Base of system-script classes hosted by <see cref="DragScriptBehavior"/>: the operations of a hosted script

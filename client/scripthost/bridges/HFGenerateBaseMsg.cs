@@ -1,4 +1,4 @@
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Base of system-script classes hosted by <see cref="GeneralMsgBehaviour"/>: the operations of a hosted

@@ -1,6 +1,6 @@
 using NorvexVR.Engine;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The authored variables every node bridge carries.</summary>
 internal interface INodeBridgeFields

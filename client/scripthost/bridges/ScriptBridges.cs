@@ -1,6 +1,6 @@
 using NorvexVR.Engine;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The script bridges' scene components and the node types authored trees may name.</summary>
 public static class ScriptBridges

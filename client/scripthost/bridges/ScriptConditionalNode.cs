@@ -1,4 +1,4 @@
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The hooks of a script conditional node: the common ones plus the updatable gate and its own start step.</summary>
 public abstract class ScriptConditionalNode : ScriptNode

@@ -1,6 +1,6 @@
 using NorvexVR.Engine;
 
-namespace NorvexVR.ScriptHost;
+namespace NorvexVR.Client.ScriptHost;
 
 /// <summary>The hooks of a script decorator node: the common ones plus the two decorate steps.</summary>
 public abstract class ScriptDecoratorNode : ScriptNode

@@ -1,6 +1,6 @@
 using Agora.Rtc;
 using NorvexVR.Engine;
-using NorvexVR.ScriptHost;
+using NorvexVR.Client.ScriptHost;
 
 namespace NorvexVR.Tests.ScriptHost.Bridges;
 
