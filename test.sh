@@ -15,7 +15,7 @@ run_tests() {
   results=$(mktemp -d)
   log="$results/console.log"
   set +e
-  "${wrap[@]}" dotnet test NorvexVR.sln -c Release --no-build -nologo --blame \
+  "${wrap[@]}" dotnet test NorvexVR.sln -c Release --no-build -nologo --blame -m:1 \
     --logger "trx;LogFilePrefix=run" --results-directory "$results" "$@" 2>&1 | tee "$log"
   code=${PIPESTATUS[0]}
   set -e
@@ -23,11 +23,16 @@ run_tests() {
 run_tests "$@"
 # A crash of the test host (a native fault in the GL stack) aborts the whole run; it is reported with
 # the test that was running, and the run is repeated once so one crash does not hide every other result.
+crashed=""
 if [ "$code" -ne 0 ] && grep -q "Test Run Aborted" "$log"; then
-  echo "test.sh: the test host crashed; the test running then:" >&2
-  grep -A1 "The test running when the crash occurred" "$log" | tail -n 1 >&2
+  crashed=$(grep -A1 "The test running when the crash occurred" "$log" | tail -n 1 | sed 's/^ *//')
+  echo "test.sh: the test host crashed; the test running then: ${crashed:-unknown}" >&2
   echo "test.sh: running the tests again" >&2
   run_tests "$@"
+fi
+# A crash stays visible beside the summary even when the repeated run passed.
+if [ -n "$crashed" ] || grep -q "Test Run Aborted" "$log"; then
+  echo "test.sh: a test host crashed during this run (running: ${crashed:-unknown}); the counts below are from the repeated run"
 fi
 python3 - "$results" "$code" <<'PY' || exit 1
 import glob, sys, xml.etree.ElementTree as ET

@@ -1,7 +1,0 @@
-namespace NorvexVR.Tests.Engine;
-
-/// <summary>Tests that change process-wide engine state (application, logging, environment) run one at a time.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public class EngineCollection
-{
-}
