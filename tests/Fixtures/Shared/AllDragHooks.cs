@@ -1,10 +1,15 @@
 using Agora.Rtc;
 using NorvexVR.Engine;
 
+// The same source builds the system-scripts and the scene-library fixtures.
+#if MAIN_DOMAIN
 namespace HotFix_Project;
+#else
+namespace Dll_Project;
+#endif
 
 /// <summary>Overrides every hook of the drag base and records each call.</summary>
-public class AllDragHooks : HFDragBase
+public class AllDragHooks : FixtureDragBase
 {
     public readonly List<(string Hook, object?[] Args)> Calls = [];
     /// <summary>The hook that throws on its next call.</summary>

@@ -1,7 +1,12 @@
 using Agora.Rtc;
 using NorvexVR.Engine;
 
+// The same source builds the system-scripts and the scene-library fixtures.
+#if MAIN_DOMAIN
 namespace HotFix_Project;
+#else
+namespace Dll_Project;
+#endif
 
 /// <summary>Overrides every audio-frame method and records each call; each answers the opposite of its default.</summary>
 public class AllAudioFrames : IAudioFrameObserver

@@ -1,6 +1,11 @@
 using System.Reflection;
 
+// The same source builds the system-scripts and the scene-library fixtures.
+#if MAIN_DOMAIN
+namespace HotFix_Project;
+#else
 namespace Dll_Project;
+#endif
 
 /// <summary>The recording and failing shared by the fixture classes that override every hook.</summary>
 public static class Hooks

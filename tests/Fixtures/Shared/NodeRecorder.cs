@@ -1,12 +1,17 @@
 using NorvexVR.Engine;
 
+// The same source builds the system-scripts and the scene-library fixtures.
+#if MAIN_DOMAIN
+namespace HotFix_Project;
+#else
 namespace Dll_Project;
+#endif
 
 /// <summary>
 /// An action node script that records its hooks and whether its bridge was set by Init; its update answers the
 /// status held by its bridge's first integer variable.
 /// </summary>
-public class NodeRecorder : DllActionBase
+public class NodeRecorder : FixtureActionBase
 {
     public readonly List<string> Calls = [];
     public bool BridgeSetAtInit;
