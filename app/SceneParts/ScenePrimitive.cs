@@ -12,6 +12,6 @@ public sealed class ScenePrimitive : Behaviour
     {
         if (GetComponent<MeshFilter>() is null) sceneObject.AddComponent<MeshFilter>().sharedMesh = Primitives.GetMesh(shape);
         var renderer = GetComponent<MeshRenderer>() ?? sceneObject.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = new Material(Shader.Find("Standard")) { color = color };
+        renderer.sharedMaterial = new Material(Shader.Find(Shader.Lit)) { color = color };
     }
 }

@@ -32,7 +32,7 @@ public class RenderBenchmarks
         lamp.AddComponent<Light>().range = 30f;
 
         var mats = new[] { Color.red, Color.green, Color.blue, Color.yellow }
-            .Select(c => new Material(Shader.Find("Standard")) { color = c }).ToArray();
+            .Select(c => new Material(Shader.Find(Shader.Lit)) { color = c }).ToArray();
         for (int i = 0; i < 2000; i++)
         {
             var so = Primitives.Create(i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Sphere);

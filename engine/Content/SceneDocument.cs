@@ -68,7 +68,7 @@ public sealed class SceneDocument
         {
             active = OptBool(o, "active", true, where),
             layer = OptInt(o, "layer", 0, where),
-            tag = OptString(o, "tag", "Untagged", where),
+            tag = OptString(o, "tag", SceneObject.DefaultTag, where),
         };
         where = $"{where} '{node.name}'";
         if (o["position"] is { } p) node.position = Vector(p, "position", where);
@@ -169,7 +169,7 @@ public sealed class SceneDocument
         var o = new JsonObject { ["name"] = n.name };
         if (!n.active) o["active"] = false;
         if (n.layer != 0) o["layer"] = n.layer;
-        if (n.tag != "Untagged") o["tag"] = n.tag;
+        if (n.tag != SceneObject.DefaultTag) o["tag"] = n.tag;
         var p = n.position;
         if (p.x != 0f || p.y != 0f || p.z != 0f) o["position"] = SceneValues.Write(p, null!);
         var r = n.rotation;

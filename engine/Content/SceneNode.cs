@@ -11,7 +11,7 @@ public sealed class SceneNode
     public string name { get; set; }
     public bool active { get; set; } = true;
     public int layer { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag { get; set; } = SceneObject.DefaultTag;
     public Vector3 position { get; set; }
     public Quaternion rotation { get; set; } = Quaternion.identity;
     public Vector3 scale { get; set; } = Vector3.one;

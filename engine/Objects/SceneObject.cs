@@ -36,7 +36,10 @@ public sealed class SceneObject : EngineObject
 
     public int layer { get; set; }
 
-    public string tag { get; set; } = "Untagged";
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string DefaultTag = "untagged";
+
+    public string tag { get; set; } = DefaultTag;
 
     public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
 

@@ -32,11 +32,11 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The lit white material new primitives use.</summary>
-    public static Material defaultMaterial => defaultLit ??= new Material(Shader.Find("Standard")) { name = "Default-Material" };
+    public static Material defaultMaterial => defaultLit ??= new Material(Shader.Find(Shader.Lit)) { name = "default-lit" };
 
-    internal static Material DefaultUnlit => defaultUnlit ??= new Material(Shader.Find("Unlit/Color")) { name = "Default-Unlit" };
+    internal static Material DefaultUnlit => defaultUnlit ??= new Material(Shader.Find(Shader.Unlit)) { name = "default-unlit" };
 
-    internal static Material DefaultLine => defaultLine ??= new Material(Shader.Find("Sprites/Default")) { name = "Default-Line" };
+    internal static Material DefaultLine => defaultLine ??= new Material(Shader.Find(Shader.Line)) { name = "default-line" };
 
     public override string name { get => materialName; set => materialName = value ?? ""; }
 

@@ -3,8 +3,10 @@ using System.Collections.Concurrent;
 namespace NorvexVR.Engine;
 
 /// <summary>
-/// A shader by name. The renderer knows two programs, lit and unlit; the name picks one ("Unlit/…", "UI/…",
-/// "Sprites/…" and particle shaders are unlit) and the default render queue ("Transparent" or particles: 3000).
+/// A shader by name. The renderer knows two programs, lit and unlit; the name picks one and the default render
+/// queue. The engine's own shaders are "lit", "unlit", "transparent", "unlit-transparent", "ui" and "line";
+/// other names are read by their parts ("Unlit/…", "UI/…", "Sprites/…" and particle shaders are unlit,
+/// "Transparent" or particles: queue 3000).
 /// Also holds the global properties that materials fall back to.
 /// </summary>
 public sealed class Shader : EngineObject
@@ -15,13 +17,22 @@ public sealed class Shader : EngineObject
 
     readonly string shaderName;
 
+    /// <summary>The engine's shader for lit, opaque surfaces: the default material's.</summary>
+    public const string Lit = "lit";
+    public const string Unlit = "unlit";
+    public const string Transparent = "transparent";
+    public const string UnlitTransparent = "unlit-transparent";
+    public const string UI = "ui";
+    public const string Line = "line";
+
     Shader(string name)
     {
         shaderName = name;
-        isLit = !(name.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase) || name.Contains("/Unlit", StringComparison.OrdinalIgnoreCase)
+        bool overlay = name is UI or Line;
+        isLit = !(overlay || name.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase) || name.Contains("/Unlit", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Sprites/", StringComparison.Ordinal)
             || name.Contains("Particles", StringComparison.OrdinalIgnoreCase) || name.StartsWith("Hidden/", StringComparison.Ordinal));
-        renderQueue = name.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || name.Contains("Particles", StringComparison.OrdinalIgnoreCase)
+        renderQueue = overlay || name.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || name.Contains("Particles", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Sprites/", StringComparison.Ordinal) ? 3000 : 2000;
     }
 

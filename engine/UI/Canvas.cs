@@ -136,7 +136,7 @@ public sealed class Canvas : Behaviour
         }
         if (surfaceMaterial is null && surface is { destroyed: false } && surface.GetComponent<MeshRenderer>() is { } mr)
         {
-            surfaceMaterial = new Material(Shader.Find("UI/Default")) { name = name + " surface", mainTexture = surfaceTexture };
+            surfaceMaterial = new Material(Shader.Find(Shader.UI)) { name = name + " surface", mainTexture = surfaceTexture };
             mr.sharedMaterial = surfaceMaterial;
         }
         return surfaceTexture;

@@ -64,7 +64,7 @@ public abstract class RenderTest(ITestOutputHelper output) : IDisposable
     {
         var so = Primitives.Create(type);
         so.transform.position = position;
-        so.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find(lit ? "Standard" : "Unlit/Color")) { color = color };
+        so.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find(lit ? Shader.Lit : Shader.Unlit)) { color = color };
         return so;
     }
 

@@ -104,7 +104,7 @@ internal sealed class GltfBuilder(GltfData d)
 
     Material MakeMaterial(GltfData.MaterialData m)
     {
-        string shader = m.Unlit ? (m.Blend ? "Unlit/Transparent" : "Unlit/Texture") : m.Blend ? "Legacy Shaders/Transparent/Diffuse" : "Standard";
+        string shader = m.Unlit ? (m.Blend ? Shader.UnlitTransparent : Shader.Unlit) : m.Blend ? Shader.Transparent : Shader.Lit;
         var mat = new Material(Shader.Find(shader)) { name = m.Name, color = m.BaseColor };
         if (m.Image >= 0 && textures[m.Image] is { } t)
         {

@@ -6,6 +6,12 @@ namespace NorvexVR.Tests.Rendering;
 public class MaterialTests : EngineTest
 {
     [Theory]
+    [InlineData("lit", true, 2000)]
+    [InlineData("unlit", false, 2000)]
+    [InlineData("transparent", true, 3000)]
+    [InlineData("unlit-transparent", false, 3000)]
+    [InlineData("ui", false, 3000)]
+    [InlineData("line", false, 3000)]
     [InlineData("Standard", true, 2000)]
     [InlineData("Unlit/Color", false, 2000)]
     [InlineData("Effects/Particles Additive", false, 3000)]
@@ -27,7 +33,7 @@ public class MaterialTests : EngineTest
     [Fact]
     public void Properties_keywords_and_copies()
     {
-        var m = new Material(Shader.Find("Standard"));
+        var m = new Material(Shader.Find(Shader.Lit));
         Assert.Equal(Color.white, m.color);
         Assert.Equal(Color.white, m.GetColor("_TintColor"));
         Assert.Equal(Color.clear, m.GetColor("_EmissionColor"));
@@ -48,7 +54,7 @@ public class MaterialTests : EngineTest
     [Fact]
     public void Renderer_material_is_an_own_copy_made_once()
     {
-        var shared = new Material(Shader.Find("Standard"));
+        var shared = new Material(Shader.Find(Shader.Lit));
         var a = Primitives.Create(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
         var b = Primitives.Create(PrimitiveType.Cube).GetComponent<MeshRenderer>()!;
         a.sharedMaterial = shared;
