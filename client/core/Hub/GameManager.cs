@@ -11,6 +11,11 @@ public class GameManager : Behaviour
     // The references to the controllers of other subsystems join as those subsystems land.
     public VRQualitySettingController? qualitySettingController;
     public VRSetHeightfixController? setHeightfixController;
+    public InfoController? infoController;
+    public LanguageDataBase? languageData;
+    public VRSelector? selector;
+    public ShowExitRoomDialog? showExitRoomDialog;
+    public MultiDllManager? multiDllManager;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;

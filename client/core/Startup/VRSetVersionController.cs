@@ -9,7 +9,10 @@ public class VRSetVersionController : Behaviour
     public string appnameset = "";
     public static string? nowAppname;
     public static string? nowVersion;
-    // The splash pictures, the icon and the data asset join with the engine's texture and asset types.
+    /// <summary>The splash picture of the start screens.</summary>
+    public Texture? splashrawimage;
+    /// <summary>The icon of the headset start screen.</summary>
+    public Texture? vricon;
     /// <summary>The interface offers the server input.</summary>
     public bool ServerInputEnabled;
     /// <summary>The interface offers registration and password recovery.</summary>
