@@ -1,50 +1,9 @@
 using NorvexVR.Engine;
-using NorvexVR.Tests.Engine;
 
 namespace NorvexVR.Tests.Contacts;
 
-public sealed class ContactEventTests : EngineTest
+public sealed class ContactEventTests : ContactTest
 {
-    const float Dt = 0.02f;
-    readonly List<ContactEvent> log = [];
-
-    public ContactEventTests() : base(frameTime: Dt) { }
-
-    T Thing<T>(string name, Vector3 at, bool logged = true) where T : Collider
-    {
-        var so = new SceneObject(name);
-        so.transform.position = at;
-        var c = so.AddComponent<T>();
-        if (logged) so.AddComponent<ContactLog>().Into = log;
-        return c;
-    }
-
-    BoxCollider Floor(int layer = 0)
-    {
-        var floor = Thing<BoxCollider>("floor", new Vector3(0, -0.5f, 0));
-        floor.size = new Vector3(10, 1, 10);
-        floor.sceneObject.layer = layer;
-        return floor;
-    }
-
-    Rigidbody Ball(string name, Vector3 at, int layer = 0)
-    {
-        var ball = Thing<SphereCollider>(name, at);
-        ball.sceneObject.layer = layer;
-        return ball.sceneObject.AddComponent<Rigidbody>();
-    }
-
-    List<string> Of(string receiver) => log.Where(e => e.Receiver == receiver).Select(e => e.ToString()).ToList();
-
-    /// <summary>The log with each run of repeated stays folded into one entry.</summary>
-    static List<string> Folded(IEnumerable<string> events)
-    {
-        var list = new List<string>();
-        foreach (var e in events)
-            if (list.Count == 0 || list[^1] != e || !e.Contains("Stay")) list.Add(e);
-        return list;
-    }
-
     [Fact]
     public void A_sphere_falling_onto_a_box_enters_once_stays_while_it_rests_and_exits_when_lifted()
     {

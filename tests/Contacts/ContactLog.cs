@@ -2,8 +2,9 @@ using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.Contacts;
 
-/// <summary>One contact callback as a behaviour received it.</summary>
-public sealed record ContactEvent(float FixedTime, string Receiver, string Callback, string Other, long PairKey, Collision? Record, Vector3 RelativeVelocity, Vector3 Normal, int Contacts)
+/// <summary>One contact callback as a behaviour received it, with the record's values at the time of the call.</summary>
+public sealed record ContactEvent(float FixedTime, string Receiver, int ReceiverId, string Callback, string Other, long PairKey,
+    object? Record, Vector3 RelativeVelocity, Vector3 Normal, Vector3 Impulse, int Contacts)
 {
     public override string ToString() => $"{Receiver} {Callback} {Other}";
 }
@@ -13,26 +14,23 @@ public sealed class ContactLog : Behaviour
 {
     public List<ContactEvent> Into = [];
 
-    void Add(string callback, Collider? other, Collision? c = null)
+    void Add(string callback, Collider? other, object? record)
     {
-        var self = sceneObject.name;
-        long key = other is null ? 0 : PairKey(GetComponent<Collider>(), other);
-        Into.Add(new ContactEvent(Time.fixedTime, self, callback, other is null ? "-" : other.sceneObject.name, key, c,
-            c?.relativeVelocity ?? default, c is { contactCount: > 0 } ? c.GetContact(0).normal : default, c?.contactCount ?? 0));
+        var self = GetComponent<Collider>();
+        int selfId = self?.GetInstanceID() ?? 0;
+        long key = other is null || self is null ? 0 : PairKey(selfId, other.GetInstanceID());
+        var c = record as Collision;
+        Into.Add(new ContactEvent(Time.fixedTime, sceneObject.name, selfId, callback, other is null ? "-" : other.sceneObject.name, key, record,
+            c?.relativeVelocity ?? default, c is { contactCount: > 0 } ? c.GetContact(0).normal : default, c?.impulse ?? default, c?.contactCount ?? 0));
     }
 
-    static long PairKey(Collider? a, Collider b)
-    {
-        if (a is null) return 0;
-        int lo = Math.Min(a.GetInstanceID(), b.GetInstanceID()), hi = Math.Max(a.GetInstanceID(), b.GetInstanceID());
-        return ((long)lo << 32) | (uint)hi;
-    }
+    static long PairKey(int a, int b) => ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
 
     protected override void OnCollisionEnter(Collision collision) => Add("CollisionEnter", collision.collider, collision);
     protected override void OnCollisionStay(Collision collision) => Add("CollisionStay", collision.collider, collision);
     protected override void OnCollisionExit(Collision collision) => Add("CollisionExit", collision.collider, collision);
-    protected override void OnTriggerEnter(Collider other) => Add("TriggerEnter", other);
-    protected override void OnTriggerStay(Collider other) => Add("TriggerStay", other);
-    protected override void OnTriggerExit(Collider other) => Add("TriggerExit", other);
-    protected override void OnControllerColliderHit(ControllerColliderHit hit) => Add("ControllerHit", hit.collider);
+    protected override void OnTriggerEnter(Collider other) => Add("TriggerEnter", other, null);
+    protected override void OnTriggerStay(Collider other) => Add("TriggerStay", other, null);
+    protected override void OnTriggerExit(Collider other) => Add("TriggerExit", other, null);
+    protected override void OnControllerColliderHit(ControllerColliderHit hit) => Add("ControllerHit", hit.collider, hit);
 }
