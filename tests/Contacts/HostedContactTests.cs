@@ -41,4 +41,28 @@ public sealed class HostedContactTests : BridgeTest
         Assert.Same(floor, landing.collider);
         Assert.Same(floor.sceneObject, landing.sceneObject);
     }
+
+    [Fact]
+    public void A_scene_file_with_colliders_a_body_and_a_hosted_scene_script_raises_the_contacts_end_to_end()
+    {
+        LoadScene();
+        ScriptHostSceneComponents.Register();
+        const string json = """
+        { "objects": [
+            { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "fields": { "localSize": [10, 1, 10] } } ] },
+            { "name": "Volume", "position": [0, 2, 0], "components": [ { "type": "BoxCollider", "fields": { "trigger": true, "localSize": [2, 1, 2] } } ] },
+            { "name": "Crate", "position": [0, 3.5, 0], "components": [
+                { "type": "SphereCollider" },
+                { "type": "Rigidbody", "fields": { "bodyMass": 2 } },
+                { "type": "GeneralDllBehavior", "fields": { "ScriptClassName": "Dll_Project.AllHooks" } } ] } ] }
+        """;
+        var roots = SceneDocument.Parse(json).Instantiate();
+        var script = roots[2].GetComponent<GeneralDllBehavior>()!.DllClass!;
+
+        Assert.True(Host.StepUntil(() => Calls(script).Any(c => c.Hook == "OnCollisionEnter"), 60));
+        Assert.Same(roots[1].GetComponent<BoxCollider>(), Calls(script).First(c => c.Hook == "OnTriggerEnter").Args[0]);
+        var landing = (Collision)Calls(script).First(c => c.Hook == "OnCollisionEnter").Args[0]!;
+        Assert.Same(roots[0], landing.sceneObject);
+        Assert.DoesNotContain(Log.Lines, l => l.Type is LogType.Error or LogType.Warning);
+    }
 }
