@@ -95,7 +95,7 @@ public sealed class CharacterController : Collider
         var horiz = motion - up * vert;
         bool tryStep = isGrounded && step > 0f && horiz.sqrMagnitude > 1e-12f;
         moveLength = motion.magnitude;
-        moveDirection = motion / moveLength;
+        moveDirection = moveLength > 0f ? motion / moveLength : Vector3.zero;
 
         var o = Attempt(w, shapeNow, vert, horiz, tryStep ? step : 0f);
         // a step that ends on nothing walkable after touching something is not taken: that would creep up steep slopes

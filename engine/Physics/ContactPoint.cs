@@ -12,7 +12,7 @@ public readonly struct ContactPoint
         this.otherCollider = otherCollider;
     }
 
-    /// <summary>The contact in world space, on the other collider's surface.</summary>
+    /// <summary>Where the colliders are nearest, in world space, on the surface of one of them.</summary>
     public Vector3 point { get; }
 
     /// <summary>Unit normal from the other collider towards this one.</summary>
