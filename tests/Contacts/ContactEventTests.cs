@@ -184,4 +184,20 @@ public sealed class ContactEventTests : ContactTest
         Assert.Equal(lostTrigger, !later.Any(e => e.Callback == "TriggerStay"));
         if (change == "destroy ball") Assert.True(log.Last(e => e.Callback == "CollisionExit").Other == "ball");
     }
+
+    [Theory]
+    [InlineData("turn into a trigger", new[] { "floor CollisionExit ball", "ball CollisionExit floor", "floor TriggerEnter ball", "ball TriggerEnter floor" })]
+    [InlineData("disable and enable again", new[] { "floor CollisionExit ball", "ball CollisionExit floor", "floor CollisionEnter ball", "ball CollisionEnter floor" })]
+    public void A_contact_that_changes_kind_or_restarts_between_steps_exits_before_it_enters_again(string change, string[] expected)
+    {
+        var floor = Floor();
+        var ball = Ball("ball", new Vector3(0, 0.5f, 0));
+        ball.isKinematic = true;
+        Host.Step(5);
+        if (change == "turn into a trigger") floor.isTrigger = true;
+        else { floor.enabled = false; floor.enabled = true; }
+        int before = log.Count;
+        Host.Step();
+        Assert.Equal(expected, log.Skip(before).Select(e => e.ToString()));
+    }
 }
