@@ -6,10 +6,6 @@ namespace NorvexVR.Client.ScriptHost;
 /// The operations a hosting component calls on its script object: <see cref="Init"/>, then <see cref="Awake"/>,
 /// then the component's events in this order. Every body is empty; a script class overrides what it needs.
 /// </summary>
-/// <remarks>
-/// Events whose records the engine does not have yet (2D contacts, triggers and joints, image
-/// post-processing) join this list, in their places, when those records exist.
-/// </remarks>
 public abstract class HostedScript
 {
     /// <summary>The host's first call on a new script object.</summary>
@@ -36,13 +32,19 @@ public abstract class HostedScript
     public virtual void OnBeforeTransformParentChanged() { }
     public virtual void OnCanvasGroupChanged() { }
     public virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>The 2D contact and trigger hooks are never raised: the engine has no 2D physics.</summary>
+    public virtual void OnCollisionEnter2D(Collision2D collision) { }
     public virtual void OnCollisionExit(Collision collision) { }
+    public virtual void OnCollisionExit2D(Collision2D collision) { }
     public virtual void OnCollisionStay(Collision collision) { }
+    public virtual void OnCollisionStay2D(Collision2D collision) { }
     public virtual void OnConnectedToServer() { }
     public virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
     public virtual void OnDrawGizmos() { }
     public virtual void OnGUI() { }
     public virtual void OnJointBreak(float breakForce) { }
+    /// <summary>Never raised: the engine has no 2D physics.</summary>
+    public virtual void OnJointBreak2D(Joint2D joint) { }
     public virtual void OnMouseDown() { }
     public virtual void OnMouseDrag() { }
     public virtual void OnMouseEnter() { }
@@ -62,8 +64,11 @@ public abstract class HostedScript
     public virtual void OnTransformChildrenChanged() { }
     public virtual void OnTransformParentChanged() { }
     public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerEnter2D(Collider2D collision) { }
     public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnTriggerExit2D(Collider2D collision) { }
     public virtual void OnTriggerStay(Collider other) { }
+    public virtual void OnTriggerStay2D(Collider2D collision) { }
     public virtual void OnValidate() { }
     public virtual void OnWillRenderObject() { }
     public virtual void OnServerInitialized() { }

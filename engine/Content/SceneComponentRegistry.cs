@@ -15,6 +15,7 @@ public static class SceneComponentRegistry
     static readonly (string Name, Type Type)[] engineComponents =
     [
         .. UIComponents.All.Select(t => (t.Name, t)),
+        .. PhysicsComponents.All.Select(t => (t.Name, t)),
     ];
 
     static SceneComponentRegistry()

@@ -198,6 +198,7 @@ internal sealed class World
             try
             {
                 fixeds.ForEach(callFixed);
+                PhysicsWorld.StepContacts(this);
                 Coroutines.RunFixedPass();
             }
             finally { Time.inFixedTimeStepInternal = false; }

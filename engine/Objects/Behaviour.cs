@@ -46,6 +46,18 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationQuit() { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>A collider of this object started touching <paramref name="collision"/>'s collider (after a fixed step).</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>Each fixed step while the contact lasts. The record is reused: read it during the call.</summary>
+    protected virtual void OnCollisionStay(Collision collision) { }
+    /// <summary>The contact ended, or one of the colliders was disabled or destroyed.</summary>
+    protected virtual void OnCollisionExit(Collision collision) { }
+    /// <summary><paramref name="other"/> entered a trigger of this object, or this object's collider entered the trigger <paramref name="other"/>.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>This object's character controller hit a collider during a move. The record is reused: read it during the call.</summary>
+    protected virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
     /// <summary>After this object's transform moved under another parent.</summary>
     protected virtual void OnTransformParentChanged() { }
     /// <summary>After a child was added to or removed from this object's transform.</summary>
@@ -63,6 +75,19 @@ public abstract class Behaviour : Component
     internal void CallOnApplicationQuit() => OnApplicationQuit();
     internal void CallOnApplicationPause(bool p) => OnApplicationPause(p);
     internal void CallOnApplicationFocus(bool f) => OnApplicationFocus(f);
+    internal void CallContact(ContactPhase phase, Collision collision)
+    {
+        if (phase == ContactPhase.Enter) OnCollisionEnter(collision);
+        else if (phase == ContactPhase.Stay) OnCollisionStay(collision);
+        else OnCollisionExit(collision);
+    }
+    internal void CallTrigger(ContactPhase phase, Collider other)
+    {
+        if (phase == ContactPhase.Enter) OnTriggerEnter(other);
+        else if (phase == ContactPhase.Stay) OnTriggerStay(other);
+        else OnTriggerExit(other);
+    }
+    internal void CallOnControllerColliderHit(ControllerColliderHit hit) => OnControllerColliderHit(hit);
     internal void CallOnTransformParentChanged() => OnTransformParentChanged();
     internal void CallOnTransformChildrenChanged() => OnTransformChildrenChanged();
 

@@ -18,6 +18,13 @@ public sealed class CharacterController : Collider
 
     float simpleMoveFall;
 
+    // the hits of the move being made, records reused from move to move; a move made from inside a hit
+    // callback appends after the records still being delivered
+    readonly List<ControllerColliderHit> hits = new();
+    int hitBase, hitCount;
+    Vector3 moveDirection;
+    float moveLength;
+
     public Vector3 center { get => localCenter; set { localCenter = value; ShapeChanged(); } }
     public float radius { get => localRadius; set { localRadius = value; ShapeChanged(); } }
     public float height { get => localHeight; set { localHeight = value; ShapeChanged(); } }
@@ -42,6 +49,9 @@ public sealed class CharacterController : Collider
 
     /// <summary>Where the last move touched something.</summary>
     public CollisionFlags collisionFlags { get; private set; }
+
+    /// <summary>The controller stays a skin width away from what it stands on, and still touches it.</summary>
+    internal override float ContactReach => contactOffset + skin;
 
     internal override void BuildShape(ref WorldShape s, in Matrix4x4 m)
     {
@@ -84,6 +94,8 @@ public sealed class CharacterController : Collider
         float vert = Vector3.Dot(motion, up);
         var horiz = motion - up * vert;
         bool tryStep = isGrounded && step > 0f && horiz.sqrMagnitude > 1e-12f;
+        moveLength = motion.magnitude;
+        moveDirection = moveLength > 0f ? motion / moveLength : Vector3.zero;
 
         var o = Attempt(w, shapeNow, vert, horiz, tryStep ? step : 0f);
         // a step that ends on nothing walkable after touching something is not taken: that would creep up steep slopes
@@ -95,11 +107,45 @@ public sealed class CharacterController : Collider
         velocity = dt > 0f ? o.Delta / dt : Vector3.zero;
         collisionFlags = o.Flags;
         isGrounded = (o.Flags & CollisionFlags.Below) != 0;
+        RaiseHits();
         return o.Flags;
+    }
+
+    /// <summary>Tells the behaviours of the controller's object what the move hit, in the order it hit them.</summary>
+    void RaiseHits()
+    {
+        int from = hitBase, to = hitCount;
+        if (to == from) return;
+        hitBase = to;
+        try
+        {
+            var list = sceneObject.components;
+            for (int h = from; h < to; h++)
+                for (int i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is not Behaviour { isActiveAndEnabled: true } b) continue;
+                    try { b.CallOnControllerColliderHit(hits[h]); }
+                    catch (Exception e) { Debug.LogException(e); }
+                }
+        }
+        finally { hitBase = hitCount = from; }
+    }
+
+    void AddHit(in RaycastHit hit, float travelled)
+    {
+        if (hitCount == hits.Count) hits.Add(new ControllerColliderHit());
+        var r = hits[hitCount++];
+        r.controller = this;
+        r.collider = hit.hitCollider;
+        r.point = hit.point;
+        r.normal = hit.normal;
+        r.moveDirection = moveDirection;
+        r.moveLength = travelled;
     }
 
     Outcome Attempt(PhysicsWorld w, in WorldShape s, float vert, Vector3 horiz, float stepUp)
     {
+        hitCount = hitBase; // a retried attempt reports only its own hits
         var o = new Outcome();
         var up = Vector3.up;
         float rise = MathF.Max(vert, 0f) + stepUp;
@@ -125,12 +171,13 @@ public sealed class CharacterController : Collider
             var d = v / len;
             var a = s.A + o.Delta;
             var b = s.B + o.Delta;
-            if (!w.SweepNearest(a, b, r, d, len, Physics.AllLayers, QueryTriggerInteraction.Ignore, this, PhysicsWorld.SweepStart.Slide, out var hit, transform))
+            if (!w.SweepNearest(a, b, r, d, len, w.CollisionMask(sceneObject.layer), QueryTriggerInteraction.Ignore, this, PhysicsWorld.SweepStart.Slide, out var hit, transform))
             {
                 o.Delta += v;
                 return;
             }
             o.Delta += d * hit.distance;
+            AddHit(hit, o.Delta.magnitude);
             var surface = hit.hitCollider!.shape.SurfaceNormal(hit.triangleIndex, hit.point, hit.normal, up);
             bool walkable = Walkable(surface);
             // something touched higher than a step above the feet is a wall, whatever its top is like

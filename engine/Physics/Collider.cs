@@ -7,14 +7,27 @@ namespace NorvexVR.Engine;
 public abstract class Collider : Behaviour
 {
     [SceneField] bool trigger;
+    [SceneField] float offset = 0.01f;
 
     internal int worldIndex = -1;
     internal WorldShape shape;
     internal Matrix4x4 cachedMatrix;
     internal PhysicsWorld? world;
+    // per contact step: the body that moves this collider, and whether the collider takes part in contacts
+    internal Rigidbody? stepBody;
+    internal bool stepActive;
 
     /// <summary>Triggers are skipped by queries that ignore triggers, and by character controllers and rigidbodies.</summary>
     public bool isTrigger { get => trigger; set => trigger = value; }
+
+    /// <summary>
+    /// Colliders closer than the sum of their contact offsets touch: contacts begin before the surfaces meet,
+    /// so resting bodies, which stop just short of what holds them, keep their contact (default 0.01).
+    /// </summary>
+    public float contactOffset { get => offset; set => offset = MathF.Max(0f, value); }
+
+    /// <summary>How near another collider must come to touch this one; a character controller adds its skin.</summary>
+    internal virtual float ContactReach => offset;
 
     /// <summary>World-space box around the collider; empty while it is disabled or its object inactive.</summary>
     public Bounds bounds
@@ -32,6 +45,7 @@ public abstract class Collider : Behaviour
 
     protected override void OnEnable() => PhysicsWorld.Current.Add(this);
 
+    /// <summary>Leaves the world; its contacts end with an exit at the next fixed step.</summary>
     protected override void OnDisable() => world?.Remove(this);
 
     internal abstract void BuildShape(ref WorldShape s, in Matrix4x4 localToWorld);

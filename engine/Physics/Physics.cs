@@ -31,6 +31,15 @@ public static class Physics
     /// <summary>When set, every query first compares every collider's transform with its last place.</summary>
     public static bool autoSyncTransforms { get => W.AutoSyncTransforms; set => W.AutoSyncTransforms = value; }
 
+    /// <summary>
+    /// Makes colliders on the two layers pass through each other (or collide again): rigidbodies and character
+    /// controllers are not stopped, and no contact or trigger callbacks are raised between them. Queries are not affected.
+    /// </summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    /// <summary>Whether collisions between the two layers are ignored.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
+
     /// <summary>Brings the colliders up to date with transforms moved since the last sync.</summary>
     public static void SyncTransforms() => W.SyncTransforms();
 

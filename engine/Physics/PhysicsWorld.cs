@@ -20,6 +20,10 @@ internal sealed class PhysicsWorld
     public bool QueriesHitBackfaces;
     public bool AutoSyncTransforms;
     public readonly LayerNames Layers = new();
+    public readonly ContactTracker Contacts = new();
+
+    // bit j of entry i: layers i and j pass through each other and never touch
+    readonly int[] ignoredLayers = new int[32];
 
     readonly List<Collider> colliders = new();
     readonly AabbTree tree = new(2);
@@ -43,6 +47,7 @@ internal sealed class PhysicsWorld
     public void Remove(Collider c)
     {
         if (!ReferenceEquals(c.world, this)) return;
+        Contacts.Remove(c);
         int i = c.worldIndex, last = colliders.Count - 1;
         colliders[i] = colliders[last];
         colliders[i].worldIndex = i;
@@ -107,6 +112,33 @@ internal sealed class PhysicsWorld
         structural = false;
         loose = false;
     }
+
+    static int CheckLayer(int layer, string name) =>
+        (uint)layer < 32 ? layer : throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (ignore)
+        {
+            ignoredLayers[layer1] |= 1 << layer2;
+            ignoredLayers[layer2] |= 1 << layer1;
+        }
+        else
+        {
+            ignoredLayers[layer1] &= ~(1 << layer2);
+            ignoredLayers[layer2] &= ~(1 << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (ignoredLayers[CheckLayer(layer1, nameof(layer1))] & (1 << CheckLayer(layer2, nameof(layer2)))) != 0;
+
+    public bool LayersCollide(int a, int b) => (ignoredLayers[a & 31] & (1 << (b & 31))) == 0;
+
+    /// <summary>The layers that colliders on <paramref name="layer"/> collide with, as a layer mask.</summary>
+    public int CollisionMask(int layer) => ~ignoredLayers[layer & 31];
 
     bool Accepts(Collider c, int layerMask, QueryTriggerInteraction q)
     {
@@ -350,8 +382,11 @@ internal sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Whether a shape overlaps any collider that is not a trigger, not ignored and not moved by a rigidbody.</summary>
-    public bool ShapeOverlapsStatic(in WorldShape s, Rigidbody self)
+    /// <summary>
+    /// Whether a shape on <paramref name="layer"/> overlaps any collider that is not a trigger, not on an ignored
+    /// layer and not moved by a dynamic rigidbody.
+    /// </summary>
+    public bool ShapeOverlapsStatic(in WorldShape s, Rigidbody self, int layer)
     {
         var box = s.Bounds();
         candidates.Clear();
@@ -360,7 +395,7 @@ internal sealed class PhysicsWorld
         foreach (int i in candidates)
         {
             var c = colliders[i];
-            if (c.isTrigger) continue;
+            if (c.isTrigger || !LayersCollide(layer, c.sceneObject.layer)) continue;
             var rb = c.attachedRigidbody;
             if (rb is not null && (ReferenceEquals(rb, self) || !rb.isKinematic)) continue;
             bool hit = s.Kind switch
@@ -373,5 +408,116 @@ internal sealed class PhysicsWorld
             if (hit) return true;
         }
         return false;
+    }
+
+    // ---- contacts, after each fixed step
+
+    readonly List<Collider> movers = new();
+    readonly List<int> pairCandidates = new();
+    int contactSteps;
+
+    /// <summary>Runs the contact step of the world's physics, if it has any.</summary>
+    public static void StepContacts(World world)
+    {
+        if (perWorld.TryGetValue(world, out var w)) w.StepContacts();
+    }
+
+    /// <summary>
+    /// Finds the touching pairs in which at least one side is moved by a rigidbody (kinematic included) or is
+    /// a character controller, resolves those with a dynamic body, and raises the contact and trigger callbacks.
+    /// </summary>
+    public void StepContacts()
+    {
+        if (colliders.Count == 0 && Contacts.Count == 0) return;
+        SyncTransforms();
+        contactSteps++;
+        float maxReach = Classify();
+        Contacts.BeginStep();
+        var visit = new Collect { Into = pairCandidates };
+        for (int m = 0; m < movers.Count; m++)
+        {
+            var c = movers[m];
+            var box = c.shape.Bounds();
+            box.Expand(2f * (c.ContactReach + maxReach));
+            pairCandidates.Clear();
+            tree.Overlap(box, ref visit);
+            for (int k = 0; k < pairCandidates.Count; k++)
+            {
+                var o = colliders[pairCandidates[k]];
+                if (ReferenceEquals(o, c) || (o.stepActive && o.InstanceId < c.InstanceId)) continue; // the lower id finds a pair of two movers
+                if (c.stepBody is not null && ReferenceEquals(c.stepBody, o.stepBody)) continue;
+                if (!LayersCollide(c.sceneObject.layer, o.sceneObject.layer) || OwnPart(c, o) || OwnPart(o, c)) continue;
+                var (a, b) = c.InstanceId < o.InstanceId ? (c, o) : (o, c);
+                if (!ShapeContact.Find(a.shape, b.shape, a.ContactReach + b.ContactReach, out var point, out var normal, out float separation)) continue;
+                bool trigger = a.isTrigger || b.isTrigger;
+                var p = Contacts.Touch(a, b, trigger);
+                p.Point = point;
+                p.Normal = normal;
+                p.Separation = separation;
+                if (!trigger) Resolve(p);
+            }
+        }
+        Contacts.Dispatch();
+    }
+
+    /// <summary>Sorts the colliders into movers and the rest for this step; returns the largest contact reach.</summary>
+    float Classify()
+    {
+        movers.Clear();
+        float maxReach = 0f, dt = Time.fixedDeltaTime;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.attachedRigidbody;
+            c.stepBody = body;
+            c.stepActive = body is not null || c is CharacterController;
+            maxReach = MathF.Max(maxReach, c.ContactReach);
+            if (c.stepActive) movers.Add(c);
+            if (body is not null && body.trackedStep != contactSteps) body.TrackStep(contactSteps, dt);
+        }
+        return maxReach;
+    }
+
+    // a character controller never touches the colliders of its own object or below it
+    static bool OwnPart(Collider c, Collider o) => c is CharacterController && o.transform.IsChildOf(c.transform);
+
+    static Vector3 VelocityOf(Collider c) =>
+        c.stepBody is { } b ? b.contactVelocity : c is CharacterController cc ? cc.velocity : Vector3.zero;
+
+    /// <summary>
+    /// An inelastic impulse along the normal for a pair with a dynamic body, and a push apart when the shapes
+    /// overlap; a side that is static, kinematic or a controller has infinite mass. One pass per pair, no
+    /// iterations: stacks of dynamic bodies are not solved.
+    /// </summary>
+    void Resolve(ContactTracker.Pair p)
+    {
+        var ra = p.A.stepBody;
+        var rb = p.B.stepBody;
+        p.RelativeVelocity = VelocityOf(p.B) - VelocityOf(p.A);
+        bool dynA = ra is { isKinematic: false }, dynB = rb is { isKinematic: false };
+        var n = p.Normal;
+        // what a body lost against static colliders during its own move shows as impulse on its contacts there
+        p.ImpulseA = dynA && !dynB ? n * MathF.Max(0f, Vector3.Dot(ra!.stepImpulse, n)) : Vector3.zero;
+        p.ImpulseB = dynB && !dynA ? n * MathF.Min(0f, Vector3.Dot(rb!.stepImpulse, n)) : Vector3.zero;
+        if (!dynA && !dynB) return;
+        float invA = dynA ? 1f / ra!.mass : 0f, invB = dynB ? 1f / rb!.mass : 0f;
+        var va = dynA ? ra!.velocity : VelocityOf(p.A);
+        var vb = dynB ? rb!.velocity : VelocityOf(p.B);
+        float approach = Vector3.Dot(va - vb, n);
+        if (approach < 0f)
+        {
+            float j = -approach / (invA + invB);
+            if (dynA) { ra!.ApplyImpulse(n * j); p.ImpulseA += n * j; }
+            if (dynB) { rb!.ApplyImpulse(-n * j); p.ImpulseB -= n * j; }
+        }
+        if (p.Separation >= 0f) return;
+        float depth = -p.Separation, wantA = depth * invA / (invA + invB), wantB = depth - wantA;
+        float movedA = dynA ? Vector3.Dot(ra!.Shift(this, n * wantA), n) : 0f;
+        float movedB = dynB ? -Vector3.Dot(rb!.Shift(this, -n * wantB), n) : 0f;
+        // what one body could not take, because static colliders held it, the other takes
+        float left = depth - movedA - movedB;
+        if (left <= 1e-5f) return;
+        if (dynA && movedA >= wantA - 1e-5f) ra!.Shift(this, n * left);
+        else if (dynB && movedB >= wantB - 1e-5f) rb!.Shift(this, -n * left);
     }
 }

@@ -4,6 +4,8 @@ namespace NorvexVR.Engine;
 /// A minimal moving body: on each fixed step it falls under <see cref="Physics.gravity"/> and moves by its
 /// velocity until its colliders would enter a collider that is not itself moved by a rigidbody; there it
 /// comes to rest along that axis. It never turns, so <see cref="freezeRotation"/> always holds.
+/// After the fixed step, bodies that touch each other, or still overlap a static collider, get one inelastic
+/// impulse along the contact normal and are pushed apart (no stacking solver, no friction, no bounce).
 /// Mesh colliders of a body count as the box of their bounds.
 /// </summary>
 public sealed class Rigidbody : Behaviour
@@ -53,6 +55,22 @@ public sealed class Rigidbody : Behaviour
 
     readonly List<Collider> own = new();
 
+    // for the contact step: the velocity the body met its contacts with, what its own move took from it
+    // against static colliders, and where it was at the last step (a kinematic body's speed)
+    internal Vector3 contactVelocity;
+    internal Vector3 stepImpulse;
+    internal int trackedStep = -1;
+    Vector3 trackedPosition;
+    bool hasTrackedPosition;
+
+    Vector3 Free(Vector3 v)
+    {
+        if ((frozen & RigidbodyConstraints.FreezePositionX) != 0) v.x = 0f;
+        if ((frozen & RigidbodyConstraints.FreezePositionY) != 0) v.y = 0f;
+        if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0) v.z = 0f;
+        return v;
+    }
+
     protected override void FixedUpdate()
     {
         if (kinematic) return;
@@ -60,15 +78,12 @@ public sealed class Rigidbody : Behaviour
         var v = velocity;
         if (gravity) v += Physics.gravity * dt;
         if (linearDrag > 0f) v *= 1f / (1f + linearDrag * dt);
-        if ((frozen & RigidbodyConstraints.FreezePositionX) != 0) v.x = 0f;
-        if ((frozen & RigidbodyConstraints.FreezePositionY) != 0) v.y = 0f;
-        if ((frozen & RigidbodyConstraints.FreezePositionZ) != 0) v.z = 0f;
+        v = Free(v);
+        contactVelocity = v;
 
         var w = PhysicsWorld.Current;
         w.SyncIfStale();
-        own.Clear();
-        foreach (var c in GetComponentsInChildren<Collider>())
-            if (c.world is not null && !c.isTrigger && ReferenceEquals(c.attachedRigidbody, this)) own.Add(c);
+        CollectOwn();
 
         var moved = Vector3.zero;
         // axis by axis, vertical first, so a body landing on a floor keeps sliding sideways
@@ -82,10 +97,53 @@ public sealed class Rigidbody : Behaviour
             moved += step * f;
             if (f < 1f) v[axis] = 0f;
         }
+        stepImpulse = (v - contactVelocity) * bodyMass;
         velocity = v;
         if (moved.sqrMagnitude == 0f) return;
         transform.position += moved;
         foreach (var c in own) w.Refresh(c);
+    }
+
+    /// <summary>The enabled solid colliders this body moves, without allocating.</summary>
+    void CollectOwn()
+    {
+        own.Clear();
+        CollectOwn(transform);
+    }
+
+    void CollectOwn(Transform t)
+    {
+        var so = t.sceneObject;
+        if (!so.activeInHierarchy) return;
+        var list = so.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { world: not null, isTrigger: false } c && ReferenceEquals(c.attachedRigidbody, this)) own.Add(c);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) CollectOwn(children[i]);
+    }
+
+    internal void TrackStep(int step, float dt)
+    {
+        trackedStep = step;
+        var p = transform.position;
+        if (kinematic) contactVelocity = hasTrackedPosition && dt > 0f ? (p - trackedPosition) / dt : Vector3.zero;
+        trackedPosition = p;
+        hasTrackedPosition = true;
+    }
+
+    internal void ApplyImpulse(Vector3 impulse) => velocity += Free(impulse / bodyMass);
+
+    /// <summary>Moves the body by as much of <paramref name="delta"/> as static colliders let it; returns the move made.</summary>
+    internal Vector3 Shift(PhysicsWorld w, Vector3 delta)
+    {
+        delta = Free(delta);
+        if (delta.sqrMagnitude < 1e-14f) return Vector3.zero;
+        CollectOwn();
+        var moved = delta * FreeFraction(w, Vector3.zero, delta);
+        if (moved.sqrMagnitude == 0f) return moved;
+        transform.position += moved;
+        foreach (var c in own) w.Refresh(c);
+        return moved;
     }
 
     /// <summary>How much of <paramref name="step"/> the body can travel from <paramref name="offset"/> without entering a static collider.</summary>
@@ -118,7 +176,7 @@ public sealed class Rigidbody : Behaviour
             }
             s.Radius += margin;
             s.Box.Half += new Vector3(margin, margin, margin);
-            if (w.ShapeOverlapsStatic(s.Translated(offset), this)) return true;
+            if (w.ShapeOverlapsStatic(s.Translated(offset), this, c.sceneObject.layer)) return true;
         }
         return false;
     }

@@ -27,21 +27,27 @@ public sealed class SystemScriptHostingTests : BridgeTest
         Assert.Equal(["Init", "Awake", "OnEnable", "Start"], Names(script).Take(4));
         Assert.Contains("Update", Names(script));
 
-        var collision = new Collision();
-        var hit = new ControllerColliderHit();
-        var other = new SceneObject("Trigger").AddComponent<BoxCollider>();
-        host.OnCollisionEnter(collision);
-        host.OnControllerColliderHit(hit);
-        host.OnTriggerStay(other);
+        // the engine raises the contact rows: a controller on the hosting object walks into a wall inside a trigger
+        var wall = new SceneObject("Wall").AddComponent<BoxCollider>();
+        wall.transform.position = new Vector3(1.6f, 0, 0);
+        var trigger = new SceneObject("Trigger").AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(4, 4, 4);
+        panel.AddComponent<CharacterController>().Move(new Vector3(1, 0, 0));
+        Assert.Same(wall, ((ControllerColliderHit)First(script, "OnControllerColliderHit")).collider);
+        Host.Step();
+        Assert.Same(trigger, First(script, "OnTriggerEnter"));
+        Assert.Same(wall, ((Collision)First(script, "OnCollisionEnter")).collider);
+        Assert.Contains("OnTriggerStay", Names(script));
         panel.transform.SetParent(new SceneObject("Parent").transform);
-        Assert.Equal(
-            [("OnCollisionEnter", collision), ("OnControllerColliderHit", hit), ("OnTriggerStay", other), ("OnTransformParentChanged", null)],
-            Calls(script).TakeLast(4).Select(c => (c.Hook, c.Args.FirstOrDefault())));
+        Assert.Equal("OnTransformParentChanged", Names(script)[^1]);
 
         EngineObject.DestroyImmediate(panel);
         Assert.Equal(["OnDisable", "OnDestroy"], Names(script).TakeLast(2));
         Assert.Single(Names(script), "Start");
     }
+
+    static object First(object script, string hook) => Calls(script).First(c => c.Hook == hook).Args[0]!;
 
     [Theory]
     [InlineData(false, new[] { "Init", "Awake", "OnEnable", "Start" })]
