@@ -11,6 +11,8 @@ public class GameManager : Behaviour
     // The references to the controllers of other subsystems join as those subsystems land.
     public VRQualitySettingController? qualitySettingController;
     public VRSetHeightfixController? setHeightfixController;
+    public OvrAvatarWSSender? ovrAvatarWSSender;
+    public ShowFPS? showFPS;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;
