@@ -252,6 +252,13 @@ public class OvrAvatarWSSender : Behaviour
     void CountSends()
     {
         float now = Time.time;
+        if (mStaticThings.I is not { WsAvatarIsReady: true })
+        {
+            // Windows count only while frames may go out, so the first figure is not a partial one.
+            windowStart = now;
+            windowSent = SentFrames;
+            return;
+        }
         if (now - windowStart < CountWindow)
             return;
         long count = SentFrames - windowSent;
