@@ -118,6 +118,8 @@ public static class BuiltInScenes
         hub.AddComponent<GUIFrameWork>();
         var gameManager = hub.AddComponent<GameManager>();
         gameManager.WriteLogFile = true;
+        gameManager.showFPS = hub.AddComponent<ShowFPS>();
+        gameManager.ovrAvatarWSSender = hub.AddComponent<OvrAvatarWSSender>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

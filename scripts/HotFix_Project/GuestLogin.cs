@@ -59,11 +59,13 @@ public static class GuestLogin
         OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO, false);
     }
 
-    // The room answered connect-ready: the scripts confirm, and the room link announces the connection.
+    // The room answered connect-ready: the scripts confirm, the room link announces the connection, and the
+    // own avatar joins the room's members, from which on the own frames are sent.
     static void OnRoomAnswered(IMessage message)
     {
         MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRDoRecieveConnection), OnRoomAnswered, immediate: true);
         SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.SetConnectReady);
+        TwoParamMsg.AutoAllocate((int)MsgEnum_SocketIO.SendNewAvatar, false, false);
     }
 
     static void OnRoomConnected(IMessage message)

@@ -16,6 +16,8 @@ public class GameManager : Behaviour
     public VRSelector? selector;
     public ShowExitRoomDialog? showExitRoomDialog;
     public MultiDllManager? multiDllManager;
+    public OvrAvatarWSSender? ovrAvatarWSSender;
+    public ShowFPS? showFPS;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;
