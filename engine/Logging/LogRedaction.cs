@@ -1,0 +1,126 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace NorvexVR.Engine;
+
+/// <summary>
+/// The one redaction of log text, applied by every sink (console, log file, records handed to scripts):
+/// registered secret values, secret-named parameters and members (<c>?pwd=</c>, <c>#token=</c>,
+/// <c>"password":"…"</c>, <c>token: …</c>, <c>password=…</c>), URL passwords (<c>ws://user:…@host</c>)
+/// and bearer credentials become "***". Safe from any thread.
+/// </summary>
+public static partial class LogRedaction
+{
+    public const string Mask = "***";
+
+    /// <summary>Shorter values are not blanked: they would hide ordinary words and numbers.</summary>
+    public const int ShortestSecret = 4;
+
+    // Values read from protected storage; the oldest go first when there are more than this.
+    internal const int MaxSecretValues = 512;
+
+    static readonly object gate = new();
+    static readonly LinkedList<string> valueOrder = new();
+    static readonly HashSet<string> valueSet = new(StringComparer.Ordinal);
+    static volatile string[] values = [];
+    static volatile Func<string?>[] sources = [];
+
+    /// <summary>Blanks <paramref name="value"/> out of every later log line. Values shorter than <see cref="ShortestSecret"/> are ignored.</summary>
+    public static void AddSecret(string? value)
+    {
+        if (value is null || value.Length < ShortestSecret) return;
+        lock (gate)
+        {
+            if (!valueSet.Add(value)) return;
+            valueOrder.AddLast(value);
+            if (valueOrder.Count > MaxSecretValues)
+            {
+                valueSet.Remove(valueOrder.First!.Value);
+                valueOrder.RemoveFirst();
+            }
+            values = [.. valueOrder];
+        }
+    }
+
+    /// <summary>Adds a source of a current secret value (a room password, an API token), read at every line.</summary>
+    public static void AddSecretSource(Func<string?> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        lock (gate) sources = [.. sources, source];
+    }
+
+    /// <summary>Forgets the registered values (not the sources); a new application run starts with none.</summary>
+    internal static void ClearSecretValues()
+    {
+        lock (gate)
+        {
+            valueOrder.Clear();
+            valueSet.Clear();
+            values = [];
+        }
+    }
+
+    /// <summary>The text with every secret it holds replaced by <see cref="Mask"/>.</summary>
+    public static string Apply(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        text = BlankValues(text);
+        if (text.Contains("://", StringComparison.Ordinal) && text.Contains('@')) text = UrlPassword().Replace(text, Mask);
+        if (text.Contains("Bearer", StringComparison.Ordinal) || text.Contains("Basic", StringComparison.Ordinal))
+            text = SchemeCredential().Replace(text, Mask);
+        if (text.Contains('=') || text.Contains(':')) text = NamedValue().Replace(text, MaskNamedValue);
+        if (text.Contains('=')) text = SecretParameter().Replace(text, Mask);
+        return text;
+    }
+
+    static string BlankValues(string text)
+    {
+        string[] registered = values;
+        Func<string?>[] current = sources;
+        if (registered.Length == 0 && current.Length == 0) return text;
+        List<string>? found = null;
+        foreach (string value in registered)
+            if (text.Contains(value, StringComparison.Ordinal)) (found ??= []).Add(value);
+        foreach (Func<string?> source in current)
+        {
+            string? value;
+            try { value = source(); }
+            catch (Exception) { continue; }
+            if (value is { Length: >= ShortestSecret } && text.Contains(value, StringComparison.Ordinal)) (found ??= []).Add(value);
+        }
+        if (found is null) return text;
+        // a secret that holds another must go first, or a part of it would stay
+        found.Sort((a, b) => b.Length.CompareTo(a.Length));
+        var result = new StringBuilder(text);
+        foreach (string value in found) result.Replace(value, Mask);
+        return result.ToString();
+    }
+
+    static string MaskNamedValue(Match m)
+    {
+        Group value = m.Groups["dq"].Success ? m.Groups["dq"] : m.Groups["eq"].Success ? m.Groups["eq"] : m.Groups["sq"].Success ? m.Groups["sq"] : m.Groups["bare"];
+        if (value.Length == 0) return m.Value;
+        int start = value.Index - m.Index;
+        return string.Concat(m.Value.AsSpan(0, start), Mask, m.Value.AsSpan(start + value.Length));
+    }
+
+    // name=value and name: value where the name ends in a secret word; the value bare or quoted (also \"…\" inside JSON text)
+    [GeneratedRegex("""
+        (?<![A-Za-z0-9_.\-])[A-Za-z0-9_.\-]*?(?:token|key|(?<!de|as)sign|signature|(?<!by)pass|password|passwd|passphrase|pwd|auth|authorization|secret|credential|cookie)s?
+        \\?["']?[ \t]*(?:=(?![=>])|:(?!//|:))[ \t]*(?:(?:Bearer|Basic|Digest|Token)[ \t]+)?
+        (?:"(?<dq>(?:[^"\\\r\n]|\\.)*)"|\\"(?<eq>(?:[^"\\\r\n]|\\(?!"))*)\\"|'(?<sq>[^'\r\n]*)'|(?<bare>[^\s,;&\#}\])"'\\<>|]+))
+        """, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.IgnorePatternWhitespace)]
+    private static partial Regex NamedValue();
+
+    // query, fragment and form parameters whose name holds a secret word anywhere (?tokenid=, &sign_type=)
+    [GeneratedRegex(@"(?<=[?&;#][^=&#\s?;]*(?:token|key|sign|pass|pwd|auth|secret|credential|cookie|session)[^=&#\s?;]*=)[^&#\s;]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex SecretParameter();
+
+    // scheme://user:password@host
+    [GeneratedRegex(@"(?<=(?<![A-Za-z0-9+.\-])[A-Za-z][A-Za-z0-9+.\-]*://[^/\s:@?#]*:)[^/\s@?#]+(?=@)", RegexOptions.CultureInvariant)]
+    private static partial Regex UrlPassword();
+
+    // "Bearer <token>" and "Basic <base64>" wherever they stand
+    [GeneratedRegex(@"(?<=(?<![A-Za-z0-9])Bearer[ \t]+)(?!\*\*\*)[A-Za-z0-9\-._~+/]+=*|(?<=(?<![A-Za-z0-9])Basic[ \t]+)[A-Za-z0-9+/]{8,}={0,2}(?![A-Za-z0-9+/=])", RegexOptions.CultureInvariant)]
+    private static partial Regex SchemeCredential();
+}
