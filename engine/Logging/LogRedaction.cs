@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -18,6 +19,10 @@ public static partial class LogRedaction
 
     // Values read from protected storage; the oldest go first when there are more than this.
     internal const int MaxSecretValues = 512;
+
+    // every name rule needs one of these in the text; most lines hold none and skip the rules
+    static readonly SearchValues<string> secretWords = SearchValues.Create(
+        ["token", "key", "sign", "pass", "pwd", "auth", "secret", "credential", "cookie", "session"], StringComparison.OrdinalIgnoreCase);
 
     static readonly object gate = new();
     static readonly LinkedList<string> valueOrder = new();
@@ -68,8 +73,11 @@ public static partial class LogRedaction
         if (text.Contains("://", StringComparison.Ordinal) && text.Contains('@')) text = UrlPassword().Replace(text, Mask);
         if (text.Contains("Bearer", StringComparison.Ordinal) || text.Contains("Basic", StringComparison.Ordinal))
             text = SchemeCredential().Replace(text, Mask);
-        if (text.Contains('=') || text.Contains(':')) text = NamedValue().Replace(text, MaskNamedValue);
-        if (text.Contains('=')) text = SecretParameter().Replace(text, Mask);
+        if (text.AsSpan().ContainsAny(secretWords))
+        {
+            if (text.Contains('=') || text.Contains(':')) text = NamedValue().Replace(text, MaskNamedValue);
+            if (text.Contains('=')) text = SecretParameter().Replace(text, Mask);
+        }
         return text;
     }
 
