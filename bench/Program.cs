@@ -6,7 +6,6 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        ClientCulture.Apply();
         // The loopback soak measures its own figures; it needs no benchmark harness around it.
         if (args is ["room-fanout", ..])
         {
