@@ -70,13 +70,13 @@ public static partial class LogRedaction
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
         text = BlankValues(text);
-        if (text.Contains("://", StringComparison.Ordinal) && text.Contains('@')) text = UrlPassword().Replace(text, Mask);
+        if (text.Contains("://", StringComparison.Ordinal) && text.Contains('@')) text = UrlPassword().Replace(text, "${head}" + Mask);
         if (text.Contains("Bearer", StringComparison.Ordinal) || text.Contains("Basic", StringComparison.Ordinal))
-            text = SchemeCredential().Replace(text, Mask);
+            text = SchemeCredential().Replace(text, "${head}" + Mask);
         if (text.AsSpan().ContainsAny(secretWords))
         {
-            if (text.Contains('=') || text.Contains(':')) text = NamedValue().Replace(text, MaskNamedValue);
-            if (text.Contains('=')) text = SecretParameter().Replace(text, Mask);
+            if (text.Contains('=') || text.Contains(':')) text = MaskNamedValues(text);
+            if (text.Contains('=')) text = Parameter().Replace(text, MaskParameter);
         }
         return text;
     }
@@ -104,31 +104,74 @@ public static partial class LogRedaction
         return result.ToString();
     }
 
-    static string MaskNamedValue(Match m)
+    // Every match is tried forward from where the last one ended; no rule looks back over a run of
+    // unknown length, so a line costs time in proportion to its length.
+    static string MaskNamedValues(string text)
     {
-        Group value = m.Groups["dq"].Success ? m.Groups["dq"] : m.Groups["eq"].Success ? m.Groups["eq"] : m.Groups["sq"].Success ? m.Groups["sq"] : m.Groups["bare"];
-        if (value.Length == 0) return m.Value;
-        int start = value.Index - m.Index;
-        return string.Concat(m.Value.AsSpan(0, start), Mask, m.Value.AsSpan(start + value.Length));
+        StringBuilder? result = null;
+        int copied = 0, at = 0;
+        Regex names = NameAndSeparator(), values = ValueAfterName();
+        while (at < text.Length)
+        {
+            Match name = names.Match(text, at);
+            if (!name.Success) break;
+            at = name.Index + name.Length;
+            if (!IsSecretName(name.Groups["name"].ValueSpan)) continue;
+            Match value = values.Match(text, at);
+            if (!value.Success) continue;
+            Group secret = value.Groups["dq"].Success ? value.Groups["dq"] : value.Groups["eq"].Success ? value.Groups["eq"]
+                : value.Groups["sq"].Success ? value.Groups["sq"] : value.Groups["bare"];
+            at = value.Index + value.Length;
+            if (secret.Length == 0) continue;
+            result ??= new StringBuilder(text.Length);
+            result.Append(text, copied, secret.Index - copied).Append(Mask);
+            copied = secret.Index + secret.Length;
+        }
+        return result is null ? text : result.Append(text, copied, text.Length - copied).ToString();
     }
 
-    // name=value and name: value where the name ends in a secret word; the value bare or quoted (also \"…\" inside JSON text)
-    [GeneratedRegex("""
-        (?<![A-Za-z0-9_.\-])[A-Za-z0-9_.\-]*?(?:token|key|(?<!de|as)sign|signature|(?<!by)pass|password|passwd|passphrase|pwd|auth|authorization|secret|credential|cookie)s?
-        \\?["']?[ \t]*(?:=(?![=>])|:(?!//|:))[ \t]*(?:(?:Bearer|Basic|Digest|Token)[ \t]+)?
-        (?:"(?<dq>(?:[^"\\\r\n]|\\.)*)"|\\"(?<eq>(?:[^"\\\r\n]|\\(?!"))*)\\"|'(?<sq>[^'\r\n]*)'|(?<bare>[^\s,;&\#}\])"'\\<>|]+))
-        """, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.IgnorePatternWhitespace)]
-    private static partial Regex NamedValue();
+    // a name that ends in a secret word, with an optional plural "s": password, x-api-key, accessToken, client_secret
+    static bool IsSecretName(ReadOnlySpan<char> name)
+    {
+        if (name.Length > 1 && (name[^1] is 's' or 'S') && IsSecretName(name[..^1])) return true;
+        foreach (string word in NameEndings)
+        {
+            if (!name.EndsWith(word, StringComparison.OrdinalIgnoreCase)) continue;
+            ReadOnlySpan<char> before = name[..^word.Length];
+            // bypass, design, assign
+            if (word == "pass" && before.EndsWith("by", StringComparison.OrdinalIgnoreCase)) continue;
+            if (word == "sign" && (before.EndsWith("de", StringComparison.OrdinalIgnoreCase) || before.EndsWith("as", StringComparison.OrdinalIgnoreCase))) continue;
+            return true;
+        }
+        return false;
+    }
+
+    static readonly string[] NameEndings =
+        ["token", "key", "sign", "signature", "pass", "password", "passwd", "passphrase", "pwd", "auth", "authorization", "secret", "credential", "cookie"];
+
+    static string MaskParameter(Match m)
+    {
+        ReadOnlySpan<char> name = m.Groups["name"].ValueSpan;
+        return name.ContainsAny(secretWords) ? string.Concat(m.Groups["head"].ValueSpan, Mask) : m.Value;
+    }
+
+    // name, the closing quote of a quoted name, then "=" or ":" (not "==", "=>", "::" or "://")
+    [GeneratedRegex("""(?<![A-Za-z0-9_.\-])(?<name>[A-Za-z0-9_.\-]+)\\?["']?[ \t]*(?:=(?![=>])|:(?!//|:))[ \t]*""", RegexOptions.CultureInvariant)]
+    private static partial Regex NameAndSeparator();
+
+    // the value right there: an authorization scheme is kept, the value bare or quoted (also \"…\" inside JSON text)
+    [GeneratedRegex("""\G(?:(?:Bearer|Basic|Digest|Token)[ \t]+)?(?:"(?<dq>(?:[^"\\\r\n]|\\.)*)"|\\"(?<eq>(?:[^"\\\r\n]|\\(?!"))*)\\"|'(?<sq>[^'\r\n]*)'|(?<bare>[^\s,;&#}\])"'\\<>|]+))""", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex ValueAfterName();
 
     // query, fragment and form parameters whose name holds a secret word anywhere (?tokenid=, &sign_type=)
-    [GeneratedRegex(@"(?<=[?&;#][^=&#\s?;]*(?:token|key|sign|pass|pwd|auth|secret|credential|cookie|session)[^=&#\s?;]*=)[^&#\s;]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex SecretParameter();
+    [GeneratedRegex(@"(?<head>[?&;#](?<name>[^=&#\s?;]+)=)[^&#\s;]+", RegexOptions.CultureInvariant)]
+    private static partial Regex Parameter();
 
     // scheme://user:password@host
-    [GeneratedRegex(@"(?<=(?<![A-Za-z0-9+.\-])[A-Za-z][A-Za-z0-9+.\-]*://[^/\s:@?#]*:)[^/\s@?#]+(?=@)", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"(?<![A-Za-z0-9+.\-])(?<head>[A-Za-z][A-Za-z0-9+.\-]*://[^/\s:@?#]*:)[^/\s@?#]+(?=@)", RegexOptions.CultureInvariant)]
     private static partial Regex UrlPassword();
 
     // "Bearer <token>" and "Basic <base64>" wherever they stand
-    [GeneratedRegex(@"(?<=(?<![A-Za-z0-9])Bearer[ \t]+)(?!\*\*\*)[A-Za-z0-9\-._~+/]+=*|(?<=(?<![A-Za-z0-9])Basic[ \t]+)[A-Za-z0-9+/]{8,}={0,2}(?![A-Za-z0-9+/=])", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"(?<![A-Za-z0-9])(?<head>Bearer[ \t]+)(?!\*\*\*)[A-Za-z0-9\-._~+/]+=*|(?<![A-Za-z0-9])(?<head>Basic[ \t]+)[A-Za-z0-9+/]{8,}={0,2}(?![A-Za-z0-9+/=])", RegexOptions.CultureInvariant)]
     private static partial Regex SchemeCredential();
 }
