@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ClientCulture.Apply();
         int frames = -1;
         string? screenshot = null;
         bool headless = false;

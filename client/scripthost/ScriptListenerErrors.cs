@@ -14,7 +14,7 @@ public static class ScriptListenerErrors
     {
         // only a sender inside the post call can receive it; thrown out of the dispatcher's own frame
         // update it would end the frame loop, so there it is logged like any frame callback's error
-        if (InsideDispatcherUpdate()) NorvexVR.Engine.Debug.LogException(error);
+        if (MessageDispatcher.InFrameUpdate) NorvexVR.Engine.Debug.LogException(error);
         else ExceptionDispatchInfo.Capture(error).Throw();
     };
     static readonly ListenerErrorHandler logLine = (message, listener, error) => NorvexVR.Engine.Debug.LogError(LineFor(message, listener, error));
@@ -28,14 +28,6 @@ public static class ScriptListenerErrors
         ScriptDomainKind.Scene or ScriptDomainKind.Instance => logLine,
         _ => null,
     };
-
-    // error path only, so the stack walk costs nothing in normal delivery
-    static bool InsideDispatcherUpdate()
-    {
-        foreach (var frame in new System.Diagnostics.StackTrace(false).GetFrames())
-            if (frame.GetMethod() is { Name: "Update" } m && m.DeclaringType?.FullName == "NorvexVR.Engine.DispatcherState") return true;
-        return false;
-    }
 
     /// <summary>The error line of a scene or instance listener.</summary>
     public static string LineFor(IMessage? message, Delegate? listener, Exception error)

@@ -133,6 +133,8 @@ public static class Application
             Prefs = new PrefStore(persistent, "prefs.json", saveOnChange: false),
             ProtectedPrefs = new ProtectedPrefStore(persistent),
         };
+        // secrets read in an earlier run are registered again when this one reads them
+        LogRedaction.ClearSecretValues();
         lock (gate)
         {
             current = state;

@@ -2,17 +2,35 @@ namespace NorvexVR.Engine;
 
 /// <summary>
 /// Preferences for secrets: kept encrypted in <c>prefs.protected</c>, readable by the owner only, written on every change.
-/// Values are never logged. Thread-safe.
+/// Values are never logged: every value stored or read here is blanked out of the log from then on. Thread-safe.
 /// </summary>
 public static class ProtectedPrefs
 {
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "")
+    {
+        string value = Store.GetString(key, defaultValue);
+        if (Store.HasKey(key)) LogRedaction.AddSecret(value);
+        return value;
+    }
 
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetString(string key, string value)
+    {
+        LogRedaction.AddSecret(value);
+        Store.SetString(key, value);
+    }
 
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        int value = Store.GetInt(key, defaultValue);
+        if (Store.HasKey(key)) LogRedaction.AddSecret(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return value;
+    }
 
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetInt(string key, int value)
+    {
+        LogRedaction.AddSecret(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Store.SetInt(key, value);
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

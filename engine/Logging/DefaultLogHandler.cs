@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace NorvexVR.Engine;
 
@@ -9,7 +8,7 @@ namespace NorvexVR.Engine;
 /// Formats a message, captures where it came from, writes one line to stderr and raises the application's log events.
 /// Only this handler raises those events, so a replacement that does not forward here silences them too.
 /// </summary>
-internal sealed partial class DefaultLogHandler : ILogHandler
+internal sealed class DefaultLogHandler : ILogHandler
 {
     internal static readonly DefaultLogHandler Instance = new();
 
@@ -100,12 +99,7 @@ internal sealed partial class DefaultLogHandler : ILogHandler
         }
     }
 
-    /// <summary>Hides the values of query parameters whose names mark them as secrets.</summary>
-    internal static string Redact(string text) =>
-        text.Contains('=') ? SecretQueryValue().Replace(text, "***") : text;
-
-    [GeneratedRegex(@"(?<=[?&;][^=&#\s?;]*(?:token|key|sign|pass)[^=&#\s?;]*=)[^&#\s;]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex SecretQueryValue();
+    internal static string Redact(string text) => LogRedaction.Apply(text);
 
     private static void Emit(LogType type, string text, string stackTrace)
     {

@@ -7,6 +7,11 @@ internal sealed class DispatcherState
 {
     internal static Func<MessageHandler, ListenerErrorHandler?>? errorPolicy;
 
+    // depth of Update calls on this thread: listeners called from there run inside the frame loop
+    [ThreadStatic] static int updating;
+
+    internal static bool InUpdate => updating > 0;
+
     sealed class Entry(int registration, MessageHandler registered, MessageHandler single, ListenerErrorHandler? onError)
     {
         public readonly int Registration = registration;
@@ -94,6 +99,13 @@ internal sealed class DispatcherState
 
     /// <summary>Applies deferred listener changes, then delivers messages from other threads and those now due.</summary>
     public void Update()
+    {
+        updating++;
+        try { UpdateCore(); }
+        finally { updating--; }
+    }
+
+    void UpdateCore()
     {
         while (changes.TryDequeue(out var c))
         {

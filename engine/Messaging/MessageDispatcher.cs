@@ -22,6 +22,12 @@ public static class MessageDispatcher
     }
 
     /// <summary>
+    /// True while the calling thread is inside the dispatcher's own frame update, so a listener running now
+    /// was not called from a sender's post (or was, from a listener that the update called).
+    /// </summary>
+    public static bool InFrameUpdate => DispatcherState.InUpdate;
+
+    /// <summary>
     /// Adds a listener. With <paramref name="immediate"/> it takes effect at once; otherwise from the
     /// dispatcher's next update (the start of the next frame's message pass).
     /// </summary>

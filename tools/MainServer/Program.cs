@@ -9,6 +9,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        ClientCulture.Apply();
         int port = 8090;
         string? scripts = null, cipher = null;
         string info = "ok";

@@ -5,6 +5,7 @@ public static class Program
 {
     public static async Task Main(string[] args)
     {
+        ClientCulture.Apply();
         // "--client <server address> <room> <avatar id> <seconds>" runs one headless client instead of a server.
         if (args is ["--client", string address, string room, string avatar, string seconds])
         {

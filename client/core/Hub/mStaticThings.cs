@@ -194,6 +194,16 @@ public class mStaticThings : Behaviour
     /// <summary>The global state object; null before it is created.</summary>
     public static mStaticThings? I => instance;
 
+    // the secrets held here are blanked out of every log sink, with the values they have at each line
+    static mStaticThings()
+    {
+        LogRedaction.AddSecretSource(() => instance?.nowRoomPass);
+        LogRedaction.AddSecretSource(() => instance?.nowRoomGMEappKey);
+        LogRedaction.AddSecretSource(() => instance?.nowroomtoken);
+        LogRedaction.AddSecretSource(() => apikey);
+        LogRedaction.AddSecretSource(() => apitoken);
+    }
+
     protected override void Awake()
     {
         instance = this;

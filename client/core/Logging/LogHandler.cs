@@ -5,10 +5,14 @@ using NorvexVR.Engine;
 /// <summary>
 /// A log handler that can replace the engine's: passes messages on when enabled and queues every error as a
 /// JSON record {"info", "level"} for the scripts; an error text starting "DebugLog.Exception" is "fatal".
+/// Records carry the log's one redaction; the queue keeps the newest <see cref="MaxQueuedRecords"/>.
 /// </summary>
 public class LogHandler : ILogHandler
 {
     const string FatalMark = "DebugLog.Exception";
+
+    /// <summary>Records beyond this drop the oldest, so a script that never reads the queue cannot fill memory.</summary>
+    public const int MaxQueuedRecords = 1000;
 
     public bool enable;
     public static ILogHandler platformLogHandler = Debug.logHandler;
@@ -27,7 +31,8 @@ public class LogHandler : ILogHandler
             level = "fatal";
             text = text.Replace(FatalMark, "", StringComparison.Ordinal);
         }
-        exceptSaveQueue.Enqueue(JsonConvert.SerializeObject(new ErrorRecord { info = text, level = level }, Formatting.None));
+        exceptSaveQueue.Enqueue(JsonConvert.SerializeObject(new ErrorRecord { info = LogRedaction.Apply(text), level = level }, Formatting.None));
+        while (exceptSaveQueue.Count > MaxQueuedRecords && exceptSaveQueue.TryDequeue(out _)) { }
     }
 
     public void LogException(Exception exception, object? context)

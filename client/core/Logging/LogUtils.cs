@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using NorvexVR.Engine;
 
 /// <summary>
@@ -8,7 +7,7 @@ using NorvexVR.Engine;
 /// launch. Lines of any thread are appended whole; the file is readable by its owner only, secrets are
 /// blanked out, and it is flushed after every error or exception line and at least once a second.
 /// </summary>
-public static partial class LogUtils
+public static class LogUtils
 {
     static readonly object LogLock = new();
     static readonly string LocalProjectPath = "LocalLogFile.txt";
@@ -19,10 +18,6 @@ public static partial class LogUtils
     static string? openPath;
 
     const int WriterBufferSize = 64 * 1024;
-    const int ShortestRedactedSecret = 4;
-
-    /// <summary>Further secret values to blank out of log lines (cipher keys and the like), read at every line.</summary>
-    internal static readonly List<Func<string?>> SecretSources = new();
 
     /// <summary>The log folder: with several instances per machine, one folder per instance number.</summary>
     public static string LogPath
@@ -133,30 +128,6 @@ public static partial class LogUtils
         }
     }
 
-    /// <summary>Blanks out the current secret values of the global state and the values of secret-named query parameters.</summary>
-    internal static string Redact(string text)
-    {
-        mStaticThings? state = mStaticThings.instance;
-        if (state is not null)
-        {
-            text = Blank(text, state.nowRoomPass);
-            text = Blank(text, state.nowRoomGMEappKey);
-            text = Blank(text, state.nowroomtoken);
-        }
-        text = Blank(text, mStaticThings.apikey);
-        text = Blank(text, mStaticThings.apitoken);
-        lock (SecretSources)
-        {
-            foreach (Func<string?> source in SecretSources) text = Blank(text, source());
-        }
-        return text.Contains('=') ? SecretQueryValue().Replace(text, "***") : text;
-    }
-
-    static string Blank(string text, string? secret) =>
-        secret is { Length: >= ShortestRedactedSecret } && text.Contains(secret, StringComparison.Ordinal)
-            ? text.Replace(secret, "***", StringComparison.Ordinal)
-            : text;
-
-    [GeneratedRegex(@"(?<=[?&;][^=&#\s?;]*(?:token|key|sign|pass)[^=&#\s?;]*=)[^&#\s;]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex SecretQueryValue();
+    /// <summary>The log's one redaction: the same rules and secret values as every other sink.</summary>
+    internal static string Redact(string text) => LogRedaction.Apply(text);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using NorvexVR.Engine;
+using NorvexVR.Net;
 
 /// <summary>
 /// The configuration loader of the first scene: reads "/SDKLoginConfig.json" and "/Config/APPConfig.json"
@@ -15,8 +16,7 @@ public class AppConfigLoad : Behaviour
 
     internal const string NextScene = "SceneStart";
     // The shipped files are a few hundred bytes; anything far larger is not a configuration.
-    const long MaxConfigBytes = 1 << 20;
-    static readonly Lazy<HttpClient> http = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(10) });
+    const int MaxConfigBytes = 1 << 20;
 
     bool loadStarted;
 
@@ -76,18 +76,25 @@ public class AppConfigLoad : Behaviour
     }
 
     /// <summary>
-    /// Fetches the path with an HTTP GET (where the read-only folder lies inside the application package) and
-    /// hands the body, or the empty text on failure, to <paramref name="callback"/> in a later frame. A plain
-    /// file path is read in the next frame.
+    /// Fetches the path with an HTTP GET through <see cref="WebRequest"/> (where the read-only folder lies
+    /// inside the application package) and hands the body, or the empty text on failure, to
+    /// <paramref name="callback"/> in a later frame. A plain file path is read in the next frame.
     /// </summary>
     public IEnumerator OnLoadLoginConfigWebRequest(string filepath, Action<string> callback)
     {
         string text;
         if (Uri.TryCreate(filepath, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
-            Task<string> fetch = Fetch(uri);
-            yield return fetch;
-            text = fetch.Status == TaskStatus.RanToCompletion ? fetch.Result : "";
+            string? body = null;
+            bool answered = false;
+            WebRequest.GetTxt(filepath, null, response =>
+            {
+                // the response is cleared after this call: the body is taken now
+                if (response.IsDone && response.Error is null) body = response.txt;
+                answered = true;
+            });
+            while (!answered) yield return null;
+            text = body is { Length: <= MaxConfigBytes } ? body : "";
         }
         else
         {
@@ -106,20 +113,6 @@ public class AppConfigLoad : Behaviour
             return info.Exists && info.Length <= MaxConfigBytes ? File.ReadAllText(filepath) : "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return "";
-        }
-    }
-
-    static async Task<string> Fetch(Uri uri)
-    {
-        try
-        {
-            using HttpResponseMessage response = await http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > MaxConfigBytes) return "";
-            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             return "";
         }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 /// <summary>
 /// The client reads and writes numbers with the invariant culture on every thread, so "2.5" is 2.5 on
@@ -10,7 +9,10 @@ public static class ClientCulture
     /// <summary>The culture the process started with.</summary>
     public static CultureInfo UserCulture { get; private set; } = CultureInfo.CurrentCulture;
 
-    /// <summary>Makes the invariant culture the default of every thread; runs once when the client loads.</summary>
+    /// <summary>
+    /// Makes the invariant culture the default of every thread. Each program that runs the client calls it
+    /// first thing at start-up, before any of the client's code parses a number.
+    /// </summary>
     public static void Apply()
     {
         if (!ReferenceEquals(CultureInfo.CurrentCulture, CultureInfo.InvariantCulture)
@@ -19,9 +21,4 @@ public static class ClientCulture
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
     }
-
-#pragma warning disable CA2255 // start-up of the whole client: before any of its code parses a number
-    [ModuleInitializer]
-    internal static void OnLoad() => Apply();
-#pragma warning restore CA2255
 }

@@ -1,14 +1,14 @@
 using System.Text;
-using System.Text.Json;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using NorvexVR.Client.Room.Mqtt;
+using NorvexVR.Client.ScriptHost;
 using NorvexVR.Engine;
 
 /// <summary>A link to the test broker that scripts can reach through <see cref="I"/>; it reconnects after every loss.</summary>
 public class MqttConnect : Behaviour
 {
     private static MqttConnect? instance;
-
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     private MqttLink link = null!;
 
@@ -31,14 +31,8 @@ public class MqttConnect : Behaviour
     /// <summary>Publishes a UTF-8 text, exactly once and retained.</summary>
     public void Publish(string topic, string text) => link.Publish(topic, text);
 
-    /// <summary>The object as JSON bytes, exactly as written; a failure is passed on.</summary>
-    public static byte[] ObjectToBytes(object obj)
-    {
-        using var stream = new MemoryStream();
-        // Declared as object: the writer takes the value's own shape, and no type name goes into the bytes.
-        JsonSerializer.Serialize<object>(stream, obj, Json);
-        return stream.ToArray();
-    }
+    /// <summary>The object as the client's JSON, UTF-8 bytes exactly as written; a failure is passed on.</summary>
+    public static byte[] ObjectToBytes(object obj) => Encoding.UTF8.GetBytes(JsonCodec.ToJson(obj));
 
     /// <summary>As <see cref="ObjectToBytes"/>, but a failure is logged and gives no bytes.</summary>
     public static byte[] Serialize(object obj)
@@ -54,8 +48,14 @@ public class MqttConnect : Behaviour
         }
     }
 
-    /// <summary>Reads bytes of <see cref="ObjectToBytes"/> back as a JSON value; a failure is passed on.</summary>
-    public static object BytesToObject(byte[] bytes) => JsonSerializer.Deserialize<JsonElement>(bytes, Json);
+    /// <summary>Reads bytes of <see cref="ObjectToBytes"/> back as one JSON value; a failure is passed on.</summary>
+    public static object BytesToObject(byte[] bytes)
+    {
+        using var reader = new JsonTextReader(new StringReader(Encoding.UTF8.GetString(bytes))) { DateParseHandling = DateParseHandling.None };
+        JToken value = JToken.ReadFrom(reader);
+        if (reader.Read()) throw new JsonReaderException("Additional text after the JSON value");
+        return value;
+    }
 
     /// <summary>As <see cref="BytesToObject"/>, but a failure is logged and gives null.</summary>
     public static object? Deserialize(byte[] bytes)

@@ -1,7 +1,10 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using NorvexVR.Engine;
+using WebRequest = NorvexVR.Net.WebRequest;
+using HttpTransfer = NorvexVR.Net.HttpTransfer;
 
 namespace NorvexVR.Tests.Core;
 
@@ -40,6 +43,8 @@ public sealed class ConfigRequestTests : StartupStateTest
     public override void Dispose()
     {
         server.Close();
+        if (WebRequest.requestgameobject is { } root) EngineObject.DestroyImmediate(root);
+        WebRequest.requestgameobject = null;
         base.Dispose();
     }
 
@@ -53,8 +58,15 @@ public sealed class ConfigRequestTests : StartupStateTest
         string? got = null;
         loader.StartCoroutine(loader.OnLoadLoginConfigWebRequest(prefix + file, text => got = text));
         Assert.Null(got);
-        // Real socket traffic: frames are stepped until the answer has arrived.
-        Assert.True(Host.StepUntil(() => got is not null, maxFrames: 5_000_000));
+        // Real socket traffic through the HTTP wrapper: each frame waits for the transfer to move on.
+        var watch = Stopwatch.StartNew();
+        while (got is null && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            HttpTransfer.Activity.Reset();
+            Host.Step();
+            if (got is null && HttpTransfer.Running > 0) HttpTransfer.Activity.Wait(50);
+        }
+        Assert.NotNull(got);
         Assert.Equal(expected, got);
         Assert.Equal(expected.Length == 0, log.Texts(LogType.Error).Contains("LoadLoginConfig Error " + prefix + file));
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using System.Text.Json;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using NorvexVR.Client.Room.Mqtt;
 using NorvexVR.Engine;
 
@@ -115,12 +116,15 @@ public sealed class MqttTests : EngineTest, IClassFixture<MqttBroker>
     {
         byte[] bytes = MqttConnect.ObjectToBytes(new Sample());
 
-        Assert.Equal("{\"Title\":\"t\",\"name\":\"n\",\"values\":[1,2]}", Encoding.UTF8.GetString(bytes));
+        Assert.Equal("{\"name\":\"n\",\"values\":[1,2],\"Title\":\"t\"}", Encoding.UTF8.GetString(bytes));
         Assert.Equal(bytes, MqttConnect.Serialize(new Sample()));
-        var back = (JsonElement)MqttConnect.BytesToObject(bytes);
-        Assert.Equal(2, back.GetProperty("values")[1].GetInt32());
+        var back = (JObject)MqttConnect.BytesToObject(bytes);
+        Assert.Equal(2, (int)back["values"]![1]!);
+        Assert.Equal("t", (string?)back["Title"]);
+        Assert.Equal("n", (string?)back["name"]);
         Assert.Null(MqttConnect.Deserialize([0, 1, 2]));
         Assert.ThrowsAny<JsonException>(() => MqttConnect.BytesToObject([0, 1, 2]));
+        Assert.ThrowsAny<JsonException>(() => MqttConnect.BytesToObject(Encoding.UTF8.GetBytes("{} {}")));
     }
 
     private List<string> Lines(string prefix) =>

@@ -26,6 +26,23 @@ public class DispatcherTests : EngineTest
     }
 
     [Fact]
+    public void Listeners_learn_whether_the_frame_update_called_them()
+    {
+        var seen = new List<(object? Data, bool InUpdate)>();
+        MessageDispatcher.AddListener("F", m =>
+        {
+            seen.Add((m.Data, MessageDispatcher.InFrameUpdate));
+            if (m.Data is "late") MessageDispatcher.Post("F", null, "nested", 0f);
+        }, immediate: true);
+        MessageDispatcher.Post("F", null, "now", 0f);
+        MessageDispatcher.Post("F", null, "late", 0.05f);
+        Host.Step();
+        MessageDispatcher.Post("F", null, "after", 0f);
+        Assert.Equal([("now", false), ("late", true), ("nested", true), ("after", false)], seen);
+        Assert.False(MessageDispatcher.InFrameUpdate);
+    }
+
+    [Fact]
     public void Positive_delay_is_delivered_on_a_later_frame_in_due_order()
     {
         MessageDispatcher.AddListener("T", Listener("a"), immediate: true);
