@@ -1,5 +1,4 @@
 using NorvexVR.Engine;
-using NorvexVR.Tests.Core;
 using Debug = NorvexVR.Engine.Debug;
 
 namespace NorvexVR.Tests.LogSinks;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace NorvexVR.Tests.HostStart;
+namespace NorvexVR.Tests.Support;
 
 /// <summary>The test host runs the client in its own process, so it makes the client's start-up switch itself.</summary>
 static class TestHostStart
