@@ -28,6 +28,8 @@ public partial class SocketIOConnect : RoomLink<RoomSender>
 
     private readonly object socketMessagesLock = new();
     private readonly Queue<(int Generation, IMessageHandler Handler)> _queue = new();
+    // Handlers taken from _queue and not yet run; main thread only.
+    private readonly Queue<(int Generation, IMessageHandler Handler)> draining = new();
     private readonly RoomEncoder encoder = new();
     private readonly object sendLock = new();
     private readonly ManualResetEventSlim probeStop = new(false);
@@ -250,19 +252,24 @@ public partial class SocketIOConnect : RoomLink<RoomSender>
         lock (_queue)
         {
             while (_queue.Count > 0)
+                draining.Enqueue(_queue.Dequeue());
+        }
+        // The actions run outside the queue's lock: the receive thread queues the next frames meanwhile, and an
+        // action that waits for the receive thread cannot deadlock it.
+        while (draining.Count > 0)
+        {
+            (int queuedIn, IMessageHandler handler) = draining.Dequeue();
+            if (queuedIn != generation)
+                continue;
+            try
             {
-                (int queuedIn, IMessageHandler handler) = _queue.Dequeue();
-                if (queuedIn != generation)
-                    continue;
-                try
-                {
-                    handler.action();
-                }
-                catch (Exception e)
-                {
-                    Debug.LogError(e.ToString());
-                    return;
-                }
+                handler.action();
+            }
+            catch (Exception e)
+            {
+                // The handlers after it run in the next frame, still before any newer one.
+                Debug.LogError(e.ToString());
+                return;
             }
         }
     }
