@@ -2,7 +2,6 @@ using Com.Message;
 using FrameWork;
 using Google.Protobuf;
 using IMessage = Google.Protobuf.IMessage;
-using DispatchMessage = NorvexVR.Engine.IMessage;
 using NetSocket;
 using NetSocket.Handler;
 using NorvexVR.Client.Room;

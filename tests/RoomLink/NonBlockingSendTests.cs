@@ -1,13 +1,7 @@
-using System.Net;
 using System.Net.WebSockets;
 using Com.Message;
 using FrameWork;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using NetSocket.Handler;
 using NorvexVR.Client.Room;
 using NorvexVR.Engine;
@@ -29,22 +23,14 @@ public sealed class NonBlockingSendTests : RoomLinkTest
     /// <summary>A peer that accepts one websocket and reads nothing from it until released.</summary>
     private void StartStalledPeer(Func<WebSocket, Task>? talk = null)
     {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse("127.0.0.2"), 0));
-        peer = builder.Build();
-        peer.UseWebSockets();
-        peer.Run(async context =>
+        (peer, int port) = Task.Run(() => RoomWebSocketTests.Peer(async socket =>
         {
-            using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
             accepted = socket;
             if (talk != null)
                 await talk(socket);
             await release.Task;
-        });
-        Task.Run(() => peer.StartAsync()).GetAwaiter().GetResult();
-        var server = (IServer)peer.Services.GetService(typeof(IServer))!;
-        Things.nowRoomServerUrl = "127.0.0.2:" + new Uri(server.Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port;
+        })).GetAwaiter().GetResult();
+        Things.nowRoomServerUrl = "127.0.0.2:" + port;
     }
 
     [Fact]
