@@ -3,100 +3,105 @@ using DispatchMessage = NorvexVR.Engine.IMessage;
 
 namespace NorvexVR.Client.Room;
 
-/// <summary>The dispatcher requests the room link serves: each goes to its room sender builder, or nowhere.</summary>
-internal static class RoomRequests
+/// <summary>
+/// The dispatcher requests a room link serves, each turned into one operation of the room's send side. Both
+/// network modes subscribe these names and serve them here.
+/// </summary>
+internal static class RoomRequests<TSend> where TSend : IRoomSend
 {
-    public static void Handle(SocketIOConnect link, DispatchMessage request)
+    private static readonly Dictionary<string, Action<RoomLink<TSend>, DispatchMessage>> Routes = new()
     {
-        SocketIOData data = GameDataManager.socketIOData;
-        object? record = request.Data;
-        switch (request.Type)
-        {
-            case nameof(WsMessageType.SendChangeObj):
-                if (record is not WsChangeInfo change)
-                    return;
-                if (data.IsOnOffline)
-                    MessageDispatcher.Post(nameof(WsMessageType.RecieveChangeObj), link, change);
-                if (data.isonline)
-                    RoomSender.SendChangeObj(change);
-                return;
-            case nameof(WsMessageType.SendCChangeObj):
-            case nameof(WsMessageType.SendAllCChangeObj):
-                if (record is not WsCChangeInfo cchange)
-                    return;
-                bool toAll = request.Type == nameof(WsMessageType.SendAllCChangeObj);
-                if (data.IsOnOffline)
-                    MessageDispatcher.Post(nameof(WsMessageType.RecieveCChangeObj), link, cchange);
-                if (data.isonline && (!toAll || link.IsSendAllEnabled))
-                    RoomSender.SendCChangeObj(cchange, toAll ? 1 : 0);
-                return;
-        }
-        if (!data.isonline)
-            return;
-        switch (request.Type)
-        {
-            case nameof(WsMessageType.SendPlaceMark):
-                if (record is WsPlaceMarkList marks)
-                    RoomSender.SendPlaceMarkList(marks);
-                break;
-            case nameof(WsMessageType.SendMarkAdmin):
-                if (record is WsAdminMark admin)
-                    RoomSender.SendMarkAdmin(admin.name, admin.id);
-                break;
-            case nameof(WsMessageType.SendTeleportTo):
-                if (record is WsMultiTeleportInfo teleport)
-                    RoomSender.SendMultiTeleportInfo(teleport);
-                break;
-            case nameof(WsMessageType.SendLoadScene):
-                if (record is WsSceneInfo scene)
-                    RoomSender.SendLoadScene(scene);
-                break;
-            case nameof(WsMessageType.SendMovingObj):
-                if (record is WsMovingObj moving)
-                    RoomSender.SendMovingObj(moving);
-                break;
-            case nameof(WsMessageType.SendMedia):
-                RoomSender.SendMediaInfo(record as WsMediaFrame);
-                break;
-            case nameof(WsMessageType.SendBigScreen):
-                RoomSender.SendBigSceneInfo(record as WsBigScreen);
-                break;
-            case nameof(WsMessageType.SendPCCamera):
-                RoomSender.SendCameraScreenInfo(record as CameraScreenInfo);
-                break;
-            case nameof(WsMessageType.SendProgress):
-                RoomSender.SendProgressInfo(record as WsProgressInfo);
-                break;
-            case nameof(WsMessageType.SendChangeAvatar):
-                RoomSender.SendChangeAvatar(RoomServices.Avatars.GetCurrentAvatarFrame(), RoomServices.Avatars.GetCurrentAvatarBody());
-                break;
-            case nameof(WsMessageType.SendUrlScene):
-                RoomSender.SendUrlScene(record as WsMediaFile);
-                break;
-            case nameof(WsMessageType.SendSaveData):
-                RoomSender.SendSaveData(record as VRSaveRoomData);
-                break;
-            case nameof(WsMessageType.SendGetData):
-                RoomSender.SendGetData(record as VRSaveRoomData ?? new VRSaveRoomData { key = record as string ?? "" });
-                break;
-            case nameof(WsMessageType.SendChangeRoom):
-                if (record is VRChanelRoom room)
-                    ChangeRoom(link, room, request.Sender is true);
-                break;
-            case nameof(WsMessageType.SendCanvasView):
-                RoomSender.SendCanvasView(record as CanvasWebviewActionFrame);
-                break;
-            case nameof(WsMessageType.SendVRVoice):
-                RoomSender.SendVoiceFrame(record as WsVoiceFrame);
-                break;
-            case nameof(WsMessageType.SendVRPic):
-                RoomSender.SendPicFrame(record as WsPicFrame);
-                break;
-        }
+        [nameof(WsMessageType.SendPlaceMark)] = Needs<WsPlaceMarkList>(TSend.SendPlaceMarkList),
+        [nameof(WsMessageType.SendChangeObj)] = ChangeObj,
+        [nameof(WsMessageType.SendCChangeObj)] = CChangeObj,
+        [nameof(WsMessageType.SendAllCChangeObj)] = CChangeObj,
+        [nameof(WsMessageType.SendMarkAdmin)] = Needs<WsAdminMark>(mark => TSend.SendMarkAdmin(mark.name, mark.id)),
+        [nameof(WsMessageType.SendTeleportTo)] = Needs<WsMultiTeleportInfo>(TSend.SendMultiTeleportInfo),
+        [nameof(WsMessageType.SendLoadScene)] = Needs<WsSceneInfo>(TSend.SendLoadScene),
+        [nameof(WsMessageType.SendMovingObj)] = Needs<WsMovingObj>(TSend.SendMovingObj),
+        [nameof(WsMessageType.SendMedia)] = Takes<WsMediaFrame>(TSend.SendMediaInfo),
+        [nameof(WsMessageType.SendBigScreen)] = Takes<WsBigScreen>(TSend.SendBigSceneInfo),
+        [nameof(WsMessageType.SendPCCamera)] = Takes<CameraScreenInfo>(TSend.SendCameraScreenInfo),
+        [nameof(WsMessageType.SendProgress)] = Takes<WsProgressInfo>(TSend.SendProgressInfo),
+        [nameof(WsMessageType.SendChangeAvatar)] = Online((_, _) => TSend.SendChangeAvatar(
+            RoomServices.Avatars.GetCurrentAvatarFrame(), RoomServices.Avatars.GetCurrentAvatarBody())),
+        [nameof(WsMessageType.SendUrlScene)] = Takes<WsMediaFile>(TSend.SendUrlScene),
+        [nameof(WsMessageType.SendSaveData)] = Takes<VRSaveRoomData>(TSend.SendSaveData),
+        [nameof(WsMessageType.SendGetData)] = Online((_, request) => TSend.SendGetData(GetDataRecord(request.Data))),
+        [nameof(WsMessageType.SendChangeRoom)] = Online(ChangeRoom),
+        [nameof(WsMessageType.SendCanvasView)] = Takes<CanvasWebviewActionFrame>(TSend.SendCanvasView),
+        [nameof(WsMessageType.SendVRVoice)] = Takes<WsVoiceFrame>(TSend.SendVoiceFrame),
+        [nameof(WsMessageType.SendVRPic)] = Takes<WsPicFrame>(TSend.SendPicFrame),
+    };
+
+    /// <summary>The request names, in the order they are subscribed.</summary>
+    public static readonly string[] Names = [.. Routes.Keys];
+
+    private static SocketIOData Data => GameDataManager.socketIOData;
+
+    public static void Handle(RoomLink<TSend> link, DispatchMessage request)
+    {
+        if (Routes.TryGetValue(request.Type, out Action<RoomLink<TSend>, DispatchMessage>? route))
+            route(link, request);
     }
 
-    private static void ChangeRoom(SocketIOConnect link, VRChanelRoom room, bool reconnect)
+    private static Action<RoomLink<TSend>, DispatchMessage> Online(Action<RoomLink<TSend>, DispatchMessage> serve) =>
+        (link, request) =>
+        {
+            if (Data.isonline)
+                serve(link, request);
+        };
+
+    // A record of another kind drops the request in both modes.
+    private static Action<RoomLink<TSend>, DispatchMessage> Needs<T>(Action<T> send) where T : class =>
+        Online((_, request) =>
+        {
+            if (request.Data is T record)
+                send(record);
+        });
+
+    private static Action<RoomLink<TSend>, DispatchMessage> Takes<T>(Action<T?> send) where T : class =>
+        Online((_, request) =>
+        {
+            if (request.Data is T record)
+                send(record);
+            else if (TSend.TakesMissingRecords)
+                send(null);
+        });
+
+    private static VRSaveRoomData? GetDataRecord(object? data) => data switch
     {
+        VRSaveRoomData record => record,
+        _ when !TSend.TakesMissingRecords => null,
+        _ => new VRSaveRoomData { key = data as string ?? "" },
+    };
+
+    // In the offline room the change is first echoed locally, so that the own client applies it.
+    private static void ChangeObj(RoomLink<TSend> link, DispatchMessage request)
+    {
+        if (request.Data is not WsChangeInfo change)
+            return;
+        if (Data.IsOnOffline)
+            MessageDispatcher.Post(nameof(WsMessageType.RecieveChangeObj), link, change);
+        if (Data.isonline)
+            TSend.SendChangeObj(change);
+    }
+
+    private static void CChangeObj(RoomLink<TSend> link, DispatchMessage request)
+    {
+        if (request.Data is not WsCChangeInfo change)
+            return;
+        bool toAll = request.Type == nameof(WsMessageType.SendAllCChangeObj);
+        if (Data.IsOnOffline)
+            MessageDispatcher.Post(nameof(WsMessageType.RecieveCChangeObj), link, change);
+        if (Data.isonline && (!toAll || link.IsSendAllEnabled))
+            TSend.SendCChangeObj(change, toAll ? 1 : 0);
+    }
+
+    private static void ChangeRoom(RoomLink<TSend> link, DispatchMessage request)
+    {
+        if (request.Data is not VRChanelRoom room)
+            return;
         mStaticThings things = mStaticThings.I!;
         if (things.WsAvatarIsReady && room.roomid == things.nowRoomExChID)
             return;
@@ -108,13 +113,13 @@ internal static class RoomRequests
         }
         things.nowRoomChID = things.nowRoomStartChID + room.roomid;
         things.nowRoomExChID = room.roomid;
-        if (reconnect)
+        if (request.Sender is true)
         {
             things.ischconnecting = true;
-            link.ConnectChanelRoomByChID();
+            link.ReconnectToChannel();
             return;
         }
         room.roomid = things.nowRoomChID;
-        RoomSender.SendChangeRoom(room);
+        TSend.SendChangeRoom(room);
     }
 }

@@ -7,8 +7,14 @@ using Debug = NorvexVR.Engine.Debug;
 /// Builds the client's room requests from room-sync records and hands each to the room link's send step.
 /// Whether a message goes out is the send step's affair: nothing is sent while the link is offline.
 /// </summary>
-public static class RoomSender
+public sealed class RoomSender : IRoomSend
 {
+    private RoomSender()
+    {
+    }
+
+    static bool IRoomSend.TakesMissingRecords => true;
+
     /// <summary>Asks the room to mark the member <paramref name="id"/> as admin.</summary>
     public static void SendMarkAdmin(string? name, string? id) => Hand(BuildMarkAdmin(name, id));
 

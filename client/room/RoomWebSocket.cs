@@ -1,24 +1,28 @@
 using System.Net.WebSockets;
+using System.Threading.Channels;
 
 namespace NorvexVR.Client.Room;
 
 /// <summary>
 /// A reconnectable websocket over <see cref="ClientWebSocket"/>: each <see cref="Connect"/> is one attempt on a
 /// new socket (a socket connects only once), bounded by <see cref="ConnectTimeout"/>. Messages are reassembled
-/// from their fragments, bounded by <see cref="MaxMessageBytes"/>. Every send, binary or text, is serialised,
-/// since a socket allows only one outstanding send.
+/// from their fragments, bounded by <see cref="MaxMessageBytes"/>. Sends never wait for the network: every send,
+/// binary or text, is queued in order and written by the socket's own sender, one at a time (a socket allows one
+/// outstanding send). <see cref="Close"/> returns at once; the sender closes the socket after what was queued.
 /// </summary>
 public sealed class RoomWebSocket : IDisposable
 {
     /// <summary>Largest message kept; a bigger one is dropped whole and reported through <see cref="OnError"/>.</summary>
     public const int MaxMessageBytes = 4 * 1024 * 1024 + RoomFrame.HeaderSize;
 
-    private const string ReceiveThreadName = "RoomWebSocket receive";
+    /// <summary>Bytes a socket's send queue may hold; a send beyond them is dropped (the peer stopped reading).</summary>
+    public const long MaxQueuedBytes = 16L * 1024 * 1024;
 
-    private readonly object sendLock = new();
-    private ClientWebSocket? socket;
-    private ManualResetEventSlim receiveEnded = new(true);
-    private CancellationTokenSource life = new();
+    /// <summary>How long a close may wait for the queued sends and the peer's answer before the socket is aborted.</summary>
+    internal static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(1);
+
+    private readonly object stateLock = new();
+    private Session? current;
 
     public RoomWebSocket(string url) => Url = url;
 
@@ -39,107 +43,128 @@ public sealed class RoomWebSocket : IDisposable
     /// <summary>Raised once per opened socket when it is no longer usable.</summary>
     public event Action? OnClose;
 
-    /// <summary>Open or closing: the socket of the last attempt has not finished.</summary>
-    public bool IsConnected => socket?.State is WebSocketState.Open or WebSocketState.CloseSent or WebSocketState.CloseReceived;
+    /// <summary>Raised on the sender with the reason when a queued send failed; the socket is then aborted.</summary>
+    public event Action<string>? OnSendFailed;
 
-    /// <summary>Open for sending.</summary>
-    public bool IsOpen => socket?.State == WebSocketState.Open;
+    /// <summary>Raised once each time the send queue turns full and starts dropping sends.</summary>
+    public event Action? OnSendQueueFull;
+
+    /// <summary>Open or closing: the socket of the last attempt has not finished.</summary>
+    public bool IsConnected => current?.Socket.State is WebSocketState.Open or WebSocketState.CloseSent or WebSocketState.CloseReceived;
+
+    /// <summary>Open for sending: open, and no close asked for.</summary>
+    public bool IsOpen => current is { Closing: false } session && session.Socket.State == WebSocketState.Open;
+
+    /// <summary>Bytes queued and not yet handed to the network.</summary>
+    public long QueuedBytes => current is { } session ? Interlocked.Read(ref session.QueuedBytes) : 0;
 
     /// <summary>One connect attempt on a new socket; blocks until it is open or has failed. Returns whether it opened.</summary>
     public bool Connect()
     {
-        var attempt = new ClientWebSocket();
-        attempt.Options.KeepAliveInterval = TimeSpan.Zero;
-        CancellationToken token;
-        lock (sendLock)
+        var session = new Session();
+        Session? old;
+        lock (stateLock)
         {
-            if (life.IsCancellationRequested)
-                life = new CancellationTokenSource();
-            token = life.Token;
-            ClientWebSocket? old = socket;
-            socket = attempt;
-            old?.Dispose();
+            old = current;
+            current = session;
         }
+        old?.BeginClose();
         try
         {
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(session.Life.Token);
             timeout.CancelAfter(ConnectTimeout);
-            attempt.ConnectAsync(new Uri(Url), timeout.Token).GetAwaiter().GetResult();
+            session.Socket.ConnectAsync(new Uri(Url), timeout.Token).GetAwaiter().GetResult();
         }
         catch (Exception failure)
         {
+            session.End();
             OnError?.Invoke(failure.Message);
             return false;
         }
-        var ended = new ManualResetEventSlim(false);
-        receiveEnded = ended;
         OnOpen?.Invoke();
-        var receiving = new Thread(() => ReceiveLoop(attempt, token, ended)) { IsBackground = true, Name = ReceiveThreadName };
+        var receiving = new Thread(() => ReceiveLoop(session)) { IsBackground = true, Name = "RoomWebSocket receive" };
         receiving.Start();
+        _ = Task.Run(() => SendLoop(session));
         return true;
     }
 
-    /// <summary>Sends one binary message; false when the socket is not open or the send failed.</summary>
-    public bool Send(byte[] data) => SendCore(data, WebSocketMessageType.Binary);
+    /// <summary>Queues one binary message; false when the socket is not open or the queue is full.</summary>
+    public bool Send(byte[] data) => Enqueue(data, WebSocketMessageType.Binary);
 
-    /// <summary>Sends one text message; false when the socket is not open or the send failed.</summary>
-    public bool SendText(string text) => SendCore(System.Text.Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
+    /// <summary>Queues one text message; false when the socket is not open or the queue is full.</summary>
+    public bool SendText(string text) => Enqueue(System.Text.Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text);
 
-    /// <summary>Closes the current socket (politely when it is open) and ends its receive thread.</summary>
+    /// <summary>
+    /// Closes the current socket without waiting: the sender writes what was queued, closes politely when the
+    /// socket is open and aborts it after <see cref="CloseGrace"/> at the latest, which ends its receive thread.
+    /// </summary>
     public void Close()
     {
-        ClientWebSocket? current;
-        bool closing = false;
-        lock (sendLock)
+        Session? session;
+        lock (stateLock)
+            session = current;
+        session?.BeginClose();
+    }
+
+    public void Dispose() => Close();
+
+    private bool Enqueue(byte[] data, WebSocketMessageType type)
+    {
+        Session? session = current;
+        if (session is null || session.Closing || session.Socket.State != WebSocketState.Open)
+            return false;
+        if (Interlocked.Add(ref session.QueuedBytes, data.Length) > MaxQueuedBytes)
         {
-            current = socket;
-            if (current?.State == WebSocketState.Open)
+            Interlocked.Add(ref session.QueuedBytes, -data.Length);
+            if (Interlocked.Exchange(ref session.Full, 1) == 0)
+                OnSendQueueFull?.Invoke();
+            return false;
+        }
+        if (session.Queue.Writer.TryWrite(new Outgoing(data, type)))
+            return true;
+        Interlocked.Add(ref session.QueuedBytes, -data.Length);
+        return false;
+    }
+
+    private async Task SendLoop(Session session)
+    {
+        ClientWebSocket ws = session.Socket;
+        CancellationToken token = session.Life.Token;
+        try
+        {
+            while (await session.Queue.Reader.WaitToReadAsync(token).ConfigureAwait(false))
             {
-                try
+                while (session.Queue.Reader.TryRead(out Outgoing message))
                 {
-                    using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-                    current.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", bounded.Token).GetAwaiter().GetResult();
-                    closing = true;
-                }
-                catch (Exception)
-                {
-                    // The peer may already be gone; the abort below ends the socket either way.
+                    await ws.SendAsync(message.Data, message.Type, true, token).ConfigureAwait(false);
+                    if (Interlocked.Add(ref session.QueuedBytes, -message.Data.Length) <= MaxQueuedBytes / 2)
+                        Interlocked.Exchange(ref session.Full, 0);
                 }
             }
+            // The queue was completed by a close: everything queued went out, now close politely.
+            if (ws.State == WebSocketState.Open)
+            {
+                await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token).ConfigureAwait(false);
+                // Aborting at once would reset the connection, and a reset can discard what the peer has not
+                // read yet (the last texts sent before closing): give the peer the grace to answer the close.
+                await session.ReceiveEnded.Task.WaitAsync(token).ConfigureAwait(false);
+            }
         }
-        // Aborting at once would reset the connection, and a reset can discard what the peer has not read yet
-        // (the last texts sent before closing): give the peer a moment to answer the close.
-        if (closing && Thread.CurrentThread.Name != ReceiveThreadName)
-            receiveEnded.Wait(TimeSpan.FromSeconds(1));
-        lock (sendLock)
-            life.Cancel();
-        current?.Abort();
-    }
-
-    public void Dispose()
-    {
-        Close();
-        lock (sendLock)
+        catch (Exception failure) when (!token.IsCancellationRequested)
         {
-            socket?.Dispose();
-            socket = null;
+            OnSendFailed?.Invoke(failure.Message);
         }
-    }
-
-    private bool SendCore(byte[] data, WebSocketMessageType type)
-    {
-        lock (sendLock)
+        catch (Exception)
         {
-            ClientWebSocket? current = socket;
-            if (current?.State != WebSocketState.Open)
-                return false;
-            current.SendAsync(data, type, true, life.Token).GetAwaiter().GetResult();
-            return true;
+            // Closed by us, or the grace ran out: the abort below ends the socket either way.
         }
+        session.End();
     }
 
-    private void ReceiveLoop(ClientWebSocket ws, CancellationToken token, ManualResetEventSlim ended)
+    private void ReceiveLoop(Session session)
     {
+        ClientWebSocket ws = session.Socket;
+        CancellationToken token = session.Life.Token;
         var chunk = new byte[16 * 1024];
         var message = new MemoryStream();
         bool oversized = false;
@@ -181,8 +206,58 @@ public sealed class RoomWebSocket : IDisposable
             // Closed by us: no error to report.
         }
         // A socket the peer closed stays "closing" until aborted, and the connect loop waits on that state.
-        ws.Abort();
-        ended.Set();
+        session.End();
+        session.ReceiveEnded.TrySetResult();
         OnClose?.Invoke();
+    }
+
+    private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Type);
+
+    /// <summary>One connect attempt's socket with its send queue; ends once, by <see cref="End"/>.</summary>
+    private sealed class Session
+    {
+        public readonly ClientWebSocket Socket = new();
+        public readonly CancellationTokenSource Life = new();
+        public readonly Channel<Outgoing> Queue = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
+        public readonly TaskCompletionSource ReceiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public long QueuedBytes;
+        public int Full;
+        private int closing;
+        private int ended;
+
+        public Session() => Socket.Options.KeepAliveInterval = TimeSpan.Zero;
+
+        public bool Closing => Volatile.Read(ref closing) != 0;
+
+        /// <summary>No more sends; the sender finishes the queue and closes, within the grace.</summary>
+        public void BeginClose()
+        {
+            if (Interlocked.Exchange(ref closing, 1) != 0)
+                return;
+            Queue.Writer.TryComplete();
+            try
+            {
+                // A socket that never opened has no sender to close it: its attempt is cancelled now.
+                if (Socket.State == WebSocketState.Open)
+                    Life.CancelAfter(CloseGrace);
+                else
+                    Life.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+                // Already ended.
+            }
+        }
+
+        public void End()
+        {
+            if (Interlocked.Exchange(ref ended, 1) != 0)
+                return;
+            Interlocked.Exchange(ref closing, 1);
+            Queue.Writer.TryComplete();
+            Life.Cancel();
+            Socket.Abort();
+            Socket.Dispose();
+        }
     }
 }

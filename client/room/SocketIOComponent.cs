@@ -105,7 +105,10 @@ public class SocketIOComponent : Behaviour
         }
     }
 
-    /// <summary>Sends the bytes as one binary message when the websocket is open; otherwise drops them.</summary>
+    /// <summary>
+    /// Queues the bytes as one binary message when the websocket is open; otherwise drops them. Never waits for
+    /// the network: the websocket's sender writes the queue.
+    /// </summary>
     public void SendBuffer(byte[] data)
     {
         RoomWebSocket? socket = ws;
@@ -179,6 +182,8 @@ public class SocketIOComponent : Behaviour
         sid = null;
         packetId = 0;
         ws = new RoomWebSocket(url) { ConnectTimeout = ConnectAttemptTimeout };
+        ws.OnSendFailed += reason => Debug.LogError("SocketIOComponent Send Msg Error ex: " + reason);
+        ws.OnSendQueueFull += () => Debug.LogWarning("SocketIOComponent send queue full: frames are dropped until the server reads again");
         wsConnected = false;
         eventQueueLock = new object();
         eventQueue = new Queue<SocketIOEvent>();

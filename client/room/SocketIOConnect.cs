@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using Com.Message;
 using FrameWork;
 using Google.Protobuf;
 using IMessage = Google.Protobuf.IMessage;
-using DispatchMessage = NorvexVR.Engine.IMessage;
 using NetSocket;
 using NetSocket.Handler;
 using NorvexVR.Client.Room;
@@ -14,7 +12,7 @@ using Debug = NorvexVR.Engine.Debug;
 /// The room link: connects the client to the room server of the current room, keeps the connection alive,
 /// reconnects, turns requests into room messages and applies every received one on the main thread.
 /// </summary>
-public partial class SocketIOConnect : MsgHandler
+public partial class SocketIOConnect : RoomLink<RoomSender>
 {
     public static SocketIOConnect? Instance;
 
@@ -22,50 +20,25 @@ public partial class SocketIOConnect : MsgHandler
     public SceneObject? socketObj;
     public Queue<string> SocketMessages = new();
     public bool sendedready;
-    public bool isauthfaild;
-    /// <summary>Whether the send-to-all request of typed changes goes out.</summary>
-    public bool IsSendAllEnabled = true;
     public bool bUseThreadSendDelay = true;
-    public bool checkheartmark;
-    public int rechecknum;
     public bool SocketConnectionMark;
-    /// <summary>Start the voice room when the scripts confirm the connection.</summary>
-    public bool isSocketOpenConnectVoice;
-    /// <summary>When the last delay probe was sent (local time; the delay itself is measured monotonically).</summary>
-    public DateTime sendtime;
     /// <summary>Lets addresses without a scheme use plain "ws://" for hosts other than loopback (development only).</summary>
     public static bool AllowPlainWebSocket;
 
-    /// <summary>Monotonic seconds; tests replace it.</summary>
-    internal static Func<double> MonotonicSeconds = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
-
     private readonly object socketMessagesLock = new();
     private readonly Queue<(int Generation, IMessageHandler Handler)> _queue = new();
+    // Handlers taken from _queue and not yet run; main thread only.
+    private readonly Queue<(int Generation, IMessageHandler Handler)> draining = new();
     private readonly RoomEncoder encoder = new();
     private readonly object sendLock = new();
     private readonly ManualResetEventSlim probeStop = new(false);
     private readonly TimerManager ownTimers = new();
-    private long sendStamp;
+    private long sendStamp = BitConverter.DoubleToInt64Bits(double.NaN);
     private volatile int generation;
     private Thread? probeThread;
     private Action? heartTimer;
     private Action? delayTimer;
     private Action? connectTimeout;
-
-    private static readonly string[] Requests =
-    [
-        nameof(WsMessageType.SendPlaceMark), nameof(WsMessageType.SendChangeObj), nameof(WsMessageType.SendCChangeObj),
-        nameof(WsMessageType.SendAllCChangeObj), nameof(WsMessageType.SendMarkAdmin), nameof(WsMessageType.SendTeleportTo),
-        nameof(WsMessageType.SendLoadScene), nameof(WsMessageType.SendMovingObj), nameof(WsMessageType.SendMedia),
-        nameof(WsMessageType.SendBigScreen), nameof(WsMessageType.SendPCCamera), nameof(WsMessageType.SendProgress),
-        nameof(WsMessageType.SendChangeAvatar), nameof(WsMessageType.SendUrlScene), nameof(WsMessageType.SendSaveData),
-        nameof(WsMessageType.SendGetData), nameof(WsMessageType.SendChangeRoom), nameof(WsMessageType.SendCanvasView),
-        nameof(WsMessageType.SendVRVoice), nameof(WsMessageType.SendVRPic),
-    ];
-
-    private static SocketIOData Data => GameDataManager.socketIOData;
-
-    private static mStaticThings Things => mStaticThings.I ?? throw new InvalidOperationException("mStaticThings is not created");
 
     private TimerManager Timers => GameManager.instance?.timerManager ?? ownTimers;
 
@@ -76,13 +49,9 @@ public partial class SocketIOConnect : MsgHandler
         RoomSendCalls.Target = message => OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.SendMsg, message);
     }
 
-    // No removal on disable: the ids then belong to whichever handler registered last (the in-app room server, say).
-    protected override void OnEnable() => InitMsg(typeof(MsgEnum_SocketIO));
-
     protected override void Start()
     {
-        foreach (string request in Requests)
-            MessageDispatcher.AddListener(request, OnRequest, immediate: true);
+        SubscribeRequests();
         heartTimer = CheckHeart;
         StartHeartTimer(2f);
         if (bUseThreadSendDelay)
@@ -121,8 +90,7 @@ public partial class SocketIOConnect : MsgHandler
     protected override void OnDestroy()
     {
         probeStop.Set();
-        foreach (string request in Requests)
-            MessageDispatcher.RemoveListener(request, OnRequest, immediate: true);
+        base.OnDestroy();
         ClearTimer(heartTimer);
         ClearTimer(delayTimer);
         ClearTimer(connectTimeout);
@@ -130,54 +98,8 @@ public partial class SocketIOConnect : MsgHandler
             Instance = null;
     }
 
-    public override void HandleMsg(int msgId, object data)
-    {
-        switch ((MsgEnum_SocketIO)msgId)
-        {
-            case MsgEnum_SocketIO.SetConnectReady:
-                SetConnectReady();
-                break;
-            case MsgEnum_SocketIO.setCheckMarkOK:
-                setCheckMarkOK();
-                break;
-            case MsgEnum_SocketIO.SendNewAvatar:
-                SendNewAvatar();
-                break;
-            case MsgEnum_SocketIO.mRecieveCheckDelay:
-                mRecieveCheckDelay();
-                break;
-            case MsgEnum_SocketIO.SetAuthFaild:
-                SetAuthFaild((data as OneParamMsg)?.data1 as string ?? "");
-                break;
-            case MsgEnum_SocketIO.SendMsg:
-                if ((data as OneParamMsg)?.data1 is IMessage message)
-                    SendMsg(message, "");
-                break;
-            case MsgEnum_SocketIO.SendWsAvatar:
-                if (Data.isonline && mStaticThings.I?.SendAvatar == true)
-                {
-                    var frame = (data as OneParamMsg)?.data1 as WsAvatarFrameJian;
-                    RoomSender.SendWsAvatar(frame);
-                }
-                break;
-            case MsgEnum_SocketIO.ConnectOfflineSocketIO:
-                ConnectOfflineSocketIO();
-                break;
-            case MsgEnum_SocketIO.ConnectSocketIO:
-                if ((data as OneParamMsg)?.data1 is bool voice)
-                    ConnectSocketIO(voice);
-                break;
-            case MsgEnum_SocketIO.DisConeectTemp:
-                DisConeectTemp();
-                break;
-            case MsgEnum_SocketIO.DisConnectSocketIO:
-                DisConnectSocketIO();
-                break;
-        }
-    }
-
     /// <summary>Connects to the room server of <c>nowRoomServerUrl</c> and channel <c>nowRoomChID</c>.</summary>
-    public void ConnectSocketIO(bool connectVoice)
+    public override void ConnectSocketIO(bool connectVoice)
     {
         if (Data.isonline || socketObj != null)
             DisConeectTemp();
@@ -190,7 +112,7 @@ public partial class SocketIOConnect : MsgHandler
     /// <summary>Reconnects to the channel now set.</summary>
     public void ConnectChanelRoomByChID() => ConnectSocketIO(true);
 
-    public void ConnectOfflineSocketIO()
+    public override void ConnectOfflineSocketIO()
     {
         Interlocked.Increment(ref generation);
         Data.IsOnOffline = true;
@@ -202,37 +124,14 @@ public partial class SocketIOConnect : MsgHandler
         Post(nameof(VrDispMessageType.RoomConnected), Things.nowRoomServerUrl);
     }
 
-    public void SetConnectReady()
+    public override void setCheckMarkOK()
     {
-        mStaticThings things = Things;
-        if (isSocketOpenConnectVoice && !isauthfaild)
-        {
-            RoomServices.Neighbours.InitGME(things.nowRoomGMEappID ?? "", (things.nowRoomGMEroomID ?? "") + things.nowRoomGMEroomExID,
-                things.nowRoomGMEappKey ?? "", things.nowRoomGMETxtEnabled);
-            isSocketOpenConnectVoice = false;
-        }
-        if (!isauthfaild)
-            Post(nameof(VrDispMessageType.RoomConnected), things.nowRoomServerUrl);
-    }
-
-    public void setCheckMarkOK()
-    {
-        checkheartmark = true;
+        base.setCheckMarkOK();
         Data.isReconect = false;
         Data.isonline = true;
-        rechecknum = 0;
     }
 
-    public void mRecieveCheckDelay()
-    {
-        setCheckMarkOK();
-        double sent = BitConverter.Int64BitsToDouble(Interlocked.Read(ref sendStamp));
-        float delay = (float)Math.Max(0, MonotonicSeconds() - sent);
-        Data.delaytime = delay;
-        Post(nameof(VrDispSocketioEvent.GetDelayTime), delay);
-    }
-
-    public void SetAuthFaild(string text)
+    public override void SetAuthFaild(string text)
     {
         isauthfaild = true;
         if (GameManager.instance != null)
@@ -263,7 +162,7 @@ public partial class SocketIOConnect : MsgHandler
     }
 
     /// <summary>Drops the connection; the link then holds no socket.</summary>
-    public void DisConeectTemp()
+    public override void DisConeectTemp()
     {
         Interlocked.Increment(ref generation);
         if (socketObj != null)
@@ -295,28 +194,14 @@ public partial class SocketIOConnect : MsgHandler
     }
 
     /// <summary>Leaves the room.</summary>
-    public void DisConnectSocketIO()
+    public override void DisConnectSocketIO()
     {
         Interlocked.Increment(ref generation);
         if (socket != null)
             socket.HandlerMsg = null;
         try
         {
-            Data.isonline = false;
-            Data.isinroom = false;
-            if (Data.IsOnOffline)
-            {
-                Post(nameof(VrDispMessageType.RoomConnectedClose), mStaticThings.I?.nowRoomServerUrl);
-                Data.IsOnOffline = false;
-                Things.isAdmin = false;
-            }
-            sendedready = false;
-            ClearWsAvatar();
-            GameManager.instance?.CheckAvatarList.Clear();
-            Things.WsAvatarIsReady = false;
-            SocketConnectionMark = false;
-            Data.Isreconnecting = false;
-            Post(nameof(VrDispMessageType.RoomDisConnected), mStaticThings.I?.nowRoomServerUrl);
+            LeaveRoom();
         }
         catch (Exception e)
         {
@@ -331,15 +216,6 @@ public partial class SocketIOConnect : MsgHandler
             ClearWsAvatar();
             DisConeectTemp();
         });
-    }
-
-    /// <summary>Empties the member registries and removes every member avatar.</summary>
-    public void ClearWsAvatar()
-    {
-        RoomServices.Avatars.ClearAvatars();
-        mStaticThings.DynClientAvatarsDic.Clear();
-        mStaticThings.AllStaticAvatarsDic.Clear();
-        mStaticThings.AllStaticAvatarList.Clear();
     }
 
     /// <summary>The send step: encodes, scrambles and frames a room message and hands it to the socket.</summary>
@@ -375,19 +251,24 @@ public partial class SocketIOConnect : MsgHandler
         lock (_queue)
         {
             while (_queue.Count > 0)
+                draining.Enqueue(_queue.Dequeue());
+        }
+        // The actions run outside the queue's lock: the receive thread queues the next frames meanwhile, and an
+        // action that waits for the receive thread cannot deadlock it.
+        while (draining.Count > 0)
+        {
+            (int queuedIn, IMessageHandler handler) = draining.Dequeue();
+            if (queuedIn != generation)
+                continue;
+            try
             {
-                (int queuedIn, IMessageHandler handler) = _queue.Dequeue();
-                if (queuedIn != generation)
-                    continue;
-                try
-                {
-                    handler.action();
-                }
-                catch (Exception e)
-                {
-                    Debug.LogError(e.ToString());
-                    return;
-                }
+                handler.action();
+            }
+            catch (Exception e)
+            {
+                // The handlers after it run in the next frame, still before any newer one.
+                Debug.LogError(e.ToString());
+                return;
             }
         }
     }
@@ -613,7 +494,7 @@ public partial class SocketIOConnect : MsgHandler
     private void SendProbe()
     {
         sendtime = DateTime.Now;
-        Interlocked.Exchange(ref sendStamp, BitConverter.DoubleToInt64Bits(MonotonicSeconds()));
+        Interlocked.Exchange(ref sendStamp, BitConverter.DoubleToInt64Bits(Time.realtimeSinceStartupAsDouble));
         // The probe thread sends too: straight into the send step (under its lock), not through the pooled GUI messages.
         SendMsg(RoomSender.BuildCheckDelay(), "");
     }
@@ -629,21 +510,30 @@ public partial class SocketIOConnect : MsgHandler
         }
     }
 
+    // The probe's period runs on the engine's clock (a stepped clock steps the probe); the thread only looks at it.
     private void ProbeLoop()
     {
+        double due = Time.realtimeSinceStartupAsDouble;
         while (!probeStop.IsSet)
         {
-            try
+            double now = Time.realtimeSinceStartupAsDouble;
+            if (now >= due)
             {
-                CheckDelayByWs();
+                due = now + ProbePeriod;
+                try
+                {
+                    CheckDelayByWs();
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError(e.Message);
+                }
             }
-            catch (Exception e)
-            {
-                Debug.LogError(e.Message);
-            }
-            probeStop.Wait(Milliseconds(ProbePeriod));
+            probeStop.Wait(ProbeLookMilliseconds);
         }
     }
+
+    private const int ProbeLookMilliseconds = 20;
 
     private void StartHeartTimer(float firstRunSeconds)
     {
@@ -672,7 +562,26 @@ public partial class SocketIOConnect : MsgHandler
 
     private static int Milliseconds(float seconds) => (int)Math.Round(seconds * 1000f);
 
-    private void OnRequest(DispatchMessage request) => RoomRequests.Handle(this, request);
+    protected override double ProbeSentAt => BitConverter.Int64BitsToDouble(Interlocked.Read(ref sendStamp));
 
-    private void Post(string name, object? data) => MessageDispatcher.Post(name, this, data);
+    internal override void ReconnectToChannel() => ConnectChanelRoomByChID();
+
+    // The two flags of id 803 do not change the announcement.
+    protected override void AnnounceAvatar(bool fromSdk, bool hasLinkedScene) => SendNewAvatar();
+
+    protected override void SendOwnFrame(WsAvatarFrameJian? frame)
+    {
+        if (Data.isonline && mStaticThings.I?.SendAvatar == true)
+            RoomSender.SendWsAvatar(frame);
+    }
+
+    protected override void SendRoomMessage(IMessage message) => SendMsg(message, "");
+
+    protected override void ForgetConnection()
+    {
+        sendedready = false;
+        GameManager.instance?.CheckAvatarList.Clear();
+        SocketConnectionMark = false;
+        Data.Isreconnecting = false;
+    }
 }

@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using NorvexVR.Engine;
 
@@ -25,16 +24,17 @@ public class TimerManager
     /// <summary>Localised unit text by id ("day", "hour", "min", "sec") for <see cref="get_time_ydms"/>; the id itself when unset.</summary>
     internal static Func<string, string>? UnitText;
 
-    public TimerManager() : this(MonotonicMilliseconds) { }
+    /// <summary>A table on the engine's clock (real time since start-up), so a stepped host clock steps the timers.</summary>
+    public TimerManager() : this(EngineMilliseconds) { }
 
-    /// <summary>A table on the given millisecond clock (tests step it by hand).</summary>
+    /// <summary>A table on the given millisecond clock.</summary>
     internal TimerManager(Func<long> milliseconds)
     {
         clock = milliseconds;
         SinceStartUp = clock();
     }
 
-    static long MonotonicMilliseconds() => Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 1000);
+    static long EngineMilliseconds() => (long)Math.Floor(Time.realtimeSinceStartupAsDouble * 1000);
 
     long Elapsed => clock() - SinceStartUp;
 

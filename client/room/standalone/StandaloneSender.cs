@@ -1,14 +1,15 @@
-using System.Diagnostics;
 using Com.Message;
 using FrameWork;
 using NorvexVR.Client.Room;
+using NorvexVR.Engine;
 using static MessageHelper;
 
 /// <summary>
 /// Plays the room server for this one client: each operation answers a request as a room server would and hands the
-/// answer straight to the room-state application, on the caller's thread. Main thread only.
+/// answer straight to the room-state application, on the caller's thread. Main thread only. A missing record
+/// is not answered.
 /// </summary>
-public static class StandaloneSender
+public sealed class StandaloneSender : IRoomSend
 {
     public static string socket_client_id = "MY_Client";
     public static string nowRoomID = "MY_Room";
@@ -18,12 +19,14 @@ public static class StandaloneSender
 
     private static StandaloneRoom room = new(roomobj);
 
-    /// <summary>Monotonic seconds when the last delay probe was sent; NaN before the first.</summary>
+    /// <summary>Seconds on the engine's clock when the last delay probe was sent; NaN before the first.</summary>
     internal static double ProbeStartedAt = double.NaN;
 
-    internal static readonly Func<double> DefaultClock = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    private StandaloneSender()
+    {
+    }
 
-    internal static Func<double> MonotonicSeconds = DefaultClock;
+    static bool IRoomSend.TakesMissingRecords => false;
 
     /// <summary>The room logic over <see cref="roomobj"/> (which scripts may replace).</summary>
     public static StandaloneRoom Room => room.Info == roomobj ? room : room = new StandaloneRoom(roomobj);
@@ -75,7 +78,11 @@ public static class StandaloneSender
 
     public static void SendMarkAdmin(string? name, string? id) => RoomData.OnMarkAdminMsgReturn(Room.MarkAdmin(id ?? ""));
 
-    public static void SendPlaceMarkList(WsPlaceMarkList marks) => changePlaycelist(marks);
+    public static void SendPlaceMarkList(WsPlaceMarkList? marks)
+    {
+        if (marks != null)
+            changePlaycelist(marks);
+    }
 
     private static void changePlaycelist(WsPlaceMarkList marks)
     {
@@ -87,20 +94,33 @@ public static class StandaloneSender
             RoomData.OnPlaceMarkListMsgReturn(answer);
     }
 
-    public static void SendChangeObj(WsChangeInfo change) => RoomData.OnChangeObjMsgReturn(new A_CHANGE_OBJ
+    public static void SendChangeObj(WsChangeInfo? change)
+    {
+        if (change != null)
+            RoomData.OnChangeObjMsgReturn(ChangeObjAnswer(change));
+    }
+
+    private static A_CHANGE_OBJ ChangeObjAnswer(WsChangeInfo change) => new()
     {
         Id = change.id ?? "", Name = change.name ?? "", Kind = change.kind ?? "", Changenum = change.changenum ?? "",
         A = change.a ?? "", B = change.b ?? "", C = change.c ?? "", D = change.d ?? "", E = change.e ?? "",
-    });
+    };
 
-    public static void SendCChangeObj(WsCChangeInfo change, int type) => RoomData.OnCChangeObjMsgReturn(new A_CCHANGE_OBJ
+    public static void SendCChangeObj(WsCChangeInfo? change, int type)
     {
-        Type = type,
-        A = change.a ?? "", B = change.b ?? "", C = change.c ?? "", D = change.d ?? "", E = change.e ?? "", F = change.f ?? "", G = change.g ?? "",
-    });
+        if (change == null)
+            return;
+        RoomData.OnCChangeObjMsgReturn(new A_CCHANGE_OBJ
+        {
+            Type = type,
+            A = change.a ?? "", B = change.b ?? "", C = change.c ?? "", D = change.d ?? "", E = change.e ?? "", F = change.f ?? "", G = change.g ?? "",
+        });
+    }
 
-    public static void SendMultiTeleportInfo(WsMultiTeleportInfo teleport)
+    public static void SendMultiTeleportInfo(WsMultiTeleportInfo? teleport)
     {
+        if (teleport == null)
+            return;
         var answer = new A_MULTITELEPORT_INFO { Id = teleport.id ?? "", TeleKind = (pbTeleportEnum.Types.pbTeleportKind)teleport.TeleKind, IsArrow = teleport.isArrow };
         foreach (WsTeleTransform target in teleport.AllTeleTransforms ?? [])
             answer.AllTeleTransforms.Add(ToTeleTransform(target) ?? throw new ArgumentNullException(nameof(teleport)));
@@ -114,11 +134,17 @@ public static class StandaloneSender
             RoomData.OnLoadSceneMsgReturn(answer);
     }
 
-    public static void SendMovingObj(WsMovingObj moving) => RoomData.OnMovingObjMsgReturn(new A_MOVING_OBJ
+    public static void SendMovingObj(WsMovingObj? moving)
+    {
+        if (moving != null)
+            RoomData.OnMovingObjMsgReturn(MovingObjAnswer(moving));
+    }
+
+    private static A_MOVING_OBJ MovingObjAnswer(WsMovingObj moving) => new()
     {
         Id = moving.id ?? "", Name = moving.name ?? "", Islocal = moving.islocal, Mark = moving.mark ?? "",
         Position = ToVector3(moving.position), Rotation = ToQuaternion(moving.rotation), Scale = ToVector3(moving.scale),
-    });
+    };
 
     public static void SendMediaInfo(WsMediaFrame? frame)
     {
@@ -154,7 +180,7 @@ public static class StandaloneSender
     /// <summary>Answers a delay probe; the probe's start is kept so that the reported delay is measured.</summary>
     public static void SendCheckDelay()
     {
-        ProbeStartedAt = MonotonicSeconds();
+        ProbeStartedAt = Time.realtimeSinceStartupAsDouble;
         RoomData.OnCheckDelayMsgReturn(new S_CHECK_DELAY { Time = 123 });
     }
 

@@ -13,14 +13,15 @@ namespace NorvexVR.Tests.Room;
 /// <summary>The websocket wrapper against a loopback peer that sends fragmented, text and oversized messages.</summary>
 public sealed class RoomWebSocketTests
 {
-    private static async Task<(WebApplication App, int Port)> Peer(Func<WebSocket, Task> talk)
+    /// <summary>A websocket peer on 127.0.0.2, on every path, that talks to each client, then closes.</summary>
+    internal static async Task<(WebApplication App, int Port)> Peer(Func<WebSocket, Task> talk)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse("127.0.0.2"), 0));
         WebApplication app = builder.Build();
         app.UseWebSockets();
-        app.Map("/ws", async (HttpContext context) =>
+        app.Run(async context =>
         {
             using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
             await talk(socket);

@@ -68,7 +68,6 @@ public abstract class StandaloneClientTest : CoreStateTest
         base.Dispose();
         RoomServices.Avatars = new RoomAvatars();
         StandaloneSender.Reset();
-        StandaloneSender.MonotonicSeconds = StandaloneSender.DefaultClock;
         MessageDataManager.Dispose();
         GameDataManager.Dispose();
         StandaloneNetwork.bConnected = false;

@@ -84,20 +84,14 @@ public sealed class StandaloneNetworkTests : StandaloneClientTest
     [InlineData(false, 0f)]
     public void DelayIsTheMeasuredProbeTime(bool probe, float expected)
     {
-        Listen(nameof(VrDispSocketioEvent.GetDelayTime));
-        double now = 100;
-        StandaloneSender.MonotonicSeconds = () => now;
         Connect();
-
+        // The in-app room answers inside the probe; a later answer measures from that probe on the engine's clock.
         if (probe)
-        {
-            StandaloneSender.MonotonicSeconds = () => { double t = now; now += 0.25; return t; };
             StandaloneSender.SendCheckDelay();
-        }
-        else
-        {
-            Gui(MsgEnum_SocketIO.mRecieveCheckDelay);
-        }
+        Listen(nameof(VrDispSocketioEvent.GetDelayTime));
+        Host.AdvanceClock(0.25);
+
+        Gui(MsgEnum_SocketIO.mRecieveCheckDelay);
 
         Assert.Equal(expected, Data.delaytime, 4);
         Assert.Equal(expected, (float)Assert.Single(DataOf(nameof(VrDispSocketioEvent.GetDelayTime)))!, 4);

@@ -9,7 +9,7 @@ using NorvexVR.Tools.RoomServer;
 namespace NorvexVR.Tests.Room;
 
 /// <summary>
-/// A headless client with the room link, a fake millisecond clock for its timers, and a room server on
+/// A headless client with the room link, whose timers run on the host's stepped clock, and a room server on
 /// 127.0.0.2 (an address without "127.0.0.1", which would mean the offline room).
 /// </summary>
 public abstract class RoomLinkTest : CoreStateTest
@@ -29,7 +29,6 @@ public abstract class RoomLinkTest : CoreStateTest
     protected readonly mStaticThings Things;
     protected readonly GameManager Game;
     protected readonly HotfixMessagePipe Pipe;
-    protected long FakeMs;
     protected string ConnectParameters = "&token=t1";
     protected RoomServerHost? Server;
     protected SocketIOConnect? Link;
@@ -40,7 +39,6 @@ public abstract class RoomLinkTest : CoreStateTest
         Host.FrameTime = 0.02f;
         new SceneObject("GUI").AddComponent<GUIFrameWork>();
         Game = new SceneObject("GameManager").AddComponent<GameManager>();
-        Game.timerManager = new TimerManager(() => FakeMs);
         Things = NewStaticThings();
         Things.mAvatarID = "me";
         Things.SendAvatar = true;
@@ -87,24 +85,36 @@ public abstract class RoomLinkTest : CoreStateTest
 
     protected static void Gui(int id, object? data = null) => OneParamMsg.AutoAllocate(id, data);
 
-    /// <summary>Steps frames until the condition holds, for at most the network wait (real sockets need real time).</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, for at most the network wait (real sockets need real time). The
+    /// frames hold the clock, so no timer falls due while the test waits for the network.
+    /// </summary>
     protected bool Pump(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
-        while (!condition())
+        float frameTime = Host.FrameTime;
+        Host.FrameTime = 0;
+        try
         {
-            if (watch.Elapsed > NetworkWait)
-                return false;
-            Host.Step();
-            Thread.Sleep(1);
+            while (!condition())
+            {
+                if (watch.Elapsed > NetworkWait)
+                    return false;
+                Host.Step();
+                Thread.Sleep(1);
+            }
+            return true;
         }
-        return true;
+        finally
+        {
+            Host.FrameTime = frameTime;
+        }
     }
 
-    /// <summary>Moves the timers' clock and runs a frame, so that what fell due runs.</summary>
+    /// <summary>Moves the host's clock and runs a frame, so that what fell due runs.</summary>
     protected void AdvanceTimers(double seconds)
     {
-        FakeMs += (long)(seconds * 1000);
+        Host.AdvanceClock(seconds);
         Host.Step();
     }
 

@@ -146,7 +146,11 @@ public sealed class RoomLinkTests : RoomLinkTest
             int before = PostsOf("VRTryToReLinkChanel").Count();
             AdvanceTimers(Game.CheckHeartTime);
             if (PostsOf("VRTryToReLinkChanel").Count() > before)
+            {
+                // The reconnect routine waits a tenth of a second before it connects again.
+                Host.StepSeconds(0.1);
                 Assert.True(Pump(() => GameDataManager.socketIOData.isonline), "the reconnect did not come online");
+            }
         }
 
         Assert.Equal(Enumerable.Range(1, reconnects).Cast<object>(), PostsOf("VRTryToReLinkChanel").Select(p => p.Data));
