@@ -1,11 +1,5 @@
-using System.Net;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.Logging;
 using NorvexVR.Client.Room;
 
 namespace NorvexVR.Tests.Room;
@@ -13,30 +7,11 @@ namespace NorvexVR.Tests.Room;
 /// <summary>The websocket wrapper against a loopback peer that sends fragmented, text and oversized messages.</summary>
 public sealed class RoomWebSocketTests
 {
-    /// <summary>A websocket peer on 127.0.0.2, on every path, that talks to each client, then closes.</summary>
-    internal static async Task<(WebApplication App, int Port)> Peer(Func<WebSocket, Task> talk)
-    {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse("127.0.0.2"), 0));
-        WebApplication app = builder.Build();
-        app.UseWebSockets();
-        app.Run(async context =>
-        {
-            using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
-            await talk(socket);
-            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-        });
-        await app.StartAsync();
-        var server = (IServer)app.Services.GetService(typeof(IServer))!;
-        return (app, new Uri(server.Features.Get<IServerAddressesFeature>()!.Addresses.First()).Port);
-    }
-
     [Fact]
     public async Task Fragments_are_reassembled_and_an_oversized_message_is_dropped_whole()
     {
         byte[] whole = Enumerable.Range(0, 50_000).Select(i => (byte)i).ToArray();
-        (WebApplication app, int port) = await Peer(async socket =>
+        (WebApplication app, int port) = await LoopbackWebSocketPeer.Start(async socket =>
         {
             await socket.SendAsync(whole.AsMemory(0, 10), WebSocketMessageType.Binary, false, default);
             await socket.SendAsync(whole.AsMemory(10, 30_000), WebSocketMessageType.Binary, false, default);

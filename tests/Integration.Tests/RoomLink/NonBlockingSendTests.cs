@@ -23,7 +23,7 @@ public sealed class NonBlockingSendTests : RoomLinkTest
     /// <summary>A peer that accepts one websocket and reads nothing from it until released.</summary>
     private void StartStalledPeer(Func<WebSocket, Task>? talk = null)
     {
-        (peer, int port) = Task.Run(() => RoomWebSocketTests.Peer(async socket =>
+        (peer, int port) = Task.Run(() => LoopbackWebSocketPeer.Start(async socket =>
         {
             accepted = socket;
             if (talk != null)
