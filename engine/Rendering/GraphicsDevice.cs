@@ -20,6 +20,15 @@ internal sealed unsafe class GraphicsDevice
 
     public static GraphicsDevice? Current { get; private set; }
 
+    // The device whose context is alive, also while it is parked between hosts; releases are routed to it.
+    static GraphicsDevice? opened;
+
+    readonly int[] held = new int[4];
+    readonly System.Collections.Concurrent.ConcurrentQueue<PendingRelease> pending = new();
+
+    /// <summary>A GPU object an asset gave up, deleted on the window's thread at the end of the frame.</summary>
+    readonly record struct PendingRelease(GpuObjectKind Kind, object? Payload, uint Id, uint ColorId = 0);
+
     public int Generation { get; }
 
     readonly RL.Shader program;
@@ -55,6 +64,7 @@ internal sealed unsafe class GraphicsDevice
         locLightColor = RL.Raylib.GetShaderLocation(program, "lightColor");
         drawMaterial = RL.Raylib.LoadMaterialDefault();
         drawMaterial.Shader = program;
+        Made(GpuObjectKind.Program);
         fonts = new FontAtlas();
     }
 
@@ -63,17 +73,108 @@ internal sealed unsafe class GraphicsDevice
     {
         if (Current is not null) throw new InvalidOperationException("A graphics device is already open.");
         Current = new GraphicsDevice();
+        opened = Current;
         return Current;
     }
 
     /// <summary>Forgets the device before the window closes; GPU objects of this generation become stale.</summary>
     public void Close()
     {
+        ReleasePending();
         fonts.Dispose();
         RL.Raylib.UnloadShader(program);
+        // What assets still hold goes with the context.
+        for (int k = 0; k < held.Length; k++)
+        {
+            GpuObjects.Deleted((GpuObjectKind)k, held[k]);
+            held[k] = 0;
+        }
         RenderWorld.Labels.Clear();
         RenderWorld.ScreenshotRequests.Clear();
         if (ReferenceEquals(Current, this)) Current = null;
+        if (ReferenceEquals(opened, this)) opened = null;
+    }
+
+    void Made(GpuObjectKind kind)
+    {
+        held[(int)kind]++;
+        GpuObjects.Created(kind);
+    }
+
+    void Freed(GpuObjectKind kind)
+    {
+        held[(int)kind]--;
+        GpuObjects.Deleted(kind);
+    }
+
+    /// <summary>Deletes the GPU objects destroyed assets gave up. Runs on the window's thread, outside any pass.</summary>
+    internal void ReleasePending()
+    {
+        while (pending.TryDequeue(out var r))
+        {
+            switch (r.Kind)
+            {
+                case GpuObjectKind.Mesh:
+                    foreach (var part in (RL.Mesh[])r.Payload!)
+                        if (part.VaoId != 0) RL.Raylib.UnloadMesh(part);
+                    break;
+                case GpuObjectKind.Texture:
+                    RL.Rlgl.UnloadTexture(r.Id);
+                    break;
+                case GpuObjectKind.RenderTarget:
+                    // The frame buffer takes its depth attachment with it; the colour texture goes on its own.
+                    RL.Rlgl.UnloadFramebuffer(r.Id);
+                    RL.Rlgl.UnloadTexture(r.ColorId);
+                    break;
+                case GpuObjectKind.Program:
+                    RL.Raylib.UnloadShader((RL.Shader)r.Payload!);
+                    break;
+            }
+            Freed(r.Kind);
+        }
+    }
+
+    /// <summary>Gives up a mesh's buffers; callable from any thread.</summary>
+    internal static void Release(Mesh mesh)
+    {
+        if (mesh.gpu is not GpuMesh g) return;
+        mesh.gpu = null;
+        var d = opened;
+        if (d is not null && g.Generation == d.Generation) d.pending.Enqueue(new(GpuObjectKind.Mesh, g.Parts, 0));
+        else FreeStale(g);
+    }
+
+    /// <summary>Gives up a texture's GPU copy; callable from any thread.</summary>
+    internal static void Release(Texture2D t)
+    {
+        if (t.glId == 0) return;
+        var d = opened;
+        if (d is not null && t.glGeneration == d.Generation) d.pending.Enqueue(new(GpuObjectKind.Texture, null, t.glId));
+        t.glId = 0;
+    }
+
+    /// <summary>Gives up a render texture's buffers; callable from any thread.</summary>
+    internal static void Release(RenderTexture r)
+    {
+        var d = opened;
+        if (r.fbo != 0 && d is not null && r.glGeneration == d.Generation) d.pending.Enqueue(new(GpuObjectKind.RenderTarget, null, r.fbo, r.colorId));
+        r.fbo = r.colorId = r.depthId = 0;
+    }
+
+    /// <summary>Gives up an image-effect shader's program; callable from any thread.</summary>
+    internal static void Release(Shader shader)
+    {
+        if (shader.gpu is not RL.Shader program) return;
+        shader.gpu = null;
+        var d = opened;
+        if (d is not null && shader.glGeneration == d.Generation) d.pending.Enqueue(new(GpuObjectKind.Program, program, 0));
+    }
+
+    /// <summary>A mesh from a closed window only has its index memory left to free.</summary>
+    static void FreeStale(GpuMesh g)
+    {
+        foreach (var part in g.Parts)
+            if (part.Indices != null) RL.Raylib.MemFree(part.Indices);
     }
 
     /// <summary>Stops being the current device while the window waits, unused, for the next window host.</summary>
@@ -143,15 +244,18 @@ internal sealed unsafe class GraphicsDevice
         }
         if (mesh.gpu is GpuMesh old)
         {
-            foreach (var part in old.Parts)
+            if (old.Generation == Generation)
             {
-                // A mesh from a closed window only has its index memory left to free.
-                if (old.Generation == Generation) { if (part.VaoId != 0) RL.Raylib.UnloadMesh(part); }
-                else if (part.Indices != null) RL.Raylib.MemFree(part.Indices);
+                foreach (var part in old.Parts)
+                    if (part.VaoId != 0) RL.Raylib.UnloadMesh(part);
+                Freed(GpuObjectKind.Mesh);
             }
+            else FreeStale(old);
         }
         g = Upload(mesh);
         mesh.gpu = g;
+        Made(GpuObjectKind.Mesh);
+        GpuObjects.Unexpect(GpuObjectKind.Mesh, ref mesh.expected);
         return g;
     }
 
@@ -249,6 +353,13 @@ internal sealed unsafe class GraphicsDevice
     void EnsureTexture(Texture2D t)
     {
         var fmt = t.IsFloat ? RL.PixelFormat.UncompressedR32G32B32A32 : RL.PixelFormat.UncompressedR8G8B8A8;
+        if (t.glId != 0 && t.glGeneration == Generation && (t.glWidth != t.width || t.glHeight != t.height))
+        {
+            // Resized since the upload: the old storage cannot take the new pixels.
+            RL.Rlgl.UnloadTexture(t.glId);
+            t.glId = 0;
+            Freed(GpuObjectKind.Texture);
+        }
         bool fresh = t.glId == 0 || t.glGeneration != Generation;
         if (!fresh && t.glVersion == t.appliedVersion && t.glSamplerVersion == t.samplerVersion) return;
         if (fresh || t.glVersion != t.appliedVersion)
@@ -262,7 +373,11 @@ internal sealed unsafe class GraphicsDevice
                 {
                     t.glId = RL.Rlgl.LoadTexture(data, t.width, t.height, fmt, 1);
                     t.glGeneration = Generation;
+                    t.glWidth = t.width;
+                    t.glHeight = t.height;
                     t.glSamplerVersion = -1;
+                    Made(GpuObjectKind.Texture);
+                    GpuObjects.Unexpect(GpuObjectKind.Texture, ref t.expected);
                 }
                 else RL.Rlgl.UpdateTexture(t.glId, 0, 0, t.width, t.height, fmt, data);
             }
@@ -319,20 +434,13 @@ internal sealed unsafe class GraphicsDevice
         if (!ok) Debug.LogError($"Render target {r.width}x{r.height} {r.format} is incomplete.");
         r.fbo = fbo; r.colorId = color; r.depthId = depth;
         r.glGeneration = Generation;
+        Made(GpuObjectKind.RenderTarget);
+        GpuObjects.Unexpect(GpuObjectKind.RenderTarget, ref r.expected);
         Sampler(ColorOf(r), r);
         r.glSamplerVersion = r.samplerVersion;
         return ok;
     }
 
-    public void ReleaseTarget(RenderTexture r)
-    {
-        if (r.fbo != 0 && r.glGeneration == Generation)
-        {
-            RL.Rlgl.UnloadFramebuffer(r.fbo);
-            RL.Rlgl.UnloadTexture(r.colorId);
-        }
-        r.fbo = r.colorId = r.depthId = 0;
-    }
 
     /// <summary>The pixels of a target (null: the window), rows from the bottom.</summary>
     public (int W, int H, Color[] Pixels)? ReadTarget(RenderTexture? r)
@@ -633,12 +741,13 @@ internal sealed unsafe class GraphicsDevice
 
     public void DrawMeshWithMaterials(Mesh mesh, Matrix4x4 model, Material?[] mats, MaterialPropertyBlock? block, bool transparentPass, Camera? _)
     {
+        if (!EngineObject.IsAlive(mesh)) return;
         var g = Gpu(mesh);
         for (int i = 0; i < g.Parts.Length && i < mats.Length; i++)
         {
             var mat = mats[i];
-            if (mat is null || g.Parts[i].VertexCount == 0) continue;
-            if (mat.renderQueue >= 2500 != transparentPass) continue;
+            if (!EngineObject.IsAlive(mat) || g.Parts[i].VertexCount == 0) continue;
+            if (mat!.renderQueue >= 2500 != transparentPass) continue;
             DrawPart(g.Parts[i], mat, block, model);
         }
     }
@@ -726,7 +835,7 @@ internal sealed unsafe class GraphicsDevice
                         Clear(ct.Color, ct.Depth, ct.Background);
                         break;
                     case CommandBuffer.DrawMeshCmd dm:
-                        if (!EngineObject.IsAlive(dm.Mesh) || dm.Mesh.vertexCount == 0) break;
+                        if (!EngineObject.IsAlive(dm.Mesh) || !EngineObject.IsAlive(dm.Material) || dm.Mesh.vertexCount == 0) break;
                         var g = Gpu(dm.Mesh);
                         if ((uint)dm.Submesh < (uint)g.Parts.Length && g.Parts[dm.Submesh].VertexCount > 0)
                             DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix);

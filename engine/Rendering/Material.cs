@@ -32,11 +32,11 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The lit white material new primitives use.</summary>
-    public static Material defaultMaterial => defaultLit ??= new Material(Shader.Find("Standard")) { name = "Default-Material" };
+    public static Material defaultMaterial => IsAlive(defaultLit) ? defaultLit! : defaultLit = new Material(Shader.Find("Standard")) { name = "Default-Material" };
 
-    internal static Material DefaultUnlit => defaultUnlit ??= new Material(Shader.Find("Unlit/Color")) { name = "Default-Unlit" };
+    internal static Material DefaultUnlit => IsAlive(defaultUnlit) ? defaultUnlit! : defaultUnlit = new Material(Shader.Find("Unlit/Color")) { name = "Default-Unlit" };
 
-    internal static Material DefaultLine => defaultLine ??= new Material(Shader.Find("Sprites/Default")) { name = "Default-Line" };
+    internal static Material DefaultLine => IsAlive(defaultLine) ? defaultLine! : defaultLine = new Material(Shader.Find("Sprites/Default")) { name = "Default-Line" };
 
     public override string name { get => materialName; set => materialName = value ?? ""; }
 

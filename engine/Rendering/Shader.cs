@@ -15,6 +15,10 @@ public sealed class Shader : EngineObject
 
     readonly string shaderName;
 
+    /// <summary>The linked program of an image-effect shader, made at its first blit.</summary>
+    internal object? gpu;
+    internal int glGeneration;
+
     Shader(string name)
     {
         shaderName = name;
@@ -39,7 +43,19 @@ public sealed class Shader : EngineObject
     public static Shader Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return byName.GetOrAdd(name, static n => new Shader(n));
+        while (true)
+        {
+            var s = byName.GetOrAdd(name, static n => new Shader(n));
+            if (IsAlive(s)) return s;
+            byName.TryRemove(new KeyValuePair<string, Shader>(name, s));
+        }
+    }
+
+    /// <summary>A destroyed shader gives up its program; the next Find of its name makes a new shader.</summary>
+    internal override void ReleaseResources()
+    {
+        byName.TryRemove(new KeyValuePair<string, Shader>(shaderName, this));
+        GraphicsDevice.Release(this);
     }
 
     /// <summary>A number standing for the property name, stable for the process.</summary>
