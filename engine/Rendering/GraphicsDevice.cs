@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using StbImageWriteSharp;
@@ -51,6 +52,12 @@ internal sealed unsafe class GraphicsDevice
     Rect passViewport;
     Matrix4x4 passView, passProj;
     Camera? passCamera;
+
+    // While a camera with image effects draws its scene, what stands for its target: the effects' source texture.
+    Camera? redirectedCamera;
+    RenderTexture? redirectedTarget;
+
+    static readonly TypeCache<StrongBox<System.Reflection.MethodInfo?>> renderImageHooks = new(static t => new(FindRenderImage(t)));
 
     GraphicsDevice()
     {
@@ -587,11 +594,21 @@ internal sealed unsafe class GraphicsDevice
     public void RenderCamera(Camera cam)
     {
         EndPass();
+        var previousCamera = redirectedCamera;
+        var previousTarget = redirectedTarget;
         Camera.current = cam;
         passCamera = cam;
+        var effects = ImageEffectsOf(cam);
         try
         {
-            BeginPass(cam.targetTexture, cam.pixelRect, cam.worldToCameraMatrix, cam.projectionMatrix);
+            if (effects is not null)
+            {
+                // The scene goes into the source texture; the effects take it from there to the camera's target.
+                redirectedCamera = cam;
+                redirectedTarget = cam.EffectTexture(ref cam.effectSource);
+            }
+            else redirectedCamera = null;
+            BeginPass(CameraTargetOf(cam), ViewportOf(cam), cam.worldToCameraMatrix, cam.projectionMatrix);
             switch (cam.clearFlags)
             {
                 case CameraClearFlags.Skybox:
@@ -638,6 +655,14 @@ internal sealed unsafe class GraphicsDevice
 
             RunBuffers(cam, CameraEvent.AfterForwardAlpha);
             RunBuffers(cam, CameraEvent.BeforeImageEffects);
+            if (effects is not null)
+            {
+                EndPass();
+                var source = redirectedTarget!;
+                redirectedCamera = null;
+                RunImageEffects(cam, effects, source);
+                BeginPass(cam.targetTexture, cam.pixelRect, cam.worldToCameraMatrix, cam.projectionMatrix);
+            }
             RunBuffers(cam, CameraEvent.AfterImageEffects);
             RunBuffers(cam, CameraEvent.AfterEverything);
         }
@@ -646,8 +671,94 @@ internal sealed unsafe class GraphicsDevice
             EndPass();
             Camera.current = null;
             passCamera = null;
+            redirectedCamera = previousCamera;
+            redirectedTarget = previousTarget;
         }
     }
+
+    // ---------------------------------------------------------------- image effects
+
+    /// <summary>The camera's target as its draws see it: the effects' source while the scene is drawn for them.</summary>
+    RenderTexture? CameraTargetOf(Camera cam) => ReferenceEquals(cam, redirectedCamera) ? redirectedTarget : cam.targetTexture;
+
+    Rect ViewportOf(Camera cam) =>
+        ReferenceEquals(cam, redirectedCamera) ? new Rect(0, 0, redirectedTarget!.width, redirectedTarget.height) : cam.pixelRect;
+
+    static MethodInfo? FindRenderImage(Type t)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)
+        {
+            var m = x.GetMethod("OnRenderImage", flags, [typeof(RenderTexture), typeof(RenderTexture)]);
+            if (m is not null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+
+    /// <summary>The enabled behaviours on the camera's object that post-process its picture, in component order; null when none.</summary>
+    static List<(Behaviour B, MethodInfo M)>? ImageEffectsOf(Camera cam)
+    {
+        List<(Behaviour, MethodInfo)>? found = null;
+        foreach (var c in cam.sceneObject.components)
+            if (c is Behaviour { isActiveAndEnabled: true } b && renderImageHooks.Get(b.GetType()).Value is { } m)
+                (found ??= []).Add((b, m));
+        return found;
+    }
+
+    /// <summary>
+    /// Calls OnRenderImage(source, destination) on each effect in turn: each reads the previous one's result, the
+    /// last writes the camera's target (null: the window, within the camera's viewport). An effect that draws
+    /// nothing leaves its destination as it was.
+    /// </summary>
+    void RunImageEffects(Camera cam, List<(Behaviour B, MethodInfo M)> effects, RenderTexture source)
+    {
+        var from = source;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            bool last = i == effects.Count - 1;
+            var to = last ? cam.targetTexture : ReferenceEquals(from, source) ? cam.EffectTexture(ref cam.effectScratch) : source;
+            try { effects[i].M.Invoke(effects[i].B, BindingFlags.DoNotWrapExceptions, null, [from, to], null); }
+            catch (Exception e) { Debug.LogException(e); }
+            EndPass();
+            if (to is null) break;
+            from = to;
+        }
+    }
+
+    /// <summary>The linked program of an image-effect shader, or null for the plain copy.</summary>
+    RL.Shader? EffectProgram(Shader? shader)
+    {
+        if (!EngineObject.IsAlive(shader) || !EffectSources.TryGetValue(shader!.name, out var fragment)) return null;
+        if (shader.gpu is RL.Shader p && shader.glGeneration == Generation) return p;
+        var program = RL.Raylib.LoadShaderFromMemory(null, fragment);
+        if (program.Id == 0 || program.Id == RL.Rlgl.GetShaderIdDefault())
+        {
+            Debug.LogError($"The image effect '{shader.name}' could not be compiled.");
+            return null;
+        }
+        shader.gpu = program;
+        shader.glGeneration = Generation;
+        Made(GpuObjectKind.Program);
+        return program;
+    }
+
+    /// <summary>Fragment programs of the built-in image-effect shaders, for raylib's textured-quad vertex stage.</summary>
+    static readonly Dictionary<string, string> EffectSources = new(StringComparer.Ordinal)
+    {
+        [Shader.InvertName] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord);
+                finalColor = vec4(vec3(1.0) - c.rgb, c.a) * colDiffuse;
+            }
+            """,
+    };
 
     static bool HasBlended(Renderer r)
     {
@@ -867,7 +978,7 @@ internal sealed unsafe class GraphicsDevice
     RenderTexture? Target(RenderTargetIdentifier id, Camera? cam) => id.Texture switch
     {
         RenderTexture r => r,
-        _ => id.Builtin == BuiltinRenderTextureType.CurrentActive ? passTarget : cam?.targetTexture,
+        _ => id.Builtin == BuiltinRenderTextureType.CurrentActive ? passTarget : cam is null ? null : CameraTargetOf(cam),
     };
 
     void Retarget(RenderTexture? target, Camera? cam)
@@ -876,8 +987,8 @@ internal sealed unsafe class GraphicsDevice
         var proj = passProj;
         EndPass();
         var vp = target is null
-            ? cam is not null && cam.targetTexture is null ? cam.pixelRect : new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight())
-            : target == cam?.targetTexture ? cam!.pixelRect : new Rect(0, 0, target.width, target.height);
+            ? cam is not null && CameraTargetOf(cam) is null ? ViewportOf(cam) : new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight())
+            : cam is not null && target == CameraTargetOf(cam) ? ViewportOf(cam) : new Rect(0, 0, target.width, target.height);
         BeginPass(target, vp, view, proj);
     }
 
@@ -889,14 +1000,23 @@ internal sealed unsafe class GraphicsDevice
         EndPass();
         var src = TextureOf(source);
         var tint = mat is null ? Color.white : Resolve(mat, null).Color;
+        var program = mat is null ? null : EffectProgram(mat.shader);
         int w = dest?.width ?? RL.Raylib.GetRenderWidth(), h = dest?.height ?? RL.Raylib.GetRenderHeight();
+        // Into the camera's target only the camera's viewport is written.
+        var area = cam is not null && dest == CameraTargetOf(cam) ? ViewportOf(cam) : new Rect(0, 0, w, h);
         if (dest is not null && EnsureTarget(dest)) RL.Raylib.BeginTextureMode(TargetOf(dest));
+        if (program is { } p) RL.Raylib.BeginShaderMode(p);
+        // A copy, not a blend: the source's alpha goes along with its colour.
+        RL.Rlgl.DisableColorBlend();
         // Our textures keep their first row at the bottom; raylib's 2D space counts rows from the top.
-        RL.Raylib.DrawTexturePro(src, new RL.Rectangle(0, 0, source.width, -source.height), new RL.Rectangle(0, 0, w, h), SN.Vector2.Zero, 0f, ToRaylib(tint));
+        RL.Raylib.DrawTexturePro(src, new RL.Rectangle(0, 0, source.width, -source.height),
+            new RL.Rectangle(area.x, h - area.y - area.height, area.width, area.height), SN.Vector2.Zero, 0f, ToRaylib(tint));
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+        if (program is not null) RL.Raylib.EndShaderMode();
         if (dest is not null) RL.Raylib.EndTextureMode();
         var vp = dest is null ? new Rect(0, 0, w, h) : new Rect(0, 0, dest.width, dest.height);
-        if (cam is not null && dest == cam.targetTexture) vp = cam.pixelRect;
+        if (cam is not null && dest == CameraTargetOf(cam)) vp = ViewportOf(cam);
         BeginPass(dest, vp, view, proj);
     }
 

@@ -5,7 +5,8 @@ namespace NorvexVR.Engine;
 /// <summary>
 /// A shader by name. The renderer knows two programs, lit and unlit; the name picks one ("Unlit/…", "UI/…",
 /// "Sprites/…" and particle shaders are unlit) and the default render queue ("Transparent" or particles: 3000).
-/// Also holds the global properties that materials fall back to.
+/// Also holds the global properties that materials fall back to. "Hidden/Invert" is an image-effect shader:
+/// a blit with a material of it inverts the colours it copies.
 /// </summary>
 public sealed class Shader : EngineObject
 {
@@ -14,6 +15,9 @@ public sealed class Shader : EngineObject
     internal static readonly MaterialPropertyBlock globals = new();
 
     readonly string shaderName;
+
+    /// <summary>The built-in image-effect shader that inverts colours when blitted (alpha stays).</summary>
+    internal const string InvertName = "Hidden/Invert";
 
     /// <summary>The linked program of an image-effect shader, made at its first blit.</summary>
     internal object? gpu;
