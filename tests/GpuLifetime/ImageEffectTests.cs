@@ -1,5 +1,7 @@
+using NorvexVR.Client.ScriptHost;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Rendering;
+using NorvexVR.Tests.ScriptHost;
 using Xunit.Abstractions;
 
 namespace NorvexVR.Tests.GpuLifetime;
@@ -138,6 +140,27 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : RenderTest(outp
             EngineObject.Destroy(cam.sceneObject);
             host.RunFrame();
             Assert.Equal(0, (GpuCounts.Uploaded - start).Targets);
+        });
+    }
+
+    [Fact]
+    public void A_system_script_on_the_camera_inverts_its_picture_through_its_hosting_component()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            try
+            {
+                new SceneObject("SceneStart").AddComponent<ILManager>().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);
+                var cam = Scene();
+                var hosting = cam.sceneObject.AddComponent<GeneralScriptBehaviour>();
+                hosting.ScriptClassName = "HotFix_Project.InvertImage";
+                var script = hosting.HFClass!;
+                var p = Shot(host, name: "hosted");
+                Assert.True(Cyan(Centre(p)) && InvertedBackground(Corner(p)), $"{Centre(p)} {Corner(p)}");
+                Assert.Equal(2, (int)script.GetType().GetField("Frames")!.GetValue(script)!);
+            }
+            finally { ILManager.assembly = null; }
         });
     }
 }

@@ -105,6 +105,7 @@ public class GeneralMsgBehaviour : MsgHandler
     public void OnPreRender() => GenClass?.OnPreRender();
     public void OnRectTransformDimensionsChange() => GenClass?.OnRectTransformDimensionsChange();
     public void OnRectTransformRemoved() => GenClass?.OnRectTransformRemoved();
+    public void OnRenderImage(RenderTexture source, RenderTexture destination) => GenClass?.OnRenderImage(source, destination);
     public void OnRenderObject() => GenClass?.OnRenderObject();
     public void OnTriggerEnter(Collider other) => GenClass?.OnTriggerEnter(other);
     public void OnTriggerExit(Collider other) => GenClass?.OnTriggerExit(other);

@@ -89,6 +89,7 @@ public abstract class BridgeTest : ScriptDomainTest
         if (t == typeof(byte[])) return new byte[] { 1, 2, 3 };
         if (t == typeof(SceneObject)) return new SceneObject("Other");
         if (t == typeof(Collider)) return new SceneObject("Hit").AddComponent<BoxCollider>();
+        if (t == typeof(RenderTexture)) return new RenderTexture(8 + position, 8, 0);
         if (t.IsEnum) return Enum.ToObject(t, 3 + position);
         if (t.IsArray) return Array.CreateInstance(t.GetElementType()!, 2);
         return Activator.CreateInstance(t);

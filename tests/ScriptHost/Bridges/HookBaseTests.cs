@@ -50,10 +50,10 @@ public sealed class HookBaseTests : BridgeTest
     }
 
     [Theory]
-    [InlineData(Domain.Main, typeof(HFGenerateBase), 53)]
-    [InlineData(Domain.Scene, typeof(DllGenerateBase), 53)]
-    [InlineData(Domain.Main, typeof(HFDragBase), 56)]
-    [InlineData(Domain.Main, typeof(HFGenerateBaseMsg), 54)]
+    [InlineData(Domain.Main, typeof(HFGenerateBase), 54)]
+    [InlineData(Domain.Scene, typeof(DllGenerateBase), 54)]
+    [InlineData(Domain.Main, typeof(HFDragBase), 57)]
+    [InlineData(Domain.Main, typeof(HFGenerateBaseMsg), 55)]
     public void A_script_exception_reaches_the_caller_and_the_next_call_runs_the_override_again(Domain d, Type hostBase, int hookCount)
     {
         var domain = Load(d);
