@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -25,7 +26,7 @@ internal sealed unsafe class GraphicsDevice
     static GraphicsDevice? opened;
 
     readonly int[] held = new int[4];
-    readonly System.Collections.Concurrent.ConcurrentQueue<PendingRelease> pending = new();
+    readonly ConcurrentQueue<PendingRelease> pending = new();
 
     /// <summary>A GPU object an asset gave up, deleted on the window's thread at the end of the frame.</summary>
     readonly record struct PendingRelease(GpuObjectKind Kind, object? Payload, uint Id, uint ColorId = 0);
@@ -57,7 +58,7 @@ internal sealed unsafe class GraphicsDevice
     Camera? redirectedCamera;
     RenderTexture? redirectedTarget;
 
-    static readonly TypeCache<StrongBox<System.Reflection.MethodInfo?>> renderImageHooks = new(static t => new(FindRenderImage(t)));
+    static readonly TypeCache<StrongBox<MethodInfo?>> renderImageHooks = new(static t => new(FindRenderImage(t)));
 
     GraphicsDevice()
     {
@@ -447,7 +448,6 @@ internal sealed unsafe class GraphicsDevice
         r.glSamplerVersion = r.samplerVersion;
         return ok;
     }
-
 
     /// <summary>The pixels of a target (null: the window), rows from the bottom.</summary>
     public (int W, int H, Color[] Pixels)? ReadTarget(RenderTexture? r)
