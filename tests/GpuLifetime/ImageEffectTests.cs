@@ -130,16 +130,24 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : RenderTest(outp
         if (!CanRender()) return;
         WithHost(host =>
         {
+            // a fresh invert shader, so its program is linked inside this test
+            EngineObject.DestroyImmediate(Shader.Find("Hidden/Invert"));
             host.RunFrame();
             var start = GpuCounts.Uploaded;
             var cam = Scene();
             cam.sceneObject.AddComponent<InvertColours>();
             cam.sceneObject.AddComponent<InvertColours>();
             host.RunFrame();
+            // the source and the texture between the two effects; the invert program once linked
+            var invert = Shader.Find("Hidden/Invert");
             Assert.Equal(2, (GpuCounts.Uploaded - start).Targets);
+            Assert.Equal(1, (GpuCounts.Uploaded - start).Programs);
             EngineObject.Destroy(cam.sceneObject);
+            EngineObject.Destroy(invert);
             host.RunFrame();
             Assert.Equal(0, (GpuCounts.Uploaded - start).Targets);
+            Assert.Equal(0, (GpuCounts.Uploaded - start).Programs);
+            Assert.NotSame(invert, Shader.Find("Hidden/Invert"));
         });
     }
 
