@@ -60,6 +60,8 @@ public abstract class HostedScript
     public virtual void OnPreRender() { }
     public virtual void OnRectTransformDimensionsChange() { }
     public virtual void OnRectTransformRemoved() { }
+    /// <summary>After a camera on the object has rendered: post-process its picture from source into destination.</summary>
+    public virtual void OnRenderImage(RenderTexture source, RenderTexture destination) { }
     public virtual void OnRenderObject() { }
     public virtual void OnTransformChildrenChanged() { }
     public virtual void OnTransformParentChanged() { }

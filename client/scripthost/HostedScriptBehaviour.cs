@@ -97,6 +97,7 @@ public abstract class HostedScriptBehaviour : Behaviour
     public void OnPreRender() => hosted?.OnPreRender();
     public void OnRectTransformDimensionsChange() => hosted?.OnRectTransformDimensionsChange();
     public void OnRectTransformRemoved() => hosted?.OnRectTransformRemoved();
+    public void OnRenderImage(RenderTexture source, RenderTexture destination) => hosted?.OnRenderImage(source, destination);
     public void OnRenderObject() => hosted?.OnRenderObject();
     protected override void OnTriggerEnter(Collider other) => hosted?.OnTriggerEnter(other);
     public void OnTriggerEnter2D(Collider2D collision) => hosted?.OnTriggerEnter2D(collision);

@@ -25,6 +25,9 @@ public sealed class ContentBundle
     readonly string source;
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     readonly List<(string Name, Action<Scene> Build)> registered = new();
+    // models imported from this bundle, and imports still running, for an unload with its objects
+    readonly List<SceneObject> models = new();
+    readonly List<GltfImportRequest> imports = new();
 
     ContentBundle(Stream stream, bool ownsStream, ZipArchive zip, Dictionary<string, ZipArchiveEntry> entries,
         ContentBundleLimits limits, ContentBundleManifest manifest, string source)
@@ -455,25 +458,63 @@ public sealed class ContentBundle
         ReadScene(path)?.Instantiate();
     }
 
+    // ---- models
+
+    internal void Adopt(SceneObject root)
+    {
+        models.RemoveAll(m => !m);
+        models.Add(root);
+    }
+
+    internal void Track(GltfImportRequest req)
+    {
+        imports.Add(req);
+        req.completed += _ =>
+        {
+            imports.Remove(req);
+            if (req.root is { } root)
+            {
+                // finished after an unload with its objects: it belongs to nothing any more
+                if (!isLoaded && unloadedObjects) World.Current.DestroyNow(root);
+                else Adopt(root);
+            }
+        };
+    }
+
     // ---- unloading
 
     /// <summary>
     /// Closes the bundle and removes its scene registrations. With <paramref name="unloadAllLoadedObjects"/> its
-    /// prefab templates are destroyed too; otherwise they stay usable. Scenes already loaded are not touched.
+    /// prefab templates and the models imported from it are destroyed too (with their meshes, materials and
+    /// textures) and imports still running are cancelled; otherwise they stay usable. Scenes already loaded are not touched.
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
         if (!isLoaded) return;
+        unloadedObjects = unloadAllLoadedObjects;
         Close();
         Loaded.Remove(this);
         var scenes = World.Current.Scenes;
         foreach (var (n, build) in registered) scenes.Unregister(n, build);
         registered.Clear();
         if (unloadAllLoadedObjects)
+        {
             foreach (var t in templates.Values)
                 if (t) World.Current.DestroyNow(t);
+            foreach (var req in imports.ToArray()) req.Cancel();
+            // The models go with their meshes, materials and textures, also where copies of them still use those.
+            foreach (var m in models)
+            {
+                var assets = m.ownedAssets;
+                if (m) World.Current.DestroyNow(m);
+                assets?.DestroyAll(World.Current);
+            }
+        }
         templates.Clear();
+        models.Clear();
     }
+
+    bool unloadedObjects;
 
     void Close()
     {

@@ -49,7 +49,11 @@ public abstract class EngineHost : IDisposable
         UpdateFrame();
         DrawFrame();
         World.Current.EndPhase();
+        EndFrame();
     }
+
+    /// <summary>After the end-of-frame phase (routines, destruction); a window host deletes the GPU objects given up then.</summary>
+    protected virtual void EndFrame() { }
 
     /// <summary>Messages, starts, fixed steps, Update, routines, timers and LateUpdate.</summary>
     protected virtual void UpdateFrame() => World.Current.UpdatePhase();

@@ -151,6 +151,11 @@ internal sealed class World
             case Component c:
                 Detach(c);
                 break;
+            default:
+                // an asset: a mesh, texture, material, shader, clip
+                obj.destroyed = true;
+                obj.ReleaseResources();
+                break;
         }
     }
 
@@ -158,6 +163,7 @@ internal sealed class World
     {
         c.destroyed = true;
         c.sceneObject.components.Remove(c);
+        c.ReleaseOwned();
     }
 
     void DestroyTree(SceneObject root)
@@ -175,6 +181,11 @@ internal sealed class World
         {
             foreach (var c in so.components) c.destroyed = true;
             so.destroyed = true;
+        }
+        foreach (var so in subtree)
+        {
+            foreach (var c in so.components) c.ReleaseOwned();
+            so.ReleaseOwnedAssets(this);
         }
     }
 

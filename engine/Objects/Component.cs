@@ -30,4 +30,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Called on the copy after <see cref="EngineObject.Instantiate{T}(T)"/> copied the fields, to copy engine-side state.</summary>
     protected internal virtual void CopyFrom(Component original, Func<EngineObject?, EngineObject?> remap) { }
+
+    /// <summary>Destroys the assets this component made for itself (a baked mesh, a private copy); runs once, at its destruction.</summary>
+    internal virtual void ReleaseOwned() { }
 }

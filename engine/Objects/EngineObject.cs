@@ -41,6 +41,9 @@ public abstract class EngineObject
 
     public override string ToString() => $"{name} ({GetType().Name})";
 
+    /// <summary>Gives up what an asset holds outside managed memory (GPU objects); runs once, when it is destroyed.</summary>
+    internal virtual void ReleaseResources() { }
+
     /// <summary>Destroys the object at the end of the frame, or after <paramref name="delay"/> seconds.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {

@@ -72,6 +72,7 @@ internal static class ObjectCloner
         dst.transform.hasChanged = src.transform.hasChanged;
         map[src] = dst;
         map[src.transform] = dst.transform;
+        if (src.ownedAssets is { } assets) dst.Own(assets);
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;

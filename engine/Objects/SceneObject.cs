@@ -10,6 +10,7 @@ public sealed class SceneObject : EngineObject
     bool selfActive = true;
     internal bool activeInHierarchyCached;
     internal Scene? ownerScene; // set on roots only; children take their root's scene
+    internal OwnedAssets? ownedAssets;
 
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public SceneObject(string name = "New Object") : this(name, (Scene?)null) { }
@@ -31,6 +32,20 @@ public sealed class SceneObject : EngineObject
     }
 
     public override string name { get => objectName; set => objectName = value ?? ""; }
+
+    /// <summary>Makes this object one holder of an imported model's assets.</summary>
+    internal void Own(OwnedAssets assets)
+    {
+        ownedAssets = assets;
+        assets.Hold();
+    }
+
+    internal void ReleaseOwnedAssets(World world)
+    {
+        var a = ownedAssets;
+        ownedAssets = null;
+        a?.Drop(world);
+    }
 
     public Transform transform { get; }
 

@@ -19,6 +19,8 @@ public sealed class Camera : Behaviour
     float? aspectOverride;
     Matrix4x4? projectionOverride;
     readonly Dictionary<CameraEvent, List<CommandBuffer>> buffers = new();
+    // the picture image effects read, and the one between two effects
+    internal RenderTexture? effectSource, effectScratch;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? main
@@ -175,6 +177,22 @@ public sealed class Camera : Behaviour
 
     /// <summary>Draws this camera now, also when disabled. Does nothing without a window.</summary>
     public void Render() => GraphicsDevice.Current?.RenderCamera(this);
+
+    /// <summary>An image-effect texture of the camera's pixel size, made again when that size changed.</summary>
+    internal RenderTexture EffectTexture(ref RenderTexture? slot)
+    {
+        int w = pixelWidth, h = pixelHeight;
+        if (slot is { } t && IsAlive(t) && t.width == w && t.height == h) return t;
+        if (slot is not null) DestroyImmediate(slot);
+        slot = new RenderTexture(w, h, 24) { name = name + " image effect" };
+        return slot;
+    }
+
+    internal override void ReleaseOwned()
+    {
+        DestroyImmediate(effectSource);
+        DestroyImmediate(effectScratch);
+    }
 
     /// <summary>True when the camera draws objects on that layer.</summary>
     internal bool Sees(int layer) => (mask & (1 << (layer & 31))) != 0;

@@ -3,13 +3,18 @@ namespace NorvexVR.Engine;
 /// <summary>Immediate drawing outside the camera passes. Without a window these do nothing.</summary>
 public static class Graphics
 {
-    /// <summary>Copies source over the whole of dest (the window when dest is null), tinted by the material's colour.</summary>
+    /// <summary>
+    /// Copies source over the whole of dest (the window when dest is null; within an image effect, the camera's
+    /// viewport), tinted by the material's colour; a material with an image-effect shader ("invert")
+    /// runs that shader over the copy.
+    /// </summary>
     public static void Blit(Texture source, RenderTexture? dest, Material? mat = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         var cb = new CommandBuffer();
         cb.Blit(new RenderTargetIdentifier(source), dest is null ? BuiltinRenderTextureType.CameraTarget : dest, mat);
-        ExecuteCommandBuffer(cb);
+        // inside a camera's image effect, the window means that camera's viewport
+        GraphicsDevice.Current?.Execute(cb, Camera.current);
     }
 
     public static void ExecuteCommandBuffer(CommandBuffer buffer)

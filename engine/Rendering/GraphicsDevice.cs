@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using StbImageWriteSharp;
@@ -19,6 +21,15 @@ internal sealed unsafe class GraphicsDevice
     static int generations;
 
     public static GraphicsDevice? Current { get; private set; }
+
+    // The device whose context is alive, also while it is parked between hosts; releases are routed to it.
+    static GraphicsDevice? opened;
+
+    readonly int[] held = new int[4];
+    readonly ConcurrentQueue<PendingRelease> pending = new();
+
+    /// <summary>A GPU object an asset gave up, deleted on the window's thread at the end of the frame.</summary>
+    readonly record struct PendingRelease(GpuObjectKind Kind, object? Payload, uint Id, uint ColorId = 0);
 
     public int Generation { get; }
 
@@ -43,6 +54,12 @@ internal sealed unsafe class GraphicsDevice
     Matrix4x4 passView, passProj;
     Camera? passCamera;
 
+    // While a camera with image effects draws its scene, what stands for its target: the effects' source texture.
+    Camera? redirectedCamera;
+    RenderTexture? redirectedTarget;
+
+    static readonly TypeCache<StrongBox<MethodInfo?>> renderImageHooks = new(static t => new(FindRenderImage(t)));
+
     GraphicsDevice()
     {
         Generation = Interlocked.Increment(ref generations);
@@ -55,6 +72,7 @@ internal sealed unsafe class GraphicsDevice
         locLightColor = RL.Raylib.GetShaderLocation(program, "lightColor");
         drawMaterial = RL.Raylib.LoadMaterialDefault();
         drawMaterial.Shader = program;
+        Made(GpuObjectKind.Program);
         fonts = new FontAtlas();
     }
 
@@ -63,17 +81,108 @@ internal sealed unsafe class GraphicsDevice
     {
         if (Current is not null) throw new InvalidOperationException("A graphics device is already open.");
         Current = new GraphicsDevice();
+        opened = Current;
         return Current;
     }
 
     /// <summary>Forgets the device before the window closes; GPU objects of this generation become stale.</summary>
     public void Close()
     {
+        ReleasePending();
         fonts.Dispose();
         RL.Raylib.UnloadShader(program);
+        // What assets still hold goes with the context.
+        for (int k = 0; k < held.Length; k++)
+        {
+            GpuObjects.Deleted((GpuObjectKind)k, held[k]);
+            held[k] = 0;
+        }
         RenderWorld.Labels.Clear();
         RenderWorld.ScreenshotRequests.Clear();
         if (ReferenceEquals(Current, this)) Current = null;
+        if (ReferenceEquals(opened, this)) opened = null;
+    }
+
+    void Made(GpuObjectKind kind)
+    {
+        held[(int)kind]++;
+        GpuObjects.Created(kind);
+    }
+
+    void Freed(GpuObjectKind kind)
+    {
+        held[(int)kind]--;
+        GpuObjects.Deleted(kind);
+    }
+
+    /// <summary>Deletes the GPU objects destroyed assets gave up. Runs on the window's thread, outside any pass.</summary>
+    internal void ReleasePending()
+    {
+        while (pending.TryDequeue(out var r))
+        {
+            switch (r.Kind)
+            {
+                case GpuObjectKind.Mesh:
+                    foreach (var part in (RL.Mesh[])r.Payload!)
+                        if (part.VaoId != 0) RL.Raylib.UnloadMesh(part);
+                    break;
+                case GpuObjectKind.Texture:
+                    RL.Rlgl.UnloadTexture(r.Id);
+                    break;
+                case GpuObjectKind.RenderTarget:
+                    // The frame buffer takes its depth attachment with it; the colour texture goes on its own.
+                    RL.Rlgl.UnloadFramebuffer(r.Id);
+                    RL.Rlgl.UnloadTexture(r.ColorId);
+                    break;
+                case GpuObjectKind.Program:
+                    RL.Raylib.UnloadShader((RL.Shader)r.Payload!);
+                    break;
+            }
+            Freed(r.Kind);
+        }
+    }
+
+    /// <summary>Gives up a mesh's buffers; callable from any thread.</summary>
+    internal static void Release(Mesh mesh)
+    {
+        if (mesh.gpu is not GpuMesh g) return;
+        mesh.gpu = null;
+        var d = opened;
+        if (d is not null && g.Generation == d.Generation) d.pending.Enqueue(new(GpuObjectKind.Mesh, g.Parts, 0));
+        else FreeStale(g);
+    }
+
+    /// <summary>Gives up a texture's GPU copy; callable from any thread.</summary>
+    internal static void Release(Texture2D t)
+    {
+        if (t.glId == 0) return;
+        var d = opened;
+        if (d is not null && t.glGeneration == d.Generation) d.pending.Enqueue(new(GpuObjectKind.Texture, null, t.glId));
+        t.glId = 0;
+    }
+
+    /// <summary>Gives up a render texture's buffers; callable from any thread.</summary>
+    internal static void Release(RenderTexture r)
+    {
+        var d = opened;
+        if (r.fbo != 0 && d is not null && r.glGeneration == d.Generation) d.pending.Enqueue(new(GpuObjectKind.RenderTarget, null, r.fbo, r.colorId));
+        r.fbo = r.colorId = r.depthId = 0;
+    }
+
+    /// <summary>Gives up an image-effect shader's program; callable from any thread.</summary>
+    internal static void Release(Shader shader)
+    {
+        if (shader.gpu is not RL.Shader program) return;
+        shader.gpu = null;
+        var d = opened;
+        if (d is not null && shader.glGeneration == d.Generation) d.pending.Enqueue(new(GpuObjectKind.Program, program, 0));
+    }
+
+    /// <summary>A mesh from a closed window only has its index memory left to free.</summary>
+    static void FreeStale(GpuMesh g)
+    {
+        foreach (var part in g.Parts)
+            if (part.Indices != null) RL.Raylib.MemFree(part.Indices);
     }
 
     /// <summary>Stops being the current device while the window waits, unused, for the next window host.</summary>
@@ -143,15 +252,18 @@ internal sealed unsafe class GraphicsDevice
         }
         if (mesh.gpu is GpuMesh old)
         {
-            foreach (var part in old.Parts)
+            if (old.Generation == Generation)
             {
-                // A mesh from a closed window only has its index memory left to free.
-                if (old.Generation == Generation) { if (part.VaoId != 0) RL.Raylib.UnloadMesh(part); }
-                else if (part.Indices != null) RL.Raylib.MemFree(part.Indices);
+                foreach (var part in old.Parts)
+                    if (part.VaoId != 0) RL.Raylib.UnloadMesh(part);
+                Freed(GpuObjectKind.Mesh);
             }
+            else FreeStale(old);
         }
         g = Upload(mesh);
         mesh.gpu = g;
+        Made(GpuObjectKind.Mesh);
+        GpuObjects.Unexpect(GpuObjectKind.Mesh, ref mesh.expected);
         return g;
     }
 
@@ -249,6 +361,13 @@ internal sealed unsafe class GraphicsDevice
     void EnsureTexture(Texture2D t)
     {
         var fmt = t.IsFloat ? RL.PixelFormat.UncompressedR32G32B32A32 : RL.PixelFormat.UncompressedR8G8B8A8;
+        if (t.glId != 0 && t.glGeneration == Generation && (t.glWidth != t.width || t.glHeight != t.height))
+        {
+            // Resized since the upload: the old storage cannot take the new pixels.
+            RL.Rlgl.UnloadTexture(t.glId);
+            t.glId = 0;
+            Freed(GpuObjectKind.Texture);
+        }
         bool fresh = t.glId == 0 || t.glGeneration != Generation;
         if (!fresh && t.glVersion == t.appliedVersion && t.glSamplerVersion == t.samplerVersion) return;
         if (fresh || t.glVersion != t.appliedVersion)
@@ -262,7 +381,11 @@ internal sealed unsafe class GraphicsDevice
                 {
                     t.glId = RL.Rlgl.LoadTexture(data, t.width, t.height, fmt, 1);
                     t.glGeneration = Generation;
+                    t.glWidth = t.width;
+                    t.glHeight = t.height;
                     t.glSamplerVersion = -1;
+                    Made(GpuObjectKind.Texture);
+                    GpuObjects.Unexpect(GpuObjectKind.Texture, ref t.expected);
                 }
                 else RL.Rlgl.UpdateTexture(t.glId, 0, 0, t.width, t.height, fmt, data);
             }
@@ -319,19 +442,11 @@ internal sealed unsafe class GraphicsDevice
         if (!ok) Debug.LogError($"Render target {r.width}x{r.height} {r.format} is incomplete.");
         r.fbo = fbo; r.colorId = color; r.depthId = depth;
         r.glGeneration = Generation;
+        Made(GpuObjectKind.RenderTarget);
+        GpuObjects.Unexpect(GpuObjectKind.RenderTarget, ref r.expected);
         Sampler(ColorOf(r), r);
         r.glSamplerVersion = r.samplerVersion;
         return ok;
-    }
-
-    public void ReleaseTarget(RenderTexture r)
-    {
-        if (r.fbo != 0 && r.glGeneration == Generation)
-        {
-            RL.Rlgl.UnloadFramebuffer(r.fbo);
-            RL.Rlgl.UnloadTexture(r.colorId);
-        }
-        r.fbo = r.colorId = r.depthId = 0;
     }
 
     /// <summary>The pixels of a target (null: the window), rows from the bottom.</summary>
@@ -479,11 +594,21 @@ internal sealed unsafe class GraphicsDevice
     public void RenderCamera(Camera cam)
     {
         EndPass();
+        var previousCamera = redirectedCamera;
+        var previousTarget = redirectedTarget;
         Camera.current = cam;
         passCamera = cam;
+        var effects = ImageEffectsOf(cam);
         try
         {
-            BeginPass(cam.targetTexture, cam.pixelRect, cam.worldToCameraMatrix, cam.projectionMatrix);
+            if (effects is not null)
+            {
+                // The scene goes into the source texture; the effects take it from there to the camera's target.
+                redirectedCamera = cam;
+                redirectedTarget = cam.EffectTexture(ref cam.effectSource);
+            }
+            else redirectedCamera = null;
+            BeginPass(CameraTargetOf(cam), ViewportOf(cam), cam.worldToCameraMatrix, cam.projectionMatrix);
             switch (cam.clearFlags)
             {
                 case CameraClearFlags.Skybox:
@@ -530,6 +655,14 @@ internal sealed unsafe class GraphicsDevice
 
             RunBuffers(cam, CameraEvent.AfterForwardAlpha);
             RunBuffers(cam, CameraEvent.BeforeImageEffects);
+            if (effects is not null)
+            {
+                EndPass();
+                var source = redirectedTarget!;
+                redirectedCamera = null;
+                RunImageEffects(cam, effects, source);
+                BeginPass(cam.targetTexture, cam.pixelRect, cam.worldToCameraMatrix, cam.projectionMatrix);
+            }
             RunBuffers(cam, CameraEvent.AfterImageEffects);
             RunBuffers(cam, CameraEvent.AfterEverything);
         }
@@ -538,8 +671,94 @@ internal sealed unsafe class GraphicsDevice
             EndPass();
             Camera.current = null;
             passCamera = null;
+            redirectedCamera = previousCamera;
+            redirectedTarget = previousTarget;
         }
     }
+
+    // ---------------------------------------------------------------- image effects
+
+    /// <summary>The camera's target as its draws see it: the effects' source while the scene is drawn for them.</summary>
+    RenderTexture? CameraTargetOf(Camera cam) => ReferenceEquals(cam, redirectedCamera) ? redirectedTarget : cam.targetTexture;
+
+    Rect ViewportOf(Camera cam) =>
+        ReferenceEquals(cam, redirectedCamera) ? new Rect(0, 0, redirectedTarget!.width, redirectedTarget.height) : cam.pixelRect;
+
+    static MethodInfo? FindRenderImage(Type t)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var x = t; x is not null && x != typeof(Behaviour); x = x.BaseType)
+        {
+            var m = x.GetMethod("OnRenderImage", flags, [typeof(RenderTexture), typeof(RenderTexture)]);
+            if (m is not null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
+
+    /// <summary>The enabled behaviours on the camera's object that post-process its picture, in component order; null when none.</summary>
+    static List<(Behaviour B, MethodInfo M)>? ImageEffectsOf(Camera cam)
+    {
+        List<(Behaviour, MethodInfo)>? found = null;
+        foreach (var c in cam.sceneObject.components)
+            if (c is Behaviour { isActiveAndEnabled: true } b && renderImageHooks.Get(b.GetType()).Value is { } m)
+                (found ??= []).Add((b, m));
+        return found;
+    }
+
+    /// <summary>
+    /// Calls OnRenderImage(source, destination) on each effect in turn: each reads the previous one's result, the
+    /// last writes the camera's target (null: the window, within the camera's viewport). An effect that draws
+    /// nothing leaves its destination as it was.
+    /// </summary>
+    void RunImageEffects(Camera cam, List<(Behaviour B, MethodInfo M)> effects, RenderTexture source)
+    {
+        var from = source;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            bool last = i == effects.Count - 1;
+            var to = last ? cam.targetTexture : ReferenceEquals(from, source) ? cam.EffectTexture(ref cam.effectScratch) : source;
+            try { effects[i].M.Invoke(effects[i].B, BindingFlags.DoNotWrapExceptions, null, [from, to], null); }
+            catch (Exception e) { Debug.LogException(e); }
+            EndPass();
+            if (to is null) break;
+            from = to;
+        }
+    }
+
+    /// <summary>The linked program of an image-effect shader, or null for the plain copy.</summary>
+    RL.Shader? EffectProgram(Shader? shader)
+    {
+        if (!EngineObject.IsAlive(shader) || !EffectSources.TryGetValue(shader!.name, out var fragment)) return null;
+        if (shader.gpu is RL.Shader p && shader.glGeneration == Generation) return p;
+        var program = RL.Raylib.LoadShaderFromMemory(null, fragment);
+        if (program.Id == 0 || program.Id == RL.Rlgl.GetShaderIdDefault())
+        {
+            Debug.LogError($"The image effect '{shader.name}' could not be compiled.");
+            return null;
+        }
+        shader.gpu = program;
+        shader.glGeneration = Generation;
+        Made(GpuObjectKind.Program);
+        return program;
+    }
+
+    /// <summary>Fragment programs of the built-in image-effect shaders, for raylib's textured-quad vertex stage.</summary>
+    static readonly Dictionary<string, string> EffectSources = new(StringComparer.Ordinal)
+    {
+        [Shader.InvertName] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord);
+                finalColor = vec4(vec3(1.0) - c.rgb, c.a) * colDiffuse;
+            }
+            """,
+    };
 
     static bool HasBlended(Renderer r)
     {
@@ -633,12 +852,13 @@ internal sealed unsafe class GraphicsDevice
 
     public void DrawMeshWithMaterials(Mesh mesh, Matrix4x4 model, Material?[] mats, MaterialPropertyBlock? block, bool transparentPass, Camera? _)
     {
+        if (!EngineObject.IsAlive(mesh)) return;
         var g = Gpu(mesh);
         for (int i = 0; i < g.Parts.Length && i < mats.Length; i++)
         {
             var mat = mats[i];
-            if (mat is null || g.Parts[i].VertexCount == 0) continue;
-            if (mat.renderQueue >= 2500 != transparentPass) continue;
+            if (!EngineObject.IsAlive(mat) || g.Parts[i].VertexCount == 0) continue;
+            if (mat!.renderQueue >= 2500 != transparentPass) continue;
             DrawPart(g.Parts[i], mat, block, model);
         }
     }
@@ -726,7 +946,7 @@ internal sealed unsafe class GraphicsDevice
                         Clear(ct.Color, ct.Depth, ct.Background);
                         break;
                     case CommandBuffer.DrawMeshCmd dm:
-                        if (!EngineObject.IsAlive(dm.Mesh) || dm.Mesh.vertexCount == 0) break;
+                        if (!EngineObject.IsAlive(dm.Mesh) || !EngineObject.IsAlive(dm.Material) || dm.Mesh.vertexCount == 0) break;
                         var g = Gpu(dm.Mesh);
                         if ((uint)dm.Submesh < (uint)g.Parts.Length && g.Parts[dm.Submesh].VertexCount > 0)
                             DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix);
@@ -758,7 +978,7 @@ internal sealed unsafe class GraphicsDevice
     RenderTexture? Target(RenderTargetIdentifier id, Camera? cam) => id.Texture switch
     {
         RenderTexture r => r,
-        _ => id.Builtin == BuiltinRenderTextureType.CurrentActive ? passTarget : cam?.targetTexture,
+        _ => id.Builtin == BuiltinRenderTextureType.CurrentActive ? passTarget : cam is null ? null : CameraTargetOf(cam),
     };
 
     void Retarget(RenderTexture? target, Camera? cam)
@@ -767,8 +987,8 @@ internal sealed unsafe class GraphicsDevice
         var proj = passProj;
         EndPass();
         var vp = target is null
-            ? cam is not null && cam.targetTexture is null ? cam.pixelRect : new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight())
-            : target == cam?.targetTexture ? cam!.pixelRect : new Rect(0, 0, target.width, target.height);
+            ? cam is not null && CameraTargetOf(cam) is null ? ViewportOf(cam) : new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight())
+            : cam is not null && target == CameraTargetOf(cam) ? ViewportOf(cam) : new Rect(0, 0, target.width, target.height);
         BeginPass(target, vp, view, proj);
     }
 
@@ -780,14 +1000,23 @@ internal sealed unsafe class GraphicsDevice
         EndPass();
         var src = TextureOf(source);
         var tint = mat is null ? Color.white : Resolve(mat, null).Color;
+        var program = mat is null ? null : EffectProgram(mat.shader);
         int w = dest?.width ?? RL.Raylib.GetRenderWidth(), h = dest?.height ?? RL.Raylib.GetRenderHeight();
+        // Into the camera's target only the camera's viewport is written.
+        var area = cam is not null && dest == CameraTargetOf(cam) ? ViewportOf(cam) : new Rect(0, 0, w, h);
         if (dest is not null && EnsureTarget(dest)) RL.Raylib.BeginTextureMode(TargetOf(dest));
+        if (program is { } p) RL.Raylib.BeginShaderMode(p);
+        // A copy, not a blend: the source's alpha goes along with its colour.
+        RL.Rlgl.DisableColorBlend();
         // Our textures keep their first row at the bottom; raylib's 2D space counts rows from the top.
-        RL.Raylib.DrawTexturePro(src, new RL.Rectangle(0, 0, source.width, -source.height), new RL.Rectangle(0, 0, w, h), SN.Vector2.Zero, 0f, ToRaylib(tint));
+        RL.Raylib.DrawTexturePro(src, new RL.Rectangle(0, 0, source.width, -source.height),
+            new RL.Rectangle(area.x, h - area.y - area.height, area.width, area.height), SN.Vector2.Zero, 0f, ToRaylib(tint));
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+        if (program is not null) RL.Raylib.EndShaderMode();
         if (dest is not null) RL.Raylib.EndTextureMode();
         var vp = dest is null ? new Rect(0, 0, w, h) : new Rect(0, 0, dest.width, dest.height);
-        if (cam is not null && dest == cam.targetTexture) vp = cam.pixelRect;
+        if (cam is not null && dest == CameraTargetOf(cam)) vp = ViewportOf(cam);
         BeginPass(dest, vp, view, proj);
     }
 

@@ -104,6 +104,8 @@ public sealed class LineRenderer : Renderer
     {
         if (points.Length < 2) return;
         var mat = MaterialsRaw.Length > 0 ? MaterialsRaw[0] : null;
+        // a destroyed material draws nothing, as on meshes
+        if (mat is not null && !EngineObject.IsAlive(mat)) return;
         device.DrawLine(this, mat ?? Material.DefaultLine, PropertyBlock, camera, transparentPass);
     }
 }

@@ -32,11 +32,11 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The lit white material new primitives use.</summary>
-    public static Material defaultMaterial => defaultLit ??= new Material(Shader.Find(Shader.Lit)) { name = "default-lit" };
+    public static Material defaultMaterial => IsAlive(defaultLit) ? defaultLit! : defaultLit = new Material(Shader.Find(Shader.Lit)) { name = "default-lit" };
 
-    internal static Material DefaultUnlit => defaultUnlit ??= new Material(Shader.Find(Shader.Unlit)) { name = "default-unlit" };
+    internal static Material DefaultUnlit => IsAlive(defaultUnlit) ? defaultUnlit! : defaultUnlit = new Material(Shader.Find(Shader.Unlit)) { name = "default-unlit" };
 
-    internal static Material DefaultLine => defaultLine ??= new Material(Shader.Find(Shader.Line)) { name = "default-line" };
+    internal static Material DefaultLine => IsAlive(defaultLine) ? defaultLine! : defaultLine = new Material(Shader.Find(Shader.Line)) { name = "default-line" };
 
     public override string name { get => materialName; set => materialName = value ?? ""; }
 

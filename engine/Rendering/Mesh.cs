@@ -25,6 +25,10 @@ public sealed class Mesh : EngineObject
     internal int topologyVersion;
     internal object? gpu;
     internal bool dynamic;
+    // counted as the buffers a window would make for it, while none is open
+    internal bool expected;
+
+    public Mesh() => expected = GpuObjects.Expect(GpuObjectKind.Mesh);
 
     public override string name { get => meshName; set => meshName = value ?? ""; }
 
@@ -195,6 +199,12 @@ public sealed class Mesh : EngineObject
     }
 
     void Touch() => version++;
+
+    internal override void ReleaseResources()
+    {
+        GraphicsDevice.Release(this);
+        GpuObjects.Unexpect(GpuObjectKind.Mesh, ref expected);
+    }
 
     // Direct views for the renderer: no copies per frame.
     internal Vector3[] VerticesRaw => verts;

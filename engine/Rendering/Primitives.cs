@@ -14,7 +14,7 @@ public static class Primitives
     {
         lock (gate)
         {
-            if (!shared.TryGetValue(type, out var mesh))
+            if (!shared.TryGetValue(type, out var mesh) || !EngineObject.IsAlive(mesh))
             {
                 mesh = Build(type);
                 shared[type] = mesh;

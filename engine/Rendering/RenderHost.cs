@@ -119,6 +119,8 @@ public class RenderHost : RealtimeHost
         if (device.TakeSizeRequest() is { } size) RL.Raylib.SetWindowSize(size.W, size.H);
         Screen.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
 
+        // what was destroyed between frames (DestroyImmediate outside the loop)
+        device.ReleasePending();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         device.RenderCameras();
@@ -128,10 +130,16 @@ public class RenderHost : RealtimeHost
         RL.Raylib.EndDrawing();
     }
 
+    protected override void EndFrame()
+    {
+        if (windowOpen) device.ReleasePending();
+    }
+
     protected override void OnShutdown()
     {
         if (!windowOpen) return;
         windowOpen = false;
+        device.ReleasePending();
         if (KeepWindowBetweenHosts && device is not null)
         {
             device.Reset();

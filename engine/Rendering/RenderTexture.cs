@@ -8,6 +8,7 @@ public sealed class RenderTexture : Texture
     internal uint fbo, colorId, depthId;
     internal int glGeneration;
     internal int glSamplerVersion = -1;
+    internal bool expected;
 
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default)
     {
@@ -17,6 +18,7 @@ public sealed class RenderTexture : Texture
         this.format = format;
         filterMode = FilterMode.Bilinear;
         wrapMode = TextureWrapMode.Clamp;
+        expected = GpuObjects.Expect(GpuObjectKind.RenderTarget);
     }
 
     /// <summary>The render texture ReadPixels reads from; null for the window.</summary>
@@ -35,7 +37,14 @@ public sealed class RenderTexture : Texture
 
     public bool IsCreated() => fbo != 0 && GraphicsDevice.Current is { } d && glGeneration == d.Generation;
 
-    public void Release() => GraphicsDevice.Current?.ReleaseTarget(this);
+    /// <summary>Gives up the GPU buffers (deleted at the end of the frame); the next use creates them again.</summary>
+    public void Release()
+    {
+        GraphicsDevice.Release(this);
+        GpuObjects.Unexpect(GpuObjectKind.RenderTarget, ref expected);
+    }
+
+    internal override void ReleaseResources() => Release();
 
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
         new(width, height, depthBuffer, format);

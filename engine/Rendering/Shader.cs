@@ -7,7 +7,8 @@ namespace NorvexVR.Engine;
 /// queue. The engine's own shaders are "lit", "unlit", "transparent", "unlit-transparent", "ui" and "line";
 /// other names are read by their parts ("Unlit/…", "UI/…", "Sprites/…" and particle shaders are unlit,
 /// "Transparent" or particles: queue 3000).
-/// Also holds the global properties that materials fall back to.
+/// Also holds the global properties that materials fall back to. "invert" is an image-effect shader: a
+/// blit with a material of it inverts the colours it copies.
 /// </summary>
 public sealed class Shader : EngineObject
 {
@@ -24,11 +25,19 @@ public sealed class Shader : EngineObject
     public const string UnlitTransparent = "unlit-transparent";
     public const string UI = "ui";
     public const string Line = "line";
+    /// <summary>The image-effect shader that inverts colours when blitted (alpha stays).</summary>
+    public const string Invert = "invert";
+
+    internal const string InvertName = Invert;
+
+    /// <summary>The linked program of an image-effect shader, made at its first blit.</summary>
+    internal object? gpu;
+    internal int glGeneration;
 
     Shader(string name)
     {
         shaderName = name;
-        bool overlay = name is UI or Line;
+        bool overlay = name is UI or Line or Invert;
         isLit = !(overlay || name.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase) || name.Contains("/Unlit", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Sprites/", StringComparison.Ordinal)
             || name.Contains("Particles", StringComparison.OrdinalIgnoreCase) || name.StartsWith("Hidden/", StringComparison.Ordinal));
@@ -50,7 +59,19 @@ public sealed class Shader : EngineObject
     public static Shader Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return byName.GetOrAdd(name, static n => new Shader(n));
+        while (true)
+        {
+            var s = byName.GetOrAdd(name, static n => new Shader(n));
+            if (IsAlive(s)) return s;
+            byName.TryRemove(new KeyValuePair<string, Shader>(name, s));
+        }
+    }
+
+    /// <summary>A destroyed shader gives up its program; the next Find of its name makes a new shader.</summary>
+    internal override void ReleaseResources()
+    {
+        byName.TryRemove(new KeyValuePair<string, Shader>(shaderName, this));
+        GraphicsDevice.Release(this);
     }
 
     /// <summary>A number standing for the property name, stable for the process.</summary>

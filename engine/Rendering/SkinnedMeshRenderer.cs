@@ -144,7 +144,7 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override void Draw(GraphicsDevice device, Camera camera, bool transparentPass)
     {
-        if (meshRef is null || meshRef.vertexCount == 0) return;
+        if (!EngineObject.IsAlive(meshRef) || meshRef!.vertexCount == 0) return;
         if (bakedFrame != Time.frameCount || bakedSourceVersion != meshRef.version)
         {
             Deform(out var v, out var n);
@@ -156,4 +156,6 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     int bakedFrame = -1;
+
+    internal override void ReleaseOwned() => EngineObject.DestroyImmediate(baked);
 }

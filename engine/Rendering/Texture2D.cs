@@ -24,6 +24,8 @@ public sealed class Texture2D : Texture
     internal int glGeneration;
     internal int glVersion;
     internal int glSamplerVersion = -1;
+    internal int glWidth, glHeight;
+    internal bool expected;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, true) { }
 
@@ -33,10 +35,11 @@ public sealed class Texture2D : Texture
     {
         _ = mipChain; _ = linear;
         Allocate(width, height, textureFormat);
+        expected = GpuObjects.Expect(GpuObjectKind.Texture);
     }
 
-    public static Texture2D whiteTexture => white ??= Solid(Color.white, "white");
-    public static Texture2D blackTexture => black ??= Solid(Color.black, "black");
+    public static Texture2D whiteTexture => IsAlive(white) ? white! : white = Solid(Color.white, "white");
+    public static Texture2D blackTexture => IsAlive(black) ? black! : black = Solid(Color.black, "black");
 
     static Texture2D Solid(Color c, string name)
     {
@@ -237,6 +240,12 @@ public sealed class Texture2D : Texture
             }
         }
         return bytes;
+    }
+
+    internal override void ReleaseResources()
+    {
+        GraphicsDevice.Release(this);
+        GpuObjects.Unexpect(GpuObjectKind.Texture, ref expected);
     }
 
     /// <summary>

@@ -109,6 +109,7 @@ public class GeneralMsgBehaviour : MsgHandler
     public void OnPreRender() => GenClass?.OnPreRender();
     public void OnRectTransformDimensionsChange() => GenClass?.OnRectTransformDimensionsChange();
     public void OnRectTransformRemoved() => GenClass?.OnRectTransformRemoved();
+    public void OnRenderImage(RenderTexture source, RenderTexture destination) => GenClass?.OnRenderImage(source, destination);
     public void OnRenderObject() => GenClass?.OnRenderObject();
     protected override void OnTriggerEnter(Collider other) => GenClass?.OnTriggerEnter(other);
     public void OnTriggerEnter2D(Collider2D collision) => GenClass?.OnTriggerEnter2D(collision);

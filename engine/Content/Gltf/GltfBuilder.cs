@@ -13,6 +13,8 @@ internal sealed class GltfBuilder(GltfData d)
     Material[] materials = [];
     readonly Dictionary<(int Mesh, int Skin), Engine.Mesh> meshes = new();
     readonly List<AnimationClip> clips = [];
+    // everything made here, held by the root (and its copies) and destroyed with it
+    readonly OwnedAssets owned = new();
 
     public int StepCount => 2 + d.Images.Length + 1 + (d.Nodes.Length + NodeBatch - 1) / NodeBatch
         + d.Nodes.Count(n => n.Mesh >= 0) + d.Meshes.Sum(m => 4 + m.SubMeshes.Count + m.ShapeNames.Length) + d.Clips.Length;
@@ -31,6 +33,7 @@ internal sealed class GltfBuilder(GltfData d)
     {
         root = new SceneObject(d.Name);
         root.SetActive(false);
+        root.Own(owned);
         yield return true;
 
         textures = new Texture2D?[d.Images.Length];
@@ -42,6 +45,7 @@ internal sealed class GltfBuilder(GltfData d)
                 // Decoded pixels are already in the texture's layout; a plain copy keeps this step short.
                 Array.Copy(img.Pixels, t.Pixels32Raw, img.Pixels.Length);
                 t.Apply();
+                owned.Add(t);
                 textures[i] = t;
             }
             yield return true;
@@ -73,6 +77,7 @@ internal sealed class GltfBuilder(GltfData d)
         foreach (var c in d.Clips)
         {
             var clip = new AnimationClip { name = c.Name, wrapMode = WrapMode.Default };
+            owned.Add(clip);
             foreach (var (path, type, prop, curve) in c.Curves) clip.SetCurve(path, type, prop, curve);
             clip.SetLength(c.Length);
             clips.Add(clip);
@@ -106,6 +111,7 @@ internal sealed class GltfBuilder(GltfData d)
     {
         string shader = m.Unlit ? (m.Blend ? Shader.UnlitTransparent : Shader.Unlit) : m.Blend ? Shader.Transparent : Shader.Lit;
         var mat = new Material(Shader.Find(shader)) { name = m.Name, color = m.BaseColor };
+        owned.Add(mat);
         if (m.Image >= 0 && textures[m.Image] is { } t)
         {
             t.wrapMode = m.Wrap;
@@ -158,6 +164,7 @@ internal sealed class GltfBuilder(GltfData d)
         if (meshes.ContainsKey((meshIndex, skinIndex))) yield break;
         var md = d.Meshes[meshIndex];
         var mesh = new Engine.Mesh { name = md.Name };
+        owned.Add(mesh);
         meshes[(meshIndex, skinIndex)] = mesh;
         mesh.vertices = md.Vertices;
         if (md.Normals is not null) mesh.normals = md.Normals;
@@ -186,12 +193,12 @@ internal sealed class GltfBuilder(GltfData d)
         }
     }
 
-    /// <summary>Removes what a failed or abandoned build made.</summary>
+    /// <summary>Removes what a failed or abandoned build made, the GPU objects of its assets included.</summary>
     public void Discard()
     {
         if (root is not null) EngineObject.DestroyImmediate(root);
-        foreach (var m in meshes.Values) EngineObject.DestroyImmediate(m);
-        foreach (var t in textures) if (t is not null) EngineObject.DestroyImmediate(t);
+        // also when the root went first (destroyed by someone else) and copies of it still hold the set
+        owned.DestroyAll(World.Current);
         root = null;
     }
 

@@ -24,10 +24,24 @@ public sealed class GltfImportRequest : AsyncOperation
 
     internal int BuildFrames { get; set; }
 
+    internal const string CancelledMessage = "The model import was cancelled.";
+
+    internal bool Cancelled { get; private set; }
+
+    /// <summary>
+    /// Stops an import that has not finished: what it built so far is destroyed (GPU objects included) and it
+    /// completes, in a later frame, with no model and an error saying it was cancelled. A finished import is not touched.
+    /// </summary>
+    public void Cancel()
+    {
+        if (!isDone) Cancelled = true;
+    }
+
     internal void Report(float p) => progress = Math.Min(p, 0.99f);
 
     internal void Finish(GltfModel? m, string? e)
     {
+        if (isDone) return;
         model = m;
         error = e;
         Complete();

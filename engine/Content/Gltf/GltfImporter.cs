@@ -27,14 +27,18 @@ public static class GltfImporter
     public static GltfModel ImportAsset(ContentBundle bundle, string assetName, GltfImportSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(bundle);
-        return Build(GltfReader.Read(AssetBytes(bundle, assetName), null, assetName, settings ?? GltfImportSettings.Bundle));
+        var model = Build(GltfReader.Read(AssetBytes(bundle, assetName), null, assetName, settings ?? GltfImportSettings.Bundle));
+        bundle.Adopt(model.root);
+        return model;
     }
 
     public static GltfImportRequest ImportAssetAsync(ContentBundle bundle, string assetName, GltfImportSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(bundle);
         var s = settings ?? GltfImportSettings.Bundle;
-        return Start(() => GltfReader.Read(AssetBytes(bundle, assetName), null, assetName, s), s);
+        var req = Start(() => GltfReader.Read(AssetBytes(bundle, assetName), null, assetName, s), s);
+        bundle.Track(req);
+        return req;
     }
 
     static byte[] AssetBytes(ContentBundle bundle, string assetName) =>
@@ -85,6 +89,7 @@ public static class GltfImporter
             catch (Exception e) { error = "The model could not be read: " + e.Message; }
             MainThread.Post(() =>
             {
+                if (req.Cancelled) { req.Finish(null, GltfImportRequest.CancelledMessage); return; }
                 if (data is null) { Debug.LogError(error!); req.Finish(null, error); return; }
                 req.Report(0.5f);
                 var builder = new GltfBuilder(data);
@@ -104,6 +109,12 @@ public static class GltfImporter
             // At least one step a frame, so that any budget makes progress.
             do
             {
+                if (req.Cancelled)
+                {
+                    builder.Discard();
+                    req.Finish(null, GltfImportRequest.CancelledMessage);
+                    return;
+                }
                 if (!builder.RootAlive) { Fail(req, builder, "The model's root was destroyed while it was being built."); return; }
                 if (!steps.MoveNext())
                 {

@@ -62,6 +62,7 @@ public class AllDragHooks : FixtureDragBase
     public override void OnPreRender() => Hooks.Record(this, "OnPreRender", []);
     public override void OnRectTransformDimensionsChange() => Hooks.Record(this, "OnRectTransformDimensionsChange", []);
     public override void OnRectTransformRemoved() => Hooks.Record(this, "OnRectTransformRemoved", []);
+    public override void OnRenderImage(RenderTexture source, RenderTexture destination) => Hooks.Record(this, "OnRenderImage", [source, destination]);
     public override void OnRenderObject() => Hooks.Record(this, "OnRenderObject", []);
     public override void OnTransformChildrenChanged() => Hooks.Record(this, "OnTransformChildrenChanged", []);
     public override void OnTransformParentChanged() => Hooks.Record(this, "OnTransformParentChanged", []);

@@ -91,6 +91,7 @@ public abstract class BridgeTest : ScriptDomainTest
         if (t == typeof(Collider)) return new SceneObject("Hit").AddComponent<BoxCollider>();
         if (t == typeof(Collider2D)) return new SceneObject("Hit2D").AddComponent<Collider2D>();
         if (t == typeof(Joint2D)) return new SceneObject("Joint2D").AddComponent<Joint2D>();
+        if (t == typeof(RenderTexture)) return new RenderTexture(8 + position, 8, 0);
         if (t.IsEnum) return Enum.ToObject(t, 3 + position);
         if (t.IsArray) return Array.CreateInstance(t.GetElementType()!, 2);
         return Activator.CreateInstance(t);

@@ -50,10 +50,10 @@ public sealed class HookBaseTests : BridgeTest
     }
 
     [Theory]
-    [InlineData(Domain.Main, typeof(HFGenerateBase), 60)]
-    [InlineData(Domain.Scene, typeof(DllGenerateBase), 60)]
-    [InlineData(Domain.Main, typeof(HFDragBase), 63)]
-    [InlineData(Domain.Main, typeof(HFGenerateBaseMsg), 61)]
+    [InlineData(Domain.Main, typeof(HFGenerateBase), 61)]
+    [InlineData(Domain.Scene, typeof(DllGenerateBase), 61)]
+    [InlineData(Domain.Main, typeof(HFDragBase), 64)]
+    [InlineData(Domain.Main, typeof(HFGenerateBaseMsg), 62)]
     public void A_script_exception_reaches_the_caller_and_the_next_call_runs_the_override_again(Domain d, Type hostBase, int hookCount)
     {
         var domain = Load(d);
