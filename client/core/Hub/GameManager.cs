@@ -11,6 +11,7 @@ public class GameManager : Behaviour
     // The references to the controllers of other subsystems join as those subsystems land.
     public VRQualitySettingController? qualitySettingController;
     public VRSetHeightfixController? setHeightfixController;
+    public DllAssetManager? dllAssetManager;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;
