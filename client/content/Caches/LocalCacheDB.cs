@@ -154,10 +154,68 @@ public static class LocalCacheDB
         var c = db;
         db = null;
         mapped.Clear();
+        foreach (var lookup in lookups.Values) lookup?.Dispose();
+        lookups.Clear();
         c?.Close();
     }
 
-    static T? ByKey<T>(string key) where T : new() => key is null ? default : Connection.Find<T>(key);
+    static T? ByKey<T>(string key) where T : new()
+    {
+        if (key is null) return default;
+        var c = Connection;
+        if (!lookups.TryGetValue(typeof(T), out var lookup))
+        {
+            var map = c.GetMapping<T>();
+            // The kept statement reads text columns only; other record types go through the mapper.
+            lookup = map.Columns.All(col => col.ColumnType == typeof(string)) ? new KeyLookup(c, map) : null;
+            lookups[typeof(T)] = lookup;
+        }
+        return lookup is null ? c.Find<T>(key) : (T?)lookup.Find(key, static () => new T());
+    }
+
+    static readonly Dictionary<Type, KeyLookup?> lookups = new();
+
+    /// <summary>
+    /// One prepared primary-key query kept for the connection's life: a look-up binds the key and reads one
+    /// row, without preparing the statement again. The columns are named, so an older table's order does not matter.
+    /// </summary>
+    sealed class KeyLookup : IDisposable
+    {
+        static readonly IntPtr Transient = new(-1);
+        readonly SQLiteConnection connection;
+        readonly TableMapping.Column[] columns;
+        readonly SQLitePCL.sqlite3_stmt statement;
+
+        public KeyLookup(SQLiteConnection connection, TableMapping map)
+        {
+            this.connection = connection;
+            columns = map.Columns;
+            string names = string.Join(", ", columns.Select(col => "\"" + col.Name + "\""));
+            statement = SQLite3.Prepare2(connection.Handle, $"select {names} from \"{map.TableName}\" where \"{map.PK!.Name}\" = ?");
+        }
+
+        public object? Find(string key, Func<object> create)
+        {
+            SQLite3.Reset(statement);
+            SQLite3.BindText(statement, 1, key, -1, Transient);
+            try
+            {
+                var r = SQLite3.Step(statement);
+                if (r == SQLite3.Result.Done) return null;
+                if (r != SQLite3.Result.Row) throw SQLiteException.New(r, SQLite3.GetErrmsg(connection.Handle));
+                object row = create();
+                for (int i = 0; i < columns.Length; i++)
+                    columns[i].SetValue(row, SQLite3.ColumnType(statement, i) == SQLite3.ColType.Null ? null : SQLite3.ColumnString(statement, i));
+                return row;
+            }
+            finally
+            {
+                SQLite3.Reset(statement);
+            }
+        }
+
+        public void Dispose() => SQLite3.Finalize(statement);
+    }
 
     static SQLiteConnection Connection => db ?? throw new InvalidOperationException("LocalCacheDB is not open; call LocalFileCache.Open first.");
 
