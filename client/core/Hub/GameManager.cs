@@ -49,7 +49,11 @@ public class GameManager : Behaviour
         VEVuzezo.Instance.TimerManager?.update();
     }
 
-    protected override void OnApplicationQuit() => LogUtils.CloseLog();
+    protected override void OnApplicationQuit()
+    {
+        NorvexVR.Caches.LocalFileCache.Close();
+        LogUtils.CloseLog();
+    }
 
     /// <summary>Colours the laser selector after the pen colour; the avatar manager calls it when the own avatar changes.</summary>
     public void UpdateSelectorController()
