@@ -9,9 +9,9 @@ using WebRequest = NorvexVR.Net.WebRequest;
 namespace NorvexVR.Bench.Content;
 
 /// <summary>
-/// The local file cache on a real "LocalCache.db": a primary-key lookup among 10,000 rows (target ≤ 20 µs)
-/// and one frame of the loop while 100 callers wait for one stalled download (target ≤ 50 µs, 0 B),
-/// next to an empty frame of the same host.
+/// The local file cache on a real "LocalCache.db": a primary-key lookup among 10,000 rows (target ≤ 20 µs),
+/// an upsert among them, and one frame of the loop while 100 callers wait for one stalled download (target
+/// ≤ 50 µs, 0 B), next to an empty frame of the same host.
 /// </summary>
 [MemoryDiagnoser]
 public class LocalCacheBenchmarks
@@ -25,7 +25,7 @@ public class LocalCacheBenchmarks
     string[] signs = [];
     int next;
 
-    [GlobalSetup(Targets = [nameof(LookupAmong10000Rows), nameof(RowOfAFileOnDisk)])]
+    [GlobalSetup(Targets = [nameof(LookupAmong10000Rows), nameof(RowOfAFileOnDisk), nameof(UpsertAmong10000Rows)])]
     public void SetupRows()
     {
         Start();
@@ -78,6 +78,13 @@ public class LocalCacheBenchmarks
 
     [Benchmark]
     public LocalFile? LookupAmong10000Rows() => LocalCacheDB.GetLocalFile(signs[next++ % Rows]);
+
+    [Benchmark]
+    public int UpsertAmong10000Rows()
+    {
+        string sign = signs[next++ % Rows];
+        return LocalCacheDB.Add(new LocalFile { Sign = sign, Path = LocalFileCache.RootDirectory + "present.bin", Name = sign, Time = "t" });
+    }
 
     [Benchmark]
     public LocalFile? RowOfAFileOnDisk() => LocalFileCache.GetOneFile(signs[next++ % Rows]);

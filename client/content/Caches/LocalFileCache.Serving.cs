@@ -64,6 +64,23 @@ public static partial class LocalFileCache
         if (row?.Path is { } cached && File.Exists(cached))
             return GetLocalFile(url, cached, r => AnswerAll(waiters, sign, callbacks, r));
 
+        try
+        {
+            return Fetch(url, fileName, sign, waiters, callbacks, progressCallback, cancancle, islog, iswsprogress, isapiprogress, timeout);
+        }
+        catch
+        {
+            // A sign left registered would make every later caller wait for nothing.
+            waiters.Remove(sign);
+            VRLoadAssetsData.CachedFileDic.Remove(sign);
+            throw;
+        }
+    }
+
+    static WebRequest Fetch(string url, string fileName, string sign, Dictionary<string, List<WebResponseCallback>> waiters,
+        List<WebResponseCallback> callbacks, WebResponseCallback? progressCallback, bool cancancle, bool islog, bool iswsprogress,
+        bool isapiprogress, int timeout)
+    {
         VRLoadAssetsData.CachedFileDic.TryAdd(sign, url);
         string folder = RootDirectory;
         var entry = new LocalFile { Path = folder + StoreName(fileName, url, sign, folder), Name = VRUtils.GetMD5(sign), Sign = sign };
