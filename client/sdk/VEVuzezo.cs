@@ -10,6 +10,9 @@ public class VEVuzezo
     /// <summary>The scripts' own timer table; the hub ticks it on every fixed step after the core table.</summary>
     public TimerManager TimerManager = new();
 
+    /// <summary>The done callbacks waiting for each file-cache sign; only the local file cache adds and removes entries.</summary>
+    public Dictionary<string, List<NorvexVR.Net.WebRequest.WebResponseCallback>> CachedFileCallBackDic = new();
+
     /// <summary>The shared facade; the first access creates it.</summary>
     public static VEVuzezo Instance => _instance ??= new VEVuzezo();
 

@@ -18,6 +18,8 @@ public static class DllMain
         Debug.Log(Marker);
         MessageDispatcher.AddListener(PingMessage, OnPing, immediate: true);
         if (HotfixMessagePipe.Instance is { } pipe) PipeFunctions.Install(pipe);
+        NorvexVR.Caches.LocalFileCache.Open();
+        NorvexVR.Caches.LocalCacheFileResponder.Install();
         GuestLogin.Install();
     }
 

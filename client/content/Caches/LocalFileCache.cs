@@ -24,8 +24,12 @@ public static partial class LocalFileCache
         set => cacheRoot = value;
     }
 
+    /// <summary>The instance number of the publish settings when they run several instances; else null.</summary>
+    internal static readonly Func<int?> PublishedInstanceNumber = () =>
+        VRPublishSettingController.I is { } p && EngineObject.IsAlive(p) && p.bMultiInstance ? VRPublishSettingController.nowMultiID : null;
+
     /// <summary>Instance number of a multi-instance build; null for a single instance.</summary>
-    internal static Func<int?> InstanceNumber = () => null;
+    internal static Func<int?> InstanceNumber = PublishedInstanceNumber;
 
     /// <summary>Cached system scripts and system scene; follows the persistent data folder, not the cache root.</summary>
     public static string sysDirectory => Folder(Application.persistentDataPath, "sysCache");
@@ -34,10 +38,13 @@ public static partial class LocalFileCache
     public static string SceneDirectory => Folder(CacheFilePathRoot, "SceneCache");
     public static string AvatarDirectory => Folder(CacheFilePathRoot, "AvatarCache");
 
-    static string Folder(string root, string name)
+    static string Folder(string root, string name) => InstanceRoot(root) + name + "/";
+
+    /// <summary><paramref name="root"/> + "/", with the instance number as one more level when several instances run.</summary>
+    internal static string InstanceRoot(string root)
     {
         int? n = InstanceNumber();
-        return n is null ? root + "/" + name + "/" : root + "/" + n.Value + "/" + name + "/";
+        return n is null ? root + "/" : root + "/" + n.Value + "/";
     }
 
     /// <summary>Puts every setting back to its default.</summary>

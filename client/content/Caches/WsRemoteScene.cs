@@ -1,8 +1,11 @@
+using SQLite;
+
 namespace NorvexVR.Caches;
 
 /// <summary>The scene cache's record of a remote scene.</summary>
 public class WsRemoteScene
 {
+    [PrimaryKey]
     public string? id { get; set; }
     public string? name { get; set; }
     public string? path { get; set; }

@@ -18,6 +18,7 @@ public class GameManager : Behaviour
     public MultiDllManager? multiDllManager;
     public OvrAvatarWSSender? ovrAvatarWSSender;
     public ShowFPS? showFPS;
+    public DllAssetManager? dllAssetManager;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;
@@ -55,7 +56,11 @@ public class GameManager : Behaviour
         VEVuzezo.Instance.TimerManager?.update();
     }
 
-    protected override void OnApplicationQuit() => LogUtils.CloseLog();
+    protected override void OnApplicationQuit()
+    {
+        NorvexVR.Caches.LocalFileCache.Close();
+        LogUtils.CloseLog();
+    }
 
     /// <summary>Colours the laser selector after the pen colour; the avatar manager calls it when the own avatar changes.</summary>
     public void UpdateSelectorController()

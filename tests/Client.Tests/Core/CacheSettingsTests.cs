@@ -10,7 +10,7 @@ public class CacheSettingsTests : CoreStateTest
 {
     public override void Dispose()
     {
-        LocalFileCache.InstanceNumber = () => null;
+        LocalFileCache.InstanceNumber = LocalFileCache.PublishedInstanceNumber;
         LocalFileCache.ResetSettings();
         base.Dispose();
     }

@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace NorvexVR.Tests.Support;
+
+/// <summary>
+/// Kestrel on 127.0.0.1 serving generated files and counting requests per path. "/file/NAME?size=N&amp;v=V"
+/// sends N bytes of V's pattern; "gate=1" holds the body until <see cref="Gate"/> is released; "abort=1"
+/// drops the connection halfway; "stall=1" stops sending halfway.
+/// </summary>
+public sealed class CacheHttpServer : IAsyncLifetime
+{
+    WebApplication? app;
+
+    public string BaseUrl { get; private set; } = "";
+
+    public ConcurrentDictionary<string, int> Hits { get; } = new(StringComparer.Ordinal);
+
+    public SemaphoreSlim Gate { get; } = new(0);
+
+    public int HitsOf(string path) => Hits.TryGetValue(path, out int n) ? n : 0;
+
+    public async Task InitializeAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        builder.Logging.ClearProviders();
+        app = builder.Build();
+        app.MapGet("/file/{name}", async (HttpContext c, string name) =>
+        {
+            Hits.AddOrUpdate(c.Request.Path.Value!, 1, (_, n) => n + 1);
+            int size = int.Parse(c.Request.Query["size"].FirstOrDefault() ?? "1000");
+            int v = int.Parse(c.Request.Query["v"].FirstOrDefault() ?? "1");
+            bool gate = c.Request.Query.ContainsKey("gate"), abort = c.Request.Query.ContainsKey("abort"), stall = c.Request.Query.ContainsKey("stall");
+            byte[] body = Content(size, v);
+            c.Response.ContentLength = size;
+            if (gate) await Gate.WaitAsync(c.RequestAborted);
+            int half = abort || stall ? size / 2 : size;
+            await c.Response.Body.WriteAsync(body.AsMemory(0, half), c.RequestAborted);
+            await c.Response.Body.FlushAsync(c.RequestAborted);
+            if (abort) { c.Abort(); return; }
+            if (stall)
+            {
+                try { await Task.Delay(Timeout.Infinite, c.RequestAborted); } catch (OperationCanceledException) { }
+                return;
+            }
+            if (half < size) await c.Response.Body.WriteAsync(body.AsMemory(half), c.RequestAborted);
+        });
+        await app.StartAsync();
+        BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+    }
+
+    /// <summary>The body of a file of that size and version.</summary>
+    public static byte[] Content(int size, int version)
+    {
+        var b = new byte[size];
+        for (int i = 0; i < size; i++) b[i] = (byte)(i * 31 + version * 7);
+        return b;
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (app is not null) await app.DisposeAsync();
+    }
+}
