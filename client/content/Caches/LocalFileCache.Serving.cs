@@ -20,8 +20,8 @@ public static partial class LocalFileCache
     /// <summary>Suffix of the file a download is written to before it takes its place.</summary>
     internal const string StagingSuffix = ".download";
 
-    /// <summary>The info line (text, colour, seconds); the info controller installs itself here.</summary>
-    public static Action<string, InfoColor, float> ShowInfo = (text, color, seconds) => Debug.Log("InfoLog " + CutQuery(text));
+    /// <summary>Where the cache shows its lines (text, colour, seconds): the info line.</summary>
+    public static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
 
     /// <summary>Asks the scripts for the cache root, opens the cache database with its three tables and creates the folders.</summary>
     public static void Open()

@@ -21,6 +21,14 @@ public class InfoController : Behaviour
 
     static readonly string[] loadingWords = ["正在加载", "正在下载", "ownloading", "loading"];
 
+    /// <summary>Shows a line on the hub's info line; without one (start-up, tests) the line is only logged.</summary>
+    public static void Show(string info, InfoColor infocol, float showtime)
+    {
+        InfoController? line = GameManager.instance?.infoController;
+        if (IsAlive(line)) line!.InfoLog(info, infocol, showtime);
+        else Debug.Log("InfoLog info " + info);
+    }
+
     protected override void Awake() => mHidePanel();
 
     protected override void Start()
