@@ -112,3 +112,93 @@ public class SplatRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 }
+
+/// <summary>The SH renderer's view-dependent colour and a large capture at a larger window size.</summary>
+public class SplatShRenderingTests(ITestOutputHelper output) : RenderTest(output)
+{
+    const int BigWidth = 640, BigHeight = 360;
+
+    /// <summary>One PLY vertex: centre, log scale, opacity before the sigmoid, and the first band's z triple.</summary>
+    internal static double[] PlyVertex(Vector3 p, float logScale, float opacity, Vector3 dc, Vector3 shZ)
+    {
+        var v = new double[62];
+        (v[0], v[1], v[2]) = (p.x, -p.y, p.z);
+        (v[6], v[7], v[8]) = (dc.x, dc.y, dc.z);
+        // f_rest is planar: 15 red, 15 green, 15 blue; the second function of the first band carries z.
+        v[9 + 1] = shZ.x;
+        v[9 + 15 + 1] = shZ.y;
+        v[9 + 30 + 1] = shZ.z;
+        v[54] = opacity;
+        v[55] = v[56] = v[57] = logScale;
+        v[58] = 1;
+        return v;
+    }
+
+    static bool Cyan((byte R, byte G, byte B) c) => c.G > 150 && c.B > 150 && c.R < 80;
+
+    [Fact]
+    public void First_band_turns_the_colour_with_the_view_direction()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var centre = new Vector3(0f, 0f, 6f);
+            var ply = SplatTestFiles.Ply(1, SplatTestFiles.Floats(SplatTestFiles.StandardVertex),
+                [PlyVertex(centre, MathF.Log(0.5f), 6f, Vector3.zero, new Vector3(1f, -1f, -1f))]);
+            var so = new SceneObject("SH");
+            var r = so.AddComponent<GSTRenderer>();
+            r.fileMd5 = "sh";
+            bool ready = false;
+            r.RenderDone = (_, ok) => ready = ok;
+            r.LoadGsModel(ply);
+            var cam = AddCamera(Vector3.zero, centre, Color.black);
+            for (int i = 0; i < 100 && !ready; i++) host.RunFrame();
+            Assert.True(ready, r.m_ErrorMessage ?? "not loaded");
+            var front = Shot(host, 3, "front");
+            cam.transform.position = new Vector3(0f, 0f, 12f);
+            cam.transform.LookAt(centre);
+            var back = Shot(host, 3, "back");
+            var (fc, bc) = (front[Width / 2, Height / 2], back[Width / 2, Height / 2]);
+            Output.WriteLine($"front {fc}, back {bc}");
+            Assert.True(Picture.Red(fc), $"seen along +z the splat should be red: {fc}");
+            Assert.True(Cyan(bc), $"seen along -z the splat should be cyan: {bc}");
+        });
+    }
+
+    [Fact]
+    public void Fifty_thousand_splats_render_at_640_by_360()
+    {
+        if (!CanRender()) return;
+        GlThread.Run(() =>
+        {
+            RenderHost.KeepWindowBetweenHosts = true;
+            using var host = new RenderHost(new WindowOptions { Width = BigWidth, Height = BigHeight, Resizable = false, Title = "test" },
+                EngineOptions.FromCommandLine(["--data-dir", Path.Combine(Dir, "data")]));
+            var random = new Random(7);
+            var splats = new List<SplatTestFiles.RawSplat>();
+            for (int i = 0; i < 50_000; i++)
+            {
+                // A ball of radius 1.5 around (0, 0, 6).
+                Vector3 d;
+                do d = new Vector3(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+                while (d.sqrMagnitude > 1f);
+                splats.Add(SplatRenderingTests.Splat(new Vector3(0, 0, 6) + d * 1.5f, 0.03f,
+                    (byte)random.Next(64, 256), (byte)random.Next(64, 256), (byte)random.Next(64, 256)));
+            }
+            var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var r = SplatRenderingTests.AddRaw(splats, sort: GSRenderer.SortType.MultiThreadADD);
+            for (int i = 0; i < 200 && !r.HasValidRenderSetup; i++) host.RunFrame();
+            Assert.Equal(50_000, r.vertexCount);
+            var pic = Shot(host, 4, "ball");
+            Assert.Equal(BigWidth, pic.Width);
+            var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 6));
+            int cx = (int)centre.x, cy = BigHeight - 1 - (int)centre.y;
+            static bool Lit((byte R, byte G, byte B) c) => c.R + c.G + c.B > 60;
+            int inside = pic.Count(Lit, cx - 40, cy - 40, cx + 40, cy + 40);
+            int outside = pic.Count(Lit, 0, 0, 60, BigHeight) + pic.Count(Lit, BigWidth - 60, 0, BigWidth, BigHeight);
+            Output.WriteLine($"lit inside {inside}/6400, outside {outside}");
+            Assert.True(inside > 6000, "the ball of splats does not fill its middle");
+            Assert.Equal(0, outside);
+        });
+    }
+}
