@@ -15,6 +15,19 @@ public abstract class SplatRenderSystem<TR> where TR : Behaviour, ISplatDrawable
     public readonly List<(TR, MaterialPropertyBlock)> m_ActiveSplats = [];
     public CommandBuffer? m_CommandBuffer;
 
+    // What the command buffer holds now: a camera whose draws are unchanged reuses it (the blocks are read when it runs).
+    readonly List<(TR R, int Count, Material? Splats, Material? Composite)> recorded = [];
+    Camera? recordedFor;
+    RenderTexture? recordedTarget;
+    readonly DepthOrder depthOrder = new();
+
+    sealed class DepthOrder : IComparer<(TR, MaterialPropertyBlock)>
+    {
+        public Transform? Camera;
+        public int Compare((TR, MaterialPropertyBlock) a, (TR, MaterialPropertyBlock) b) =>
+            Camera!.InverseTransformPoint(a.Item1.transform.position).z.CompareTo(Camera.InverseTransformPoint(b.Item1.transform.position).z);
+    }
+
     /// <summary>The pass feature that hooks this system into the cameras.</summary>
     protected abstract SplatRenderPassFeature<TR> Feature { get; }
 
@@ -35,6 +48,9 @@ public abstract class SplatRenderSystem<TR> where TR : Behaviour, ISplatDrawable
         m_ActiveSplats.Clear();
         m_CommandBuffer?.Release();
         m_CommandBuffer = null;
+        recorded.Clear();
+        recordedFor = null;
+        recordedTarget = null;
         Feature.Unhook();
     }
 
@@ -47,9 +63,12 @@ public abstract class SplatRenderSystem<TR> where TR : Behaviour, ISplatDrawable
             m_ActiveSplats.Add((r, mpb));
         }
         if (m_ActiveSplats.Count == 0) return false;
-        var camTransform = cam.transform;
-        m_ActiveSplats.Sort((a, b) =>
-            camTransform.InverseTransformPoint(a.Item1.transform.position).z.CompareTo(camTransform.InverseTransformPoint(b.Item1.transform.position).z));
+        if (m_ActiveSplats.Count > 1)
+        {
+            depthOrder.Camera = cam.transform;
+            m_ActiveSplats.Sort(depthOrder);
+            depthOrder.Camera = null;
+        }
         return true;
     }
 
@@ -58,8 +77,42 @@ public abstract class SplatRenderSystem<TR> where TR : Behaviour, ISplatDrawable
         m_CommandBuffer ??= new CommandBuffer { name = CommandBufferName };
         if (GraphicsSettings.currentRenderPipeline is null && m_CameraCommandBuffersDone.Add(cam))
             cam.AddCommandBuffer(CameraEvent.BeforeForwardAlpha, m_CommandBuffer);
-        m_CommandBuffer.Clear();
+        // Cleared when the pass records anew (see NeedsRecording).
         return m_CommandBuffer;
+    }
+
+    /// <summary>
+    /// False when the command buffer already holds exactly this camera's pass (same target, same models, counts and
+    /// materials): the per-camera inputs and sorts still run, the recorded commands are kept. True clears it.
+    /// </summary>
+    internal bool NeedsRecording(Camera cam, RenderTexture? target)
+    {
+        bool same = ReferenceEquals(recordedFor, cam) && ReferenceEquals(recordedTarget, target) && recorded.Count == m_ActiveSplats.Count
+            && m_CommandBuffer is { sizeInBytes: > 0 };
+        for (int i = 0; same && i < recorded.Count; i++)
+        {
+            var (r, _) = m_ActiveSplats[i];
+            var e = recorded[i];
+            same = ReferenceEquals(e.R, r) && e.Count == r.vertexCount && ReferenceEquals(e.Splats, r.SplatMaterial)
+                && ReferenceEquals(e.Composite, r.CompositeMaterial);
+        }
+        if (same) return false;
+        recorded.Clear();
+        foreach (var (r, _) in m_ActiveSplats) recorded.Add((r, r.vertexCount, r.SplatMaterial, r.CompositeMaterial));
+        recordedFor = cam;
+        recordedTarget = target;
+        m_CommandBuffer?.Clear();
+        return true;
+    }
+
+    /// <summary>The per-camera inputs and sorts of the gathered splats, without recording.</summary>
+    internal void CalcViewDataAndSortOnly(Camera camera)
+    {
+        foreach (var (r, mpb) in m_ActiveSplats)
+        {
+            r.CalcViewData(mpb, camera);
+            r.ThrottledSort(camera, mpb);
+        }
     }
 
     /// <summary>Records the draws of the gathered splats; returns the composite material of the last one.</summary>
@@ -156,6 +209,12 @@ public abstract class SplatRenderPassFeature<TR> where TR : Behaviour, ISplatDra
     {
         if (!m_HasCamera || m_ScriptablePass is null) return;
         m_ScriptablePass.m_Renderer = renderer;
+        m_ScriptablePass.EnsureTarget(camera);
+        if (!system.NeedsRecording(camera, m_ScriptablePass.m_RenderTarget))
+        {
+            system.CalcViewDataAndSortOnly(camera);
+            return;
+        }
         m_ScriptablePass.OnCameraSetup(m_ScriptablePass.m_Cmb, camera);
         m_ScriptablePass.Execute(camera);
         m_ScriptablePass.OnCameraCleanup(m_ScriptablePass.m_Cmb);
@@ -182,6 +241,15 @@ public abstract class SplatRenderPassFeature<TR> where TR : Behaviour, ISplatDra
         public void OnCameraSetup(CommandBuffer? cmd, Camera camera)
         {
             if (cmd is null) return;
+            EnsureTarget(camera);
+            cmd.SetGlobalTexture(_renderFeature.targetName, m_RenderTarget!);
+            cmd.SetRenderTarget(m_RenderTarget!, BuiltinRenderTextureType.CameraTarget);
+            cmd.ClearRenderTarget(false, true, new Color(0f, 0f, 0f, 0f));
+        }
+
+        /// <summary>(Re)allocates the half-float target when the camera's pixel size changed.</summary>
+        internal void EnsureTarget(Camera camera)
+        {
             int w = camera.pixelWidth, h = camera.pixelHeight;
             if (m_RenderTarget is null || !EngineObject.IsAlive(m_RenderTarget) || m_RenderTarget.width != w || m_RenderTarget.height != h)
             {
@@ -193,9 +261,6 @@ public abstract class SplatRenderPassFeature<TR> where TR : Behaviour, ISplatDra
                     wrapMode = TextureWrapMode.Clamp,
                 };
             }
-            cmd.SetGlobalTexture(_renderFeature.targetName, m_RenderTarget);
-            cmd.SetRenderTarget(m_RenderTarget, BuiltinRenderTextureType.CameraTarget);
-            cmd.ClearRenderTarget(false, true, new Color(0f, 0f, 0f, 0f));
         }
 
         public void OnCameraCleanup(CommandBuffer? cmd) { _ = cmd; }
