@@ -99,6 +99,11 @@ public sealed class SplatSorter
     public float maxDepth { get; private set; }
     public float depthInv { get; private set; }
 
+    long completedSorts;
+
+    /// <summary>Background sorts that have run to their end.</summary>
+    public long CompletedBackgroundSorts => Interlocked.Read(ref completedSorts);
+
     /// <summary>True while a background sort runs.</summary>
     public bool IsBackgroundSortRunning => backgroundBusy;
 
@@ -549,6 +554,7 @@ public sealed class SplatSorter
                 jobOrder = backgroundOrder = [];
             }
             if (taskState == TaskState.Running) taskState = TaskState.Completed;
+            Interlocked.Increment(ref completedSorts);
             backgroundBusy = false;
             backgroundIdle.Set();
         }
