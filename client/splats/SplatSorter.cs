@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Client.Splats;
@@ -17,13 +18,14 @@ public sealed class SplatSorter
 
     const float KeyScale = 4096f;
     const float SkipTolerance = 0.01f;
+    const int PrefetchDistance = 24;
 
     enum TaskState { Empty, Running, Completed }
 
     readonly Func<bool> isPlaying;
     readonly SplatWorkerPool pool;
     readonly object workLock = new();
-    readonly Action<int> keysJob, bucketsJob, scatterLoJob, countHiJob, scatterHiJob;
+    readonly Action<int> keysJob, bucketsJob, totalsJob, offsetsJob, placeJob;
     readonly BackgroundSort background;
     readonly ManualResetEventSlim backgroundIdle = new(true);
 
@@ -33,18 +35,16 @@ public sealed class SplatSorter
 
     float[] sizeList = [];
     ushort[] buckets = [];
-    // The 16-bit buckets are placed in two stable passes of 8 bits (low digit, then high digit): each pass writes
-    // to 256 places at a time, which the caches follow, where one pass of 65536 would miss on nearly every write.
-    const int Digit = 256;
-    uint[] tmpIdx = [];
-    byte[] tmpHi = [];
-    readonly uint[] histLo = new uint[Digit], histHi = new uint[Digit];
-    readonly uint[] workerLo, workerHi;
+    readonly uint[] counts0 = new uint[len];
+    uint[] workerCounts = [];
     readonly float[] workerMin, workerMax;
-    // Measured cost per splat of each path (nanoseconds, smoothed); the parallel modes fall back to the serial path
-    // whenever it is the faster one here, e.g. on a busy machine.
+    readonly uint[] sliceStart;
+    readonly int[] placeFrom;
+    // Measured cost per splat of each path (nanoseconds, smoothed): the parallel modes fall back to the serial path
+    // for small models and whenever it has measured the faster one here, e.g. on a busy machine.
     double serialNs = -1, parallelNs = -1;
     int probe;
+    long completedSorts;
 
     // The job in progress: set before the loops run.
     int jobCount;
@@ -69,13 +69,13 @@ public sealed class SplatSorter
         int w = pool.WorkerCount;
         workerMin = new float[w];
         workerMax = new float[w];
-        workerLo = new uint[w * Digit];
-        workerHi = new uint[w * Digit];
+        sliceStart = new uint[w];
+        placeFrom = new int[w + 1];
         keysJob = KeysRange;
         bucketsJob = BucketsRange;
-        scatterLoJob = ScatterLoRange;
-        countHiJob = CountHiRange;
-        scatterHiJob = ScatterHiRange;
+        totalsJob = TotalsSlice;
+        offsetsJob = OffsetsSlice;
+        placeJob = PlaceBuckets;
         background = new BackgroundSort(this);
     }
 
@@ -98,11 +98,6 @@ public sealed class SplatSorter
     public float minDepth { get; private set; }
     public float maxDepth { get; private set; }
     public float depthInv { get; private set; }
-
-    long completedSorts;
-
-    /// <summary>Background sorts that have run to their end.</summary>
-    public long CompletedBackgroundSorts => Interlocked.Read(ref completedSorts);
 
     /// <summary>True while a background sort runs.</summary>
     public bool IsBackgroundSortRunning => backgroundBusy;
@@ -177,8 +172,7 @@ public sealed class SplatSorter
             px = py = pz = sizeList = [];
             buckets = [];
             jobOrder = backgroundOrder = [];
-            tmpIdx = [];
-            tmpHi = [];
+            workerCounts = [];
         }
     }
 
@@ -200,6 +194,35 @@ public sealed class SplatSorter
     /// <summary>When set, a background sort waits for it before working (tests hold a sort "in flight" with it).</summary>
     internal ManualResetEventSlim? BackgroundGate { get; set; }
 
+    /// <summary>Below this many splats the parallel modes sort serially: the hand-offs would cost more than they save.</summary>
+    internal int ParallelThreshold { get; set; } = 200_000;
+
+    /// <summary>Background sorts that have run to their end.</summary>
+    public long CompletedBackgroundSorts => Interlocked.Read(ref completedSorts);
+
+    bool UseParallel(int n)
+    {
+        if (pool.WorkerCount < 2 || n < ParallelThreshold) return false;
+        if (parallelNs < 0) return true;
+        if (serialNs < 0) return false;
+        // Now and then the slower path is tried again: the machine's load changes.
+        if (++probe % 64 == 0) return parallelNs > serialNs;
+        return parallelNs <= serialNs;
+    }
+
+    /// <summary>The parallel loops or, when they would not gain, the serial one; the faster is learned as it runs.</summary>
+    void RunChosen()
+    {
+        int n = jobCount;
+        bool parallel = UseParallel(n);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (parallel) RunParallel(); else RunSerial();
+        if (n < ParallelThreshold) return;
+        double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
+        if (parallel) parallelNs = parallelNs < 0 ? ns : parallelNs * 0.75 + ns * 0.25;
+        else serialNs = serialNs < 0 ? ns : serialNs * 0.75 + ns * 0.25;
+    }
+
     /// <summary>The whole sort on the calling thread.</summary>
     public void SortSerial<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
@@ -213,34 +236,29 @@ public sealed class SplatSorter
 
     void RunSerial()
     {
-        int n = jobCount;
-        float min = float.MaxValue, max = -float.MaxValue;
-        KeyLoop(0, n, ref min, ref max);
-        Scale(min, max);
-        Array.Clear(histLo);
-        Array.Clear(histHi);
-        BucketLoop(0, n, histLo, histHi);
-        Exclusive(histLo);
-        Exclusive(histHi);
-        ScatterLo(0, n, histLo);
-        ScatterHi(0, n, histHi);
-    }
-
-    static void Exclusive(Span<uint> counts)
-    {
-        uint running = 0;
-        for (int k = 0; k < counts.Length; k++)
         {
-            uint c = counts[k];
-            counts[k] = running;
-            running += c;
+            int n = jobCount;
+            float min = float.MaxValue, max = -float.MaxValue;
+            KeyLoop(0, n, ref min, ref max);
+            Scale(min, max);
+            Array.Clear(counts0);
+            BucketLoop(0, n, counts0);
+            uint running = 0;
+            for (int k = 0; k < len; k++)
+            {
+                uint c = counts0[k];
+                counts0[k] = running;
+                running += c;
+            }
+            PlaceLoop(0, n, counts0);
         }
     }
 
     /// <summary>
-    /// The same sort in parallel loops: each worker makes the keys and buckets of its own index range and places them
-    /// at offsets taken digit by digit, worker by worker, so the order equals that of <see cref="SortSerial{T}"/>.
-    /// Falls back to the serial path for small models and whenever that path has measured faster.
+    /// The same sort in parallel loops. Each worker makes the keys and buckets of its own index range and counts them
+    /// in its own histogram; once the counts are summed, each worker places the splats of its own run of buckets in
+    /// index order, so the order equals that of <see cref="SortSerial{T}"/>. Small models, and any model while the
+    /// serial path measures faster, take the serial path.
     /// </summary>
     public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
@@ -252,37 +270,10 @@ public sealed class SplatSorter
         }
     }
 
-    /// <summary>Below this many splats the parallel modes sort serially: hand-offs would cost more than they save.</summary>
-    internal int ParallelThreshold { get; set; } = 200_000;
-
-    /// <summary>True when the last sorts measured the parallel path faster (or it is still to be measured).</summary>
-    public bool PrefersParallel => UseParallel(jobCount == 0 ? ParallelThreshold : jobCount, peek: true);
-
-    bool UseParallel(int n, bool peek = false)
-    {
-        if (pool.WorkerCount < 2 || n < ParallelThreshold) return false;
-        if (parallelNs < 0) return true;
-        if (serialNs < 0) return false;
-        // Now and then the slower path is tried again: the machine's load changes.
-        if (!peek && ++probe % 64 == 0) return parallelNs > serialNs;
-        return parallelNs <= serialNs;
-    }
-
-    void RunChosen()
-    {
-        int n = jobCount;
-        bool parallel = UseParallel(n);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (parallel) RunParallel(); else RunSerial();
-        if (n < ParallelThreshold) return;
-        double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
-        if (parallel) parallelNs = parallelNs < 0 ? ns : parallelNs * 0.75 + ns * 0.25;
-        else serialNs = serialNs < 0 ? ns : serialNs * 0.75 + ns * 0.25;
-    }
-
     void RunParallel()
     {
         int w = pool.WorkerCount;
+        if (workerCounts.Length != w * len) workerCounts = new uint[w * len];
         pool.Run(keysJob);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
@@ -292,25 +283,17 @@ public sealed class SplatSorter
         }
         Scale(min, max);
         pool.Run(bucketsJob);
-        Offsets(workerLo, w);
-        pool.Run(scatterLoJob);
-        pool.Run(countHiJob);
-        Offsets(workerHi, w);
-        pool.Run(scatterHiJob);
-    }
-
-    /// <summary>Per-worker counts (worker-major) into start offsets taken digit by digit, then worker by worker.</summary>
-    static void Offsets(uint[] counts, int w)
-    {
+        pool.Run(totalsJob);
         uint running = 0;
-        for (int d = 0; d < Digit; d++)
-            for (int k = 0; k < w; k++)
-            {
-                ref uint c = ref counts[k * Digit + d];
-                uint v = c;
-                c = running;
-                running += v;
-            }
+        for (int s = 0; s < w; s++)
+        {
+            uint t = sliceStart[s];
+            sliceStart[s] = running;
+            running += t;
+        }
+        pool.Run(offsetsJob);
+        SplitBuckets();
+        pool.Run(placeJob);
     }
 
     void Prepare<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
@@ -338,8 +321,6 @@ public sealed class SplatSorter
         {
             sizeList = new float[n];
             buckets = new ushort[n];
-            tmpIdx = new uint[n];
-            tmpHi = new byte[n];
         }
         jobCount = n;
         jobA = m.m20;
@@ -378,57 +359,104 @@ public sealed class SplatSorter
     void BucketsRange(int worker)
     {
         Range(worker, out int start, out int end);
-        Span<uint> lo = workerLo.AsSpan(worker * Digit, Digit), hi = workerHi.AsSpan(worker * Digit, Digit);
-        lo.Clear();
-        hi.Clear();
-        BucketLoop(start, end, lo, hi);
+        Span<uint> counts = workerCounts.AsSpan(worker * len, len);
+        counts.Clear();
+        BucketLoop(start, end, counts);
     }
 
-    void ScatterLoRange(int worker)
+    void SliceRange(int slice, out int start, out int end)
     {
-        Range(worker, out int start, out int end);
-        ScatterLo(start, end, workerLo.AsSpan(worker * Digit, Digit));
+        int w = pool.WorkerCount;
+        start = len * slice / w;
+        end = len * (slice + 1) / w;
     }
 
-    void CountHiRange(int worker)
+    void TotalsSlice(int slice)
     {
-        Range(worker, out int start, out int end);
-        Span<uint> hi = workerHi.AsSpan(worker * Digit, Digit);
-        hi.Clear();
-        foreach (byte h in tmpHi.AsSpan(start, end - start)) hi[h]++;
-    }
-
-    void ScatterHiRange(int worker)
-    {
-        Range(worker, out int start, out int end);
-        ScatterHi(start, end, workerHi.AsSpan(worker * Digit, Digit));
-    }
-
-    /// <summary>First pass: splats of [start, end) in index order to their low digit's places, with their high digit.</summary>
-    void ScatterLo(int start, int end, Span<uint> cursors)
-    {
-        ushort[] bucketOf = buckets;
-        uint[] idx = tmpIdx;
-        byte[] hiOf = tmpHi;
-        ref uint c0 = ref MemoryMarshal.GetReference(cursors);
-        for (int i = start; i < end; i++)
+        SliceRange(slice, out int start, out int end);
+        int w = pool.WorkerCount;
+        uint total = 0;
+        for (int wk = 0; wk < w; wk++)
         {
-            int b = bucketOf[i];
-            uint at = System.Runtime.CompilerServices.Unsafe.Add(ref c0, b & 0xFF)++;
-            idx[at] = (uint)i;
-            hiOf[at] = (byte)(b >> 8);
+            ReadOnlySpan<uint> counts = workerCounts.AsSpan(wk * len + start, end - start);
+            foreach (uint c in counts) total += c;
+        }
+        sliceStart[slice] = total;
+    }
+
+    void OffsetsSlice(int slice)
+    {
+        SliceRange(slice, out int start, out int end);
+        int w = pool.WorkerCount;
+        uint running = sliceStart[slice];
+        uint[] counts = workerCounts;
+        for (int b = start; b < end; b++)
+        {
+            counts0[b] = running;
+            for (int at = b; at < w * len; at += len) running += counts[at];
         }
     }
 
-    /// <summary>Second pass: entries [start, end) of the first pass's output to their high digit's places.</summary>
-    void ScatterHi(int start, int end, Span<uint> cursors)
+    /// <summary>
+    /// Splits the buckets into one run per worker holding about as many splats each. A worker then places exactly
+    /// the splats of its buckets, so the workers write to separate parts of the order array: placing by index ranges
+    /// instead would have every worker write into nearly every cache line of it.
+    /// </summary>
+    void SplitBuckets()
     {
+        int w = pool.WorkerCount;
+        placeFrom[0] = 0;
+        placeFrom[w] = len;
+        for (int k = 1; k < w; k++)
+        {
+            uint target = (uint)((long)jobCount * k / w);
+            int lo = placeFrom[k - 1], hi = len;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (counts0[mid] < target) lo = mid + 1; else hi = mid;
+            }
+            placeFrom[k] = lo;
+        }
+    }
+
+    void PlaceBuckets(int worker)
+    {
+        int from = placeFrom[worker], to = placeFrom[worker + 1];
+        if (from < to) PlaceBucketRange(from, to);
+    }
+
+    /// <summary>Places, in index order, every splat whose bucket lies in [from, to).</summary>
+    void PlaceBucketRange(int from, int to)
+    {
+        int n = jobCount;
         uint[] order = jobOrder;
-        uint[] idx = tmpIdx;
-        byte[] hiOf = tmpHi;
-        ref uint c0 = ref MemoryMarshal.GetReference(cursors);
-        for (int j = start; j < end; j++)
-            order[System.Runtime.CompilerServices.Unsafe.Add(ref c0, hiOf[j])++] = idx[j];
+        uint[] cursors = counts0;
+        ushort[] bucketOf = buckets;
+        ushort span = (ushort)(to - from - 1);
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<ushort> low = Vector256.Create((ushort)from), width = Vector256.Create(span);
+            ref ushort b0 = ref MemoryMarshal.GetArrayDataReference(bucketOf);
+            for (; i <= n - 16; i += 16)
+            {
+                // (bucket − from) as an unsigned 16-bit value is at most to − from − 1 exactly for buckets of this run.
+                Vector256<ushort> offset = Vector256.LoadUnsafe(ref b0, (nuint)i) - low;
+                uint hits = Vector256.LessThanOrEqual(offset, width).ExtractMostSignificantBits();
+                while (hits != 0)
+                {
+                    int at = i + System.Numerics.BitOperations.TrailingZeroCount(hits);
+                    order[cursors[bucketOf[at]]++] = (uint)at;
+                    hits &= hits - 1;
+                }
+            }
+        }
+        for (; i < n; i++)
+        {
+            int bucket = bucketOf[i];
+            if ((uint)(bucket - from) <= span) order[cursors[bucket]++] = (uint)i;
+        }
     }
 
     void KeyLoop(int start, int end, ref float minOut, ref float maxOut)
@@ -474,14 +502,13 @@ public sealed class SplatSorter
         maxOut = max;
     }
 
-    void BucketLoop(int start, int end, Span<uint> lo, Span<uint> hi)
+    void BucketLoop(int start, int end, Span<uint> counts)
     {
         Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
         if (jobDegenerate)
         {
             bucketOf.Clear();
-            lo[0] += (uint)bucketOf.Length;
-            hi[0] += (uint)bucketOf.Length;
+            counts[0] += (uint)bucketOf.Length;
             return;
         }
         float min = jobMin, inv = jobInv;
@@ -508,11 +535,32 @@ public sealed class SplatSorter
             // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
             all[i] = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
         }
-        foreach (ushort bucket in bucketOf)
+        foreach (ushort bucket in bucketOf) counts[bucket]++;
+    }
+
+    /// <summary>Stable placement of a range by its buckets, each at its bucket's cursor.</summary>
+    unsafe void PlaceLoop(int start, int end, Span<uint> cursors)
+    {
+        uint[] order = jobOrder;
+        int i = start;
+        if (Sse.IsSupported && order.Length > 0)
         {
-            lo[bucket & 0xFF]++;
-            hi[bucket >> 8]++;
+            // The writes land all over the order array; fetching the line of a later splat's slot ahead of time
+            // overlaps those cache misses instead of paying them one after another.
+            fixed (uint* o = order)
+            fixed (uint* c = cursors)
+            fixed (ushort* bucketOf = buckets)
+            {
+                for (; i < end - PrefetchDistance; i++)
+                {
+                    Sse.Prefetch0(o + c[bucketOf[i + PrefetchDistance]]);
+                    o[c[bucketOf[i]]++] = (uint)i;
+                }
+            }
         }
+        ushort[] all = buckets;
+        for (; i < end; i++)
+            order[cursors[all[i]]++] = (uint)i;
     }
 
     void StartBackground<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
