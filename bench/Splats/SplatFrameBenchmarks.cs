@@ -63,11 +63,13 @@ public class SplatFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Cleanup() => Cleanup(report: true);
+
+    internal void Cleanup(bool report)
     {
         double seconds = clock.Elapsed.TotalSeconds;
         long sorts = splats.Sorter.CompletedBackgroundSorts - sortsAtStart;
-        Console.WriteLine($"// Background sorts: {sorts} in {seconds:F2} s over {frames} frames = {sorts / seconds:F1} sorts/s");
+        if (report) Console.WriteLine($"// Background sorts: {sorts} in {seconds:F2} s over {frames} frames = {sorts / seconds:F1} sorts/s");
         splats.Sorter.WaitForBackgroundSort();
         host.Dispose();
     }
@@ -116,5 +118,42 @@ public class SplatUploadFrameBenchmarks
     public void FrameWithUpload() => frames.Frame();
 
     [GlobalCleanup]
-    public void Cleanup() => frames.Cleanup();
+    public void Cleanup() => frames.Cleanup(report: false);
+}
+
+/// <summary>
+/// The GPU half of the order upload on a real GL context (run with DISPLAY set, e.g. under Xvfb): copying a
+/// 1,000,000-entry order into its buffer and on into the vertex buffer the instanced draw reads.
+/// </summary>
+[MemoryDiagnoser]
+public class SplatGpuUploadBenchmarks
+{
+    RenderHost? host;
+    ComputeBuffer buffer = null!;
+    uint[] order = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new RenderHost(new WindowOptions { Width = 64, Height = 64, Resizable = false, Title = "bench" },
+            EngineOptions.FromCommandLine(["--data-dir", Path.Combine(Path.GetTempPath(), "nvx-bench-splats-gl")]));
+        buffer = new ComputeBuffer(1_000_000, 4);
+        order = new uint[1_000_000];
+        for (int i = 0; i < order.Length; i++) order[i] = (uint)(order.Length - 1 - i);
+        Upload();
+    }
+
+    [Benchmark(Description = "Order upload to the GPU (1M, 4 MB)")]
+    public void Upload()
+    {
+        buffer.SetData(order);
+        GraphicsDevice.Current!.EnsureBufferVbo(buffer);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        buffer.Release();
+        host?.Dispose();
+    }
 }

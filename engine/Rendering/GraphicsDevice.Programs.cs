@@ -178,7 +178,7 @@ internal sealed unsafe partial class GraphicsDevice
 
     // ---------------------------------------------------------------- buffers
 
-    void EnsureBufferVbo(ComputeBuffer b)
+    internal void EnsureBufferVbo(ComputeBuffer b)
     {
         if (b.gpuGeneration != Generation) { b.vbo = b.texture = 0; b.gpuGeneration = Generation; }
         if (b.vbo != 0 && b.vboVersion == b.version) return;
