@@ -76,6 +76,39 @@ public partial class GSTRenderer : SplatModelRenderer<GSTRenderer.SplatData>
         return s;
     }
 
+    /// <summary>Development load: "/05_Flower.ply" of the read-only data folder, converted inside the call.</summary>
+    public void TestPlyRead()
+    {
+        if (!PrepareLoad()) return;
+        var vertices = LoadPLYSplatFile(Application.readOnlyDataPath + "/05_Flower.ply");
+        if (vertices.Length == 0) throw new InvalidDataException(m_ErrorMessage ?? "The PLY file holds no splat.");
+        splatDataBuffer = null;
+        var records = new SplatData[vertices.Length];
+        var order = new uint[vertices.Length];
+        Vector3 min = Vector3.zero, max = Vector3.zero;
+        for (int j = 0; j < records.Length; j++)
+        {
+            order[j] = (uint)j;
+            records[j] = Convert(in vertices[j]);
+            min = Vector3.Min(min, records[j].position);
+            max = Vector3.Max(max, records[j].position);
+        }
+        testInfo = records[0];
+        PublishInline(records, order, min, max);
+        Debug.Log($"Splat count: {records.Length}");
+    }
+
+    /// <summary>Development load: the attached asset decoded as a packed splat file inside the call.</summary>
+    public void TestPlyRead2()
+    {
+        if (!PrepareLoad() || splatAsset is null) return;
+        float p = 0f;
+        BINFileReader.ReadFileBytes(splatAsset, out int n, out SplatData[] records, out Vector3 min, out Vector3 max, out uint[] order, ref p);
+        if (n == 0) return;
+        testInfo = records[0];
+        PublishInline(records, order, min, max);
+    }
+
     /// <summary>The packed-file path: decodes on a background task, then makes the buffers on the main thread.</summary>
     public Task LoadTextureAsync(byte[] bytes)
     {

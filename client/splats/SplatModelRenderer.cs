@@ -158,21 +158,7 @@ public abstract class SplatModelRenderer<T> : GSRenderBase, ISplatDrawable where
     /// <summary>Prepares the materials and decodes the bytes, or re-uploads a model decoded before under the same MD5.</summary>
     public void LoadGsModel(byte[] Assets)
     {
-        if (GSRenderShader is null) LoadShader();
-        if (m_ShaderComposite is null) m_ShaderComposite = SplatShaderBundle.CompositeShader(CompositeShaderName, TargetName);
-        if (m_MatComposite is not null) Destroy(m_MatComposite);
-        m_MatComposite = new Material(m_ShaderComposite) { name = "GaussianClearDstAlpha" };
-        if (GSRenderShader is null)
-        {
-            RenderDone?.Invoke(fileMd5, false);
-            return;
-        }
-        if (m_MatSplats is not null) Destroy(m_MatSplats);
-        m_MatSplats = new Material(GSRenderShader) { name = "GaussianSplats" };
-        isCancel = false;
-        RegisterWithSystem();
-        splatDataBuffer = [];
-        if (isCancle) return;
+        if (!PrepareLoad()) return;
         if (arrSplatDatas is not null && depthIndex is not null && decodedMd5 == fileMd5)
         {
             vertexCount = arrSplatDatas.Length;
@@ -189,6 +175,47 @@ public abstract class SplatModelRenderer<T> : GSRenderBase, ISplatDrawable where
             DropModel();
         }
         if (LoadTask is null) StartDecoding(Assets);
+    }
+
+    /// <summary>Shader bundle, both materials, registration; false when the shader is missing or <see cref="isCancle"/> is set.</summary>
+    protected bool PrepareLoad()
+    {
+        if (GSRenderShader is null) LoadShader();
+        if (m_ShaderComposite is null) m_ShaderComposite = SplatShaderBundle.CompositeShader(CompositeShaderName, TargetName);
+        if (m_MatComposite is not null) Destroy(m_MatComposite);
+        m_MatComposite = new Material(m_ShaderComposite) { name = "GaussianClearDstAlpha" };
+        if (GSRenderShader is null)
+        {
+            RenderDone?.Invoke(fileMd5, false);
+            return false;
+        }
+        if (m_MatSplats is not null) Destroy(m_MatSplats);
+        m_MatSplats = new Material(GSRenderShader) { name = "GaussianSplats" };
+        isCancel = false;
+        RegisterWithSystem();
+        splatDataBuffer = [];
+        return !isCancle;
+    }
+
+    /// <summary>
+    /// Publishes a model decoded inside the call: upload and announcement now, and (as the test loads leave their
+    /// result in place) once more on the next frame.
+    /// </summary>
+    protected void PublishInline(T[] records, uint[] order, Vector3 min, Vector3 max)
+    {
+        minBox = min;
+        maxBox = max;
+        vertexCount = records.Length;
+        sizeList = new float[vertexCount];
+        MakeBuffers(vertexCount);
+        decodedMd5 = fileMd5;
+        pendingRecords = records;
+        pendingOrder = order;
+        done = true;
+        ConsumeDone();
+        pendingRecords = records;
+        pendingOrder = order;
+        done = true;
     }
 
     /// <summary>Loads the class's shader bundle from the built-in resources and takes its splat shader.</summary>
@@ -278,6 +305,7 @@ public abstract class SplatModelRenderer<T> : GSRenderBase, ISplatDrawable where
         pendingRecords = null;
         pendingOrder = null;
         recordsReady = arrSplatDatas is not null;
+        if (arrSplatDatas is not null) vertexCount = arrSplatDatas.Length;
         if (arrSplatDatas is not null && (!HasValidRenderSetup || buffer_SplatDatas!.count != arrSplatDatas.Length))
             MakeBuffers(arrSplatDatas.Length);
         Upload();

@@ -185,6 +185,42 @@ public class SplatLoadingTests(SplatFileServer server) : CoreStateTest, IClassFi
         Assert.Empty(reports);
     }
 
+    static byte[] PackedFile(int n) => SplatTestFiles.Packed(2, (ulong)n, 1,
+        [SplatTestFiles.Chunk.Unit with { MinPos = [0, 0, 0], MaxPos = [2, 2, 2] }],
+        Enumerable.Range(0, n).Select(i => (object)new SplatTestFiles.MiddlePoint(SplatTestFiles.Pack21((ulong)i * 1000, 0, 0), new ushort[15], 0, 0, 0)));
+
+    [Fact]
+    public void A_packed_file_loads_on_the_sh_renderer_and_upper_case_ply_is_not_taken_as_ply()
+    {
+        var r = Make<GSTRenderer>("packed", "/none");
+        r.LoadGsModel(PackedFile(4));
+        Assert.True(Pump(() => done.Count == 1));
+        Assert.Equal(4, r.vertexCount);
+        Assert.True(r.HasValidRenderSetup);
+        r.Unload();
+
+        var upper = Make<GSTRenderer>("upper", "/none");
+        upper.LoadGsModel("PLY\nformat binary_little_endian 1.0\n"u8.ToArray());
+        Host.Step(10);
+        Assert.Null(upper.m_ErrorMessage);
+        Assert.False(upper.HasValidRenderSetup);
+    }
+
+    [Fact]
+    public void The_packed_test_load_announces_in_the_call_and_once_more_on_the_next_frame()
+    {
+        var r = Make<GSTRenderer>("test2", "/none");
+        r.splatAsset = PackedFile(3);
+        r.TestPlyRead2();
+        Assert.Equal([("test2", true)], done);
+        Assert.Equal(r.arrSplatDatas![0].position, r.testInfo.position);
+        Host.Step();
+        Assert.Equal(2, done.Count);
+        Host.Step(3);
+        Assert.Equal(2, done.Count);
+        r.Unload();
+    }
+
     [Fact]
     public void A_download_above_the_size_cap_is_refused()
     {
