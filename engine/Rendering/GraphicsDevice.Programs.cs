@@ -261,6 +261,7 @@ internal sealed unsafe partial class GraphicsDevice
         if (!sharedTargets.TryGetValue(color, out var t) || t.Color != color.colorId || t.Depth != depthId || t.Width != color.width || t.Height != color.height)
         {
             if (t is not null) DeleteShared(t);
+            PurgeSharedTargets();
             t = new SharedDepthTarget { Color = color.colorId, Depth = depthId, Width = color.width, Height = color.height };
             uint id;
             glGenFramebuffers(1, &id);
@@ -311,6 +312,17 @@ internal sealed unsafe partial class GraphicsDevice
         LoadMatrix(view);
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.Viewport(0, 0, color.width, color.height);
+    }
+
+    /// <summary>Drops the framebuffers of targets that were released or destroyed since.</summary>
+    void PurgeSharedTargets()
+    {
+        List<RenderTexture>? gone = null;
+        foreach (var (rt, st) in sharedTargets)
+            if (!EngineObject.IsAlive(rt) || rt.colorId != st.Color || rt.fbo == 0) (gone ??= []).Add(rt);
+        if (gone is null) return;
+        foreach (var rt in gone)
+            if (sharedTargets.Remove(rt, out var st)) DeleteShared(st);
     }
 
     static void DeleteShared(SharedDepthTarget t)

@@ -113,6 +113,38 @@ public class SplatRenderingTests(ITestOutputHelper output) : RenderTest(output)
     }
 }
 
+/// <summary>A camera drawing into a render texture: the splat target shares that texture's depth buffer.</summary>
+public class SplatTargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
+{
+    [Fact]
+    public void Into_a_render_texture_the_mesh_in_front_still_hides_the_splat()
+    {
+        if (!CanRender()) return;
+        WithHost(host =>
+        {
+            var rt = new RenderTexture(128, 128, 24);
+            var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            cam.targetTexture = rt;
+            AddShape(PrimitiveType.Cube, new Vector3(-1f, 0f, 4f), Color.green, lit: false);
+            var r = SplatRenderingTests.AddRaw([SplatRenderingTests.Splat(new Vector3(-1f, 0f, 7f), 0.4f, 255, 0, 0),
+                SplatRenderingTests.Splat(new Vector3(1f, 0f, 5f), 0.3f, 0, 0, 255)]);
+            for (int i = 0; i < 100 && !r.HasValidRenderSetup; i++) host.RunFrame();
+            host.RunFrame();
+            host.RunFrame();
+            RenderTexture.active = rt;
+            var tex = new Texture2D(rt.width, rt.height);
+            tex.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+            RenderTexture.active = null;
+            var cube = cam.WorldToScreenPoint(new Vector3(-1f, 0f, 4f));
+            var blue = cam.WorldToScreenPoint(new Vector3(1f, 0f, 5f));
+            Color atCube = tex.GetPixel((int)cube.x, (int)cube.y), atBlue = tex.GetPixel((int)blue.x, (int)blue.y);
+            Output.WriteLine($"cube {atCube}, blue {atBlue}");
+            Assert.True(atCube.g > 0.8f && atCube.r < 0.2f, $"the cube does not hide the splat: {atCube}");
+            Assert.True(atBlue.b > 0.8f && atBlue.r < 0.2f, $"the splat is missing from the texture: {atBlue}");
+        });
+    }
+}
+
 /// <summary>The SH renderer's view-dependent colour and a large capture at a larger window size.</summary>
 public class SplatShRenderingTests(ITestOutputHelper output) : RenderTest(output)
 {
