@@ -169,6 +169,7 @@ public static class BuiltInScenes
         EngineObject.KeepAcrossSceneLoads(room);
         BuildScriptHost();
         BuildStartView();
+        SplatDemo.PlaceFromCommandLine();
     }
 
     /// <summary>The main script host with the built-in system scripts, and the update checker that feeds it.</summary>

@@ -5,22 +5,21 @@ using NorvexVR.Client.Splats;
 namespace NorvexVR.Bench.Splats;
 
 /// <summary>
-/// Depth sort of 1,000,000 splats at random positions for a random camera, per mode, against a comparison sort of
-/// the same float keys with their indices, and against a bandwidth floor measured here: one pass that reads every
-/// position and writes one index per splat, on one thread and on all sort workers.
-/// Targets (same run): serial ≥ 20× faster than the comparison sort and ≤ 5× the one-thread floor; parallel ≤ 2× that floor.
-/// No allocation per sort.
+/// Depth sort of splats at random positions for a random camera, per mode, against a bandwidth floor measured here:
+/// one pass that reads every position and writes one index per splat, on one thread (the baseline: the Ratio column
+/// is a multiple of it) and on all sort workers.
+/// Targets (same run): serial ≤ 2.5× the one-thread floor; parallel ≤ 2× the all-core floor from 1,000,000 splats up;
+/// parallel and background never slower than serial at any size. No allocation per sort.
 /// </summary>
 [MemoryDiagnoser]
 public class SplatSortBenchmarks
 {
-    const int Count = 1_000_000;
+    [Params(100_000, 1_000_000, 4_000_000)]
+    public int Count;
 
     GSRenderer.SplatData[] records = null!;
     uint[] order = null!;
     float[] px = null!, py = null!, pz = null!;
-    float[] pristineKeys = null!, keys = null!;
-    uint[] indices = null!;
     Matrix4x4 viewProj;
     Matrix4x4 turned;
     SplatSorter serial = null!, parallel = null!, background = null!;
@@ -44,12 +43,13 @@ public class SplatSortBenchmarks
         viewProj = ViewProj(new Vector3(0f, 1f, -25f), look);
         turned = ViewProj(new Vector3(0f, 1f, -25f), look * Quaternion.Euler(0f, 10f, 0f));
 
-        pristineKeys = new float[Count];
-        for (int i = 0; i < Count; i++)
-            pristineKeys[i] = (viewProj.m20 * px[i] + viewProj.m21 * py[i] + viewProj.m22 * pz[i]) * 4096f;
-        keys = new float[Count];
-        indices = new uint[Count];
 
+        floorPool = new SplatWorkerPool(Environment.ProcessorCount);
+        floorJob = k =>
+        {
+            int w = floorPool.WorkerCount;
+            Floor((int)((long)Count * k / w), (int)((long)Count * (k + 1) / w));
+        };
         serial = new SplatSorter(() => true) { NowSortType = GSRenderer.SortType.MainThread };
         parallel = new SplatSorter(() => true) { NowSortType = GSRenderer.SortType.MultiThread };
         background = new SplatSorter(() => true) { NowSortType = GSRenderer.SortType.MultiThreadADD };
@@ -66,23 +66,14 @@ public class SplatSortBenchmarks
         return Matrix4x4.Perspective(60f, 16f / 9f, 0.1f, 100f) * view;
     }
 
-    [Benchmark(Baseline = true, Description = "Array.Sort(keys, indices)")]
-    public void ComparisonSort()
-    {
-        pristineKeys.AsSpan().CopyTo(keys);
-        for (int i = 0; i < indices.Length; i++) indices[i] = (uint)i;
-        Array.Sort(keys, indices);
-    }
-
-    [Benchmark(Description = "Floor, 1 thread: read positions, write indices")]
+    [Benchmark(Baseline = true, Description = "Floor, 1 thread: read positions, write indices")]
     public void FloorOneThread() => Floor(0, Count);
 
-    [Benchmark(Description = "Floor, all workers")]
-    public void FloorParallel()
-    {
-        int w = parallel.WorkerCount;
-        Parallel.For(0, w, new ParallelOptions { MaxDegreeOfParallelism = w }, k => Floor((int)((long)Count * k / w), (int)((long)Count * (k + 1) / w)));
-    }
+    [Benchmark(Description = "Floor, all cores")]
+    public void FloorParallel() => floorPool.Run(floorJob);
+
+    SplatWorkerPool floorPool = null!;
+    Action<int> floorJob = null!;
 
     void Floor(int start, int end)
     {

@@ -40,6 +40,11 @@ public sealed class SplatSorter
     readonly float[] workerMin, workerMax;
     readonly uint[] sliceStart;
     readonly int[] placeFrom;
+    // Measured cost per splat of each path (nanoseconds, smoothed): the parallel modes fall back to the serial path
+    // for small models and whenever it has measured the faster one here, e.g. on a busy machine.
+    double serialNs = -1, parallelNs = -1;
+    int probe;
+    long completedSorts;
 
     // The job in progress: set before the loops run.
     int jobCount;
@@ -189,12 +194,49 @@ public sealed class SplatSorter
     /// <summary>When set, a background sort waits for it before working (tests hold a sort "in flight" with it).</summary>
     internal ManualResetEventSlim? BackgroundGate { get; set; }
 
+    /// <summary>Below this many splats the parallel modes sort serially: the hand-offs would cost more than they save.</summary>
+    internal int ParallelThreshold { get; set; } = 200_000;
+
+    /// <summary>Background sorts that have run to their end.</summary>
+    public long CompletedBackgroundSorts => Interlocked.Read(ref completedSorts);
+
+    bool UseParallel(int n)
+    {
+        if (pool.WorkerCount < 2 || n < ParallelThreshold) return false;
+        if (parallelNs < 0) return true;
+        if (serialNs < 0) return false;
+        // Now and then the slower path is tried again: the machine's load changes.
+        if (++probe % 64 == 0) return parallelNs > serialNs;
+        return parallelNs <= serialNs;
+    }
+
+    /// <summary>The parallel loops or, when they would not gain, the serial one; the faster is learned as it runs.</summary>
+    void RunChosen()
+    {
+        int n = jobCount;
+        bool parallel = UseParallel(n);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (parallel) RunParallel(); else RunSerial();
+        if (n < ParallelThreshold) return;
+        double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
+        if (parallel) parallelNs = parallelNs < 0 ? ns : parallelNs * 0.75 + ns * 0.25;
+        else serialNs = serialNs < 0 ? ns : serialNs * 0.75 + ns * 0.25;
+    }
+
     /// <summary>The whole sort on the calling thread.</summary>
     public void SortSerial<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
         lock (workLock)
         {
             Prepare(records, viewProjection, depthIndex);
+            RunSerial();
+            jobOrder = [];
+        }
+    }
+
+    void RunSerial()
+    {
+        {
             int n = jobCount;
             float min = float.MaxValue, max = -float.MaxValue;
             KeyLoop(0, n, ref min, ref max);
@@ -209,21 +251,21 @@ public sealed class SplatSorter
                 running += c;
             }
             PlaceLoop(0, n, counts0);
-            jobOrder = [];
         }
     }
 
     /// <summary>
     /// The same sort in parallel loops. Each worker makes the keys and buckets of its own index range and counts them
     /// in its own histogram; once the counts are summed, each worker places the splats of its own run of buckets in
-    /// index order, so the order equals that of <see cref="SortSerial{T}"/>.
+    /// index order, so the order equals that of <see cref="SortSerial{T}"/>. Small models, and any model while the
+    /// serial path measures faster, take the serial path.
     /// </summary>
     public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
         lock (workLock)
         {
             Prepare(records, viewProjection, depthIndex);
-            RunParallel();
+            RunChosen();
             jobOrder = [];
         }
     }
@@ -547,7 +589,7 @@ public sealed class SplatSorter
                     jobCount = backgroundOrder.Length < px.Length ? 0 : px.Length;
                     jobOrder = backgroundOrder;
                     (jobA, jobB, jobC) = (backgroundA, backgroundB, backgroundC);
-                    if (sizeList.Length == jobCount) RunParallel();
+                    if (sizeList.Length == jobCount) RunChosen();
                 }
             }
         }
@@ -560,6 +602,7 @@ public sealed class SplatSorter
                 jobOrder = backgroundOrder = [];
             }
             if (taskState == TaskState.Running) taskState = TaskState.Completed;
+            Interlocked.Increment(ref completedSorts);
             backgroundBusy = false;
             backgroundIdle.Set();
         }

@@ -36,6 +36,15 @@ public sealed class Camera : Behaviour
     /// <summary>The camera being drawn, during its draw.</summary>
     public static Camera? current { get; internal set; }
 
+    /// <summary>Called for each camera just before it draws (after its transform is final for the frame).</summary>
+    public static event Action<Camera>? onPreCull;
+
+    internal static void RaisePreCull(Camera cam)
+    {
+        try { onPreCull?.Invoke(cam); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     public static Camera[] allCameras => RenderWorld.Cameras.ToArray();
     public static int allCamerasCount => RenderWorld.Cameras.Count;
 

@@ -15,6 +15,8 @@ public sealed class CommandBuffer : IDisposable
     internal sealed record GlobalColor(string Name, Color Value) : Command;
     internal sealed record GlobalFloat(string Name, float Value) : Command;
     internal sealed record ViewProjection(Matrix4x4 View, Matrix4x4 Projection) : Command;
+    internal sealed record SetTargetWithDepth(RenderTargetIdentifier Color, RenderTargetIdentifier Depth) : Command;
+    internal sealed record DrawInstancedCmd(Mesh Mesh, int Submesh, Material Material, int Count, MaterialPropertyBlock? Properties) : Command;
 
     readonly List<Command> commands = [];
 
@@ -42,6 +44,32 @@ public sealed class CommandBuffer : IDisposable
         if (properties is not null) { copy = new MaterialPropertyBlock(); copy.CopyFrom(properties); }
         commands.Add(new DrawMeshCmd(mesh, matrix, material, submeshIndex, copy));
     }
+
+    /// <summary>
+    /// Draws into the colour of <paramref name="color"/> with the depth of <paramref name="depth"/> (the camera's
+    /// target: its depth buffer is shared, or for the window copied at this point). Depth is tested, not cleared.
+    /// </summary>
+    public void SetRenderTarget(RenderTargetIdentifier color, RenderTargetIdentifier depth) =>
+        commands.Add(new SetTargetWithDepth(color, depth));
+
+    /// <summary>
+    /// One instanced draw of a sub-mesh with a program shader (<see cref="Shader.FromSource"/>), <paramref name="count"/>
+    /// instances. The block is read when the buffer runs, not copied: values set later in the frame apply.
+    /// </summary>
+    public void DrawMeshInstancedProcedural(Mesh mesh, int submeshIndex, Material material, int shaderPass, int count, MaterialPropertyBlock? properties = null)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
+        _ = shaderPass;
+        if (count <= 0) return;
+        commands.Add(new DrawInstancedCmd(mesh, submeshIndex, material, count, properties));
+    }
+
+    /// <summary>Number of recorded instanced draws (and their instance counts), for inspection.</summary>
+    public IReadOnlyList<int> InstancedDrawCounts => commands.OfType<DrawInstancedCmd>().Select(d => d.Count).ToArray();
+
+    /// <summary>Number of recorded blits.</summary>
+    public int BlitCount => commands.OfType<BlitCmd>().Count();
 
     /// <summary>Copies a texture over the whole destination, tinted by the material's colour when one is given.</summary>
     public void Blit(RenderTargetIdentifier source, RenderTargetIdentifier dest, Material? mat = null) =>

@@ -13,7 +13,7 @@ namespace NorvexVR.Engine;
 /// Engine data stays left-handed; the mirror to raylib's right-handed space is the camera's view matrix, and the
 /// triangle order is reversed at upload so front faces stay front faces. Everything here runs on the window's thread.
 /// </summary>
-internal sealed unsafe class GraphicsDevice
+internal sealed unsafe partial class GraphicsDevice
 {
     const int MaxLights = 8;
     const int RlTriangles = 0x0004;
@@ -594,6 +594,7 @@ internal sealed unsafe class GraphicsDevice
     public void RenderCamera(Camera cam)
     {
         EndPass();
+        Camera.RaisePreCull(cam);
         var previousCamera = redirectedCamera;
         var previousTarget = redirectedTarget;
         Camera.current = cam;
@@ -950,6 +951,15 @@ internal sealed unsafe class GraphicsDevice
                         var g = Gpu(dm.Mesh);
                         if ((uint)dm.Submesh < (uint)g.Parts.Length && g.Parts[dm.Submesh].VertexCount > 0)
                             DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix);
+                        break;
+                    case CommandBuffer.SetTargetWithDepth sd:
+                        RetargetWithDepth(Target(sd.Color, cam), Target(sd.Depth, cam), cam);
+                        break;
+                    case CommandBuffer.DrawInstancedCmd di:
+                        DrawInstanced(di, cam);
+                        break;
+                    case CommandBuffer.BlitCmd b when b.Material?.shader.programSource is not null:
+                        ProgramBlit(b.Source.Texture ?? passTarget, Target(b.Dest, cam), b.Material, cam);
                         break;
                     case CommandBuffer.BlitCmd b:
                         Blit(b.Source.Texture ?? passTarget, Target(b.Dest, cam), b.Material, cam);

@@ -78,6 +78,8 @@ public sealed class Material : EngineObject
     public void SetInt(string name, int value) => props.SetInt(name, value);
     public void SetVector(string name, Vector4 value) => props.SetVector(name, value);
     public void SetTexture(string name, Texture? value) => props.SetTexture(name, value);
+    public void SetMatrix(string name, Matrix4x4 value) => props.SetMatrix(name, value);
+    public void SetBuffer(string name, ComputeBuffer? value) => props.SetBuffer(name, value);
 
     /// <summary>The colour; white for "_Color" and "_TintColor" that were never set, else clear.</summary>
     public Color GetColor(string name) =>

@@ -7,13 +7,24 @@ public sealed class MaterialPropertyBlock
     internal readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Matrix4x4> matrices = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, ComputeBuffer?> buffers = new(StringComparer.Ordinal);
 
-    public bool isEmpty => colors.Count + floats.Count + vectors.Count + textures.Count == 0;
+    public bool isEmpty => colors.Count + floats.Count + vectors.Count + textures.Count + matrices.Count + buffers.Count == 0;
 
     public void Clear()
     {
-        colors.Clear(); floats.Clear(); vectors.Clear(); textures.Clear();
+        colors.Clear(); floats.Clear(); vectors.Clear(); textures.Clear(); matrices.Clear(); buffers.Clear();
     }
+
+    public void SetMatrix(string name, Matrix4x4 value) => matrices[name] = value;
+    public Matrix4x4 GetMatrix(string name) => matrices.TryGetValue(name, out var m) ? m : Matrix4x4.identity;
+    public bool HasMatrix(string name) => matrices.ContainsKey(name);
+
+    /// <summary>Binds a buffer under a property name (see <see cref="ComputeBuffer"/>).</summary>
+    public void SetBuffer(string name, ComputeBuffer? value) => buffers[name] = value;
+    public ComputeBuffer? GetBuffer(string name) => buffers.TryGetValue(name, out var b) ? b : null;
+    public bool HasBuffer(string name) => buffers.ContainsKey(name);
 
     public void SetColor(string name, Color value) => colors[name] = value;
     public void SetFloat(string name, float value) => floats[name] = value;
@@ -39,5 +50,7 @@ public sealed class MaterialPropertyBlock
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in other.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
+        foreach (var kv in other.matrices) matrices[kv.Key] = kv.Value;
+        foreach (var kv in other.buffers) buffers[kv.Key] = kv.Value;
     }
 }

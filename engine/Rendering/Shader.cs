@@ -55,6 +55,19 @@ public sealed class Shader : EngineObject
 
     public bool isSupported => true;
 
+    /// <summary>The program of a shader made from source; null for the built-in programs.</summary>
+    public ShaderProgramSource? programSource { get; private set; }
+
+    /// <summary>A shader with its own program, found afterwards by <see cref="Find"/> under that name (replacing an earlier one).</summary>
+    public static Shader FromSource(string name, ShaderProgramSource source)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(source);
+        var s = new Shader(name) { programSource = source };
+        byName[name] = s;
+        return s;
+    }
+
     /// <summary>The shader of that name; every name resolves.</summary>
     public static Shader Find(string name)
     {

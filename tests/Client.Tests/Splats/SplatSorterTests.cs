@@ -63,7 +63,7 @@ public class SplatSorterTests
         uint[] expected = [1, 3, 4, 0, 5, 2];
         Assert.Equal(expected, SerialOrder(cloud, Row2(0f, 0f, 1f)));
         var parallel = Identity(6);
-        new SplatSorter(() => true, EightWorkers).SortParallel(cloud, Row2(0f, 0f, 1f), parallel);
+        new SplatSorter(() => true, EightWorkers) { ParallelThreshold = 0 }.SortParallel(cloud, Row2(0f, 0f, 1f), parallel);
         Assert.Equal(expected, parallel);
 
         Assert.Equal([0u, 1u, 2u, 3u], SerialOrder(Cloud(new(1, 1, 1), new(1, 1, 1), new(1, 1, 1), new(1, 1, 1)), Row2(0.3f, 0.2f, 0.9f)));
@@ -78,7 +78,7 @@ public class SplatSorterTests
         uint[] serial = SerialOrder(cloud, Row2(1f, 0f, 1f));
         Assert.Equal([1u, 2u, 4u, 3u, 0u], serial);
         var parallel = Identity(cloud.Length);
-        new SplatSorter(() => true, ThreeWorkers).SortParallel(cloud, Row2(1f, 0f, 1f), parallel);
+        new SplatSorter(() => true, ThreeWorkers) { ParallelThreshold = 0 }.SortParallel(cloud, Row2(1f, 0f, 1f), parallel);
         Assert.Equal(serial, parallel);
     }
 
@@ -121,7 +121,7 @@ public class SplatSorterTests
         foreach (SplatWorkerPool pool in new[] { EightWorkers, ThreeWorkers, SplatWorkerPool.Shared })
         {
             var parallel = Identity(n);
-            new SplatSorter(() => true, pool).SortParallel(cloud, m, parallel);
+            new SplatSorter(() => true, pool) { ParallelThreshold = 0 }.SortParallel(cloud, m, parallel);
             Assert.Equal(serial, parallel);
         }
     }
@@ -132,7 +132,7 @@ public class SplatSorterTests
         GSRenderer.SplatData[] cloud = Cloud(Enumerable.Repeat(new Vector3(1f, 2f, 3f), 5000).ToArray());
         cloud[4000].position = new Vector3(1f, 2f, 100f);
         var parallel = Identity(cloud.Length);
-        new SplatSorter(() => true, EightWorkers).SortParallel(cloud, Row2(0f, 0f, 1f), parallel);
+        new SplatSorter(() => true, EightWorkers) { ParallelThreshold = 0 }.SortParallel(cloud, Row2(0f, 0f, 1f), parallel);
         Assert.Equal(SerialOrder(cloud, Row2(0f, 0f, 1f)), parallel);
         Assert.Equal(4000u, parallel[^1]);
     }
