@@ -1,12 +1,14 @@
 using NorvexVR.Engine;
+using NorvexVR.Caches;
 using NorvexVR.Net;
 
 namespace NorvexVR.Client.Splats;
 
 /// <summary>
-/// Fetches a splat model file into memory: the one place the splat components download through. It streams the
-/// file with the HTTP wrapper into a temporary file, refuses anything above <see cref="MaxBytes"/>, and reads the
-/// bytes off the main thread. Loopback and file URLs work like any other.
+/// Fetches a splat model file into memory: the one place the splat components download through. The file goes
+/// through the local file cache (signed by the MD5 of its URL, so a capture is downloaded once), anything above
+/// <see cref="MaxBytes"/> is refused, and the bytes are read off the main thread. Loopback and file URLs work
+/// like any other.
 /// </summary>
 public static class SplatDownload
 {
@@ -37,18 +39,18 @@ public static class SplatDownload
     public static Handle Get(string url)
     {
         var h = new Handle();
-        string name = "splat-" + Guid.NewGuid().ToString("N") + ".bin";
-        string path = Path.Combine(Application.temporaryCachePath, "splats", name);
-        h.request = WebRequest.GetFile(url, path, response =>
+        string name = Path.GetFileName(Uri.TryCreate(url, UriKind.Absolute, out Uri? u) ? u.AbsolutePath : url);
+        h.request = LocalFileCache.GetLocalPath(url, name, "splat-" + VRUtils.GetMD5(url), response =>
         {
             h.request = null;
-            if (h.cancelled) { TryDelete(path); return; }
-            if (response.Error is not null)
+            if (h.cancelled) return;
+            if (response.Error is not null || string.IsNullOrEmpty(response.localpath))
             {
-                h.Error = response.Error;
+                h.Error = response.Error ?? "no file";
                 h.IsDone = true;
                 return;
             }
+            string path = response.localpath;
             // Reading a large file must not hold up the frame.
             Task.Run(() =>
             {
@@ -64,16 +66,10 @@ public static class SplatDownload
                 }
                 finally
                 {
-                    TryDelete(path);
                     h.IsDone = true;
                 }
             });
-        }, response => h.Progress = response.DownloadProgress, cancancel: true);
+        }, response => h.Progress = response.DownloadProgress);
         return h;
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
