@@ -29,20 +29,7 @@ public abstract class CacheTest : CoreStateTest, IClassFixture<CacheHttpServer>
     protected static string PathOf(string url) => new Uri(url).AbsolutePath;
 
     /// <summary>Steps frames until the condition holds; while a transfer runs, each frame waits for it to move.</summary>
-    protected bool Pump(Func<bool> condition, double wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < wallSeconds)
-        {
-            HttpTransfer.Activity.Reset();
-            if (condition()) return true;
-            Host.Step();
-            if (condition()) return true;
-            if (HttpTransfer.Running > 0) HttpTransfer.Activity.Wait(20);
-            else Thread.Sleep(1);
-        }
-        return condition();
-    }
+    protected bool Pump(Func<bool> condition, double wallSeconds = 20) => TransferPump.Until(Host, condition, wallSeconds);
 
     protected static void SettleTransfers() => SpinWait.SpinUntil(() => HttpTransfer.Running == 0, 5000);
 

@@ -18,19 +18,7 @@ public abstract class HttpTest(LoopbackHttpServer server) : CoreStateTest, IClas
     protected string DataPath(string name) => Path.Combine(DlDir, name);
 
     /// <summary>Steps frames until the condition holds; while a transfer runs, each frame waits for it to move.</summary>
-    protected bool Pump(Func<bool> condition, double wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < wallSeconds)
-        {
-            HttpTransfer.Activity.Reset();
-            if (condition()) return true;
-            Host.Step();
-            if (condition()) return true;
-            if (HttpTransfer.Running > 0) HttpTransfer.Activity.Wait(50);
-        }
-        return condition();
-    }
+    protected bool Pump(Func<bool> condition, double wallSeconds = 20) => TransferPump.Until(Host, condition, wallSeconds);
 
     protected void ListenForBadWifi() =>
         MessageDispatcher.AddListener(WebRequest.BadWifiMessage, m => Messages.Add(m.Type), immediate: true);

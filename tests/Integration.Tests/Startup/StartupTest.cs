@@ -98,19 +98,8 @@ public abstract class StartupTest : StartupStateTest, IClassFixture<MainServers>
             Assert.Fail($"'{scene}' not reached (active '{ActiveScene}'); log:\n" + string.Join("\n", Log.Lines.Select(e => e.Type + " " + e.Text)));
     }
 
-    protected bool Pump(Func<bool> condition, double wallSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < wallSeconds)
-        {
-            HttpTransfer.Activity.Reset();
-            if (condition()) return true;
-            Host.Step();
-            if (condition()) return true;
-            if (HttpTransfer.Running > 0) HttpTransfer.Activity.Wait(50);
-        }
-        return condition();
-    }
+    /// <summary>Steps frames until the condition holds; while a transfer runs, each frame waits for it to move.</summary>
+    protected bool Pump(Func<bool> condition, double wallSeconds = 20) => TransferPump.Until(Host, condition, wallSeconds);
 
     protected static string[] Paths(MainServer server) => server.Requests.Select(r => r.Split('?')[0]).ToArray();
 
