@@ -29,11 +29,7 @@ public sealed class CacheHttpServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        builder.Logging.ClearProviders();
-        app = builder.Build();
-        app.MapGet("/file/{name}", async (HttpContext c, string name) =>
+        (app, BaseUrl) = await LoopbackKestrel.StartAsync(a => a.MapGet("/file/{name}", async (HttpContext c, string name) =>
         {
             Hits.AddOrUpdate(c.Request.Path.Value!, 1, (_, n) => n + 1);
             int size = int.Parse(c.Request.Query["size"].FirstOrDefault() ?? "1000");
@@ -52,9 +48,7 @@ public sealed class CacheHttpServer : IAsyncLifetime
                 return;
             }
             if (half < size) await c.Response.Body.WriteAsync(body.AsMemory(half), c.RequestAborted);
-        });
-        await app.StartAsync();
-        BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+        }));
     }
 
     /// <summary>The body of a file of that size and version.</summary>

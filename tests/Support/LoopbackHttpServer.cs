@@ -28,11 +28,11 @@ public sealed class LoopbackHttpServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        builder.Logging.ClearProviders();
-        app = builder.Build();
+        (app, BaseUrl) = await LoopbackKestrel.StartAsync(Map);
+    }
 
+    void Map(WebApplication app)
+    {
         app.Map("/echo", async (HttpContext c) =>
         {
             string body = await new StreamReader(c.Request.Body, Encoding.UTF8).ReadToEndAsync();
@@ -88,9 +88,6 @@ public sealed class LoopbackHttpServer : IAsyncLifetime
             await c.Response.Body.WriteAsync(Picture);
         });
 
-        await app.StartAsync();
-        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!;
-        BaseUrl = addresses.Addresses.First().TrimEnd('/');
     }
 
     public async Task DisposeAsync()

@@ -30,10 +30,11 @@ public sealed class SplatFileServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        builder.Logging.ClearProviders();
-        app = builder.Build();
+        (app, BaseUrl) = await LoopbackKestrel.StartAsync(Map);
+    }
+
+    void Map(WebApplication app)
+    {
         app.MapGet("/capture.splat", () => Results.Bytes(Raw));
         app.MapGet("/capture.ply", () => Results.Bytes(Ply));
         app.MapGet("/held.splat", async (HttpContext c) =>
@@ -44,8 +45,6 @@ public sealed class SplatFileServer : IAsyncLifetime
             try { await Gate.WaitAsync(c.RequestAborted); } catch (OperationCanceledException) { return; }
             await c.Response.Body.WriteAsync(Raw.AsMemory(1000));
         });
-        await app.StartAsync();
-        BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }
 
     public async Task DisposeAsync()
