@@ -163,6 +163,8 @@ internal static class GltfReader
         }
         if ((long)iw * ih > s.MaxImagePixels)
             throw new GltfImportException($"Image '{name}' is {iw}x{ih} pixels, more than the limit of {s.MaxImagePixels}.");
+        if (!DataCanHold(bytes, iw, ih))
+            throw new GltfImportException($"Image '{name}' claims {iw}x{ih} pixels, more than its {bytes.Length} bytes can hold.");
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new GltfImportException($"Image '{name}' could not be decoded: {e.Message}", e); }
@@ -176,6 +178,30 @@ internal static class GltfReader
             for (int x = 0; x < w; x++, from += 4) px[to + x] = new Color32(src[from], src[from + 1], src[from + 2], src[from + 3]);
         }
         return new GltfData.ImageData { Name = name, Width = w, Height = h, Pixels = px };
+    }
+
+    /// <summary>
+    /// Whether the compressed data present could expand to the picture the header claims, so a tiny file cannot
+    /// make the decoder allocate for a huge one. PNG: the scanlines must fit 1032 times the IDAT bytes (deflate's
+    /// greatest expansion); JPEG: every 8x8 block costs at least one bit of the file.
+    /// </summary>
+    internal static bool DataCanHold(ReadOnlySpan<byte> b, long w, long h)
+    {
+        if (b.Length < 4 || b[0] != 0x89) return w * h <= (long)b.Length * 512 + 4096;
+        int channels = b.Length > 25 ? b[25] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 4 } : 4;
+        int depth = b.Length > 24 && b[24] is 1 or 2 or 4 or 8 or 16 ? b[24] : 16;
+        long raw = h * (1 + (w * channels * depth + 7) / 8);
+        long idat = 0;
+        for (int at = 8; at + 8 <= b.Length;)
+        {
+            long len = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[at..]);
+            bool isData = b[at + 4] == (byte)'I' && b[at + 5] == (byte)'D' && b[at + 6] == (byte)'A' && b[at + 7] == (byte)'T';
+            long present = Math.Min(len, b.Length - at - 8);
+            if (isData) idat += present;
+            if (present < len) break;
+            at += (int)len + 12;
+        }
+        return raw <= idat * 1032 + 1024;
     }
 
     /// <summary>Width and height from a PNG's IHDR or a JPEG's frame header, read before anything is decoded.</summary>
