@@ -15,6 +15,7 @@ public sealed class FuzzReport
     /// <summary>The most bytes one input made the decoder allocate, and that input's size.</summary>
     public long MaxAllocated { get; set; }
     public long MaxAllocatedInputSize { get; set; }
+    public byte[] MaxAllocatedInput { get; set; } = [];
 
     /// <summary>The largest ratio of allocated bytes to input size, over inputs of at least 64 bytes.</summary>
     public double MaxAllocationRatio { get; set; }
@@ -74,6 +75,7 @@ public static class FuzzRunner
             {
                 report.MaxAllocated = outcome.Allocated;
                 report.MaxAllocatedInputSize = input.Length;
+                report.MaxAllocatedInput = input;
             }
             double ratio = (double)outcome.Allocated / Math.Max(64, input.Length);
             if (ratio > report.MaxAllocationRatio)

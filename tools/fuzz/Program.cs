@@ -60,6 +60,11 @@ public static class Program
                     File.WriteAllText(Path.Combine(save, $"{target.Name}-{kind}-{i}.txt"), text);
                 }
             }
+            if (save is not null)
+            {
+                Directory.CreateDirectory(save);
+                File.WriteAllBytes(Path.Combine(save, $"{target.Name}-largest-allocation.bin"), report.MaxAllocatedInput);
+            }
             faults += (int)Math.Min(int.MaxValue - faults, report.OtherExceptions + report.Hangs);
         }
         return faults == 0 ? 0 : 1;
