@@ -119,9 +119,10 @@ public sealed class DecoderFaultTests : ContentTest
     }
 
     [Theory]
-    [InlineData(4096, 4096, 6)]
-    [InlineData(4000, 4000, 2)]
-    public void An_embedded_png_larger_than_its_data_is_refused_before_decoding(int w, int h, byte colourType)
+    [InlineData(4096, 4096, 6, 8u, "can hold")]
+    [InlineData(4000, 4000, 2, 8u, "can hold")]
+    [InlineData(8, 8, 6, 0x3100001Cu, "running past the end")]
+    public void An_embedded_png_larger_than_its_data_is_refused_before_decoding(int w, int h, byte colourType, uint idatLength, string message)
     {
         var png = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' };
         var size = new byte[8];
@@ -130,11 +131,13 @@ public sealed class DecoderFaultTests : ContentTest
         png.AddRange(size);
         png.AddRange(new byte[] { 8, colourType, 0, 0, 0, 0, 0, 0, 0 });
         // A tiny IDAT: a few bytes of deflate cannot hold w x h pixels.
-        png.AddRange(new byte[] { 0, 0, 0, 8, (byte)'I', (byte)'D', (byte)'A', (byte)'T', 0x78, 0x9C, 0x63, 0, 0, 0, 0, 1, 0, 0, 0, 0 });
+        var idat = new byte[] { 0, 0, 0, 8, (byte)'I', (byte)'D', (byte)'A', (byte)'T', 0x78, 0x9C, 0x63, 0, 0, 0, 0, 1, 0, 0, 0, 0 };
+        BinaryPrimitives.WriteUInt32BigEndian(idat, idatLength);
+        png.AddRange(idat);
         var glb = GltfMalformedTests.WithImage(png.ToArray());
         long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<GltfImportException>(() => GltfImporter.Import(glb));
-        Assert.Contains("can hold", e.Message);
+        Assert.Contains(message, e.Message);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "the picture was allocated");
     }
 

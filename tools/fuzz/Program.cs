@@ -5,18 +5,19 @@ namespace NorvexVR.Tools.Fuzz;
 
 /// <summary>
 /// Seeded mutation runs over the decoders of outside input:
-/// <c>fuzz [--decoder NAME|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR]</c>.
+/// <c>fuzz [--decoder NAME|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR]</c>;
+/// <c>fuzz --decoder NAME --replay FILE</c> decodes one saved input and tells what happened.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: fuzz [--decoder room|splats|bundles|gltf|scenes|csv|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR]";
+    const string Usage = "usage: fuzz [--decoder room|splats|bundles|gltf|scenes|csv|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR]\n       fuzz --decoder NAME --replay FILE";
 
     public static int Main(string[] args)
     {
         string decoder = "all";
         long count = 10_000;
         int seed = 1, timeoutMs = 2000;
-        string? save = null;
+        string? save = null, replay = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -30,6 +31,7 @@ public static class Program
                 case "--seed" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed): i++; break;
                 case "--timeout-ms" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out timeoutMs): i++; break;
                 case "--save" when value is not null: save = value; i++; break;
+                case "--replay" when value is not null: replay = value; i++; break;
                 default:
                     Console.Error.WriteLine($"fuzz: bad or incomplete argument '{args[i]}'");
                     Console.Error.WriteLine(Usage);
@@ -44,6 +46,8 @@ public static class Program
             return 2;
         }
         Debug.logEnabled = false;
+        if (replay is not null)
+            return Replay(targets[0], File.ReadAllBytes(replay));
         int faults = 0;
         foreach (var target in targets)
         {
@@ -68,5 +72,19 @@ public static class Program
             faults += (int)Math.Min(int.MaxValue - faults, report.OtherExceptions + report.Hangs);
         }
         return faults == 0 ? 0 : 1;
+    }
+
+    static int Replay(FuzzTarget target, byte[] input)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Exception? failure = null;
+        try { target.Decode(input); }
+        catch (Exception e) { failure = e; }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        string verdict = failure is null ? "accepted" : target.IsCleanRejection(failure) ? "clean rejection" : "OTHER EXCEPTION";
+        Console.WriteLine($"{target.Name}: {input.Length} bytes, {verdict}, {allocated} bytes allocated, {clock.ElapsedMilliseconds} ms");
+        if (failure is not null) Console.WriteLine(failure);
+        return failure is null || target.IsCleanRejection(failure) ? 0 : 1;
     }
 }
