@@ -314,6 +314,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
             worldScale = Vector3.Scale(parentT.worldScale, localScl);
         }
         dirty = false;
-        Unmark();
+        if (marked) Unmark();
     }
 }
