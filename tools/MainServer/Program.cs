@@ -61,6 +61,7 @@ public static class Program
                 return Refuse($"--scripts: {e.Message}");
             }
         }
+        using var stop = new StopSignal();
         await using var server = await MainServer.StartAsync(port);
         var record = new UpdateRecord { ScenePath = server.ServeSystemScene(MainServer.BuildSystemSceneBundle(), cipher) };
         if (dll is not null && pdb is not null)
@@ -70,7 +71,7 @@ public static class Program
         }
         server.Reply(UpdateReply.Info(info, record));
         Console.WriteLine($"main server on {server.BaseUrl}; run the client with --main-server {server.BaseUrl}");
-        await StopSignal.WaitAsync();
+        await stop.Stopped;
         return 0;
     }
 

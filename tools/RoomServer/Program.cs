@@ -32,10 +32,11 @@ public static class Program
         try { options = RoomServerOptions.FromArgs(args); }
         catch (ArgumentException e) { return Refuse(e.Message); }
 
+        using var stop = new StopSignal();
         await using var host = new RoomServerHost(options);
         await host.StartAsync();
         Console.WriteLine($"RoomServer listening on {options.Address}:{host.Port}");
-        await StopSignal.WaitAsync();
+        await stop.Stopped;
         return 0;
     }
 

@@ -7,21 +7,34 @@ namespace NorvexVR.Tools;
 /// How the command-line servers stop: SIGTERM, SIGINT (Ctrl+C) and SIGQUIT end the wait, and the server then
 /// shuts down and exits 0. The web host inside takes no signals of its own (<see cref="NoSignalLifetime"/>).
 /// </summary>
-internal static class StopSignal
+internal sealed class StopSignal : IDisposable
 {
-    /// <summary>Completes when the process is asked to stop; the signal's default handling is cancelled.</summary>
-    public static async Task WaitAsync()
+    readonly TaskCompletionSource stop = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly PosixSignalRegistration[] registrations;
+
+    /// <summary>Starts listening; create it before the server announces itself, so no early signal is missed.</summary>
+    public StopSignal()
     {
-        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        void Handle(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stop.TrySetResult();
-        }
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
-        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Handle);
-        await stop.Task.ConfigureAwait(false);
+        registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Handle),
+        ];
+    }
+
+    /// <summary>Completes when the process is asked to stop; the signal's default handling is cancelled.</summary>
+    public Task Stopped => stop.Task;
+
+    void Handle(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop.TrySetResult();
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
     }
 }
 
