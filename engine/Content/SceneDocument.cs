@@ -76,7 +76,7 @@ public sealed class SceneDocument
     {
         if (++count > MaxNodes) throw new InvalidDataException($"Scene file has more than {MaxNodes} nodes.");
         if (json is not JsonObject o) throw new InvalidDataException($"{where} must be a node object.");
-        var node = new SceneNode(OptString(o, "name", "New Object"))
+        var node = new SceneNode(OptString(o, "name", "New Object", where))
         {
             active = OptBool(o, "active", true, where),
             layer = OptInt(o, "layer", 0, where),

@@ -87,7 +87,7 @@ public sealed class DecoderFaultTests : ContentTest
     [InlineData("{\"objects\":[{\"name\":\"a\",\"children\":{}}]}", "'children' must be an array")]
     [InlineData("{\"objects\":[{\"name\":\"a\",\"children\":[{\"layer\":1e400}]}]}", "objects[0] 'a' children[0]")]
     [InlineData("{\"objects\":[{\"name\":\"a\",\"a\":1,\"a\":2}]}", "not valid JSON")]
-    [InlineData("{\"objects\":[{\"name\":7}]}", "'name' must be a string")]
+    [InlineData("{\"objects\":[{\"name\":7}]}", "objects[0]: 'name' must be a string")]
     [InlineData("{\"objects\":[{\"name\":\"a\",\"position\":[1e400,0,0]}]}", "objects[0] 'a': 'position' must be three finite numbers")]
     public void Malformed_scene_shapes_are_the_readers_own_error_with_the_place(string json, string message)
     {

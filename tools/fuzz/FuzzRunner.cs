@@ -27,6 +27,9 @@ public sealed class FuzzReport
     /// <summary>The first few faults: kind, exception text and the input that caused it.</summary>
     public List<(string Kind, string Text, byte[] Input)> Samples { get; } = new();
 
+    /// <summary>Clean rejections by the start of their message (digits dropped), when asked for.</summary>
+    public Dictionary<string, long>? Reasons { get; set; }
+
     public override string ToString() =>
         $"{Decoder}: {Tried} inputs, {Accepted} accepted, {Rejected} clean rejections, {OtherExceptions} other exceptions, {Hangs} hangs; " +
         $"largest allocation {MaxAllocated} bytes (input of {MaxAllocatedInputSize} bytes), largest ratio {MaxAllocationRatio:F0}x " +
@@ -41,9 +44,9 @@ public static class FuzzRunner
 {
     const int MaxSamples = 20;
 
-    public static FuzzReport Run(FuzzTarget target, long count, int seed, TimeSpan timeout, Action<FuzzReport>? progress = null)
+    public static FuzzReport Run(FuzzTarget target, long count, int seed, TimeSpan timeout, Action<FuzzReport>? progress = null, bool reasons = false)
     {
-        var report = new FuzzReport { Decoder = target.Name };
+        var report = new FuzzReport { Decoder = target.Name, Reasons = reasons ? new() : null };
         var random = new Random(seed ^ StableHash(target.Name));
         var mutator = new Mutator(random, target.Tokens);
         var seeds = target.Seeds();
@@ -65,7 +68,14 @@ public static class FuzzRunner
             switch (outcome.Result)
             {
                 case null: report.Accepted++; break;
-                case Exception e when target.IsCleanRejection(e): report.Rejected++; break;
+                case Exception e when target.IsCleanRejection(e):
+                    report.Rejected++;
+                    if (report.Reasons is { } r)
+                    {
+                        string key = new string(e.Message.Where(c => !char.IsDigit(c)).Take(70).ToArray());
+                        r[key] = r.GetValueOrDefault(key) + 1;
+                    }
+                    break;
                 case Exception e:
                     report.OtherExceptions++;
                     Sample(report, "exception", e.ToString(), input);

@@ -5,12 +5,12 @@ namespace NorvexVR.Tools.Fuzz;
 
 /// <summary>
 /// Seeded mutation runs over the decoders of outside input:
-/// <c>fuzz [--decoder NAME|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR]</c>;
+/// <c>fuzz [--decoder NAME|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR] [--reasons]</c>;
 /// <c>fuzz --decoder NAME --replay FILE</c> decodes one saved input and tells what happened.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: fuzz [--decoder room|splats|bundles|gltf|scenes|csv|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR]\n       fuzz --decoder NAME --replay FILE";
+    const string Usage = "usage: fuzz [--decoder room|splats|bundles|gltf|scenes|csv|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR] [--reasons]\n       fuzz --decoder NAME --replay FILE";
 
     public static int Main(string[] args)
     {
@@ -18,6 +18,7 @@ public static class Program
         long count = 10_000;
         int seed = 1, timeoutMs = 2000;
         string? save = null, replay = null;
+        bool reasons = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -32,6 +33,7 @@ public static class Program
                 case "--timeout-ms" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out timeoutMs): i++; break;
                 case "--save" when value is not null: save = value; i++; break;
                 case "--replay" when value is not null: replay = value; i++; break;
+                case "--reasons": reasons = true; break;
                 default:
                     Console.Error.WriteLine($"fuzz: bad or incomplete argument '{args[i]}'");
                     Console.Error.WriteLine(Usage);
@@ -51,8 +53,10 @@ public static class Program
         int faults = 0;
         foreach (var target in targets)
         {
-            var report = FuzzRunner.Run(target, count, seed, TimeSpan.FromMilliseconds(timeoutMs), r => Console.Error.WriteLine("  " + r));
+            var report = FuzzRunner.Run(target, count, seed, TimeSpan.FromMilliseconds(timeoutMs), r => Console.Error.WriteLine("  " + r), reasons);
             Console.WriteLine(report);
+            foreach (var (reason, n) in (report.Reasons ?? []).OrderByDescending(e => e.Value).Take(15))
+                Console.WriteLine($"  {n,9}  {reason}");
             for (int i = 0; i < report.Samples.Count; i++)
             {
                 var (kind, text, input) = report.Samples[i];

@@ -161,8 +161,10 @@ public static class Targets
                     entries.Add((e.FullName, ms.ToArray()));
                 }
             int pick = random.Next(entries.Count);
-            entries[pick] = (random.Next(8) == 0 ? Encoding.UTF8.GetString(mutator.Mutate(Utf8(entries[pick].Path), [])) : entries[pick].Path,
-                mutator.Mutate(entries[pick].Data, other));
+            var (path, data) = entries[pick];
+            byte[]? changed = path.EndsWith(".json", StringComparison.Ordinal) && random.Next(2) == 0
+                ? new JsonMutator(random, ["format", "name", "scenes", "assets", "type", "path", "objects", "children", "components"]).Mutate(data) : null;
+            entries[pick] = (random.Next(8) == 0 ? Encoding.UTF8.GetString(mutator.Mutate(Utf8(path), [])) : path, changed ?? mutator.Mutate(data, other));
             try { return BundleBuilder.Wrap(BundleBuilder.Zip(entries)); }
             catch (Exception e) when (e is ArgumentException or IOException) { return mutator.Mutate(input, other); }
         }
@@ -207,11 +209,28 @@ public static class Targets
         ];
 
         /// <summary>Half of the GLB inputs get their JSON chunk mutated and the container rebuilt around it.</summary>
+        static readonly string[] keys = ["children", "nodes", "skin", "mesh", "joints", "skeleton", "skins", "scene", "scenes", "matrix", "translation",
+            "rotation", "scale", "weights", "accessors", "bufferView", "byteOffset", "byteLength", "byteStride", "count", "componentType", "type",
+            "normalized", "sparse", "indices", "values", "material", "materials", "textures", "images", "source", "sampler", "targets", "primitives",
+            "attributes", "POSITION", "NORMAL", "TEXCOORD_0", "JOINTS_0", "WEIGHTS_0", "animations", "channels", "samplers", "input", "output", "target",
+            "node", "path", "mimeType", "uri", "extensionsRequired", "extensionsUsed", "extras", "inverseBindMatrices", "mode", "min", "max"];
+
         public override byte[] Mutate(Mutator mutator, byte[] input, byte[] other)
         {
-            if (input.Length < 20 || input[0] != (byte)'g' || mutator.Random.Next(2) == 0) return mutator.Mutate(input, other);
+            var random = mutator.Random;
+            var json = new JsonMutator(random, keys);
+            bool glb = input.Length >= 20 && input[0] == (byte)'g';
+            if (!glb)
+                return random.Next(2) == 0 ? json.Mutate(input) ?? mutator.Mutate(input, other) : mutator.Mutate(input, other);
+            if (random.Next(3) == 0) return mutator.Mutate(input, other);
             int jsonLength = (int)BinaryPrimitives.ReadUInt32LittleEndian(input.AsSpan(12));
-            byte[] json = mutator.Mutate(input[20..(20 + jsonLength)], other);
+            byte[] chunk = input[20..(20 + jsonLength)];
+            byte[] text = random.Next(2) == 0 ? json.Mutate(chunk) ?? mutator.Mutate(chunk, other) : mutator.Mutate(chunk, other);
+            return Glb(input, jsonLength, text);
+        }
+
+        static byte[] Glb(byte[] input, int jsonLength, byte[] json)
+        {
             byte[] rest = input[(20 + jsonLength)..];
             int padded = (json.Length + 3) & ~3;
             var glb = new byte[20 + padded + rest.Length];
@@ -247,7 +266,13 @@ public static class Targets
         public override IReadOnlyList<byte[]> Tokens => Mutator.Tokens("{", "}", "[", "]", "\"", ":", ",", "null", "true", "1e400", "-0", "\\ud800", "\\u0000",
             "\"children\":", "\"components\":", "\"fields\":", "\"$ref\":", "\"rotation\":[0,0,0,0]", "//", "/*", "\"name\":\"x\"");
 
+        static readonly string[] keys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "type",
+            "enabled", "fields", "$ref", "$component", "format", "objects"];
+
         public override IReadOnlyList<byte[]> Seeds() => [Utf8(Sample)];
+
+        public override byte[] Mutate(Mutator mutator, byte[] input, byte[] other) =>
+            mutator.Random.Next(2) == 0 ? new JsonMutator(mutator.Random, keys).Mutate(input) ?? mutator.Mutate(input, other) : mutator.Mutate(input, other);
 
         public override void Decode(byte[] input) => SceneDocument.Parse(input);
 
