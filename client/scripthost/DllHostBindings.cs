@@ -4,9 +4,10 @@ using NorvexVR.Client.ScriptHost;
 
 /// <summary>
 /// Guards the client's fixed host objects from scene and instance scripts: the domain's calls that would
-/// destroy, add components to, copy into, move into or detach children of such an object are skipped after one
-/// error line, and keeping objects across scene loads is switched off. A guard against accidents, not a
-/// sandbox: reflection and host helpers are not guarded.
+/// destroy, add components to, copy into, move into or out of, or detach children of such an object are skipped after one
+/// error line, and keeping objects across scene loads is switched off. Every engine overload of those operations
+/// is guarded, and so are the host UI helpers that add a child for a script. A guard against mistakes, not a
+/// sandbox: calls through reflection, delegates, expression trees or emitted code are not seen.
 /// </summary>
 public static class DllHostBindings
 {
@@ -18,6 +19,9 @@ public static class DllHostBindings
     }
 
     const string Ns = "NorvexVR.Engine.";
+
+    /// <summary>The type name of the keep-alive marker whose root is a fixed host tree.</summary>
+    internal const string KeepAliveMarker = "DonotDesroyController";
 
     /// <summary>Names of single objects that are fixed host objects themselves.</summary>
     public static readonly List<string> blackTransformList =
@@ -39,19 +43,25 @@ public static class DllHostBindings
         MethodInfo Shim(string name, int generic, params Type[] p) =>
             shims.GetMethods(S).Single(m => m.Name == name && m.GetGenericArguments().Length == generic
                 && (generic > 0 ? m.GetParameters().Length == p.Length : m.GetParameters().Select(x => x.ParameterType).SequenceEqual(p)));
-        var instantiate = o.GetMethods(S).Single(m => m.Name == nameof(EngineObject.Instantiate) && m.GetParameters().Length == 4);
+        var instantiateAt = o.GetMethods(S).Single(m => m.Name == nameof(EngineObject.Instantiate) && m.GetParameters().Length == 4);
+        var instantiateUnder = o.GetMethods(S).Single(m => m.Name == nameof(EngineObject.Instantiate) && m.GetParameters().Length == 3);
         var addGeneric = typeof(SceneObject).GetMethods(I).Single(m => m.Name == nameof(SceneObject.AddComponent) && m.IsGenericMethodDefinition);
+        // every host UI helper that adds a child under a parent the caller names
+        var uiHelpers = typeof(UIBuilder).GetMethods(S).Where(m => m.GetParameters() is [_, { Name: "parent" }, ..])
+            .Select(m => ((MethodBase)m, Shim(m.Name, 0, m.GetParameters().Select(x => x.ParameterType).ToArray())));
         return
         [
             (typeof(SceneObject).GetMethod(nameof(SceneObject.AddComponent), [typeof(Type)])!, Shim("AddComponent", 0, typeof(SceneObject), typeof(Type))),
             (addGeneric, Shim("AddComponent", 1, typeof(SceneObject))),
-            (instantiate, Shim("Instantiate", 1, instantiate.GetParameters().Select(x => x.ParameterType).ToArray())),
+            (instantiateAt, Shim("Instantiate", 1, instantiateAt.GetParameters().Select(x => x.ParameterType).ToArray())),
+            (instantiateUnder, Shim("Instantiate", 1, instantiateUnder.GetParameters().Select(x => x.ParameterType).ToArray())),
             (o.GetMethod(nameof(EngineObject.Destroy), [o, typeof(float)])!, Shim("Destroy", 0, o, typeof(float))),
             (o.GetMethod(nameof(EngineObject.DestroyImmediate), [o])!, Shim("DestroyImmediate", 0, o)),
             (typeof(Transform).GetProperty(nameof(Transform.parent))!.SetMethod!, Shim("set_parent", 0, typeof(Transform), typeof(Transform))),
             (typeof(Transform).GetMethod(nameof(Transform.SetParent), [typeof(Transform), typeof(bool)])!, Shim("SetParent", 0, typeof(Transform), typeof(Transform), typeof(bool))),
             (typeof(Transform).GetMethod(nameof(Transform.DetachChildren), Type.EmptyTypes)!, Shim("DetachChildren", 0, typeof(Transform))),
             (o.GetMethod(nameof(EngineObject.KeepAcrossSceneLoads), [o])!, Shim("KeepAcrossSceneLoads", 0, o)),
+            .. uiHelpers,
         ];
     }
 
@@ -82,7 +92,7 @@ public static class DllHostBindings
         var root = obj.transform;
         while (root.parent is { } up) root = up;
         if (whiteTransformRootList.Contains(root.sceneObject.name)) return false;
-        if (root.sceneObject.GetComponent("DonotDesroyController") is null) return false;
+        if (root.sceneObject.GetComponent(KeepAliveMarker) is null) return false;
         ShowLogByType(type, funName);
         return true;
     }

@@ -140,7 +140,10 @@ public sealed class ContentBundle
 
             ZipArchive zip;
             try { zip = new ZipArchive(payload, ZipArchiveMode.Read, leaveOpen: true); }
-            catch (InvalidDataException e) { throw new InvalidDataException($"The payload is not a readable ZIP: {e.Message}", e); }
+            catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
+            {
+                throw new InvalidDataException($"The payload is not a readable ZIP: {e.Message}", e);
+            }
             try
             {
                 var entries = CheckEntries(zip, limits);
@@ -168,8 +171,8 @@ public sealed class ContentBundle
     static void CheckHash(Stream payload, ContentBundleHeader header, Action<float>? progress)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var buf = new byte[1 << 20];
         long done = 0, total = payload.Length;
+        var buf = new byte[Math.Clamp(total, 1, 1 << 20)];
         int n;
         while ((n = payload.Read(buf)) > 0)
         {
@@ -220,15 +223,55 @@ public sealed class ContentBundle
     {
         long declared = e.Length;
         if (declared > max) throw new InvalidDataException($"Refused: entry '{e.FullName}' is larger than {max} bytes.");
-        var data = new byte[declared];
-        using var s = e.Open();
-        int got = s.ReadAtLeast(data, data.Length, throwOnEndOfStream: false);
-        if (got < data.Length) throw new InvalidDataException($"Entry '{e.FullName}' is shorter than its declared {declared} bytes.");
+        // Deflate expands at most 1032-fold, so the compressed bytes bound what an entry can really hold.
+        if (declared > e.CompressedLength * MaxDeflateRatio + 64 || declared > Array.MaxLength)
+            throw new InvalidDataException($"Entry '{e.FullName}' declares {declared} bytes, more than its {e.CompressedLength} compressed bytes can hold.");
+        using var s = OpenEntry(e);
+        var data = ReadDeclared(s, (int)declared, (int)Math.Min(declared, Math.Max(4096, e.CompressedLength * 4)));
+        if (data is null) throw new InvalidDataException($"Entry '{e.FullName}' is shorter than its declared {declared} bytes.");
         Span<byte> probe = stackalloc byte[1];
-        if (s.Read(probe) > 0) throw new InvalidDataException($"Refused: entry '{e.FullName}' holds more than its declared {declared} bytes.");
+        if (ReadSome(s, probe) > 0) throw new InvalidDataException($"Refused: entry '{e.FullName}' holds more than its declared {declared} bytes.");
         // The reader stops at the declared size, so a size that lies low shows only as a wrong checksum.
         if (Crc32.Compute(data) != e.Crc32) throw new InvalidDataException($"Entry '{e.FullName}' fails its checksum: it is damaged or its declared size is wrong.");
         return data;
+    }
+
+    const long MaxDeflateRatio = 1032;
+
+    static Stream OpenEntry(ZipArchiveEntry e)
+    {
+        try { return e.Open(); }
+        catch (Exception x) when (x is InvalidDataException or IOException or NotSupportedException or ArgumentException)
+        {
+            throw new InvalidDataException($"Entry '{e.FullName}' can't be read: {x.Message}", x);
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="declared"/> bytes, growing the buffer as data arrives so that a declared size the
+    /// data does not bear out never costs its allocation; null when the stream ends early.
+    /// </summary>
+    static byte[]? ReadDeclared(Stream s, int declared, int first)
+    {
+        var data = new byte[first];
+        int got = 0;
+        while (true)
+        {
+            int n = ReadSome(s, data.AsSpan(got));
+            if (n == 0) return got == declared ? data : null;
+            got += n;
+            if (got == data.Length)
+            {
+                if (got == declared) return data;
+                Array.Resize(ref data, (int)Math.Min(declared, (long)data.Length * 2));
+            }
+        }
+    }
+
+    static int ReadSome(Stream s, Span<byte> into)
+    {
+        try { return s.Read(into); }
+        catch (IOException x) { throw new InvalidDataException($"The entry data is damaged: {x.Message}", x); }
     }
 
     static bool IsOpenFailure(Exception e) => e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;

@@ -24,8 +24,22 @@ public sealed class ContentBundleManifest
     public static ContentBundleManifest Parse(ReadOnlySpan<byte> utf8)
     {
         JsonNode? root;
-        try { root = JsonNode.Parse(utf8, null, new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false }); }
+        try
+        {
+            JsonTextCheck.CheckStrings(utf8, new JsonReaderOptions { MaxDepth = 16 });
+            root = JsonNode.Parse(utf8, null, new JsonDocumentOptions { MaxDepth = 16, AllowDuplicateProperties = false });
+        }
         catch (JsonException e) { throw new InvalidDataException($"{EntryName} is not valid JSON: {e.Message}", e); }
+        catch (InvalidDataException e) { throw new InvalidDataException($"{EntryName} is not valid JSON: {e.Message}.", e); }
+        try { return Read(root); }
+        catch (Exception e) when (e is InvalidOperationException or JsonException or FormatException)
+        {
+            throw new InvalidDataException($"{EntryName} has a malformed value: {e.Message}", e);
+        }
+    }
+
+    static ContentBundleManifest Read(JsonNode? root)
+    {
         if (root is not JsonObject top) throw new InvalidDataException($"{EntryName} must be a JSON object.");
         if (Str(top["format"]) != FormatName) throw new InvalidDataException($"{EntryName} must have \"format\": \"{FormatName}\".");
         var m = new ContentBundleManifest { name = top["name"] is null ? "" : Str(top["name"]) ?? throw Bad("'name' must be a string") };

@@ -17,6 +17,7 @@ public sealed class SceneDocument
     public const int MaxFileBytes = 64 << 20, MaxNodes = 200_000;
 
     static readonly JsonDocumentOptions readOptions = new() { MaxDepth = 256, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
+    static readonly JsonReaderOptions stringCheckOptions = new() { MaxDepth = 256, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public string name { get; set; } = "";
 
@@ -33,9 +34,20 @@ public sealed class SceneDocument
         JsonNode? root;
         try
         {
+            JsonTextCheck.CheckStrings(utf8, stringCheckOptions);
             root = JsonNode.Parse(utf8, null, readOptions);
         }
         catch (JsonException e) { throw new InvalidDataException($"Scene file is not valid JSON: {e.Message}", e); }
+        catch (InvalidDataException e) { throw new InvalidDataException($"Scene file is not valid JSON: {e.Message}.", e); }
+        try { return Read(root); }
+        catch (Exception e) when (e is InvalidOperationException or JsonException or FormatException)
+        {
+            throw new InvalidDataException($"Scene file has a malformed value: {e.Message}", e);
+        }
+    }
+
+    static SceneDocument Read(JsonNode? root)
+    {
         if (root is not JsonObject top) throw new InvalidDataException("Scene file must be a JSON object.");
         var format = top["format"];
         if (format is not null && (format is not JsonValue fv || !fv.TryGetValue<string>(out var f) || f != FormatName))
@@ -64,7 +76,7 @@ public sealed class SceneDocument
     {
         if (++count > MaxNodes) throw new InvalidDataException($"Scene file has more than {MaxNodes} nodes.");
         if (json is not JsonObject o) throw new InvalidDataException($"{where} must be a node object.");
-        var node = new SceneNode(OptString(o, "name", "New Object"))
+        var node = new SceneNode(OptString(o, "name", "New Object", where))
         {
             active = OptBool(o, "active", true, where),
             layer = OptInt(o, "layer", 0, where),

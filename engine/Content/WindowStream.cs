@@ -13,7 +13,8 @@ internal sealed class WindowStream(Stream inner, long start, long length) : Stre
     public override long Position
     {
         get => pos;
-        set => pos = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+        // As a file stream does: a seek before the start is an I/O error, which the bundle reader reports as damage.
+        set => pos = value >= 0 ? value : throw new IOException($"A seek to {value} lies before the start of the {length}-byte payload.");
     }
 
     public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));

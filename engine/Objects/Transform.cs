@@ -21,8 +21,20 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     internal Transform() { }
 
+    // True while this transform and every one below it are dirty with hasChanged set, so a change above can stop here.
+    bool marked;
+    bool changed = true;
+
     /// <summary>Set whenever the transform or one above it changes; cleared only by the caller.</summary>
-    public bool hasChanged { get; set; } = true;
+    public bool hasChanged
+    {
+        get => changed;
+        set
+        {
+            changed = value;
+            if (!value) Unmark();
+        }
+    }
 
     public Transform? parent
     {
@@ -176,7 +188,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
         parentT = newParent;
         if (newParent is null) scenes.AddRoot(so, oldScene);
-        else newParent.children.Add(this);
+        else
+        {
+            newParent.children.Add(this);
+            newParent.Unmark();
+        }
 
         if (worldPositionStays)
         {
@@ -264,12 +280,20 @@ public sealed class Transform : Component, IEnumerable<Transform>
         else World.Current.Scenes.RemoveRoot(sceneObject);
     }
 
+    /// <summary>Marks this transform and everything below it dirty and changed (the world pose of each may have moved).</summary>
     void MarkDirty()
     {
-        hasChanged = true;
-        if (dirty) return;
+        if (marked) return;
+        changed = true;
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        marked = true;
+    }
+
+    /// <summary>Something at or below this transform is no longer dirty or changed: no ancestor may skip it.</summary>
+    void Unmark()
+    {
+        for (var t = this; t is not null && t.marked; t = t.parentT) t.marked = false;
     }
 
     void UpdateWorld()
@@ -290,5 +314,6 @@ public sealed class Transform : Component, IEnumerable<Transform>
             worldScale = Vector3.Scale(parentT.worldScale, localScl);
         }
         dirty = false;
+        if (marked) Unmark();
     }
 }

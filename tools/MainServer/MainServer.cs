@@ -3,6 +3,8 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using NorvexVR.Caches;
 using NorvexVR.Engine;
@@ -42,6 +44,7 @@ public sealed class MainServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         MainServer? server = null;
@@ -139,7 +142,8 @@ public sealed class MainServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync().ConfigureAwait(false);
+        using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        await app.StopAsync(bounded.Token).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
     }
 }

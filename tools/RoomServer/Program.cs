@@ -1,35 +1,50 @@
 namespace NorvexVR.Tools.RoomServer;
 
-/// <summary>The loopback room server for tests and demos.</summary>
+/// <summary>The loopback room server for tests and demos; SIGTERM or Ctrl+C stops it.</summary>
 public static class Program
 {
-    public static async Task Main(string[] args)
+    public const string Usage = """
+        usage: RoomServer [--address A] [--port N] [--token T]
+               RoomServer --client ADDRESS:PORT ROOM AVATAR SECONDS
+          --address A   address to listen on (default 127.0.0.1)
+          --port N      port to listen on (default 0: a free port, printed on start)
+          --token T     refuse clients whose "token" query value differs
+          --client      run one headless client in ROOM as AVATAR for SECONDS instead of a server
+        """;
+
+    public static async Task<int> Main(string[] args)
     {
         ClientCulture.Apply();
-        // "--client <server address> <room> <avatar id> <seconds>" runs one headless client instead of a server.
-        if (args is ["--client", string address, string room, string avatar, string seconds])
+        if (args is ["--help" or "-h"])
         {
-            HeadlessRoomClient.Run(address, room, avatar, double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
-            return;
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (args is ["--client", ..])
+        {
+            if (args is not ["--client", string address, string room, string avatar, string text]
+                || !double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds))
+                return Refuse("--client takes ADDRESS:PORT ROOM AVATAR SECONDS");
+            HeadlessRoomClient.Run(address, room, avatar, seconds, Console.Out);
+            return 0;
         }
 
-        RoomServerOptions options = RoomServerOptions.FromArgs(args);
+        RoomServerOptions options;
+        try { options = RoomServerOptions.FromArgs(args); }
+        catch (ArgumentException e) { return Refuse(e.Message); }
+
+        using var stop = new StopSignal();
         await using var host = new RoomServerHost(options);
         await host.StartAsync();
         Console.WriteLine($"RoomServer listening on {options.Address}:{host.Port}");
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-        try
-        {
-            await Task.Delay(Timeout.Infinite, stop.Token);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        await stop.Stopped;
+        return 0;
+    }
+
+    static int Refuse(string why)
+    {
+        Console.Error.WriteLine("RoomServer: " + why);
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 }

@@ -5,6 +5,8 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using NorvexVR.Client.Room;
 
@@ -50,6 +52,7 @@ public sealed class RoomServerHost : IAsyncDisposable
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Listen(options.Address, options.Port));
         app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
@@ -83,7 +86,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         stopping.Cancel();
         if (app != null)
         {
-            using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(1));
             await app.StopAsync(bounded.Token);
             await app.DisposeAsync();
         }

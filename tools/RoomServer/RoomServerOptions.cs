@@ -22,25 +22,31 @@ public sealed class RoomServerOptions
     /// <summary>Leave delay probes unanswered (to test the client's reconnects).</summary>
     public bool WithholdDelayAnswers { get; set; }
 
-    /// <summary>Parses "--address A --port N --token T" (any subset).</summary>
+    /// <summary>Parses "--address A --port N --token T" (any subset); an unknown, repeated-without-value or malformed option throws <see cref="ArgumentException"/>.</summary>
     public static RoomServerOptions FromArgs(string[] args)
     {
         var options = new RoomServerOptions();
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i += 2)
         {
-            switch (args[i])
+            string name = args[i];
+            if (name is not ("--address" or "--port" or "--token"))
+                throw new ArgumentException("unknown argument '" + name + "'");
+            if (i + 1 >= args.Length)
+                throw new ArgumentException(name + " needs a value");
+            string value = args[i + 1];
+            switch (name)
             {
                 case "--address":
-                    options.Address = IPAddress.Parse(args[i + 1]);
+                    options.Address = IPAddress.TryParse(value, out IPAddress? address) ? address
+                        : throw new ArgumentException("--address takes an IP address, not '" + value + "'");
                     break;
                 case "--port":
-                    options.Port = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-                    break;
-                case "--token":
-                    options.RequiredToken = args[i + 1];
+                    options.Port = int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) && port <= 65535 ? port
+                        : throw new ArgumentException("--port takes a number from 0 to 65535, not '" + value + "'");
                     break;
                 default:
-                    throw new ArgumentException("Unknown option " + args[i]);
+                    options.RequiredToken = value;
+                    break;
             }
         }
         return options;

@@ -26,11 +26,30 @@ public sealed class SharedRoomCore : IRoomCore
             return r.Logic.Info.avatars.Select(a => a.Id).ToList();
     }
 
+    /// <summary>Number of rooms open: a room goes when its last socket leaves.</summary>
+    public int RoomCount
+    {
+        get
+        {
+            lock (rooms)
+                return rooms.Count;
+        }
+    }
+
     public void Join(RoomConnection connection)
     {
-        Room room = Open(connection.Room);
-        lock (room)
-            room.Sockets[connection.SocketId] = connection;
+        while (true)
+        {
+            Room room = Open(connection.Room);
+            lock (room)
+            {
+                // A room closed between the look-up and the lock is gone; the next look-up opens a fresh one.
+                if (room.Closed)
+                    continue;
+                room.Sockets[connection.SocketId] = connection;
+                return;
+            }
+        }
     }
 
     public void Receive(RoomConnection connection, int messageId, byte[] payload)
@@ -50,12 +69,19 @@ public sealed class SharedRoomCore : IRoomCore
         lock (room)
         {
             room.Sockets.Remove(connection.SocketId);
-            if (!room.AvatarOf.Remove(connection.SocketId, out string? avatarId))
+            if (room.AvatarOf.Remove(connection.SocketId, out string? avatarId) && room.Logic.RemoveMember(avatarId))
+            {
+                room.Bodies.Remove(avatarId);
+                Broadcast(room, null, Frame(Id.SAvatarDisconnect, new S_AVATAR_DISCONNECT { Id = avatarId }));
+            }
+            if (room.Sockets.Count > 0)
                 return;
-            if (!room.Logic.RemoveMember(avatarId))
-                return;
-            room.Bodies.Remove(avatarId);
-            Broadcast(room, null, Frame(Id.SAvatarDisconnect, new S_AVATAR_DISCONNECT { Id = avatarId }));
+            room.Closed = true;
+            lock (rooms)
+            {
+                if (rooms.TryGetValue(connection.Room, out Room? current) && current == room)
+                    rooms.Remove(connection.Room);
+            }
         }
     }
 
@@ -242,5 +268,7 @@ public sealed class SharedRoomCore : IRoomCore
         /// <summary>Socket id to the avatar id that socket joined with.</summary>
         public readonly Dictionary<string, string> AvatarOf = new();
         public readonly Dictionary<string, pbAvatarBody> Bodies = new();
+        /// <summary>Set under the room's lock when its last socket left and it was taken out of the room list.</summary>
+        public bool Closed;
     }
 }

@@ -42,8 +42,13 @@ internal static class GltfFileCheck
     public static void CheckJson(ReadOnlySpan<byte> json, GltfImportSettings s)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 64, AllowTrailingCommas = false }); }
+        try
+        {
+            JsonTextCheck.CheckStrings(json, new JsonReaderOptions { MaxDepth = 64 });
+            doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 64, AllowTrailingCommas = false });
+        }
         catch (JsonException e) { throw new GltfImportException("The model's JSON is not valid: " + e.Message, e); }
+        catch (InvalidDataException e) { throw new GltfImportException("The model's JSON is not valid: " + e.Message + ".", e); }
         using (doc)
         {
             var r = doc.RootElement;
@@ -66,11 +71,82 @@ internal static class GltfFileCheck
             }
             int nodes = Items(r, "nodes").Count();
             if (nodes > s.MaxNodes) throw new GltfImportException($"The model has {nodes} nodes, more than the limit of {s.MaxNodes}.");
+            CheckRequiredExtensions(r);
+            CheckNodeGraph(r, nodes);
         }
     }
 
+    /// <summary>Required extensions this importer reads, or can leave aside and still show the model.</summary>
+    static readonly HashSet<string> supportedRequired = new(StringComparer.Ordinal)
+    {
+        "KHR_mesh_quantization", "KHR_texture_transform", "KHR_lights_punctual", "KHR_xmp_json_ld", "KHR_materials_unlit",
+        "KHR_materials_emissive_strength", "KHR_materials_ior", "KHR_materials_specular", "KHR_materials_clearcoat",
+        "KHR_materials_sheen", "KHR_materials_transmission", "KHR_materials_volume", "KHR_materials_iridescence",
+        "KHR_materials_anisotropy", "KHR_materials_dispersion", "KHR_materials_diffuse_transmission", "KHR_materials_pbrSpecularGlossiness",
+    };
+
+    static void CheckRequiredExtensions(JsonElement r)
+    {
+        foreach (var e in Items(r, "extensionsRequired"))
+        {
+            string name = e.ValueKind == JsonValueKind.String ? e.GetString() ?? "" : e.GetRawText();
+            if (!supportedRequired.Contains(name))
+                throw new GltfImportException($"The model requires the glTF extension '{name}', which is not supported.");
+        }
+    }
+
+    /// <summary>
+    /// The nodes must form a forest (every child index valid, no node with two parents, no cycle) and scenes and
+    /// skins may name only existing nodes; the glTF library would otherwise walk a cycle forever.
+    /// </summary>
+    static void CheckNodeGraph(JsonElement r, int count)
+    {
+        var parent = new int[count];
+        Array.Fill(parent, -1);
+        int i = 0;
+        foreach (var n in Items(r, "nodes"))
+        {
+            if (n.ValueKind != JsonValueKind.Object) throw new GltfImportException($"Node {i} is not an object.");
+            foreach (var c in Items(n, "children"))
+            {
+                int child = Index(c, count, $"A child of node {i}");
+                if (child == i) throw new GltfImportException($"Node {i} is its own child.");
+                if (parent[child] >= 0) throw new GltfImportException($"Node {child} has two parents, {parent[child]} and {i}: the node hierarchy is not a tree.");
+                parent[child] = i;
+            }
+            i++;
+        }
+        // With at most one parent each, a cycle shows as a parent chain that comes back to where it started.
+        var state = new byte[count];
+        for (int start = 0; start < count; start++)
+        {
+            int at = start;
+            while (at >= 0 && state[at] == 0) { state[at] = 1; at = parent[at]; }
+            if (at >= 0 && state[at] == 1) throw new GltfImportException($"Node {at} is its own ancestor: the node hierarchy has a cycle.");
+            for (at = start; at >= 0 && state[at] == 1; at = parent[at]) state[at] = 2;
+        }
+        int sceneIndex = 0;
+        foreach (var scene in Items(r, "scenes"))
+        {
+            foreach (var n in Items(scene, "nodes")) Index(n, count, $"A node of scene {sceneIndex}");
+            sceneIndex++;
+        }
+        int skinIndex = 0;
+        foreach (var skin in Items(r, "skins"))
+        {
+            if (skin.ValueKind != JsonValueKind.Object) throw new GltfImportException($"Skin {skinIndex} is not an object.");
+            foreach (var j in Items(skin, "joints")) Index(j, count, $"A joint of skin {skinIndex}");
+            if (skin.TryGetProperty("skeleton", out var sk)) Index(sk, count, $"The skeleton of skin {skinIndex}");
+            skinIndex++;
+        }
+    }
+
+    static int Index(JsonElement e, int count, string what) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) && v >= 0 && v < count ? v
+            : throw new GltfImportException($"{what} is {e.GetRawText()}, which is not a node of the model.");
+
     static IEnumerable<JsonElement> Items(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray() : [];
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray() : [];
 
     static long Number(JsonElement o, string name) =>
         o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt64(out var x) ? x : 0;

@@ -163,6 +163,8 @@ internal static class GltfReader
         }
         if ((long)iw * ih > s.MaxImagePixels)
             throw new GltfImportException($"Image '{name}' is {iw}x{ih} pixels, more than the limit of {s.MaxImagePixels}.");
+        if (ImageDataFault(bytes, iw, ih) is { } fault)
+            throw new GltfImportException($"Image '{name}' {fault}.");
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new GltfImportException($"Image '{name}' could not be decoded: {e.Message}", e); }
@@ -176,6 +178,32 @@ internal static class GltfReader
             for (int x = 0; x < w; x++, from += 4) px[to + x] = new Color32(src[from], src[from + 1], src[from + 2], src[from + 3]);
         }
         return new GltfData.ImageData { Name = name, Width = w, Height = h, Pixels = px };
+    }
+
+    /// <summary>
+    /// Why the data present cannot be the picture the header claims (null when it can), so a tiny file never makes
+    /// the decoder allocate for a huge one. PNG: every chunk must lie inside the file and the scanlines must fit
+    /// 1032 times the IDAT bytes (deflate's greatest expansion); JPEG: every 8x8 block costs at least one bit.
+    /// </summary>
+    internal static string? ImageDataFault(ReadOnlySpan<byte> b, long w, long h)
+    {
+        string tooSmall = $"claims {w}x{h} pixels, more than its {b.Length} bytes can hold";
+        if (b.Length < 4 || b[0] != 0x89) return w * h <= (long)b.Length * 512 + 4096 ? null : tooSmall;
+        int channels = b.Length > 25 ? b[25] switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 4 } : 4;
+        int depth = b.Length > 24 && b[24] is 1 or 2 or 4 or 8 or 16 ? b[24] : 16;
+        long raw = h * (1 + (w * channels * depth + 7) / 8);
+        long idat = 0;
+        for (int at = 8; at + 8 <= b.Length;)
+        {
+            long len = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[at..]);
+            // The decoder sizes its buffer from a chunk's declared length before reading it.
+            if (len + 12 > b.Length - at) return $"has a {len}-byte chunk running past the end of its {b.Length} bytes";
+            var type = b.Slice(at + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) idat += len;
+            if (type.SequenceEqual("IEND"u8)) break;
+            at += (int)len + 12;
+        }
+        return raw <= idat * 1032 + 1024 ? null : tooSmall;
     }
 
     /// <summary>Width and height from a PNG's IHDR or a JPEG's frame header, read before anything is decoded.</summary>

@@ -76,18 +76,29 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
     [InlineData("Add", "Free/Sub", null, null)]
     [InlineData("CopyInto", "Free/Sub", "Host/Child", Modified + "EngineObject.Instantiate")]
     [InlineData("CopyInto", "Free/Sub", "Free", null)]
-    [InlineData("CopyUnder", "Free/Sub", "Host/Child", null)]
+    [InlineData("CopyUnder", "Free/Sub", "Host/Child", Modified + "EngineObject.Instantiate")]
+    [InlineData("CopyUnderKeepingWorld", "Free/Sub", "Host", Modified + "EngineObject.Instantiate")]
+    [InlineData("CopyUnder", "Free/Sub", "_WsAvatarsRoot/Avatar", null)]
+    [InlineData("AddLabel", null, "Host/Child", Modified + "UIBuilder.CreateText")]
+    [InlineData("AddButton", null, "Host", Modified + "UIBuilder.CreateButton")]
+    [InlineData("AddLabel", null, "Free/Sub", null)]
+    [InlineData("DestroyMarker", "Host", null, Deleted + "EngineObject.Destroy")]
+    [InlineData("DestroyMarkerNow", "Host", null, Deleted + "EngineObject.DestroyImmediate")]
+    [InlineData("DestroyMarker", "_WsAvatarsRoot", null, Modified + "EngineObject.Destroy")]
+    [InlineData("MoveOut", "Host/Child", null, Modified + "Transform.SetParent")]
+    [InlineData("MoveBySetter", "Host/Child/Grandchild", "Free", Modified + "Transform.set_parent")]
+    [InlineData("MoveOut", "_WsAvatarsRoot/Avatar", null, null)]
     [InlineData("MoveBySetter", "Free/Sub", "Host/Child", Modified + "Transform.set_parent")]
     [InlineData("MoveInto", "Free/Sub", "Host/Child", Modified + "Transform.SetParent")]
     [InlineData("MoveIntoKeepingLocal", "Free/Sub", "Host", Modified + "Transform.SetParent")]
     [InlineData("MoveInto", "Free/Sub", "_WsAvatarsRoot/Avatar", null)]
-    [InlineData("MoveInto", "Host/Child", "Free", null)]
+    [InlineData("MoveInto", "Host/Child", "Free", Modified + "Transform.SetParent")]
     [InlineData("MoveInto", "Free/Sub", null, null)]
     [InlineData("Detach", "Host/Child", null, Modified + "Transform.DetachChildren")]
     [InlineData("Detach", "Free", null, null)]
     [InlineData("Keep", "Free", null, "NorvexVR.Engine.EngineObject.KeepAcrossSceneLoads is disable")]
     public void A_guarded_domain_skips_the_operation_on_a_fixed_host_object_after_one_error_line_and_the_main_domain_does_not(
-        string op, string subject, string? other, string? blockedLine)
+        string op, string? subject, string? other, string? blockedLine)
     {
         foreach (bool guarded in new[] { true, false })
         {
@@ -96,7 +107,7 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
             BuildScene();
             var before = Log.Lines.Count;
 
-            var happened = Run(domain, op, Find(subject), other is null ? null : Find(other));
+            var happened = Run(domain, op, subject is null ? null : Find(subject), other is null ? null : Find(other));
 
             var errors = Log.Lines.Skip(before).Where(l => l.Type == LogType.Error).Select(l => l.Text).ToList();
             bool blocked = guarded && blockedLine is not null;
@@ -106,12 +117,27 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
         }
     }
 
-    Func<bool> Run(ScriptDomain domain, string op, SceneObject subject, SceneObject? other)
+    Func<bool> Run(ScriptDomain domain, string op, SceneObject? subjectOrNone, SceneObject? other)
     {
         object? Call(string name, params object?[] args) => domain.Invoke(Ops, name, null, args);
         var parent = other?.transform;
+        if (op is "AddLabel" or "AddButton")
+        {
+            int before = parent!.childCount;
+            var made = Call(op, parent);
+            return () => made is not null && parent.childCount == before + 1;
+        }
+        var subject = subjectOrNone!;
         switch (op)
         {
+            case "DestroyMarker" or "DestroyMarkerNow":
+                var marker = subject.GetComponent("DonotDesroyController")!;
+                Call(op, subject);
+                Host.Step(2);
+                return () => !EngineObject.IsAlive(marker);
+            case "MoveOut":
+                Call(op, subject.transform);
+                return () => subject.transform.parent is null;
             case "DestroyPayload":
                 var payload = subject.GetComponent<Payload>()!;
                 Call("Destroy", payload);
@@ -128,7 +154,7 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
             case "Add" or "AddGeneric":
                 var added = Call(op, subject);
                 return () => added is not null && subject.GetComponent("ScriptMarker") is not null;
-            case "CopyInto" or "CopyUnder":
+            case "CopyInto" or "CopyUnder" or "CopyUnderKeepingWorld":
                 int children = parent!.childCount;
                 var copy = Call(op, subject, parent);
                 return () => copy is not null && parent.childCount == children + 1;
@@ -178,6 +204,6 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
 
         Assert.Same(first.Dll, second.Dll);
         // every call site of a guarded member in the fixture, compiler-generated bodies included
-        Assert.Equal(18, first.Sites);
+        Assert.Equal(25, first.Sites);
     }
 }

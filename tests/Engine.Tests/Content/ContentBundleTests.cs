@@ -174,7 +174,7 @@ public class ContentBundleTests : ContentTest
         bundle.Unload(false);
     }
 
-    static void PatchSizes(byte[] zip, string name, uint size)
+    internal static void PatchSizes(byte[] zip, string name, uint size)
     {
         var n = Encoding.ASCII.GetBytes(name);
         for (int i = 0; i + 46 < zip.Length; i++)

@@ -40,7 +40,7 @@ public sealed class GltfMalformedTests : ContentTest
         return b.ToArray();
     }
 
-    static byte[] WithImage(byte[] png)
+    internal static byte[] WithImage(byte[] png)
     {
         var m = G.ModelRoot.CreateModel();
         var mat = GltfWriter.TexturedMaterial(m, "big", png);
@@ -72,8 +72,8 @@ public sealed class GltfMalformedTests : ContentTest
         { "accessor past buffer", Glb("{" + Asset + ",\"buffers\":[{\"byteLength\":12}],\"bufferViews\":[{\"buffer\":0,\"byteLength\":12}]," +
             "\"accessors\":[{\"bufferView\":0,\"count\":1000,\"componentType\":5126,\"type\":\"VEC3\",\"min\":[0,0,0],\"max\":[1,1,1]}]," +
             "\"meshes\":[{\"primitives\":[{\"attributes\":{\"POSITION\":0}}]}],\"nodes\":[{\"mesh\":0}],\"scenes\":[{\"nodes\":[0]}]}", new byte[12]), "could not be read" },
-        { "node cycle", Glb("{" + Asset + ",\"nodes\":[{\"children\":[1]},{\"children\":[0]}],\"scenes\":[{\"nodes\":[0]}]}"), "" },
-        { "required extension", Glb("{" + Asset + ",\"extensionsUsed\":[\"KHR_draco_mesh_compression\"],\"extensionsRequired\":[\"KHR_draco_mesh_compression\"]}"), "" },
+        { "node cycle", Glb("{" + Asset + ",\"nodes\":[{\"children\":[1]},{\"children\":[0]}],\"scenes\":[{\"nodes\":[0]}]}"), "cycle" },
+        { "required extension", Glb("{" + Asset + ",\"extensionsUsed\":[\"KHR_draco_mesh_compression\"],\"extensionsRequired\":[\"KHR_draco_mesh_compression\"]}"), "not supported" },
         { "huge image", WithImage(PngHeader(100000, 100000)), "pixels, more than the limit" },
         { "outside uri", Encoding.UTF8.GetBytes("{" + Asset + ",\"buffers\":[{\"byteLength\":4,\"uri\":\"x.bin\"}]}"), "only a model read from its folder" },
     };

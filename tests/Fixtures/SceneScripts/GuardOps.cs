@@ -13,6 +13,12 @@ public static class GuardOps
     public static object? AddGeneric(SceneObject o) => o.AddComponent<ScriptMarker>();
     public static object? CopyInto(SceneObject o, Transform parent) => EngineObject.Instantiate(o, Vector3.zero, Quaternion.identity, parent);
     public static object? CopyUnder(SceneObject o, Transform parent) => EngineObject.Instantiate(o, parent);
+    public static object? CopyUnderKeepingWorld(SceneObject o, Transform parent) => EngineObject.Instantiate(o, parent, true);
+    public static object? AddLabel(Transform parent) => UIBuilder.CreateText("label", parent, Vector2.zero, new Vector2(100, 20), "hi");
+    public static object? AddButton(Transform parent) => UIBuilder.CreateButton("button", parent, Vector2.zero, new Vector2(100, 20), "ok");
+    public static void DestroyMarker(SceneObject o) => EngineObject.Destroy(o.GetComponent("DonotDesroyController"));
+    public static void DestroyMarkerNow(SceneObject o) => EngineObject.DestroyImmediate(o.GetComponent("DonotDesroyController"));
+    public static void MoveOut(Transform t) => t.SetParent(null);
     public static void MoveBySetter(Transform t, Transform? parent) => t.parent = parent;
     public static void MoveInto(Transform t, Transform? parent) => t.SetParent(parent);
     public static void MoveIntoKeepingLocal(Transform t, Transform? parent) => t.SetParent(parent, false);
