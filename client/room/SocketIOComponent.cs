@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Newtonsoft.Json;
 using NorvexVR.Client.Room;
 using NorvexVR.Engine;
 
@@ -55,7 +55,7 @@ public class SocketIOComponent : Behaviour
         Prepare();
         RoomWebSocket socket = ws!;
         socket.OnOpen += () => EmitEvent("open");
-        socket.OnError += reason => EmitEvent(new SocketIOEvent("error", JsonSerializer.Serialize(reason)));
+        socket.OnError += reason => EmitEvent(new SocketIOEvent("error", JsonConvert.ToString(reason)));
         socket.OnClose += () => EmitEvent("close");
         socket.OnMessage += OnMessage;
     }
@@ -124,14 +124,14 @@ public class SocketIOComponent : Behaviour
         }
     }
 
-    public void Emit(string ev) => EmitMessage(-1, "[" + JsonSerializer.Serialize(ev) + "]");
+    public void Emit(string ev) => EmitMessage(-1, "[" + JsonConvert.ToString(ev) + "]");
 
-    public void Emit(string ev, Action<string?> action) => EmitMessage(NextAck(action), "[" + JsonSerializer.Serialize(ev) + "]");
+    public void Emit(string ev, Action<string?> action) => EmitMessage(NextAck(action), "[" + JsonConvert.ToString(ev) + "]");
 
-    public void Emit(string ev, string data) => EmitMessage(-1, "[" + JsonSerializer.Serialize(ev) + "," + data + "]");
+    public void Emit(string ev, string data) => EmitMessage(-1, "[" + JsonConvert.ToString(ev) + "," + data + "]");
 
     public void Emit(string ev, string data, Action<string?> action) =>
-        EmitMessage(NextAck(action), "[" + JsonSerializer.Serialize(ev) + "," + data + "]");
+        EmitMessage(NextAck(action), "[" + JsonConvert.ToString(ev) + "," + data + "]");
 
     protected override void Start()
     {
