@@ -1,5 +1,5 @@
-using NorvexVR.Client.Room;
 using FrameWork;
+using NorvexVR.Client.Room;
 using NorvexVR.Engine;
 
 namespace NorvexVR.App;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using BenchmarkDotNet.Attributes;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Bench.ScriptHost;
 

@@ -42,7 +42,7 @@ public class HostedHookBenchmarks
             host.ScriptClassName = "HotFix_Project.BaseCaller";
             _ = host.HFClass ?? throw new InvalidOperationException("The script class did not load.");
         }
-        this.host.Step();
+        host.Step();
     }
 
     [GlobalCleanup]

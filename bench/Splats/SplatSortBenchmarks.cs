@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using NorvexVR.Engine;
 using NorvexVR.Client.Splats;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Bench.Splats;
 

@@ -1,12 +1,12 @@
 using Com.Message;
 using FrameWork;
 using Google.Protobuf;
-using IMessage = Google.Protobuf.IMessage;
 using NetSocket;
 using NetSocket.Handler;
 using NorvexVR.Client.Room;
 using NorvexVR.Engine;
 using Debug = NorvexVR.Engine.Debug;
+using IMessage = Google.Protobuf.IMessage;
 
 /// <summary>
 /// The room link: connects the client to the room server of the current room, keeps the connection alive,

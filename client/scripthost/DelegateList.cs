@@ -52,33 +52,33 @@ public sealed class DelegateList
                     foreach (var n in rest.Split(' ', StringSplitOptions.RemoveEmptyEntries)) list.pending.Add(n);
                     break;
                 case "converter":
-                {
-                    int open = rest.IndexOf(" (", StringComparison.Ordinal);
-                    if (open < 0) throw Bad(lineNo, raw);
-                    list.entries.Add(new Entry(EntryKind.Converter, rest[..open].Trim(), ParseSignature(rest[(open + 1)..], lineNo, raw), area, repeat, false));
-                    break;
-                }
+                    {
+                        int open = rest.IndexOf(" (", StringComparison.Ordinal);
+                        if (open < 0) throw Bad(lineNo, raw);
+                        list.entries.Add(new Entry(EntryKind.Converter, rest[..open].Trim(), ParseSignature(rest[(open + 1)..], lineNo, raw), area, repeat, false));
+                        break;
+                    }
                 case "method":
                 case "function":
-                {
-                    var s = ParseSignature(rest, lineNo, raw);
-                    if (s.IsFunction != (word == "function")) throw Bad(lineNo, raw);
-                    list.entries.Add(new Entry(word == "method" ? EntryKind.Method : EntryKind.Function, null, s, area, repeat, false));
-                    break;
-                }
+                    {
+                        var s = ParseSignature(rest, lineNo, raw);
+                        if (s.IsFunction != (word == "function")) throw Bad(lineNo, raw);
+                        list.entries.Add(new Entry(word == "method" ? EntryKind.Method : EntryKind.Function, null, s, area, repeat, false));
+                        break;
+                    }
                 case "derive":
-                {
-                    var except = new HashSet<DelegateSignature>();
-                    if (rest.StartsWith("except ", StringComparison.Ordinal))
-                        foreach (var part in rest[7..].Split(';', StringSplitOptions.RemoveEmptyEntries))
-                            except.Add(ParseSignature(part.Trim(), lineNo, raw));
-                    var seen = new HashSet<DelegateSignature>();
-                    foreach (var e in list.entries.ToArray())
-                        if (e.Kind == EntryKind.Converter && !e.Signature.IsFunction && e.Signature.Parameters.Count > 0
-                            && !except.Contains(e.Signature) && seen.Add(e.Signature))
-                            list.entries.Add(new Entry(EntryKind.Method, null, e.Signature, e.Area, false, true));
-                    break;
-                }
+                    {
+                        var except = new HashSet<DelegateSignature>();
+                        if (rest.StartsWith("except ", StringComparison.Ordinal))
+                            foreach (var part in rest[7..].Split(';', StringSplitOptions.RemoveEmptyEntries))
+                                except.Add(ParseSignature(part.Trim(), lineNo, raw));
+                        var seen = new HashSet<DelegateSignature>();
+                        foreach (var e in list.entries.ToArray())
+                            if (e.Kind == EntryKind.Converter && !e.Signature.IsFunction && e.Signature.Parameters.Count > 0
+                                && !except.Contains(e.Signature) && seen.Add(e.Signature))
+                                list.entries.Add(new Entry(EntryKind.Method, null, e.Signature, e.Area, false, true));
+                        break;
+                    }
                 default: throw Bad(lineNo, raw);
             }
         }

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// Base of script classes hosted by <see cref="DragDllBehavior"/>: the operations of a hosted script plus the

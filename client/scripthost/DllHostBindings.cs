@@ -1,6 +1,6 @@
 using System.Reflection;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// Guards the client's fixed host objects from scene and instance scripts: the domain's calls that would

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// Hosts one object of a <see cref="DllDragBase"/> script class and passes the component's events and the

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// Hosts one object of a <see cref="DllGenerateBase"/> script class from the scene script domain (empty

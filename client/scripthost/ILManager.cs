@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// The host of the main script domain: loads the system scripts from the bytes it is given, prepares the

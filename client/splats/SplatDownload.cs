@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Caches;
+using NorvexVR.Engine;
 using NorvexVR.Net;
 
 namespace NorvexVR.Client.Splats;

@@ -393,52 +393,52 @@ internal sealed unsafe partial class GraphicsDevice
             switch (type)
             {
                 case T_MAT4:
-                {
-                    Matrix4x4 v = block is not null && block.matrices.TryGetValue(name, out var a) ? a
-                        : m.matrices.TryGetValue(name, out var b) ? b : g.matrices.TryGetValue(name, out var c) ? c : Matrix4x4.identity;
-                    glUniformMatrix4fv(loc, 1, 0, (float*)&v);
-                    break;
-                }
+                    {
+                        Matrix4x4 v = block is not null && block.matrices.TryGetValue(name, out var a) ? a
+                            : m.matrices.TryGetValue(name, out var b) ? b : g.matrices.TryGetValue(name, out var c) ? c : Matrix4x4.identity;
+                        glUniformMatrix4fv(loc, 1, 0, (float*)&v);
+                        break;
+                    }
                 case T_VEC4:
                 case T_VEC3:
                 case T_VEC2:
-                {
-                    Vector4 v = Vec(block, name) ?? Vec(m, name) ?? Vec(g, name) ?? default;
-                    if (type == T_VEC4) glUniform4f(loc, v.x, v.y, v.z, v.w);
-                    else if (type == T_VEC3) glUniform3f(loc, v.x, v.y, v.z);
-                    else glUniform2f(loc, v.x, v.y);
-                    break;
-                }
+                    {
+                        Vector4 v = Vec(block, name) ?? Vec(m, name) ?? Vec(g, name) ?? default;
+                        if (type == T_VEC4) glUniform4f(loc, v.x, v.y, v.z, v.w);
+                        else if (type == T_VEC3) glUniform3f(loc, v.x, v.y, v.z);
+                        else glUniform2f(loc, v.x, v.y);
+                        break;
+                    }
                 case T_FLOAT:
                 case T_INT:
-                {
-                    float v = block is not null && block.floats.TryGetValue(name, out var a) ? a
-                        : m.floats.TryGetValue(name, out var b) ? b : g.floats.TryGetValue(name, out var c) ? c : 0f;
-                    if (type == T_FLOAT) glUniform1f(loc, v); else glUniform1i(loc, (int)v);
-                    break;
-                }
+                    {
+                        float v = block is not null && block.floats.TryGetValue(name, out var a) ? a
+                            : m.floats.TryGetValue(name, out var b) ? b : g.floats.TryGetValue(name, out var c) ? c : 0f;
+                        if (type == T_FLOAT) glUniform1f(loc, v); else glUniform1i(loc, (int)v);
+                        break;
+                    }
                 case T_SAMPLER2D:
-                {
-                    uint tex = 0;
-                    var buffer = block?.GetBuffer(name) ?? m.GetBuffer(name) ?? g.GetBuffer(name);
-                    if (buffer is not null && buffer.IsValid())
                     {
-                        EnsureBufferTexture(buffer);
-                        tex = buffer.texture;
+                        uint tex = 0;
+                        var buffer = block?.GetBuffer(name) ?? m.GetBuffer(name) ?? g.GetBuffer(name);
+                        if (buffer is not null && buffer.IsValid())
+                        {
+                            EnsureBufferTexture(buffer);
+                            tex = buffer.texture;
+                        }
+                        else
+                        {
+                            Texture? t = block is not null && block.textures.TryGetValue(name, out var a) ? a
+                                : m.textures.TryGetValue(name, out var b) ? b : g.textures.TryGetValue(name, out var c) ? c
+                                : name == "_MainTex" ? mainTex : null;
+                            if (t is not null) tex = TextureOf(t).Id;
+                        }
+                        glActiveTexture(GL_TEXTURE0 + (uint)unit);
+                        glBindTexture(GL_TEXTURE_2D, tex);
+                        glUniform1i(loc, unit);
+                        unit++;
+                        break;
                     }
-                    else
-                    {
-                        Texture? t = block is not null && block.textures.TryGetValue(name, out var a) ? a
-                            : m.textures.TryGetValue(name, out var b) ? b : g.textures.TryGetValue(name, out var c) ? c
-                            : name == "_MainTex" ? mainTex : null;
-                        if (t is not null) tex = TextureOf(t).Id;
-                    }
-                    glActiveTexture(GL_TEXTURE0 + (uint)unit);
-                    glBindTexture(GL_TEXTURE_2D, tex);
-                    glUniform1i(loc, unit);
-                    unit++;
-                    break;
-                }
             }
         }
         glActiveTexture(GL_TEXTURE0);

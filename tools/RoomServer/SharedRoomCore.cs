@@ -119,20 +119,20 @@ public sealed class SharedRoomCore : IRoomCore
                 ConnectReady(room, from, C_CONNECT_READY.Parser.ParseFrom(payload));
                 break;
             case Id.ANewAvatar:
-            {
-                var message = A_NEW_AVATAR.Parser.ParseFrom(payload);
-                if (message.NewAvatar != null)
-                    Join(room, from, message.NewAvatar, message.Avatarbody);
-                break;
-            }
+                {
+                    var message = A_NEW_AVATAR.Parser.ParseFrom(payload);
+                    if (message.NewAvatar != null)
+                        Join(room, from, message.NewAvatar, message.Avatarbody);
+                    break;
+                }
             case Id.CWsAvatar:
-            {
-                pbAvatarFrameJian? pose = C_WS_AVATAR.Parser.ParseFrom(payload).AvatarFrameJian;
-                // Only a member's own poses count; the room keeps the latest of each until the next tick.
-                if (pose != null && room.AvatarOf.TryGetValue(from.SocketId, out string? avatarId) && pose.Id == avatarId)
-                    logic.CollectFrame(pose);
-                break;
-            }
+                {
+                    pbAvatarFrameJian? pose = C_WS_AVATAR.Parser.ParseFrom(payload).AvatarFrameJian;
+                    // Only a member's own poses count; the room keeps the latest of each until the next tick.
+                    if (pose != null && room.AvatarOf.TryGetValue(from.SocketId, out string? avatarId) && pose.Id == avatarId)
+                        logic.CollectFrame(pose);
+                    break;
+                }
             case Id.CCheckDelay:
                 if (!options.WithholdDelayAnswers)
                     from.Send(Frame(Id.SCheckDelay, new S_CHECK_DELAY { Time = 123 }));
@@ -141,17 +141,17 @@ public sealed class SharedRoomCore : IRoomCore
                 Broadcast(room, null, Frame(Id.SMarkAdmin, logic.MarkAdmin(C_MARK_ADMIN.Parser.ParseFrom(payload).Id)));
                 break;
             case Id.CChangeAvatar:
-            {
-                var change = C_CHANGE_AVATAR.Parser.ParseFrom(payload);
-                if (change.NewAvatar == null || !room.AvatarOf.TryGetValue(from.SocketId, out string? avatarId) || change.NewAvatar.Id != avatarId)
+                {
+                    var change = C_CHANGE_AVATAR.Parser.ParseFrom(payload);
+                    if (change.NewAvatar == null || !room.AvatarOf.TryGetValue(from.SocketId, out string? avatarId) || change.NewAvatar.Id != avatarId)
+                        break;
+                    change.NewAvatar.Wsid = from.SocketId;
+                    logic.ChangeAvatar(change.NewAvatar);
+                    if (change.Avatarbody != null)
+                        room.Bodies[avatarId] = change.Avatarbody;
+                    Broadcast(room, from, Frame(Id.SChangeAvatar, new S_CHANGE_AVATAR { NewAvatar = change.NewAvatar, Avatarbody = change.Avatarbody }));
                     break;
-                change.NewAvatar.Wsid = from.SocketId;
-                logic.ChangeAvatar(change.NewAvatar);
-                if (change.Avatarbody != null)
-                    room.Bodies[avatarId] = change.Avatarbody;
-                Broadcast(room, from, Frame(Id.SChangeAvatar, new S_CHANGE_AVATAR { NewAvatar = change.NewAvatar, Avatarbody = change.Avatarbody }));
-                break;
-            }
+                }
             case Id.CSaveData:
                 logic.SaveData(C_SAVE_DATA.Parser.ParseFrom(payload).SaveData);
                 break;

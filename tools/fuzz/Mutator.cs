@@ -27,48 +27,48 @@ public sealed class Mutator(Random random, IReadOnlyList<byte[]> tokens)
             case 0 when d.Count > 0: d[at] ^= (byte)(1 << random.Next(8)); break;
             case 1 when d.Count > 0: d[at] = (byte)random.Next(256); break;
             case 2 when d.Count > 0:
-            {
-                long v = interesting[random.Next(interesting.Length)];
-                int width = new[] { 1, 2, 4, 8 }[random.Next(4)];
-                bool big = random.Next(2) == 0;
-                for (int k = 0; k < width && at + k < d.Count; k++)
-                    d[at + k] = (byte)(v >> (8 * (big ? width - 1 - k : k)));
-                break;
-            }
+                {
+                    long v = interesting[random.Next(interesting.Length)];
+                    int width = new[] { 1, 2, 4, 8 }[random.Next(4)];
+                    bool big = random.Next(2) == 0;
+                    for (int k = 0; k < width && at + k < d.Count; k++)
+                        d[at + k] = (byte)(v >> (8 * (big ? width - 1 - k : k)));
+                    break;
+                }
             case 3 when d.Count > 0: d.RemoveRange(at, Math.Min(d.Count - at, 1 + random.Next(Math.Min(64, d.Count)))); break;
             case 4 when d.Count > 0:
-            {
-                int len = Math.Min(d.Count - at, 1 + random.Next(64));
-                var copy = d.GetRange(at, len);
-                d.InsertRange(random.Next(d.Count + 1), copy);
-                break;
-            }
+                {
+                    int len = Math.Min(d.Count - at, 1 + random.Next(64));
+                    var copy = d.GetRange(at, len);
+                    d.InsertRange(random.Next(d.Count + 1), copy);
+                    break;
+                }
             case 5: d.RemoveRange(at, d.Count - at); break;
             case 6:
-            {
-                var bytes = new byte[1 + random.Next(16)];
-                random.NextBytes(bytes);
-                d.InsertRange(at, bytes);
-                break;
-            }
-            case 7 when other.Length > 0:
-            {
-                int from = random.Next(other.Length), len = Math.Min(other.Length - from, 1 + random.Next(256));
-                d.InsertRange(at, other.AsSpan(from, len).ToArray());
-                break;
-            }
-            case 8 or 9 when tokens.Count > 0:
-            {
-                var token = tokens[random.Next(tokens.Count)];
-                if (random.Next(2) == 0) d.InsertRange(at, token);
-                else
                 {
-                    int len = Math.Min(d.Count - at, token.Length);
-                    d.RemoveRange(at, len);
-                    d.InsertRange(at, token);
+                    var bytes = new byte[1 + random.Next(16)];
+                    random.NextBytes(bytes);
+                    d.InsertRange(at, bytes);
+                    break;
                 }
-                break;
-            }
+            case 7 when other.Length > 0:
+                {
+                    int from = random.Next(other.Length), len = Math.Min(other.Length - from, 1 + random.Next(256));
+                    d.InsertRange(at, other.AsSpan(from, len).ToArray());
+                    break;
+                }
+            case 8 or 9 when tokens.Count > 0:
+                {
+                    var token = tokens[random.Next(tokens.Count)];
+                    if (random.Next(2) == 0) d.InsertRange(at, token);
+                    else
+                    {
+                        int len = Math.Min(d.Count - at, token.Length);
+                        d.RemoveRange(at, len);
+                        d.InsertRange(at, token);
+                    }
+                    break;
+                }
             default:
                 // A decimal number somewhere: digits are what text formats count with.
                 d.InsertRange(at, Encoding.ASCII.GetBytes(random.Next(3) switch

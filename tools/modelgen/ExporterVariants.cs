@@ -17,38 +17,38 @@ public static class ExporterVariants
         switch (kind)
         {
             case ExporterVariant.SeparateBuffers:
-            {
-                string path = Path.Combine(folder, "box.gltf");
-                m.SaveGLTF(path, new WriteSettings { MergeBuffers = false, ImageWriting = ResourceWriteMode.SatelliteFile });
-                return path;
-            }
-            case ExporterVariant.DataUris:
-            {
-                string path = Path.Combine(folder, "box.gltf");
-                m.SaveGLTF(path, new WriteSettings { ImageWriting = ResourceWriteMode.EmbeddedAsBase64 });
-                // The writer puts buffers in a .bin beside the JSON; inline them as a data URI, as some exporters do.
-                var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-                foreach (var b in json["buffers"]!.AsArray())
                 {
-                    string bin = Path.Combine(folder, (string)b!["uri"]!);
-                    b["uri"] = "data:application/octet-stream;base64," + Convert.ToBase64String(File.ReadAllBytes(bin));
-                    File.Delete(bin);
+                    string path = Path.Combine(folder, "box.gltf");
+                    m.SaveGLTF(path, new WriteSettings { MergeBuffers = false, ImageWriting = ResourceWriteMode.SatelliteFile });
+                    return path;
                 }
-                File.WriteAllText(path, json.ToJsonString());
-                return path;
-            }
+            case ExporterVariant.DataUris:
+                {
+                    string path = Path.Combine(folder, "box.gltf");
+                    m.SaveGLTF(path, new WriteSettings { ImageWriting = ResourceWriteMode.EmbeddedAsBase64 });
+                    // The writer puts buffers in a .bin beside the JSON; inline them as a data URI, as some exporters do.
+                    var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+                    foreach (var b in json["buffers"]!.AsArray())
+                    {
+                        string bin = Path.Combine(folder, (string)b!["uri"]!);
+                        b["uri"] = "data:application/octet-stream;base64," + Convert.ToBase64String(File.ReadAllBytes(bin));
+                        File.Delete(bin);
+                    }
+                    File.WriteAllText(path, json.ToJsonString());
+                    return path;
+                }
             case ExporterVariant.ExternalTexture:
-            {
-                string path = Path.Combine(folder, "box.glb");
-                m.SaveGLB(path, new WriteSettings { ImageWriting = ResourceWriteMode.SatelliteFile });
-                return path;
-            }
+                {
+                    string path = Path.Combine(folder, "box.glb");
+                    m.SaveGLB(path, new WriteSettings { ImageWriting = ResourceWriteMode.SatelliteFile });
+                    return path;
+                }
             default:
-            {
-                string path = Path.Combine(folder, "box.glb");
-                m.SaveGLB(path);
-                return path;
-            }
+                {
+                    string path = Path.Combine(folder, "box.glb");
+                    m.SaveGLB(path);
+                    return path;
+                }
         }
     }
 
@@ -66,53 +66,53 @@ public static class ExporterVariants
         switch (kind)
         {
             case ExporterVariant.Interleaved:
-            {
-                var bytes = new byte[p.Length * 32];
-                for (int i = 0; i < p.Length; i++)
                 {
-                    MemoryMarshal.Write(bytes.AsSpan(i * 32), in p[i]);
-                    MemoryMarshal.Write(bytes.AsSpan(i * 32 + 12), in n[i]);
-                    MemoryMarshal.Write(bytes.AsSpan(i * 32 + 24), in uv[i]);
+                    var bytes = new byte[p.Length * 32];
+                    for (int i = 0; i < p.Length; i++)
+                    {
+                        MemoryMarshal.Write(bytes.AsSpan(i * 32), in p[i]);
+                        MemoryMarshal.Write(bytes.AsSpan(i * 32 + 12), in n[i]);
+                        MemoryMarshal.Write(bytes.AsSpan(i * 32 + 24), in uv[i]);
+                    }
+                    var view = m.UseBufferView(bytes, 0, null, 32, BufferMode.ARRAY_BUFFER);
+                    prim.SetVertexAccessor("POSITION", Strided(m, view, 0, p.Length, DimensionType.VEC3));
+                    prim.SetVertexAccessor("NORMAL", Strided(m, view, 12, p.Length, DimensionType.VEC3));
+                    prim.SetVertexAccessor("TEXCOORD_0", Strided(m, view, 24, p.Length, DimensionType.VEC2));
+                    break;
                 }
-                var view = m.UseBufferView(bytes, 0, null, 32, BufferMode.ARRAY_BUFFER);
-                prim.SetVertexAccessor("POSITION", Strided(m, view, 0, p.Length, DimensionType.VEC3));
-                prim.SetVertexAccessor("NORMAL", Strided(m, view, 12, p.Length, DimensionType.VEC3));
-                prim.SetVertexAccessor("TEXCOORD_0", Strided(m, view, 24, p.Length, DimensionType.VEC2));
-                break;
-            }
             case ExporterVariant.Quantized:
-            {
-                // Millimetres in shorts, undone by the node's scale.
-                var qp = p.SelectMany(v => new short[] { (short)(v.X * 1000), (short)(v.Y * 1000), (short)(v.Z * 1000), 0 }).ToArray();
-                var qn = n.SelectMany(v => new sbyte[] { (sbyte)(v.X * 127), (sbyte)(v.Y * 127), (sbyte)(v.Z * 127), 0 }).ToArray();
-                var qu = uv.SelectMany(v => new ushort[] { (ushort)(v.X * 65535), (ushort)(v.Y * 65535) }).ToArray();
-                prim.SetVertexAccessor("POSITION", Padded(m, qp, 8, p.Length, DimensionType.VEC3, EncodingType.SHORT, false));
-                prim.SetVertexAccessor("NORMAL", Padded(m, qn, 4, p.Length, DimensionType.VEC3, EncodingType.BYTE, true));
-                prim.SetVertexAccessor("TEXCOORD_0", Vertices(m, qu, DimensionType.VEC2, EncodingType.UNSIGNED_SHORT, true));
-                node.LocalMatrix = Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateTranslation(1, 0, 0);
-                break;
-            }
+                {
+                    // Millimetres in shorts, undone by the node's scale.
+                    var qp = p.SelectMany(v => new short[] { (short)(v.X * 1000), (short)(v.Y * 1000), (short)(v.Z * 1000), 0 }).ToArray();
+                    var qn = n.SelectMany(v => new sbyte[] { (sbyte)(v.X * 127), (sbyte)(v.Y * 127), (sbyte)(v.Z * 127), 0 }).ToArray();
+                    var qu = uv.SelectMany(v => new ushort[] { (ushort)(v.X * 65535), (ushort)(v.Y * 65535) }).ToArray();
+                    prim.SetVertexAccessor("POSITION", Padded(m, qp, 8, p.Length, DimensionType.VEC3, EncodingType.SHORT, false));
+                    prim.SetVertexAccessor("NORMAL", Padded(m, qn, 4, p.Length, DimensionType.VEC3, EncodingType.BYTE, true));
+                    prim.SetVertexAccessor("TEXCOORD_0", Vertices(m, qu, DimensionType.VEC2, EncodingType.UNSIGNED_SHORT, true));
+                    node.LocalMatrix = Matrix4x4.CreateScale(0.001f) * Matrix4x4.CreateTranslation(1, 0, 0);
+                    break;
+                }
             case ExporterVariant.Normalized:
-            {
-                prim.SetVertexAccessor("POSITION", Vertices(m, p, DimensionType.VEC3));
-                prim.SetVertexAccessor("NORMAL", Vertices(m, n, DimensionType.VEC3));
-                var qu = uv.SelectMany(v => new ushort[] { (ushort)(v.X * 65535), (ushort)(v.Y * 65535) }).ToArray();
-                prim.SetVertexAccessor("TEXCOORD_0", Vertices(m, qu, DimensionType.VEC2, EncodingType.UNSIGNED_SHORT, true));
-                var col = p.SelectMany(_ => new byte[] { 255, 255, 255, 255 }).ToArray();
-                prim.SetVertexAccessor("COLOR_0", Vertices(m, col, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
-                // Two joints share each vertex 3:1, as bytes.
-                var j = p.SelectMany(_ => new byte[] { 0, 1, 0, 0 }).ToArray();
-                var w = p.SelectMany(_ => new byte[] { 191, 64, 0, 0 }).ToArray();
-                prim.SetVertexAccessor("JOINTS_0", Vertices(m, j, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE));
-                prim.SetVertexAccessor("WEIGHTS_0", Vertices(m, w, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
-                var j0 = root.CreateNode("Joint0");
-                var j1 = j0.CreateNode("Joint1").At(new Vector3(0, 1, 0));
-                var skin = m.CreateSkin("Skin");
-                skin.BindJoints(TestModels.InverseBinds(j0, j1));
-                node.LocalMatrix = Matrix4x4.Identity;
-                node.Skin = skin;
-                break;
-            }
+                {
+                    prim.SetVertexAccessor("POSITION", Vertices(m, p, DimensionType.VEC3));
+                    prim.SetVertexAccessor("NORMAL", Vertices(m, n, DimensionType.VEC3));
+                    var qu = uv.SelectMany(v => new ushort[] { (ushort)(v.X * 65535), (ushort)(v.Y * 65535) }).ToArray();
+                    prim.SetVertexAccessor("TEXCOORD_0", Vertices(m, qu, DimensionType.VEC2, EncodingType.UNSIGNED_SHORT, true));
+                    var col = p.SelectMany(_ => new byte[] { 255, 255, 255, 255 }).ToArray();
+                    prim.SetVertexAccessor("COLOR_0", Vertices(m, col, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
+                    // Two joints share each vertex 3:1, as bytes.
+                    var j = p.SelectMany(_ => new byte[] { 0, 1, 0, 0 }).ToArray();
+                    var w = p.SelectMany(_ => new byte[] { 191, 64, 0, 0 }).ToArray();
+                    prim.SetVertexAccessor("JOINTS_0", Vertices(m, j, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE));
+                    prim.SetVertexAccessor("WEIGHTS_0", Vertices(m, w, DimensionType.VEC4, EncodingType.UNSIGNED_BYTE, true));
+                    var j0 = root.CreateNode("Joint0");
+                    var j1 = j0.CreateNode("Joint1").At(new Vector3(0, 1, 0));
+                    var skin = m.CreateSkin("Skin");
+                    skin.BindJoints(TestModels.InverseBinds(j0, j1));
+                    node.LocalMatrix = Matrix4x4.Identity;
+                    node.Skin = skin;
+                    break;
+                }
             default:
                 prim.SetVertexAccessor("POSITION", Vertices(m, p, DimensionType.VEC3));
                 prim.SetVertexAccessor("NORMAL", Vertices(m, n, DimensionType.VEC3));

@@ -1,6 +1,6 @@
 using System.Net;
-using System.Text;
 using System.Runtime.InteropServices;
+using System.Text;
 using NorvexVR.Engine;
 using StbImageSharp;
 

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>Base of scene- and instance-library script classes behind a <see cref="GeneratedDllComposite"/> node: a composite with ordered children.</summary>
 public class DllCompositeBase : ScriptNode

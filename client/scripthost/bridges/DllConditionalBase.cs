@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>Base of scene- and instance-library script classes behind a <see cref="GeneratedDllConditional"/> node: a conditional with one child.</summary>
 public class DllConditionalBase : ScriptConditionalNode

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>Base of scene- and instance-library script classes behind a <see cref="GeneratedDllDecorator"/> node: a decorator with one child.</summary>
 public class DllDecoratorBase : ScriptDecoratorNode

@@ -1,6 +1,6 @@
 using FrameWork;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// Hosts one object of an <see cref="HFGenerateBaseMsg"/> system-script class, passes the component's events

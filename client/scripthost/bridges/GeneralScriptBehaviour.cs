@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// Hosts one object of an <see cref="HFGenerateBase"/> system-script class named by

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// A behaviour-tree node, a conditional, whose logic is a <see cref="DllConditionalBase"/> script class from the instance script domain named by <see cref="DllName"/>, else the scene script domain. The

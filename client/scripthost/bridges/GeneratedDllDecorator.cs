@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// A behaviour-tree node, a decorator, whose logic is a <see cref="DllDecoratorBase"/> script class from the instance script domain named by <see cref="DllName"/>, else the scene script domain. The

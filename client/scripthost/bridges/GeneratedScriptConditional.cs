@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// A behaviour-tree node, a conditional, whose logic is a <see cref="HFConditionalBase"/> script class from the main script domain. The

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>Base of system-script script classes behind a <see cref="GeneratedScriptAction"/> node: an action.</summary>
 public class HFActionBase : ScriptNode

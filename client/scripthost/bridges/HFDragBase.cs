@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 /// <summary>
 /// Base of system-script classes hosted by <see cref="DragScriptBehavior"/>: the operations of a hosted script

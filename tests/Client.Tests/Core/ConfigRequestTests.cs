@@ -3,8 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using NorvexVR.Engine;
-using WebRequest = NorvexVR.Net.WebRequest;
 using HttpTransfer = NorvexVR.Net.HttpTransfer;
+using WebRequest = NorvexVR.Net.WebRequest;
 
 namespace NorvexVR.Tests.Core;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.ScriptHost;
 

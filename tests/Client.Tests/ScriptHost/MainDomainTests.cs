@@ -2,8 +2,8 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using System.Text.RegularExpressions;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.ScriptHost;
 

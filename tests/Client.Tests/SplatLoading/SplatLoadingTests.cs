@@ -1,4 +1,3 @@
-using IPAddress = System.Net.IPAddress;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -12,6 +11,7 @@ using NorvexVR.Net;
 using NorvexVR.Tests.Core;
 using NorvexVR.Tests.SplatRendering;
 using NorvexVR.Tests.Splats;
+using IPAddress = System.Net.IPAddress;
 
 namespace NorvexVR.Tests.SplatLoading;
 

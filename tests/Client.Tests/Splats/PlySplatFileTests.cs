@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
-using NorvexVR.Engine;
 using NorvexVR.Client.Splats;
+using NorvexVR.Engine;
 using static NorvexVR.Tests.Splats.SplatTestFiles;
 
 namespace NorvexVR.Tests.Splats;

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.Splats;
+using NorvexVR.Engine;
 using static NorvexVR.Tests.Splats.SplatTestFiles;
 
 namespace NorvexVR.Tests.Splats;

@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.Splats;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.Splats;
 

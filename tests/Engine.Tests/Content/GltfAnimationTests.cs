@@ -1,9 +1,9 @@
 using NorvexVR.Engine;
 using NorvexVR.Tools.ModelGen;
 
-namespace NorvexVR.Tests.Content;
+using ClipPlayer = NorvexVR.Engine.Animation;
 
-using Animation = NorvexVR.Engine.Animation;
+namespace NorvexVR.Tests.Content;
 
 /// <summary>The clip player on imported clips, stepped frame by frame (0.1 s a frame).</summary>
 public sealed class GltfAnimationTests : ContentTest
@@ -11,7 +11,7 @@ public sealed class GltfAnimationTests : ContentTest
     static readonly byte[] Humanoid = TestModels.Humanoid();
     const string LeftHand = "Avatar/Armature/Hips/Spine/LeftHand";
 
-    (Animation Anim, Transform Hand) Load()
+    (ClipPlayer Anim, Transform Hand) Load()
     {
         var model = GltfImporter.Import(Humanoid, "humanoid");
         Host.Step();
@@ -74,7 +74,7 @@ public sealed class GltfAnimationTests : ContentTest
     {
         var (anim, hand) = Load();
         var copy = EngineObject.Instantiate(anim.sceneObject);
-        var copyAnim = copy.GetComponent<Animation>()!;
+        var copyAnim = copy.GetComponent<ClipPlayer>()!;
         var copyHand = copy.transform.Find(LeftHand)!;
         Assert.Equal(2, copyAnim.GetClipCount());
         Assert.Same(anim.clip, copyAnim.clip);
@@ -101,7 +101,7 @@ public sealed class GltfAnimationTests : ContentTest
     {
         var model = GltfImporter.Import(Humanoid, "humanoid");
         var so = new SceneObject("copy");
-        var anim = so.AddComponent<Animation>();
+        var anim = so.AddComponent<ClipPlayer>();
         var copy = EngineObject.Instantiate(model.root.transform.Find("Avatar")!.sceneObject, so.transform);
         copy.name = "Avatar";
         var hand = copy.transform.Find("Armature/Hips/Spine/LeftHand")!;

@@ -20,8 +20,14 @@ public class QueryTests : EngineTest
 
     Collider Named(string name) => name switch
     {
-        "Floor" => world.Floor, "Wall" => world.Wall, "Crate" => world.Crate, "Zone" => world.Zone,
-        "Ball" => world.Ball, "Plate" => world.Plate, "GentleRamp" => world.GentleRamp, _ => throw new ArgumentException(name),
+        "Floor" => world.Floor,
+        "Wall" => world.Wall,
+        "Crate" => world.Crate,
+        "Zone" => world.Zone,
+        "Ball" => world.Ball,
+        "Plate" => world.Plate,
+        "GentleRamp" => world.GentleRamp,
+        _ => throw new ArgumentException(name),
     };
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Reflection;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.ScriptHost.Bridges;
 

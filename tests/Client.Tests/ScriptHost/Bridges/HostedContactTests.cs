@@ -1,5 +1,5 @@
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 using NorvexVR.Tests.ScriptHost.Bridges;
 
 namespace NorvexVR.Tests.Contacts;

@@ -1,6 +1,6 @@
 using FrameWork;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.ScriptHost.Bridges;
 
