@@ -23,32 +23,14 @@ public class EncryptionStream : FileStream
 
     public override bool CanSeek => true;
 
-    public override int Read(byte[] array, int offset, int count) => Read(array.AsSpan(offset, count));
-
-    public override int Read(Span<byte> buffer)
+    // Span and asynchronous reads of a derived file stream come back here, so this is the one place to de-obscure.
+    public override int Read(byte[] array, int offset, int count)
     {
         long at = Position;
-        int n = base.Read(buffer);
-        BundleObscuring.Xor(buffer[..n], at, key);
+        int n = base.Read(array, offset, count);
+        BundleObscuring.Xor(array.AsSpan(offset, n), at, key);
         return n;
     }
-
-    public override int ReadByte()
-    {
-        Span<byte> one = stackalloc byte[1];
-        return Read(one) == 1 ? one[0] : -1;
-    }
-
-    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
-    {
-        long at = Position;
-        int n = await base.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
-        BundleObscuring.Xor(buffer.Span[..n], at, key);
-        return n;
-    }
-
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
     public override void Write(ReadOnlySpan<byte> buffer) => throw new NotSupportedException("The stream is read-only.");
     public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException("The stream is read-only.");
