@@ -125,6 +125,23 @@ public sealed class MainServer : IAsyncDisposable
         return new BundleBuilder("system-scene").AddScene(sceneName, scene).Build();
     }
 
+    /// <summary>
+    /// Serves <paramref name="stored"/> (a bundle as stored: plain or obscured by <paramref name="kind"/>) as the bundle
+    /// of scene <paramref name="sceneId"/>, under every bundle file name, with a description naming it.
+    /// </summary>
+    public void ServeScene(string sceneId, string name, byte[] stored, int kind = 0, string crypt = "", string version = "1")
+    {
+        string folder = "/bundles/" + Uri.EscapeDataString(sceneId) + "/";
+        Serve(folder + "*", stored);
+        var element = new System.Text.Json.Nodes.JsonObject
+        {
+            ["vr_scenes_name"] = name, ["vr_scenes_path"] = BaseUrl + folder, ["vr_scenes_version"] = version,
+            ["vr_scenes_intro"] = "", ["vr_scenes_loadicon"] = "", ["vr_scenes_icon"] = "", ["vr_scenes_bundle"] = "scene.bundle",
+            ["vr_scenes_crypt"] = crypt, ["vr_scenes_ckind"] = kind,
+        };
+        ServeSceneDescription(sceneId, element.ToJsonString());
+    }
+
     /// <summary>Serves a scene description element for <paramref name="sceneId"/>.</summary>
     public void ServeSceneDescription(string sceneId, string elementJson) => SceneDescriptions[sceneId] = elementJson;
 
@@ -195,8 +212,9 @@ public sealed class MainServer : IAsyncDisposable
             return;
         }
         byte[]? data = null;
-        if (!Failing.ContainsKey(path) && !files.TryGetValue(path, out data) && path.StartsWith("/scene/", StringComparison.Ordinal))
-            files.TryGetValue("/scene/*", out data);
+        // A file served as "FOLDER/*" answers every name in that folder.
+        if (!Failing.ContainsKey(path) && !files.TryGetValue(path, out data))
+            files.TryGetValue(path[..(path.LastIndexOf('/') + 1)] + "*", out data);
         if (data is null)
         {
             context.Response.StatusCode = 404;

@@ -3,7 +3,8 @@ namespace NorvexVR.Tools.MainServer;
 /// <summary>
 /// Runs the main-server emulator until Ctrl+C. Options: <c>--port N</c> (default 8090), <c>--scripts DIR</c>
 /// (a folder holding dll.bytes and pdb.bytes), <c>--cipher KEY</c> (serve them AES-obscured),
-/// <c>--reply ok|noupdate|noversion</c> (default ok). Point the client at it with <c>--main-server URL</c>.
+/// <c>--reply ok|noupdate|noversion</c> (default ok), <c>--scene ID=BUNDLE</c> (serve a plain scene bundle file and its
+/// description for scene id ID; repeatable). Point the client at it with <c>--main-server URL</c>.
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,7 @@ public static class Program
         int port = 8090;
         string? scripts = null, cipher = null;
         string info = "ok";
+        var scenes = new List<(string Id, string File)>();
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -21,8 +23,11 @@ public static class Program
                 case "--scripts": scripts = args[i + 1]; break;
                 case "--cipher": cipher = args[i + 1]; break;
                 case "--reply": info = args[i + 1]; break;
+                case "--scene" when args[i + 1].IndexOf('=') > 0:
+                    scenes.Add((args[i + 1][..args[i + 1].IndexOf('=')], args[i + 1][(args[i + 1].IndexOf('=') + 1)..]));
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: MainServer [--port N] [--scripts DIR] [--cipher KEY] [--reply ok|noupdate|noversion]");
+                    Console.Error.WriteLine("usage: MainServer [--port N] [--scripts DIR] [--cipher KEY] [--reply ok|noupdate|noversion] [--scene ID=BUNDLE]");
                     return 2;
             }
         }
@@ -35,6 +40,7 @@ public static class Program
             if (cipher is not null) { record.CipherKind = 1; record.Cipher = cipher; }
         }
         server.Reply(UpdateReply.Info(info, record));
+        foreach (var (id, file) in scenes) server.ServeScene(id, Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
         Console.WriteLine($"main server on {server.BaseUrl}; run the client with --main-server {server.BaseUrl}");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };

@@ -313,6 +313,17 @@ public sealed class SceneBundleTests : CacheTest, IClassFixture<MainServers>
         Assert.Equal(["Root", "Again"], RootTree());
     }
 
+    [Fact]
+    public void The_emulators_scene_helper_serves_a_bundle_under_any_file_name()
+    {
+        main.ServeScene("sa", "Served", Obscure(Bundle("SceneS", "ViaHelper"), 3, "77"), 3, "77");
+
+        Request("sa");
+        Assert.True(Opened("sa"));
+        Assert.Equal(["Root", "ViaHelper"], RootTree());
+        Assert.Contains("/bundles/sa/w_1.0_scene.bundle", main.Requests);
+    }
+
     [Theory]
     [InlineData("BASE", "")]
     [InlineData("file:///tmp/", "b.scene")]
