@@ -120,6 +120,10 @@ public static class BuiltInScenes
         gameManager.WriteLogFile = true;
         gameManager.showFPS = hub.AddComponent<ShowFPS>();
         gameManager.ovrAvatarWSSender = hub.AddComponent<OvrAvatarWSSender>();
+        gameManager.dllAssetManager = hub.AddComponent<DllAssetManager>();
+        gameManager.sceneAssetManager = hub.AddComponent<SceneAssetManager>();
+        // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
+        hub.AddComponent<SceneLoadAssetMsgHandler>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

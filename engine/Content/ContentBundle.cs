@@ -82,6 +82,16 @@ public sealed class ContentBundle
     public static ContentBundleRequest LoadFromStreamAsync(Stream stream, long offset = 0, bool leaveOpen = false, ContentBundleLimits? limits = null) =>
         OpenAsync("stream", r => Open(stream, offset, leaveOpen, limits, r.Report, "stream"));
 
+    /// <summary>
+    /// Opens in the background the stream that <paramref name="open"/> makes there (a de-obscuring read, say);
+    /// an exception it throws fails the request like a failed check.
+    /// </summary>
+    public static ContentBundleRequest LoadFromStreamAsync(Func<Stream> open, ContentBundleLimits? limits = null)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        return OpenAsync("stream", r => Open(open(), 0, false, limits, r.Report, "stream"));
+    }
+
     static ContentBundleRequest OpenAsync(string what, Func<ContentBundleRequest, ContentBundle> open)
     {
         var req = new ContentBundleRequest();

@@ -14,14 +14,16 @@ namespace NorvexVR.Tools.MainServer;
 
 /// <summary>
 /// A main-server emulator on loopback: "/api3/getupdateinfo" answers from a queue of configurable replies,
-/// "/sys/" serves the system scripts (plain or obscured) and "/scene/" the system scene bundle.
-/// Every request's path and query is recorded.
+/// "/sys/" serves the system scripts (plain or obscured) and "/scene/" the system scene bundle;
+/// "/api3/getscenebyid?sceneid=" and the signed POST "/api3/getscenebyidtoken" answer scene descriptions, and any
+/// served file can be made to stall after a number of bytes. Every request's path and query is recorded.
 /// </summary>
 public sealed class MainServer : IAsyncDisposable
 {
     readonly WebApplication app;
     readonly ConcurrentQueue<UpdateReply> replies = new();
     readonly ConcurrentDictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    readonly CancellationTokenSource stopping = new();
     UpdateReply lastReply = UpdateReply.Info("noversion", new UpdateRecord());
 
     /// <summary>"http://127.0.0.1:PORT", without a trailing "/".</summary>
@@ -29,6 +31,19 @@ public sealed class MainServer : IAsyncDisposable
 
     /// <summary>Path and query of every request, in arrival order.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
+
+    /// <summary>Scene descriptions by scene id: the JSON text of the reply's one data element.</summary>
+    public ConcurrentDictionary<string, string> SceneDescriptions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Paths whose body stops after this many bytes and then sends nothing until the client gives up.</summary>
+    public ConcurrentDictionary<string, int> Stalling { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>When set, the signed scene request must carry this application id and the token made with <see cref="SigningSecret"/>.</summary>
+    public string? AppId { get; set; }
+    public string? SigningSecret { get; set; }
+
+    /// <summary>Bodies of the signed scene requests, in arrival order.</summary>
+    public ConcurrentQueue<string> SignedBodies { get; } = new();
 
     /// <summary>Paths answered with 404 even when a file is there.</summary>
     public ConcurrentDictionary<string, bool> Failing { get; } = new(StringComparer.Ordinal);
@@ -62,6 +77,10 @@ public sealed class MainServer : IAsyncDisposable
         files.Clear();
         Failing.Clear();
         Requests.Clear();
+        SceneDescriptions.Clear();
+        Stalling.Clear();
+        SignedBodies.Clear();
+        AppId = SigningSecret = null;
         lastReply = UpdateReply.Error(503);
     }
 
@@ -109,10 +128,78 @@ public sealed class MainServer : IAsyncDisposable
         return new BundleBuilder("system-scene").AddScene(sceneName, scene).Build();
     }
 
+    /// <summary>
+    /// Serves <paramref name="stored"/> (a bundle as stored: plain or obscured by <paramref name="kind"/>) as the bundle
+    /// of scene <paramref name="sceneId"/>, under every bundle file name, with a description naming it.
+    /// </summary>
+    public void ServeScene(string sceneId, string name, byte[] stored, int kind = 0, string crypt = "", string version = "1")
+    {
+        string folder = "/bundles/" + Uri.EscapeDataString(sceneId) + "/";
+        Serve(folder + "*", stored);
+        var element = new System.Text.Json.Nodes.JsonObject
+        {
+            ["vr_scenes_name"] = name, ["vr_scenes_path"] = BaseUrl + folder, ["vr_scenes_version"] = version,
+            ["vr_scenes_intro"] = "", ["vr_scenes_loadicon"] = "", ["vr_scenes_icon"] = "", ["vr_scenes_bundle"] = "scene.bundle",
+            ["vr_scenes_crypt"] = crypt, ["vr_scenes_ckind"] = kind,
+        };
+        ServeSceneDescription(sceneId, element.ToJsonString());
+    }
+
+    /// <summary>Serves a scene description element for <paramref name="sceneId"/>.</summary>
+    public void ServeSceneDescription(string sceneId, string elementJson) => SceneDescriptions[sceneId] = elementJson;
+
+    async Task AnswerScene(HttpContext context, string? sceneId)
+    {
+        context.Response.ContentType = "application/json";
+        string body = sceneId is not null && SceneDescriptions.TryGetValue(sceneId, out var element)
+            ? "{\"info\":\"ok\",\"data\":[" + element + "]}"
+            : "{\"info\":\"noscene\",\"data\":[]}";
+        await context.Response.WriteAsync(body).ConfigureAwait(false);
+    }
+
+    async Task AnswerSignedScene(HttpContext context)
+    {
+        using var reader = new StreamReader(context.Request.Body);
+        string text = await reader.ReadToEndAsync().ConfigureAwait(false);
+        SignedBodies.Enqueue(text);
+        string? id = null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            id = root.GetProperty("sceneid").GetString();
+            if (SigningSecret is not null)
+            {
+                long stamp = root.GetProperty("timestamp").GetInt64();
+                string expected = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(
+                    System.Text.Encoding.UTF8.GetBytes(SigningSecret + stamp.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+                if (root.GetProperty("token").GetString() != expected || root.GetProperty("appid").GetString() != AppId) id = null;
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException) { id = null; }
+        if (id is null)
+        {
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync("{\"info\":\"badtoken\"}").ConfigureAwait(false);
+            return;
+        }
+        await AnswerScene(context, id).ConfigureAwait(false);
+    }
+
     async Task Handle(HttpContext context)
     {
         string path = context.Request.Path.Value ?? "";
         Requests.Enqueue(path + context.Request.QueryString.Value);
+        if (path.EndsWith("/getscenebyid", StringComparison.Ordinal))
+        {
+            await AnswerScene(context, context.Request.Query["sceneid"].FirstOrDefault()).ConfigureAwait(false);
+            return;
+        }
+        if (path.EndsWith("/getscenebyidtoken", StringComparison.Ordinal) && context.Request.Method == "POST")
+        {
+            await AnswerSignedScene(context).ConfigureAwait(false);
+            return;
+        }
         if (path.EndsWith("/getupdateinfo", StringComparison.Ordinal))
         {
             if (replies.TryDequeue(out var next)) lastReply = next;
@@ -128,8 +215,9 @@ public sealed class MainServer : IAsyncDisposable
             return;
         }
         byte[]? data = null;
-        if (!Failing.ContainsKey(path) && !files.TryGetValue(path, out data) && path.StartsWith("/scene/", StringComparison.Ordinal))
-            files.TryGetValue("/scene/*", out data);
+        // A file served as "FOLDER/*" answers every name in that folder.
+        if (!Failing.ContainsKey(path) && !files.TryGetValue(path, out data))
+            files.TryGetValue(path[..(path.LastIndexOf('/') + 1)] + "*", out data);
         if (data is null)
         {
             context.Response.StatusCode = 404;
@@ -137,11 +225,21 @@ public sealed class MainServer : IAsyncDisposable
         }
         context.Response.ContentType = "application/octet-stream";
         context.Response.ContentLength = data.Length;
+        if (Stalling.TryGetValue(path, out int after) && after < data.Length)
+        {
+            await context.Response.Body.WriteAsync(data.AsMemory(0, after)).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync().ConfigureAwait(false);
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
+            try { await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { }
+            return;
+        }
         await context.Response.Body.WriteAsync(data).ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
     {
+        stopping.Cancel();
         using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(1));
         await app.StopAsync(bounded.Token).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);

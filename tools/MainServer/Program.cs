@@ -3,16 +3,18 @@ namespace NorvexVR.Tools.MainServer;
 /// <summary>
 /// Runs the main-server emulator until SIGTERM or Ctrl+C. Options: <c>--port N</c> (default 8090), <c>--scripts DIR</c>
 /// (a folder holding dll.bytes and pdb.bytes), <c>--cipher KEY</c> (serve them AES-obscured),
-/// <c>--reply ok|noupdate|noversion</c> (default ok). Point the client at it with <c>--main-server URL</c>.
+/// <c>--reply ok|noupdate|noversion</c> (default ok), <c>--scene ID=BUNDLE</c> (serve a plain scene bundle file and its
+/// description for scene id ID; repeatable). Point the client at it with <c>--main-server URL</c>.
 /// </summary>
 public static class Program
 {
     public const string Usage = """
-        usage: MainServer [--port N] [--scripts DIR] [--cipher KEY] [--reply ok|noupdate|noversion]
+        usage: MainServer [--port N] [--scripts DIR] [--cipher KEY] [--reply ok|noupdate|noversion] [--scene ID=BUNDLE]
           --port N       port on 127.0.0.1 (default 8090; 0 picks a free one)
           --scripts DIR  serve DIR/dll.bytes and DIR/pdb.bytes as the system scripts
           --cipher KEY   serve them AES-obscured with KEY
           --reply KIND   what the update request answers (default ok)
+          --scene ID=BUNDLE  serve a plain scene bundle file and its description for scene id ID (repeatable)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -26,10 +28,11 @@ public static class Program
         int port = 8090;
         string? scripts = null, cipher = null;
         string info = "ok";
+        var scenes = new List<(string Id, string File)>();
         for (int i = 0; i < args.Length; i += 2)
         {
             string name = args[i];
-            if (name is not ("--port" or "--scripts" or "--cipher" or "--reply"))
+            if (name is not ("--port" or "--scripts" or "--cipher" or "--reply" or "--scene"))
                 return Refuse($"unknown argument '{name}'");
             if (i + 1 >= args.Length)
                 return Refuse(name + " needs a value");
@@ -42,6 +45,12 @@ public static class Program
                     break;
                 case "--scripts": scripts = value; break;
                 case "--cipher": cipher = value; break;
+                case "--scene":
+                    int eq = value.IndexOf('=');
+                    if (eq <= 0 || eq == value.Length - 1)
+                        return Refuse($"--scene takes ID=BUNDLE, not '{value}'");
+                    scenes.Add((value[..eq], value[(eq + 1)..]));
+                    break;
                 default:
                     if (value is not ("ok" or "noupdate" or "noversion"))
                         return Refuse($"--reply takes ok, noupdate or noversion, not '{value}'");
@@ -62,6 +71,12 @@ public static class Program
                 return Refuse($"--scripts: {e.Message}");
             }
         }
+        var sceneFiles = new List<(string Id, string Name, byte[] Bytes)>();
+        foreach (var (id, file) in scenes)
+        {
+            try { sceneFiles.Add((id, Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse($"--scene: {e.Message}"); }
+        }
         using var stop = new StopSignal();
         await using var server = await MainServer.StartAsync(port);
         var record = new UpdateRecord { ScenePath = server.ServeSystemScene(MainServer.BuildSystemSceneBundle(), cipher) };
@@ -71,6 +86,7 @@ public static class Program
             if (cipher is not null) { record.CipherKind = 1; record.Cipher = cipher; }
         }
         server.Reply(UpdateReply.Info(info, record));
+        foreach (var (id, name, bytes) in sceneFiles) server.ServeScene(id, name, bytes);
         Console.WriteLine($"main server on {server.BaseUrl}; run the client with --main-server {server.BaseUrl}");
         await stop.Stopped;
         return 0;

@@ -4,12 +4,18 @@ namespace NorvexVR.Tools.BundlePack;
 
 /// <summary>
 /// The bundlepack commands: <c>pack FOLDER OUT</c>, <c>verify BUNDLE</c>, <c>list BUNDLE</c> (the last two take
-/// <c>--offset N</c> for a bundle that starts inside a larger file). Exit code 0 on success, 1 when the input
-/// is refused, 2 for a usage error.
+/// <c>--offset N</c> for a bundle that starts inside a larger file), and <c>obscure IN OUT --kind K</c>, which
+/// writes the stored form of a bundle or script file (or of every file of a folder): <c>header</c> with
+/// <c>--header N</c> (N + 16 zero bytes in front), <c>aes</c> with a password, <c>xor</c> with a decimal 32-bit key.
+/// The password or key comes from <c>--key</c> or from the environment variable that <c>--key-env</c> names
+/// (default NVX_OBSCURE_KEY), and is never printed. Exit code 0 on success, 1 when the input is refused, 2 for
+/// a usage error.
 /// </summary>
 public static class BundleCommands
 {
-    const string Usage = "usage: bundlepack pack <folder> <out> | verify <bundle> [--offset N] | list <bundle> [--offset N]";
+    const string Usage = "usage: bundlepack pack <folder> <out> | verify <bundle> [--offset N] | list <bundle> [--offset N]"
+        + " | obscure <in> <out> --kind header|aes|xor [--header N] [--key K | --key-env VAR]";
+    const string DefaultKeyVariable = "NVX_OBSCURE_KEY";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -18,6 +24,8 @@ public static class BundleCommands
         {
             switch (args[0])
             {
+                case "obscure" when args.Length >= 3:
+                    return Obscure(args, stdout, stderr);
                 case "pack" when args.Length == 3:
                     return Pack(args[1], args[2], stdout);
                 case "verify" or "list":
@@ -34,6 +42,65 @@ public static class BundleCommands
         }
         stderr.WriteLine(Usage);
         return 2;
+    }
+
+    static int Obscure(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string input = args[1], output = args[2];
+        string? kind = null, key = null, keyEnv = null, header = null;
+        for (int i = 3; i < args.Length; i += 2)
+        {
+            if (i + 1 >= args.Length) { stderr.WriteLine(Usage); return 2; }
+            switch (args[i])
+            {
+                case "--kind": kind = args[i + 1]; break;
+                case "--key": key = args[i + 1]; break;
+                case "--key-env": keyEnv = args[i + 1]; break;
+                case "--header": header = args[i + 1]; break;
+                default: stderr.WriteLine(Usage); return 2;
+            }
+        }
+        key ??= Environment.GetEnvironmentVariable(keyEnv ?? DefaultKeyVariable);
+        Action<string, string> write;
+        switch (kind)
+        {
+            case "header":
+                if (!ulong.TryParse(header, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong n))
+                { stderr.WriteLine("bundlepack obscure: --header needs a whole number"); return 2; }
+                write = (a, b) => BundleObscuring.HeaderFile(a, b, n);
+                break;
+            case "aes":
+                if (string.IsNullOrEmpty(key)) { stderr.WriteLine("bundlepack obscure: no password (--key or " + (keyEnv ?? DefaultKeyVariable) + ")"); return 2; }
+                write = (a, b) =>
+                {
+                    var tmp = b + ".tmp";
+                    File.WriteAllBytes(tmp, BundleObscuring.AesEncrypt(File.ReadAllBytes(a), key));
+                    File.Move(tmp, b, overwrite: true);
+                };
+                break;
+            case "xor":
+                if (!uint.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out uint k))
+                { stderr.WriteLine("bundlepack obscure: the xor key is a decimal 32-bit number (--key or " + (keyEnv ?? DefaultKeyVariable) + ")"); return 2; }
+                write = (a, b) => BundleObscuring.XorFile(a, b, unchecked(k + BundleObscuring.XorKeyOffset));
+                break;
+            default:
+                stderr.WriteLine(Usage);
+                return 2;
+        }
+        if (Directory.Exists(input))
+        {
+            Directory.CreateDirectory(output);
+            foreach (var file in Directory.GetFiles(input).Order(StringComparer.Ordinal))
+            {
+                write(file, Path.Combine(output, Path.GetFileName(file)));
+                stdout.WriteLine($"{kind} obscured: {Path.GetFileName(file)}");
+            }
+            return 0;
+        }
+        if (!File.Exists(input)) throw new IOException($"no file or folder '{input}'");
+        write(input, output);
+        stdout.WriteLine($"{kind} obscured: {Path.GetFileName(output)}");
+        return 0;
     }
 
     static int Pack(string folder, string output, TextWriter stdout)

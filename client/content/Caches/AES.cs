@@ -1,5 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Caches;
 
@@ -7,13 +6,16 @@ namespace NorvexVR.Caches;
 public static class AES
 {
     // A build constant shared with the packer; obscuring only, authenticity comes from hashes and signatures.
-    private static readonly string _key1 = "Nvx0bscur1ngIV16";
+    private static readonly string _key1 = BundleObscuring.AesIV;
+
+    /// <summary>The initialisation vector every AES use shares.</summary>
+    internal static string IV => _key1;
 
     /// <summary>The ciphertext of <paramref name="byteText"/>, padding included.</summary>
     public static byte[] AESEncrypt(byte[] byteText, string Key)
     {
-        using var aes = Create(Key);
-        return aes.EncryptCbc(byteText, Encoding.UTF8.GetBytes(_key1), PaddingMode.PKCS7);
+        ArgumentNullException.ThrowIfNull(byteText);
+        return BundleObscuring.AesEncrypt(byteText, Key);
     }
 
     /// <summary>
@@ -23,25 +25,8 @@ public static class AES
     public static byte[] AESDecrypt(byte[] showText, string Key)
     {
         ArgumentNullException.ThrowIfNull(showText);
-        using var aes = Create(Key);
-        byte[] result = new byte[showText.Length];
-        if (!aes.TryDecryptCbc(showText, Encoding.UTF8.GetBytes(_key1), result, out _, PaddingMode.PKCS7))
-            throw new CryptographicException("The decrypted data does not fit its buffer.");
-        return result;
+        return BundleObscuring.AesDecrypt(showText, Key);
     }
 
-    internal static byte[] DeriveKey(string password)
-    {
-        string once = Md5Hex(password ?? "");
-        return Encoding.UTF8.GetBytes(Md5Hex(once)[..16]);
-    }
-
-    static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
-
-    static Aes Create(string password)
-    {
-        var aes = Aes.Create();
-        aes.Key = DeriveKey(password);
-        return aes;
-    }
+    internal static byte[] DeriveKey(string password) => BundleObscuring.AesKey(password);
 }

@@ -1,11 +1,15 @@
+using System.Collections;
 using System.Globalization;
+using System.Security.Cryptography;
 using Newtonsoft.Json.Linq;
 using NorvexVR.Engine;
 
 /// <summary>
 /// Fetches a scene's own script library (assembly and debug symbols) through the file-cache request
 /// messages, hands both to the script host, has the scene script domain rebuilt and lets the scene request
-/// go on. Leaving the room's channel forgets the library.
+/// go on. Leaving the room's channel forgets the library. A library runs only when its SHA-256 from a scene
+/// description that came over https ("dllSha256", "pdbSha256") or its signature ("dllSign", checked with the
+/// build's public key) matches.
 /// </summary>
 public class DllAssetManager : Behaviour
 {
@@ -22,7 +26,17 @@ public class DllAssetManager : Behaviour
     /// <summary>The scene loader's decision step, run once the library is in place; the scene loader installs it.</summary>
     internal static Action<PreLoadSceneData?> PreDownloadScene = _ => { };
 
+    /// <summary>Seconds to wait for both parts before the scene request is given up with a red notice.</summary>
+    public float LibraryTimeoutSeconds = 60f;
+
+    /// <summary>Where notices go; tests replace it.</summary>
+    internal static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
+
     MessageHandler? onCacheFile, onLeave;
+    // What the current request's parts must hash to, or the signature that must verify the assembly.
+    string? dllSha256, pdbSha256, dllSign;
+    bool trustedSource;
+    int request;
     // Bumped when the channel is left, so a file read that finishes afterwards is dropped.
     int generation;
 
@@ -43,9 +57,26 @@ public class DllAssetManager : Behaviour
     /// <summary>Asks the file cache for both parts named by the description; dropped while a library is held.</summary>
     public void DownloadDllFileAndPreload(JToken dllJsonData, PreLoadSceneData preLoadSceneData)
     {
-        if (DllManager.bCloudMode) return;
         ArgumentNullException.ThrowIfNull(dllJsonData);
+        string newDll = Sign(dllJsonData, "dllTime", "dllVersion"), newPdb = Sign(dllJsonData, "pdbTime", "pdbVersion");
+        if (DllManager.bCloudMode)
+        {
+            // The same library is already in the scene domain: the scene goes on at once.
+            if (newDll == dllFile.DLLFileData.fileMd5 && newPdb == dllFile.PDBFileData.fileMd5)
+            {
+                PreDownloadScene(preLoadSceneData);
+                return;
+            }
+            // Another library: fetch it and rebuild the domain from it.
+            DllManager.CloudDll = null;
+            DllManager.CloudPdb = null;
+        }
+        generation++;
         this.preLoadSceneData = preLoadSceneData;
+        trustedSource = preLoadSceneData?.trustedSource == true;
+        dllSha256 = Text(dllJsonData, "dllSha256").Trim().ToLowerInvariant();
+        pdbSha256 = Text(dllJsonData, "pdbSha256").Trim().ToLowerInvariant();
+        dllSign = Text(dllJsonData, "dllSign").Trim();
         isConfigSetted = false;
         dllFile.DllName = "";
         dllFile.DLLFileData = new FileData { fileUrl = Text(dllJsonData, "dllUrl"), fileMd5 = Sign(dllJsonData, "dllTime", "dllVersion") };
@@ -55,6 +86,64 @@ public class DllAssetManager : Behaviour
         Request(dllFile.DLLFileData);
         Debug.Log("已请求加载PDB文件,pdbUrl：" + dllFile.PDBFileData.fileUrl);
         Request(dllFile.PDBFileData);
+        StartCoroutine(GiveUp(++request));
+    }
+
+    IEnumerator GiveUp(int asked)
+    {
+        yield return new WaitForSeconds(LibraryTimeoutSeconds);
+        if (asked != request || isConfigSetted) yield break;
+        Debug.LogError("the scene script library did not arrive in time; the scene is not opened");
+        Abandon("SceneLibrary_1");
+    }
+
+    /// <summary>Ends the current request without a library: the red notice and the end of the scene load.</summary>
+    void Abandon(string textId)
+    {
+        request++;
+        generation++;
+        DllManager.CloudDll = null;
+        DllManager.CloudPdb = null;
+        dllFile.DLLFileData.fileMd5 = "";
+        dllFile.PDBFileData.fileMd5 = "";
+        ShowInfo(string.Format(CultureInfo.InvariantCulture, LanguageDataBase.GetLanguageString(SceneAssetManager.TextGroup, textId),
+            preLoadSceneData?.mname ?? ""), InfoColor.red, 6f);
+        MessageDispatcher.Post(nameof(VrDispMessageType.VRLoadSceneEnd), this, preLoadSceneData);
+    }
+
+    /// <summary>The assembly's signature verifies, or the description came over https and both hashes it names match.</summary>
+    internal bool IsVouchedFor(byte[] dll, byte[] pdb)
+    {
+        string key = AppConfigLoad.aPPConfigs?.SceneScriptsPublicKey ?? "";
+        if (key.Length > 0 && dllSign is { Length: > 0 } sign && VerifySignature(key, dll, sign)) return true;
+        if (!trustedSource || string.IsNullOrEmpty(dllSha256)) return false;
+        if (!HashMatches(dll, dllSha256)) return false;
+        return string.IsNullOrEmpty(pdbSha256) || HashMatches(pdb, pdbSha256);
+    }
+
+    static bool HashMatches(byte[] data, string hex)
+    {
+        byte[] expected;
+        try { expected = Convert.FromHexString(hex); }
+        catch (FormatException) { return false; }
+        return CryptographicOperations.FixedTimeEquals(expected, SHA256.HashData(data));
+    }
+
+    static bool VerifySignature(string publicKey, byte[] data, string signature)
+    {
+        try
+        {
+            using var key = ECDsa.Create();
+            key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKey), out _);
+            byte[] sig = Convert.FromBase64String(signature);
+            return key.VerifyData(data, sig, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation)
+                || key.VerifyData(data, sig, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence);
+        }
+        catch (Exception e) when (e is CryptographicException or FormatException)
+        {
+            Debug.LogError("scene library signature or key unusable: " + e.Message);
+            return false;
+        }
     }
 
     static void Request(FileData part) =>
@@ -108,6 +197,13 @@ public class DllAssetManager : Behaviour
     void TryFinish()
     {
         if (!DllManager.bCloudMode || isConfigSetted) return;
+        if (!IsVouchedFor(DllManager.CloudDll!, DllManager.CloudPdb!))
+        {
+            Debug.LogError("the scene script library matches neither the hash of its scene description nor a signature; it is not run");
+            Abandon("SceneLibrary_0");
+            return;
+        }
+        request++;
         if (ChckAppUpdateController.I is { } update && IsAlive(update)) update.LoadCloudDll();
         else
         {
@@ -121,6 +217,7 @@ public class DllAssetManager : Behaviour
     void OnUserLeaveChanel(IMessage message)
     {
         generation++;
+        request++;
         dllFile.DllName = "";
         dllFile.DLLFileData.fileMd5 = "";
         dllFile.PDBFileData.fileMd5 = "";

@@ -18,4 +18,6 @@ public class PreLoadSceneData
     public string? icon;
     public string? crypt;
     public int ckind;
+    /// <summary>The description came over https (or from this machine), so hashes in it can vouch for a script library.</summary>
+    internal bool trustedSource;
 }

@@ -48,6 +48,8 @@ internal sealed class HttpTransfer
     internal string? Error => error;
 
     /// <summary>Received bytes over Content-Length; 0 while the length is unknown.</summary>
+    internal long Received => Interlocked.Read(ref received);
+
     internal float Progress
     {
         get

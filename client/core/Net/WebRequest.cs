@@ -272,6 +272,7 @@ public class WebRequest : Behaviour
             if (!onChangeOnly || p != response.DownloadProgress)
             {
                 response.DownloadProgress = p;
+                response.DownloadedBytes = t.Received;
                 if (progress is not null) Report(progress, response);
             }
             yield return wait;

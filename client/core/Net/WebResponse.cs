@@ -8,6 +8,8 @@ public class WebResponse : IDisposable
     public string Url = "";
     public bool IsDone;
     public float DownloadProgress;
+    /// <summary>Bytes received so far, also while the length is unknown.</summary>
+    public long DownloadedBytes;
     public string? txt;
     /// <summary>Null on success; the failure text otherwise ("Request timeout", "cancel", ...).</summary>
     public string? Error;

@@ -30,4 +30,10 @@ public class APPConfigs
     public int AllowHttpDownloads = -1;
     /// <summary>Base64 public key (ECDSA P-256, SubjectPublicKeyInfo); when set, downloaded system scripts need a valid "dll.bytes.sig".</summary>
     public string SystemScriptsPublicKey = "";
+    /// <summary>Application id of the signed scene request, shared with the main server.</summary>
+    public string SceneRequestAppId = "";
+    /// <summary>Signing secret of the signed scene request, shared with the main server; never logged.</summary>
+    public string SceneRequestSecret = "";
+    /// <summary>Base64 public key (ECDSA P-256, SubjectPublicKeyInfo) that may sign scene script libraries ("dllSign" in the scene description).</summary>
+    public string SceneScriptsPublicKey = "";
 }

@@ -383,6 +383,13 @@ public partial class ChckAppUpdateController : Behaviour
 
     void ShowProgress(bool show) => SetActive(progressbars, show);
 
+    /// <summary>Shows a scene download or load on the progress bars, 0 to 1; null hides them.</summary>
+    internal void ShowSceneProgress(float? value)
+    {
+        ShowProgress(value is not null);
+        if (value is { } v) SetProgressSize(v);
+    }
+
     static void SetActive(SceneObject[]? objects, bool active)
     {
         if (objects is null) return;

@@ -44,6 +44,7 @@ public sealed class SceneScriptFetchTests : CacheTest, IClassFixture<MainServers
         {
             ["dllUrl"] = main.BaseUrl + "/scenelib/" + time + "/scene.dll", ["dllTime"] = time, ["dllVersion"] = 3,
             ["pdbUrl"] = main.BaseUrl + "/scenelib/" + time + "/scene.pdb", ["pdbTime"] = time, ["pdbVersion"] = 4,
+            ["dllSha256"] = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(SceneScripts.Dll)),
         };
     }
 
@@ -53,7 +54,8 @@ public sealed class SceneScriptFetchTests : CacheTest, IClassFixture<MainServers
     public void The_library_is_fetched_through_the_cache_loaded_into_the_scene_domain_and_served_from_disk_after_leaving()
     {
         var manager = new SceneObject("DllAssetManager").AddComponent<DllAssetManager>();
-        var scene = new PreLoadSceneData { id = "room-scene" };
+        manager.LibraryTimeoutSeconds = 1e6f;
+        var scene = new PreLoadSceneData { id = "room-scene", trustedSource = true };
 
         manager.DownloadDllFileAndPreload(Description("20240301"), scene);
         Assert.True(Pump(() => manager.isConfigSetted));
@@ -67,15 +69,17 @@ public sealed class SceneScriptFetchTests : CacheTest, IClassFixture<MainServers
         Assert.Equal(["20240301_3", "20240301_4"], LocalCacheDB.GetAllLocalFileData().Select(f => f.Sign).Order());
         Assert.All(LocalCacheDB.GetAllLocalFileData(), f => Assert.StartsWith(LocalFileCache.RootDirectory, f.Path));
 
-        // While the library is held a second one is not fetched.
-        manager.DownloadDllFileAndPreload(Description("20240302"), scene);
+        // While the library is held the same one is not fetched again and the scene goes on at once.
+        manager.DownloadDllFileAndPreload(Description("20240301"), scene);
         Host.Step(5);
-        Assert.Equal(0, Served("20240302"));
+        Assert.Equal(2, continued.Count);
+        Assert.Equal(2, Served("20240301"));
+        Assert.Same(domain, DllManager.appdomain);
 
         MessageDispatcher.Post(nameof(VrDispMessageType.VRUserLeaveChanel), null);
         Assert.False(DllManager.bCloudMode);
         manager.DownloadDllFileAndPreload(Description("20240301"), scene);
-        Assert.True(Pump(() => manager.isConfigSetted && continued.Count == 2));
+        Assert.True(Pump(() => manager.isConfigSetted && continued.Count == 3));
         Assert.Equal(2, Served("20240301"));
         Assert.NotSame(domain, DllManager.appdomain);
     }
@@ -84,6 +88,7 @@ public sealed class SceneScriptFetchTests : CacheTest, IClassFixture<MainServers
     public void An_answer_for_a_missing_file_or_another_sign_leaves_the_request_open()
     {
         var manager = new SceneObject("DllAssetManager").AddComponent<DllAssetManager>();
+        manager.LibraryTimeoutSeconds = 1e6f;
         LocalCacheFileResponder.Uninstall();
         manager.DownloadDllFileAndPreload(Description("20240401"), new PreLoadSceneData());
         string dll = Path.Combine(DataDir, "dll.bin");
