@@ -12,6 +12,8 @@ public abstract class SdkTest : CoreStateTest
 
     protected SdkTest()
     {
+        // A facade left by an earlier test listens on that test's engine.
+        VEVuzezo.Instance.Dispose();
         Things = NewStaticThings();
         Things.mAvatarID = "me";
     }

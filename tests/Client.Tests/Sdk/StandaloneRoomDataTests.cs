@@ -7,6 +7,8 @@ namespace NorvexVR.Tests.Sdk;
 /// <summary>The room data commands against the in-app room of standalone builds.</summary>
 public sealed class StandaloneRoomDataTests : StandaloneClientTest
 {
+    public StandaloneRoomDataTests() => VEVuzezo.Instance.Dispose();
+
     [Fact]
     public void SavedDataComesBackFromTheStandaloneRoom()
     {
