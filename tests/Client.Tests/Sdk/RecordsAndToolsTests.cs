@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using NorvexVR.Engine;
-using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using NorvexVR.Client.ScriptHost;
 using QBVR_Panorama;
 using QuenbySDK;
 using QuenbySDK.Data;
@@ -37,8 +38,13 @@ public sealed class RecordsAndToolsTests : SdkTest
     [Fact]
     public void FlightInfoSerialisesItsFieldsInOrder()
     {
-        var json = JsonConvert.SerializeObject(new FlightInfo { IsStartFlightMode = true, maxPosY = 10, minPosY = 0.5f });
-        Assert.Equal("{\"IsStartFlightMode\":true,\"maxPosY\":10.0,\"minPosY\":0.5}", json);
+        var json = JsonCodec.ToJson(new FlightInfo { IsStartFlightMode = true, maxPosY = 10, minPosY = 0.5f });
+
+        var obj = JObject.Parse(json);
+        Assert.Equal(["IsStartFlightMode", "maxPosY", "minPosY"], obj.Properties().Select(p => p.Name));
+        Assert.True((bool)obj["IsStartFlightMode"]!);
+        var back = JsonCodec.ToObject<FlightInfo>(json)!;
+        Assert.Equal((true, 10f, 0.5f), (back.IsStartFlightMode, back.maxPosY, back.minPosY));
     }
 
     [Fact]
