@@ -30,4 +30,6 @@ public class APPConfigs
     public int AllowHttpDownloads = -1;
     /// <summary>Base64 public key (ECDSA P-256, SubjectPublicKeyInfo); when set, downloaded system scripts need a valid "dll.bytes.sig".</summary>
     public string SystemScriptsPublicKey = "";
+    /// <summary>1: a simulated PICO headset played from the keyboard and mouse stands in for a real one.</summary>
+    public int SimulatedHeadset = -1;
 }
