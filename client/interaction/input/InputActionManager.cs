@@ -6,12 +6,8 @@ using NorvexVR.Engine;
 /// </summary>
 public class InputActionManager : Behaviour
 {
-    public List<InputActionAsset> actionAssets = new();
-
-    protected override void Awake()
-    {
-        if (actionAssets.Count == 0) actionAssets.Add(RigInputActions.Create());
-    }
+    // Made with the component, so the actions can be found even while the rig is still switched off.
+    public List<InputActionAsset> actionAssets = [RigInputActions.Create()];
 
     protected override void OnEnable()
     {
