@@ -9,7 +9,7 @@ namespace NorvexVR.Tests.Rig;
 /// </summary>
 public abstract class RigTest : CoreStateTest
 {
-    protected static readonly CustomVRDevice[] RigNames =
+    internal static readonly CustomVRDevice[] RigNames =
         [CustomVRDevice.quest, CustomVRDevice.pc, CustomVRDevice.neo2, CustomVRDevice.steamvr, CustomVRDevice.g2, CustomVRDevice.hw];
 
     protected readonly List<(string name, object? data, object? sender)> Posted = [];
@@ -51,7 +51,7 @@ public abstract class RigTest : CoreStateTest
         return list;
     }
 
-    protected static VRTransformActor NewRig(string name)
+    internal static VRTransformActor NewRig(string name)
     {
         var root = new SceneObject(name + " root");
         var trackfix = Child("trackfix", root.transform);
@@ -70,7 +70,7 @@ public abstract class RigTest : CoreStateTest
         };
     }
 
-    protected static Transform Child(string name, Transform parent)
+    internal static Transform Child(string name, Transform parent)
     {
         var so = new SceneObject(name);
         so.transform.SetParent(parent, false);
