@@ -75,7 +75,10 @@ public class VRSelector : Behaviour
         hits = [];
     }
 
-    protected override void Update()
+    protected override void Update() => Tick();
+
+    /// <summary>One frame of the laser.</summary>
+    internal void Tick()
     {
         if (displayActive)
         {
