@@ -27,6 +27,7 @@ public class VRUISelectorProxy : Behaviour
     // A box over the control's rectangle, standing a little proud of its canvas so that rays meet it first.
     static void AddRectCollider(SceneObject so)
     {
+        const float ControlDepth = 2f; // in the canvas's units (pixels)
         if (so.GetComponent<Collider>() is not null || so.GetComponent<RectTransform>() is not { } rt) return;
         Rect r = rt.rect;
         var box = so.AddComponent<BoxCollider>();
@@ -34,6 +35,4 @@ public class VRUISelectorProxy : Behaviour
         box.center = new Vector3(r.center.x, r.center.y, 0f);
     }
 
-    /// <summary>Thickness of a control's box, in the canvas's units (pixels).</summary>
-    const float ControlDepth = 2f;
 }

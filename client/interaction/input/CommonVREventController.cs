@@ -19,7 +19,7 @@ public class CommonVREventController : Behaviour
     public int lpose;
     public int rpose;
     public int nowneo2state;
-    public Dictionary<CustomVRDevice, VREventControllerInterface> VRDeviceDic = new();
+    internal Dictionary<CustomVRDevice, VREventControllerInterface> VRDeviceDic = new();
     /// <summary>The system text keyboard opened by a PICO adapter.</summary>
     public object? m_keyboard;
 
