@@ -20,7 +20,7 @@ public class VRFirstPersonGroundDetectController : Behaviour
     public bool detectWhileOnline = true;
 
     /// <summary>The objects holding the walk joystick and the jump button; the view's camera controller names them.</summary>
-    public static Func<(SceneObject? walk, SceneObject? jump)> ControlObjects = () => (null, null);
+    internal static Func<(SceneObject? walk, SceneObject? jump)> ControlObjects = () => (null, null);
 
     protected override void Awake() => I = this;
 
