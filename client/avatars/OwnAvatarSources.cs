@@ -4,8 +4,9 @@ using NorvexVR.Engine;
 namespace NorvexVR.Client.Avatars;
 
 /// <summary>
-/// The sources in their plainest working form: the rig root as body, a worn headset, tracked height, no pen,
-/// no joysticks, first person; settable so that a subsystem (or a test) can feed one value before it lands.
+/// The sources in their plainest working form: the rig root as body, the input front's headset state and poses
+/// (a worn headset without one), the laser's system-menu flag, tracked height, no pen, no joysticks, first
+/// person; settable so that a subsystem (or a test) can feed one value before it lands.
 /// </summary>
 public class OwnAvatarSources : IOwnAvatarSources
 {
@@ -26,13 +27,18 @@ public class OwnAvatarSources : IOwnAvatarSources
     readonly List<Action<int>> viewHandlers = [];
 
     public virtual Transform? AvatarBody => Body ?? mStaticThings.I?.MainVRROOT;
-    public virtual int ismounted => Mounted;
-    public virtual int nowpose => NowPose;
-    public virtual int lpose => LPose;
-    public virtual int rpose => RPose;
+    // The input front, once it exists, is the source of the headset and pose values.
+    static CommonVREventController? Front => CommonVREventController.I is { } f && EngineObject.IsAlive(f) ? f : null;
+
+    public virtual int ismounted => Front?.ismounted ?? Mounted;
+    public virtual int nowpose => Front?.nowpose ?? NowPose;
+    public virtual int lpose => Front?.lpose ?? LPose;
+    public virtual int rpose => Front?.rpose ?? RPose;
     public virtual bool TelCtlEnabled => TeleportEnabled;
     public virtual int SendLaserWidth => LaserWidth;
-    public virtual bool isLaserOnSystemMenu => LaserOnSystemMenu;
+    public virtual bool isLaserOnSystemMenu => GameManager.instance?.selector is { } laser && EngineObject.IsAlive(laser)
+        ? laser.penFlags.isLaserOnSystemMenu
+        : LaserOnSystemMenu;
     public virtual void DrawselfLine() => DrawLine?.Invoke();
 
     /// <summary>The scripts' integer for "user_identity"; 0 without scripts or when they hold no integer.</summary>

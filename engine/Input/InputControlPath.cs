@@ -2,7 +2,8 @@ namespace NorvexVR.Engine;
 
 /// <summary>
 /// Reads a control named by a binding path: "&lt;Keyboard&gt;/space", "&lt;Keyboard&gt;/a", "&lt;Mouse&gt;/leftButton",
-/// "&lt;Mouse&gt;/position", "&lt;Mouse&gt;/delta", "&lt;Mouse&gt;/scroll" (and "/x", "/y" parts of the 2-vectors).
+/// "&lt;Mouse&gt;/position", "&lt;Mouse&gt;/delta", "&lt;Mouse&gt;/scroll" (and "/x", "/y" parts of the 2-vectors), and the
+/// controls of devices registered with <see cref="InputDevices"/>.
 /// </summary>
 internal static class InputControlPath
 {
@@ -49,7 +50,13 @@ internal static class InputControlPath
             if (!validateOnly) value = new Vector2(Input.GetKey(key) ? 1f : 0f, 0f);
             return true;
         }
-        if (!device.Equals("<Mouse>", StringComparison.OrdinalIgnoreCase)) return false;
+        if (!device.Equals("<Mouse>", StringComparison.OrdinalIgnoreCase))
+        {
+            // A registered device must know the control when the binding is made, so it is registered first.
+            if (!InputDevices.TryRead(device, path[(slash + 1)..], out var read)) return false;
+            if (!validateOnly) value = read;
+            return true;
+        }
         Vector2 v;
         switch (control)
         {

@@ -14,6 +14,9 @@ public static class Screen
 
     public static float dpi => 96f;
 
+    /// <summary>Idle time before the display may dim; <see cref="SleepTimeout.NeverSleep"/> keeps it on. The desktop window never dims by itself.</summary>
+    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+
     /// <summary>Asks for a new window size; without a window it just sets the reported size.</summary>
     public static void SetResolution(int width, int height, bool fullscreen)
     {

@@ -36,4 +36,6 @@ public class APPConfigs
     public string SceneRequestSecret = "";
     /// <summary>Base64 public key (ECDSA P-256, SubjectPublicKeyInfo) that may sign scene script libraries ("dllSign" in the scene description).</summary>
     public string SceneScriptsPublicKey = "";
+    /// <summary>1: a simulated PICO headset played from the keyboard and mouse stands in for a real one.</summary>
+    public int SimulatedHeadset = -1;
 }

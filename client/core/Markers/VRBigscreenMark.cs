@@ -1,0 +1,6 @@
+using NorvexVR.Engine;
+
+/// <summary>Marks the shared big screen: the laser does not treat it as a UI control.</summary>
+public class VRBigscreenMark : Behaviour
+{
+}
