@@ -76,8 +76,18 @@ public sealed class FakeKodServer : IAsyncLifetime
         app = builder.Build();
         app.Map("/index.php", Drive);
         app.MapGet("/api3/{name}", Main);
-        app.MapGet("/data/{**rest}", (HttpContext c) => DataFiles.TryGetValue(c.Request.Path.Value!, out var b)
-            ? Results.Bytes(b) : Results.NotFound());
+        app.MapGet("/data/{**rest}", async (HttpContext c) =>
+        {
+            await Record(c);
+            string path = c.Request.Path.Value!;
+            if (path.EndsWith(".stall", StringComparison.Ordinal))
+            {
+                try { await Task.Delay(Timeout.Infinite, c.RequestAborted); } catch (OperationCanceledException) { }
+                return;
+            }
+            if (!DataFiles.TryGetValue(path, out var b)) { c.Response.StatusCode = 404; return; }
+            await c.Response.Body.WriteAsync(b);
+        });
         await app.StartAsync();
         BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
@@ -92,7 +102,9 @@ public sealed class FakeKodServer : IAsyncLifetime
         var query = c.Request.Query.Where(q => q.Value.Count > 0 && q.Value[0] is not null)
             .ToDictionary(q => q.Key, q => q.Value[0]!);
         var heads = c.Request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-        var r = new KodRequest(c.Request.Method, c.Request.Path.Value!, raw, c.Request.Path.StartsWithSegments("/api3") ? c.Request.Path.Value![6..] : route,
+        string where = c.Request.Path.StartsWithSegments("/api3") ? c.Request.Path.Value![6..]
+            : c.Request.Path.StartsWithSegments("/data") ? c.Request.Path.Value! : route;
+        var r = new KodRequest(c.Request.Method, c.Request.Path.Value!, raw, where,
             query, heads, body.ToArray());
         Log.Enqueue(r);
         return r;
