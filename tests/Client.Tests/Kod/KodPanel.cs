@@ -24,10 +24,10 @@ public sealed class KodPanel
 
         var root = parent ?? new SceneObject("KodPanel").transform;
         Explorer = root.sceneObject.AddComponent<KodExplorer>();
-        Explorer.myAssetBtn = RootButton("Mine", root, new Vector2(-120, 130));
-        Explorer.publicAssetBtn = RootButton("Public", root, new Vector2(0, 130));
-        Explorer.backUpBtn = UIBuilder.CreateButton("Back", root, new Vector2(120, 130), new Vector2(60, 24), "<");
-        Explorer.pathText = UIBuilder.CreateText("Path", root, new Vector2(0, 105), new Vector2(300, 20), "");
+        Explorer.myAssetBtn = RootButton("Mine", root, new Vector2(-120, 108));
+        Explorer.publicAssetBtn = RootButton("Public", root, new Vector2(0, 108));
+        Explorer.backUpBtn = UIBuilder.CreateButton("Back", root, new Vector2(120, 108), new Vector2(60, 20), "<");
+        Explorer.pathText = UIBuilder.CreateText("Path", root, new Vector2(0, 92), new Vector2(300, 12), "", 10);
 
         var paneRoot = UIBuilder.CreateRect("Pane", root, new Vector2(0, -10), new Vector2(300, 210));
         Pane = paneRoot.sceneObject.AddComponent<KodFilePerviewPane>();
@@ -40,7 +40,7 @@ public sealed class KodPanel
 
     Button RootButton(string name, Transform parent, Vector2 at)
     {
-        var b = UIBuilder.CreateButton(name, parent, at, new Vector2(100, 24), name);
+        var b = UIBuilder.CreateButton(name, parent, at, new Vector2(100, 20), name);
         b.sceneObject.AddComponent<BoxCollider>();
         b.spriteState = new SpriteState { disabledSprite = Disabled, highlightedSprite = Highlighted };
         return b;
