@@ -72,6 +72,17 @@ public class WebRequest : Behaviour
         return r;
     }
 
+    /// <summary>POST whose body is <paramref name="data"/> as given; name the content type among <paramref name="heads"/>.</summary>
+    public static WebRequest PostRaw(string url, byte[] data, WebResponseCallback doneCallback,
+        WebResponseCallback? progressCallback = null, Dictionary<string, string>? heads = null, int timeout = 0)
+    {
+        var r = Create(url);
+        byte[] body = data ?? [];
+        r.Begin(url, r.TextRoutine(url, () => RawMessage(url, body), doneCallback, progressCallback, heads,
+            Pick(timeout, LocalFileCache.TxtTimeOutSetting)));
+        return r;
+    }
+
     /// <summary>GET of a picture into <see cref="WebResponse.img"/>; "File://" URLs read local files.</summary>
     public static WebRequest GetImg(string url, WebResponseCallback doneCallback, WebResponseCallback? progressCallback = null, int timeout = 0)
     {
