@@ -1,8 +1,8 @@
-using IPAddress = System.Net.IPAddress;
 using Newtonsoft.Json;
 using NorvexVR.Client.ScriptHost;
 using NorvexVR.Engine;
 using NorvexVR.Net;
+using IPAddress = System.Net.IPAddress;
 
 namespace NorvexVR.KodFileSystem;
 

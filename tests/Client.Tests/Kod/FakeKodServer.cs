@@ -126,34 +126,34 @@ public sealed class FakeKodServer : IAsyncLifetime
         switch (r.Route)
         {
             case "user/loginSubmit":
-            {
-                string name = r.Query.GetValueOrDefault("name", ""), pass = r.Query.GetValueOrDefault("password", "");
-                bool ok = fault != KodFault.CodeFalse && Users.TryGetValue(name, out var known) && known == pass;
-                if (!ok) { await Json(c, new { code = false, use_time = 0.01, data = "user or password error" }); return; }
-                string token = "tok" + Guid.NewGuid().ToString("N");
-                Tokens[token] = name;
-                await Json(c, new { code = true, use_time = 0.01, data = token });
-                return;
-            }
+                {
+                    string name = r.Query.GetValueOrDefault("name", ""), pass = r.Query.GetValueOrDefault("password", "");
+                    bool ok = fault != KodFault.CodeFalse && Users.TryGetValue(name, out var known) && known == pass;
+                    if (!ok) { await Json(c, new { code = false, use_time = 0.01, data = "user or password error" }); return; }
+                    string token = "tok" + Guid.NewGuid().ToString("N");
+                    Tokens[token] = name;
+                    await Json(c, new { code = true, use_time = 0.01, data = token });
+                    return;
+                }
             case "user/changePassword":
-            {
-                string user = tokenOk ? Tokens[r.Query["accessToken"]] : "";
-                bool ok = fault == KodFault.None && tokenOk && Users.TryGetValue(user, out var now) && now == r.Query.GetValueOrDefault("passwordNow");
-                if (ok) Users[user] = r.Query["passwordNew"];
-                await Json(c, new { code = ok, use_time = 0.01, data = fault == KodFault.CapitalSuccess ? "Success" : ok ? "success" : "password error" });
-                return;
-            }
+                {
+                    string user = tokenOk ? Tokens[r.Query["accessToken"]] : "";
+                    bool ok = fault == KodFault.None && tokenOk && Users.TryGetValue(user, out var now) && now == r.Query.GetValueOrDefault("passwordNow");
+                    if (ok) Users[user] = r.Query["passwordNew"];
+                    await Json(c, new { code = ok, use_time = 0.01, data = fault == KodFault.CapitalSuccess ? "Success" : ok ? "success" : "password error" });
+                    return;
+                }
             case "explorer/pathList":
-            {
-                if (!tokenOk) { await Json(c, new { code = false, use_time = 0.01, data = "not logged in" }); return; }
-                string path = r.Query.GetValueOrDefault("path", "");
-                var (folders, files) = Tree.TryGetValue(path, out var t) ? t : ([], []);
-                object data = fault == KodFault.NoFileList
-                    ? new { pathReadWrite = "writeable", thisPath = path, folderList = folders }
-                    : new { pathReadWrite = "writeable", thisPath = path, folderList = folders, fileList = files };
-                await Json(c, new { code = true, use_time = 0.01, data });
-                return;
-            }
+                {
+                    if (!tokenOk) { await Json(c, new { code = false, use_time = 0.01, data = "not logged in" }); return; }
+                    string path = r.Query.GetValueOrDefault("path", "");
+                    var (folders, files) = Tree.TryGetValue(path, out var t) ? t : ([], []);
+                    object data = fault == KodFault.NoFileList
+                        ? new { pathReadWrite = "writeable", thisPath = path, folderList = folders }
+                        : new { pathReadWrite = "writeable", thisPath = path, folderList = folders, fileList = files };
+                    await Json(c, new { code = true, use_time = 0.01, data });
+                    return;
+                }
             case "explorer/image":
                 c.Response.ContentType = "image/bmp";
                 await c.Response.Body.WriteAsync(Thumbnail);
