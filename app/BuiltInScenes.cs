@@ -120,6 +120,7 @@ public static class BuiltInScenes
         gameManager.WriteLogFile = true;
         gameManager.showFPS = hub.AddComponent<ShowFPS>();
         gameManager.ovrAvatarWSSender = hub.AddComponent<OvrAvatarWSSender>();
+        gameManager.avatarManager = hub.AddComponent<AvatarManager>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

@@ -15,6 +15,9 @@ public class AvatarManager : Behaviour, IRoomAvatars
     /// <summary>The live manager, or none (read silently; <see cref="Instance"/> logs when missing).</summary>
     public static AvatarManager? instance;
 
+    /// <summary>The manager while it lives, without a log.</summary>
+    internal static AvatarManager? Live => IsAlive(instance) ? instance : null;
+
     public static AvatarManager? Instance
     {
         get

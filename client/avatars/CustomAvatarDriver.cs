@@ -29,7 +29,7 @@ public class CustomAvatarDriver : Behaviour
     float panelTarget = float.NaN;
 
     /// <summary>The manager's tolerance for reloads (0 without a manager).</summary>
-    internal static int ToleranceLevel => AvatarManager.instance?.ErrorTolerateLevel ?? 0;
+    internal static int ToleranceLevel => AvatarManager.Live?.ErrorTolerateLevel ?? 0;
 
     protected override void Awake()
     {
@@ -65,7 +65,7 @@ public class CustomAvatarDriver : Behaviour
             return;
         }
         avatarData.InitData(frame);
-        if (AvatarManager.instance?.GetCurPartData(frame.id) is { } parts)
+        if (AvatarManager.Live?.GetCurPartData(frame.id) is { } parts)
             avatarData.InitPartData(parts);
         SwitchState(AvatarStateType.DriveCreated, false);
         if (GetCustomAvatarConfier()?.bLoadingShowPaper == true)
@@ -93,7 +93,7 @@ public class CustomAvatarDriver : Behaviour
     {
         AvatarServices.Loader.OnAvatarStateChange(id, oldType);
         AvatarServices.Bodies.OnAvatarStateChange(id, oldType);
-        AvatarManager? manager = AvatarManager.instance;
+        AvatarManager? manager = AvatarManager.Live;
         manager?.OnAvatarStateChange();
         if (manager?.GetAvatarDriver(id) is { } driver)
             AvatarServices.Downloads.OnAvatarStateChange(driver.GetAvatarAid(), id, oldType);
@@ -152,7 +152,7 @@ public class CustomAvatarDriver : Behaviour
         int oldSex = avatarData.sex;
         string? oldAid = avatarData.aid;
         avatarData.InitData(frame);
-        if (AvatarManager.instance?.GetCurPartData(frame.id) is { } parts)
+        if (AvatarManager.Live?.GetCurPartData(frame.id) is { } parts)
             avatarData.InitPartData(parts);
         bool changed = !avatarData.blockaid && (oldSex != avatarData.sex || oldAid != avatarData.aid);
         if (force || changed)
@@ -527,7 +527,7 @@ public class CustomAvatarDriver : Behaviour
         if (id is not null)
             mStaticThings.I?.TeleportDict.Remove(id);
         AvatarServices.Bodies.OnDestroyAvatar(id);
-        AvatarManager.instance?.RemoveDriver(id, driver);
+        AvatarManager.Live?.RemoveDriver(id, driver);
         Destroy(driver.sceneObject);
         state.Reset();
     }

@@ -91,7 +91,7 @@ public class PlaceholderAvatarModels : IAvatarDownloads, IAvatarModelLoader, IAv
 
     void IAvatarBodies.OnAvatarStateChange(string? id, AvatarStateType oldState)
     {
-        CustomAvatarDriver? driver = AvatarManager.instance?.FindDriver(id);
+        CustomAvatarDriver? driver = AvatarManager.Live?.FindDriver(id);
         if (driver is null || driver.GetAvatarModelCache() is not { } model || !EngineObject.IsAlive(model))
             return;
         switch (driver.GetCurrentStateType())
@@ -117,7 +117,7 @@ public class PlaceholderAvatarModels : IAvatarDownloads, IAvatarModelLoader, IAv
 
     public void OnDestroyAvatar(string? id)
     {
-        CustomAvatarDriver? driver = AvatarManager.instance?.FindDriver(id);
+        CustomAvatarDriver? driver = AvatarManager.Live?.FindDriver(id);
         if (driver is not null && EngineObject.IsAlive(driver.GetAvatarModelCache()))
             driver.DealDestroyAvatarModel(driver.GetDriverAvatarData());
     }
@@ -126,9 +126,9 @@ public class PlaceholderAvatarModels : IAvatarDownloads, IAvatarModelLoader, IAv
 
     public Transform? GetAvatarBodyPart(string? id, AvatarBodyPartType part) => null;
 
-    public SceneObject? GetAvatarModel(string? id) => AvatarManager.instance?.FindDriver(id)?.GetAvatarModelCache();
+    public SceneObject? GetAvatarModel(string? id) => AvatarManager.Live?.FindDriver(id)?.GetAvatarModelCache();
 
-    public CustomAvatarData? GetModelAvatarData(string? id) => AvatarManager.instance?.FindDriver(id)?.GetDriverAvatarData();
+    public CustomAvatarData? GetModelAvatarData(string? id) => AvatarManager.Live?.FindDriver(id)?.GetDriverAvatarData();
 
     // Root hook: the root goes straight to the frame's place.
     public void SyncAvatarTransform(CustomAvatarDriver driver, WsAvatarFrameJian frame)

@@ -21,5 +21,5 @@ public class AvatarStateModelCreate : AvatarStateBase
     }
 
     public override void OnStay() =>
-        TimedOut(AvatarManager.instance?.modelloadMaxWaitTimer ?? 120, ref showCreateTimeoutLog, "modelcreate timeout reload id  ");
+        TimedOut(AvatarManager.Live?.modelloadMaxWaitTimer ?? 120, ref showCreateTimeoutLog, "modelcreate timeout reload id  ");
 }

@@ -21,5 +21,5 @@ public class AvatarStateModelDownload : AvatarStateBase
     }
 
     public override void OnStay() =>
-        TimedOut(AvatarManager.instance?.downloadMaxWaitTimer ?? 300, ref showDownloadTimeoutLog, "modeldownload timeout reload id  ");
+        TimedOut(AvatarManager.Live?.downloadMaxWaitTimer ?? 300, ref showDownloadTimeoutLog, "modeldownload timeout reload id  ");
 }
