@@ -70,6 +70,16 @@ public class AvatarManager : Behaviour, IRoomAvatars
             replaced = RoomServices.Avatars;
             RoomServices.Avatars = this;
         }
+        BindFrameFunctions();
+    }
+
+    // Bound at creation too, so that callers reaching the manager before its first frame get frames.
+    void BindFrameFunctions()
+    {
+        GetCurrentAvatarFrame = selfAvatarFrameData.GetCurrentAvatarFrame;
+        GetCurrentAvatarFrameJian = selfAvatarFrameData.GetCurrentAvatarFrameJian;
+        GetDefaultAvatarFrameJian = selfAvatarFrameData.GetDefaultAvatarFrameJian;
+        GetCurrentAvatarBody = selfAvatarFrameData.GetCurrentAvatarBody;
     }
 
     protected override void Start()
@@ -80,10 +90,7 @@ public class AvatarManager : Behaviour, IRoomAvatars
         MessageDispatcher.AddListener(nameof(WsMessageType.SendChangeAvatar), OnSendChangeAvatar, immediate: true);
         listening = true;
         EnsureRoot();
-        GetCurrentAvatarFrame = selfAvatarFrameData.GetCurrentAvatarFrame;
-        GetCurrentAvatarFrameJian = selfAvatarFrameData.GetCurrentAvatarFrameJian;
-        GetDefaultAvatarFrameJian = selfAvatarFrameData.GetDefaultAvatarFrameJian;
-        GetCurrentAvatarBody = selfAvatarFrameData.GetCurrentAvatarBody;
+        BindFrameFunctions();
     }
 
     protected override void Update()
