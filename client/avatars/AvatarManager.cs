@@ -111,7 +111,7 @@ public class AvatarManager : Behaviour, IRoomAvatars
             MessageDispatcher.RemoveListener(nameof(WsMessageType.SendChangeAvatar), OnSendChangeAvatar, immediate: true);
         }
         if (ReferenceEquals(RoomServices.Avatars, this))
-            RoomServices.Avatars = replaced ?? new RoomAvatars();
+            RoomServices.Avatars = replaced is null || (replaced is AvatarManager older && !IsAlive(older)) ? new RoomAvatars() : replaced;
         if (instance == this)
             instance = null;
     }
