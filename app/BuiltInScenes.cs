@@ -124,6 +124,7 @@ public static class BuiltInScenes
         gameManager.sceneAssetManager = hub.AddComponent<SceneAssetManager>();
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hub.AddComponent<SceneLoadAssetMsgHandler>();
+        gameManager.avatarManager = hub.AddComponent<AvatarManager>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

@@ -1,4 +1,5 @@
 using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Room;
 using NorvexVR.Client.ScriptHost;
 using NorvexVR.Engine;
 
@@ -57,19 +58,27 @@ public class CustomAvatarData
     /// <summary>The member's own model choice, also while a default model stands in for it.</summary>
     public string? GetOriginalAid() => curAvatarFrame?.aid;
 
-    /// <summary>Takes a new compact frame; one with unusable numbers is refused and the last one stays.</summary>
-    public void OnFrameDataChange(WsAvatarFrameJian frame)
+    /// <summary>Takes a new compact frame; one with unusable numbers is refused (false) and the last one stays.</summary>
+    public bool OnFrameDataChange(WsAvatarFrameJian frame)
     {
         if (!AvatarFrameValidator.Sanitize(frame))
-            return;
+            return false;
         lastWsAvatarFrame = curWsAvatarFrame;
         curWsAvatarFrame = frame;
         CheckForceShowMesh();
+        return true;
     }
 
     /// <summary>
+    /// Lets any member's own frame force its avatar shown. Off by default: the digit travels in the member's
+    /// own frame, so only the room's admin may force itself shown; hiding forces are always honoured.
+    /// </summary>
+    public static bool TrustMemberForceShow;
+
+    /// <summary>
     /// The server force carried in the thousands digit of <c>p</c> above 1000: 1 shows the model, 2 clears,
-    /// 3 hides everything, 4 keeps the model hidden; other digits leave the force as it was.
+    /// 3 hides everything, 4 keeps the model hidden; other digits leave the force as it was. A show force
+    /// counts only from the room's admin (or with <see cref="TrustMemberForceShow"/>); from others it clears.
     /// </summary>
     public void CheckForceShowMesh()
     {
@@ -83,7 +92,11 @@ public class CustomAvatarData
         }
         switch (p / 1000 % 10)
         {
-            case 1: severForceAvatarShowHide = ForceShowAvatarType.ForceShowModel; break;
+            case 1:
+                severForceAvatarShowHide = TrustMemberForceShow || RoomAdmin.IsAdmin(curWsAvatarFrame.id)
+                    ? ForceShowAvatarType.ForceShowModel
+                    : ForceShowAvatarType.NoForce;
+                break;
             case 2: severForceAvatarShowHide = ForceShowAvatarType.NoForce; break;
             case 3: severForceAvatarShowHide = ForceShowAvatarType.ForceHideAll; break;
             case 4: severForceAvatarShowHide = ForceShowAvatarType.ForceHideModel; break;

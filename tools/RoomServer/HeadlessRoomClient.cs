@@ -6,7 +6,8 @@ namespace NorvexVR.Tools.RoomServer;
 /// <summary>
 /// A full client without a window: the engine stepped in real time, the shared state, the room link joined to
 /// one room, its own pose sent through the link at 20 Hz and every member pose it receives written to the
-/// console as "pose &lt;id&gt;". One per process, since the client's room state is process-wide.
+/// console as "pose &lt;id&gt;"; once the avatar manager holds a driver for a member that its poses have
+/// placed, "avatar &lt;id&gt;". One per process, since the client's room state is process-wide.
 /// </summary>
 public static class HeadlessRoomClient
 {
@@ -15,6 +16,7 @@ public static class HeadlessRoomClient
     {
         string data = Directory.CreateTempSubdirectory("nvx-client-").FullName;
         var seen = new HashSet<string>();
+        var placed = new HashSet<string>();
         try
         {
             using var host = new HeadlessHost(0.02f, EngineOptions.FromCommandLine(["--data-dir", data]));
@@ -32,6 +34,7 @@ public static class HeadlessRoomClient
                     output.WriteLine("pose " + id);
             }, immediate: true);
             MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnected), _ => output.WriteLine("connected"), immediate: true);
+            AvatarManager avatars = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
             new SceneObject("SocketIOConnect").AddComponent<SocketIOConnect>();
             host.Step();
             OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO, false);
@@ -47,6 +50,13 @@ public static class HeadlessRoomClient
                     // What the scripts do once the room has answered.
                     SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.SetConnectReady);
                     confirmed = true;
+                }
+                foreach (KeyValuePair<string, CustomAvatarDriver> entry in avatars.GetAllAvatarDrivers())
+                {
+                    // A member's poses move its x away from 0 (the sender's clock in seconds).
+                    if (entry.Key != avatarId && entry.Value.GetAvatarFrameData() != null && entry.Value.transform.position.x > 0f
+                        && placed.Add(entry.Key))
+                        output.WriteLine("avatar " + entry.Key);
                 }
                 if (clock.Elapsed.TotalSeconds >= nextPose)
                 {

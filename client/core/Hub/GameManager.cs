@@ -17,6 +17,7 @@ public class GameManager : Behaviour
     public ShowExitRoomDialog? showExitRoomDialog;
     public MultiDllManager? multiDllManager;
     public OvrAvatarWSSender? ovrAvatarWSSender;
+    public AvatarManager? avatarManager;
     public ShowFPS? showFPS;
     public DllAssetManager? dllAssetManager;
     public SceneAssetManager? sceneAssetManager;

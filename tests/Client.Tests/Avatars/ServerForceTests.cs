@@ -19,8 +19,15 @@ public class ServerForceTests
     public void The_thousands_digit_of_p_sets_the_server_force_and_other_digits_keep_it(int p, ForceShowAvatarType expected)
     {
         var data = new CustomAvatarData { severForceAvatarShowHide = ForceShowAvatarType.ForceHideModel };
-
-        data.OnFrameDataChange(new WsAvatarFrameJian { id = "a", p = p, wr = Quaternion.identity, ws = Vector3.one });
+        CustomAvatarData.TrustMemberForceShow = true;
+        try
+        {
+            data.OnFrameDataChange(new WsAvatarFrameJian { id = "a", p = p, wr = Quaternion.identity, ws = Vector3.one });
+        }
+        finally
+        {
+            CustomAvatarData.TrustMemberForceShow = false;
+        }
 
         Assert.Equal(expected, data.severForceAvatarShowHide);
     }

@@ -4,7 +4,7 @@ using NorvexVR.Tools.RoomServer;
 
 namespace NorvexVR.Tests.Room;
 
-/// <summary>Two headless clients, each in its own process, share a room on the room server.</summary>
+/// <summary>Two headless clients, each in its own process, share a room on the room server and see each other's avatars.</summary>
 public sealed class TwoClientProcessTests
 {
     private static Process StartClient(int port, string avatarId)
@@ -41,5 +41,8 @@ public sealed class TwoClientProcessTests
         Assert.Contains("pose bob", aliceLines);
         Assert.Contains("connected", bobLines);
         Assert.Contains("pose alice", bobLines);
+        // Each client's avatar manager holds a driver for the other, placed by the other's poses.
+        Assert.Contains("avatar bob", aliceLines);
+        Assert.Contains("avatar alice", bobLines);
     }
 }

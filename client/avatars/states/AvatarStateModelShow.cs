@@ -1,0 +1,5 @@
+/// <summary>The model is shown.</summary>
+public class AvatarStateModelShow : AvatarStateBase
+{
+    protected override AvatarStateType OwnType => AvatarStateType.ModelShow;
+}
