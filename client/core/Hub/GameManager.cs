@@ -19,6 +19,8 @@ public class GameManager : Behaviour
     public OvrAvatarWSSender? ovrAvatarWSSender;
     public ShowFPS? showFPS;
     public DllAssetManager? dllAssetManager;
+    public VROrderController? orderController;
+    public VRAdminController? adminController;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;
