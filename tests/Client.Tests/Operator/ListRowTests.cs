@@ -9,7 +9,6 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Newtonsoft.Json.Linq;
 using NorvexVR.Engine;
-using NorvexVR.Net;
 
 namespace NorvexVR.Tests.Operator;
 
@@ -94,13 +93,16 @@ public class RoomRowTests : HttpTest, IClassFixture<AvatarsServer>
         row.init();
     }
 
-    /// <summary>Steps a poll period and waits for its answer to arrive.</summary>
-    void Poll(int expectedRequests)
+    /// <summary>Steps a poll period and waits until its request was made and the row shows the answer.</summary>
+    void Poll(int expectedRequests, Func<bool> answered)
     {
         Host.StepSeconds(RoomButtonMark.PollSeconds);
-        Assert.True(Pump(() => rooms.Queries.Count >= expectedRequests && HttpTransfer.Running == 0));
-        Host.Step(2);
+        Assert.True(Pump(() => rooms.Queries.Count >= expectedRequests && answered()));
     }
+
+    bool Grey() => !button.interactable;
+
+    bool Counted() => button.interactable && row.numbertxt!.text != "";
 
     [Fact]
     public void A_reply_shows_the_count_and_host_then_fail_fail_ok_fail_stops_the_polling_grey()
@@ -116,15 +118,12 @@ public class RoomRowTests : HttpTest, IClassFixture<AvatarsServer>
         // A new start counts again from zero: fail, fail, ok, fail.
         foreach (bool ok in new[] { false, false, true, false }) rooms.Plan.Enqueue(ok);
         row.init();
-        Poll(2);
-        Assert.False(button.interactable);
+        Assert.True(Pump(() => rooms.Queries.Count == 2 && Grey()));
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), row.roomname!.color);
-        Poll(3);
-        Poll(4);
-        Assert.True(button.interactable);
+        Poll(3, Grey);
+        Poll(4, Counted);
         Assert.Equal(Color.white, row.roomicon!.color);
-        Poll(5);
-        Assert.False(button.interactable);
+        Poll(5, Grey);
         Assert.False(row.ShareRoot.activeSelf);
         Assert.Equal("", row.numbertxt.text);
         Host.StepSeconds(3 * RoomButtonMark.PollSeconds);
@@ -147,7 +146,7 @@ public class RoomRowTests : HttpTest, IClassFixture<AvatarsServer>
         Host.StepSeconds(13f);
         Assert.Empty(rooms.Queries);
         mStaticThings.I.WsAvatarIsReady = false;
-        Poll(1);
+        Poll(1, Counted);
         Assert.Equal("3 / 50", row.numbertxt.text);
     }
 
