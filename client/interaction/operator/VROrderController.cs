@@ -340,7 +340,10 @@ public class VROrderController : Behaviour
                 OperatorTargets.Missing("avatar manager " + order);
                 break;
             case VROrderName.camt or VROrderName.camf:
-                OperatorTargets.Missing("eye camera " + order);
+                SelfEyeCameraController? eye = SelfEyeCameraController.I;
+                if (eye is null) OperatorTargets.Missing("eye camera " + order);
+                else if (order == VROrderName.camt) eye.SwitchToThirdCam();
+                else eye.SwitchToSelfEyeCam();
                 break;
             case VROrderName.dismount or VROrderName.enmount:
                 OperatorTargets.Missing("controller input IsmountEnabled");
