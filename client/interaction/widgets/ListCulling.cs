@@ -28,7 +28,12 @@ public class DistanceCheck : Behaviour
 
     protected override void Update()
     {
-        if (Time.frameCount % 8 != 0) return;
+        if (Time.frameCount % 8 == 0) CheckItems();
+    }
+
+    /// <summary>One culling pass: new children become items, then each item is shown or hidden.</summary>
+    public void CheckItems()
+    {
         RectTransform? own = GetComponent<RectTransform>();
         Transform? content = scrollRect?.content?.transform;
         if (own is null || content is null) return;
