@@ -58,8 +58,68 @@ public class PointCameraController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (pointcamenable) MouseRoutine();
+        if (pointcamenable)
+        {
+            if (Application.isMobilePlatform || mStaticThings.I is { ismobile: true }) TouchRoutine();
+            else MouseRoutine();
+        }
         pressedLatch = releasedLatch = false;
+    }
+
+    /// <summary>One finger of the finger table.</summary>
+    public class FingerState
+    {
+        public TouchPhase phase;
+        public int index;
+        public int fingerid;
+    }
+
+    /// <summary>The fingers on the screen, in the order they landed.</summary>
+    public readonly List<FingerState> fingers = new();
+    /// <summary>The finger that turns the view, or none.</summary>
+    public FingerState? curTouchMoveFinger;
+
+    void TouchRoutine()
+    {
+        Touch[] touches = Input.touches;
+        if (!bLockTouchRotate)
+        {
+            for (int i = 0; i < touches.Length; i++)
+            {
+                Touch touch = touches[i];
+                FingerState? known = fingers.Find(f => f.fingerid == touch.fingerId);
+                if (known is not null) known.index = i;
+                if (touch.phase == TouchPhase.Began && known is null)
+                {
+                    // A finger that lands on a control is kept out of turning until it lifts.
+                    TouchPhase phase = EventSystem.IsScreenPointOverUI(touch.position) ? TouchPhase.Canceled : TouchPhase.Began;
+                    fingers.Add(new FingerState { phase = phase, index = i, fingerid = touch.fingerId });
+                }
+                else if (touch.phase is TouchPhase.Moved or TouchPhase.Stationary && known is { phase: TouchPhase.Began })
+                {
+                    if (EventSystem.IsScreenPointOverUI(touch.position)) fingers.Remove(known);
+                    else known.phase = TouchPhase.Moved;
+                }
+                else if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled && known is not null)
+                {
+                    fingers.Remove(known);
+                    if (ReferenceEquals(known, curTouchMoveFinger)) known.phase = TouchPhase.Canceled;
+                }
+            }
+        }
+        if (!bLockTouchRotate && curTouchMoveFinger is null)
+            curTouchMoveFinger = fingers.Find(f => f.phase == TouchPhase.Moved);
+        if (curTouchMoveFinger is not { } finger) return;
+        int at = Array.FindIndex(touches, t => t.fingerId == finger.fingerid);
+        if (finger.phase != TouchPhase.Moved || bLockTouchRotate || at < 0)
+        {
+            SetMoving(false);
+            fingers.Remove(finger);
+            curTouchMoveFinger = null;
+            Turn(Vector3.zero);
+        }
+        else Step(touches[at].position);
+        if (at >= 0) lastPosition = touches[at].position;
     }
 
     void MouseRoutine()

@@ -111,6 +111,38 @@ public class CameraTests : CoreStateTest
         Assert.Equal(count, recorded.Count);
     }
 
+    static Touch Finger(int id, float x, float y, TouchPhase phase) =>
+        new() { fingerId = id, position = new Vector2(x, y), phase = phase };
+
+    [Fact]
+    public void A_finger_that_lands_on_a_control_never_turns_and_another_finger_does()
+    {
+        state.ismobile = true;
+        var canvas = UIBuilder.CreateCanvas("ui");
+        UIBuilder.CreateImage("control", canvas.transform, Vector2.zero, new Vector2(200f, 200f), Color.white);
+        var (_, recorded) = PointLook(0);
+        int w = Screen.width / 2, h = Screen.height / 2;
+        foreach (var frame in new[]
+        {
+            new[] { Finger(1, w, h, TouchPhase.Began) },
+            new[] { Finger(1, w + 300, h, TouchPhase.Moved) },
+            new[] { Finger(1, w + 350, h, TouchPhase.Moved), Finger(2, 20, 20, TouchPhase.Began) },
+            new[] { Finger(1, w + 400, h, TouchPhase.Moved), Finger(2, 30, 20, TouchPhase.Moved) },
+        })
+        {
+            input.SetTouches(frame);
+            Host.Step(1);
+        }
+        Assert.Empty(Moves(recorded));
+        input.SetTouches([Finger(2, 40, 30, TouchPhase.Moved)]);
+        Host.Step(1);
+        Assert.Equal(new Vector3(-1.2f, 1.2f, 0f), Round(Moves(recorded).Single()));
+        input.SetTouches([Finger(2, 40, 30, TouchPhase.Ended)]);
+        Host.Step(2);
+        Assert.Equal(Vector3.zero, recorded.Last());
+        Assert.False(state.movingmarklist[0]);
+    }
+
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.x, 3), MathF.Round(v.y, 3), MathF.Round(v.z, 3));
 
     [Theory]
