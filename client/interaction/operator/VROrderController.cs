@@ -166,7 +166,7 @@ public class VROrderController : Behaviour
     {
         if (message.Data is not WsChangeInfo r || r.a != RelayWord) return;
         mStaticThings? state = mStaticThings.I;
-        if (!IsAlive(state) || r.id == state!.mAvatarID) return;
+        if (!IsAlive(state) || string.IsNullOrEmpty(state!.mAvatarID) || r.id == state.mAvatarID) return;
         if (r.c == "sel")
         {
             bool forMe = r.d == state.mAvatarID

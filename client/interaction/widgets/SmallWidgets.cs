@@ -113,7 +113,9 @@ public class GUIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        LanguageDataBase.ShowInLanguageDropdowns = null;
     }
 
     void FillLanguageDropdowns()

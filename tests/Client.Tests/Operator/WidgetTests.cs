@@ -189,3 +189,32 @@ public class ScrollAndCullingTests : CoreStateTest
         Assert.Equal([true, true, true], inner.Select(c => c.activeSelf));
     }
 }
+
+public class AgreementLinkTests : CoreStateTest
+{
+    [Theory]
+    // "see " is 19.5 wide, "here" 19.5–41.5, " and " to 64, "there" 64–91.5 at size 10; the text's top-left is (540, 370).
+    [InlineData(25f, "terms")]
+    [InlineData(70f, "privacy")]
+    [InlineData(50f, "")]
+    public void A_click_on_a_link_opens_its_page_by_pointer_or_laser(float px, string opened)
+    {
+        var state = NewStaticThings();
+        var canvas = UIBuilder.CreateCanvas("C");
+        Text text = UIBuilder.CreateText("T", canvas.transform, Vector2.zero, new Vector2(200f, 20f),
+            "see <link=a>here</link> and <link=b>there</link>", 10, TextAnchor.UpperLeft);
+        text.supportRichText = true;
+        var links = text.sceneObject.AddComponent<TextPointClick>();
+        var got = new List<string>();
+        links.terms = new SceneObject("terms").AddComponent<Button>();
+        links.terms.onClick.AddListener(() => got.Add("terms"));
+        links.privacy = new SceneObject("privacy").AddComponent<Button>();
+        links.privacy.onClick.AddListener(() => got.Add("privacy"));
+        Host.Step(1);
+        links.OnPointerClick(new PointerEventData(null) { position = new Vector2(540f + px, 365f) });
+        state.LaserPoint = new SceneObject("laser").transform;
+        state.LaserPoint.position = new Vector3(540f + px, 365f, 2f);
+        MessageDispatcher.Post("VRPointClick", null, null);
+        Assert.Equal(opened == "" ? [] : [opened, opened], got);
+    }
+}
