@@ -33,7 +33,22 @@ public class VROrderController : Behaviour
         MessageDispatcher.AddListener(VrDispMessageType.CommitOrder.ToString(), OnCommitOrder, immediate: true);
         MessageDispatcher.AddListener(WsMessageType.RecieveChangeObj.ToString(), RecieveChangeObj, immediate: true);
         MessageDispatcher.AddListener(VrDispMessageType.KODGetOneVROrder.ToString(), KODGetOneVROrder, immediate: true);
+        MessageDispatcher.AddListener(VrDispMessageType.Adminchanged.ToString(), OnAdminchanged, immediate: true);
+        MessageDispatcher.AddListener(VrDispMessageType.VRUserLeaveChanel.ToString(), OnLeaveChanel, immediate: true);
     }
+
+    /// <summary>The member the room server last named admin (the head of its admin answer), or none.</summary>
+    public string? roomNamedAdmin;
+
+    void OnAdminchanged(IMessage message)
+    {
+        if (message.Data is ConnectAvatars { sceneavatars: { Count: > 0 } members }) roomNamedAdmin = members[0]?.id;
+    }
+
+    void OnLeaveChanel(IMessage message) => roomNamedAdmin = null;
+
+    /// <summary>The room's admin: named so by the room server, or marked admin in its member frame.</summary>
+    bool IsRoomAdmin(string? id) => !string.IsNullOrEmpty(id) && (id == roomNamedAdmin || RoomAdmin.IsAdmin(id));
 
     /// <summary>Runs the text of the command line.</summary>
     public void CommitOrder() => CommitLongOrder(IsAlive(ordertxt) ? ordertxt!.text : "");
@@ -175,7 +190,7 @@ public class VROrderController : Behaviour
         }
         else if (r.c != "all") return;
         // The record's sender must be the room's admin for anything to run here.
-        if (!RoomAdmin.IsAdmin(r.id))
+        if (!IsRoomAdmin(r.id))
         {
             RoomAdmin.LogRefused("operator command " + Quote(r.b), r.id);
             return;
