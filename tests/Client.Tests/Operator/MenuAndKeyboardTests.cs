@@ -338,3 +338,63 @@ public class KeyboardTests : CoreStateTest
         Assert.True(panel.activeSelf);
     }
 }
+
+public class GuiManagerTests : CoreStateTest
+{
+    [Fact]
+    public void Language_dropdowns_list_the_loaded_tables_and_field_clicks_reach_the_keyboard()
+    {
+        NewStaticThings();
+        var db = new SceneObject("languageData");
+        db.SetActive(false);
+        db.AddComponent<LanguageDataBase>().AllLanguageContent = LanguageDataBase.BuiltInContent();
+        db.SetActive(true);
+        var obj = new SceneObject("gui");
+        obj.SetActive(false);
+        var gui = obj.AddComponent<GUIManager>();
+        var dropdown = new SceneObject("dd").AddComponent<Dropdown>();
+        gui.languageDropdowns.Add(dropdown);
+        obj.SetActive(true);
+        Assert.Equal(["English", "中文"], dropdown.options.Select(o => o.text));
+        int changes = 0;
+        dropdown.onValueChanged.AddListener(_ => changes++);
+        gui.SetLanguageDropdowns(1);
+        Assert.Equal((1, 0), (dropdown.value, changes));
+
+        var posted = new List<IMessage>();
+        MessageDispatcher.AddListener("InputFildClicked", posted.Add, immediate: true);
+        var field = new SceneObject("f").AddComponent<InputField>();
+        field.text = "abc";
+        gui.InputFieldClick(field);
+        IMessage m = Assert.Single(posted);
+        Assert.Equal((field, "abc"), ((InputField)m.Sender!, (string)m.Data!));
+    }
+}
+
+public class GamepadTests : CoreStateTest
+{
+    [Theory]
+    // ismobile, en: hint alpha, pad alpha, pad catches hits, pad shown, walking controller on
+    [InlineData(true, true, 0f, 0.6f, true, true)]
+    [InlineData(false, true, 1f, 0f, false, true)]
+    [InlineData(false, false, 1f, 1f, true, false)]
+    public void The_gamepad_shows_on_phones_and_the_hint_on_desktops(bool mobile, bool en, float tip, float pad, bool blocks, bool walking)
+    {
+        mStaticThings state = NewStaticThings();
+        state.isVRApp = false;
+        state.ismobile = mobile;
+        var eye = new SceneObject("eye").AddComponent<SelfEyeCameraController>();
+        eye.TipCanvas = new SceneObject("tip").AddComponent<CanvasGroup>();
+        eye.ScreenGamepadCanvas = new SceneObject("padCanvas").AddComponent<CanvasGroup>();
+        eye.ScreenGamepad = new SceneObject("pad");
+        eye.maincontroller = new SceneObject("walker").AddComponent<CharacterController>();
+        eye.SetGamePadEnable(en);
+        Assert.Equal((tip, pad, blocks, en, walking),
+            (eye.TipCanvas.alpha, eye.ScreenGamepadCanvas.alpha, eye.ScreenGamepadCanvas.blocksRaycasts, eye.ScreenGamepad.activeSelf, eye.maincontroller.enabled));
+        if (en && !mobile)
+        {
+            Host.StepSeconds(3.2);
+            Assert.Equal(0f, eye.TipCanvas.alpha);
+        }
+    }
+}
