@@ -21,6 +21,8 @@ public class GameManager : Behaviour
     public ShowFPS? showFPS;
     public DllAssetManager? dllAssetManager;
     public SceneAssetManager? sceneAssetManager;
+    public VROrderController? orderController;
+    public VRAdminController? adminController;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;

@@ -9,7 +9,10 @@ public class VRUISelectorProxy : Behaviour
 {
     public bool IsSystemMenu = true;
 
-    protected override void Start() => Prepare(transform, IsSystemMenu);
+    protected override void Start() => Init();
+
+    /// <summary>Prepares the subtree now; running it twice changes nothing.</summary>
+    public void Init() => Prepare(transform, IsSystemMenu);
 
     /// <summary>The selector's UI preparation of a subtree; menus and the big screen run it on their canvases too.</summary>
     public static void Prepare(Transform root, bool isSystemMenu)
@@ -34,5 +37,4 @@ public class VRUISelectorProxy : Behaviour
         box.size = new Vector3(r.width, r.height, ControlDepth);
         box.center = new Vector3(r.center.x, r.center.y, 0f);
     }
-
 }

@@ -78,19 +78,20 @@ public class InfoController : Behaviour
         CancelDownloads();
     }
 
-    /// <summary>
-    /// The operator command "cancel": an admin relays it to every member of the room and runs it here, anyone
-    /// else runs it here only. Running it posts "CancelAllDownload", which stops every cancelable download.
-    /// </summary>
-    void CancelDownloads()
+    /// <summary>The operator command "cancel": an admin relays it to every member and runs it here, anyone else runs it here only.</summary>
+    static void CancelDownloads()
     {
         mStaticThings? state = mStaticThings.I;
-        if (IsAlive(state) && (state!.isAdmin || state.sadmin))
+        VROrderController? orders = GameManager.instance?.orderController;
+        bool admin = IsAlive(state) && (state!.isAdmin || state.sadmin);
+        if (!IsAlive(orders))
         {
-            var relay = new WsChangeInfo { id = state.mAvatarID, a = "wscommitorder", b = "cancel", c = "all" };
-            MessageDispatcher.Post(WsMessageType.SendChangeObj.ToString(), this, relay);
+            // Without the console the own downloads still stop.
+            MessageDispatcher.Post(VrDispMessageType.CancelAllDownload.ToString(), "", true);
+            return;
         }
-        MessageDispatcher.Post(VrDispMessageType.CancelAllDownload.ToString(), "", true);
+        if (admin) orders!.CommitWsEnumOrder(VROrderName.cancel, true, true);
+        else orders!.DoEnumOrder(VROrderName.cancel);
     }
 
     void RecieveChangeObj(IMessage message)

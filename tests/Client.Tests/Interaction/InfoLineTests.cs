@@ -33,6 +33,9 @@ public class InfoLineTests : CoreStateTest
         info.LogKindImage.Add(icon);
         info.TipKindSprites.AddRange(sprites);
         root.SetActive(true);
+        // The close control runs "cancel" through the operator console of the hub.
+        var hub = new SceneObject("hub").AddComponent<GameManager>();
+        hub.orderController = hub.sceneObject.AddComponent<VROrderController>();
         foreach (string name in new[] { "ShowMarqueeLog", "SendChangeObj", "CancelAllDownload" })
             MessageDispatcher.AddListener(name, posted.Add, immediate: true);
         Host.Step(1);

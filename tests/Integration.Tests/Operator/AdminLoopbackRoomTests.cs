@@ -1,0 +1,65 @@
+using Com.Message;
+using NorvexVR.Engine;
+using NorvexVR.Tests.Room;
+using NorvexVR.Tools.RoomServer;
+
+namespace NorvexVR.Tests.Operator;
+
+/// <summary>The admin word and relayed operator commands through a room server on loopback.</summary>
+public class AdminLoopbackRoomTests : RoomLinkTest
+{
+    readonly VROrderController orders;
+    readonly VRAdminController admin;
+    readonly ShowFPS fps;
+
+    public AdminLoopbackRoomTests()
+    {
+        orders = Game.sceneObject.AddComponent<VROrderController>();
+        admin = Game.sceneObject.AddComponent<VRAdminController>();
+        fps = Game.sceneObject.AddComponent<ShowFPS>();
+        Game.orderController = orders;
+        Game.adminController = admin;
+        Game.showFPS = fps;
+        Things.nowRoomAdminCMD = "opensesame";
+        Host.Step();
+    }
+
+    static A_CHANGE_OBJ Relay(string from, string command) => new() { Id = from, A = "wscommitorder", B = command, C = "all" };
+
+    [Fact]
+    public void Only_the_member_the_room_names_admin_steers_the_others()
+    {
+        StartServer();
+        RoomBotClient boss = Bot("boss");
+        CreateLink();
+        ConnectAndWaitOnline();
+        Things.WsAvatarIsReady = true;
+
+        // Not the admin yet: its relayed command is refused.
+        boss.Send(Relay("boss", "fpson"));
+        Assert.True(Pump(() => PostsOf("RecieveChangeObj").Any()));
+        Assert.False(fps.isshowfps);
+
+        // The admin word asks the room; the room names this client admin.
+        orders.CommitLongOrder("opensesame");
+        Assert.True(Pump(() => Things.isAdmin), "the room did not name the client admin");
+        // The avatar manager's member-list check re-derives the view.
+        admin.CheckAdmin();
+        Host.StepSeconds(0.3);
+        Assert.True(admin.myselfadmin);
+
+        // The other member takes the role from the room and may steer now.
+        boss.Send(new C_MARK_ADMIN { Name = "", Id = "boss" });
+        Assert.True(Pump(() => !Things.isAdmin && orders.roomNamedAdmin == "boss"));
+        boss.Send(Relay("boss", "fpson"));
+        Assert.True(Pump(() => fps.isshowfps), "the admin's relayed command did not run");
+
+        // The admin word itself never travels as a relayed command.
+        int relayed = PostsOf("RecieveChangeObj").Count();
+        orders.CommitLongOrder("all.opensesame");
+        orders.CommitLongOrder("oth.sopensesame");
+        boss.Send(Relay("boss", "fpsoff"));
+        Assert.True(Pump(() => !fps.isshowfps));
+        Assert.Equal(relayed + 1, PostsOf("RecieveChangeObj").Count());
+    }
+}
