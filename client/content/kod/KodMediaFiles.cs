@@ -24,6 +24,24 @@ internal static class KodMediaFiles
     }
 
     /// <summary>The info line of a failed fetch; a cancelled one stays silent.</summary>
+    /// <summary>
+    /// Completes the record and brings its file into the file cache, once per sign (a file already on its way is
+    /// left to that transfer); <paramref name="cached"/> gets the local path of a file that is not an update.
+    /// <paramref name="announce"/> shows the transfer on the info line and to the room.
+    /// </summary>
+    internal static void FetchToCache(WsMediaFile file, bool announce, Action<string> cached)
+    {
+        Complete(file);
+        string sign = file.fileMd5!;
+        if (VRLoadAssetsData.CachedFileDic.ContainsKey(sign)) return;
+        NorvexVR.Caches.LocalFileCache.GetLocalPath(file.url ?? "", file.name ?? "", sign, r =>
+        {
+            if (r.Error is not null) { ShowFailure(file, r.Error); return; }
+            if (file.isupdate || string.IsNullOrEmpty(r.localpath)) return;
+            cached(r.localpath);
+        }, announce ? _ => { } : null, true, announce, announce, false, 0);
+    }
+
     internal static void ShowFailure(WsMediaFile file, string error)
     {
         if (error == "cancel") return;

@@ -1,4 +1,3 @@
-using NorvexVR.Caches;
 using NorvexVR.Engine;
 using NorvexVR.KodFileSystem;
 
@@ -13,16 +12,8 @@ public class VRSDKPDFKODController : Behaviour
 
     void OnGetOnePDF(IMessage message)
     {
-        if (message.Data is not WsMediaFile file) return;
-        KodMediaFiles.Complete(file);
-        string sign = file.fileMd5!;
-        // The same file is already on its way.
-        if (VRLoadAssetsData.CachedFileDic.ContainsKey(sign)) return;
-        LocalFileCache.GetLocalPath(file.url ?? "", file.name ?? "", sign, r =>
-        {
-            if (r.Error is not null) { KodMediaFiles.ShowFailure(file, r.Error); return; }
-            if (file.isupdate || string.IsNullOrEmpty(r.localpath)) return;
-            MessageDispatcher.Post(nameof(VrDispMessageType.KODGetPDFPath), this, r.localpath, 0f);
-        }, null, true, false, false, false, 0);
+        if (message.Data is WsMediaFile file)
+            KodMediaFiles.FetchToCache(file, announce: false,
+                path => MessageDispatcher.Post(nameof(VrDispMessageType.KODGetPDFPath), this, path, 0f));
     }
 }

@@ -1,4 +1,3 @@
-using NorvexVR.Caches;
 using NorvexVR.Engine;
 using NorvexVR.KodFileSystem;
 using NorvexVR.Net;
@@ -15,22 +14,14 @@ public class VRSDKTXTKODController : Behaviour
     void OnGetOneTxt(IMessage message)
     {
         if (message.Data is not WsMediaFile file) return;
-        KodMediaFiles.Complete(file);
-        string sign = file.fileMd5!;
-        if (VRLoadAssetsData.CachedFileDic.ContainsKey(sign)) return;
-        LocalFileCache.GetLocalPath(file.url ?? "", file.name ?? "", sign, r =>
+        KodMediaFiles.FetchToCache(file, announce: true, path => WebRequest.GetTxt("File://" + path, null, read =>
         {
-            if (r.Error is not null) { KodMediaFiles.ShowFailure(file, r.Error); return; }
-            if (file.isupdate || string.IsNullOrEmpty(r.localpath)) return;
-            WebRequest.GetTxt("File://" + r.localpath, null, read =>
+            if (read.Error is not null)
             {
-                if (read.Error is not null)
-                {
-                    Debug.LogWarning("VRSDKTXTKODController: cannot read the cached text of " + file.name + ": " + read.Error);
-                    return;
-                }
-                MessageDispatcher.Post(nameof(VrDispMessageType.KODGetTxtString), this, read.txt, 0f);
-            });
-        }, _ => { }, true, true, true, false, 0);
+                Debug.LogWarning("VRSDKTXTKODController: cannot read the cached text of " + file.name + ": " + read.Error);
+                return;
+            }
+            MessageDispatcher.Post(nameof(VrDispMessageType.KODGetTxtString), this, read.txt, 0f);
+        }));
     }
 }
