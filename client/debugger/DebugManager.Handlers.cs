@@ -186,9 +186,8 @@ public partial class DebugManager
             }
             else if (c is not null && FindField(c, entry.proName, entry.type) is { } f)
             {
-                var target = f.IsStatic ? null : c;
-                SetPropertyData(c.GetType(), f, new PropertyData { name = f.Name, type = entry.type, value = entry.value }, target);
-                entry.value = ReadFieldText(c, f, entry.type).value;
+                try { SetPropertyData(c.GetType(), f, new PropertyData { name = f.Name, type = entry.type, value = entry.value }, f.IsStatic ? null : c); }
+                finally { entry.value = ReadFieldText(c, f, entry.type).value; }
             }
         });
         list.rtcMsgId = (int)RtcMsgType.C_ChangeComponetProperty;
@@ -203,10 +202,13 @@ public partial class DebugManager
         {
             var c = FindComponent(go, entry.comName);
             if (c is null or Renderer || FindField(c, entry.proName, entry.type) is not { } f) return;
-            SetHotfixPropertyData(f, entry, f.IsStatic ? null : c);
-            var read = ReadFieldText(c, f, entry.type);
-            entry.value = read.value;
-            if (read.propertyDatas is { } subs && entry.HFProIndex >= 0 && entry.HFProIndex < subs.Count) entry.HFValue = subs[entry.HFProIndex].value;
+            try { SetHotfixPropertyData(f, entry, f.IsStatic ? null : c); }
+            finally
+            {
+                var read = ReadFieldText(c, f, entry.type);
+                entry.value = read.value;
+                if (read.propertyDatas is { } subs && entry.HFProIndex >= 0 && entry.HFProIndex < subs.Count) entry.HFValue = subs[entry.HFProIndex].value;
+            }
         });
         list.rtcMsgId = (int)RtcMsgType.C_ChangeHotfixProperty;
         Answer(list);

@@ -45,6 +45,9 @@ public partial class DebugManager : Behaviour
     /// <summary>The local settings the manager was started with.</summary>
     public DebugSettings Settings { get; set; } = new();
 
+    /// <summary>Where the loopback channel listens; none for another plug-in.</summary>
+    public System.Net.IPEndPoint? ListenEndpoint { get; private set; }
+
     /// <summary>True once the current peer presented the session token.</summary>
     public bool LoggedIn { get; private set; }
 
@@ -80,7 +83,11 @@ public partial class DebugManager : Behaviour
         channel.DataChannel!.onPeerConnected += manager.OnPeerConnected;
         DebugRtcMsgHandler.msgHandler += manager.rtcRecv;
         plugin ??= new LoopbackRtcMsgTool(settings.Address, settings.Port);
-        if (plugin is LoopbackRtcMsgTool loop) Debug.Log("debug channel listening on " + loop.LocalEndpoint);
+        if (plugin is LoopbackRtcMsgTool loop)
+        {
+            manager.ListenEndpoint = loop.LocalEndpoint;
+            Debug.Log("debug channel listening on " + loop.LocalEndpoint);
+        }
         channel.Connect(plugin);
         return manager;
     }
