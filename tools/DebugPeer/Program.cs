@@ -2,12 +2,13 @@ using System.Net;
 using NorvexVR.Tools.DebugPeer;
 using QBVR_Debug;
 
-// debugpeer --port N --token T [--address 127.0.0.1] COMMAND [ARGS]
+// debugpeer --port N --token T [--address 127.0.0.1] [--wait SECONDS] COMMAND [ARGS]
 //   check | tree | object SCENE ROOT PATH | watch SCENE ROOT PATH COMPONENT FIELD VISIBILITY
 //   set SCENE ROOT PATH COMPONENT FIELD VISIBILITY VALUE | load-dll DLLFILE PDBFILE [NAME]
 var rest = new List<string>();
 int port = 56100;
 string token = "", address = "127.0.0.1";
+double wait = 10;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -15,6 +16,7 @@ for (int i = 0; i < args.Length; i++)
         case "--port" when i + 1 < args.Length: port = int.Parse(args[++i]); break;
         case "--token" when i + 1 < args.Length: token = args[++i]; break;
         case "--address" when i + 1 < args.Length: address = args[++i]; break;
+        case "--wait" when i + 1 < args.Length: wait = double.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         default: rest.Add(args[i]); break;
     }
 }
@@ -50,7 +52,16 @@ if (request is null)
 }
 await peer.SendAsync(request);
 if (rest[0] == "load-dll") return 0;
-string? answer = await peer.ReceiveAsync(TimeSpan.FromSeconds(10));
+int expected = rest[0] switch { "check" => 16, "tree" => 10, "object" => 12, "watch" => 20, _ => 23 };
+var deadline = DateTime.UtcNow.AddSeconds(wait);
+string? answer = null;
+// log lines (id 4) come in between; wait for the answer itself
+while (answer is null && DateTime.UtcNow < deadline)
+{
+    string? next = await peer.ReceiveAsync(deadline - DateTime.UtcNow);
+    if (next is null) break;
+    if (next.StartsWith('{') && DebugPeer.IdOf(next) == expected) answer = next;
+}
 if (answer is null)
 {
     Console.Error.WriteLine("no answer (wrong token, or the client is not listening)");
