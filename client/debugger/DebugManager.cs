@@ -228,7 +228,41 @@ public partial class DebugManager : Behaviour
 
     public void SendDebugMsgRawSplit(string json) => SendDebugMsg(json);
 
-    void Answer(object record) => SendDebugMsg(JsonCodec.ToJson(record));
+    void Answer(object record)
+    {
+        var channel = debugRtcMsgHandler?.DataChannel;
+        if (channel is null) return;
+        string envelope = EncodeEnvelope(record);
+        if (envelope.Length <= SplitThreshold) channel.Send(envelope);
+        else SendDebugMsg(Base64Decode(envelope));
+    }
+
+    static readonly UTF8Encoding utf8 = new(false);
+
+    /// <summary>The envelope of a record: its JSON written straight as UTF-8, then base64.</summary>
+    public static string EncodeEnvelope(object record)
+    {
+        var ms = new MemoryStream();
+        using (var w = new StreamWriter(ms, utf8, 1 << 16, leaveOpen: true))
+        using (var jw = new JsonTextWriter(w) { ArrayPool = CharPool.Instance, CloseOutput = false })
+            JsonCodec.Serializer.Serialize(jw, record);
+        return Convert.ToBase64String(ms.GetBuffer(), 0, (int)ms.Length);
+    }
+
+    /// <summary>A record read straight from its envelope.</summary>
+    public static T? DecodeEnvelope<T>(string envelope)
+    {
+        using var r = new StreamReader(new MemoryStream(Convert.FromBase64String(envelope)), utf8, false, 1 << 16);
+        using var jr = new JsonTextReader(r) { ArrayPool = CharPool.Instance };
+        return JsonCodec.ToObject<T>(jr);
+    }
+
+    sealed class CharPool : IArrayPool<char>
+    {
+        public static readonly CharPool Instance = new();
+        public char[] Rent(int minimumLength) => System.Buffers.ArrayPool<char>.Shared.Rent(minimumLength);
+        public void Return(char[]? array) { if (array is not null) System.Buffers.ArrayPool<char>.Shared.Return(array); }
+    }
 
     public static string Base64Encode(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
