@@ -88,12 +88,21 @@ public sealed class DebugPeer : IAsyncDisposable
         finally { sendLock.Release(); }
     }
 
-    public Task SendAsync(object record) => SendJsonAsync(JsonCodec.ToJson(record));
+    /// <summary>Messages whose envelope is larger than this go out as split runs.</summary>
+    public const int SplitAbove = 1024 * 1024;
+
+    public Task SendAsync(object record)
+    {
+        string json = JsonCodec.ToJson(record);
+        return (long)Encoding.UTF8.GetByteCount(json) * 4 / 3 > SplitAbove ? SendSplitJsonAsync(json, null) : SendJsonAsync(json);
+    }
 
     /// <summary>Sends a message as a split run of id 14; <paramref name="order"/> may reorder the chunk pieces.</summary>
-    public async Task SendSplitAsync(object record, Func<int, IEnumerable<int>>? order = null)
+    public Task SendSplitAsync(object record, Func<int, IEnumerable<int>>? order = null) => SendSplitJsonAsync(JsonCodec.ToJson(record), order);
+
+    async Task SendSplitJsonAsync(string json, Func<int, IEnumerable<int>>? order)
     {
-        string envelope = Convert.ToBase64String(Encoding.UTF8.GetBytes(JsonCodec.ToJson(record)));
+        string envelope = Convert.ToBase64String(Encoding.UTF8.GetBytes(json));
         byte[] bytes = Encoding.UTF8.GetBytes(envelope);
         var chunks = SplitMsg.SplitData(bytes)!.ToList();
         var pieces = SplitMsg.BuildRun(chunks, bytes.Length, SplitMsg.GetCopyNum(bytes.Length), (int)RtcMsgType.S_SplitMsg, SplitMsg.GetTime()).ToList();

@@ -11,7 +11,8 @@ namespace NorvexVR.Client.Debugger;
 /// </summary>
 public sealed class LoopbackRtcMsgTool : IRtcMsgTool
 {
-    public const int MaxFrameBytes = 128 * 1024 * 1024;
+    /// <summary>Largest single message; bigger ones travel as split runs.</summary>
+    public const int MaxFrameBytes = 16 * 1024 * 1024;
 
     readonly TcpListener listener;
     readonly object sendLock = new();
