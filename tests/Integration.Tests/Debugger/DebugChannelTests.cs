@@ -299,4 +299,37 @@ public sealed class DebugChannelTests : EngineTest
         Assert.Equal(new string('y', 100_000), inspected.label);
         Assert.Equal(new string('y', 100_000), JsonCodec.ToObject<RtcMsgWatchDataList>(answer!)!.watchDatas![0].value);
     }
+
+    [Fact]
+    public void Transforms_switches_colliders_and_pictures_change_and_answer_what_they_became()
+    {
+        Login();
+        var address = Entry("");
+        var t = JsonCodec.ToObject<RtcMsgChangeTransformData>(Ask(new RtcMsgChangeTransformData
+        {
+            rtcMsgId = 27, watchData = address, baseData = new TransformData { localPosition = "(1, 2, 3)", localRotation = "(0, 90, 0)", localScale = "(1, 2)" },
+        }, 28)!)!;
+        Assert.Equal(("(1.00, 2.00, 3.00)", "(0.00, 90.00, 0.00)", "(0.00, 0.00, 0.00)"), (t.baseData!.localPosition, t.baseData.localRotation, t.baseData.localScale));
+
+        Ask(new RtcMsgWatchData { rtcMsgId = 40, sceneName = sceneName, rootName = "Root", path = "Child/Leaf", comName = comName, value = "0", HFProIndex = 0 }, 39);
+        Assert.False(inspected.enabled);
+
+        leaf.transform.localScale = Vector3.one;
+        var box = Entry("");
+        box.comName = typeof(BoxCollider).FullName;
+        Ask(new RtcMsgSetColliderInfoData { rtcMsgId = 42, watchData = box, componentIndex = 2, colliderType = 1, key = "size", value = "(4, 4, 4)" }, 41);
+        Assert.Equal(new Vector3(4, 4, 4), leaf.GetComponent<BoxCollider>()!.size);
+        Assert.Equal((ColliderType.Box, 8), (manager.drawCollider!.colliderType, manager.drawCollider.Vertices.Count));
+        Ask(new RtcMsgSetColliderInfoData { rtcMsgId = 42, watchData = box, componentIndex = 2, colliderType = 3, key = "size", value = "(9, 9, 9)" }, 41);
+        Assert.Equal(new Vector3(4, 4, 4), leaf.GetComponent<BoxCollider>()!.size);
+
+        var picture = Entry("picture");
+        var png = new Texture2D(5, 4, TextureFormat.RGBA32, false).EncodeToPNG();
+        Ask(new RtcMsgGetImageInfoData { rtcMsgId = 36, watchData = picture, bGet = false, imgData = Convert.ToBase64String(png) }, 35);
+        Assert.Equal((5, 4, new Vector2(0.5f, 0.5f)), (inspected.picture!.texture.width, inspected.picture.texture.height, inspected.picture.pivot));
+        var read = JsonCodec.ToObject<RtcMsgGetImageInfoData>(Ask(new RtcMsgGetImageInfoData { rtcMsgId = 36, watchData = picture, bGet = true }, 35)!)!;
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(Convert.FromBase64String(read.imgData!)));
+        Assert.Equal((5, 4), (back.width, back.height));
+    }
 }
