@@ -56,6 +56,7 @@ public partial class DebugManager : Behaviour
     Action<EScene, LoadSceneMode>? onLoaded;
     Action<EScene>? onUnloaded;
     LogCallback? onLog;
+    MessageHandler? onRoomUp, onRoomDown;
 
     public static DebugManager? Instance => _Instance;
 
@@ -105,6 +106,8 @@ public partial class DebugManager : Behaviour
         if (onLoaded is not null) Scenes.sceneLoaded -= onLoaded;
         if (onUnloaded is not null) Scenes.sceneUnloaded -= onUnloaded;
         if (onLog is not null) Application.logMessageReceived -= onLog;
+        if (onRoomUp is not null) MessageDispatcher.RemoveListener(nameof(VrDispMessageType.RoomConnected), onRoomUp, immediate: true);
+        if (onRoomDown is not null) MessageDispatcher.RemoveListener(nameof(VrDispMessageType.RoomDisConnected), onRoomDown, immediate: true);
         if (_Instance == this) _Instance = null;
     }
 
@@ -128,6 +131,8 @@ public partial class DebugManager : Behaviour
         Scenes.sceneLoaded += onLoaded = (scene, mode) => _OnLevelWasLoaded(scene, mode);
         Scenes.sceneUnloaded += onUnloaded = scene => _OnLevelWasUnLoaded(scene);
         Application.logMessageReceived += onLog = (c, s, t) => OnLogMessage(c, s, t);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnected), onRoomUp = RoomConnected, immediate: true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomDisConnected), onRoomDown = RoomDisConnected, immediate: true);
     }
 
     void OnPeerConnected()

@@ -24,6 +24,9 @@ public sealed class DebugManagerTests : EngineTest
     public override void Dispose()
     {
         EngineObject.DestroyImmediate(manager.sceneObject);
+        DllManager.ReleaseDomain();
+        DllManager.TestDll = DllManager.TestPdb = null;
+        DebugManager.bDebug = false;
         log.Dispose();
         base.Dispose();
     }
@@ -153,5 +156,29 @@ public sealed class DebugManagerTests : EngineTest
         Assert.Same(menu, DebugManager.GetPersistentObject("GameManager/Menu"));
         Assert.Null(DebugManager.GetPersistentObject("X/GameManager/Menu"));
         Assert.Empty(DebugManager.FindObjects("", "", "GameManager"));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void After_a_room_disconnection_the_replay_loads_only_files_inside_the_debug_folder(bool inside, bool loaded)
+    {
+        string folder = Path.Combine(DataDir, "dbg");
+        string elsewhere = Path.Combine(DataDir, "elsewhere");
+        string dir = inside ? folder : elsewhere;
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "scene.dll"), SceneScripts.Dll);
+        File.WriteAllBytes(Path.Combine(dir, "scene.pdb"), SceneScripts.Pdb);
+        manager.Settings = new DebugSettings { Enabled = true, Token = Token, AllowTestAssemblies = true, DebugFolder = folder };
+        manager.AllDllPathInfo[""] = new RtcMsgDebugSingleHF { dllName = "", dllPath = Path.Combine(dir, "scene.dll"), pdbPath = Path.Combine(dir, "scene.pdb") };
+        DebugManager.bDebug = true;
+        manager.bSynHFConfig = manager.bDevStatus = true;
+
+        MessageDispatcher.Post(nameof(VrDispMessageType.RoomDisConnected), null, "ws://127.0.0.1:1", 0f);
+        Host.StepSeconds(0.5);
+        Assert.Null(DllManager.appdomain);
+        Host.StepSeconds(0.7);
+
+        Assert.Equal(loaded, DllManager.appdomain is not null);
     }
 }
