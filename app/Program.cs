@@ -1,3 +1,5 @@
+using NorvexVR.Client.Debugger;
+using QBVR_Debug;
 using NorvexVR.Engine;
 
 namespace NorvexVR.App;
@@ -56,6 +58,8 @@ public static class Program
             };
             BuiltInScenes.Register();
             Scenes.LoadScene(BuiltInScenes.First);
+            // The remote debug channel: off unless the command line turns it on with a token.
+            DebugManager.StartFromSettings(DebugSettings.FromCommandLine(args));
             Debug.Log($"{Application.productName} {Application.version} started; data folder {Application.persistentDataPath}");
             if (screenshot is not null && frames > 1) host.Run(frames - 1);
             if (screenshot is not null && !host.QuitRequested)

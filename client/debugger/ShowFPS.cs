@@ -2,7 +2,7 @@ using NorvexVR.Engine;
 
 /// <summary>
 /// Measures the rendered frame rate every half second while a room (online or offline) is open, posts each
-/// measurement as <c>GetFpsNumber</c> and, while <see cref="isshowfps"/> is set, draws it in the corner.
+/// measurement as <c>GetFpsNumber</c> (counting starts afresh when a room opens again) and, while <see cref="isshowfps"/> is set, draws it in the corner.
 /// </summary>
 public class ShowFPS : Behaviour
 {
@@ -16,6 +16,8 @@ public class ShowFPS : Behaviour
     public bool isshowfps;
     public bool isshowmemory;
     public string? memnum;
+    // set while no room is open: the next frame in a room starts a fresh interval, so a pause is not measured
+    bool paused;
 
     protected override void Awake()
     {
@@ -28,9 +30,19 @@ public class ShowFPS : Behaviour
     {
         SocketIOData data = GameDataManager.socketIOData;
         if (!data.isonline && !data.IsOnOffline)
+        {
+            paused = true;
             return;
-        i_Frames++;
+        }
         float now = Time.realtimeSinceStartup;
+        if (paused)
+        {
+            paused = false;
+            f_LastInterval = now;
+            i_Frames = 0;
+            return;
+        }
+        i_Frames++;
         if (now <= f_LastInterval + f_UpdateInterval)
             return;
         f_Fps = i_Frames / (now - f_LastInterval);

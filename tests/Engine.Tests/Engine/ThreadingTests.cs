@@ -46,7 +46,9 @@ public class ThreadingTests : EngineTest
         var t = Task.Run(() => MainThread.Context.Send(_ => value = Time.frameCount, null));
         // Frames can outrun the other thread's first call (JIT), so wait until its request is queued.
         Assert.True(SpinWait.SpinUntil(() => MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
-        Assert.True(Host.StepUntil(() => t.IsCompleted, maxFrames: 1000));
+        // A frame runs the request; the waiting thread then wakes in its own time, which a busy machine can delay.
+        Assert.True(Host.StepUntil(() => MainThread.PendingCount == 0, maxFrames: 1000));
+        Assert.True(SpinWait.SpinUntil(() => t.IsCompleted, TimeSpan.FromSeconds(10)));
         Assert.True(value > 0);
     }
 

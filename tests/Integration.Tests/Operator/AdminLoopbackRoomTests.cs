@@ -50,7 +50,7 @@ public class AdminLoopbackRoomTests : RoomLinkTest
 
         // The other member takes the role from the room and may steer now.
         boss.Send(new C_MARK_ADMIN { Name = "", Id = "boss" });
-        Assert.True(Pump(() => !Things.isAdmin && orders.roomNamedAdmin == "boss"));
+        Assert.True(Pump(() => !Things.isAdmin && orders.roomNamedAdmin == "boss"), $"isAdmin {Things.isAdmin}, named {orders.roomNamedAdmin}");
         boss.Send(Relay("boss", "fpson"));
         Assert.True(Pump(() => fps.isshowfps), "the admin's relayed command did not run");
 
