@@ -1,6 +1,6 @@
 using NorvexVR.Client.Debugger;
-using QBVR_Debug;
 using NorvexVR.Engine;
+using QBVR_Debug;
 
 namespace NorvexVR.App;
 

@@ -101,36 +101,36 @@ public static class TextForms
         switch (container)
         {
             case IDictionary d:
-            {
-                var args = container.GetType().GetGenericArguments();
-                lock (d.SyncRoot) d.Clear();
-                if (string.IsNullOrEmpty(text)) return;
-                var segments = text.Split(';').ToList();
-                if (segments.Count > 1 && segments[^1].Length == 0) segments.RemoveAt(segments.Count - 1);
-                foreach (string segment in segments)
                 {
-                    string[] parts = segment.Split(',');
-                    if (parts.Length > 2) continue;
-                    object key = ParseScalar(args[0], parts[0]);
-                    object? value = parts.Length == 2 ? ParseScalar(args[1], parts[1]) : Default(args[1]);
-                    lock (d.SyncRoot) d[key] = value;
+                    var args = container.GetType().GetGenericArguments();
+                    lock (d.SyncRoot) d.Clear();
+                    if (string.IsNullOrEmpty(text)) return;
+                    var segments = text.Split(';').ToList();
+                    if (segments.Count > 1 && segments[^1].Length == 0) segments.RemoveAt(segments.Count - 1);
+                    foreach (string segment in segments)
+                    {
+                        string[] parts = segment.Split(',');
+                        if (parts.Length > 2) continue;
+                        object key = ParseScalar(args[0], parts[0]);
+                        object? value = parts.Length == 2 ? ParseScalar(args[1], parts[1]) : Default(args[1]);
+                        lock (d.SyncRoot) d[key] = value;
+                    }
+                    break;
                 }
-                break;
-            }
             case IList l:
-            {
-                var arg = container.GetType().GetGenericArguments()[0];
-                lock (l.SyncRoot) l.Clear();
-                if (string.IsNullOrEmpty(text)) return;
-                var items = text.Split(',').ToList();
-                if (items.Count > 1 && items[^1].Length == 0) items.RemoveAt(items.Count - 1);
-                foreach (string item in items)
                 {
-                    object v = ParseScalar(arg, item);
-                    lock (l.SyncRoot) if (!l.Contains(v)) l.Add(v);
+                    var arg = container.GetType().GetGenericArguments()[0];
+                    lock (l.SyncRoot) l.Clear();
+                    if (string.IsNullOrEmpty(text)) return;
+                    var items = text.Split(',').ToList();
+                    if (items.Count > 1 && items[^1].Length == 0) items.RemoveAt(items.Count - 1);
+                    foreach (string item in items)
+                    {
+                        object v = ParseScalar(arg, item);
+                        lock (l.SyncRoot) if (!l.Contains(v)) l.Add(v);
+                    }
+                    break;
                 }
-                break;
-            }
         }
     }
 

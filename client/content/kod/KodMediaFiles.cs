@@ -39,7 +39,8 @@ internal static class KodMediaFiles
             if (r.Error is not null) { ShowFailure(file, r.Error); return; }
             if (file.isupdate || string.IsNullOrEmpty(r.localpath)) return;
             cached(r.localpath);
-        }, announce ? _ => { } : null, true, announce, announce, false, 0);
+        }, announce ? _ => { }
+        : null, true, announce, announce, false, 0);
     }
 
     internal static void ShowFailure(WsMediaFile file, string error)

@@ -32,33 +32,33 @@ internal sealed class SplitReceiver
         switch (piece.SplitType)
         {
             case (int)RtcMsgSplitMsg.Begin:
-            {
-                int expected = piece.dataSize <= 0 ? 0 : (piece.dataSize + SplitMsg.maxNum - 1) / SplitMsg.maxNum;
-                if (piece.dataSize < 0 || piece.dataSize > settings.MaxSplitBytes || piece.maxTimes != expected)
-                    throw new InvalidDataException($"split run refused: {piece.dataSize} bytes in {piece.maxTimes} pieces");
-                if (!runs.ContainsKey(id) && runs.Count >= settings.MaxOpenSplitRuns)
-                    throw new InvalidDataException("split run refused: too many open runs");
-                runs[id] = new Run { Chunks = new byte[]?[expected], DataSize = piece.dataSize, LastSeen = now };
-                return null;
-            }
+                {
+                    int expected = piece.dataSize <= 0 ? 0 : (piece.dataSize + SplitMsg.maxNum - 1) / SplitMsg.maxNum;
+                    if (piece.dataSize < 0 || piece.dataSize > settings.MaxSplitBytes || piece.maxTimes != expected)
+                        throw new InvalidDataException($"split run refused: {piece.dataSize} bytes in {piece.maxTimes} pieces");
+                    if (!runs.ContainsKey(id) && runs.Count >= settings.MaxOpenSplitRuns)
+                        throw new InvalidDataException("split run refused: too many open runs");
+                    runs[id] = new Run { Chunks = new byte[]?[expected], DataSize = piece.dataSize, LastSeen = now };
+                    return null;
+                }
             case (int)RtcMsgSplitMsg.SplitInfo:
-            {
-                if (!runs.TryGetValue(id, out var run)) return null;
-                if (piece.timesIndex < 0 || piece.timesIndex >= run.Chunks.Length)
-                    throw new InvalidDataException("split piece index " + piece.timesIndex + " is outside its run");
-                var bytes = Convert.FromBase64String(piece.SplitInfo ?? "");
-                if (bytes.Length != SplitMsg.maxNum) throw new InvalidDataException("split piece has " + bytes.Length + " bytes");
-                run.Chunks[piece.timesIndex] = bytes;
-                run.LastSeen = now;
-                return null;
-            }
+                {
+                    if (!runs.TryGetValue(id, out var run)) return null;
+                    if (piece.timesIndex < 0 || piece.timesIndex >= run.Chunks.Length)
+                        throw new InvalidDataException("split piece index " + piece.timesIndex + " is outside its run");
+                    var bytes = Convert.FromBase64String(piece.SplitInfo ?? "");
+                    if (bytes.Length != SplitMsg.maxNum) throw new InvalidDataException("split piece has " + bytes.Length + " bytes");
+                    run.Chunks[piece.timesIndex] = bytes;
+                    run.LastSeen = now;
+                    return null;
+                }
             case (int)RtcMsgSplitMsg.Over:
-            {
-                if (!runs.Remove(id, out var run)) return null;
-                if (run.Chunks.Any(c => c is null)) throw new InvalidDataException("split run ended with missing pieces");
-                if (run.DataSize != piece.dataSize) throw new InvalidDataException("split run changed its size");
-                return SplitMsg.CombinationData(run.Chunks!, run.DataSize, piece.copyNum);
-            }
+                {
+                    if (!runs.Remove(id, out var run)) return null;
+                    if (run.Chunks.Any(c => c is null)) throw new InvalidDataException("split run ended with missing pieces");
+                    if (run.DataSize != piece.dataSize) throw new InvalidDataException("split run changed its size");
+                    return SplitMsg.CombinationData(run.Chunks!, run.DataSize, piece.copyNum);
+                }
             default:
                 return null;
         }
