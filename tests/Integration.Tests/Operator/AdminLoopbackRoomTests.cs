@@ -34,6 +34,9 @@ public class AdminLoopbackRoomTests : RoomLinkTest
         CreateLink();
         ConnectAndWaitOnline();
         Things.WsAvatarIsReady = true;
+        int marks = 0, answers = 0;
+        MessageDispatcher.AddListener(WsMessageType.SendMarkAdmin.ToString(), _ => marks++, immediate: true);
+        MessageDispatcher.AddListener(VrDispMessageType.Adminchanged.ToString(), _ => answers++, immediate: true);
 
         // Not the admin yet: its relayed command is refused.
         boss.Send(Relay("boss", "fpson"));
@@ -47,6 +50,8 @@ public class AdminLoopbackRoomTests : RoomLinkTest
         admin.CheckAdmin();
         Host.StepSeconds(0.3);
         Assert.True(admin.myselfadmin);
+        // The check may ask the room again; that answer must be back before another member takes the role.
+        Assert.True(Pump(() => answers >= marks), $"{marks} admin requests, {answers} answers");
 
         // The other member takes the role from the room and may steer now.
         boss.Send(new C_MARK_ADMIN { Name = "", Id = "boss" });
