@@ -56,6 +56,9 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
             if (key != aid && old.downloadDriver.Contains(driver))
             {
                 old.StopDownload(driver.GetAvatarId());
+                // A waiting job left without members goes; a running one has ended itself as cancelled.
+                if (old.AllDriveRemoved() && !old.IsDownLoading() && curDownloadingStack.TryGetValue(key, out var still) && still == old)
+                    curDownloadingStack.Remove(key);
                 break;
             }
         }
