@@ -133,6 +133,28 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     }
 
     [Fact]
+    public void A_job_replaced_while_its_members_are_gone_cannot_end_its_successor()
+    {
+        string aid = Uniq("gone");
+        models.Faults[aid] = "gate";
+        var a = Driver(aid);
+        Download(a);
+        Assert.True(Pump(() => models.FilesOf(aid + ".gate") == 1));
+        var old = mgr.curDownloadingStack[aid];
+        EngineObject.DestroyImmediate(a.sceneObject);
+
+        var b = Driver(aid);
+        Download(b);
+        var fresh = mgr.curDownloadingStack[aid];
+        Assert.NotSame(old, fresh);
+        Assert.True(Pump(() => models.FilesOf(aid + ".gate") == 2));
+        models.Gate.Release(2);
+        Assert.True(Pump(() => Loaded(b)));
+        Assert.Empty(mgr.curDownloadingStack);
+        Assert.Equal(1, models.LookupsOf(aid));
+    }
+
+    [Fact]
     public void A_member_whose_model_changes_while_queued_leaves_the_old_job()
     {
         string first = Uniq("first"), second = Uniq("second"), busy = Uniq("busy");
