@@ -173,13 +173,22 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
                 bool isDefault = aid == maleDefaultAvatarAid || aid == femaleDefaultAvatarAid;
                 foreach (var d in drivers)
                 {
-                    if (isDefault)
+                    string? fallback = GetDefaultAvatarAid(d!.GetAvatarSex());
+                    if (isDefault || string.IsNullOrEmpty(fallback))
                     {
-                        // The default itself cannot be had: a body without a model, not another round.
-                        d!.SwitchState(AvatarStateType.WithoutBody, false);
+                        // The default itself cannot be had: the shipped model, else a body without one; never another round.
+                        if (DefaultAvatarModels.Embedded(d.GetAvatarSex()) is { } shipped)
+                        {
+                            d.SetLocalAvatarData(shipped);
+                            d.SwitchState(AvatarStateType.ModelCreate, false);
+                        }
+                        else
+                        {
+                            d.SwitchState(AvatarStateType.WithoutBody, false);
+                        }
                         continue;
                     }
-                    d!.SetAvatarAid(GetDefaultAvatarAid(d.GetAvatarSex()), true, true);
+                    d.SetAvatarAid(fallback, true, true);
                     StartDownLoadAvatar(d);
                 }
             }
@@ -245,9 +254,33 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
     public JObject? GetDownLoadCache(string? aid) => aid is not null && avatarDownCache.TryGetValue(aid, out var j) ? j : null;
 }
 
-/// <summary>The built-in default model ids (main-server avatars), overridable by settings.</summary>
+/// <summary>The built-in default model ids (main-server avatars, overridable by settings) and the models shipped in the client.</summary>
 public static class DefaultAvatarModels
 {
+    /// <summary>Record of the shipped model for that sex (0 female), written to the avatar folder once; none when it cannot be.</summary>
+    public static LocalAvatar? Embedded(int sex)
+    {
+        string name = sex == 0 ? "female" : "male";
+        string path = LocalFileCache.AvatarDirectory + "embedded-default-" + name + ".glb";
+        try
+        {
+            if (!File.Exists(path))
+            {
+                using var source = typeof(DefaultAvatarModels).Assembly.GetManifestResourceStream("NorvexVR.Avatars.Default." + name + ".glb");
+                if (source is null) return null;
+                string part = path + ".part";
+                using (var target = File.Create(part)) source.CopyTo(target);
+                File.Move(part, path, true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Default avatar model not written: " + e.Message);
+            return null;
+        }
+        return new LocalAvatar { id = "embedded-default-" + name, version = "1", glbkind = "1", glb = Path.GetFileName(path), path = "", localpath = path, name = name };
+    }
+
     public const string MaleAid = "5f0c2a4e-8b1d-4c7a-9e36-2d8f41b7a0c51";
     public const string FemaleAid = "9a3e7d12-64bf-4f08-b5c1-7e2a90d4c3f61";
 }

@@ -100,17 +100,37 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     }
 
     [Fact]
-    public void A_default_model_that_gives_up_leaves_the_member_without_a_body_instead_of_retrying()
+    public void A_default_model_that_gives_up_falls_back_to_the_shipped_model_instead_of_retrying()
     {
         string aid = Uniq("bad");
         models.Faults[aid] = "500";
         models.Faults[mgr.maleDefaultAvatarAid!] = "500";
+        models.Faults[mgr.femaleDefaultAvatarAid!] = "500";
         var man = Driver(aid, sex: 1);
+        var woman = Driver(aid, sex: 0);
         Download(man);
-        Assert.True(Pump(() => man.GetCurrentStateType() == AvatarStateType.WithoutBody, 40));
+        Download(woman);
+        Assert.True(Pump(() => Loaded(man) && Loaded(woman), 40));
         StepFrames(20);
         Assert.Equal(3, models.LookupsOf(mgr.maleDefaultAvatarAid!));
         Assert.Empty(mgr.curDownloadingStack);
+        var record = (LocalAvatar)man.avatarData.avatarLocalData!;
+        Assert.Equal("embedded-default-male", record.id);
+        Assert.Equal("embedded-default-female", ((LocalAvatar)woman.avatarData.avatarLocalData!).id);
+        Assert.Null(AvatarDownloadSafety.CheckModelFile(record.localpath!, "1"));
+    }
+
+    [Fact]
+    public void Without_default_ids_a_model_that_gives_up_gets_the_shipped_model()
+    {
+        mgr.SetDownloadDefaultConfig(false, 3, 25, null, "");
+        string aid = Uniq("bad");
+        models.Faults[aid] = "html";
+        var man = Driver(aid, sex: 1);
+        Download(man);
+        Assert.True(Pump(() => Loaded(man), 40));
+        Assert.Equal("embedded-default-male", ((LocalAvatar)man.avatarData.avatarLocalData!).id);
+        Assert.Equal(3, models.LookupsOf(aid));
     }
 
     [Fact]
