@@ -14,6 +14,7 @@ public abstract class AvatarDownLoaderBase
     public WebRequest? getLocalAvatarRequest;
     public int downLoadCount;
     public string? downloadAid;
+    int fetches;
 
     /// <summary>Attempts allowed before the job gives up (the manager's setting when there is one).</summary>
     protected static int RetryLimit => AvatarDownLoaderMgr.Live?.downLoadRetryCount ?? 3;
@@ -49,6 +50,7 @@ public abstract class AvatarDownLoaderBase
     {
         var r = getLocalAvatarRequest;
         getLocalAvatarRequest = null;
+        fetches++;
         if (r is not null && EngineObject.IsAlive(r)) r.Cancel();
         if (downLoadState == AvatarDownLoadState.DownLoading) OnCancel();
     }
@@ -97,11 +99,14 @@ public abstract class AvatarDownLoaderBase
     {
         var old = getLocalAvatarRequest;
         getLocalAvatarRequest = null;
+        fetches++;
         if (old is not null && EngineObject.IsAlive(old)) old.Cancel();
-        WebRequest? mine = null;
-        mine = LocalFileCache.GetLocalAvatar(downloadAid ?? "", record, r =>
+        int attempt = ++fetches;
+        var request = LocalFileCache.GetLocalAvatar(downloadAid ?? "", record, r =>
         {
-            if (getLocalAvatarRequest != mine && getLocalAvatarRequest is not null) return;
+            // Only the newest fetch answers; a served file may answer before the call returns.
+            if (attempt != fetches) return;
+            fetches++;
             if (r.Error == "cancel") { if (downLoadState == AvatarDownLoadState.DownLoading) OnCancel(); return; }
             if (r.Error is not null) { OnFail(); return; }
             record.localpath = r.localpath;
@@ -114,7 +119,7 @@ public abstract class AvatarDownLoaderBase
             }
             OnDownLoadSuccess(record);
         }, ReportProgress, true, false, downloadAvatarFileTimeout);
-        getLocalAvatarRequest = mine;
+        if (attempt == fetches) getLocalAvatarRequest = request;
     }
 
     void ReportProgress(WebResponse r)

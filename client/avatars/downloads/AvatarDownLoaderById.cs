@@ -12,6 +12,7 @@ public class AvatarDownLoaderById : AvatarDownLoaderBase
     public int downloadTimeout = 10;
     public WebRequest? textrequest;
     public ServerAvatarConfig? serverAvatardata;
+    int lookups;
 
     public AvatarDownLoaderById(CustomAvatarDriver driver) : base(driver) { }
 
@@ -28,6 +29,7 @@ public class AvatarDownLoaderById : AvatarDownLoaderBase
     {
         var t = textrequest;
         textrequest = null;
+        lookups++;
         if (t is not null && EngineObject.IsAlive(t)) t.Cancel();
         base.StopDownload();
     }
@@ -41,10 +43,12 @@ public class AvatarDownLoaderById : AvatarDownLoaderBase
             return;
         }
         string url = LookupUrl(downloadAid);
-        WebRequest? mine = null;
-        mine = WebRequest.GetTxt(url, null, r =>
+        int attempt = ++lookups;
+        var request = WebRequest.GetTxt(url, null, r =>
         {
-            if (textrequest != mine) return;
+            // Only the newest lookup that was not stopped answers.
+            if (attempt != lookups) return;
+            lookups++;
             textrequest = null;
             if (r.Error == "cancel") { OnCancel(); return; }
             if (r.Error is not null) { OnFail(); return; }
@@ -61,7 +65,7 @@ public class AvatarDownLoaderById : AvatarDownLoaderBase
             AvatarDownLoaderMgr.Live?.SaveDownLoadCache(downloadAid, json);
             SetAvatarinfo(json, r.txt);
         }, null, null, downloadTimeout);
-        textrequest = mine;
+        if (attempt == lookups) textrequest = request;
     }
 
     void SetAvatarinfo(JObject json, string? text)
