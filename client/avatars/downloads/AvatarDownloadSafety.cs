@@ -20,11 +20,20 @@ public static partial class AvatarDownloadSafety
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an absolute URL";
         bool loopback = uri.IsLoopback;
+        bool allowed = AllowedHosts.Contains(uri.Host) || uri.Host.Equals(MainServerHost(), StringComparison.OrdinalIgnoreCase);
         if (uri.Scheme == Uri.UriSchemeHttps)
-            return loopback || AllowedHosts.Contains(uri.Host) ? null : "host " + uri.Host + " is not allowed";
+            return loopback || allowed ? null : "host " + uri.Host + " is not allowed";
         if (uri.Scheme == Uri.UriSchemeHttp)
-            return loopback || (AllowHttp && AllowedHosts.Contains(uri.Host)) ? null : "plain http is only accepted from loopback";
+            return loopback || (AllowHttp && allowed) ? null : "plain http is only accepted from loopback";
         return "scheme " + uri.Scheme + " is not accepted";
+    }
+
+    // The main server's own host is always allowed.
+    static string MainServerHost()
+    {
+        string? server = mStaticThings.I?.now_ServerURL;
+        if (string.IsNullOrEmpty(server)) return "";
+        return Uri.TryCreate("https://" + server.Split('/')[0], UriKind.Absolute, out var u) ? u.Host : "";
     }
 
     /// <summary>Null when the downloaded file may be imported as a model of that kind, else the reason.</summary>

@@ -242,8 +242,11 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     [InlineData("http://models.example/m.glb", "plain http")]
     [InlineData("https://evil.example/m.glb", "not allowed")]
     [InlineData("file:///etc/passwd", "not accepted")]
+    [InlineData("https://main.example/m.glb", null)]
+    [InlineData("http://main.example/m.glb", "plain http")]
     public void Url_models_come_only_over_https_from_allowed_hosts_or_loopback(string url, string? refusal)
     {
+        things.now_ServerURL = "main.example/path";
         string? why = AvatarDownloadSafety.CheckModelUrl(url);
         if (refusal is null) Assert.Null(why);
         else Assert.Contains(refusal, why);
