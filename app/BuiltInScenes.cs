@@ -125,6 +125,7 @@ public static class BuiltInScenes
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hub.AddComponent<SceneLoadAssetMsgHandler>();
         gameManager.avatarManager = hub.AddComponent<AvatarManager>();
+        hub.AddComponent<NorvexVR.Client.Avatars.AvatarDownLoaderMgr>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

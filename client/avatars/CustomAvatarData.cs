@@ -29,6 +29,9 @@ public class CustomAvatarData
     public ForceShowAvatarType localForceAvatarShowHide;
     public ForceShowAvatarType severForceAvatarShowHide;
     public float distanceToMe;
+
+    /// <summary>Share of the model file fetched so far (0 to 1) while the driver waits for its download.</summary>
+    public float downloadProgress;
     public bool bForceHideNanmePanel;
     public Dictionary<string, string> curPartData = new();
     public bool bAdjustUpdateRate = true;

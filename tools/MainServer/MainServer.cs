@@ -15,6 +15,7 @@ namespace NorvexVR.Tools.MainServer;
 /// <summary>
 /// A main-server emulator on loopback: "/api3/getupdateinfo" answers from a queue of configurable replies,
 /// "/sys/" serves the system scripts (plain or obscured) and "/scene/" the system scene bundle;
+/// "/api3/getavatarsbyid?avatarid=" answers avatar descriptions (or a chosen faulty reply),
 /// "/api3/getscenebyid?sceneid=" and the signed POST "/api3/getscenebyidtoken" answer scene descriptions, and any
 /// served file can be made to stall after a number of bytes. Every request's path and query is recorded.
 /// </summary>
@@ -44,6 +45,15 @@ public sealed class MainServer : IAsyncDisposable
 
     /// <summary>Bodies of the signed scene requests, in arrival order.</summary>
     public ConcurrentQueue<string> SignedBodies { get; } = new();
+
+    /// <summary>Avatar descriptions by avatar id: the JSON text of the reply's one data element.</summary>
+    public ConcurrentDictionary<string, string> AvatarDescriptions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Avatar ids whose lookup answers faultily: "error" (status 500), "drop" (connection closed), "page" (not JSON), "empty" (no data).</summary>
+    public ConcurrentDictionary<string, string> AvatarFaults { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Paths whose body is cut off at half its announced length and the connection closed.</summary>
+    public ConcurrentDictionary<string, bool> Truncated { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Paths answered with 404 even when a file is there.</summary>
     public ConcurrentDictionary<string, bool> Failing { get; } = new(StringComparer.Ordinal);
@@ -80,6 +90,9 @@ public sealed class MainServer : IAsyncDisposable
         SceneDescriptions.Clear();
         Stalling.Clear();
         SignedBodies.Clear();
+        AvatarDescriptions.Clear();
+        AvatarFaults.Clear();
+        Truncated.Clear();
         AppId = SigningSecret = null;
         lastReply = UpdateReply.Error(503);
     }
@@ -145,6 +158,46 @@ public sealed class MainServer : IAsyncDisposable
         ServeSceneDescription(sceneId, element.ToJsonString());
     }
 
+    /// <summary>
+    /// Serves <paramref name="model"/> (a GLB, or a bundle for kind "0") as the model of avatar <paramref name="aid"/>,
+    /// with a description naming it; returns the file's path.
+    /// </summary>
+    public string ServeAvatar(string aid, byte[] model, string version = "1", string glbkind = "1", string glb = "model.glb", int gender = 1)
+    {
+        string folder = "/avatars/" + Uri.EscapeDataString(aid) + "/";
+        string file = glbkind == "0" ? "*" : glb;
+        Serve(folder + file, model);
+        var element = new System.Text.Json.Nodes.JsonObject
+        {
+            ["vr_avatars_id"] = "id-" + aid, ["vr_avatars_version"] = version, ["vr_avatars_path"] = BaseUrl + folder,
+            ["vr_avatars_bundle"] = glbkind == "0" ? "avatar.bundle" : "", ["vr_avatars_name"] = aid, ["vr_avatars_intro"] = "",
+            ["vr_avatars_icon"] = "", ["vr_avatars_glbkind"] = glbkind, ["vr_avatars_glb"] = glbkind == "0" ? "" : glb,
+            ["vr_avatars_ispublic"] = 1, ["vr_avatars_gender"] = gender, ["vr_avatars_enabled"] = 1,
+        };
+        AvatarDescriptions[aid] = element.ToJsonString();
+        return folder + file;
+    }
+
+    async Task AnswerAvatar(HttpContext context, string? aid)
+    {
+        aid ??= "";
+        AvatarFaults.TryGetValue(aid, out string? fault);
+        switch (fault)
+        {
+            case "error": context.Response.StatusCode = 500; return;
+            case "drop": context.Abort(); return;
+            case "page":
+                context.Response.ContentType = "text/html";
+                await context.Response.WriteAsync("<html><body>Service unavailable</body></html>").ConfigureAwait(false);
+                return;
+        }
+        context.Response.ContentType = "application/json";
+        string body = fault != "empty" && AvatarDescriptions.TryGetValue(aid, out var element)
+            ? "{\"info\":\"ok\",\"data\":[" + element + "]}"
+            : "{\"info\":\"ok\",\"data\":[]}";
+        await context.Response.WriteAsync(body).ConfigureAwait(false);
+    }
+
     /// <summary>Serves a scene description element for <paramref name="sceneId"/>.</summary>
     public void ServeSceneDescription(string sceneId, string elementJson) => SceneDescriptions[sceneId] = elementJson;
 
@@ -200,6 +253,11 @@ public sealed class MainServer : IAsyncDisposable
             await AnswerSignedScene(context).ConfigureAwait(false);
             return;
         }
+        if (path.EndsWith("/getavatarsbyid", StringComparison.Ordinal))
+        {
+            await AnswerAvatar(context, context.Request.Query["avatarid"].FirstOrDefault()).ConfigureAwait(false);
+            return;
+        }
         if (path.EndsWith("/getupdateinfo", StringComparison.Ordinal))
         {
             if (replies.TryDequeue(out var next)) lastReply = next;
@@ -232,6 +290,13 @@ public sealed class MainServer : IAsyncDisposable
             using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
             try { await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { }
+            return;
+        }
+        if (Truncated.ContainsKey(path))
+        {
+            await context.Response.Body.WriteAsync(data.AsMemory(0, data.Length / 2)).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync().ConfigureAwait(false);
+            context.Abort();
             return;
         }
         await context.Response.Body.WriteAsync(data).ConfigureAwait(false);

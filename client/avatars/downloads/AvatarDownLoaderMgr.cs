@@ -1,0 +1,286 @@
+using Newtonsoft.Json.Linq;
+using NorvexVR.Caches;
+using NorvexVR.Engine;
+
+namespace NorvexVR.Client.Avatars;
+
+/// <summary>
+/// The avatar download queue: one job per model id, one attempt at a time, force-shown and then nearest
+/// members first, limited retries and a default model by sex for a model that cannot be had.
+/// </summary>
+public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
+{
+    static AvatarDownLoaderMgr? instance;
+
+    public Dictionary<string, JObject> avatarDownCache = new();
+    public Dictionary<string, AvatarDownLoaderBase> curDownloadingStack = new();
+    public Dictionary<string, AvatarDownLoadState> avatarDownloadStateCache = new();
+    public bool isDownloadAnsys;
+    public int downLoadRetryCount = 3;
+    public int downLoadTimeOut = 25;
+
+    public string? maleDefaultAvatarAid { get; set; } = DefaultAvatarModels.MaleAid;
+
+    public string? femaleDefaultAvatarAid { get; set; } = DefaultAvatarModels.FemaleAid;
+
+    public static AvatarDownLoaderMgr? Instance => Live;
+
+    internal static AvatarDownLoaderMgr? Live => IsAlive(instance) ? instance : null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        AvatarServices.Downloads = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var job in curDownloadingStack.Values.ToList()) job.StopDownload();
+        curDownloadingStack.Clear();
+        if (instance == this) instance = null;
+        if (ReferenceEquals(AvatarServices.Downloads, this)) AvatarServices.Downloads = new PlaceholderAvatarModels();
+    }
+
+    public void StartDownload(CustomAvatarDriver driver) => StartDownLoadAvatar(driver);
+
+    public void StartDownLoadAvatar(CustomAvatarDriver? driver)
+    {
+        if (driver is null || !IsAlive(driver))
+        {
+            Debug.LogError("AvatarDownLoaderMgr StartDownLoadAvatar driver == null");
+            return;
+        }
+        string aid = driver.GetAvatarAid() ?? "";
+        foreach (var (key, old) in curDownloadingStack)
+        {
+            if (key != aid && old.downloadDriver.Contains(driver))
+            {
+                old.StopDownload(driver.GetAvatarId());
+                // A waiting job left without members goes; a running one has ended itself as cancelled.
+                if (old.AllDriveRemoved() && !old.IsDownLoading() && curDownloadingStack.TryGetValue(key, out var still) && still == old)
+                    curDownloadingStack.Remove(key);
+                break;
+            }
+        }
+        if (curDownloadingStack.TryGetValue(aid, out var job) && !job.AllDriveRemoved())
+        {
+            job.AddDriver(driver);
+            return;
+        }
+        AvatarDownLoaderBase fresh = aid.StartsWith("http", StringComparison.Ordinal)
+            ? new AvatarDownLoaderByUrl(driver)
+            : new AvatarDownLoaderById(driver) { downloadTimeout = 10 };
+        fresh.SetDownloadTimeOut(downLoadTimeOut);
+        fresh.DownloadOverCallback = (a, record) => JobOver(fresh, a, record);
+        // The replaced job's late outcome is ignored (see JobOver); it must not hold a transfer either.
+        if (job is not null) StopQuietly(job);
+        curDownloadingStack[aid] = fresh;
+        DealDownLoadNext();
+    }
+
+    static void StopQuietly(AvatarDownLoaderBase job)
+    {
+        job.DownloadOverCallback = null;
+        job.StopDownload();
+    }
+
+    public void DealDownLoadNext()
+    {
+        if (curDownloadingStack.Count == 0) return;
+        bool busy = false;
+        List<string> gone = [];
+        foreach (var (aid, job) in curDownloadingStack)
+        {
+            if (!job.IsDownLoading()) continue;
+            if (job.AllDriveRemoved()) gone.Add(aid);
+            else busy = true;
+        }
+        foreach (string aid in gone)
+        {
+            var job = curDownloadingStack[aid];
+            curDownloadingStack.Remove(aid);
+            StopQuietly(job);
+        }
+        if (busy) return;
+        foreach (var state in new[] { AvatarDownLoadState.None, AvatarDownLoadState.DownLoadFail })
+        {
+            var list = curDownloadingStack.Values.Where(j => j.downLoadState == state).ToList();
+            if (list.Count == 0) continue;
+            if (PickDownloader(list) is { } pick)
+            {
+                pick.StartDownload();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Force-shown members first, then the nearest; the earlier job wins a tie.</summary>
+    public static AvatarDownLoaderBase? PickDownloader(List<AvatarDownLoaderBase> list)
+    {
+        var forced = list.Where(j => j.downloadDriver.Any(d => IsAlive(d) && d!.IsAvatarForceShow())).ToList();
+        if (forced.Count > 0) list = forced;
+        AvatarDownLoaderBase? best = null;
+        float bestDistance = -1f;
+        foreach (var job in list)
+        {
+            foreach (var d in job.downloadDriver)
+            {
+                if (!IsAlive(d)) continue;
+                float dist = d!.GetAvatarDistanceToMeCache();
+                if (bestDistance < 0f || bestDistance > dist)
+                {
+                    bestDistance = dist;
+                    best = job;
+                }
+            }
+        }
+        return best;
+    }
+
+    void JobOver(AvatarDownLoaderBase job, string? aid, LocalAvatar? record)
+    {
+        // A job replaced under the same id reports nothing into its successor's entry.
+        if (!curDownloadingStack.TryGetValue(aid ?? "", out var current) || current != job)
+        {
+            Debug.LogError("DealDownLoadOver Error In Download List aid = " + aid);
+            DealDownLoadNext();
+            return;
+        }
+        DealDownLoadOver(aid, record);
+    }
+
+    public void DealDownLoadOver(string? aid, LocalAvatar? record)
+    {
+        aid ??= "";
+        if (!curDownloadingStack.TryGetValue(aid, out var job))
+        {
+            Debug.LogError("DealDownLoadOver Error In Download List aid = " + aid);
+            DealDownLoadNext();
+            return;
+        }
+        var state = job.GetDownLoadState();
+        avatarDownloadStateCache[aid] = state;
+        if (state == AvatarDownLoadState.DownLoadFail)
+        {
+            avatarDownCache.Remove(aid);
+        }
+        else
+        {
+            curDownloadingStack.Remove(aid);
+            var drivers = job.GetDownloadDrivers().Where(d => IsAlive(d)).ToList();
+            if (state == AvatarDownLoadState.DownloadTimeLimit)
+            {
+                bool isDefault = aid == maleDefaultAvatarAid || aid == femaleDefaultAvatarAid;
+                foreach (var d in drivers)
+                {
+                    string? fallback = GetDefaultAvatarAid(d!.GetAvatarSex());
+                    if (isDefault || string.IsNullOrEmpty(fallback))
+                    {
+                        // The default itself cannot be had: the shipped model, else a body without one; never another round.
+                        if (DefaultAvatarModels.Embedded(d.GetAvatarSex()) is { } shipped)
+                        {
+                            d.SetLocalAvatarData(shipped);
+                            d.SwitchState(AvatarStateType.ModelCreate, false);
+                        }
+                        else
+                        {
+                            d.SwitchState(AvatarStateType.WithoutBody, false);
+                        }
+                        continue;
+                    }
+                    d.SetAvatarAid(fallback, true, true);
+                    StartDownLoadAvatar(d);
+                }
+            }
+            else if (state == AvatarDownLoadState.DownLoadSuccess && record is not null)
+            {
+                foreach (var d in drivers)
+                {
+                    Debug.Log("下载完成 id = " + d!.GetAvatarId() + " aid = " + aid + " loaclpath = " + record.localpath);
+                    d.avatarData.downloadProgress = 1f;
+                    d.SetLocalAvatarData(record);
+                    d.SwitchState(AvatarStateType.ModelCreate, false);
+                }
+            }
+        }
+        DealDownLoadNext();
+    }
+
+    public void StopDownLoadAvatar(string? aid)
+    {
+        if (aid is null || !curDownloadingStack.Remove(aid, out var job)) return;
+        StopQuietly(job);
+        DealDownLoadNext();
+    }
+
+    public void StopDownLoadAvatar(string? aid, string? avatarid)
+    {
+        if (aid is not null && curDownloadingStack.TryGetValue(aid, out var job)) job.StopDownload(avatarid);
+    }
+
+    public bool IsDownLoading(string? aid) => aid is not null && curDownloadingStack.TryGetValue(aid, out var j) && j.IsDownLoading();
+
+    public bool IsDownLoading(string? aid, string? avatarid) =>
+        aid is not null && curDownloadingStack.TryGetValue(aid, out var j) && j.IsDownLoading()
+        && j.downloadDriver.Any(d => IsAlive(d) && d!.GetAvatarId() == avatarid);
+
+    public bool CheckAvatarCanDownLoad(string? aid) =>
+        aid is null || !avatarDownloadStateCache.TryGetValue(aid, out var s) || s != AvatarDownLoadState.DownloadTimeLimit;
+
+    public void OnAvatarStateChange(string? aid, string? id, AvatarStateType oldState)
+    {
+        if (AvatarManager.Live?.GetAvatarDriver(id) is not { } driver) return;
+        if (aid is null || !curDownloadingStack.TryGetValue(aid, out var job)) return;
+        if (driver.GetCurrentStateType() == AvatarStateType.ModelDownload) job.AddDriver(driver);
+        job.OnAvatarStateChange(aid, id, oldState);
+    }
+
+    public void SetDownloadDefaultConfig(bool loadansys, int retrycount, int downloadtimeout, string? maleaid, string? femaleaid)
+    {
+        isDownloadAnsys = loadansys;
+        downLoadRetryCount = retrycount;
+        downLoadTimeOut = downloadtimeout;
+        maleDefaultAvatarAid = maleaid;
+        femaleDefaultAvatarAid = femaleaid;
+    }
+
+    public string? GetDefaultAvatarAid(int sex) => sex == 0 ? femaleDefaultAvatarAid : maleDefaultAvatarAid;
+
+    public void SaveDownLoadCache(string? aid, JObject json)
+    {
+        if (aid is not null) avatarDownCache[aid] = json;
+    }
+
+    public JObject? GetDownLoadCache(string? aid) => aid is not null && avatarDownCache.TryGetValue(aid, out var j) ? j : null;
+}
+
+/// <summary>The built-in default model ids (main-server avatars, overridable by settings) and the models shipped in the client.</summary>
+public static class DefaultAvatarModels
+{
+    /// <summary>Record of the shipped model for that sex (0 female), written to the avatar folder once; none when it cannot be.</summary>
+    public static LocalAvatar? Embedded(int sex)
+    {
+        string name = sex == 0 ? "female" : "male";
+        string path = LocalFileCache.AvatarDirectory + "embedded-default-" + name + ".glb";
+        try
+        {
+            if (!File.Exists(path))
+            {
+                using var source = typeof(DefaultAvatarModels).Assembly.GetManifestResourceStream("NorvexVR.Avatars.Default." + name + ".glb");
+                if (source is null) return null;
+                string part = path + ".part";
+                using (var target = File.Create(part)) source.CopyTo(target);
+                File.Move(part, path, true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Default avatar model not written: " + e.Message);
+            return null;
+        }
+        return new LocalAvatar { id = "embedded-default-" + name, version = "1", glbkind = "1", glb = Path.GetFileName(path), path = "", localpath = path, name = name };
+    }
+
+    public const string MaleAid = "5f0c2a4e-8b1d-4c7a-9e36-2d8f41b7a0c51";
+    public const string FemaleAid = "9a3e7d12-64bf-4f08-b5c1-7e2a90d4c3f61";
+}

@@ -1,0 +1,295 @@
+using NorvexVR.Caches;
+using NorvexVR.Client.Avatars;
+using NorvexVR.Engine;
+
+namespace NorvexVR.Tests.AvatarDownloads;
+
+public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
+{
+    readonly AvatarModelServer models;
+    readonly mStaticThings things;
+    readonly AvatarDownLoaderMgr mgr;
+    readonly string oldHttp = mStaticThings.serverhttp;
+
+    public AvatarDownloadTests(CacheHttpServer files, AvatarModelServer models) : base(files)
+    {
+        this.models = models;
+        Host.FrameTime = 0.02f;
+        models.Gate = new SemaphoreSlim(0);
+        things = NewStaticThings();
+        things.mAvatarID = "me";
+        mStaticThings.serverhttp = "http://";
+        things.now_ServerURL = models.HostPort;
+        mgr = new SceneObject("AvatarDownLoaderMgr").AddComponent<AvatarDownLoaderMgr>();
+        mgr.SetDownloadDefaultConfig(false, 3, 25, Uniq("male"), Uniq("female"));
+        Host.Step();
+    }
+
+    static string Uniq(string name) => name + "-" + Guid.NewGuid().ToString("N")[..8];
+
+    CustomAvatarDriver Driver(string aid, int sex = 1, float distance = 5f, bool force = false)
+    {
+        var so = new SceneObject(Uniq("member"));
+        so.AddComponent<CustomAvatarConfiger>();
+        var driver = so.AddComponent<CustomAvatarDriver>();
+        driver.avatarData.InitData(new WsAvatarFrame
+        {
+            id = so.name, name = so.name, aid = aid, sex = sex, ae = true,
+            wp = Vector3.zero, wr = Quaternion.identity, ws = Vector3.one,
+        });
+        Host.Step();
+        driver.checkAvatarModelShow = null;
+        driver.checkNeedLoadModel = null;
+        driver.avatarData.distanceToMe = distance;
+        if (force) driver.SetLocalForceAvatarShow(ForceShowAvatarType.ForceShowModel);
+        return driver;
+    }
+
+    static void Download(CustomAvatarDriver d) => d.SwitchState(AvatarStateType.ModelDownload, false);
+
+    static bool Loaded(CustomAvatarDriver d) => d.avatarData.avatarLocalData is LocalAvatar && d.GetCurrentStateType() != AvatarStateType.ModelDownload;
+
+    [Fact]
+    public void Two_members_with_one_model_share_one_lookup_and_one_file_and_a_later_member_reuses_the_reply()
+    {
+        string aid = Uniq("same");
+        var a = Driver(aid);
+        var b = Driver(aid, distance: 2f);
+        Download(a);
+        Download(b);
+        Assert.Single(mgr.curDownloadingStack);
+        Assert.True(Pump(() => Loaded(a) && Loaded(b)));
+
+        Assert.Same(a.avatarData.avatarLocalData, b.avatarData.avatarLocalData);
+        var record = (LocalAvatar)a.avatarData.avatarLocalData!;
+        Assert.Equal(AvatarModelServer.Glb(), File.ReadAllBytes(record.localpath!));
+        Assert.Equal(("id-" + aid, 1, 1), (record.id, models.LookupsOf(aid), models.FilesOf(aid + ".glb")));
+        Assert.Equal("id-" + aid, a.GetServerAvatarConfig()?.vr_avatars_id);
+        Assert.Equal(1f, a.avatarData.downloadProgress);
+
+        var c = Driver(aid);
+        Download(c);
+        Assert.True(Pump(() => Loaded(c)));
+        Assert.Equal((1, 1), (models.LookupsOf(aid), models.FilesOf(aid + ".glb")));
+        Assert.Empty(mgr.curDownloadingStack);
+    }
+
+    [Theory]
+    [InlineData("500")]
+    [InlineData("html")]
+    [InlineData("empty")]
+    [InlineData("drop")]
+    [InlineData("badfile")]
+    public void A_model_that_fails_three_times_gives_up_and_members_get_the_default_for_their_sex(string fault)
+    {
+        string aid = Uniq("bad");
+        models.Faults[aid] = fault;
+        var woman = Driver(aid, sex: 0);
+        var man = Driver(aid, sex: 1);
+        Download(woman);
+        Download(man);
+        using var log = new LogCapture();
+        Assert.True(Pump(() => Loaded(woman) && Loaded(man), 40));
+
+        Assert.Equal(3, models.LookupsOf(aid));
+        Assert.Contains(log.Lines, m => m.Text.Contains("DownLoad Avatar File Retry Times Limit Error aid = " + aid));
+        Assert.False(mgr.CheckAvatarCanDownLoad(aid));
+        Assert.Equal(mgr.femaleDefaultAvatarAid, woman.GetAvatarAid());
+        Assert.Equal(mgr.maleDefaultAvatarAid, man.GetAvatarAid());
+        Assert.Equal("id-" + mgr.femaleDefaultAvatarAid, ((LocalAvatar)woman.avatarData.avatarLocalData!).id);
+    }
+
+    [Fact]
+    public void A_default_model_that_gives_up_falls_back_to_the_shipped_model_instead_of_retrying()
+    {
+        string aid = Uniq("bad");
+        models.Faults[aid] = "500";
+        models.Faults[mgr.maleDefaultAvatarAid!] = "500";
+        models.Faults[mgr.femaleDefaultAvatarAid!] = "500";
+        var man = Driver(aid, sex: 1);
+        var woman = Driver(aid, sex: 0);
+        Download(man);
+        Download(woman);
+        Assert.True(Pump(() => Loaded(man) && Loaded(woman), 40));
+        StepFrames(20);
+        Assert.Equal(3, models.LookupsOf(mgr.maleDefaultAvatarAid!));
+        Assert.Empty(mgr.curDownloadingStack);
+        var record = (LocalAvatar)man.avatarData.avatarLocalData!;
+        Assert.Equal("embedded-default-male", record.id);
+        Assert.Equal("embedded-default-female", ((LocalAvatar)woman.avatarData.avatarLocalData!).id);
+        Assert.Null(AvatarDownloadSafety.CheckModelFile(record.localpath!, "1"));
+    }
+
+    [Fact]
+    public void Without_default_ids_a_model_that_gives_up_gets_the_shipped_model()
+    {
+        mgr.SetDownloadDefaultConfig(false, 3, 25, null, "");
+        string aid = Uniq("bad");
+        models.Faults[aid] = "html";
+        var man = Driver(aid, sex: 1);
+        Download(man);
+        Assert.True(Pump(() => Loaded(man), 40));
+        Assert.Equal("embedded-default-male", ((LocalAvatar)man.avatarData.avatarLocalData!).id);
+        Assert.Equal(3, models.LookupsOf(aid));
+    }
+
+    [Fact]
+    public void Removing_the_last_waiting_member_cancels_its_transfer_and_the_next_job_starts()
+    {
+        string slow = Uniq("slow"), next = Uniq("next");
+        models.Faults[slow] = "gate";
+        var a = Driver(slow, distance: 1f);
+        var b = Driver(next, distance: 9f);
+        Download(a);
+        Download(b);
+        Assert.True(Pump(() => models.FilesOf(slow + ".gate") == 1));
+        Assert.False(mgr.IsDownLoading(next));
+
+        mgr.StopDownLoadAvatar(slow, a.GetAvatarId());
+        Assert.False(mgr.curDownloadingStack.ContainsKey(slow));
+        Assert.True(Pump(() => Loaded(b)));
+        Assert.Equal(AvatarDownLoadState.DownLoadCancel, mgr.avatarDownloadStateCache[slow]);
+        Assert.True(mgr.CheckAvatarCanDownLoad(slow));
+    }
+
+    [Fact]
+    public void A_job_replaced_while_its_members_are_gone_cannot_end_its_successor()
+    {
+        string aid = Uniq("gone");
+        models.Faults[aid] = "gate";
+        var a = Driver(aid);
+        Download(a);
+        Assert.True(Pump(() => models.FilesOf(aid + ".gate") == 1));
+        var old = mgr.curDownloadingStack[aid];
+        EngineObject.DestroyImmediate(a.sceneObject);
+
+        var b = Driver(aid);
+        Download(b);
+        var fresh = mgr.curDownloadingStack[aid];
+        Assert.NotSame(old, fresh);
+        Assert.True(Pump(() => models.FilesOf(aid + ".gate") == 2));
+        models.Gate.Release(2);
+        Assert.True(Pump(() => Loaded(b)));
+        Assert.Empty(mgr.curDownloadingStack);
+        Assert.Equal(1, models.LookupsOf(aid));
+    }
+
+    [Fact]
+    public void A_member_whose_model_changes_while_queued_leaves_the_old_job()
+    {
+        string first = Uniq("first"), second = Uniq("second"), busy = Uniq("busy");
+        models.Faults[busy] = "gate";
+        var holder = Driver(busy, distance: 0f);
+        Download(holder);
+        Assert.True(Pump(() => models.FilesOf(busy + ".gate") == 1));
+        var d = Driver(first);
+        Download(d);
+        d.SetAvatarAid(second, false, true);
+        mgr.StartDownLoadAvatar(d);
+        Assert.False(mgr.curDownloadingStack.ContainsKey(first));
+        Assert.Contains(d, mgr.curDownloadingStack[second].downloadDriver);
+        models.Gate.Release();
+        Assert.True(Pump(() => Loaded(d)));
+        Assert.Equal(0, models.LookupsOf(first));
+    }
+
+    // Jobs as (distance, force-shown); the expected pick is an index.
+    [Theory]
+    [InlineData("9F,1,2", 0)]
+    [InlineData("9,1,2", 1)]
+    [InlineData("3,3,3", 0)]
+    [InlineData("5,2F,1F", 2)]
+    public void The_pick_prefers_force_shown_members_then_the_nearest_then_the_earlier_job(string jobs, int expected)
+    {
+        var list = jobs.Split(',').Select(j => (AvatarDownLoaderBase)new AvatarDownLoaderById(
+            Driver(Uniq("p"), distance: float.Parse(j.TrimEnd('F')), force: j.EndsWith('F')))).ToList();
+        Assert.Same(list[expected], AvatarDownLoaderMgr.PickDownloader(list));
+    }
+
+    [Theory]
+    [InlineData("https://h.example/m.glb?info=2_7", "https://h.example/m.glb", "2", "7", "")]
+    [InlineData("https://h.example/m.glb?INFO=t_3_1&x=y", "https://h.example/m.glb", "t", "3", "1")]
+    [InlineData("https://h.example/m.glb?info=27", "https://h.example/m.glb", "", "", "")]
+    [InlineData("https://h.example/m.glb?", "https://h.example/m.glb", "", "", "")]
+    [InlineData("", "", "", "", "")]
+    public void The_info_parameter_gives_kind_version_and_head_kind(string url, string baseUrl, string kind, string version, string head)
+    {
+        string b = AvatarDownLoaderByUrl.ParseUrl(url, out var nvc);
+        Assert.Equal((baseUrl, kind, version, head), (b, AvatarDownLoaderByUrl.ParseInfo(nvc["info"]).Kind,
+            AvatarDownLoaderByUrl.ParseInfo(nvc["info"]).Version, AvatarDownLoaderByUrl.ParseInfo(nvc["info"]).Head));
+    }
+
+    [Theory]
+    [InlineData("2_7", true)]
+    [InlineData("27", false)]
+    [InlineData("9_7", false)]
+    public void A_url_model_downloads_into_the_avatar_folder_under_its_id_and_a_bad_info_fails(string info, bool ok)
+    {
+        string baseUrl = models.BaseUrl + "/model/" + Uniq("u") + ".glb";
+        var d = Driver(baseUrl + "?info=" + info);
+        Download(d);
+        Assert.True(Pump(() => Loaded(d) || (mgr.avatarDownloadStateCache.TryGetValue(d.GetAvatarAidOriginal(), out var s) && s == AvatarDownLoadState.DownLoadFail)));
+        if (!ok) return;
+        var record = (LocalAvatar)d.avatarData.avatarLocalData!;
+        string id = VRUtils.GetMD5(baseUrl + "7");
+        Assert.Equal((id, "2", "7"), (record.id, record.glbkind, record.version));
+        Assert.Equal(LocalFileCache.AvatarDirectory + id, record.localpath);
+    }
+
+    [Theory]
+    [InlineData("https://127.0.0.1/m.glb", null)]
+    [InlineData("http://127.0.0.1:5000/m.glb", null)]
+    [InlineData("http://models.example/m.glb", "plain http")]
+    [InlineData("https://evil.example/m.glb", "not allowed")]
+    [InlineData("file:///etc/passwd", "not accepted")]
+    [InlineData("https://main.example/m.glb", null)]
+    [InlineData("http://main.example/m.glb", "plain http")]
+    public void Url_models_come_only_over_https_from_allowed_hosts_or_loopback(string url, string? refusal)
+    {
+        things.now_ServerURL = "main.example/path";
+        string? why = AvatarDownloadSafety.CheckModelUrl(url);
+        if (refusal is null) Assert.Null(why);
+        else Assert.Contains(refusal, why);
+    }
+
+    [Fact]
+    public void The_logged_url_masks_keys_and_tokens_and_the_id_is_escaped_in_the_query()
+    {
+        Assert.Equal("http://s/api?avatarid=a&token=***&apikey=***&x=1",
+            AvatarDownloadSafety.MaskUrl("http://s/api?avatarid=a&token=secret1&apikey=secret2&x=1"));
+
+        string aid = "a&b=c d" + Guid.NewGuid().ToString("N")[..6];
+        var d = Driver(aid);
+        Download(d);
+        Assert.True(Pump(() => Loaded(d)));
+        Assert.Equal(1, models.LookupsOf(aid));
+    }
+
+    [Fact]
+    public void An_oversized_model_file_is_refused()
+    {
+        string path = Path.Combine(DataDir, "big.glb");
+        File.WriteAllBytes(path, AvatarModelServer.Glb(2000));
+        Assert.Null(AvatarDownloadSafety.CheckModelFile(path, "1"));
+        long cap = AvatarDownloadSafety.MaxModelBytes;
+        AvatarDownloadSafety.MaxModelBytes = 1000;
+        try { Assert.Contains("larger", AvatarDownloadSafety.CheckModelFile(path, "1")); }
+        finally { AvatarDownloadSafety.MaxModelBytes = cap; }
+        File.WriteAllText(path, "<html>");
+        Assert.NotNull(AvatarDownloadSafety.CheckModelFile(path, "2"));
+    }
+
+    void StepFrames(int n)
+    {
+        for (int i = 0; i < n; i++) Host.Step();
+    }
+
+    public override void Dispose()
+    {
+        models.Gate.Release(8);
+        EngineObject.DestroyImmediate(mgr.sceneObject);
+        mStaticThings.serverhttp = oldHttp;
+        AvatarServices.Reset();
+        base.Dispose();
+    }
+}
