@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
 using NorvexVR.Caches;
-using NorvexVR.Engine;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
 using NorvexVR.Net;
 
 namespace NorvexVR.Client.Avatars;
