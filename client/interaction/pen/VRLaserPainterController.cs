@@ -10,6 +10,9 @@ public class VRLaserPainterController : Behaviour
     public Dictionary<string, LineRenderer> Pendic = new();
     public Dictionary<string, int> Penpointdic = new();
 
+    // The first object of each stroke; later pieces hang under it.
+    readonly Dictionary<string, SceneObject> strokes = new();
+
     protected override void Awake() => I = this;
 
     protected override void Start() =>
@@ -24,31 +27,54 @@ public class VRLaserPainterController : Behaviour
 
     void OnSceneChanged(IMessage message) => ClearDrwaings();
 
+    /// <summary>Most points of one line piece; a longer stroke continues in a new piece, so appending stays cheap.</summary>
+    public const int PiecePoints = 1024;
+
     /// <summary>Appends one point to the line of a pen.</summary>
     public void Draw(string penname, float x, float y, float z, int width, float r, float g, float b, float a)
     {
+        var point = new Vector3(x, y, z);
         if (!Pendic.TryGetValue(penname, out LineRenderer? line) || !IsAlive(line))
         {
             var obj = new SceneObject(penname);
             if (IsAlive(DrawLineRoot))
                 obj.transform.SetParent(DrawLineRoot, false);
-            line = obj.AddComponent<LineRenderer>();
-            line.useWorldSpace = true;
-            line.positionCount = 0;
+            line = NewPiece(obj);
+            strokes[penname] = obj;
             Pendic[penname] = line;
             Penpointdic[penname] = -1;
-            // Each line takes its own copy of the material, so that its colour is its own.
-            if (mat is not null)
-                line.sharedMaterial = mat;
+        }
+        else if (line.positionCount >= PiecePoints)
+        {
+            // The new piece starts at the last point, so the stroke stays one unbroken line.
+            Vector3 last = line.GetPosition(line.positionCount - 1);
+            var piece = new SceneObject(penname + "_" + (Penpointdic[penname] + 1));
+            piece.transform.SetParent(strokes[penname].transform, false);
+            line = NewPiece(piece);
+            line.positionCount = 1;
+            line.SetPosition(0, last);
+            Pendic[penname] = line;
         }
         line.startWidth = line.endWidth = width * 0.01f;
         var color = new Color(r, g, b, a);
         if (line.material is { } material)
             material.SetColor("_Color", color);
         line.startColor = line.endColor = color;
-        int index = ++Penpointdic[penname];
+        Penpointdic[penname]++;
+        int index = line.positionCount;
         line.positionCount = index + 1;
-        line.SetPosition(index, new Vector3(x, y, z));
+        line.SetPosition(index, point);
+    }
+
+    LineRenderer NewPiece(SceneObject obj)
+    {
+        LineRenderer line = obj.AddComponent<LineRenderer>();
+        line.useWorldSpace = true;
+        line.positionCount = 0;
+        // Each line takes its own copy of the material, so that its colour is its own.
+        if (mat is not null)
+            line.sharedMaterial = mat;
+        return line;
     }
 
     /// <summary>Points drawn under a pen name so far.</summary>
@@ -57,9 +83,10 @@ public class VRLaserPainterController : Behaviour
     /// <summary>Destroys every line and forgets all pens.</summary>
     public void ClearDrwaings()
     {
-        foreach (LineRenderer line in Pendic.Values)
-            if (IsAlive(line))
-                Destroy(line.sceneObject);
+        foreach (SceneObject stroke in strokes.Values)
+            if (IsAlive(stroke))
+                Destroy(stroke);
+        strokes.Clear();
         Pendic.Clear();
         Penpointdic.Clear();
         ContentBundle.UnloadUnusedAssets();
