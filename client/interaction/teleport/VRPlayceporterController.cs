@@ -35,6 +35,12 @@ public class VRPlayceporterController : Behaviour
 
     VRPlayceporter? Porter => GetComponent<VRPlayceporter>();
 
+    protected override void Awake()
+    {
+        if (GameManager.instance is { } hub && IsAlive(hub))
+            hub.playceporterController = this;
+    }
+
     protected override void Start()
     {
         MessageDispatcher.AddListener(nameof(VrDispMessageType.TeleportTo), OnTeleportTo, immediate: true);
