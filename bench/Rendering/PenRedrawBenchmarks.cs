@@ -7,7 +7,7 @@ namespace NorvexVR.Bench.Rendering;
 /// <summary>
 /// A member's pen stroke of 10,000 points, still growing by one replicated point per frame, drawn in a
 /// 1280 × 720 window; 300 frames per run, the figure is per frame. The slowest single frame is printed at the
-/// end ("pen redraw slowest frame"). Target: no frame over 16 ms. Needs a display (Xvfb).
+/// end ("pen redraw slowest frame", also without each run's first 5 frames). Target: no frame over 16 ms. Needs a display (Xvfb).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
@@ -18,6 +18,7 @@ public class PenRedrawBenchmarks
     VRLaserPainterController painter = null!;
     int next;
     double slowest;
+    double slowestSettled;
 
     [GlobalSetup]
     public void Setup()
@@ -45,7 +46,7 @@ public class PenRedrawBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"pen redraw slowest frame: {slowest:F2} ms");
+        Console.WriteLine($"pen redraw slowest frame: {slowest:F2} ms, after each run's first 5 frames: {slowestSettled:F2} ms");
         host.Dispose();
     }
 
@@ -58,7 +59,10 @@ public class PenRedrawBenchmarks
             next++;
             AddPoint();
             host.RunFrame();
-            slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            slowest = Math.Max(slowest, ms);
+            if (i >= 5)
+                slowestSettled = Math.Max(slowestSettled, ms);
         }
     }
 }

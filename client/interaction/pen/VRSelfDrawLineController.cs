@@ -64,7 +64,8 @@ public class VRSelfDrawLineController : Behaviour, ILaserPenFlags
     {
         if (mStaticThings.I is { } things)
             things.isdrawingon = false;
-        if (EngineObject.FindObjectOfType<VRSelector>() is { } selector)
+        VRSelector? selector = Hub?.selector is { } own && IsAlive(own) ? own : EngineObject.FindObjectOfType<VRSelector>();
+        if (selector is not null)
             selector.penFlags = this;
         if (OwnAvatar.Sources is OwnAvatarSources sources)
             sources.DrawLine = DrawselfLine;
