@@ -23,6 +23,8 @@ public class GameManager : Behaviour
     public SceneAssetManager? sceneAssetManager;
     public VROrderController? orderController;
     public VRAdminController? adminController;
+    public VRPlayceporterController? playceporterController;
+    public VRSelfDrawLineController? SelfDrawLineController;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;

@@ -345,8 +345,15 @@ public class VROrderController : Behaviour
             case VROrderName.hiden or VROrderName.hidev:
                 MessageDispatcher.Post(VrDispMessageType.ShowNamePanel.ToString(), this, false);
                 break;
-            case >= VROrderName.openp and <= VROrderName.clearp:
-                OperatorTargets.Missing("laser pen " + order);
+            case >= VROrderName.openp and <= VROrderName.deactivep:
+                VRSelfDrawLineController? pen = hub?.SelfDrawLineController;
+                if (pen is null || !IsAlive(pen)) OperatorTargets.Missing("laser pen " + order);
+                else if (order is VROrderName.openp or VROrderName.closep) pen.SetLaserwidthenable(order == VROrderName.openp);
+                else pen.setactivepen(order == VROrderName.activep);
+                break;
+            case VROrderName.clearp:
+                if (VRLaserPainterController.I is { } painter) painter.ClearDrwaings();
+                else OperatorTargets.Missing("laser painter " + order);
                 break;
             case VROrderName.pon or VROrderName.poff:
                 OperatorTargets.Missing("photo controller " + order);

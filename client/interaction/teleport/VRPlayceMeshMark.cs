@@ -1,0 +1,6 @@
+using NorvexVR.Engine;
+
+/// <summary>Marks ground the teleport arc may land on freely.</summary>
+public class VRPlayceMeshMark : Behaviour
+{
+}
