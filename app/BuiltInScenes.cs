@@ -122,6 +122,9 @@ public static class BuiltInScenes
         gameManager.ovrAvatarWSSender = hub.AddComponent<OvrAvatarWSSender>();
         gameManager.dllAssetManager = hub.AddComponent<DllAssetManager>();
         gameManager.sceneAssetManager = hub.AddComponent<SceneAssetManager>();
+        gameManager.sceneLoader = hub.AddComponent<WsSceneLoader>();
+        gameManager.sceneLoader.FirstStartScene = Main;
+        gameManager.glbObjectLoader = hub.AddComponent<GlbObjectLoaderController>();
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hub.AddComponent<SceneLoadAssetMsgHandler>();
         gameManager.avatarManager = hub.AddComponent<AvatarManager>();

@@ -48,6 +48,11 @@ public class GlbObjectLoaderController : Behaviour
 
     static string Msg(VrDispMessageType t) => t.ToString();
 
+    protected override void Awake()
+    {
+        if (GameManager.Instance is { } hub && hub.glbObjectLoader is null) hub.glbObjectLoader = this;
+    }
+
     protected override void Start()
     {
         MessageDispatcher.AddListener(Msg(VrDispMessageType.KODGetOneGlb), onKod = KODGetOneGlb, immediate: true);
@@ -70,6 +75,7 @@ public class GlbObjectLoaderController : Behaviour
 
     protected override void OnDestroy()
     {
+        if (GameManager.Instance is { } hub && ReferenceEquals(hub.glbObjectLoader, this)) hub.glbObjectLoader = null;
         if (onKod is not null) MessageDispatcher.RemoveListener(Msg(VrDispMessageType.KODGetOneGlb), onKod, immediate: true);
         if (onSceneChanged is not null) MessageDispatcher.RemoveListener(Msg(VrDispMessageType.SceneChanged), onSceneChanged, immediate: true);
         if (onLoad is not null) MessageDispatcher.RemoveListener(Msg(VrDispMessageType.LoadGlbModels), onLoad, immediate: true);
