@@ -183,7 +183,7 @@ public class GlbObjectLoaderController : Behaviour
         bool autoplay, bool isasyn, bool initobj, bool cancancel, bool issdk)
     {
         if (VRLoadAssetsData.CachedFileDic.ContainsKey(sign)) return;
-        WebRequest.WebResponseCallback answer = r =>
+        void Answer(WebResponse r)
         {
             if (!string.IsNullOrEmpty(r.Error) || string.IsNullOrEmpty(r.localpath))
             {
@@ -223,6 +223,21 @@ public class GlbObjectLoaderController : Behaviour
             }
             if (isasyn) ImportGLTFAsyncObj(path, extension, LoadTrasform, sign, autoplay, initobj);
             else ImportGLBSync(path, extension, LoadTrasform, sign, autoplay, false, initobj);
+        }
+        WebRequest.WebResponseCallback answer = r =>
+        {
+            string mark = loadingscene;
+            try { Answer(r); }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the request ends with its error and a scene it marked no longer blocks others.
+                Debug.LogError("glb load failed: " + e.Message);
+                if (loadingscene.Length > 0 && loadingscene != mark) loadingscene = "";
+                PostDone(new GlbSceneObjectFile
+                {
+                    sign = sign, isscene = isscene, autoplay = autoplay, LoadTrasform = LoadTrasform, isinited = initobj, errcode = e.Message,
+                });
+            }
         };
         try
         {

@@ -225,18 +225,23 @@ public class GlbObjectLoaderTests : CoreStateTest
         Assert.Same(st.GlbOjbRoot, d.glbobj!.transform.parent);
     }
 
-    [Fact]
-    public void Cancelling_by_the_md5_of_the_sender_text_stops_that_import()
+    [Theory]
+    // sender text, data → (md5-signed import stopped, "other" stopped)
+    [InlineData("statue-key", false, true, false)]
+    [InlineData("other", false, false, true)]
+    [InlineData("", false, false, false)]
+    [InlineData("", true, true, true)]
+    public void Cancelling_stops_the_import_of_the_sender_text_or_its_md5_or_all(string sender, bool all, bool firstStopped, bool otherStopped)
     {
         string sign = VRUtils.GetMD5("statue-key");
         string path = Model("statue.glb", "body");
         loader.ImportGLTFAsyncObj(path, "glb", null, sign, false, true);
         loader.ImportGLTFAsyncObj(path, "glb", null, "other", false, true);
-        MessageDispatcher.Post(nameof(VrDispMessageType.CancelAllDownload), "statue-key", false, 0f);
+        MessageDispatcher.Post(nameof(VrDispMessageType.CancelAllDownload), sender, all, 0f);
         Wait(2);
-        Assert.Equal("cancel", done.Single(x => x.sign == sign).errcode);
-        Assert.Null(done.Single(x => x.sign == "other").errcode);
-        Assert.Single(loader.GlbObjs);
+        Assert.Equal(firstStopped ? "cancel" : null, done.Single(x => x.sign == sign).errcode);
+        Assert.Equal(otherStopped ? "cancel" : null, done.Single(x => x.sign == "other").errcode);
+        Assert.Equal(2 - (firstStopped ? 1 : 0) - (otherStopped ? 1 : 0), loader.GlbObjs.Count);
     }
 
     [Fact]
