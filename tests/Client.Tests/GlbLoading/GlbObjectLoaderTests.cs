@@ -35,6 +35,8 @@ public class GlbObjectLoaderTests : CoreStateTest
     {
         MessageDispatcher.RemoveListener(nameof(VrDispMessageType.LoadGlbModelsDone), onDone, immediate: true);
         GlbObjectLoaderController.ShowInfo = InfoController.Show;
+        GlbObjectLoaderController.GetLocalPath = (url, name, sign, answer, cancancle, islog, iswsprogress, isapiprogress) =>
+            NorvexVR.Caches.LocalFileCache.GetLocalPath(url, name, sign, answer, _ => { }, cancancle, islog, iswsprogress, isapiprogress, 0);
         GlbObjectLoaderController.CleanCachesAndGC = () => GameManager.Instance?.sceneLoader?.CleanCachesAndGC();
         base.Dispose();
     }
