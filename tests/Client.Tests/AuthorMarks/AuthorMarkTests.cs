@@ -111,6 +111,15 @@ public class AuthorMarkTests : CoreStateTest
     }
 
     [Fact]
+    public void Scene_files_may_name_the_marks()
+    {
+        NorvexVR.Client.Content.ContentSceneComponents.Register();
+        NorvexVR.Client.Content.ContentSceneComponents.Register();
+        foreach (var name in new[] { "LookAtNearController", "VRMapPositionController", "VRORNOVRMarker", "VRRemoteSceneButtonMark", "GlbObjectMarker" })
+            Assert.True(SceneComponentRegistry.IsRegistered(name), name);
+    }
+
+    [Fact]
     public void The_custom_message_reaches_the_script_layer_with_its_text()
     {
         var got = new List<(object?, object?)>();
