@@ -213,6 +213,13 @@ public class GlbObjectLoaderTests : CoreStateTest
     {
         string path = GlbFixtures.Write(DataDir, "door_l_.glb", true, new GlbNode("leaf"));
         cache["http://127.0.0.1/door"] = (path, null);
+        var progress = new List<VRProgressInfo>();
+        MessageHandler onExpand = m =>
+        {
+            if (m.Sender as string == nameof(VrDispMessageType.VRGetCacheToLoadProgress) && m.Data is List<object> list)
+                progress.AddRange(list.OfType<VRProgressInfo>());
+        };
+        MessageDispatcher.AddListener("SystemExpandEvent", onExpand, immediate: true);
         MessageDispatcher.Post(nameof(VrDispMessageType.LoadGlbModels), this, new WsGlbMediaFile
         {
             url = "http://127.0.0.1/door", sign = "d1", isscene = false, autoplay = true, isasyn = true, format = "glb", autoinit = true,
@@ -225,6 +232,10 @@ public class GlbObjectLoaderTests : CoreStateTest
         Assert.Equal(WrapMode.Loop, d.GlbAnination.clip!.wrapMode);
         Assert.True(loader.LoadCorotine.ContainsKey("d1"));
         Assert.Same(st.GlbOjbRoot, d.glbobj!.transform.parent);
+        MessageDispatcher.RemoveListener("SystemExpandEvent", onExpand, immediate: true);
+        Assert.NotEmpty(progress);
+        Assert.All(progress, p => Assert.Equal("d1", p.sign));
+        Assert.Equal(progress.Select(p => p.progress).Order(), progress.Select(p => p.progress));
     }
 
     [Theory]
