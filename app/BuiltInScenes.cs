@@ -19,6 +19,7 @@ public static class BuiltInScenes
     {
         foreach (var (name, type) in SceneParts)
             if (!SceneComponentRegistry.IsRegistered(name)) SceneComponentRegistry.Register(name, type);
+        NorvexVR.Client.Content.ContentSceneComponents.Register();
         // SceneMain and any other shipped scene come from data/Scenes; SceneStart adds the long-lived objects in code.
         SceneFiles.RegisterBuiltIn();
         if (!Scenes.IsRegistered(Main)) Scenes.Register(Main, _ => new SceneObject("MainRoot"));
@@ -122,6 +123,9 @@ public static class BuiltInScenes
         gameManager.ovrAvatarWSSender = hub.AddComponent<OvrAvatarWSSender>();
         gameManager.dllAssetManager = hub.AddComponent<DllAssetManager>();
         gameManager.sceneAssetManager = hub.AddComponent<SceneAssetManager>();
+        gameManager.sceneLoader = hub.AddComponent<WsSceneLoader>();
+        gameManager.sceneLoader.FirstStartScene = Main;
+        gameManager.glbObjectLoader = hub.AddComponent<GlbObjectLoaderController>();
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hub.AddComponent<SceneLoadAssetMsgHandler>();
         gameManager.avatarManager = hub.AddComponent<AvatarManager>();

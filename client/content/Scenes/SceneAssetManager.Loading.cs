@@ -188,6 +188,7 @@ public partial class SceneAssetManager
             Notice("VRLoadAssetsController_11", row.name, InfoColor.black, 3f);
             yield break;
         }
+        if (GameManager.Instance?.sceneLoader is { } loader) loader.isSceneLoading = true;
         isloadingscene = row.id ?? "";
         if (things?.IsUpdateDone == true) MessageDispatcher.Post(nameof(VrDispMessageType.SceneChanged), this, row.id);
         MessageDispatcher.Post(nameof(VrDispMessageType.VRLoadSceneStart), false, row);

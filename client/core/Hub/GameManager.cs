@@ -21,6 +21,8 @@ public class GameManager : Behaviour
     public ShowFPS? showFPS;
     public DllAssetManager? dllAssetManager;
     public SceneAssetManager? sceneAssetManager;
+    public WsSceneLoader? sceneLoader;
+    public GlbObjectLoaderController? glbObjectLoader;
     public VROrderController? orderController;
     public VRAdminController? adminController;
     public VRPlayceporterController? playceporterController;

@@ -275,7 +275,8 @@ public class VROrderController : Behaviour
                 VRTipController.I?.SettipEnable(order == VROrderName.tipon);
                 break;
             case VROrderName.startscene:
-                OperatorTargets.Missing("start-scene loader SetNowStartScene");
+                if (GameManager.Instance?.sceneLoader is { } startLoader) startLoader.SetNowStartScene();
+                else OperatorTargets.Missing("start-scene loader SetNowStartScene");
                 break;
             case VROrderName.panelon:
                 MessageDispatcher.Post(VrDispMessageType.ForceSystemMenuEnable.ToString(), this, true);
@@ -294,7 +295,8 @@ public class VROrderController : Behaviour
                 InfoController.Show(Text("VROrderController_7"), InfoColor.black, 3f);
                 break;
             case VROrderName.gc:
-                OperatorTargets.Missing("start-scene loader CleanCachesAndGC");
+                if (GameManager.Instance?.sceneLoader is { } loader) loader.CleanCachesAndGC();
+                else OperatorTargets.Missing("start-scene loader CleanCachesAndGC");
                 InfoController.Show(Text("VROrderController_8") + (GC.GetTotalMemory(false) / 100000).ToString(CultureInfo.InvariantCulture),
                     InfoColor.black, 3f);
                 break;
@@ -314,7 +316,10 @@ public class VROrderController : Behaviour
                 MessageDispatcher.Post(VrDispMessageType.CancelAllDownload.ToString(), "", true);
                 break;
             case VROrderName.cglbs or VROrderName.cglbo or VROrderName.glbson:
-                OperatorTargets.Missing("GLB loader " + order);
+                if (GameManager.Instance?.glbObjectLoader is not { } glb) OperatorTargets.Missing("GLB loader " + order);
+                else if (order == VROrderName.cglbs) glb.ClearGlbScene();
+                else if (order == VROrderName.cglbo) glb.ClearGlbObject();
+                else glb.EnableAllGlb();
                 break;
             case VROrderName.cadmin:
                 if (state is not null)

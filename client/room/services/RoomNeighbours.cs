@@ -29,15 +29,18 @@ public class RoomNeighbours : IRoomNeighbours
 
     public virtual void LoadNextScene(WsSceneInfo scene, bool selfJoinScene)
     {
+        if (GameManager.Instance?.sceneLoader is { } loader)
+        {
+            loader.LoadNextScene(scene, selfJoinScene);
+            return;
+        }
         if (scene.iskod)
             return;
         if (mStaticThings.I is { } things)
             things.IsSelfJoinScene = selfJoinScene;
     }
 
-    public virtual void LoadDefaultStartScene()
-    {
-    }
+    public virtual void LoadDefaultStartScene() => GameManager.Instance?.sceneLoader?.LoadDefaultStartScene();
 
     public virtual string ActiveSceneName => "";
 
