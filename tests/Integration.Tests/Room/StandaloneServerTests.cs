@@ -38,6 +38,9 @@ public sealed class StandaloneServerTests : IAsyncLifetime
 
         for (int m = 1; m <= 3; m++)
             await a.Send(Id.CWsAvatar, new C_WS_AVATAR { AvatarFrameJian = new pbAvatarFrameJian { Id = "a", M = m } });
+        // A round trip on the same socket: the server has taken a's poses before the tick below.
+        await a.Send(Id.CGetData, new C_GET_DATA { SaveData = new pbVRSaveRoomData() });
+        await a.Next<S_GET_DATA>(Id.SGetData);
         // A pose that claims another member's id is not taken.
         await b.Send(Id.CWsAvatar, new C_WS_AVATAR { AvatarFrameJian = new pbAvatarFrameJian { Id = "a", M = 99 } });
         await b.Send(Id.CSaveData, new C_SAVE_DATA { SaveData = new pbVRSaveRoomData { Key = "k", Value = "v" } });
