@@ -46,7 +46,7 @@ public class LocalCacheBenchmarks
     public void SetupWaiters()
     {
         Start();
-        int port = FreePort();
+        int port = LoopbackPorts.FreeTcp();
         listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();
@@ -110,14 +110,5 @@ public class LocalCacheBenchmarks
             }
             catch (Exception) { c.Response.Abort(); }
         }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

@@ -34,7 +34,7 @@ public class GetFileBenchmarks
         target = Path.Combine(dir, "download.bin");
         plain = new HttpClient();
 
-        int port = FreePort();
+        int port = LoopbackPorts.FreeTcp();
         url = $"http://127.0.0.1:{port}/file";
         listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
@@ -96,14 +96,5 @@ public class GetFileBenchmarks
             }
             catch (Exception) { c.Response.Abort(); }
         }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

@@ -20,7 +20,7 @@ public sealed class MqttBroker : IDisposable
 
     public MqttBroker()
     {
-        Port = FreePort();
+        Port = LoopbackPorts.FreeTcp();
         string passwords = Path.Combine(folder, "passwords");
         Run("mosquitto_passwd", "-c", "-b", passwords, User, Password);
         config = Path.Combine(folder, "mosquitto.conf");
@@ -92,14 +92,6 @@ public sealed class MqttBroker : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     private static void Run(string file, params string[] args)
     {

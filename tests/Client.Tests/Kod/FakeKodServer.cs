@@ -70,10 +70,11 @@ public sealed class FakeKodServer : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Reset();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        builder.Logging.ClearProviders();
-        app = builder.Build();
+        (app, BaseUrl) = await LoopbackKestrel.StartAsync(Map);
+    }
+
+    void Map(WebApplication app)
+    {
         app.Map("/index.php", Drive);
         app.MapGet("/api3/{name}", Main);
         app.MapGet("/data/{**rest}", async (HttpContext c) =>
@@ -88,8 +89,6 @@ public sealed class FakeKodServer : IAsyncLifetime
             if (!DataFiles.TryGetValue(path, out var b)) { c.Response.StatusCode = 404; return; }
             await c.Response.Body.WriteAsync(b);
         });
-        await app.StartAsync();
-        BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
 
     async Task<KodRequest> Record(HttpContext c)

@@ -22,11 +22,7 @@ public sealed class AvatarsServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        builder.Logging.ClearProviders();
-        app = builder.Build();
-        app.MapGet("/avatars", async (HttpContext c) =>
+        (app, string url) = await LoopbackKestrel.StartAsync(a => a.MapGet("/avatars", async (HttpContext c) =>
         {
             Queries.Enqueue(c.Request.QueryString.Value ?? "");
             if (!Plan.TryDequeue(out bool ok) || !ok)
@@ -35,10 +31,8 @@ public sealed class AvatarsServer : IAsyncLifetime
                 return;
             }
             await c.Response.WriteAsync("{\"alist\":[{\"name\":\"Ada\"},{\"name\":\"Bo\"},{\"name\":\"Cy\"}]}");
-        });
-        await app.StartAsync();
-        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Port = new Uri(address).Port.ToString();
+        }));
+        Port = new Uri(url).Port.ToString();
     }
 
     public async Task DisposeAsync()

@@ -142,7 +142,7 @@ public sealed class SceneDomainTests : ScriptDomainTest
         int[] ports = new int[3];
         for (int i = 0; i < ports.Length; i++)
         {
-            DllManager.portCount = FreePort() - 56002;
+            DllManager.portCount = LoopbackPorts.FreeTcp() - 56002;
             int expected = DllManager.portCount + 56002;
             DllManager.ReleaseDomain();
             DllManager.LoadHotFixAssembly2(SceneScripts.Dll, SceneScripts.Pdb);
@@ -179,12 +179,6 @@ public sealed class SceneDomainTests : ScriptDomainTest
         Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains($"127.0.0.1:{port}"));
     }
 
-    static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
 
     [Fact]
     public void On_a_cloud_render_cache_scene_the_entry_waits_for_the_viewer_login()
