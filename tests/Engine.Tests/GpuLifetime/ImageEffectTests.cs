@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace NorvexVR.Tests.Rendering;
 
 /// <summary>Components on a camera that post-process its picture through OnRenderImage, checked on screenshots.</summary>
-public sealed class ImageEffectTests(ITestOutputHelper output) : RenderTest(output)
+public sealed class ImageEffectTests(ITestOutputHelper output) : ImageEffectTest(output)
 {
     /// <summary>An image effect: the camera's picture with every colour inverted.</summary>
     public sealed class InvertColours : Behaviour
@@ -20,22 +20,6 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : RenderTest(outp
             LastDestination = destination;
             Graphics.Blit(source, destination, invert);
         }
-    }
-
-    static readonly Color Background = new(0f, 0f, 0.8f);
-
-    static bool Cyan((byte R, byte G, byte B) c) => c.R < 70 && c.G > 180 && c.B > 180;
-    static bool InvertedBackground((byte R, byte G, byte B) c) => c.R > 230 && c.G > 230 && c.B < 80;
-    static bool Background_((byte R, byte G, byte B) c) => c.R < 20 && c.G < 20 && c.B > 180;
-
-    static (byte R, byte G, byte B) Centre(Picture p) => p[p.Width / 2, p.Height / 2];
-    static (byte R, byte G, byte B) Corner(Picture p) => p[3, 3];
-
-    Camera Scene()
-    {
-        var cam = AddCamera(new Vector3(0f, 0f, -4f), Vector3.zero, Background);
-        AddShape(PrimitiveType.Cube, Vector3.zero, new Color(0.86f, 0.16f, 0.16f), lit: false);
-        return cam;
     }
 
     [Fact]
