@@ -41,7 +41,10 @@ public class InfoController : Behaviour
     }
 
     /// <summary>Shows one line for <paramref name="showtime"/> seconds, replacing the one on show.</summary>
-    public void InfoLog(string info, InfoColor infocol, float showtime)
+    public void InfoLog(string info, InfoColor infocol, float showtime) => ShowLine(info, infocol, showtime, plain: false);
+
+    // Lines relayed by the room are someone else's text: shown plain, never as markup.
+    void ShowLine(string info, InfoColor infocol, float showtime, bool plain)
     {
         info ??= "";
         int question = info.IndexOf('?');
@@ -52,7 +55,11 @@ public class InfoController : Behaviour
         foreach (SceneObject? panel in infopanels)
             if (IsAlive(panel)) panel!.SetActive(true);
         foreach (Text? text in infotxts)
-            if (IsAlive(text)) text!.text = info;
+        {
+            if (!IsAlive(text)) continue;
+            text!.supportRichText = !plain;
+            text.text = info;
+        }
         Sprite? icon = KindIcon(infocol);
         foreach (Image? image in LogKindImage)
             if (IsAlive(image)) image!.sprite = icon;
@@ -96,7 +103,6 @@ public class InfoController : Behaviour
 
     void RecieveChangeObj(IMessage message)
     {
-        // Lines relayed by the room are someone else's text: plain and bounded.
         if (message.Data is WsChangeInfo info) Dologinfo(info, fromRoom: true);
     }
 
@@ -130,18 +136,8 @@ public class InfoController : Behaviour
             _ => InfoColor.yellow,
         };
         string text = info.a ?? "";
-        if (fromRoom)
-        {
-            if (text.Length > MaxRoomLineLength) text = text[..MaxRoomLineLength];
-            foreach (Text? widget in infotxts)
-                if (IsAlive(widget)) widget!.supportRichText = false;
-        }
-        else
-        {
-            foreach (Text? widget in infotxts)
-                if (IsAlive(widget)) widget!.supportRichText = true;
-        }
-        InfoLog(text, color, seconds);
+        if (fromRoom && text.Length > MaxRoomLineLength) text = text[..MaxRoomLineLength];
+        ShowLine(text, color, seconds, plain: fromRoom);
     }
 
     static bool IsLoadingLine(string info)

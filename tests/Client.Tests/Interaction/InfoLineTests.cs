@@ -140,6 +140,9 @@ public class InfoLineTests : CoreStateTest
         MessageDispatcher.Post("SendInfolog", null, new WsChangeInfo { name = "InfoLog", a = "<b>mine</b>", b = "black", c = "3" });
         Assert.True(text.supportRichText);
         Assert.Equal("<b>mine</b>", text.text);
+        MessageDispatcher.Post("RecieveChangeObj", null, new WsChangeInfo { name = "InfoLog", a = "theirs", b = "black", c = "3" });
+        info.InfoLog("<i>a subsystem's line</i>", InfoColor.green, 3f);
+        Assert.True(text.supportRichText);
     }
 
     [Fact]
