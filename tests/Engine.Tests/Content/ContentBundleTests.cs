@@ -336,7 +336,6 @@ public class ContentBundleTests : ContentTest
         File.WriteAllBytes(path, Demo().Build());
         var bundle = ContentBundle.LoadFromFile(path)!;
         Restart();
-        Debug.logHandler = Log;
         Assert.Empty(ContentBundle.GetAllLoadedBundles());
         Assert.False(bundle.isLoaded);
         using var exclusive = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None); // the file is free again

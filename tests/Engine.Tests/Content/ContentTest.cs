@@ -7,24 +7,22 @@ namespace NorvexVR.Tests.Content;
 /// <summary>A headless engine with the fixture components registered and log messages recorded.</summary>
 public abstract class ContentTest : EngineTest
 {
-    readonly ILogHandler previous = Debug.logHandler;
-    protected readonly LogRecorder Log = new();
+    protected readonly LogCapture Log = new();
 
     protected ContentTest()
     {
         SceneComponentRegistry.Register<Probe>();
         SceneComponentRegistry.Register<Spinner>();
-        Debug.logHandler = Log;
     }
 
     public override void Dispose()
     {
-        Debug.logHandler = previous;
+        Log.Dispose();
         base.Dispose();
     }
 
-    protected string[] Warnings => Log.Of(LogType.Warning);
-    protected string[] Errors => Log.Of(LogType.Error).Concat(Log.Of(LogType.Exception)).ToArray();
+    protected string[] Warnings => [.. Log.Texts(LogType.Warning)];
+    protected string[] Errors => [.. Log.Texts(LogType.Error), .. Log.Texts(LogType.Exception)];
 
     /// <summary>Registers a scene builder, loads it and runs the frame that activates it.</summary>
     protected Scene LoadNow(string name, Action<Scene> build)
@@ -33,26 +31,6 @@ public abstract class ContentTest : EngineTest
         Scenes.LoadScene(name);
         Host.Step();
         return Scenes.GetActiveScene();
-    }
-
-    protected sealed class LogRecorder : ILogHandler
-    {
-        readonly List<(LogType Type, string Text)> received = new();
-
-        public void LogFormat(LogType logType, object? context, string format, params object?[] args)
-        {
-            lock (received) received.Add((logType, args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args)));
-        }
-
-        public void LogException(Exception exception, object? context)
-        {
-            lock (received) received.Add((LogType.Exception, exception.ToString()));
-        }
-
-        public string[] Of(LogType type)
-        {
-            lock (received) return received.Where(r => r.Type == type).Select(r => r.Text).ToArray();
-        }
     }
 }
 

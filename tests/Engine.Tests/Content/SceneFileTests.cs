@@ -273,7 +273,6 @@ public class SceneFileTests : ContentTest
         File.WriteAllText(Path.Combine(ro, "notes.txt"), "not a scene");
         Host.Dispose();
         Host = new HeadlessHost(0.1f, new EngineOptions { DataDir = DataDir, ReadOnlyDataDir = Path.GetDirectoryName(ro) });
-        Debug.logHandler = Log;
 
         Assert.Equal(["Lobby"], SceneFiles.RegisterBuiltIn());
         Assert.False(Scenes.IsRegistered("Broken"));
