@@ -1,0 +1,66 @@
+using NorvexVR.Engine;
+
+
+/// <summary>
+/// One of a body's six parts: moves one node of the avatar from the received frames or runs one attachment.
+/// The body creates the parts, initialises them and forwards frames, state changes and its destruction.
+/// </summary>
+public abstract class AvatarBodyPartBase
+{
+    public CustomAvatarDriver? driver;
+    public Transform? thisTrans;
+    public Transform? defaultTrans;
+    public AvatarBodyType parentBodyType;
+    public CustomFullBodyAvatarMarker? fullbodymarker;
+
+    public virtual void OnCreate(CustomAvatarDriver driver) => this.driver = driver;
+
+    public virtual void InitBodyPart(Transform? trroot, Transform? defaulttrans, AvatarBodyType parenttype)
+    {
+        thisTrans = trroot;
+        defaultTrans = defaulttrans;
+        parentBodyType = parenttype;
+        if (driver is not null)
+            fullbodymarker = driver.sceneObject.GetComponentInChildren<CustomFullBodyAvatarMarker>();
+    }
+
+    /// <summary>The common gate: a part moves its node only when it has one and the avatar is not hidden.</summary>
+    public virtual bool OnFrameDataUpdate()
+    {
+        if (driver is null)
+        {
+            Debug.LogError("AvatarBodyPartBase OnFrameDataUpdate driver == null");
+            return false;
+        }
+        return thisTrans is not null && driver.GetCurrentStateType() != AvatarStateType.AvatarHide;
+    }
+
+    public virtual void OnAvatarStateChange(AvatarStateType oldtype) { }
+
+    public virtual void OnAvatarChange(WsAvatarFrame framedata) { }
+
+    public virtual void LateTick() { }
+
+    public virtual bool CheckBodyVisible()
+    {
+        if (driver is null)
+        {
+            Debug.LogError("AvatarBodyPartBase CheckBodyVisible driver == null");
+            return false;
+        }
+        AvatarStateType current = driver.GetCurrentStateType();
+        return current == AvatarStateType.ModelShow
+            || (current >= AvatarStateType.None && current <= AvatarStateType.ModelBinding
+                && driver.GetForwardStateType() == AvatarStateType.ModelShow);
+    }
+
+    public virtual void ShowBodyPart()
+    {
+        if (thisTrans is not null)
+            thisTrans.sceneObject.SetActive(CheckBodyVisible());
+    }
+
+    public virtual void OnPartDestroy(bool destroymodel) { }
+
+    public Transform? GetRootTransform() => thisTrans;
+}
