@@ -1,6 +1,5 @@
 using NorvexVR.Engine;
 
-
 /// <summary>Attachment points of a model; the host reads only <see cref="head"/>.</summary>
 public class CustomAvatarHangingPoint : Behaviour
 {

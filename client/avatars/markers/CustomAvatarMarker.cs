@@ -1,6 +1,5 @@
 using NorvexVR.Engine;
 
-
 /// <summary>Half-body marker: names the head, hand and laser nodes of a model or its template.</summary>
 public class CustomAvatarMarker : Behaviour
 {

@@ -1,6 +1,5 @@
 using NorvexVR.Engine;
 
-
 /// <summary>Full-body marker: the inverse-kinematics targets, rest poses and the jump check.</summary>
 public class CustomFullBodyAvatarMarker : Behaviour
 {

@@ -1,6 +1,5 @@
 using NorvexVR.Engine;
 
-
 /// <summary>
 /// One of a body's six parts: moves one node of the avatar from the received frames or runs one attachment.
 /// The body creates the parts, initialises them and forwards frames, state changes and its destruction.
