@@ -119,17 +119,17 @@ public sealed class FullBodyIK : Behaviour
         if (head is null || headTarget is null) return;
         var goal = Vector3.Lerp(head.position, headTarget.position, pw);
         // bend the spine so the head lies in the direction of the goal: half in the spine, the rest in the chest
-        var bones = new List<Transform>(2);
-        if (spine is not null) bones.Add(spine);
-        if (chest is not null && chest != spine) bones.Add(chest);
-        for (int i = 0; i < bones.Count; i++)
+        Transform? first = spine ?? (chest != spine ? chest : null);
+        Transform? second = spine is not null && chest is not null && chest != spine ? chest : null;
+        int count = (first is not null ? 1 : 0) + (second is not null ? 1 : 0);
+        for (int i = 0; i < count; i++)
         {
-            var b = bones[i];
+            var b = i == 0 ? first! : second!;
             var from = head.position - b.position;
             var to = goal - b.position;
             if (from.sqrMagnitude < 1e-10f || to.sqrMagnitude < 1e-10f) continue;
             var full = Quaternion.FromToRotation(from, to);
-            var part = Quaternion.Slerp(Quaternion.identity, full, 1f / (bones.Count - i));
+            var part = Quaternion.Slerp(Quaternion.identity, full, 1f / (count - i));
             b.rotation = part * b.rotation;
         }
         // the hips carry the rest of the way

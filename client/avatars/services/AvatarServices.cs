@@ -14,9 +14,9 @@ public static class AvatarServices
 
     public static IAvatarModelPool Pool { get; set; } = placeholder;
 
-    public static IAvatarBodies Bodies { get; set; } = placeholder;
+    public static IAvatarBodies Bodies { get; set; } = new AvatarBodyService();
 
-    public static IAvatarActionHook Actions { get; set; } = placeholder;
+    public static IAvatarActionHook Actions { get; set; } = new AvatarActionHooks();
 
     public static IAvatarView View { get; set; } = new DefaultAvatarView();
 
@@ -26,8 +26,8 @@ public static class AvatarServices
         Downloads = placeholder;
         Loader = placeholder;
         Pool = placeholder;
-        Bodies = placeholder;
-        Actions = placeholder;
+        Bodies = new AvatarBodyService();
+        Actions = new AvatarActionHooks();
         View = new DefaultAvatarView();
     }
 }

@@ -1,0 +1,125 @@
+using NorvexVR.Client.Avatars;
+using NorvexVR.Engine;
+
+/// <summary>A skeleton driven by inverse kinematics through head, hand and foot targets.</summary>
+public class AvatarFullBody : AvatarBodyBase
+{
+    public CustomFullBodyAvatarMarker? bodyMarker;
+
+    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj)
+    {
+        BaseBinding(driver, bodyobj);
+        FullBodySetUp(driver);
+    }
+
+    protected void FullBodySetUp(CustomAvatarDriver driver)
+    {
+        bodyMarker = modelAvatar?.sceneObject.GetComponent<CustomFullBodyAvatarMarker>();
+        driver.SetAvatarBodyType(AvatarBodyType.FullBody);
+        CustomFullBodyAvatarMarker? m = bodyMarker;
+        InitPart(AvatarBodyPartType.LeftHand, m?.leftAnchor, m?.Defaltleft, AvatarBodyType.FullBody);
+        InitPart(AvatarBodyPartType.RightHand, m?.rightAnchor, m?.Defaltright, AvatarBodyType.FullBody);
+        InitPart(AvatarBodyPartType.Laser, m?.LaserStart, null, AvatarBodyType.FullBody);
+        InitPart(AvatarBodyPartType.Head, m?.headroot, m?.DefaltHead, AvatarBodyType.FullBody);
+        SetNamePanelOffset(m?.namepanel);
+        InitPart(AvatarBodyPartType.NamePanel, DriverChild("NamePanel"), m?.DefaltHead, AvatarBodyType.FullBody);
+        NamePanelHookup.SetMarkPoint(GetAvatarBodyPart(AvatarBodyPartType.NamePanel), m?.GetNamePanelRoot());
+        InitPart(AvatarBodyPartType.Legs, m?.footRoot, null, AvatarBodyType.FullBody);
+    }
+
+    public override Component? GetBodyMarker() => bodyMarker;
+
+    /// <summary>
+    /// Wires a model into the full-body template: the model under the rig object, the rig's bones from the
+    /// define's paths (under the skeleton root, or from the model's root with <paramref name="fromModelRoot"/>),
+    /// and the laser start under the right hand.
+    /// </summary>
+    internal static void WireFullTemplate(CustomFullBodyAvatarMarker marker, SceneObject template, SceneObject avatarobj,
+        ReadyPlayerMeFullStringDefine d, bool fromModelRoot)
+    {
+        Transform? rig = AvatarTemplateBinding.Node(template.transform, d.Glbroot);
+        if (rig is null)
+        {
+            Debug.LogError("AvatarFullBody template has no rig object " + d.Glbroot);
+            return;
+        }
+        AvatarTemplateBinding.Attach(avatarobj.transform, rig);
+        Transform? skeleton = fromModelRoot ? avatarobj.transform : GetAvatarHipsNode(avatarobj.transform)?.parent;
+        if (skeleton is null)
+        {
+            Debug.LogError("AvatarFullBody model has no Hips node id = " + avatarobj.name);
+            return;
+        }
+        FullBodyIK? ik = rig.sceneObject.GetComponent<FullBodyIK>();
+        if (ik is not null)
+        {
+            ik.root = rig;
+            ik.pelvis = AvatarTemplateBinding.Node(skeleton, d.pelvis);
+            ik.spine = AvatarTemplateBinding.Node(skeleton, d.spine);
+            ik.chest = AvatarTemplateBinding.Node(skeleton, d.chest);
+            ik.neck = AvatarTemplateBinding.Node(skeleton, d.neck);
+            ik.head = AvatarTemplateBinding.Node(skeleton, d.head);
+            ik.leftShoulder = AvatarTemplateBinding.Node(skeleton, d.leftShoulder);
+            ik.leftUpperArm = AvatarTemplateBinding.Node(skeleton, d.leftUpperArm);
+            ik.leftForearm = AvatarTemplateBinding.Node(skeleton, d.leftForearm);
+            ik.leftHand = AvatarTemplateBinding.Node(skeleton, d.leftHand);
+            ik.rightShoulder = AvatarTemplateBinding.Node(skeleton, d.rightShoulder);
+            ik.rightUpperArm = AvatarTemplateBinding.Node(skeleton, d.rightUpperArm);
+            ik.rightForearm = AvatarTemplateBinding.Node(skeleton, d.rightForearm);
+            ik.rightHand = AvatarTemplateBinding.Node(skeleton, d.rightHand);
+            ik.leftThigh = AvatarTemplateBinding.Node(skeleton, d.leftThigh);
+            ik.leftCalf = AvatarTemplateBinding.Node(skeleton, d.leftCalf);
+            ik.leftFoot = AvatarTemplateBinding.Node(skeleton, d.leftFoot);
+            ik.rightThigh = AvatarTemplateBinding.Node(skeleton, d.rightThigh);
+            ik.rightCalf = AvatarTemplateBinding.Node(skeleton, d.rightCalf);
+            ik.rightFoot = AvatarTemplateBinding.Node(skeleton, d.rightFoot);
+        }
+        else
+        {
+            Debug.LogError("AvatarFullBody rig object without FullBodyIK " + d.Glbroot);
+        }
+        if (!fromModelRoot)
+            AvatarTemplateBinding.KeepSkinning(AvatarTemplateBinding.Node(skeleton, d._handmesh));
+        Transform? hand = ik?.rightHand ?? AvatarTemplateBinding.Node(skeleton, d.rightHand);
+        Transform? laser = AvatarTemplateBinding.Node(template.transform, d._laseranchor);
+        if (hand is not null && laser is not null)
+            marker.LaserStart = AvatarTemplateBinding.MoveLaser(laser, hand, d._laseranchorparent, d.lasershift);
+    }
+}
+
+/// <summary>A full body from a content bundle: the model carries its own marker and rig.</summary>
+public class AvatarFbxFullBody : AvatarFullBody { }
+
+/// <summary>A full-body GLB model wrapped in the full-body rig template.</summary>
+public class AvatarGlbFullBody : AvatarFullBody
+{
+    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj)
+    {
+        SceneObject? wrapped = bodyobj;
+        if (bodyobj is not null)
+        {
+            CustomAvatarConfiger? configer = AvatarRigTemplates.Resolve(driver);
+            ReadyPlayerMeFullStringDefine define = configer?.fullbodyStringDefine ?? AvatarRigTemplates.FullDefine;
+            wrapped = AvatarTemplateBinding.CreateCustomAvatarMarker<CustomFullBodyAvatarMarker>(driver, bodyobj, configer?.fullbodyTemplate,
+                (marker, made) => WireFullTemplate(marker, made, bodyobj, define, false)) ?? bodyobj;
+        }
+        base.OnCreate(driver, wrapped);
+    }
+}
+
+/// <summary>A full-body GLB model in the second template: bound and shown, with no parts set up.</summary>
+public class AvatarCustomFullBody : AvatarBodyBase
+{
+    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj)
+    {
+        SceneObject? wrapped = bodyobj;
+        if (bodyobj is not null)
+        {
+            CustomAvatarConfiger? configer = AvatarRigTemplates.Resolve(driver);
+            ReadyPlayerMeFullStringDefine define = configer?.fullbodyStringDefine ?? AvatarRigTemplates.FullDefine;
+            wrapped = AvatarTemplateBinding.CreateCustomAvatarMarker<CustomFullBodyAvatarMarker>(driver, bodyobj, configer?.fullbodyTemplate2,
+                (marker, made) => AvatarFullBody.WireFullTemplate(marker, made, bodyobj, define, true)) ?? bodyobj;
+        }
+        BaseBinding(driver, wrapped);
+    }
+}

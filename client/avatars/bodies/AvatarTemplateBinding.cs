@@ -1,0 +1,89 @@
+using System.Globalization;
+using NorvexVR.Client.Avatars;
+using NorvexVR.Engine;
+
+/// <summary>
+/// Wraps a loaded model in the rig template of its kind once: a model back from the pool already carries its
+/// template, whose marker is found under the driver and only its pose is reset.
+/// </summary>
+public static class AvatarTemplateBinding
+{
+    /// <summary>The template root that becomes the body's model, inactive; null when the kind has no template.</summary>
+    public static SceneObject? CreateCustomAvatarMarker<T>(CustomAvatarDriver driver, SceneObject avatarobj, SceneObject? template, Action<T, SceneObject>? wire)
+        where T : Behaviour
+    {
+        T? marker = driver.sceneObject.GetComponentInChildren<T>(true) ?? avatarobj.GetComponent<T>();
+        if (marker is not null)
+        {
+            marker.transform.SetPositionAndRotation(Vector3.zero, Quaternion.identity);
+        }
+        else
+        {
+            if (template is null)
+            {
+                Debug.LogError("CreateCustomAvatarMarker no template for " + typeof(T).Name + " id = " + driver.GetAvatarId());
+                return null;
+            }
+            SceneObject made = EngineObject.Instantiate(template, Vector3.zero, Quaternion.identity, driver.transform);
+            made.name = template.name;
+            marker = made.GetComponent<T>();
+            if (marker is null)
+            {
+                Debug.LogError("CreateCustomAvatarMarker template without " + typeof(T).Name + " id = " + driver.GetAvatarId());
+                EngineObject.Destroy(made);
+                return null;
+            }
+            wire?.Invoke(marker, made);
+        }
+        marker.sceneObject.SetActive(false);
+        avatarobj.SetActive(true);
+        return marker.sceneObject;
+    }
+
+    /// <summary>Parents <paramref name="child"/> with local position and angles zero and unit scale.</summary>
+    public static void Attach(Transform child, Transform parent)
+    {
+        child.SetParent(parent, false);
+        child.SetLocalPositionAndRotation(Vector3.zero, Quaternion.identity);
+        child.localScale = Vector3.one;
+    }
+
+    /// <summary>A node by path below <paramref name="root"/>; an empty path is the root itself, a missing path none.</summary>
+    public static Transform? Node(Transform? root, string? path) => root is null || path is null ? null : root.Find(path);
+
+    /// <summary>The laser shift vector "x,y,z" (invariant numbers); zero when it does not parse.</summary>
+    public static Vector3 ParseShift(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return Vector3.zero;
+        string[] p = text.Split(',');
+        if (p.Length != 3)
+            return Vector3.zero;
+        var v = new float[3];
+        for (int i = 0; i < 3; i++)
+            if (!float.TryParse(p[i].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i]))
+                return Vector3.zero;
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    /// <summary>Moves the template's laser start under the hand's laser parent, at the shift, as the marker's laser start.</summary>
+    public static Transform? MoveLaser(Transform? laser, Transform? hand, string? parentPath, string? shift)
+    {
+        if (laser is null)
+            return null;
+        Transform? parent = Node(hand, parentPath ?? "");
+        if (parent is not null)
+        {
+            laser.SetParent(parent, true);
+            laser.localPosition = ParseShift(shift);
+        }
+        return laser;
+    }
+
+    /// <summary>The hand mesh keeps skinning off screen (it is seen only from close by).</summary>
+    public static void KeepSkinning(Transform? mesh)
+    {
+        if (mesh?.sceneObject.GetComponent<SkinnedMeshRenderer>() is { } skin)
+            skin.updateWhenOffscreen = true;
+    }
+}
