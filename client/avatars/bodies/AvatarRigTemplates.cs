@@ -15,6 +15,7 @@ namespace NorvexVR.Client.Avatars;
 public static class AvatarRigTemplates
 {
     static SceneObject? full, half, other;
+    static Scene? builtFor;
 
     const string Chest = "Hips/Spine/Spine1/Spine2";
 
@@ -84,11 +85,24 @@ public static class AvatarRigTemplates
     }
 
     /// <summary>The full-body template (inactive, built once per world).</summary>
-    public static SceneObject FullBody => EngineObject.IsAlive(full) ? full! : full = BuildFullBody();
+    public static SceneObject FullBody => Current(ref full, BuildFullBody);
 
-    public static SceneObject HalfBody => EngineObject.IsAlive(half) ? half! : half = BuildHalfBody();
+    public static SceneObject HalfBody => Current(ref half, BuildHalfBody);
 
-    public static SceneObject OtherBody => EngineObject.IsAlive(other) ? other! : other = BuildOtherBody();
+    public static SceneObject OtherBody => Current(ref other, BuildOtherBody);
+
+    // Templates belong to the scene they were built in.
+    static SceneObject Current(ref SceneObject? slot, Func<SceneObject> build)
+    {
+        if (!ReferenceEquals(builtFor, Scenes.GetActiveScene()))
+        {
+            full = half = other = null;
+            builtFor = Scenes.GetActiveScene();
+        }
+        if (!EngineObject.IsAlive(slot))
+            slot = build();
+        return slot!;
+    }
 
     static Transform Child(Transform parent, string name, Vector3 at)
     {

@@ -83,6 +83,9 @@ public class TransformInterpolat : Behaviour
             if (!(item.timer > 0f))
                 continue;
             item.curtimer = MathF.Min(item.curtimer + dt, item.timer);
+            // Steps that add up to the duration finish it, whatever the rounding of their sum.
+            if (item.timer - item.curtimer < 1e-5f)
+                item.curtimer = item.timer;
             float t = Mathf.Clamp01(item.curtimer / item.timer);
             Transform tr = item.body!;
             switch (item.type)
