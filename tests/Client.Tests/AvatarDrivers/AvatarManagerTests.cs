@@ -7,7 +7,11 @@ namespace NorvexVR.Tests.AvatarDrivers;
 /// <summary>The manager with the placeholder figures, fed as the room feeds it.</summary>
 public sealed class AvatarManagerTests : AvatarTest
 {
-    public AvatarManagerTests() => StartManager();
+    public AvatarManagerTests()
+    {
+        UsePlaceholderBodies();
+        StartManager();
+    }
 
     /// <summary>The member list changed: what the room does on a member-list sync.</summary>
     static void Leave(string id)

@@ -31,6 +31,14 @@ public abstract class AvatarTest : CoreStateTest
         AvatarServices.View = View;
     }
 
+    /// <summary>Bodies and root hook of the stand-in: one simple figure per member, the root placed at each frame.</summary>
+    protected static void UsePlaceholderBodies()
+    {
+        var placeholder = new PlaceholderAvatarModels();
+        AvatarServices.Bodies = placeholder;
+        AvatarServices.Actions = placeholder;
+    }
+
     protected void StartManager()
     {
         Manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();

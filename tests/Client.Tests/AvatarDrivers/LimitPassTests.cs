@@ -5,7 +5,11 @@ namespace NorvexVR.Tests.AvatarDrivers;
 /// <summary>The limits on shown model meshes and personal models, with the placeholder figures.</summary>
 public sealed class LimitPassTests : AvatarTest
 {
-    public LimitPassTests() => StartManager();
+    public LimitPassTests()
+    {
+        UsePlaceholderBodies();
+        StartManager();
+    }
 
     void Join(string id, float x, int sex = 0, bool personal = false)
     {

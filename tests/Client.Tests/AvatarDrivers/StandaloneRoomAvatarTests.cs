@@ -13,6 +13,9 @@ public sealed class StandaloneRoomAvatarTests : StandaloneClientTest
     {
         var view = new DefaultAvatarView { Mode = PersionViewModeState.ThirdPersion };
         AvatarServices.View = view;
+        var placeholder = new PlaceholderAvatarModels();
+        AvatarServices.Bodies = placeholder;
+        AvatarServices.Actions = placeholder;
         var rig = new SceneObject("VRROOT").transform;
         rig.position = new Vector3(0f, 0f, -3f);
         Things.MainVRROOT = rig;
