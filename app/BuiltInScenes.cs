@@ -131,6 +131,9 @@ public static class BuiltInScenes
         hub.AddComponent<SceneLoadAssetMsgHandler>();
         gameManager.avatarManager = hub.AddComponent<AvatarManager>();
         hub.AddComponent<NorvexVR.Client.Avatars.AvatarDownLoaderMgr>();
+        // The body registry and the scripts' avatar hooks live as long as the hub.
+        hub.AddComponent<AvatarBodyMgr>();
+        hub.AddComponent<AvatarActionController>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

@@ -11,23 +11,32 @@ public sealed class BodyKindTests : BodyTest
         model.SetActive(false);
         switch (marker)
         {
-            case "full": model.AddComponent<CustomFullBodyAvatarMarker>(); break;
-            case "half": model.AddComponent<CustomAvatarMarker>(); break;
+            case "full":
+                CustomFullBodyAvatarMarker full = model.AddComponent<CustomFullBodyAvatarMarker>();
+                (full.headroot, full.leftAnchor, full.rightAnchor, full.footRoot, full.LaserStart) =
+                    (Node(model.transform, "head"), Node(model.transform, "left"), Node(model.transform, "right"), Node(model.transform, "feet"), Node(model.transform, "laser"));
+                break;
+            case "half":
+                CustomAvatarMarker half = model.AddComponent<CustomAvatarMarker>();
+                (half.headroot, half.leftAnchor, half.rightAnchor, half.LaserStart) =
+                    (Node(model.transform, "head"), Node(model.transform, "left"), Node(model.transform, "right"), Node(model.transform, "laser"));
+                break;
             case "other": model.AddComponent<CustomOtherAvatarMarker>().glbroot = model.transform; break;
         }
         return model;
     }
 
     [Theory]
-    [InlineData("0", "full", typeof(AvatarFbxFullBody), AvatarBodyType.FullBody)]
-    [InlineData("0", "half", typeof(AvatarFbxHalfBody), AvatarBodyType.HalfBody)]
-    [InlineData("0", "other", typeof(AvatarVirtualBody), AvatarBodyType.VirtualBody)]
-    [InlineData("1", "glb-half", typeof(AvatarGlbHalfBody), AvatarBodyType.HalfBody)]
-    [InlineData("2", "glb-full", typeof(AvatarGlbFullBody), AvatarBodyType.FullBody)]
-    [InlineData("3", "glb-half", typeof(AvatarCustomHalfBody), null)]
-    [InlineData("4", "glb-full", typeof(AvatarCustomFullBody), null)]
-    [InlineData("t", "glb-half", typeof(AvatarVirtualBody), AvatarBodyType.VirtualBody)]
-    public void The_model_kind_and_marker_choose_the_body(string kind, string model, Type body, AvatarBodyType? type)
+    // The last column lists the parts set up on a node (head, name panel, left, right, laser, legs).
+    [InlineData("0", "full", typeof(AvatarFbxFullBody), AvatarBodyType.FullBody, "HNLRXG")]
+    [InlineData("0", "half", typeof(AvatarFbxHalfBody), AvatarBodyType.HalfBody, "HNLRXG")]
+    [InlineData("0", "other", typeof(AvatarVirtualBody), AvatarBodyType.VirtualBody, "H")]
+    [InlineData("1", "glb-half", typeof(AvatarGlbHalfBody), AvatarBodyType.HalfBody, "HNLRXG")]
+    [InlineData("2", "glb-full", typeof(AvatarGlbFullBody), AvatarBodyType.FullBody, "HNLRXG")]
+    [InlineData("3", "glb-half", typeof(AvatarCustomHalfBody), null, "")]
+    [InlineData("4", "glb-full", typeof(AvatarCustomFullBody), null, "")]
+    [InlineData("t", "glb-half", typeof(AvatarVirtualBody), AvatarBodyType.VirtualBody, "H")]
+    public void The_model_kind_and_marker_choose_the_body(string kind, string model, Type body, AvatarBodyType? type, string parts)
     {
         CustomAvatarDriver driver = Driver(glbkind: kind);
         driver.SetAvatarBodyType((AvatarBodyType)99);
@@ -45,6 +54,29 @@ public sealed class BodyKindTests : BodyTest
         Assert.Same(bound.sceneObject, driver.GetAvatarModelCache());
         Assert.Equal(AvatarStateType.AvatarHide, driver.GetCurrentStateType());
         Assert.False(bound.sceneObject.activeSelf);
+        string wired = "";
+        for (int i = 0; i < 6; i++)
+            if (made.GetAvatarBodyPart((AvatarBodyPartType)i)?.GetRootTransform() is not null)
+                wired += "HNLRXG"[i];
+        Assert.Equal(parts, wired);
+    }
+
+    [Fact]
+    public void Animation_and_the_rig_exclude_each_other()
+    {
+        CustomAvatarDriver driver = Driver(glbkind: "2");
+        Bind(driver, FullModel());
+        AvatarActionController controller = new SceneObject("actions").AddComponent<AvatarActionController>();
+        FullBodyIK ik = driver.sceneObject.GetComponentInChildren<FullBodyIK>(true)!;
+
+        controller.SetAvatarAnimatorEnable(driver, true);
+        Assert.False(ik.enabled);
+        controller.SetAvatarAnimatorEnable(driver, false);
+        Assert.True(ik.enabled);
+
+        using var log = new LogCapture();
+        controller.SetAvatarAnimatorEnable(Driver("b", "1"), true);
+        Assert.Single(log.Texts(LogType.Error));
     }
 
     [Theory]
