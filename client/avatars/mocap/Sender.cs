@@ -1,0 +1,36 @@
+using NorvexVR.Client.Avatars;
+using NorvexVR.Engine;
+using NorvexVR.Platform.Mocap;
+
+/// <summary>
+/// Broadcasts the captured pose through the room every <see cref="sendTime"/> seconds. Without a capture
+/// source on this machine the sender's object is removed at start.
+/// </summary>
+public class Sender : Behaviour
+{
+    public int id;
+    public MotionCaptureTransforms? NI;
+    public float sendTime = 0.05f;
+
+    protected override void Start()
+    {
+        if (!MotionCapture.IsPresent)
+        {
+            Destroy(sceneObject);
+            return;
+        }
+        // Too short an interval would flood the room.
+        InvokeRepeating(nameof(Send), 0f, Math.Max(sendTime, 0.02f));
+    }
+
+    public void Send()
+    {
+        TransInfoOfBones? record = NI is not null && IsAlive(NI) ? NI.temp : null;
+        if (record?.HandleID is null || mStaticThings.I is not { WsAvatarIsReady: true })
+            return;
+        BuildAndSendDic(record);
+    }
+
+    public void BuildAndSendDic(TransInfoOfBones record) =>
+        MessageDispatcher.Post(nameof(WsMessageType.SendCChangeObj), this, MotionRecords.Build(record, id));
+}
