@@ -1,5 +1,4 @@
 using System.Globalization;
-using NorvexVR.Client.ScriptHost;
 using Newtonsoft.Json;
 
 namespace NorvexVR.Client.Avatars;
@@ -12,50 +11,108 @@ public static class MotionRecords
     /// <summary>Largest record text read; a full 59-bone record is about 10 KB.</summary>
     public const int MaxChars = 32 * 1024;
 
+    static readonly string[] listKeys = ["locX", "locY", "locZ", "rotX", "rotY", "rotZ", "rotA"];
+
     public static WsCChangeInfo Build(TransInfoOfBones record, int senderId) => new()
     {
         a = Command,
-        b = JsonCodec.ToJson(record),
+        b = ToJson(record),
         c = senderId.ToString(CultureInfo.InvariantCulture),
     };
 
+    /// <summary>The record as the mapper writes it: "HandleID", then the seven lists in order.</summary>
+    public static string ToJson(TransInfoOfBones record)
+    {
+        var text = new StringWriter(new System.Text.StringBuilder(12 * 1024), CultureInfo.InvariantCulture);
+        using (var w = new JsonTextWriter(text))
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("HandleID");
+            w.WriteValue(record.HandleID);
+            List<double>[] lists = Lists(record);
+            for (int k = 0; k < lists.Length; k++)
+            {
+                w.WritePropertyName(listKeys[k]);
+                if (lists[k] is null)
+                {
+                    w.WriteNull();
+                    continue;
+                }
+                w.WriteStartArray();
+                foreach (double v in lists[k])
+                    w.WriteValue(v);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        return text.ToString();
+    }
+
     /// <summary>
     /// Reads a record, or none when the text is too long, is not a bone record, has a list of more than
-    /// <see cref="MotionBones.Count"/> entries or a number that is not finite.
+    /// <see cref="MotionBones.Count"/> entries or a number that is not finite. Unknown keys are skipped.
     /// </summary>
     public static TransInfoOfBones? Read(string? json)
     {
         if (string.IsNullOrEmpty(json) || json.Length > MaxChars)
             return null;
-        TransInfoOfBones? record;
         try
         {
-            using var text = new StringReader(json);
-            using var reader = new JsonTextReader(text) { MaxDepth = 4, FloatParseHandling = FloatParseHandling.Double };
-            record = JsonCodec.ToObject<TransInfoOfBones>(reader);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
-        {
-            return null;
-        }
-        if (record is null)
-            return null;
-        record.locX ??= [];
-        record.locY ??= [];
-        record.locZ ??= [];
-        record.rotX ??= [];
-        record.rotY ??= [];
-        record.rotZ ??= [];
-        record.rotA ??= [];
-        foreach (List<double> list in Lists(record))
-        {
-            if (list.Count > MotionBones.Count)
+            using var reader = new JsonTextReader(new StringReader(json)) { MaxDepth = 4, FloatParseHandling = FloatParseHandling.Double, DateParseHandling = DateParseHandling.None };
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject)
                 return null;
-            foreach (double v in list)
-                if (!double.IsFinite(v))
+            var record = new TransInfoOfBones();
+            List<double>[] lists = Lists(record);
+            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+            {
+                string key = (string)reader.Value!;
+                if (!reader.Read())
                     return null;
+                if (key == "HandleID")
+                {
+                    if (reader.TokenType is not (JsonToken.String or JsonToken.Null))
+                        return null;
+                    record.HandleID = reader.Value as string;
+                    continue;
+                }
+                int k = Array.IndexOf(listKeys, key);
+                if (k < 0)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (reader.TokenType == JsonToken.Null)
+                    continue;
+                if (reader.TokenType != JsonToken.StartArray || !ReadNumbers(reader, lists[k]))
+                    return null;
+            }
+            return reader.TokenType == JsonToken.EndObject && !reader.Read() ? record : null;
         }
-        return record;
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    static bool ReadNumbers(JsonTextReader reader, List<double> into)
+    {
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonToken.EndArray)
+                return true;
+            if (into.Count == MotionBones.Count)
+                return false;
+            double v = reader.TokenType switch
+            {
+                JsonToken.Float => (double)reader.Value!,
+                JsonToken.Integer when reader.Value is long whole => whole,
+                _ => double.NaN,
+            };
+            if (!double.IsFinite(v))
+                return false;
+            into.Add(v);
+        }
+        return false;
     }
 
     /// <summary>Bones a record can set: the length of its shortest list, at most <see cref="MotionBones.Count"/>.</summary>

@@ -104,6 +104,9 @@ public sealed class MotionCaptureTests : CoreStateTest
         { "too deep", "{\"locX\": [[[[[1]]]]]}" },
         { "too long", "{\"HandleID\": \"" + new string('x', 40_000) + "\"}" },
         { "an array", "[1, 2]" },
+        { "a huge whole number", "{\"locX\": [1" + new string('0', 30) + "]}" },
+        { "a list that is an object", "{\"rotX\": {\"a\": 1}}" },
+        { "text after the record", "{\"locX\": [1]} {}" },
     };
 
     [Theory]
@@ -126,6 +129,8 @@ public sealed class MotionCaptureTests : CoreStateTest
         WsCChangeInfo change = MotionRecords.Build(record, 12);
         Assert.Equal(("AvatarMotion", "12"), (change.a, change.c));
         Assert.StartsWith("{\"HandleID\":\"Actor0\",\"locX\":[", change.b);
+        // The same text as the client's JSON mapper writes.
+        Assert.Equal(NorvexVR.Client.ScriptHost.JsonCodec.ToJson(record), change.b);
         TransInfoOfBones back = MotionRecords.Read(change.b)!;
         Assert.Equal(record.locY, back.locY);
         Assert.Equal(record.rotA, back.rotA);
