@@ -14,6 +14,7 @@ public class Sender : Behaviour
 
     protected override void Start()
     {
+        MotionCapture.Source ??= ConfiguredSource(AppConfigLoad.aPPConfigs?.MotionCaptureSource);
         if (!MotionCapture.IsPresent)
         {
             Destroy(sceneObject);
@@ -21,6 +22,24 @@ public class Sender : Behaviour
         }
         // Too short an interval would flood the room.
         InvokeRepeating(nameof(Send), 0f, Math.Max(sendTime, 0.02f));
+    }
+
+    /// <summary>The source the settings name: "generator", a recording's path, or none.</summary>
+    internal static IMotionCaptureSource? ConfiguredSource(string? setting)
+    {
+        if (string.IsNullOrWhiteSpace(setting))
+            return null;
+        if (setting == "generator")
+            return new GeneratedMotionSource();
+        try
+        {
+            return RecordedMotionSource.Load(setting);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Motion capture recording not played: " + e.Message);
+            return null;
+        }
     }
 
     public void Send()

@@ -187,6 +187,27 @@ public sealed class MotionCaptureTests : CoreStateTest
     }
 
     [Fact]
+    public void The_settings_can_name_a_recording_or_the_generator_as_the_capture_source()
+    {
+        string path = Path.Combine(DataDir, "set.motion");
+        RecordedMotionSource.Save(path, [new GeneratedMotionSource().Read(0)]);
+        AppConfigLoad.aPPConfigs.MotionCaptureSource = path;
+        Sender sender = new SceneObject("Sender").AddComponent<Sender>();
+        Host.Step();
+        Assert.IsType<RecordedMotionSource>(MotionCapture.Source);
+        Assert.True(EngineObject.IsAlive(sender));
+
+        MotionCapture.Source = null;
+        AppConfigLoad.aPPConfigs.MotionCaptureSource = Path.Combine(DataDir, "missing.motion");
+        using var log = new LogCapture();
+        Sender without = new SceneObject("Sender").AddComponent<Sender>();
+        Host.Step();
+        Host.Step();
+        Assert.False(EngineObject.IsAlive(without.sceneObject));
+        Assert.Contains(log.Texts(LogType.Warning), t => t.StartsWith("Motion capture recording not played", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_recording_plays_back_the_poses_it_was_made_of_and_a_damaged_one_names_its_line()
     {
         var generator = new GeneratedMotionSource("Suit", 1);
