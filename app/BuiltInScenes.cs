@@ -21,6 +21,7 @@ public static class BuiltInScenes
             if (!SceneComponentRegistry.IsRegistered(name)) SceneComponentRegistry.Register(name, type);
         NorvexVR.Client.Content.ContentSceneComponents.Register();
         NorvexVR.Client.Content.KodSceneComponents.Register();
+        NorvexVR.Client.Avatars.SeatCaptureSceneComponents.Register();
         // SceneMain and any other shipped scene come from data/Scenes; SceneStart adds the long-lived objects in code.
         SceneFiles.RegisterBuiltIn();
         if (!Scenes.IsRegistered(Main)) Scenes.Register(Main, _ => new SceneObject("MainRoot"));

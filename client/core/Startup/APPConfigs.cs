@@ -38,4 +38,6 @@ public class APPConfigs
     public string SceneScriptsPublicKey = "";
     /// <summary>1: a simulated PICO headset played from the keyboard and mouse stands in for a real one.</summary>
     public int SimulatedHeadset = -1;
+    /// <summary>Capture source of the motion-capture sender: a recorded motion file, "generator", or empty for none.</summary>
+    public string MotionCaptureSource = "";
 }
