@@ -397,10 +397,16 @@ public partial class ThirdPersionController
             return false;
         Vector3 up = root!.up;
         Vector3 down = up.magnitude > 0.00001f ? -up.normalized : Vector3.zero;
-        if (Physics.Raycast(root.position + 0.5f * root.up, down, out RaycastHit hit, 2f)
-            && Vector3.Angle(hit.normal, norVec) < maxSlopeAngle)
+        // The body's own controller is not ground.
+        RaycastHit? nearest = null;
+        foreach (RaycastHit hit in Physics.RaycastAll(root.position + 0.5f * root.up, down, 2f))
         {
-            hitNormal = hit.normal;
+            if (hit.collider is { } c && !c.transform.IsChildOf(root) && (nearest is null || hit.distance < nearest.Value.distance))
+                nearest = hit;
+        }
+        if (nearest is { } ground && Vector3.Angle(ground.normal, norVec) < maxSlopeAngle)
+        {
+            hitNormal = ground.normal;
             return true;
         }
         return false;

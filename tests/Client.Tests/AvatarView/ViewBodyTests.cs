@@ -176,7 +176,7 @@ public sealed class ViewBodyTests : ViewTest
         StartView(withDriver: false);
         SceneObject ramp = Box("Ramp", new Vector3(20f, 0f, 0f), new Vector3(10f, 1f, 10f));
         ramp.transform.rotation = Quaternion.Euler(0f, 0f, angle);
-        RigController.enabled = false;
+        // The rig's own controller stays on: the test looks past it.
         Rig.position = new Vector3(20f, 1.2f, 0f);
         Physics.SyncTransforms();
         bool on = View.IsOnSlope(out Vector3 normal);
