@@ -46,6 +46,8 @@ public class ThirdPersonCameraController : Behaviour
     public float cullingMinDist = 0.1f;
     public static Vector3 gravityDirect = new(0f, -1f, 0f);
 
+    readonly Vector3[] oldCorners = new Vector3[4], newCorners = new Vector3[4];
+
     /// <summary>The view state and gravity the camera reads; the view controller when it exists.</summary>
     public static Func<PersionViewModeState> ViewMode = () => ThirdPersionController.Instance?.curModeState ?? PersionViewModeState.None;
 
@@ -198,8 +200,8 @@ public class ThirdPersonCameraController : Behaviour
         current_cPos = currentTargetPos + up * currentHeight;
 
         float m = clipPlaneMargin * s;
-        Vector3[] oldPoints = NearPlanePoints(current_cPos + c * distance, m);
-        Vector3[] newPoints = NearPlanePoints(desired_cPos + c * distance, m);
+        Vector3[] oldPoints = NearPlanePoints(current_cPos + c * distance, m, oldCorners);
+        Vector3[] newPoints = NearPlanePoints(desired_cPos + c * distance, m, newCorners);
 
         if (Physics.SphereCast(currentTargetPos, checkHeightRadius * s, up, out RaycastHit ceiling, cullingHeight + 0.2f * s, cullingLayer.value)
             && cullingHeight - H != 0f)
@@ -241,7 +243,7 @@ public class ThirdPersonCameraController : Behaviour
     }
 
     /// <summary>The near clip plane's corners (lower left, lower right, upper left, upper right) for a camera at <paramref name="at"/>.</summary>
-    Vector3[] NearPlanePoints(Vector3 at, float margin)
+    Vector3[] NearPlanePoints(Vector3 at, float margin, Vector3[] corners)
     {
         float fov = _camera is not null && IsAlive(_camera) ? _camera.fieldOfView : 60f;
         float near = _camera is not null && IsAlive(_camera) ? _camera.nearClipPlane : 0.3f;
@@ -250,13 +252,11 @@ public class ThirdPersonCameraController : Behaviour
         float halfWidth = halfHeight * aspect;
         Quaternion r = transform.rotation;
         Vector3 right = r * Vector3.right * halfWidth, upv = r * Vector3.up * halfHeight, ahead = r * Vector3.forward * near;
-        return
-        [
-            at - right - upv + ahead,
-            at + right - upv + ahead,
-            at - right + upv + ahead,
-            at + right + upv + ahead,
-        ];
+        corners[0] = at - right - upv + ahead;
+        corners[1] = at + right - upv + ahead;
+        corners[2] = at - right + upv + ahead;
+        corners[3] = at + right + upv + ahead;
+        return corners;
     }
 
     /// <summary>

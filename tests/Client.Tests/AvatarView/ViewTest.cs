@@ -61,11 +61,11 @@ public abstract class ViewTest : CoreStateTest
     }
 
     /// <summary>The view with the own driver bound and the first frames run.</summary>
-    protected void StartView(bool withDriver = true)
+    protected void StartView(bool withDriver = true, bool desktopControls = false)
     {
         if (withDriver)
             MakeDriver();
-        View = OwnViewSetup.Install(desktopControls: false);
+        View = OwnViewSetup.Install(desktopControls);
         Host.Step();
         if (withDriver)
             MessageDispatcher.Post(nameof(VrDispMessageType.VRLoadAvatarDone), Driver, Driver!.transform);
