@@ -147,4 +147,26 @@ public sealed class ViewSwitchTests : ViewTest
         Assert.Null(View.thirdPersionAgent);
         Assert.Equal(PersionViewModeState.FirstPersion, View.curModeState);
     }
+
+    [Theory]
+    [InlineData("ModifySelfAvatarTransform")]
+    [InlineData(nameof(VrDispMessageType.SelfPlaceTo))]
+    [InlineData(nameof(VrDispMessageType.VRTelePortToMesh))]
+    public void An_outside_move_reseats_the_rig_the_body_and_the_camera(string message)
+    {
+        StartView();
+        Request(10);
+        Steps(20);
+        Transform move = View.thirdPersionMoveAgent!;
+        move.SetPositionAndRotation(new Vector3(4f, 0f, 6f), Quaternion.Euler(0f, 90f, 0f));
+        MessageDispatcher.Post(message, this, "somewhere");
+        Approx.Equal(move.position, Rig.position);
+        Approx.Equal(move.position, View.thirdPersionAgent!.position);
+        Assert.True(Quaternion.Angle(move.rotation, View.thirdPersionAgent.rotation) < 0.01f);
+        ThirdPersonCameraController cam = View.GetThirdPersonCameraController()!;
+        Assert.Equal(2.6f, cam.distance, 3);
+        Assert.Equal(90f, cam.mouseX, 2);
+        Steps(200);
+        Assert.Equal(2.6f, Vector3.Distance(cam.transform.position, move.position + new Vector3(0f, 1.4f, 0f)), 1);
+    }
 }
