@@ -7,7 +7,7 @@ namespace NorvexVR.App;
 /// <summary>
 /// The desktop program: opens the window and runs the engine loop on the built-in start scene until quit.
 /// <c>--frames N</c> stops after N frames, <c>--screenshot FILE</c> saves the last frame as PNG,
-/// <c>--headless</c> runs the loop without a window.
+/// <c>--headless</c> runs the loop without a window, <c>--walk-room</c> opens the room offline to walk in.
 /// </summary>
 public static class Program
 {
@@ -57,7 +57,7 @@ public static class Program
                 MainThread.Post(Application.Quit);
             };
             BuiltInScenes.Register();
-            Scenes.LoadScene(BuiltInScenes.First);
+            Scenes.LoadScene(WalkRoom.Requested(args) ? WalkRoom.Register() : BuiltInScenes.First);
             // The remote debug channel: off unless the command line turns it on with a token.
             DebugManager.StartFromSettings(DebugSettings.FromCommandLine(args));
             Debug.Log($"{Application.productName} {Application.version} started; data folder {Application.persistentDataPath}");

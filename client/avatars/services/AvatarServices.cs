@@ -18,7 +18,7 @@ public static class AvatarServices
 
     public static IAvatarActionHook Actions { get; set; } = new AvatarActionHooks();
 
-    public static IAvatarView View { get; set; } = new DefaultAvatarView();
+    public static IAvatarView View { get; set; } = new OwnAvatarView();
 
     /// <summary>Puts the stand-ins back.</summary>
     public static void Reset()
@@ -28,6 +28,6 @@ public static class AvatarServices
         Pool = placeholder;
         Bodies = new AvatarBodyService();
         Actions = new AvatarActionHooks();
-        View = new DefaultAvatarView();
+        View = new OwnAvatarView();
     }
 }
