@@ -9,16 +9,22 @@ public partial class VEVuzezo
 {
     /// <summary>
     /// <paramref name="value"/> for host code and the system scripts; the empty text, with one warning line,
-    /// when a scene or instance script is anywhere on the calling stack.
+    /// when a scene or instance script is on the calling stack. Direct calls from those scripts are already
+    /// redirected at load to <see cref="NorvexVR.Client.Sdk.ScriptSecretGuard"/>.
     /// </summary>
     static string SecretForCaller(string? value, string getter)
     {
         if (OtherScriptDomainOnStack() is not { } domain) return value ?? "";
-        Debug.LogWarning($"{getter} answers only the system scripts: the {domain.Kind.ToString().ToLowerInvariant()} script domain {domain.Name} gets an empty value");
+        RefuseSecret(getter, domain);
         return "";
     }
 
-    static ScriptDomain? OtherScriptDomainOnStack()
+    internal static void RefuseSecret(string getter, ScriptDomain? domain) =>
+        Debug.LogWarning(domain is null
+            ? $"{getter} answers only the system scripts: a scene or instance script gets an empty value"
+            : $"{getter} answers only the system scripts: the {domain.Kind.ToString().ToLowerInvariant()} script domain {domain.Name} gets an empty value");
+
+    internal static ScriptDomain? OtherScriptDomainOnStack()
     {
         foreach (var frame in new StackTrace(1, false).GetFrames())
         {
