@@ -188,6 +188,39 @@ public sealed class ModuleBehaviourTests : ModuleTest
         Assert.Single(socket.Sent);
     }
 
+    [Fact]
+    public void PenDrawingCommandsDriveTheOwnPenController()
+    {
+        var hub = new SceneObject("GameManager").AddComponent<GameManager>();
+        try
+        {
+            hub.SelfDrawLineController = new SceneObject("pen").AddComponent<VRSelfDrawLineController>();
+            Record(nameof(VrDispMessageType.SelectorPointerStatusChange));
+            Things.SelectorEnabled = true;
+            var f = VEVuzezo.Instance;
+
+            f.OpenLaserPenDraw();
+            Assert.True(Things.isdrawingon);
+            Assert.Empty(Posted);
+            f.CloseLaserPenDraw();
+            Assert.False(Things.isdrawingon);
+            f.OpenSpacePenDraw();
+            Assert.True(Things.isdrawingon);
+            Assert.False(Things.SelectorEnabled);
+            Assert.Equal([(object?)false], Posted.Select(p => p.Data));
+        }
+        finally { GameManager.instance = null; }
+    }
+
+    [Fact]
+    public void TheKeyboardBindsTheFieldAsSenderWithEmptyText()
+    {
+        var field = new SceneObject("field").AddComponent<InputField>();
+        AssertPosts(new("keyboard", f => f.BindInputToVrKeyboard(field, 0f), "InputFildClicked", field, "", 0f));
+        Posted.Clear();
+        AssertPosts(new("end broadcast voice", _ => QBUnclassifiableController.EndBroadcastVoice(0.5f), "EndBroadcastVoice", null, null, 0.5f));
+    }
+
     sealed class SocketRecorder : MsgHandler
     {
         public readonly List<object?> Sent = [];
