@@ -62,6 +62,7 @@ public static class DllHostBindings
             (typeof(Transform).GetMethod(nameof(Transform.DetachChildren), Type.EmptyTypes)!, Shim("DetachChildren", 0, typeof(Transform))),
             (o.GetMethod(nameof(EngineObject.KeepAcrossSceneLoads), [o])!, Shim("KeepAcrossSceneLoads", 0, o)),
             .. uiHelpers,
+            .. NorvexVR.Client.Sdk.ScriptSecretGuard.Redirections(),
         ];
     }
 

@@ -77,20 +77,6 @@ public partial class VEVuzezo
         del is null ? [] : HandlerList.Fire(del.GetInvocationList(), args, FacadeFailurePrefix);
 
     /// <summary>
-    /// Raises the scripts' system event <paramref name="eventname"/> with <paramref name="eventparam"/>
-    /// (as "SystemExpandEvent"), and posts a message of that name with the first parameter as data and,
-    /// with two or more parameters, the last one as sender. A delay of 0 delivers at once.
-    /// </summary>
-    public void SendSystemExpandEvent(string eventname, List<object>? eventparam, float delay)
-    {
-        MessageDispatcher.Post("SystemExpandEvent", eventname, eventparam, delay);
-        if (eventparam is null || eventparam.Count == 0)
-            MessageDispatcher.Post(eventname, "", null, delay);
-        else
-            MessageDispatcher.Post(eventname, eventparam.Count >= 2 ? eventparam[^1] : null, eventparam[0], delay);
-    }
-
-    /// <summary>
     /// Releases every module's listeners and the facade's own, empties the module list and clears the shared
     /// instance; the next access of <see cref="Instance"/> builds a new facade.
     /// </summary>

@@ -2,6 +2,7 @@
 #nullable enable
 using NorvexVR.Engine;
 using QuenbySDK.Data;
+using QuenbySDK.Enume;
 
 namespace QuenbySDK;
 
@@ -44,6 +45,9 @@ public partial class QBActorAction : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("SwitchPersionViewModeRev", OnSwitchPersionViewModeRev, true);
+        MessageDispatcher.AddListener("ActorDirectAction", OnActorDirectAction, true);
+        MessageDispatcher.AddListener("WebRtcAvatarJoinScene", OnWebRtcAvatarJoinScene, true);
         return true;
     }
 
@@ -51,8 +55,113 @@ public partial class QBActorAction : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("SwitchPersionViewModeRev", OnSwitchPersionViewModeRev, true);
+        MessageDispatcher.RemoveListener("ActorDirectAction", OnActorDirectAction, true);
+        MessageDispatcher.RemoveListener("WebRtcAvatarJoinScene", OnWebRtcAvatarJoinScene, true);
         return true;
     }
+
+    void OnSwitchPersionViewModeRev(IMessage m) => VEVuzezo.Instance.TriggerSwitchViewMode(ViewState(m.Data));
+
+    void OnActorDirectAction(IMessage m) => VEVuzezo.Instance.TriggerActorDirectAction((Vector3)m.Data!);
+
+    void OnWebRtcAvatarJoinScene(IMessage m) => VEVuzezo.Instance.TriggerWebRtcAvatarJoinScene(m.Data!.ToString());
+
+    /// <summary>Posts "SwitcPersionViewModeReq".</summary>
+    public static void SwitchCameraViewMode(CameraViewMode mode, bool switchanimation, float delay) =>
+        MessageDispatcher.Post("SwitcPersionViewModeReq", null, ViewModeCode(mode, switchanimation), delay);
+
+    /// <summary>Posts "LimitSelfMove".</summary>
+    public static void LimitSelfMove(bool blimit, float delay) =>
+        MessageDispatcher.Post("LimitSelfMove", null, blimit, delay);
+
+    /// <summary>Posts "LimitSelfRotate".</summary>
+    public static void LimitSelfRotate(bool blimit, float delay) =>
+        MessageDispatcher.Post("LimitSelfRotate", null, blimit, delay);
+
+    /// <summary>Posts "LockCurrentActionMode".</summary>
+    public static void MakeSelfActionUnderControl(bool bundercontrol, float delay) =>
+        MessageDispatcher.Post("LockCurrentActionMode", null, bundercontrol, delay);
+
+    /// <summary>Posts "ChangeAvatarMoveState".</summary>
+    public static void ChangeSelfActionState(ActorActionType state, float delay) =>
+        MessageDispatcher.Post("ChangeAvatarMoveState", null, (int)state, delay);
+
+    /// <summary>Posts "LockAvatarMoveActionMode".</summary>
+    public static void LockSelfWalkMode(WalkLockMode lockmode, float delay) =>
+        MessageDispatcher.Post("LockAvatarMoveActionMode", null, (int)lockmode, delay);
+
+    /// <summary>Posts "ChangeAvatarWsSendFrame".</summary>
+    public static void SetAvatarSyncFrameRate(float rate, float delay) =>
+        MessageDispatcher.Post("ChangeAvatarWsSendFrame", null, rate, delay);
+
+    /// <summary>Posts "SetBackAvatarWsSendFrame".</summary>
+    public static void ReSetAvatarSyncFrameRate(float delay) =>
+        MessageDispatcher.Post("SetBackAvatarWsSendFrame", null, null, delay);
+
+    /// <summary>Posts "SelfSitOnChairCommand".</summary>
+    public static void SetSelfSitOnChair(SceneObject? chair, float delay) =>
+        MessageDispatcher.Post("SelfSitOnChairCommand", null, chair, delay);
+
+    /// <summary>Posts "SelfStandUpFromChair".</summary>
+    public static void SetSelfStandUpFromChair(float delay) =>
+        MessageDispatcher.Post("SelfStandUpFromChair", null, null, delay);
+
+    /// <summary>Posts "AvatarCustomActionReq".</summary>
+    public static void PlayAvatarCustomAction(int customaction, float delay) =>
+        MessageDispatcher.Post("AvatarCustomActionReq", null, customaction, delay);
+
+    /// <summary>Posts "AvatarSystemFullActionReq".</summary>
+    public static void PlayAvatarSystemFullActionReq(int fullCustomActionID, float delay) =>
+        MessageDispatcher.Post("AvatarSystemFullActionReq", null, fullCustomActionID, delay);
+
+    /// <summary>Posts "AvatarDancingReq".</summary>
+    public static void PlayAvatarDancingAction(int dancing, float delay) =>
+        MessageDispatcher.Post("AvatarDancingReq", null, dancing, delay);
+
+    /// <summary>Posts "AvatarSpeakActionReq".</summary>
+    public static void PlayAvatarSpeakAction(int speak, float delay) =>
+        MessageDispatcher.Post("AvatarSpeakActionReq", null, speak, delay);
+
+    /// <summary>Posts "AvatarSystemActionReq".</summary>
+    public static void PlayAvatarSystemHalfAction(int AvtionID, float delay) =>
+        MessageDispatcher.Post("AvatarSystemActionReq", null, AvtionID, delay);
+
+    /// <summary>Posts "AvatarSystemFullActionReq".</summary>
+    public static void PlayAvatarSystemFullAction(int ActionID, float delay) =>
+        MessageDispatcher.Post("AvatarSystemFullActionReq", null, ActionID, delay);
+
+    /// <summary>Posts "StartAutoFindPath".</summary>
+    public static void StartAutoFindPathMode(SceneObject? followTarget, int moveType, Vector3 offset, Vector3 targetpos, float delay) =>
+        MessageDispatcher.Post("StartAutoFindPath", null, new AutoPathFindingRequestData { followtarget = followTarget, targetpos = targetpos, offset = offset, movetype = moveType }, delay);
+
+    /// <summary>Posts "StopAutoFindPath".</summary>
+    public static void StopAutoFindPathMode(float delay) =>
+        MessageDispatcher.Post("StopAutoFindPath", null, null, delay);
+
+    /// <summary>Posts "ChangeFollowCamMode".</summary>
+    public static void SetSelfAvatarFollowCamera(AvatarFollowCamera followtype, float delay) =>
+        MessageDispatcher.Post("ChangeFollowCamMode", null, (int)followtype, delay);
+
+    /// <summary>Posts "ChangeAvatarFlightModeReq".</summary>
+    public static void SetAvatarFlightMode(bool bflight, float minheight, float maxheight, float delay) =>
+        MessageDispatcher.Post("ChangeAvatarFlightModeReq", null, SdkJson.Write(new FlightInfo { IsStartFlightMode = bflight, maxPosY = maxheight, minPosY = minheight }), delay);
+
+    /// <summary>Posts "LockTouchRotateCamera".</summary>
+    public static void SetLockTouchRotateCamera(bool block, float delay) =>
+        MessageDispatcher.Post("LockTouchRotateCamera", null, block, delay);
+
+    /// <summary>Posts "SetFirstPersonCameraPosition".</summary>
+    public static void SetFirstPersonCameraPosition(float x, float y, float z, bool animation, float duration, float delay) =>
+        MessageDispatcher.Post("SetFirstPersonCameraPosition", null, SdkJson.Object(("x", x), ("y", y), ("z", z), ("animation", animation), ("duration", duration)), delay);
+
+    /// <summary>Posts "SetFirstPersonCameraRotate".</summary>
+    public static void SetFirstPersonCameraRotate(float x, float y, float z, bool animation, float duration, float delay) =>
+        MessageDispatcher.Post("SetFirstPersonCameraRotate", null, SdkJson.Object(("x", x), ("y", y), ("z", z), ("animation", animation), ("duration", duration)), delay);
+
+    /// <summary>Posts "DisableJumpCtrl".</summary>
+    public static void DisableJumpCtrl(bool bJump, float delay) =>
+        MessageDispatcher.Post("DisableJumpCtrl", null, bJump, delay);
 }
 
 /// <summary>SDK module QBAdmin.</summary>
@@ -62,6 +171,8 @@ public partial class QBAdmin : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.Adminchanged), OnAdminchanged, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.SetAdmin), OnSetAdmin, true);
         return true;
     }
 
@@ -69,8 +180,18 @@ public partial class QBAdmin : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.Adminchanged), OnAdminchanged, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.SetAdmin), OnSetAdmin, true);
         return true;
     }
+
+    void OnAdminchanged(IMessage m) => VEVuzezo.Instance.TriggerAdminChanged(m.Data as ConnectAvatars);
+
+    void OnSetAdmin(IMessage m) => VEVuzezo.Instance.TriggerSelfAdminChanged((bool)m.Data!);
+
+    /// <summary>Posts "SendMarkAdmin".</summary>
+    public static void SetUserAdmin(string? userid, float delay) =>
+        MessageDispatcher.Post(nameof(WsMessageType.SendMarkAdmin), null, new WsAdminMark { name = "", id = userid }, delay);
 }
 
 /// <summary>SDK module QBAvatar.</summary>
@@ -238,6 +359,12 @@ public partial class QBKodFile : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.KODGetOneVROrderString), OnKODGetOneVROrderString, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.KODGetTxtString), OnKODGetTxtString, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRGetCacheProgress), OnVRGetCacheProgress, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.GetLocalCacheFile), OnGetLocalCacheFile, true);
+        MessageDispatcher.AddListener("GetCheckFileAlreadyCached", OnGetCheckFileAlreadyCached, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRGetCacheToLoadProgress), OnVRGetCacheToLoadProgress, true);
         return true;
     }
 
@@ -245,8 +372,78 @@ public partial class QBKodFile : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.KODGetOneVROrderString), OnKODGetOneVROrderString, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.KODGetTxtString), OnKODGetTxtString, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRGetCacheProgress), OnVRGetCacheProgress, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.GetLocalCacheFile), OnGetLocalCacheFile, true);
+        MessageDispatcher.RemoveListener("GetCheckFileAlreadyCached", OnGetCheckFileAlreadyCached, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRGetCacheToLoadProgress), OnVRGetCacheToLoadProgress, true);
         return true;
     }
+
+    void OnKODGetOneVROrderString(IMessage m) => VEVuzezo.Instance.TriggerGetOrderFileString((string?)m.Data);
+
+    void OnKODGetTxtString(IMessage m) => VEVuzezo.Instance.TriggerGetTxtFileString((string?)m.Data);
+
+    void OnVRGetCacheProgress(IMessage m) => VEVuzezo.Instance.TriggerDownLoadFileProgress(m.Data as VRProgressInfo);
+
+    void OnGetLocalCacheFile(IMessage m) => VEVuzezo.Instance.TriggerReceiveLocalCacheFile(m.Data as LocalCacheFile);
+
+    void OnGetCheckFileAlreadyCached(IMessage m) => VEVuzezo.Instance.TriggerOnGetCheckFileAlreadyCached(m.Sender!.ToString(), (bool)m.Data!);
+
+    void OnVRGetCacheToLoadProgress(IMessage m) => VEVuzezo.Instance.TriggerloadModelProgress(m.Data as VRProgressInfo);
+
+    /// <summary>Posts "KODSelectedOneFile".</summary>
+    public static void LoadBigScreenMediaFileAndSync(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODSelectedOneFile), null, Prepared(mediafile, null), delay);
+
+    /// <summary>Posts "KODGetOneImage".</summary>
+    public static void LoadBigScreenImageFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneImage), null, Prepared(mediafile, null), delay);
+
+    /// <summary>Posts "KODGetOneScene".</summary>
+    public static void LoadSceneFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneScene), null, Prepared(mediafile, null), delay);
+
+    /// <summary>Posts "KODGetOneMov".</summary>
+    public static void LoadBigScreenMovieFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneMov), null, Prepared(mediafile, "mp4"), delay);
+
+    /// <summary>Posts "KODGetOneVROrder".</summary>
+    public static void LoadBigScreenOrderFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneVROrder), null, Prepared(mediafile, "order"), delay);
+
+    /// <summary>Posts "KODGetOneGlb".</summary>
+    public static void LoadGlbFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneGlb), null, Prepared(mediafile, "glb"), delay);
+
+    /// <summary>Posts "KODGetOneTxt".</summary>
+    public static void LoadTxtFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneTxt), null, Prepared(mediafile, "txt"), delay);
+
+    /// <summary>Posts "KODGetOnePDF".</summary>
+    public static void LoadBigScreenPDFFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOnePDF), null, Prepared(mediafile, "pdf"), delay);
+
+    /// <summary>Posts "KODGetOneLinkOrder".</summary>
+    public static void LoadBigScreenWebViewLinkFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneLinkOrder), null, Prepared(mediafile, "link"), delay);
+
+    /// <summary>Posts "OpenKodChannelFile".</summary>
+    public static void LoadSwitchRoomChannelFile(WsMediaFile mediafile, float delay) =>
+        MessageDispatcher.Post("OpenKodChannelFile", null, Prepared(mediafile, "channel"), delay);
+
+    /// <summary>Posts "LoadGlbModels".</summary>
+    public static void LoadGlbFile(WsGlbMediaFile? mediafile, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.LoadGlbModels), "", mediafile, delay);
+
+    /// <summary>Posts "SendCheckFileAlreadyCached".</summary>
+    public static void SendCheckFileAlreadyCached(string? Sign, float delay) =>
+        MessageDispatcher.Post("SendCheckFileAlreadyCached", null, Sign, delay);
+
+    /// <summary>Posts "OpenFileBySystemApp".</summary>
+    public static void OpenFileBySystemApp(string? filePath, float delay) =>
+        MessageDispatcher.Post("OpenFileBySystemApp", null, filePath, delay);
 }
 
 /// <summary>SDK module QBMediaController.</summary>
@@ -434,6 +631,7 @@ public partial class QBSystemCommand : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("KeyboardCMDStatus", OnKeyboardCMDStatus, true);
         return true;
     }
 
@@ -441,8 +639,95 @@ public partial class QBSystemCommand : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("KeyboardCMDStatus", OnKeyboardCMDStatus, true);
         return true;
     }
+
+    void OnKeyboardCMDStatus(IMessage m) => VEVuzezo.Instance.TriggerOnEventSetCameraDirectorMode((bool)m.Data!);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void ShowFps(bool bshowfps) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bshowfps ? nameof(VROrderName.fpson) : nameof(VROrderName.fpsoff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void CleanCachesAndGC() =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, nameof(VROrderName.gc), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetVrLaserEnable(bool benable) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, benable ? nameof(VROrderName.selon) : nameof(VROrderName.seloff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetVrLaserOpen(bool open) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, open ? nameof(VROrderName.selopen) : nameof(VROrderName.selclose), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetVrPlacePortEnable(bool enable) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, enable ? nameof(VROrderName.placeon) : nameof(VROrderName.placeoff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetSystemMenuEnable(bool benable) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, benable ? nameof(VROrderName.panelon) : nameof(VROrderName.paneloff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void ShowMemoryUsed(bool bshow) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bshow ? nameof(VROrderName.memon) : nameof(VROrderName.memoff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void ShowAvatarSyncFrameRate(bool bshow) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bshow ? nameof(VROrderName.afpson) : nameof(VROrderName.afpsoff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void KickOutSelectedUser() =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, nameof(VROrderName.selout), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void CancelAllDownloadOperate() =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, nameof(VROrderName.cancel), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void CustomCommitOrder(string? Commit) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, Commit, 0f);
+
+    /// <summary>Posts "CancelAllDownload".</summary>
+    public static void CancelDownloadOperate(string? cancelUrl) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CancelAllDownload), cancelUrl, false, 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void ShowAvatarNamePanel(bool bshow) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bshow ? nameof(VROrderName.shown) : nameof(VROrderName.hiden), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetLaserPenEnable(bool bactive) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bactive ? nameof(VROrderName.activep) : nameof(VROrderName.deactivep), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetTakePhotoEnable(bool benable) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, benable ? nameof(VROrderName.pon) : nameof(VROrderName.poff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetCameraDirectorMode(bool bdirector) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bdirector ? nameof(VROrderName.camt) : nameof(VROrderName.camf), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetEnableVrDeviceOnOffEvent(bool benable) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, benable ? nameof(VROrderName.enmount) : nameof(VROrderName.dismount), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetLogerEnable(bool benable) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, benable ? nameof(VROrderName.logon) : nameof(VROrderName.logoff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetBigscreenGrabEnabled(bool benable) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, benable ? nameof(VROrderName.scon) : nameof(VROrderName.scoff), 0f);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetSelfAvatarHide(bool bhide) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bhide ? nameof(VROrderName.hideavatar) : nameof(VROrderName.unhideavatar), 0f);
+
+    /// <summary>Posts "SetKeyboardCMDStatus".</summary>
+    public static void SetDirectorModelEnable(bool bhide, float delay) =>
+        MessageDispatcher.Post("SetKeyboardCMDStatus", null, bhide, delay);
 }
 
 /// <summary>SDK module QBSystemExpand.</summary>
@@ -452,6 +737,8 @@ public partial class QBSystemExpand : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("SystemExpandEvent", OnSystemExpandEvent, true);
+        MessageDispatcher.AddListener("SDKExpandEvent", OnSDKExpandEvent, true);
         return true;
     }
 
@@ -459,8 +746,14 @@ public partial class QBSystemExpand : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("SystemExpandEvent", OnSystemExpandEvent, true);
+        MessageDispatcher.RemoveListener("SDKExpandEvent", OnSDKExpandEvent, true);
         return true;
     }
+
+    void OnSystemExpandEvent(IMessage m) => VEVuzezo.Instance.TriggerSystemExandEvent(SystemEventName(m.Sender), m.Data as List<object>);
+
+    void OnSDKExpandEvent(IMessage m) => VEVuzezo.Instance.TriggerSDKExandEvent(SdkEventName(m.Sender), m.Data as List<object>);
 }
 
 /// <summary>SDK module QBTeleport.</summary>
@@ -470,6 +763,15 @@ public partial class QBTeleport : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.SelfPlaceTo), OnSelfPlaceTo, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.TelePortToMesh), OnTelePortToMesh, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRTelePortToMesh), OnVRTelePortToMesh, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.AllPlaceTo), OnAllPlaceTo, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.TeleportTo), OnTeleportTo, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.TeleporterStatusChange), OnTeleporterStatusChange, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRPlaycePointEnter), OnVRPlaycePointEnter, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRPlaycePointExit), OnVRPlaycePointExit, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRPlaycePort), OnVRPlaycePort, true);
         return true;
     }
 
@@ -477,8 +779,39 @@ public partial class QBTeleport : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.SelfPlaceTo), OnSelfPlaceTo, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.TelePortToMesh), OnTelePortToMesh, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRTelePortToMesh), OnVRTelePortToMesh, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.AllPlaceTo), OnAllPlaceTo, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.TeleportTo), OnTeleportTo, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.TeleporterStatusChange), OnTeleporterStatusChange, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRPlaycePointEnter), OnVRPlaycePointEnter, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRPlaycePointExit), OnVRPlaycePointExit, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRPlaycePort), OnVRPlaycePort, true);
         return true;
     }
+
+    void OnSelfPlaceTo(IMessage m) => VEVuzezo.Instance.TriggerSelfPlaceTo((string?)m.Data);
+
+    void OnTelePortToMesh(IMessage m) => VEVuzezo.Instance.TriggerSelfStepOnMesh((string?)m.Data);
+
+    void OnVRTelePortToMesh(IMessage m) => VEVuzezo.Instance.TriggerSelfPlaceTo((string?)m.Data);
+
+    void OnAllPlaceTo(IMessage m) => VEVuzezo.Instance.TriggerAllPlaceToGroup((string?)m.Data, (bool)m.Sender!);
+
+    void OnTeleportTo(IMessage m) => VEVuzezo.Instance.TriggerAvatarTeleportTo(m.Data as WsTeleportInfo);
+
+    void OnTeleporterStatusChange(IMessage m) => VEVuzezo.Instance.TriggerTeleportStatusChanged((bool)m.Data!);
+
+    void OnVRPlaycePointEnter(IMessage m) => VEVuzezo.Instance.TriggerPlacePointEnter(m.Data as PlayceEnterMessage);
+
+    void OnVRPlaycePointExit(IMessage m) => VEVuzezo.Instance.TriggerPlacePointExit(m.Data as PlayceEnterMessage);
+
+    void OnVRPlaycePort(IMessage m) => VEVuzezo.Instance.TriggerPlacePortTo(m.Data as PlacePortObj);
+
+    /// <summary>Posts "AllPlaceTo".</summary>
+    public static void SetAllAvatarToGroupPos(string? groupname, bool all, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.AllPlaceTo), all, groupname, delay);
 }
 
 /// <summary>SDK module QBVrEvent.</summary>
@@ -488,6 +821,46 @@ public partial class QBVrEvent : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRCommitButtonClick), OnVRCommitButtonClick, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_LeftTrigger), OnVRRaw_LeftTrigger, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LeftTriggerDown), OnVR_LeftTriggerDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_RightTrigger), OnVRRaw_RightTrigger, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RightTriggerDown), OnVR_RightTriggerDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_Start_ButtonClick), OnVRRaw_Start_ButtonClick, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_X_ButtonClick), OnVRRaw_X_ButtonClick, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_X_ButtonDown), OnVRRaw_X_ButtonDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_Y_ButtonClick), OnVRRaw_Y_ButtonClick, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_Y_ButtonDown), OnVRRaw_Y_ButtonDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_A_ButtonUp), OnVRRaw_A_ButtonUp, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_A_ButtonDown), OnVRRaw_A_ButtonDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_B_ButtonClick), OnVRRaw_B_ButtonClick, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VRRaw_B_ButtonDown), OnVRRaw_B_ButtonDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_Right_StickClick), OnVR_Right_StickClick, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_Left_StickClick), OnVR_Left_StickClick, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_Left_GrabUp), OnVR_Left_GrabUp, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_Left_GrabDown), OnVR_Left_GrabDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_Right_GrabUp), OnVR_Right_GrabUp, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_Right_GrabDown), OnVR_Right_GrabDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LLeft), OnVR_LLeft, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LRight), OnVR_LRight, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LUp), OnVR_LUp, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LDown), OnVR_LDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LRelease), OnVR_LRelease, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RLeft), OnVR_RLeft, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RRight), OnVR_RRight, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RUp), OnVR_RUp, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RDown), OnVR_RDown, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RRelease), OnVR_RRelease, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LefStickAxis), OnVR_LefStickAxis, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RightStickAxis), OnVR_RightStickAxis, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LeftTriggerAxis), OnVR_LeftTriggerAxis, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RightTriggerAxis), OnVR_RightTriggerAxis, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_LeftGrabAxis), OnVR_LeftGrabAxis, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.VR_RightGrabAxis), OnVR_RightGrabAxis, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.HMDMounted), OnHMDMounted, true);
+        MessageDispatcher.AddListener(nameof(CommonVREventType.HMDUnmounted), OnHMDUnmounted, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.SelectorPointerStatusChange), OnSelectorPointerStatusChange, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.KeyboardChange), OnKeyboardChange, true);
         return true;
     }
 
@@ -495,8 +868,152 @@ public partial class QBVrEvent : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRCommitButtonClick), OnVRCommitButtonClick, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_LeftTrigger), OnVRRaw_LeftTrigger, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LeftTriggerDown), OnVR_LeftTriggerDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_RightTrigger), OnVRRaw_RightTrigger, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RightTriggerDown), OnVR_RightTriggerDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_Start_ButtonClick), OnVRRaw_Start_ButtonClick, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_X_ButtonClick), OnVRRaw_X_ButtonClick, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_X_ButtonDown), OnVRRaw_X_ButtonDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_Y_ButtonClick), OnVRRaw_Y_ButtonClick, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_Y_ButtonDown), OnVRRaw_Y_ButtonDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_A_ButtonUp), OnVRRaw_A_ButtonUp, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_A_ButtonDown), OnVRRaw_A_ButtonDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_B_ButtonClick), OnVRRaw_B_ButtonClick, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VRRaw_B_ButtonDown), OnVRRaw_B_ButtonDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_Right_StickClick), OnVR_Right_StickClick, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_Left_StickClick), OnVR_Left_StickClick, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_Left_GrabUp), OnVR_Left_GrabUp, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_Left_GrabDown), OnVR_Left_GrabDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_Right_GrabUp), OnVR_Right_GrabUp, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_Right_GrabDown), OnVR_Right_GrabDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LLeft), OnVR_LLeft, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LRight), OnVR_LRight, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LUp), OnVR_LUp, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LDown), OnVR_LDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LRelease), OnVR_LRelease, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RLeft), OnVR_RLeft, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RRight), OnVR_RRight, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RUp), OnVR_RUp, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RDown), OnVR_RDown, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RRelease), OnVR_RRelease, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LefStickAxis), OnVR_LefStickAxis, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RightStickAxis), OnVR_RightStickAxis, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LeftTriggerAxis), OnVR_LeftTriggerAxis, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RightTriggerAxis), OnVR_RightTriggerAxis, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_LeftGrabAxis), OnVR_LeftGrabAxis, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.VR_RightGrabAxis), OnVR_RightGrabAxis, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.HMDMounted), OnHMDMounted, true);
+        MessageDispatcher.RemoveListener(nameof(CommonVREventType.HMDUnmounted), OnHMDUnmounted, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.SelectorPointerStatusChange), OnSelectorPointerStatusChange, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.KeyboardChange), OnKeyboardChange, true);
         return true;
     }
+
+    void OnVRCommitButtonClick(IMessage m) => VEVuzezo.Instance.TriggerVrTriggerClick();
+
+    void OnVRRaw_LeftTrigger(IMessage m) => VEVuzezo.Instance.TriggerVrLeftTriggerUp();
+
+    void OnVR_LeftTriggerDown(IMessage m) => VEVuzezo.Instance.TriggerVrLeftTriggerDown();
+
+    void OnVRRaw_RightTrigger(IMessage m) => VEVuzezo.Instance.TriggerVrRightTriggerUp();
+
+    void OnVR_RightTriggerDown(IMessage m) => VEVuzezo.Instance.TriggerVrRightTriggerDown();
+
+    void OnVRRaw_Start_ButtonClick(IMessage m) => VEVuzezo.Instance.TriggerVrStartButtonClick();
+
+    void OnVRRaw_X_ButtonClick(IMessage m) => VEVuzezo.Instance.TriggerVrXButtonUp();
+
+    void OnVRRaw_X_ButtonDown(IMessage m) => VEVuzezo.Instance.TriggerVrXButtonDown();
+
+    void OnVRRaw_Y_ButtonClick(IMessage m) => VEVuzezo.Instance.TriggerVrYButtonUp();
+
+    void OnVRRaw_Y_ButtonDown(IMessage m) => VEVuzezo.Instance.TriggerVrYButtonDown();
+
+    void OnVRRaw_A_ButtonUp(IMessage m) => VEVuzezo.Instance.TriggerVrAButtonUp();
+
+    void OnVRRaw_A_ButtonDown(IMessage m) => VEVuzezo.Instance.TriggerVrAButtonDown();
+
+    void OnVRRaw_B_ButtonClick(IMessage m) => VEVuzezo.Instance.TriggerVrBButtonUp();
+
+    void OnVRRaw_B_ButtonDown(IMessage m) => VEVuzezo.Instance.TriggerVrBButtonDown();
+
+    void OnVR_Right_StickClick(IMessage m) => VEVuzezo.Instance.TriggerVrRightStickClick();
+
+    void OnVR_Left_StickClick(IMessage m) => VEVuzezo.Instance.TriggerVrLeftStickClick();
+
+    void OnVR_Left_GrabUp(IMessage m) => VEVuzezo.Instance.TriggerVrLeftGrabUp();
+
+    void OnVR_Left_GrabDown(IMessage m) => VEVuzezo.Instance.TriggerVrLeftGrabDown();
+
+    void OnVR_Right_GrabUp(IMessage m) => VEVuzezo.Instance.TriggerVrRightGrabUp();
+
+    void OnVR_Right_GrabDown(IMessage m) => VEVuzezo.Instance.TriggerVrRightGrabDown();
+
+    void OnVR_LLeft(IMessage m) => VEVuzezo.Instance.TriggerVrLeftStickLeft();
+
+    void OnVR_LRight(IMessage m) => VEVuzezo.Instance.TriggerVrLeftStickRight();
+
+    void OnVR_LUp(IMessage m) => VEVuzezo.Instance.TriggerVrLeftStickUp();
+
+    void OnVR_LDown(IMessage m) => VEVuzezo.Instance.TriggerVrLeftStickDown();
+
+    void OnVR_LRelease(IMessage m) => VEVuzezo.Instance.TriggerVrLeftStickRelease();
+
+    void OnVR_RLeft(IMessage m) => VEVuzezo.Instance.TriggerVrRightStickLeft();
+
+    void OnVR_RRight(IMessage m) => VEVuzezo.Instance.TriggerVrRightStickRight();
+
+    void OnVR_RUp(IMessage m) => VEVuzezo.Instance.TriggerVrRightStickUp();
+
+    void OnVR_RDown(IMessage m) => VEVuzezo.Instance.TriggerVrRightStickDown();
+
+    void OnVR_RRelease(IMessage m) => VEVuzezo.Instance.TriggerVrRightStickRelease();
+
+    void OnVR_LefStickAxis(IMessage m) => VEVuzezo.Instance.TriggerVrLeftStickAxis((Vector2)m.Data!);
+
+    void OnVR_RightStickAxis(IMessage m) => VEVuzezo.Instance.TriggerVrRightStickAxis((Vector2)m.Data!);
+
+    void OnVR_LeftTriggerAxis(IMessage m) => VEVuzezo.Instance.TriggerVrLeftTriggerAxis(BothAxes(m.Data));
+
+    void OnVR_RightTriggerAxis(IMessage m) => VEVuzezo.Instance.TriggerVrRightTriggerAxis(BothAxes(m.Data));
+
+    void OnVR_LeftGrabAxis(IMessage m) => VEVuzezo.Instance.TriggerVrLeftGrabAxis(BothAxes(m.Data));
+
+    void OnVR_RightGrabAxis(IMessage m) => VEVuzezo.Instance.TriggerVrRightGrabAxis(BothAxes(m.Data));
+
+    void OnHMDMounted(IMessage m) => VEVuzezo.Instance.TriggerVrDevicePutOn();
+
+    void OnHMDUnmounted(IMessage m) => VEVuzezo.Instance.TriggerVrDeviceTakeOff();
+
+    void OnSelectorPointerStatusChange(IMessage m) => VEVuzezo.Instance.TriggerVrLaserStatusChanged((bool)m.Data!);
+
+    void OnKeyboardChange(IMessage m) => VEVuzezo.Instance.TriggerVrKeyboardChanged((string?)m.Data);
+
+    /// <summary>Posts "VRrecenter".</summary>
+    public static void SetVrResetSensor(float delay) =>
+        MessageDispatcher.Post(nameof(CommonVREventType.VRrecenter), null, null, delay);
+
+    /// <summary>Posts "ControllerVibration".</summary>
+    public static void SetVrHandVibration(Vibrationinfo? data, float delay) =>
+        MessageDispatcher.Post(nameof(CommonVREventType.ControllerVibration), null, data, delay);
+
+    /// <summary>Posts "InputFildClicked".</summary>
+    public static void BindInputToVrKeyboard(InputField? field, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.InputFildClicked), field, "", delay);
+
+    /// <summary>Posts "DisableVRButtonKeyCode".</summary>
+    public static void DisableVRButtonKeyCode(Dictionary<string, bool>? setButtonEnable, float delay) =>
+        MessageDispatcher.Post("DisableVRButtonKeyCode", null, SdkJson.Write(setButtonEnable), delay);
+
+    /// <summary>Posts "SetVrStickMoveMaskShowORHide".</summary>
+    public static void SetVrStickMoveMaskShowORHide(bool isShow, float delay) =>
+        MessageDispatcher.Post("SetVrStickMoveMaskShowORHide", null, isShow, delay);
+
+    /// <summary>Posts "SetVrStickMoveSpeed".</summary>
+    public static void SetVrStickMoveSpeed(float speed, float delay) =>
+        MessageDispatcher.Post("SetVrStickMoveSpeed", null, speed, delay);
 }
 
 /// <summary>SDK module QBWebRequest.</summary>
@@ -506,6 +1023,8 @@ public partial class QBWebRequest : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("SteamWebRequestStreamData", OnSteamWebRequestStreamData, true);
+        MessageDispatcher.AddListener("StreamWebRequestResult", OnStreamWebRequestResult, true);
         return true;
     }
 
@@ -513,8 +1032,26 @@ public partial class QBWebRequest : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("SteamWebRequestStreamData", OnSteamWebRequestStreamData, true);
+        MessageDispatcher.RemoveListener("StreamWebRequestResult", OnStreamWebRequestResult, true);
         return true;
     }
+
+    void OnSteamWebRequestStreamData(IMessage m) => VEVuzezo.Instance.TriggerReceiveStreamWebData((string?)m.Data);
+
+    void OnStreamWebRequestResult(IMessage m) => VEVuzezo.Instance.TriggerReceiveStreamWebResult((string?)m.Data);
+
+    /// <summary>Posts "StartStreamWebRequest".</summary>
+    public static void StartStreamWebRequest(string? url, WebRequestType type, string? body, float delay) =>
+        MessageDispatcher.Post("StartStreamWebRequest", null, SdkJson.Object(("url", url), ("type", type.ToString()), ("body", body)), delay);
+
+    /// <summary>Posts "StartChatStreamRequest".</summary>
+    public static void StartStreamChatWebRequest(string? url, string? content, float delay) =>
+        MessageDispatcher.Post("StartChatStreamRequest", null, SdkJson.Object(("url", url), ("content", content)), delay);
+
+    /// <summary>Posts "StopChatStreamRequest".</summary>
+    public static void StopChatStreamRequest(string? RequestID, float delay) =>
+        MessageDispatcher.Post("StopChatStreamRequest", null, RequestID, delay);
 }
 
 /// <summary>SDK module QBLoginEvent.</summary>
@@ -524,6 +1061,9 @@ public partial class QBLoginEvent : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.Logedin), OnLogedin, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.LoginFalse), OnLoginFalse, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.Logedout), OnLogedout, true);
         return true;
     }
 
@@ -531,8 +1071,17 @@ public partial class QBLoginEvent : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.Logedin), OnLogedin, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.LoginFalse), OnLoginFalse, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.Logedout), OnLogedout, true);
         return true;
     }
+
+    void OnLogedin(IMessage m) => VEVuzezo.Instance.TriggerLoginSuccess(NewLoginData(m.Data));
+
+    void OnLoginFalse(IMessage m) => VEVuzezo.Instance.TriggerLoginFaild();
+
+    void OnLogedout(IMessage m) => VEVuzezo.Instance.TriggerLoginOut();
 }
 
 /// <summary>SDK module QBCloudRender.</summary>
@@ -596,6 +1145,7 @@ public partial class QBMainUIController : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("SettingButtonClick", OnSettingButtonClick, true);
         return true;
     }
 
@@ -603,8 +1153,55 @@ public partial class QBMainUIController : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("SettingButtonClick", OnSettingButtonClick, true);
         return true;
     }
+
+    void OnSettingButtonClick(IMessage m) => VEVuzezo.Instance.SettingButtonClick((bool)m.Data!);
+
+    /// <summary>Posts "ShowMicRootEnable".</summary>
+    public static void ShowMicRootEnable(bool bShow, float delay) =>
+        MessageDispatcher.Post("ShowMicRootEnable", "", bShow, delay);
+
+    /// <summary>Posts "BtnJumpRootEnable".</summary>
+    public static void ShowJumpRootEnable(bool bShow, float delay) =>
+        MessageDispatcher.Post("BtnJumpRootEnable", "", bShow, delay);
+
+    /// <summary>Posts "BtnThirdPersionRootEnable".</summary>
+    public static void ShowThirdPersionRootEnable(bool bShow, float delay) =>
+        MessageDispatcher.Post("BtnThirdPersionRootEnable", "", bShow, delay);
+
+    /// <summary>Posts "BtnRunRootEnable".</summary>
+    public static void ShowBtnRunRootEnable(bool bShow, float delay) =>
+        MessageDispatcher.Post("BtnRunRootEnable", "", bShow, delay);
+
+    /// <summary>Posts "SettingButtonClick".</summary>
+    public static void SettingButtonClick(bool bShow, float delay) =>
+        MessageDispatcher.Post("SettingButtonClick", "", bShow, delay);
+
+    /// <summary>Posts "ShowOrHideAppStickControl".</summary>
+    public static void ShowOrHideAppStickControl(bool bShow, float delay) =>
+        MessageDispatcher.Post("ShowOrHideAppStickControl", "", bShow, delay);
+
+    /// <summary>Posts "SetMenuPanelEnable".</summary>
+    public static void SetMenuPanelEnable(bool isEnable, float delay) =>
+        MessageDispatcher.Post("SetMenuPanelEnable", null, isEnable, delay);
+
+    /// <summary>Posts "ShowThirdPersonJumpBtn".</summary>
+    public static void SetUIControllerEnable(bool bEnable, float delay) =>
+        MessageDispatcher.Post("ShowThirdPersonJumpBtn", null, bEnable, delay);
+
+    /// <summary>Posts "isTheJumpControlButtonEnabled".</summary>
+    public static void OpenMainMenuPanel(bool isopen, float delay) =>
+        MessageDispatcher.Post("isTheJumpControlButtonEnabled", null, isopen, delay);
+
+    /// <summary>Posts "CloseUnderMenuPanel".</summary>
+    public static void CloseUnderMenuPanel(float delay) =>
+        MessageDispatcher.Post("CloseUnderMenuPanel", null, null, delay);
+
+    /// <summary>Posts "CloseSceneLoadStatrMaskCtrl".</summary>
+    public static void CloseSceneLoadBlackGradientMask(float Delay) =>
+        MessageDispatcher.Post("CloseSceneLoadStatrMaskCtrl", null, null, Delay);
 }
 
 /// <summary>SDK module QBUnclassifiableController.</summary>
@@ -614,6 +1211,11 @@ public partial class QBUnclassifiableController : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("ReceiverLoadAssetBundleObj", OnReceiverLoadAssetBundleObj, true);
+        MessageDispatcher.AddListener("TextTranslateResult", OnTextTranslateResult, true);
+        MessageDispatcher.AddListener("TencentVoiceIdentifyResult", OnTencentVoiceIdentifyResult, true);
+        MessageDispatcher.AddListener("TencentTextToVoiceResult", OnTencentTextToVoiceResult, true);
+        MessageDispatcher.AddListener("LongVoiceIdentifyResult", OnLongVoiceIdentifyResult, true);
         return true;
     }
 
@@ -621,8 +1223,53 @@ public partial class QBUnclassifiableController : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("ReceiverLoadAssetBundleObj", OnReceiverLoadAssetBundleObj, true);
+        MessageDispatcher.RemoveListener("TextTranslateResult", OnTextTranslateResult, true);
+        MessageDispatcher.RemoveListener("TencentVoiceIdentifyResult", OnTencentVoiceIdentifyResult, true);
+        MessageDispatcher.RemoveListener("TencentTextToVoiceResult", OnTencentTextToVoiceResult, true);
+        MessageDispatcher.RemoveListener("LongVoiceIdentifyResult", OnLongVoiceIdentifyResult, true);
         return true;
     }
+
+    void OnReceiverLoadAssetBundleObj(IMessage m) => VEVuzezo.Instance.TriggerReceiverLoadAssetBundleObj(m.Sender!.ToString(), m.Data);
+
+    void OnTextTranslateResult(IMessage m) => VEVuzezo.Instance.TriggerReceiverTextTranslateResult(m.Data!.ToString());
+
+    void OnTencentTextToVoiceResult(IMessage m) => VEVuzezo.Instance.TriggerReceiverTencentTextToVoiceResult();
+
+    void OnLongVoiceIdentifyResult(IMessage m) => VEVuzezo.Instance.TriggerReceiverLongVoiceIdentifyResult(m.Data!.ToString());
+
+    /// <summary>Posts "LogSaveToServer".</summary>
+    public static void LogSaveToServer(string? Data, float delay) =>
+        MessageDispatcher.Post("LogSaveToServer", null, Data, delay);
+
+    /// <summary>Posts "StartBroadcastVoice".</summary>
+    public static void StartBroadcastVoice(string? ExroomID, float delay) =>
+        MessageDispatcher.Post("StartBroadcastVoice", null, ExroomID, delay);
+
+    /// <summary>Posts "EndBroadcastVoice".</summary>
+    public static void EndBroadcastVoice(float delay) =>
+        MessageDispatcher.Post("EndBroadcastVoice", null, null, delay);
+
+    /// <summary>Posts "StartLiveBroadcast".</summary>
+    public static void StartLiveBroadcast(int Type, string? UserID, float delay) =>
+        MessageDispatcher.Post("StartLiveBroadcast", Type, UserID, delay);
+
+    /// <summary>Posts "StopLiveBroadcast".</summary>
+    public static void StopLiveBroadcast(string? UserID, float delay) =>
+        MessageDispatcher.Post("StopLiveBroadcast", null, UserID, delay);
+
+    /// <summary>Posts "SetLiveBroadcastPos".</summary>
+    public static void SetLiveBroadcastPos(Transform? fixedTransform, Vector3 offset, bool lookForward, string? expandjson, float delay) =>
+        MessageDispatcher.Post("SetLiveBroadcastPos", fixedTransform, PlacementJson(offset, lookForward, expandjson), delay);
+
+    /// <summary>Posts "UserShareScreenImageCompleteLive".</summary>
+    public static void UserShareScreenImageCompleteLive(string? UserID, float delay) =>
+        MessageDispatcher.Post("UserShareScreenImageCompleteLive", null, UserID, delay);
+
+    /// <summary>Posts "EnableSetChromaKeyGizmo".</summary>
+    public static void EnableSetChromaKeyGizmo(bool bSET, float delay) =>
+        MessageDispatcher.Post("EnableSetChromaKeyGizmo", null, bSET, delay);
 }
 
 /// <summary>SDK module QBWebViewController; not built by the facade, a script constructs it.</summary>

@@ -2,80 +2,506 @@
 #nullable enable
 using NorvexVR.Engine;
 using QuenbySDK.Data;
+using QuenbySDK.Enume;
 
 namespace QuenbySDK;
 
 public partial class VEVuzezo
 {
-    /// <summary>Forwards to <see cref="QBRoomData.SaveDataToRoom"/>.</summary>
+    /// <summary>Forwards to <see cref="QBRoomData.SaveDataToRoom(string, string, bool, bool, bool, float)"/>.</summary>
     public void SaveDataToRoom(string? key, string? value, bool bclear, bool ball, bool bforver, float delay) => QBRoomData.SaveDataToRoom(key, value, bclear, ball, bforver, delay);
 
-    /// <summary>Forwards to <see cref="QBRoomData.RequestRoomSavedData"/>.</summary>
+    /// <summary>Forwards to <see cref="QBRoomData.RequestRoomSavedData(string, Action{Dictionary{string, string}}, float)"/>.</summary>
     public void RequestRoomSavedData(string? key, Action<Dictionary<string, string>?>? receiveCallback, float delay) => QBRoomData.RequestRoomSavedData(key, receiveCallback, delay);
 
-    /// <summary>Forwards to <see cref="QBRoomData.SendRoomSyncData"/>.</summary>
+    /// <summary>Forwards to <see cref="QBRoomData.SendRoomSyncData(RoomSycnData, float)"/>.</summary>
     public void SendRoomSyncData(RoomSycnData data, float delay) => QBRoomData.SendRoomSyncData(data, delay);
 
-    /// <summary>Forwards to <see cref="QBRoomEvent.ConnectToNewChannel"/>.</summary>
+    /// <summary>Forwards to <see cref="QBRoomEvent.ConnectToNewChannel(string, string, string, bool, string, float)"/>.</summary>
     public void ConnectToNewChannel(string? channelid, string? voiceid, string? token, bool samescene, string? loadingscene, float delay) => QBRoomEvent.ConnectToNewChannel(channelid, voiceid, token, samescene, loadingscene, delay);
 
-    /// <summary>Forwards to <see cref="QBRoomEvent.ShowRoomMarqueeLog"/>.</summary>
+    /// <summary>Forwards to <see cref="QBRoomEvent.ShowRoomMarqueeLog(string, int, float, bool, float)"/>.</summary>
     public void ShowRoomMarqueeLog(string? Info, int infocolor, float showtime, bool sync, float delay) => QBRoomEvent.ShowRoomMarqueeLog(Info, infocolor, showtime, sync, delay);
 
-    /// <summary>Forwards to <see cref="QBRoomEvent.RecodeCallBackSceneAvatarPOS"/>.</summary>
+    /// <summary>Forwards to <see cref="QBRoomEvent.RecodeCallBackSceneAvatarPOS(Vector3, Quaternion, Vector3, float)"/>.</summary>
     public void RecodeCallBackSceneAvatarPOS(Vector3 Postion, Quaternion quaternion, Vector3 Scale, float delay) => QBRoomEvent.RecodeCallBackSceneAvatarPOS(Postion, quaternion, Scale, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.SetHideAvatarsExeptAdmin"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.SetHideAvatarsExeptAdmin(float)"/>.</summary>
     public void SetHideAvatarsExeptAdmin(float delay) => QBAvatar.SetHideAvatarsExeptAdmin(delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideAllAvatars"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideAllAvatars(bool, float)"/>.</summary>
     public void SetForceHideAllAvatars(bool bforcehide, float delay) => QBAvatar.SetForceHideAllAvatars(bforcehide, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideSelectAvatars"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideSelectAvatars(List{string}, bool, float)"/>.</summary>
     public void SetForceHideSelectAvatars(List<string>? selectavatar, bool bforcehide, float delay) => QBAvatar.SetForceHideSelectAvatars(selectavatar, bforcehide, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideAvatar"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideAvatar(string, bool, float)"/>.</summary>
     public void SetForceHideAvatar(string? avatarid, bool bforcehide, float delay) => QBAvatar.SetForceHideAvatar(avatarid, bforcehide, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.SetSelfVisibleAllTime"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.SetSelfVisibleAllTime(bool, float)"/>.</summary>
     public void SetSelfVisibleAllTime(bool bvisiblealltime, float delay) => QBAvatar.SetSelfVisibleAllTime(bvisiblealltime, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideSelfAvatarModel"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.SetForceHideSelfAvatarModel(bool, float)"/>.</summary>
     public void SetForceHideSelfAvatarModel(bool bhide, float delay) => QBAvatar.SetForceHideSelfAvatarModel(bhide, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.LoadFbxAvatarModel"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.LoadFbxAvatarModel(string, float)"/>.</summary>
     public void LoadFbxAvatarModel(string? avataraid, float delay) => QBAvatar.LoadFbxAvatarModel(avataraid, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.ClearFbxAvatarModelResource"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.ClearFbxAvatarModelResource(string, float)"/>.</summary>
     public void ClearFbxAvatarModelResource(string? avataraid, float delay) => QBAvatar.ClearFbxAvatarModelResource(avataraid, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.SyncSelfFrameDataToServer"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.SyncSelfFrameDataToServer(float)"/>.</summary>
     public void SyncSelfFrameDataToServer(float delay) => QBAvatar.SyncSelfFrameDataToServer(delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.ChangeSelfAvatarModel"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.ChangeSelfAvatarModel(string, float)"/>.</summary>
     public void ChangeSelfAvatarModel(string? modelid, float delay) => QBAvatar.ChangeSelfAvatarModel(modelid, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.ChangeAvatarBodyPart"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.ChangeAvatarBodyPart(Dictionary{string, string}, float)"/>.</summary>
     public void ChangeAvatarBodyPart(Dictionary<string, string>? bodyPart, float delay) => QBAvatar.ChangeAvatarBodyPart(bodyPart, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.GetAvatarCurrentFrameData"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.GetAvatarCurrentFrameData(string)"/>.</summary>
     public WsAvatarFrameJian? GetAvatarCurrentFrameData(string? avatarid) => QBAvatar.GetAvatarCurrentFrameData(avatarid);
 
-    /// <summary>Forwards to <see cref="QBAvatar.ShowAvatarSpeakIcon"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.ShowAvatarSpeakIcon(bool, float)"/>.</summary>
     public void ShowAvatarSpeakIcon(bool bshow, float delay) => QBAvatar.ShowAvatarSpeakIcon(bshow, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.EnableVRStickControlWalk"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.EnableVRStickControlWalk(bool, float)"/>.</summary>
     public void EnableVRStickControlWalk(bool bshow, float delay) => QBAvatar.EnableVRStickControlWalk(bshow, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.EnableVRStickControlRotate"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.EnableVRStickControlRotate(bool, float)"/>.</summary>
     public void EnableVRStickControlRotate(bool bshow, float delay) => QBAvatar.EnableVRStickControlRotate(bshow, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.OnStartAutoFindPath"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.OnStartAutoFindPath(SceneObject, Vector3, Vector3, int, float)"/>.</summary>
     public void OnStartAutoFindPath(SceneObject? FollowTaret, Vector3 targetpos, Vector3 offset, int movetype, float delay) => QBAvatar.OnStartAutoFindPath(FollowTaret, targetpos, offset, movetype, delay);
 
-    /// <summary>Forwards to <see cref="QBAvatar.StopAutoFindPath"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.StopAutoFindPath()"/>.</summary>
     public void StopAutoFindPath() => QBAvatar.StopAutoFindPath();
 
-    /// <summary>Forwards to <see cref="QBAvatar.OnUpdateNavmeshData"/>.</summary>
+    /// <summary>Forwards to <see cref="QBAvatar.OnUpdateNavmeshData()"/>.</summary>
     public void OnUpdateNavmeshData() => QBAvatar.OnUpdateNavmeshData();
+
+    /// <summary>Forwards to <see cref="QBActorAction.SwitchCameraViewMode(CameraViewMode, bool, float)"/>.</summary>
+    public void SwitchCameraViewMode(CameraViewMode mode, bool switchanimation, float delay) => QBActorAction.SwitchCameraViewMode(mode, switchanimation, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.LimitSelfMove(bool, float)"/>.</summary>
+    public void LimitSelfMove(bool blimit, float delay) => QBActorAction.LimitSelfMove(blimit, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.LimitSelfRotate(bool, float)"/>.</summary>
+    public void LimitSelfRotate(bool blimit, float delay) => QBActorAction.LimitSelfRotate(blimit, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.MakeSelfActionUnderControl(bool, float)"/>.</summary>
+    public void MakeSelfActionUnderControl(bool bundercontrol, float delay) => QBActorAction.MakeSelfActionUnderControl(bundercontrol, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.ChangeSelfActionState(ActorActionType, float)"/>.</summary>
+    public void ChangeSelfActionState(ActorActionType state, float delay) => QBActorAction.ChangeSelfActionState(state, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.LockSelfWalkMode(WalkLockMode, float)"/>.</summary>
+    public void LockSelfWalkMode(WalkLockMode lockmode, float delay) => QBActorAction.LockSelfWalkMode(lockmode, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.RefreshSelfAvatarDataImmediately()"/>.</summary>
+    public void RefreshSelfAvatarDataImmediately() => QBActorAction.RefreshSelfAvatarDataImmediately();
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetAvatarSyncFrameRate(float, float)"/>.</summary>
+    public void SetAvatarSyncFrameRate(float rate, float delay) => QBActorAction.SetAvatarSyncFrameRate(rate, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.ReSetAvatarSyncFrameRate(float)"/>.</summary>
+    public void ReSetAvatarSyncFrameRate(float delay) => QBActorAction.ReSetAvatarSyncFrameRate(delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetSelfSitOnChair(SceneObject, float)"/>.</summary>
+    public void SetSelfSitOnChair(SceneObject? chair, float delay) => QBActorAction.SetSelfSitOnChair(chair, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetSelfStandUpFromChair(float)"/>.</summary>
+    public void SetSelfStandUpFromChair(float delay) => QBActorAction.SetSelfStandUpFromChair(delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.PlayAvatarCustomAction(int, float)"/>.</summary>
+    public void PlayAvatarCustomAction(int customaction, float delay) => QBActorAction.PlayAvatarCustomAction(customaction, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.PlayAvatarSystemFullActionReq(int, float)"/>.</summary>
+    public void PlayAvatarSystemFullActionReq(int fullCustomActionID, float delay) => QBActorAction.PlayAvatarSystemFullActionReq(fullCustomActionID, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.PlayAvatarDancingAction(int, float)"/>.</summary>
+    public void PlayAvatarDancingAction(int dancing, float delay) => QBActorAction.PlayAvatarDancingAction(dancing, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.PlayAvatarSpeakAction(int, float)"/>.</summary>
+    public void PlayAvatarSpeakAction(int speak, float delay) => QBActorAction.PlayAvatarSpeakAction(speak, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.PlayAvatarSystemHalfAction(int, float)"/>.</summary>
+    public void PlayAvatarSystemHalfAction(int AvtionID, float delay) => QBActorAction.PlayAvatarSystemHalfAction(AvtionID, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.PlayAvatarSystemFullAction(int, float)"/>.</summary>
+    public void PlayAvatarSystemFullAction(int ActionID, float delay) => QBActorAction.PlayAvatarSystemFullAction(ActionID, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.StartAutoFindPathMode(SceneObject, int, Vector3, Vector3, float)"/>.</summary>
+    public void StartAutoFindPathMode(SceneObject? followTarget, int moveType, Vector3 offset, Vector3 targetpos, float delay) => QBActorAction.StartAutoFindPathMode(followTarget, moveType, offset, targetpos, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.StopAutoFindPathMode(float)"/>.</summary>
+    public void StopAutoFindPathMode(float delay) => QBActorAction.StopAutoFindPathMode(delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetSelfAvatarFollowCamera(AvatarFollowCamera, float)"/>.</summary>
+    public void SetSelfAvatarFollowCamera(AvatarFollowCamera followtype, float delay) => QBActorAction.SetSelfAvatarFollowCamera(followtype, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetAvatarFlightMode(bool, float, float, float)"/>.</summary>
+    public void SetAvatarFlightMode(bool bflight, float minheight, float maxheight, float delay) => QBActorAction.SetAvatarFlightMode(bflight, minheight, maxheight, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetLockTouchRotateCamera(bool, float)"/>.</summary>
+    public void SetLockTouchRotateCamera(bool block, float delay) => QBActorAction.SetLockTouchRotateCamera(block, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetFirstPersonCameraPosition(float, float, float, bool, float, float)"/>.</summary>
+    public void SetFirstPersonCameraPosition(float x, float y, float z, bool animation, float duration, float delay) => QBActorAction.SetFirstPersonCameraPosition(x, y, z, animation, duration, delay);
+
+    /// <summary>Forwards to <see cref="QBActorAction.SetFirstPersonCameraRotate(float, float, float, bool, float, float)"/>.</summary>
+    public void SetFirstPersonCameraRotate(float x, float y, float z, bool animation, float duration, float delay) => QBActorAction.SetFirstPersonCameraRotate(x, y, z, animation, duration, delay);
+
+    /// <summary>Forwards to <see cref="QBAdmin.SetUserAdmin(string, float)"/>.</summary>
+    public void SetUserAdmin(string? userid, float delay) => QBAdmin.SetUserAdmin(userid, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.ShowMicRootEnable(bool, float)"/>.</summary>
+    public void ShowMicRootEnable(bool bShow, float delay) => QBMainUIController.ShowMicRootEnable(bShow, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.ShowJumpRootEnable(bool, float)"/>.</summary>
+    public void ShowJumpRootEnable(bool bShow, float delay) => QBMainUIController.ShowJumpRootEnable(bShow, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.ShowThirdPersionRootEnable(bool, float)"/>.</summary>
+    public void ShowThirdPersionRootEnable(bool bShow, float delay) => QBMainUIController.ShowThirdPersionRootEnable(bShow, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.ShowBtnRunRootEnable(bool, float)"/>.</summary>
+    public void ShowBtnRunRootEnable(bool bShow, float delay) => QBMainUIController.ShowBtnRunRootEnable(bShow, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.SettingButtonClick(bool, float)"/>.</summary>
+    public void SettingButtonClick(bool bShow, float delay) => QBMainUIController.SettingButtonClick(bShow, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.ShowOrHideAppStickControl(bool, float)"/>.</summary>
+    public void ShowOrHideAppStickControl(bool bShow, float delay) => QBMainUIController.ShowOrHideAppStickControl(bShow, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.SetMenuPanelEnable(bool, float)"/>.</summary>
+    public void SetMenuPanelEnable(bool isEnable, float delay) => QBMainUIController.SetMenuPanelEnable(isEnable, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.SetUIControllerEnable(bool, float)"/>.</summary>
+    public void SetUIControllerEnable(bool bEnable, float delay) => QBMainUIController.SetUIControllerEnable(bEnable, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.OpenMainMenuPanel(bool, float)"/>.</summary>
+    public void OpenMainMenuPanel(bool isopen, float delay) => QBMainUIController.OpenMainMenuPanel(isopen, delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.CloseUnderMenuPanel(float)"/>.</summary>
+    public void CloseUnderMenuPanel(float delay) => QBMainUIController.CloseUnderMenuPanel(delay);
+
+    /// <summary>Forwards to <see cref="QBMainUIController.CloseSceneLoadBlackGradientMask(float)"/>.</summary>
+    public void CloseSceneLoadBlackGradientMask(float Delay) => QBMainUIController.CloseSceneLoadBlackGradientMask(Delay);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.ShowFps(bool)"/>.</summary>
+    public void ShowFps(bool bshowfps) => QBSystemCommand.ShowFps(bshowfps);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.ClearCacheDataFile(CacheDataFileType, float)"/>.</summary>
+    public void ClearCacheDataFile(CacheDataFileType type, float delay) => QBSystemCommand.ClearCacheDataFile(type, delay);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.ClearSceneDataObject(SceneDataObjectType)"/>.</summary>
+    public void ClearSceneDataObject(SceneDataObjectType type) => QBSystemCommand.ClearSceneDataObject(type);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.CleanCachesAndGC()"/>.</summary>
+    public void CleanCachesAndGC() => QBSystemCommand.CleanCachesAndGC();
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetVrLaserEnable(bool)"/>.</summary>
+    public void SetVrLaserEnable(bool benable) => QBSystemCommand.SetVrLaserEnable(benable);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetVrLaserOpen(bool)"/>.</summary>
+    public void SetVrLaserOpen(bool open) => QBSystemCommand.SetVrLaserOpen(open);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetVrPlacePortEnable(bool)"/>.</summary>
+    public void SetVrPlacePortEnable(bool enable) => QBSystemCommand.SetVrPlacePortEnable(enable);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetRenderQuality(RenderQualityLevel)"/>.</summary>
+    public void SetRenderQuality(RenderQualityLevel level) => QBSystemCommand.SetRenderQuality(level);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetSendFrameRate(SyncDataFrameRate)"/>.</summary>
+    public void SetSendFrameRate(SyncDataFrameRate framerate) => QBSystemCommand.SetSendFrameRate(framerate);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetSystemMenuEnable(bool)"/>.</summary>
+    public void SetSystemMenuEnable(bool benable) => QBSystemCommand.SetSystemMenuEnable(benable);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.ShowMemoryUsed(bool)"/>.</summary>
+    public void ShowMemoryUsed(bool bshow) => QBSystemCommand.ShowMemoryUsed(bshow);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.ShowAvatarSyncFrameRate(bool)"/>.</summary>
+    public void ShowAvatarSyncFrameRate(bool bshow) => QBSystemCommand.ShowAvatarSyncFrameRate(bshow);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.KickOutSelectedUser()"/>.</summary>
+    public void KickOutSelectedUser() => QBSystemCommand.KickOutSelectedUser();
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.CancelAllDownloadOperate()"/>.</summary>
+    public void CancelAllDownloadOperate() => QBSystemCommand.CancelAllDownloadOperate();
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.CustomCommitOrder(string)"/>.</summary>
+    public void CustomCommitOrder(string? Commit) => QBSystemCommand.CustomCommitOrder(Commit);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.CancelDownloadOperate(string)"/>.</summary>
+    public void CancelDownloadOperate(string? cancelUrl) => QBSystemCommand.CancelDownloadOperate(cancelUrl);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetAvatarHeightFix(AvatarHeightFixType)"/>.</summary>
+    public void SetAvatarHeightFix(AvatarHeightFixType type) => QBSystemCommand.SetAvatarHeightFix(type);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.ShowAvatarNamePanel(bool)"/>.</summary>
+    public void ShowAvatarNamePanel(bool bshow) => QBSystemCommand.ShowAvatarNamePanel(bshow);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetLaserPenEnable(bool)"/>.</summary>
+    public void SetLaserPenEnable(bool bactive) => QBSystemCommand.SetLaserPenEnable(bactive);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.OpenLaserPenDraw()"/>.</summary>
+    public void OpenLaserPenDraw() => QBSystemCommand.OpenLaserPenDraw();
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.OpenSpacePenDraw()"/>.</summary>
+    public void OpenSpacePenDraw() => QBSystemCommand.OpenSpacePenDraw();
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.CloseLaserPenDraw()"/>.</summary>
+    public void CloseLaserPenDraw() => QBSystemCommand.CloseLaserPenDraw();
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetTakePhotoEnable(bool)"/>.</summary>
+    public void SetTakePhotoEnable(bool benable) => QBSystemCommand.SetTakePhotoEnable(benable);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetCameraDirectorMode(bool)"/>.</summary>
+    public void SetCameraDirectorMode(bool bdirector) => QBSystemCommand.SetCameraDirectorMode(bdirector);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetEnableVrDeviceOnOffEvent(bool)"/>.</summary>
+    public void SetEnableVrDeviceOnOffEvent(bool benable) => QBSystemCommand.SetEnableVrDeviceOnOffEvent(benable);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetLogerEnable(bool)"/>.</summary>
+    public void SetLogerEnable(bool benable) => QBSystemCommand.SetLogerEnable(benable);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetBigscreenGrabEnabled(bool)"/>.</summary>
+    public void SetBigscreenGrabEnabled(bool benable) => QBSystemCommand.SetBigscreenGrabEnabled(benable);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetSelfAvatarHide(bool)"/>.</summary>
+    public void SetSelfAvatarHide(bool bhide) => QBSystemCommand.SetSelfAvatarHide(bhide);
+
+    /// <summary>Forwards to <see cref="QBSystemCommand.SetDirectorModelEnable(bool, float)"/>.</summary>
+    public void SetDirectorModelEnable(bool bhide, float delay) => QBSystemCommand.SetDirectorModelEnable(bhide, delay);
+
+    /// <summary>Forwards to <see cref="QBSystemExpand.SendSystemExpandEvent(string, List{object}, float)"/>.</summary>
+    public void SendSystemExpandEvent(string eventname, List<object>? eventparam, float delay) => QBSystemExpand.SendSystemExpandEvent(eventname, eventparam, delay);
+
+    /// <summary>Forwards to <see cref="QBSystemExpand.SendSystemExpandEvent(string, List{object}, object, float)"/>.</summary>
+    public void SendSystemExpandEvent(string eventname, List<object>? eventparam, object? sender, float delay) => QBSystemExpand.SendSystemExpandEvent(eventname, eventparam, sender, delay);
+
+    /// <summary>Forwards to <see cref="QBSystemExpand.SendSDKExpandEvent(string, List{object}, object, float)"/>.</summary>
+    public void SendSDKExpandEvent(string eventname, List<object>? eventparam, object? sender, float delay) => QBSystemExpand.SendSDKExpandEvent(eventname, eventparam, sender, delay);
+
+    /// <summary>Forwards to <see cref="QBSystemExpand.GetSystemData(string)"/>.</summary>
+    public object? GetSystemData(string? key) => QBSystemExpand.GetSystemData(key);
+
+    /// <summary>Forwards to <see cref="QBSystemExpand.VirtualKeyCodeDown(int)"/>.</summary>
+    public void VirtualKeyCodeDown(int keycode) => QBSystemExpand.VirtualKeyCodeDown(keycode);
+
+    /// <summary>Forwards to <see cref="QBSystemExpand.VirtualKeyCodeUp(int)"/>.</summary>
+    public void VirtualKeyCodeUp(int keycode) => QBSystemExpand.VirtualKeyCodeUp(keycode);
+
+    /// <summary>Forwards to <see cref="QBVrEvent.SetVrResetSensor(float)"/>.</summary>
+    public void SetVrResetSensor(float delay) => QBVrEvent.SetVrResetSensor(delay);
+
+    /// <summary>Forwards to <see cref="QBVrEvent.SetVrHandVibration(Vibrationinfo, float)"/>.</summary>
+    public void SetVrHandVibration(Vibrationinfo? data, float delay) => QBVrEvent.SetVrHandVibration(data, delay);
+
+    /// <summary>Forwards to <see cref="QBVrEvent.BindInputToVrKeyboard(InputField, float)"/>.</summary>
+    public void BindInputToVrKeyboard(InputField? field, float delay) => QBVrEvent.BindInputToVrKeyboard(field, delay);
+
+    /// <summary>Forwards to <see cref="QBVrEvent.DisableVRButtonKeyCode(Dictionary{string, bool}, float)"/>.</summary>
+    public void DisableVRButtonKeyCode(Dictionary<string, bool>? setButtonEnable, float delay) => QBVrEvent.DisableVRButtonKeyCode(setButtonEnable, delay);
+
+    /// <summary>Forwards to <see cref="QBVrEvent.SetVrStickMoveMaskShowORHide(bool, float)"/>.</summary>
+    public void SetVrStickMoveMaskShowORHide(bool isShow, float delay) => QBVrEvent.SetVrStickMoveMaskShowORHide(isShow, delay);
+
+    /// <summary>Forwards to <see cref="QBVrEvent.SetVrStickMoveSpeed(float, float)"/>.</summary>
+    public void SetVrStickMoveSpeed(float speed, float delay) => QBVrEvent.SetVrStickMoveSpeed(speed, delay);
+
+    /// <summary>Forwards to <see cref="QBTeleport.SetAllAvatarToGroupPos(string, bool, float)"/>.</summary>
+    public void SetAllAvatarToGroupPos(string? groupname, bool all, float delay) => QBTeleport.SetAllAvatarToGroupPos(groupname, all, delay);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.DownloadAndCacheFile(WsMediaFile, SDKWebResponseCallback, Action{float}, bool, bool, bool, bool, int)"/>.</summary>
+    public void DownloadAndCacheFile(WsMediaFile media, SDKWebResponseCallback? LoadDoneCallback, Action<float>? progressCallback, bool cancancle, bool showprogress, bool syncprogressevent, bool sendprogressevent, int timeout) => QBWebRequest.DownloadAndCacheFile(media, LoadDoneCallback, progressCallback, cancancle, showprogress, syncprogressevent, sendprogressevent, timeout);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.LoadImageFile(WsMediaFile, SDKWebResponseCallback, Action{float})"/>.</summary>
+    public void LoadImageFile(WsMediaFile media, SDKWebResponseCallback? LoadDoneCallback, Action<float>? progressCallback) => QBWebRequest.LoadImageFile(media, LoadDoneCallback, progressCallback);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.GetWebRequest(string, Dictionary{string, object}, Action{string}, Action{float}, Dictionary{string, string}, int)"/>.</summary>
+    public void GetWebRequest(string url, Dictionary<string, object?>? data, Action<string?>? getDoneCallBack, Action<float>? progressCallBack, Dictionary<string, string>? heads, int timeout) => QBWebRequest.GetWebRequest(url, data, getDoneCallBack, progressCallBack, heads, timeout);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.PostWebRequest(string, NorvexVR.Net.WebForm, Action{string}, Action{float}, Dictionary{string, string}, int)"/>.</summary>
+    public void PostWebRequest(string url, NorvexVR.Net.WebForm data, Action<string?>? postDoneCallBack, Action<float>? progressCallBack, Dictionary<string, string>? header, int timeout) => QBWebRequest.PostWebRequest(url, data, postDoneCallBack, progressCallBack, header, timeout);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.PostWebRequestRawData(string, string, Action{string}, Action{float}, Dictionary{string, string}, int)"/>.</summary>
+    public void PostWebRequestRawData(string url, string? rawdata, Action<string?>? postDoneCallBack, Action<float>? progressCallBack, Dictionary<string, string>? header, int timeout) => QBWebRequest.PostWebRequestRawData(url, rawdata, postDoneCallBack, progressCallBack, header, timeout);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.StartStreamWebRequest(string, WebRequestType, string, float)"/>.</summary>
+    public void StartStreamWebRequest(string? url, WebRequestType type, string? body, float delay) => QBWebRequest.StartStreamWebRequest(url, type, body, delay);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.StartStreamChatWebRequest(string, string, float)"/>.</summary>
+    public void StartStreamChatWebRequest(string? url, string? content, float delay) => QBWebRequest.StartStreamChatWebRequest(url, content, delay);
+
+    /// <summary>Forwards to <see cref="QBWebRequest.StopChatStreamRequest(string, float)"/>.</summary>
+    public void StopChatStreamRequest(string? RequestID, float delay) => QBWebRequest.StopChatStreamRequest(RequestID, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadBigScreenMediaFileAndSync(WsMediaFile, float)"/>.</summary>
+    public void LoadBigScreenMediaFileAndSync(WsMediaFile mediafile, float delay) => QBKodFile.LoadBigScreenMediaFileAndSync(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadBigScreenImageFile(WsMediaFile, float)"/>.</summary>
+    public void LoadBigScreenImageFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadBigScreenImageFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadSceneFile(WsMediaFile, float)"/>.</summary>
+    public void LoadSceneFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadSceneFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadBigScreenMovieFile(WsMediaFile, float)"/>.</summary>
+    public void LoadBigScreenMovieFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadBigScreenMovieFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadBigScreenOrderFile(WsMediaFile, float)"/>.</summary>
+    public void LoadBigScreenOrderFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadBigScreenOrderFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadGlbFile(WsMediaFile, float)"/>.</summary>
+    public void LoadGlbFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadGlbFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadTxtFile(WsMediaFile, float)"/>.</summary>
+    public void LoadTxtFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadTxtFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadBigScreenPDFFile(WsMediaFile, float)"/>.</summary>
+    public void LoadBigScreenPDFFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadBigScreenPDFFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadBigScreenWebViewLinkFile(WsMediaFile, float)"/>.</summary>
+    public void LoadBigScreenWebViewLinkFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadBigScreenWebViewLinkFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadSwitchRoomChannelFile(WsMediaFile, float)"/>.</summary>
+    public void LoadSwitchRoomChannelFile(WsMediaFile mediafile, float delay) => QBKodFile.LoadSwitchRoomChannelFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.LoadGlbFile(WsGlbMediaFile, float)"/>.</summary>
+    public void LoadGlbFile(WsGlbMediaFile? mediafile, float delay) => QBKodFile.LoadGlbFile(mediafile, delay);
+
+    /// <summary>Forwards to <see cref="QBKodFile.OpenFileBySystemApp(string, float)"/>.</summary>
+    public void OpenFileBySystemApp(string? filePath, float delay) => QBKodFile.OpenFileBySystemApp(filePath, delay);
+
+    /// <summary>Forwards to <see cref="QBUnclassifiableController.LogSaveToServer(string, float)"/>.</summary>
+    public void LogSaveToServer(string? Data, float delay) => QBUnclassifiableController.LogSaveToServer(Data, delay);
+
+    /// <summary>Forwards to <see cref="QBUnclassifiableController.StartBroadcastVoice(string, float)"/>.</summary>
+    public void StartBroadcastVoice(string? ExroomID, float delay) => QBUnclassifiableController.StartBroadcastVoice(ExroomID, delay);
+
+    /// <summary>Forwards to <see cref="QBUnclassifiableController.StartLiveBroadcast(int, string, float)"/>.</summary>
+    public void StartLiveBroadcast(int Type, string? UserID, float delay) => QBUnclassifiableController.StartLiveBroadcast(Type, UserID, delay);
+
+    /// <summary>Forwards to <see cref="QBUnclassifiableController.StopLiveBroadcast(string, float)"/>.</summary>
+    public void StopLiveBroadcast(string? UserID, float delay) => QBUnclassifiableController.StopLiveBroadcast(UserID, delay);
+
+    /// <summary>Forwards to <see cref="QBUnclassifiableController.SetLiveBroadcastPos(Transform, Vector3, bool, string, float)"/>.</summary>
+    public void SetLiveBroadcastPos(Transform? fixedTransform, Vector3 offset, bool lookForward, string? expandjson, float delay) => QBUnclassifiableController.SetLiveBroadcastPos(fixedTransform, offset, lookForward, expandjson, delay);
+
+    /// <summary>Forwards to <see cref="QBUnclassifiableController.UserShareScreenImageCompleteLive(string, float)"/>.</summary>
+    public void UserShareScreenImageCompleteLive(string? UserID, float delay) => QBUnclassifiableController.UserShareScreenImageCompleteLive(UserID, delay);
+
+    /// <summary>Forwards to <see cref="QBUnclassifiableController.EnableSetChromaKeyGizmo(bool, float)"/>.</summary>
+    public void EnableSetChromaKeyGizmo(bool bSET, float delay) => QBUnclassifiableController.EnableSetChromaKeyGizmo(bSET, delay);
+
+    /// <summary>Posts "SetWebRtcInviteEnable".</summary>
+    public void SetWebRtcInviteEnable(bool isEnable, float delay) =>
+        MessageDispatcher.Post("SetWebRtcInviteEnable", null, isEnable, delay);
+
+    /// <summary>Posts "SetWebRtcInviteEnable".</summary>
+    public void SetWebRtcInviteEnable(bool isEnable) =>
+        MessageDispatcher.Post("SetWebRtcInviteEnable", null, isEnable, 0f);
+
+    /// <summary>Posts "StartSpeakToRobot" when <paramref name="bMute"/> is true, else "StopSpeakToRobot".</summary>
+    public void SetSoundMute(bool bMute, bool muteRemote, bool muteSelf, float delay) =>
+        MessageDispatcher.Post(bMute ? "StartSpeakToRobot" : "StopSpeakToRobot", null, bMute ? MuteText(muteRemote, muteSelf) : null, delay);
+
+    /// <summary>Posts "StartSystemVoiceIdentify".</summary>
+    public void StartSystemVoiceIdentify(float delay) =>
+        MessageDispatcher.Post("StartSystemVoiceIdentify", null, delay, 0f);
+
+    /// <summary>Posts "EndSystemVoiceIdenetify".</summary>
+    public void EndSystemVoiceIdenetify(float delay) =>
+        MessageDispatcher.Post("EndSystemVoiceIdenetify", null, delay, 0f);
+
+    /// <summary>Posts "StartSystemLongVoiceIdentify".</summary>
+    public void StartSystemLongVoiceIdentify(float delay) =>
+        MessageDispatcher.Post("StartSystemLongVoiceIdentify", null, delay, 0f);
+
+    /// <summary>Posts "EndSystemLongVoiceIdentify".</summary>
+    public void EndSystemLongVoiceIdentify(float delay) =>
+        MessageDispatcher.Post("EndSystemLongVoiceIdentify", null, delay, 0f);
+
+    /// <summary>Posts "StartSystemTextToVoice".</summary>
+    public void StartSystemTextToVoice(string? words, int voiceType, int voiceSpeed, float delay) =>
+        MessageDispatcher.Post("StartSystemTextToVoice", null, SdkJson.Object(("text", words), ("voicetype", voiceType), ("voicespeed", voiceSpeed)), delay);
+
+    /// <summary>Posts "EndSystemTextToVoice".</summary>
+    public void EndSystemTextToVoice(float delay) =>
+        MessageDispatcher.Post("EndSystemTextToVoice", null, delay, 0f);
+
+    /// <summary>Posts "StartTextTranslate".</summary>
+    public void StartTextTranslate(string? mAvatarID, string? words, string? Stable, string? timestamp, float delay) =>
+        MessageDispatcher.Post("StartTextTranslate", null, SdkJson.Object(("avatar", mAvatarID), ("words", words), ("stable", Stable), ("timestamp", timestamp)), delay);
+
+    /// <summary>Posts "SetupTranslateLanguage".</summary>
+    public void SetupTranslateLanguage(string? Language, float delay) =>
+        MessageDispatcher.Post("SetupTranslateLanguage", null, Language, delay);
+
+    /// <summary>Posts "LockThirdPersionChangeModeReq".</summary>
+    public void LockThirdPersonMode(int ModeID, float delay) =>
+        MessageDispatcher.Post("LockThirdPersionChangeModeReq", null, ModeID, delay);
+
+    /// <summary>Posts "ThirdPersionChangeCameraOffset".</summary>
+    public void ThirdPersionChangeCameraOffset(Vector3 offset, float delay) =>
+        MessageDispatcher.Post("ThirdPersionChangeCameraOffset", "", offset, delay);
+
+    /// <summary>Posts "RevertThirdPersionCameraOffset".</summary>
+    public void RevertThirdPersionCameraOffset(float delay) =>
+        MessageDispatcher.Post("RevertThirdPersionCameraOffset", null, null, delay);
+
+    /// <summary>Posts "StartAutoWalk" when <paramref name="bEnable"/> is true, else "StopAutoWalk".</summary>
+    public void ClickGroundWalkEnable(bool bEnable, float delay) =>
+        MessageDispatcher.Post(bEnable ? "StartAutoWalk" : "StopAutoWalk", null, null, delay);
+
+    /// <summary>Posts "SetPushCtrlStart" when <paramref name="bEnable"/> is true, else "SetPushCtrlStop".</summary>
+    public void RTCPushEnable(bool bEnable, float delay) =>
+        MessageDispatcher.Post(bEnable ? "SetPushCtrlStart" : "SetPushCtrlStop", null, null, delay);
+
+    /// <summary>Posts "ShowOrHideRTCUI".</summary>
+    public void ShowOrHideRTCUI(bool bEnable, float delay) =>
+        MessageDispatcher.Post("ShowOrHideRTCUI", null, bEnable, delay);
+
+    /// <summary>Posts "SetDefaultBigScreenImage".</summary>
+    public void SetDefaultBigScreenImage(Texture2D? DefaultImage, float delay) =>
+        MessageDispatcher.Post("SetDefaultBigScreenImage", null, DefaultImage, delay);
+
+    /// <summary>Posts "StopGrabObject".</summary>
+    public void StopGrabObject(SceneObject? grabobj, float delay) =>
+        MessageDispatcher.Post("StopGrabObject", null, grabobj, delay);
+
+    /// <summary>Posts "SendLoadAssetBundleObj".</summary>
+    public void LoadAssetBundleObj(string? Url, string? AssetName, float delay) =>
+        MessageDispatcher.Post("SendLoadAssetBundleObj", null, SdkJson.Object(("Url", Url), ("AssetName", AssetName)), delay);
+
+    /// <summary>Posts "ChangeFileDownloadTimeOut".</summary>
+    public void ChangeFileDownloadTimeOut(int outTime, float delay) =>
+        MessageDispatcher.Post("ChangeFileDownloadTimeOut", null, outTime, delay);
+
+    /// <summary>Posts "CancelDownLoadAsset".</summary>
+    public void CancelDownLoadAsset(string? fileSign, float delay) =>
+        MessageDispatcher.Post("CancelDownLoadAsset", null, fileSign, delay);
+
+    /// <summary>Posts "VRExitRoom".</summary>
+    public void VRExitRoom(float delay) =>
+        MessageDispatcher.Post("VRExitRoom", null, null, delay);
+
+    /// <summary>Calls <see cref="QBActorAction.SwitchCameraViewMode"/> as QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f).</summary>
+    public void SwitchCameraViewMode(CameraViewMode mode, bool switchAnimation) => QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f);
+
+    /// <summary>Calls <see cref="QBActorAction.SycnSelfAvatarDataImmediately"/> as QBActorAction.SycnSelfAvatarDataImmediately().</summary>
+    public void SyncSelfAvatarDataImmediately() => QBActorAction.SycnSelfAvatarDataImmediately();
+
+    /// <summary>Calls <see cref="QBActorAction.DisableJumpCtrl"/> as QBActorAction.DisableJumpCtrl(bJump, delay).</summary>
+    public void JumpControlEnabled(bool bJump, float delay) => QBActorAction.DisableJumpCtrl(bJump, delay);
+
+    /// <summary>Calls <see cref="QBKodFile.SendCheckFileAlreadyCached"/> as QBKodFile.SendCheckFileAlreadyCached(Sign, delay).</summary>
+    public void CheckFileAlreadyCached(string? Sign, float delay) => QBKodFile.SendCheckFileAlreadyCached(Sign, delay);
+
+    /// <summary>Calls <see cref="QBWebRequest.StartStreamWebRequest"/> as QBWebRequest.StartStreamWebRequest(url, type, body, 0f).</summary>
+    public void StartStreamWebRequest(string? url, WebRequestType type, string? body) => QBWebRequest.StartStreamWebRequest(url, type, body, 0f);
+
+    /// <summary>Calls <see cref="QBWebRequest.StartStreamChatWebRequest"/> as QBWebRequest.StartStreamChatWebRequest(url, content, 0f).</summary>
+    public void StartStreamChatWebRequest(string? url, string? content) => QBWebRequest.StartStreamChatWebRequest(url, content, 0f);
 }

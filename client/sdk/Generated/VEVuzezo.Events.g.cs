@@ -2,6 +2,7 @@
 #nullable enable
 using NorvexVR.Engine;
 using QuenbySDK.Data;
+using QuenbySDK.Enume;
 
 namespace QuenbySDK;
 
@@ -12,7 +13,7 @@ public partial class VEVuzezo
 
     Action<LoginData?>[] _OnEventLoginSuccess = [];
 
-    /// <summary>Script event raised by QBLoginEvent through <see cref="TriggerLoginSuccess"/>.</summary>
+    /// <summary>Script event raised by QBLoginEvent through <see cref="TriggerLoginSuccess(LoginData)"/>.</summary>
     public event Action<LoginData?>? OnEventLoginSuccess
     {
         add => HandlerList.Add(ref _OnEventLoginSuccess, value);
@@ -30,7 +31,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventLoginFaild = [];
 
-    /// <summary>Script event raised by QBLoginEvent through <see cref="TriggerLoginFaild"/>.</summary>
+    /// <summary>Script event raised by QBLoginEvent through <see cref="TriggerLoginFaild()"/>.</summary>
     public event Action? OnEventLoginFaild
     {
         add => HandlerList.Add(ref _OnEventLoginFaild, value);
@@ -48,7 +49,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventLoginOut = [];
 
-    /// <summary>Script event raised by QBLoginEvent through <see cref="TriggerLoginOut"/>.</summary>
+    /// <summary>Script event raised by QBLoginEvent through <see cref="TriggerLoginOut()"/>.</summary>
     public event Action? OnEventLoginOut
     {
         add => HandlerList.Add(ref _OnEventLoginOut, value);
@@ -66,7 +67,7 @@ public partial class VEVuzezo
 
     Action<string?, List<object>?>[] _OnEventSystemExpandEvent = [];
 
-    /// <summary>Script event raised by QBSystemExpand through <see cref="TriggerSystemExandEvent"/>.</summary>
+    /// <summary>Script event raised by QBSystemExpand through <see cref="TriggerSystemExandEvent(string, List{object})"/>.</summary>
     public event Action<string?, List<object>?>? OnEventSystemExpandEvent
     {
         add => HandlerList.Add(ref _OnEventSystemExpandEvent, value);
@@ -84,7 +85,7 @@ public partial class VEVuzezo
 
     Action<RoomSycnData?>[] _OnEventReceiveRoomSyncData = [];
 
-    /// <summary>Script event raised by QBRoomData through <see cref="TriggerReceiveRoomSyncData"/>.</summary>
+    /// <summary>Script event raised by QBRoomData through <see cref="TriggerReceiveRoomSyncData(RoomSycnData)"/>.</summary>
     public event Action<RoomSycnData?>? OnEventReceiveRoomSyncData
     {
         add => HandlerList.Add(ref _OnEventReceiveRoomSyncData, value);
@@ -102,7 +103,7 @@ public partial class VEVuzezo
 
     Action<Dictionary<string, string>?>[] _OnEventReceiveRoomSavedData = [];
 
-    /// <summary>Script event raised by QBRoomData through <see cref="TriggerRecieveRoomDataEvent"/>.</summary>
+    /// <summary>Script event raised by QBRoomData through <see cref="TriggerRecieveRoomDataEvent(Dictionary{string, string})"/>.</summary>
     public event Action<Dictionary<string, string>?>? OnEventReceiveRoomSavedData
     {
         add => HandlerList.Add(ref _OnEventReceiveRoomSavedData, value);
@@ -120,7 +121,7 @@ public partial class VEVuzezo
 
     Action<WsAvatarFrame?>[] _OnEventRoomInitAvatar = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerInitAvatarEvent"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerInitAvatarEvent(WsAvatarFrame)"/>.</summary>
     public event Action<WsAvatarFrame?>? OnEventRoomInitAvatar
     {
         add => HandlerList.Add(ref _OnEventRoomInitAvatar, value);
@@ -138,7 +139,7 @@ public partial class VEVuzezo
 
     Action<WsAvatarFrame?>[] _OnEventRoomEnterNewAvatar = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerRoomEnterNewAvatar"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerRoomEnterNewAvatar(WsAvatarFrame)"/>.</summary>
     public event Action<WsAvatarFrame?>? OnEventRoomEnterNewAvatar
     {
         add => HandlerList.Add(ref _OnEventRoomEnterNewAvatar, value);
@@ -156,7 +157,7 @@ public partial class VEVuzezo
 
     Action<Transform?>[] _OnEventAvatarLoadDone = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerAvatarLoadDoneEvent"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerAvatarLoadDoneEvent(Transform)"/>.</summary>
     public event Action<Transform?>? OnEventAvatarLoadDone
     {
         add => HandlerList.Add(ref _OnEventAvatarLoadDone, value);
@@ -174,7 +175,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventAvatarChanged = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerAvatarChanged"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerAvatarChanged(string)"/>.</summary>
     public event Action<string?>? OnEventAvatarChanged
     {
         add => HandlerList.Add(ref _OnEventAvatarChanged, value);
@@ -192,7 +193,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventSelectAvatar = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerSelectAvatar"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerSelectAvatar(string)"/>.</summary>
     public event Action<string?>? OnEventSelectAvatar
     {
         add => HandlerList.Add(ref _OnEventSelectAvatar, value);
@@ -210,7 +211,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventDestroyAvatar = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerDestroyAvatarEvent"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerDestroyAvatarEvent(string)"/>.</summary>
     public event Action<string?>? OnEventDestroyAvatar
     {
         add => HandlerList.Add(ref _OnEventDestroyAvatar, value);
@@ -228,7 +229,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?>[] _OnEventDestroyAvatarModel = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerDestroyAvatarModelEvent"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerDestroyAvatarModelEvent(SceneObject)"/>.</summary>
     public event Action<SceneObject?>? OnEventDestroyAvatarModel
     {
         add => HandlerList.Add(ref _OnEventDestroyAvatarModel, value);
@@ -246,7 +247,7 @@ public partial class VEVuzezo
 
     Action<LoadAvatarOBJ?>[] _OnEventLoadedFbxAvatarModel = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerGetLoadedFbxAvatarModel"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerGetLoadedFbxAvatarModel(LoadAvatarOBJ)"/>.</summary>
     public event Action<LoadAvatarOBJ?>? OnEventLoadedFbxAvatarModel
     {
         add => HandlerList.Add(ref _OnEventLoadedFbxAvatarModel, value);
@@ -264,7 +265,7 @@ public partial class VEVuzezo
 
     Action<int>[] _OnEventSwitchCameraViewMode = [];
 
-    /// <summary>Script event raised by QBActorAction through <see cref="TriggerSwitchViewMode"/>.</summary>
+    /// <summary>Script event raised by QBActorAction through <see cref="TriggerSwitchViewMode(int)"/>.</summary>
     public event Action<int>? OnEventSwitchCameraViewMode
     {
         add => HandlerList.Add(ref _OnEventSwitchCameraViewMode, value);
@@ -282,7 +283,7 @@ public partial class VEVuzezo
 
     Action<ConnectAvatars?>[] _OnEventAdminChanged = [];
 
-    /// <summary>Script event raised by QBAdmin through <see cref="TriggerAdminChanged"/>.</summary>
+    /// <summary>Script event raised by QBAdmin through <see cref="TriggerAdminChanged(ConnectAvatars)"/>.</summary>
     public event Action<ConnectAvatars?>? OnEventAdminChanged
     {
         add => HandlerList.Add(ref _OnEventAdminChanged, value);
@@ -300,7 +301,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventSelfAdminStatusChanged = [];
 
-    /// <summary>Script event raised by QBAdmin through <see cref="TriggerSelfAdminChanged"/>.</summary>
+    /// <summary>Script event raised by QBAdmin through <see cref="TriggerSelfAdminChanged(bool)"/>.</summary>
     public event Action<bool>? OnEventSelfAdminStatusChanged
     {
         add => HandlerList.Add(ref _OnEventSelfAdminStatusChanged, value);
@@ -318,7 +319,7 @@ public partial class VEVuzezo
 
     Action<Texture2D?>[] _OnEventBigScreenShowImage = [];
 
-    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenShowImage"/>.</summary>
+    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenShowImage(Texture2D)"/>.</summary>
     public event Action<Texture2D?>? OnEventBigScreenShowImage
     {
         add => HandlerList.Add(ref _OnEventBigScreenShowImage, value);
@@ -336,7 +337,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventBigScreenPrepareVideo = [];
 
-    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenPrepareVideo"/>.</summary>
+    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenPrepareVideo(string)"/>.</summary>
     public event Action<string?>? OnEventBigScreenPrepareVideo
     {
         add => HandlerList.Add(ref _OnEventBigScreenPrepareVideo, value);
@@ -354,7 +355,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventBigScreenRecieveRTSP = [];
 
-    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenRecieveRTSP"/>.</summary>
+    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenRecieveRTSP(string)"/>.</summary>
     public event Action<string?>? OnEventBigScreenRecieveRTSP
     {
         add => HandlerList.Add(ref _OnEventBigScreenRecieveRTSP, value);
@@ -372,7 +373,7 @@ public partial class VEVuzezo
 
     Action<Texture2D?>[] _OnEventBigScreenVideoFrameReady = [];
 
-    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenVideoFrameReady"/>.</summary>
+    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenVideoFrameReady(Texture2D)"/>.</summary>
     public event Action<Texture2D?>? OnEventBigScreenVideoFrameReady
     {
         add => HandlerList.Add(ref _OnEventBigScreenVideoFrameReady, value);
@@ -390,7 +391,7 @@ public partial class VEVuzezo
 
     Action<Texture2D?>[] _OnEventBigScreenUpdateImage = [];
 
-    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenUpdateImage"/>.</summary>
+    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerBigScreenUpdateImage(Texture2D)"/>.</summary>
     public event Action<Texture2D?>? OnEventBigScreenUpdateImage
     {
         add => HandlerList.Add(ref _OnEventBigScreenUpdateImage, value);
@@ -408,7 +409,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventReceiveWebviewMessage = [];
 
-    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerReceiveWebviewMessage"/>.</summary>
+    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerReceiveWebviewMessage(string)"/>.</summary>
     public event Action<string?>? OnEventReceiveWebviewMessage
     {
         add => HandlerList.Add(ref _OnEventReceiveWebviewMessage, value);
@@ -426,7 +427,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventGetOrderFileString = [];
 
-    /// <summary>Script event raised by QBKodFile through <see cref="TriggerGetOrderFileString"/>.</summary>
+    /// <summary>Script event raised by QBKodFile through <see cref="TriggerGetOrderFileString(string)"/>.</summary>
     public event Action<string?>? OnEventGetOrderFileString
     {
         add => HandlerList.Add(ref _OnEventGetOrderFileString, value);
@@ -444,7 +445,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventGetTxtFileString = [];
 
-    /// <summary>Script event raised by QBKodFile through <see cref="TriggerGetTxtFileString"/>.</summary>
+    /// <summary>Script event raised by QBKodFile through <see cref="TriggerGetTxtFileString(string)"/>.</summary>
     public event Action<string?>? OnEventGetTxtFileString
     {
         add => HandlerList.Add(ref _OnEventGetTxtFileString, value);
@@ -462,7 +463,7 @@ public partial class VEVuzezo
 
     Action<VRProgressInfo?>[] _OnEventDownLoadFileProgress = [];
 
-    /// <summary>Script event raised by QBKodFile through <see cref="TriggerDownLoadFileProgress"/>.</summary>
+    /// <summary>Script event raised by QBKodFile through <see cref="TriggerDownLoadFileProgress(VRProgressInfo)"/>.</summary>
     public event Action<VRProgressInfo?>? OnEventDownLoadFileProgress
     {
         add => HandlerList.Add(ref _OnEventDownLoadFileProgress, value);
@@ -480,7 +481,7 @@ public partial class VEVuzezo
 
     Action<LocalCacheFile?>[] _OnEventReceiveLocalCacheFile = [];
 
-    /// <summary>Script event raised by QBKodFile through <see cref="TriggerReceiveLocalCacheFile"/>.</summary>
+    /// <summary>Script event raised by QBKodFile through <see cref="TriggerReceiveLocalCacheFile(LocalCacheFile)"/>.</summary>
     public event Action<LocalCacheFile?>? OnEventReceiveLocalCacheFile
     {
         add => HandlerList.Add(ref _OnEventReceiveLocalCacheFile, value);
@@ -498,7 +499,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?, int>[] _OnEventReceivePdfPageCount = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceivePdfPageCount"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceivePdfPageCount(SceneObject, int)"/>.</summary>
     public event Action<SceneObject?, int>? OnEventReceivePdfPageCount
     {
         add => HandlerList.Add(ref _OnEventReceivePdfPageCount, value);
@@ -516,7 +517,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?, Texture2D?>[] _OnEventReceivePdfRenderTexture = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceivePdfRenderTexture"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceivePdfRenderTexture(SceneObject, Texture2D)"/>.</summary>
     public event Action<SceneObject?, Texture2D?>? OnEventReceivePdfRenderTexture
     {
         add => HandlerList.Add(ref _OnEventReceivePdfRenderTexture, value);
@@ -534,7 +535,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?, Texture?>[] _OnEventReceiveVideoRenderTexture = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoRenderTexture"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoRenderTexture(SceneObject, Texture)"/>.</summary>
     public event Action<SceneObject?, Texture?>? OnEventReceiveVideoRenderTexture
     {
         add => HandlerList.Add(ref _OnEventReceiveVideoRenderTexture, value);
@@ -552,7 +553,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?, Texture?>[] _OnEventReceiveVideoFirstFrameReady = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoFirstFrameReady"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoFirstFrameReady(SceneObject, Texture)"/>.</summary>
     public event Action<SceneObject?, Texture?>? OnEventReceiveVideoFirstFrameReady
     {
         add => HandlerList.Add(ref _OnEventReceiveVideoFirstFrameReady, value);
@@ -570,7 +571,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?, double>[] _OnEventReceiveVideoCurrentTime = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoCurrentTime"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoCurrentTime(SceneObject, double)"/>.</summary>
     public event Action<SceneObject?, double>? OnEventReceiveVideoCurrentTime
     {
         add => HandlerList.Add(ref _OnEventReceiveVideoCurrentTime, value);
@@ -588,7 +589,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?, CustomVideoPlayer?>[] _OnEventReceiveVideoInfo = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoInfo"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoInfo(SceneObject, CustomVideoPlayer)"/>.</summary>
     public event Action<SceneObject?, CustomVideoPlayer?>? OnEventReceiveVideoInfo
     {
         add => HandlerList.Add(ref _OnEventReceiveVideoInfo, value);
@@ -606,7 +607,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?, string?>[] _OnEventReceiveVideoFinish = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoFinish"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveVideoFinish(SceneObject, string)"/>.</summary>
     public event Action<SceneObject?, string?>? OnEventReceiveVideoFinish
     {
         add => HandlerList.Add(ref _OnEventReceiveVideoFinish, value);
@@ -624,7 +625,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventReceiveGifLocalPath = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveGifLocalPath"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveGifLocalPath(string)"/>.</summary>
     public event Action<string?>? OnEventReceiveGifLocalPath
     {
         add => HandlerList.Add(ref _OnEventReceiveGifLocalPath, value);
@@ -642,7 +643,7 @@ public partial class VEVuzezo
 
     Action<float>[] _OnEventReceiveGifProgress = [];
 
-    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveGifProgress"/>.</summary>
+    /// <summary>Script event raised by QBMediaController through <see cref="TriggerReceiveGifProgress(float)"/>.</summary>
     public event Action<float>? OnEventReceiveGifProgress
     {
         add => HandlerList.Add(ref _OnEventReceiveGifProgress, value);
@@ -660,7 +661,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventRoomConnected = [];
 
-    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnected"/>.</summary>
+    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnected(string)"/>.</summary>
     public event Action<string?>? OnEventRoomConnected
     {
         add => HandlerList.Add(ref _OnEventRoomConnected, value);
@@ -678,7 +679,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventRoomConnectError = [];
 
-    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnectedError"/>.</summary>
+    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnectedError(string)"/>.</summary>
     public event Action<string?>? OnEventRoomConnectError
     {
         add => HandlerList.Add(ref _OnEventRoomConnectError, value);
@@ -696,7 +697,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventRoomDisConnected = [];
 
-    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomDisConnected"/>.</summary>
+    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomDisConnected(string)"/>.</summary>
     public event Action<string?>? OnEventRoomDisConnected
     {
         add => HandlerList.Add(ref _OnEventRoomDisConnected, value);
@@ -714,7 +715,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventRoomConnectClose = [];
 
-    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnectedClose"/>.</summary>
+    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnectedClose(string)"/>.</summary>
     public event Action<string?>? OnEventRoomConnectClose
     {
         add => HandlerList.Add(ref _OnEventRoomConnectClose, value);
@@ -732,7 +733,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventSelfLeaveRoom = [];
 
-    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomLeave"/>.</summary>
+    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomLeave()"/>.</summary>
     public event Action? OnEventSelfLeaveRoom
     {
         add => HandlerList.Add(ref _OnEventSelfLeaveRoom, value);
@@ -750,7 +751,7 @@ public partial class VEVuzezo
 
     Action<VRRootChanelRoom?>[] _OnEventRoomConnectNewChannel = [];
 
-    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnectNewChannel"/>.</summary>
+    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerRoomConnectNewChannel(VRRootChanelRoom)"/>.</summary>
     public event Action<VRRootChanelRoom?>? OnEventRoomConnectNewChannel
     {
         add => HandlerList.Add(ref _OnEventRoomConnectNewChannel, value);
@@ -768,7 +769,7 @@ public partial class VEVuzezo
 
     Action<VRVoiceInitConfig?>[] _OnEventVoiceRoomInit = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomInit"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomInit(VRVoiceInitConfig)"/>.</summary>
     public event Action<VRVoiceInitConfig?>? OnEventVoiceRoomInit
     {
         add => HandlerList.Add(ref _OnEventVoiceRoomInit, value);
@@ -786,7 +787,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventVoiceRoomConnected = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomConnected"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomConnected(string)"/>.</summary>
     public event Action<string?>? OnEventVoiceRoomConnected
     {
         add => HandlerList.Add(ref _OnEventVoiceRoomConnected, value);
@@ -804,7 +805,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventVoiceRoomDisconnected = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomDisconnected"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomDisconnected(string)"/>.</summary>
     public event Action<string?>? OnEventVoiceRoomDisconnected
     {
         add => HandlerList.Add(ref _OnEventVoiceRoomDisconnected, value);
@@ -822,7 +823,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVoiceRoomExitEvent = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomExitEvent"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceRoomExitEvent()"/>.</summary>
     public event Action? OnEventVoiceRoomExitEvent
     {
         add => HandlerList.Add(ref _OnEventVoiceRoomExitEvent, value);
@@ -840,7 +841,7 @@ public partial class VEVuzezo
 
     Action<int>[] _OnEventVoiceMicrophoneVolumeChange = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceMicrophoneVolumeChange"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceMicrophoneVolumeChange(int)"/>.</summary>
     public event Action<int>? OnEventVoiceMicrophoneVolumeChange
     {
         add => HandlerList.Add(ref _OnEventVoiceMicrophoneVolumeChange, value);
@@ -858,7 +859,7 @@ public partial class VEVuzezo
 
     Action<int>[] _OnEventVoiceLoudSpeakerVolumeChange = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceLoudSpeakerVolumeChange"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceLoudSpeakerVolumeChange(int)"/>.</summary>
     public event Action<int>? OnEventVoiceLoudSpeakerVolumeChange
     {
         add => HandlerList.Add(ref _OnEventVoiceLoudSpeakerVolumeChange, value);
@@ -876,7 +877,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventVoiceMicrophoneMult = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceMicrophoneMult"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerVoiceMicrophoneMult(bool)"/>.</summary>
     public event Action<bool>? OnEventVoiceMicrophoneMult
     {
         add => HandlerList.Add(ref _OnEventVoiceMicrophoneMult, value);
@@ -894,7 +895,7 @@ public partial class VEVuzezo
 
     Action<string?, bool>[] _OnEventMicrophoneStatusChange = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerMicrophoneStatusChange"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerMicrophoneStatusChange(string, bool)"/>.</summary>
     public event Action<string?, bool>? OnEventMicrophoneStatusChange
     {
         add => HandlerList.Add(ref _OnEventMicrophoneStatusChange, value);
@@ -912,7 +913,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?>[] _OnEventPointClickHandler = [];
 
-    /// <summary>Script event raised by QBRaycast through <see cref="TriggerPointClickHandler"/>.</summary>
+    /// <summary>Script event raised by QBRaycast through <see cref="TriggerPointClickHandler(SceneObject)"/>.</summary>
     public event Action<SceneObject?>? OnEventPointClickHandler
     {
         add => HandlerList.Add(ref _OnEventPointClickHandler, value);
@@ -930,7 +931,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?>[] _OnEventPointEnterHandler = [];
 
-    /// <summary>Script event raised by QBRaycast through <see cref="TriggerPointEnterHandler"/>.</summary>
+    /// <summary>Script event raised by QBRaycast through <see cref="TriggerPointEnterHandler(SceneObject)"/>.</summary>
     public event Action<SceneObject?>? OnEventPointEnterHandler
     {
         add => HandlerList.Add(ref _OnEventPointEnterHandler, value);
@@ -948,7 +949,7 @@ public partial class VEVuzezo
 
     Action<SceneObject?>[] _OnEventPointExitHandler = [];
 
-    /// <summary>Script event raised by QBRaycast through <see cref="TriggerPointExitHandler"/>.</summary>
+    /// <summary>Script event raised by QBRaycast through <see cref="TriggerPointExitHandler(SceneObject)"/>.</summary>
     public event Action<SceneObject?>? OnEventPointExitHandler
     {
         add => HandlerList.Add(ref _OnEventPointExitHandler, value);
@@ -966,7 +967,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventSelfPlaceTo = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerSelfPlaceTo"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerSelfPlaceTo(string)"/>.</summary>
     public event Action<string?>? OnEventSelfPlaceTo
     {
         add => HandlerList.Add(ref _OnEventSelfPlaceTo, value);
@@ -984,7 +985,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventSelfStepOnMesh = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerSelfStepOnMesh"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerSelfStepOnMesh(string)"/>.</summary>
     public event Action<string?>? OnEventSelfStepOnMesh
     {
         add => HandlerList.Add(ref _OnEventSelfStepOnMesh, value);
@@ -1002,7 +1003,7 @@ public partial class VEVuzezo
 
     Action<string?, bool>[] _OnEventAllPlaceToGroup = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerAllPlaceToGroup"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerAllPlaceToGroup(string, bool)"/>.</summary>
     public event Action<string?, bool>? OnEventAllPlaceToGroup
     {
         add => HandlerList.Add(ref _OnEventAllPlaceToGroup, value);
@@ -1020,7 +1021,7 @@ public partial class VEVuzezo
 
     Action<WsTeleportInfo?>[] _OnEventAvatarTeleportTo = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerAvatarTeleportTo"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerAvatarTeleportTo(WsTeleportInfo)"/>.</summary>
     public event Action<WsTeleportInfo?>? OnEventAvatarTeleportTo
     {
         add => HandlerList.Add(ref _OnEventAvatarTeleportTo, value);
@@ -1038,7 +1039,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventTeleportStatusChanged = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerTeleportStatusChanged"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerTeleportStatusChanged(bool)"/>.</summary>
     public event Action<bool>? OnEventTeleportStatusChanged
     {
         add => HandlerList.Add(ref _OnEventTeleportStatusChanged, value);
@@ -1056,7 +1057,7 @@ public partial class VEVuzezo
 
     Action<PlayceEnterMessage?>[] _OnEventVrPlacePointEnter = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerPlacePointEnter"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerPlacePointEnter(PlayceEnterMessage)"/>.</summary>
     public event Action<PlayceEnterMessage?>? OnEventVrPlacePointEnter
     {
         add => HandlerList.Add(ref _OnEventVrPlacePointEnter, value);
@@ -1074,7 +1075,7 @@ public partial class VEVuzezo
 
     Action<PlayceEnterMessage?>[] _OnEventVrPlacePointExit = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerPlacePointExit"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerPlacePointExit(PlayceEnterMessage)"/>.</summary>
     public event Action<PlayceEnterMessage?>? OnEventVrPlacePointExit
     {
         add => HandlerList.Add(ref _OnEventVrPlacePointExit, value);
@@ -1092,7 +1093,7 @@ public partial class VEVuzezo
 
     Action<PlacePortObj?>[] _OnEventPlacePortTo = [];
 
-    /// <summary>Script event raised by QBTeleport through <see cref="TriggerPlacePortTo"/>.</summary>
+    /// <summary>Script event raised by QBTeleport through <see cref="TriggerPlacePortTo(PlacePortObj)"/>.</summary>
     public event Action<PlacePortObj?>? OnEventPlacePortTo
     {
         add => HandlerList.Add(ref _OnEventPlacePortTo, value);
@@ -1110,7 +1111,7 @@ public partial class VEVuzezo
 
     Action<WsMovingObj?>[] _OnEventMovingObject = [];
 
-    /// <summary>Script event raised by QBModelControl through <see cref="TriggerMovingObject"/>.</summary>
+    /// <summary>Script event raised by QBModelControl through <see cref="TriggerMovingObject(WsMovingObj)"/>.</summary>
     public event Action<WsMovingObj?>? OnEventMovingObject
     {
         add => HandlerList.Add(ref _OnEventMovingObject, value);
@@ -1128,7 +1129,7 @@ public partial class VEVuzezo
 
     Action<GlbSceneObjectFile?>[] _OnEventGlbModelLoadDone = [];
 
-    /// <summary>Script event raised by QBModelControl through <see cref="TriggerGlbModelLoadDone"/>.</summary>
+    /// <summary>Script event raised by QBModelControl through <see cref="TriggerGlbModelLoadDone(GlbSceneObjectFile)"/>.</summary>
     public event Action<GlbSceneObjectFile?>? OnEventGlbModelLoadDone
     {
         add => HandlerList.Add(ref _OnEventGlbModelLoadDone, value);
@@ -1146,7 +1147,7 @@ public partial class VEVuzezo
 
     Action<UserScreenShareReqExData?>[] _OnEventUserShareScreen = [];
 
-    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerUserShareScreen"/>.</summary>
+    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerUserShareScreen(UserScreenShareReqExData)"/>.</summary>
     public event Action<UserScreenShareReqExData?>? OnEventUserShareScreen
     {
         add => HandlerList.Add(ref _OnEventUserShareScreen, value);
@@ -1164,7 +1165,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventShareScreenFrameReady = [];
 
-    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerShareScreenFrameReady"/>.</summary>
+    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerShareScreenFrameReady(string)"/>.</summary>
     public event Action<string?>? OnEventShareScreenFrameReady
     {
         add => HandlerList.Add(ref _OnEventShareScreenFrameReady, value);
@@ -1182,7 +1183,7 @@ public partial class VEVuzezo
 
     Action<string?, int, int>[] _OnEventScreenShareTextureSizeChange = [];
 
-    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerShareTextureSizeChange"/>.</summary>
+    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerShareTextureSizeChange(string, int, int)"/>.</summary>
     public event Action<string?, int, int>? OnEventScreenShareTextureSizeChange
     {
         add => HandlerList.Add(ref _OnEventScreenShareTextureSizeChange, value);
@@ -1200,7 +1201,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventReceiveMusicVedioInfo = [];
 
-    /// <summary>Script event raised by QBMusicVedio through <see cref="TriggerReceiveMusicVedioInfo"/>.</summary>
+    /// <summary>Script event raised by QBMusicVedio through <see cref="TriggerReceiveMusicVedioInfo(string)"/>.</summary>
     public event Action<string?>? OnEventReceiveMusicVedioInfo
     {
         add => HandlerList.Add(ref _OnEventReceiveMusicVedioInfo, value);
@@ -1218,7 +1219,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventReceiveStreamWebData = [];
 
-    /// <summary>Script event raised by QBWebRequest through <see cref="TriggerReceiveStreamWebData"/>.</summary>
+    /// <summary>Script event raised by QBWebRequest through <see cref="TriggerReceiveStreamWebData(string)"/>.</summary>
     public event Action<string?>? OnEventReceiveStreamWebData
     {
         add => HandlerList.Add(ref _OnEventReceiveStreamWebData, value);
@@ -1236,7 +1237,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventReceiveStreamWebResult = [];
 
-    /// <summary>Script event raised by QBWebRequest through <see cref="TriggerReceiveStreamWebResult"/>.</summary>
+    /// <summary>Script event raised by QBWebRequest through <see cref="TriggerReceiveStreamWebResult(string)"/>.</summary>
     public event Action<string?>? OnEventReceiveStreamWebResult
     {
         add => HandlerList.Add(ref _OnEventReceiveStreamWebResult, value);
@@ -1254,7 +1255,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrTriggerClick = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrTriggerClick"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrTriggerClick()"/>.</summary>
     public event Action? OnEventVrTriggerClick
     {
         add => HandlerList.Add(ref _OnEventVrTriggerClick, value);
@@ -1272,7 +1273,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftTriggerUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftTriggerUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftTriggerUp()"/>.</summary>
     public event Action? OnEventVrLeftTriggerUp
     {
         add => HandlerList.Add(ref _OnEventVrLeftTriggerUp, value);
@@ -1290,7 +1291,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftTriggerDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftTriggerDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftTriggerDown()"/>.</summary>
     public event Action? OnEventVrLeftTriggerDown
     {
         add => HandlerList.Add(ref _OnEventVrLeftTriggerDown, value);
@@ -1308,7 +1309,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightTriggerUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightTriggerUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightTriggerUp()"/>.</summary>
     public event Action? OnEventVrRightTriggerUp
     {
         add => HandlerList.Add(ref _OnEventVrRightTriggerUp, value);
@@ -1326,7 +1327,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightTriggerDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightTriggerDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightTriggerDown()"/>.</summary>
     public event Action? OnEventVrRightTriggerDown
     {
         add => HandlerList.Add(ref _OnEventVrRightTriggerDown, value);
@@ -1344,7 +1345,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrStartButtonClick = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrStartButtonClick"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrStartButtonClick()"/>.</summary>
     public event Action? OnEventVrStartButtonClick
     {
         add => HandlerList.Add(ref _OnEventVrStartButtonClick, value);
@@ -1362,7 +1363,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrXButtonUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrXButtonUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrXButtonUp()"/>.</summary>
     public event Action? OnEventVrXButtonUp
     {
         add => HandlerList.Add(ref _OnEventVrXButtonUp, value);
@@ -1380,7 +1381,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrXButtonDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrXButtonDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrXButtonDown()"/>.</summary>
     public event Action? OnEventVrXButtonDown
     {
         add => HandlerList.Add(ref _OnEventVrXButtonDown, value);
@@ -1398,7 +1399,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrYButtonUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrYButtonUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrYButtonUp()"/>.</summary>
     public event Action? OnEventVrYButtonUp
     {
         add => HandlerList.Add(ref _OnEventVrYButtonUp, value);
@@ -1416,7 +1417,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrYButtonDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrYButtonDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrYButtonDown()"/>.</summary>
     public event Action? OnEventVrYButtonDown
     {
         add => HandlerList.Add(ref _OnEventVrYButtonDown, value);
@@ -1434,7 +1435,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrAButtonUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrAButtonUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrAButtonUp()"/>.</summary>
     public event Action? OnEventVrAButtonUp
     {
         add => HandlerList.Add(ref _OnEventVrAButtonUp, value);
@@ -1452,7 +1453,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrAButtonDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrAButtonDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrAButtonDown()"/>.</summary>
     public event Action? OnEventVrAButtonDown
     {
         add => HandlerList.Add(ref _OnEventVrAButtonDown, value);
@@ -1470,7 +1471,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrBButtonUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrBButtonUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrBButtonUp()"/>.</summary>
     public event Action? OnEventVrBButtonUp
     {
         add => HandlerList.Add(ref _OnEventVrBButtonUp, value);
@@ -1488,7 +1489,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrBButtonDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrBButtonDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrBButtonDown()"/>.</summary>
     public event Action? OnEventVrBButtonDown
     {
         add => HandlerList.Add(ref _OnEventVrBButtonDown, value);
@@ -1506,7 +1507,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightStickClick = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickClick"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickClick()"/>.</summary>
     public event Action? OnEventVrRightStickClick
     {
         add => HandlerList.Add(ref _OnEventVrRightStickClick, value);
@@ -1524,7 +1525,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftStickClick = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickClick"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickClick()"/>.</summary>
     public event Action? OnEventVrLeftStickClick
     {
         add => HandlerList.Add(ref _OnEventVrLeftStickClick, value);
@@ -1542,7 +1543,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftGrabUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftGrabUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftGrabUp()"/>.</summary>
     public event Action? OnEventVrLeftGrabUp
     {
         add => HandlerList.Add(ref _OnEventVrLeftGrabUp, value);
@@ -1560,7 +1561,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftGrabDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftGrabDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftGrabDown()"/>.</summary>
     public event Action? OnEventVrLeftGrabDown
     {
         add => HandlerList.Add(ref _OnEventVrLeftGrabDown, value);
@@ -1578,7 +1579,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightGrabUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightGrabUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightGrabUp()"/>.</summary>
     public event Action? OnEventVrRightGrabUp
     {
         add => HandlerList.Add(ref _OnEventVrRightGrabUp, value);
@@ -1596,7 +1597,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightGrabDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightGrabDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightGrabDown()"/>.</summary>
     public event Action? OnEventVrRightGrabDown
     {
         add => HandlerList.Add(ref _OnEventVrRightGrabDown, value);
@@ -1614,7 +1615,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftStickLeft = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickLeft"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickLeft()"/>.</summary>
     public event Action? OnEventVrLeftStickLeft
     {
         add => HandlerList.Add(ref _OnEventVrLeftStickLeft, value);
@@ -1632,7 +1633,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftStickRight = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickRight"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickRight()"/>.</summary>
     public event Action? OnEventVrLeftStickRight
     {
         add => HandlerList.Add(ref _OnEventVrLeftStickRight, value);
@@ -1650,7 +1651,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftStickUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickUp()"/>.</summary>
     public event Action? OnEventVrLeftStickUp
     {
         add => HandlerList.Add(ref _OnEventVrLeftStickUp, value);
@@ -1668,7 +1669,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftStickDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickDown()"/>.</summary>
     public event Action? OnEventVrLeftStickDown
     {
         add => HandlerList.Add(ref _OnEventVrLeftStickDown, value);
@@ -1686,7 +1687,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrLeftStickRelease = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickRelease"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickRelease()"/>.</summary>
     public event Action? OnEventVrLeftStickRelease
     {
         add => HandlerList.Add(ref _OnEventVrLeftStickRelease, value);
@@ -1704,7 +1705,7 @@ public partial class VEVuzezo
 
     Action<Vector2>[] _OnEventVrLeftStickAxis = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickAxis"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftStickAxis(Vector2)"/>.</summary>
     public event Action<Vector2>? OnEventVrLeftStickAxis
     {
         add => HandlerList.Add(ref _OnEventVrLeftStickAxis, value);
@@ -1722,7 +1723,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightStickLeft = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickLeft"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickLeft()"/>.</summary>
     public event Action? OnEventVrRightStickLeft
     {
         add => HandlerList.Add(ref _OnEventVrRightStickLeft, value);
@@ -1740,7 +1741,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightStickRight = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickRight"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickRight()"/>.</summary>
     public event Action? OnEventVrRightStickRight
     {
         add => HandlerList.Add(ref _OnEventVrRightStickRight, value);
@@ -1758,7 +1759,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightStickUp = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickUp"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickUp()"/>.</summary>
     public event Action? OnEventVrRightStickUp
     {
         add => HandlerList.Add(ref _OnEventVrRightStickUp, value);
@@ -1776,7 +1777,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightStickDown = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickDown"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickDown()"/>.</summary>
     public event Action? OnEventVrRightStickDown
     {
         add => HandlerList.Add(ref _OnEventVrRightStickDown, value);
@@ -1794,7 +1795,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrRightStickRelease = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickRelease"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickRelease()"/>.</summary>
     public event Action? OnEventVrRightStickRelease
     {
         add => HandlerList.Add(ref _OnEventVrRightStickRelease, value);
@@ -1812,7 +1813,7 @@ public partial class VEVuzezo
 
     Action<Vector2>[] _OnEventVrRightStickAxis = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickAxis"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightStickAxis(Vector2)"/>.</summary>
     public event Action<Vector2>? OnEventVrRightStickAxis
     {
         add => HandlerList.Add(ref _OnEventVrRightStickAxis, value);
@@ -1830,7 +1831,7 @@ public partial class VEVuzezo
 
     Action<Vector2>[] _OnEventVrLeftTriggerAxis = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftTriggerAxis"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftTriggerAxis(Vector2)"/>.</summary>
     public event Action<Vector2>? OnEventVrLeftTriggerAxis
     {
         add => HandlerList.Add(ref _OnEventVrLeftTriggerAxis, value);
@@ -1848,7 +1849,7 @@ public partial class VEVuzezo
 
     Action<Vector2>[] _OnEventVrRightTriggerAxis = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightTriggerAxis"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightTriggerAxis(Vector2)"/>.</summary>
     public event Action<Vector2>? OnEventVrRightTriggerAxis
     {
         add => HandlerList.Add(ref _OnEventVrRightTriggerAxis, value);
@@ -1866,7 +1867,7 @@ public partial class VEVuzezo
 
     Action<Vector2>[] _OnEventVrLeftGrabAxis = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftGrabAxis"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLeftGrabAxis(Vector2)"/>.</summary>
     public event Action<Vector2>? OnEventVrLeftGrabAxis
     {
         add => HandlerList.Add(ref _OnEventVrLeftGrabAxis, value);
@@ -1884,7 +1885,7 @@ public partial class VEVuzezo
 
     Action<Vector2>[] _OnEventVrRightGrabAxis = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightGrabAxis"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrRightGrabAxis(Vector2)"/>.</summary>
     public event Action<Vector2>? OnEventVrRightGrabAxis
     {
         add => HandlerList.Add(ref _OnEventVrRightGrabAxis, value);
@@ -1902,7 +1903,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrDevicePutOn = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrDevicePutOn"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrDevicePutOn()"/>.</summary>
     public event Action? OnEventVrDevicePutOn
     {
         add => HandlerList.Add(ref _OnEventVrDevicePutOn, value);
@@ -1920,7 +1921,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventVrDeviceTakeOff = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrDeviceTakeOff"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrDeviceTakeOff()"/>.</summary>
     public event Action? OnEventVrDeviceTakeOff
     {
         add => HandlerList.Add(ref _OnEventVrDeviceTakeOff, value);
@@ -1938,7 +1939,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventVrLaserStatusChanged = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLaserStatusChanged"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrLaserStatusChanged(bool)"/>.</summary>
     public event Action<bool>? OnEventVrLaserStatusChanged
     {
         add => HandlerList.Add(ref _OnEventVrLaserStatusChanged, value);
@@ -1956,7 +1957,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventVrKeyboardChanged = [];
 
-    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrKeyboardChanged"/>.</summary>
+    /// <summary>Script event raised by QBVrEvent through <see cref="TriggerVrKeyboardChanged(string)"/>.</summary>
     public event Action<string?>? OnEventVrKeyboardChanged
     {
         add => HandlerList.Add(ref _OnEventVrKeyboardChanged, value);
@@ -1974,7 +1975,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventGetCapturePath = [];
 
-    /// <summary>Script event raised by QBCaptureSDK through <see cref="TriggerGetCapturePath"/>.</summary>
+    /// <summary>Script event raised by QBCaptureSDK through <see cref="TriggerGetCapturePath(string)"/>.</summary>
     public event Action<string?>? OnEventGetCapturePath
     {
         add => HandlerList.Add(ref _OnEventGetCapturePath, value);
@@ -1992,7 +1993,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventGetCollectAudioPath = [];
 
-    /// <summary>Script event raised by QBCaptureSDK through <see cref="TriggerGetCollectAudioPath"/>.</summary>
+    /// <summary>Script event raised by QBCaptureSDK through <see cref="TriggerGetCollectAudioPath(string)"/>.</summary>
     public event Action<string?>? OnEventGetCollectAudioPath
     {
         add => HandlerList.Add(ref _OnEventGetCollectAudioPath, value);
@@ -2010,7 +2011,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventStopCaptureRtmpSucceed = [];
 
-    /// <summary>Script event raised by QBCaptureSDK through <see cref="TriggerStopCaptureRtmpSucceed"/>.</summary>
+    /// <summary>Script event raised by QBCaptureSDK through <see cref="TriggerStopCaptureRtmpSucceed()"/>.</summary>
     public event Action? OnEventStopCaptureRtmpSucceed
     {
         add => HandlerList.Add(ref _OnEventStopCaptureRtmpSucceed, value);
@@ -2028,7 +2029,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventTextTranslateResult = [];
 
-    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverTextTranslateResult"/>.</summary>
+    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverTextTranslateResult(string)"/>.</summary>
     public event Action<string?>? OnEventTextTranslateResult
     {
         add => HandlerList.Add(ref _OnEventTextTranslateResult, value);
@@ -2046,7 +2047,7 @@ public partial class VEVuzezo
 
     Action<string?, int>[] _OnEventTencentVoiceIdentifyResult = [];
 
-    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverTencentVoiceIdentifyResult"/>.</summary>
+    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverTencentVoiceIdentifyResult(string, int)"/>.</summary>
     public event Action<string?, int>? OnEventTencentVoiceIdentifyResult
     {
         add => HandlerList.Add(ref _OnEventTencentVoiceIdentifyResult, value);
@@ -2064,7 +2065,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventTencentTextToVoiceEnd = [];
 
-    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverTencentTextToVoiceResult"/>.</summary>
+    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverTencentTextToVoiceResult()"/>.</summary>
     public event Action? OnEventTencentTextToVoiceEnd
     {
         add => HandlerList.Add(ref _OnEventTencentTextToVoiceEnd, value);
@@ -2082,7 +2083,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventLongVoiceIdentifyResult = [];
 
-    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverLongVoiceIdentifyResult"/>.</summary>
+    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverLongVoiceIdentifyResult(string)"/>.</summary>
     public event Action<string?>? OnEventLongVoiceIdentifyResult
     {
         add => HandlerList.Add(ref _OnEventLongVoiceIdentifyResult, value);
@@ -2100,7 +2101,7 @@ public partial class VEVuzezo
 
     Action<VRProgressInfo?>[] _OnEventLoadModelProgress = [];
 
-    /// <summary>Script event raised by QBKodFile through <see cref="TriggerloadModelProgress"/>.</summary>
+    /// <summary>Script event raised by QBKodFile through <see cref="TriggerloadModelProgress(VRProgressInfo)"/>.</summary>
     public event Action<VRProgressInfo?>? OnEventLoadModelProgress
     {
         add => HandlerList.Add(ref _OnEventLoadModelProgress, value);
@@ -2118,7 +2119,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventShowCanvasMask_1OnGameScreen = [];
 
-    /// <summary>Script event raised by QBWebRtc through <see cref="TriggerGameScreenPanelCanvasMask_1"/>.</summary>
+    /// <summary>Script event raised by QBWebRtc through <see cref="TriggerGameScreenPanelCanvasMask_1(bool)"/>.</summary>
     public event Action<bool>? OnEventShowCanvasMask_1OnGameScreen
     {
         add => HandlerList.Add(ref _OnEventShowCanvasMask_1OnGameScreen, value);
@@ -2136,7 +2137,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventShowCanvasMask_2OnGameScreen = [];
 
-    /// <summary>Script event raised by QBWebRtc through <see cref="TriggerGameScreenPanelCanvasMask_2"/>.</summary>
+    /// <summary>Script event raised by QBWebRtc through <see cref="TriggerGameScreenPanelCanvasMask_2(bool)"/>.</summary>
     public event Action<bool>? OnEventShowCanvasMask_2OnGameScreen
     {
         add => HandlerList.Add(ref _OnEventShowCanvasMask_2OnGameScreen, value);
@@ -2154,7 +2155,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventSystemSettingPanelHide = [];
 
-    /// <summary>Script event raised by QBMainUIController through <see cref="SettingButtonClick"/>.</summary>
+    /// <summary>Script event raised by QBMainUIController through <see cref="SettingButtonClick(bool)"/>.</summary>
     public event Action<bool>? OnEventSystemSettingPanelHide
     {
         add => HandlerList.Add(ref _OnEventSystemSettingPanelHide, value);
@@ -2172,7 +2173,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventStopSelfShareByOutSide = [];
 
-    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerOnEventStopSelfShareByOutSide"/>.</summary>
+    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerOnEventStopSelfShareByOutSide()"/>.</summary>
     public event Action? OnEventStopSelfShareByOutSide
     {
         add => HandlerList.Add(ref _OnEventStopSelfShareByOutSide, value);
@@ -2190,7 +2191,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventNoticeWebViewShow = [];
 
-    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerOnEventNoticeWebViewShow"/>.</summary>
+    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerOnEventNoticeWebViewShow(bool)"/>.</summary>
     public event Action<bool>? OnEventNoticeWebViewShow
     {
         add => HandlerList.Add(ref _OnEventNoticeWebViewShow, value);
@@ -2208,7 +2209,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventNoticeWebViewClosed = [];
 
-    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerOnEventNoticeWebViewClosed"/>.</summary>
+    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerOnEventNoticeWebViewClosed(string)"/>.</summary>
     public event Action<string?>? OnEventNoticeWebViewClosed
     {
         add => HandlerList.Add(ref _OnEventNoticeWebViewClosed, value);
@@ -2226,7 +2227,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventCloseWebviewByHand = [];
 
-    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerOnEventCloseWebviewByHand"/>.</summary>
+    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerOnEventCloseWebviewByHand()"/>.</summary>
     public event Action? OnEventCloseWebviewByHand
     {
         add => HandlerList.Add(ref _OnEventCloseWebviewByHand, value);
@@ -2244,7 +2245,7 @@ public partial class VEVuzezo
 
     Action<string?, SceneObject?>[] _OnEventRecieveAvatarDriverOBJ = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerOnEventRecieveAvatarDriverOBJ"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerOnEventRecieveAvatarDriverOBJ(string, SceneObject)"/>.</summary>
     public event Action<string?, SceneObject?>? OnEventRecieveAvatarDriverOBJ
     {
         add => HandlerList.Add(ref _OnEventRecieveAvatarDriverOBJ, value);
@@ -2262,7 +2263,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventCameraDirectorMode = [];
 
-    /// <summary>Script event raised by QBSystemCommand through <see cref="TriggerOnEventSetCameraDirectorMode"/>.</summary>
+    /// <summary>Script event raised by QBSystemCommand through <see cref="TriggerOnEventSetCameraDirectorMode(bool)"/>.</summary>
     public event Action<bool>? OnEventCameraDirectorMode
     {
         add => HandlerList.Add(ref _OnEventCameraDirectorMode, value);
@@ -2280,7 +2281,7 @@ public partial class VEVuzezo
 
     Action<int>[] _OnEventAgoraShareFaild = [];
 
-    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerAgoraShareFaild"/>.</summary>
+    /// <summary>Script event raised by QBGMEVoice through <see cref="TriggerAgoraShareFaild(int)"/>.</summary>
     public event Action<int>? OnEventAgoraShareFaild
     {
         add => HandlerList.Add(ref _OnEventAgoraShareFaild, value);
@@ -2298,7 +2299,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventReceiveWebviewMessageBase64 = [];
 
-    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerReceiveWebviewMessageBase64"/>.</summary>
+    /// <summary>Script event raised by QBBigScreen through <see cref="TriggerReceiveWebviewMessageBase64(string)"/>.</summary>
     public event Action<string?>? OnEventReceiveWebviewMessageBase64
     {
         add => HandlerList.Add(ref _OnEventReceiveWebviewMessageBase64, value);
@@ -2316,7 +2317,7 @@ public partial class VEVuzezo
 
     Action<string?, object?>[] _OnEventReceiverLoadAssetBundleObj = [];
 
-    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverLoadAssetBundleObj"/>.</summary>
+    /// <summary>Script event raised by QBUnclassifiableController through <see cref="TriggerReceiverLoadAssetBundleObj(string, object)"/>.</summary>
     public event Action<string?, object?>? OnEventReceiverLoadAssetBundleObj
     {
         add => HandlerList.Add(ref _OnEventReceiverLoadAssetBundleObj, value);
@@ -2334,7 +2335,7 @@ public partial class VEVuzezo
 
     Action<string?, bool>[] _OnEventGetCheckFileAlreadyCached = [];
 
-    /// <summary>Script event raised by QBKodFile through <see cref="TriggerOnGetCheckFileAlreadyCached"/>.</summary>
+    /// <summary>Script event raised by QBKodFile through <see cref="TriggerOnGetCheckFileAlreadyCached(string, bool)"/>.</summary>
     public event Action<string?, bool>? OnEventGetCheckFileAlreadyCached
     {
         add => HandlerList.Add(ref _OnEventGetCheckFileAlreadyCached, value);
@@ -2352,7 +2353,7 @@ public partial class VEVuzezo
 
     Action<Vector3>[] _OnEventReciveAvatarDirect = [];
 
-    /// <summary>Script event raised by QBActorAction through <see cref="TriggerActorDirectAction"/>.</summary>
+    /// <summary>Script event raised by QBActorAction through <see cref="TriggerActorDirectAction(Vector3)"/>.</summary>
     public event Action<Vector3>? OnEventReciveAvatarDirect
     {
         add => HandlerList.Add(ref _OnEventReciveAvatarDirect, value);
@@ -2370,7 +2371,7 @@ public partial class VEVuzezo
 
     Action<GaussianModelData?>[] _OnEventReciveLoadGaussionModel = [];
 
-    /// <summary>Script event raised by QBModelControl through <see cref="TriggerReciveLoadGaussionModel"/>.</summary>
+    /// <summary>Script event raised by QBModelControl through <see cref="TriggerReciveLoadGaussionModel(GaussianModelData)"/>.</summary>
     public event Action<GaussianModelData?>? OnEventReciveLoadGaussionModel
     {
         add => HandlerList.Add(ref _OnEventReciveLoadGaussionModel, value);
@@ -2388,7 +2389,7 @@ public partial class VEVuzezo
 
     Action<int, string?>[] _OnEventHandleCloudRenderMsgInfo = [];
 
-    /// <summary>Script event raised by QBCloudRender through <see cref="TriggerReceiverCloudRenderMsgInfo"/>.</summary>
+    /// <summary>Script event raised by QBCloudRender through <see cref="TriggerReceiverCloudRenderMsgInfo(int, string)"/>.</summary>
     public event Action<int, string?>? OnEventHandleCloudRenderMsgInfo
     {
         add => HandlerList.Add(ref _OnEventHandleCloudRenderMsgInfo, value);
@@ -2406,7 +2407,7 @@ public partial class VEVuzezo
 
     Action<Vector3>[] _OnEventReciveClickWalkTargetPoint = [];
 
-    /// <summary>Script event raised by QBAvatar through <see cref="TriggerReciveclickWalkTargetPoint"/>.</summary>
+    /// <summary>Script event raised by QBAvatar through <see cref="TriggerReciveclickWalkTargetPoint(Vector3)"/>.</summary>
     public event Action<Vector3>? OnEventReciveClickWalkTargetPoint
     {
         add => HandlerList.Add(ref _OnEventReciveClickWalkTargetPoint, value);
@@ -2424,7 +2425,7 @@ public partial class VEVuzezo
 
     Action<int>[] _OnEventReciveSwitchCameraType = [];
 
-    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerReciveSwitchCameraTpye"/>.</summary>
+    /// <summary>Script event raised by QBScreenShare through <see cref="TriggerReciveSwitchCameraTpye(int)"/>.</summary>
     public event Action<int>? OnEventReciveSwitchCameraType
     {
         add => HandlerList.Add(ref _OnEventReciveSwitchCameraType, value);
@@ -2442,7 +2443,7 @@ public partial class VEVuzezo
 
     Action<bool>[] _OnEventWebClickInputField = [];
 
-    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerWebClickInputField"/>.</summary>
+    /// <summary>Script event raised by QBWebViewController through <see cref="TriggerWebClickInputField(bool)"/>.</summary>
     public event Action<bool>? OnEventWebClickInputField
     {
         add => HandlerList.Add(ref _OnEventWebClickInputField, value);
@@ -2460,7 +2461,7 @@ public partial class VEVuzezo
 
     Action<string?>[] _OnEventWebRtcAvatarJoinScene = [];
 
-    /// <summary>Script event raised by QBActorAction through <see cref="TriggerWebRtcAvatarJoinScene"/>.</summary>
+    /// <summary>Script event raised by QBActorAction through <see cref="TriggerWebRtcAvatarJoinScene(string)"/>.</summary>
     public event Action<string?>? OnEventWebRtcAvatarJoinScene
     {
         add => HandlerList.Add(ref _OnEventWebRtcAvatarJoinScene, value);
@@ -2478,7 +2479,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventWebRtcHideAudioChangeResult = [];
 
-    /// <summary>Script event raised by QBWebRtc through <see cref="TriggerWebRtcHideAudioChangeResult"/>.</summary>
+    /// <summary>Script event raised by QBWebRtc through <see cref="TriggerWebRtcHideAudioChangeResult()"/>.</summary>
     public event Action? OnEventWebRtcHideAudioChangeResult
     {
         add => HandlerList.Add(ref _OnEventWebRtcHideAudioChangeResult, value);
@@ -2496,7 +2497,7 @@ public partial class VEVuzezo
 
     Action[] _OnEventLoadSceneFinish = [];
 
-    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerLoadSceneFinish"/>.</summary>
+    /// <summary>Script event raised by QBRoomEvent through <see cref="TriggerLoadSceneFinish()"/>.</summary>
     public event Action? OnEventLoadSceneFinish
     {
         add => HandlerList.Add(ref _OnEventLoadSceneFinish, value);
@@ -2514,7 +2515,7 @@ public partial class VEVuzezo
 
     Action<string?, List<object>?>[] _OnEventSDKExpandEvent = [];
 
-    /// <summary>Script event raised by QBSystemExpand through <see cref="TriggerSDKExandEvent"/>.</summary>
+    /// <summary>Script event raised by QBSystemExpand through <see cref="TriggerSDKExandEvent(string, List{object})"/>.</summary>
     public event Action<string?, List<object>?>? OnEventSDKExpandEvent
     {
         add => HandlerList.Add(ref _OnEventSDKExpandEvent, value);

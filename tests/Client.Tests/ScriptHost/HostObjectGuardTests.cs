@@ -203,7 +203,8 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
         var second = ScriptGuardRewriter.Rewrite(SceneScripts.Dll, SceneScripts.Pdb, redirections);
 
         Assert.Same(first.Dll, second.Dll);
-        // every call site of a guarded member in the fixture, compiler-generated bodies included
-        Assert.Equal(25, first.Sites);
+        // every call site of a guarded member in the fixture, compiler-generated bodies and the three
+        // direct secret reads included
+        Assert.Equal(28, first.Sites);
     }
 }

@@ -25,18 +25,23 @@ public sealed class CatalogueTests
                 $"{name} differs from the catalogue: run dotnet run --project tools/sdkgen -- client/sdk");
     }
 
-    [Fact]
-    public void ARowNamingAnUnknownEventIsRejected()
+    [Theory]
+    [InlineData("listeners.txt", "QBAvatar | \"X\" | none | OnEventNoSuchThing |", "OnEventNoSuchThing")]
+    [InlineData("listeners.txt", "QBTeleport | \"X\" | strict string, sender strict bool | OnEventSelfPlaceTo |", "gives 2 arguments")]
+    [InlineData("listeners.txt", "QBTeleport | \"X\" | guess string | OnEventSelfPlaceTo |", "unknown data kind")]
+    [InlineData("commands.txt", "QBNoSuchModule | void Go(float delay) | \"Go\" | none | none | delay", "QBNoSuchModule")]
+    [InlineData("accessors.txt", "GetX | none | x | string | everywhere", "static or instance")]
+    public void ABadRowIsRejectedWithItsReason(string file, string row, string reason)
     {
         var dir = Directory.CreateTempSubdirectory("nvx-sdkgen-").FullName;
         try
         {
             foreach (var f in Directory.GetFiles(Path.Combine(SdkFolder(), "catalogue")))
                 File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
-            File.AppendAllText(Path.Combine(dir, "listeners.txt"), "QBAvatar | \"X\" | none | OnEventNoSuchThing |\n");
+            File.AppendAllText(Path.Combine(dir, file), row + "\n");
 
             var ex = Assert.Throws<FormatException>(() => SdkCatalogue.Generate(dir));
-            Assert.Contains("OnEventNoSuchThing", ex.Message);
+            Assert.Contains(reason, ex.Message);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using NorvexVR.Client.Room;
+using NorvexVR.Client.ScriptHost;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Room;
 using QuenbySDK;
@@ -7,53 +8,11 @@ using QuenbySDK;
 namespace NorvexVR.Tests.Sdk;
 
 /// <summary>
-/// A script in this client follows the room through the SDK facade while a second client process joins the
-/// same room on the room server, moves and leaves.
+/// A loaded system script in this client follows the room through the SDK facade and the avatar manager
+/// while a second client process joins the same room on the room server, moves and leaves.
 /// </summary>
 public sealed class ScriptRoomEventsTests : RoomLinkTest
 {
-    /// <summary>What a room script does: subscribes to the facade's room and avatar events and asks for frames.</summary>
-    sealed class RoomWatcher
-    {
-        public readonly List<string> Seen = [];
-        public readonly List<Vector3> Poses = [];
-        readonly string watched;
-
-        public RoomWatcher(VEVuzezo sdk, string watched)
-        {
-            this.watched = watched;
-            sdk.OnEventRoomConnected += _ => Seen.Add("connected");
-            sdk.OnEventRoomInitAvatar += f => { if (f?.id == watched) Seen.Add("join " + f.id); };
-            sdk.OnEventDestroyAvatar += id => Seen.Add("leave " + id);
-        }
-
-        public void Poll(VEVuzezo sdk)
-        {
-            if (!Seen.Contains("join " + watched) || Seen.Contains("leave " + watched)) return;
-            var frame = sdk.GetAvatarCurrentFrameData(watched);
-            if (frame is not null && (Poses.Count == 0 || Poses[^1] != frame.wp)) Poses.Add(frame.wp);
-        }
-    }
-
-    /// <summary>
-    /// The avatar registry as the avatar manager keeps it for the room: members are alive from their
-    /// announcement to their removal, and their last frame is the scene's current one.
-    /// </summary>
-    sealed class LiveAvatars : RoomAvatars
-    {
-        readonly HashSet<string> alive = [];
-        public LiveAvatars()
-        {
-            MessageDispatcher.AddListener(nameof(VrDispMessageType.InitWsAvatar), m => { if (m.Data is WsAvatarFrame f && f.id != null) alive.Add(f.id); }, true);
-            MessageDispatcher.AddListener(nameof(VrDispMessageType.DestroyWsAvatar), m => alive.Remove((string)m.Data!), true);
-        }
-        public override bool IsAvatarAlive(string? id) => id != null && alive.Contains(id);
-        public override void RecieveWsAvatar(WsAvatarFrameJian frame)
-        {
-            if (frame.id != null && alive.Contains(frame.id)) mStaticThings.DynClientAvatarsDic[frame.id] = frame;
-        }
-    }
-
     static Process StartClient(int port, string avatarId, int seconds)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -65,10 +24,15 @@ public sealed class ScriptRoomEventsTests : RoomLinkTest
     [Fact]
     public void AScriptSeesAMemberJoinMoveAndLeave()
     {
-        RoomServices.Avatars = new LiveAvatars();
+        var manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
         VEVuzezo.Instance.Dispose();
         var sdk = VEVuzezo.Instance;
-        var script = new RoomWatcher(sdk, "bob");
+        new SceneObject("SceneStart").AddComponent<ILManager>().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);
+        var script = Activator.CreateInstance(ILManager.appdomain!.GetType("HotFix_Project.RoomWatcher")!, "bob")!;
+        var seen = (List<string>)script.GetType().GetField("Seen")!.GetValue(script)!;
+        var poses = (List<Vector3>)script.GetType().GetField("Poses")!.GetValue(script)!;
+        var poll = script.GetType().GetMethod("Poll")!.CreateDelegate<Action>(script);
+        Host.Step();
         StartServer();
         CreateLink();
         ConnectAndWaitOnline();
@@ -81,29 +45,34 @@ public sealed class ScriptRoomEventsTests : RoomLinkTest
         bool PumpRoom(Func<bool> done) => Pump(() =>
         {
             if (ticks.ElapsedMilliseconds > 50) { Server.TickNow(); ticks.Restart(); }
-            script.Poll(sdk);
+            poll();
             return done();
         });
         try
         {
-            Assert.True(PumpRoom(() => script.Seen.Contains("join bob")), "no join: " + string.Join(", ", script.Seen));
-            Assert.True(PumpRoom(() => script.Poses.Count >= 3), $"{script.Poses.Count} poses of bob");
+            Assert.True(PumpRoom(() => seen.Contains("join bob")), "no join: " + string.Join(", ", seen));
+            Assert.True(PumpRoom(() => poses.Count >= 3), $"{poses.Count} poses of bob");
             Assert.True(bob.WaitForExit(20_000), "the second client did not end");
-            Assert.True(PumpRoom(() => script.Seen.Contains("leave bob")), "no leave: " + string.Join(", ", script.Seen));
+            Assert.True(PumpRoom(() => seen.Contains("leave bob")), "no leave: " + string.Join(", ", seen));
         }
         finally
         {
             if (!bob.HasExited) bob.Kill();
         }
 
-        Assert.Equal(["connected", "join bob", "leave bob"], script.Seen);
-        Assert.True(script.Poses.Zip(script.Poses.Skip(1)).All(p => p.Second.x > p.First.x), "bob moves along x");
+        Assert.Equal(["connected", "join bob", "leave bob"], seen);
+        Assert.True(poses.Zip(poses.Skip(1)).All(p => p.Second.x > p.First.x), "bob moves along x");
         Assert.Null(sdk.GetAvatarCurrentFrameData("bob"));
+        Assert.Null(manager.GetAvatarDriver("bob"));
     }
 
     public override void Dispose()
     {
         VEVuzezo.Instance.Dispose();
         base.Dispose();
+        AvatarManager.instance = null;
+        DllManager.ReleaseDomain();
+        ILManager.appdomain = null;
+        ILManager.assembly = null;
     }
 }

@@ -1,0 +1,130 @@
+using System.Reflection;
+using NorvexVR.Client.ScriptHost;
+using NorvexVR.Engine;
+using NorvexVR.Platform.Headset;
+using NorvexVR.Tests.Rig;
+using QuenbySDK;
+
+namespace NorvexVR.Tests.SdkModules;
+
+/// <summary>Loaded script fixtures use the facade: controller input and teleports reach system scripts, secrets only them.</summary>
+public sealed class ScriptFixtureTests : RigTest
+{
+    readonly SimulatedHeadset headset = new();
+    readonly string apikey = mStaticThings.apikey, apitoken = mStaticThings.apitoken;
+
+    public ScriptFixtureTests()
+    {
+        ResetScriptStatics();
+        VEVuzezo.Instance.Dispose();
+    }
+
+    public override void Dispose()
+    {
+        VEVuzezo.Instance.Dispose();
+        mStaticThings.apikey = apikey;
+        mStaticThings.apitoken = apitoken;
+        ResetScriptStatics();
+        base.Dispose();
+    }
+
+    static void ResetScriptStatics()
+    {
+        DllManager.ReleaseDomain();
+        DllManager.TestDll = DllManager.TestPdb = DllManager.CloudDll = DllManager.CloudPdb = null;
+        ILManager.appdomain = null;
+        ILManager.assembly = null;
+        ScriptHostSwitches.MultiInstance = false;
+        ScriptDebugService.Enabled = false;
+        MultiDllManager.portCount = 0;
+        DllManager.portCount = 0;
+    }
+
+    static ScriptDomain LoadMain()
+    {
+        new SceneObject("SceneStart").AddComponent<ILManager>().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);
+        return ILManager.appdomain!;
+    }
+
+    static ScriptDomain LoadScene()
+    {
+        DllManager.LoadHotFixAssembly2(SceneScripts.Dll, SceneScripts.Pdb);
+        return DllManager.appdomain!;
+    }
+
+    static ScriptDomain LoadInstance()
+    {
+        var registry = MultiDllManager.Instance ?? new SceneObject("MultiDllManager").AddComponent<MultiDllManager>();
+        var data = new MultiDllInstanceData("Door");
+        registry.RegisterDllInstance(data);
+        data.LoadHotFixAssembly(SceneScripts.Dll, SceneScripts.Pdb);
+        return data.appdomain!;
+    }
+
+    static object? Call(ScriptDomain domain, string type, string method) =>
+        domain.GetType(type)!.GetMethod(method, BindingFlags.Public | BindingFlags.Static)!.Invoke(null, null);
+
+    static T Field<T>(object script, string name) => (T)script.GetType().GetField(name)!.GetValue(script)!;
+
+    [Fact]
+    public void ASystemScriptFollowsTheStickAndTheTeleportsThroughTheFacade()
+    {
+        var main = LoadMain();
+        var watcher = Activator.CreateInstance(main.GetType("HotFix_Project.SdkInputWatcher")!)!;
+        HeadsetRuntime.Current = headset;
+        AddActors();
+        RigOf(2).MainVRROOT!.sceneObject.AddComponent<InputActionManager>();
+        new SceneObject("front").AddComponent<CommonVREventController>();
+        Host.Step();
+
+        HeadsetRuntime.Left.thumbstick = new Vector2(-1f, 0.5f);
+        Host.Step();
+        HeadsetRuntime.Left.thumbstick = new Vector2(0.25f, 0f);
+        Host.Step();
+        var teleport = new WsTeleportInfo { TeleKind = WsTeleportKind.myself, TeleTarget = new WsTeleTransform { position = new Vector3(3, 0, 4) } };
+        MessageDispatcher.Post(nameof(VrDispMessageType.TeleportTo), this, teleport);
+        MessageDispatcher.Post(nameof(VrDispMessageType.TeleportTo), this, "not a teleport");
+        MessageDispatcher.Post(nameof(VrDispMessageType.VRTelePortToMesh), this, "floor");
+
+        Assert.Equal([new Vector2(-1f, 0.5f), new Vector2(0.25f, 0f)], Field<List<Vector2>>(watcher, "Stick"));
+        Assert.Equal([teleport, null], Field<List<WsTeleportInfo?>>(watcher, "Teleports"));
+        Assert.Equal(["floor"], Field<List<string?>>(watcher, "Places"));
+    }
+
+    public enum Caller { System, Scene, Instance }
+
+    [Theory]
+    [InlineData(Caller.System)]
+    [InlineData(Caller.Scene)]
+    [InlineData(Caller.Instance)]
+    public void OnlyTheSystemScriptsReadTheSecrets(Caller caller)
+    {
+        mStaticThings.apikey = "key-1";
+        mStaticThings.apitoken = "token-2";
+        State.nowRoomGMEappKey = "voice-3";
+        var domain = caller switch { Caller.System => LoadMain(), Caller.Scene => LoadScene(), _ => LoadInstance() };
+        string type = (caller == Caller.System ? "HotFix_Project" : "Dll_Project") + ".SdkSecrets";
+        using var log = new LogCapture();
+
+        var direct = (string[])Call(domain, type, "Read")!;
+        var reflected = (string)Call(domain, type, "ReadThroughReflection")!;
+        var delegated = (string)Call(domain, type, "ReadThroughDelegate")!;
+
+        var warnings = log.Texts(LogType.Warning).Where(l => l.Contains("answers only the system scripts")).ToList();
+        if (caller == Caller.System)
+        {
+            Assert.Equal(["key-1", "token-2", "voice-3"], direct);
+            Assert.Equal(("key-1", "token-2"), (reflected, delegated));
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Equal(["", "", ""], direct);
+            Assert.Equal(("", ""), (reflected, delegated));
+            Assert.Equal(5, warnings.Count);
+            Assert.Contains(caller == Caller.Scene ? "the scene script domain" : "the instance script domain", warnings[0]);
+            Assert.DoesNotContain(log.Lines, l => l.Text.Contains("key-1") || l.Text.Contains("token-2") || l.Text.Contains("voice-3"));
+        }
+        Assert.Equal("key-1", VEVuzezo.Instance.GetApiKey());
+    }
+}
