@@ -13,7 +13,7 @@ public static class AvatarPartTemplates
     public static readonly Vector2 PanelPixels = new(240f, 64f);
     public const float MetresPerPixel = 0.002f;
 
-    static readonly Color PlateColor = new(0.12f, 0.12f, 0.16f, 0.85f);
+    static readonly Color PlateColor = new(0.12f, 0.12f, 0.16f, 1f);
 
     /// <summary>Adds all three under <paramref name="driverRoot"/>.</summary>
     public static void AddTo(Transform driverRoot)
