@@ -83,6 +83,9 @@ public class TransformInterpolat : Behaviour
             if (!(item.timer > 0f))
                 continue;
             item.curtimer = MathF.Min(item.curtimer + dt, item.timer);
+            // Steps that add up to the duration finish it, whatever the rounding of their sum.
+            if (item.timer - item.curtimer < 1e-5f)
+                item.curtimer = item.timer;
             float t = Mathf.Clamp01(item.curtimer / item.timer);
             Transform tr = item.body!;
             switch (item.type)
@@ -134,4 +137,11 @@ public class TransformInterpolat : Behaviour
         item.body = null;
         spare.Push(item);
     }
+}
+
+/// <summary>The driver's interpolator.</summary>
+public static class TransformInterpolatDriverExtensions
+{
+    /// <summary>The interpolator on the driver's object, added on first need.</summary>
+    public static TransformInterpolat GetInterpolatControl(this CustomAvatarDriver driver) => TransformInterpolat.Of(driver);
 }

@@ -81,14 +81,14 @@ public abstract class AvatarBodyPartBase
     protected void BlendLocalPosition(Transform node, Vector3 target)
     {
         if (driver is not null)
-            TransformInterpolat.Of(driver).SetInterpolatPosition(node, target, BlendSeconds, InterpolatType.LocalPosition);
+            driver.GetInterpolatControl().SetInterpolatPosition(node, target, BlendSeconds, InterpolatType.LocalPosition);
     }
 
     /// <summary>Blends a node's local rotation to <paramref name="target"/> on the driver's interpolator.</summary>
     protected void BlendLocalRotation(Transform node, Quaternion target)
     {
         if (driver is not null)
-            TransformInterpolat.Of(driver).SetInterpolatRotate(node, target, BlendSeconds, InterpolatType.LocalRotate);
+            driver.GetInterpolatControl().SetInterpolatRotate(node, target, BlendSeconds, InterpolatType.LocalRotate);
     }
 
     /// <summary>Stops the node's running local blends, so that a pose set directly is not moved on by them.</summary>
