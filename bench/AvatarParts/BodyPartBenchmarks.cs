@@ -6,8 +6,8 @@ namespace NorvexVR.Bench.AvatarParts;
 
 /// <summary>
 /// The six parts of 50 shown members, half and full bodies alternating, applying one received compact frame
-/// each (head, hands, laser with the pen off, name panel with its badge and frame rate, legs), and the fixed
-/// step of their blends. Target: the parts' share of a frame's intake ≤ 5 µs per member and 0 B.
+/// each (head, hands, laser with the pen off, name panel with its badge and frame rate, legs), with the blend
+/// targets they set. Target: the parts' share of a frame's intake ≤ 5 µs per member and 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class BodyPartBenchmarks
@@ -16,7 +16,6 @@ public class BodyPartBenchmarks
 
     HeadlessHost host = null!;
     readonly List<(CustomAvatarDriver Driver, AvatarBodyPartBase[] Parts)> bodies = [];
-    readonly List<TransformInterpolat> blends = [];
     WsAvatarFrameJian[][] frames = null!;
     int turn;
 
@@ -49,8 +48,6 @@ public class BodyPartBenchmarks
             bodies[i].Driver.avatarData.OnFrameDataChange(frames[i][0]);
             Apply(i);
         }
-        foreach ((CustomAvatarDriver driver, _) in bodies)
-            blends.Add(driver.sceneObject.GetComponent<TransformInterpolat>()!);
     }
 
     static AvatarBodyPartBase[] Build(CustomAvatarDriver driver, bool full)
@@ -106,13 +103,5 @@ public class BodyPartBenchmarks
             bodies[i].Driver.avatarData.curWsAvatarFrame = frames[i][turn];
             Apply(i);
         }
-    }
-
-    /// <summary>One fixed step of the running blends of all 50 members.</summary>
-    [Benchmark]
-    public void BlendStep50()
-    {
-        foreach (TransformInterpolat blend in blends)
-            blend.Step(0.001f);
     }
 }
