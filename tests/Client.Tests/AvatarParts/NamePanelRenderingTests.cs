@@ -49,9 +49,12 @@ public sealed class NamePanelRenderingTests(ITestOutputHelper output) : RenderTe
                 });
                 Camera camera = AddCamera(new Vector3(0f, 2f, -0.9f), new Vector3(0f, 2f, 0f), Background);
                 Transform panel = bodies.Part<AvatarBodyNamePanel>("m1").thisTrans!;
-                for (int i = 0; i < 30; i++) host.RunFrame();
+                // The panel blends over the head in 0.1 s of real time.
+                var settle = System.Diagnostics.Stopwatch.StartNew();
+                while ((panel.localPosition - new Vector3(0f, 2f, 0f)).magnitude > 1e-3f && settle.Elapsed.TotalSeconds < 10) host.RunFrame();
+                for (int i = 0; i < 5; i++) host.RunFrame();
                 Assert.True(panel.sceneObject.activeInHierarchy);
-                Assert.True((panel.localPosition - new Vector3(0f, 2f, 0f)).magnitude < 1e-3f);
+                Assert.True((panel.localPosition - new Vector3(0f, 2f, 0f)).magnitude < 1e-3f, "the panel did not settle over the head");
 
                 // The box around the panel centre, where the head's panel projects.
                 Vector3 centre = camera.WorldToScreenPoint(panel.position);
