@@ -31,7 +31,8 @@ public abstract class AvatarBodyPartBase
             Debug.LogError("AvatarBodyPartBase OnFrameDataUpdate driver == null");
             return false;
         }
-        return thisTrans is not null && driver.GetCurrentStateType() != AvatarStateType.AvatarHide;
+        // A node destroyed with its model counts as gone.
+        return EngineObject.IsAlive(thisTrans) && driver.GetCurrentStateType() != AvatarStateType.AvatarHide;
     }
 
     public virtual void OnAvatarStateChange(AvatarStateType oldtype) { }
@@ -55,8 +56,8 @@ public abstract class AvatarBodyPartBase
 
     public virtual void ShowBodyPart()
     {
-        if (thisTrans is not null)
-            thisTrans.sceneObject.SetActive(CheckBodyVisible());
+        if (EngineObject.IsAlive(thisTrans))
+            thisTrans!.sceneObject.SetActive(CheckBodyVisible());
     }
 
     public virtual void OnPartDestroy(bool destroymodel) { }

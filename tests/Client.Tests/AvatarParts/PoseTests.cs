@@ -158,4 +158,23 @@ public sealed class PoseTests : PartsTest
         Assert.Null(hand.thisTrans);
         Assert.Equal(!destroyModel, EngineObject.IsAlive(node));
     }
+
+    [Fact]
+    public void Parts_whose_nodes_went_with_the_model_stay_still()
+    {
+        CustomAvatarDriver driver = NewDriver("m1");
+        SceneObject model = HalfModel(driver);
+        Bind(driver, model);
+        EngineObject.Destroy(model);
+        Host.Step();
+
+        driver.RecieveWsAvatar(Frame("m1", Head, Left, Right));
+        driver.SwitchState(AvatarStateType.PaperShow, false);
+        Steps(0.12f);
+
+        Assert.False(Bodies.Part<AvatarBodyHead>("m1").OnFrameDataUpdate());
+        // The hands were moved to the driver's root and outlive the model.
+        Assert.True(Bodies.Part<AvatarBodyLeftHand>("m1").OnFrameDataUpdate());
+        Assert.True(Bodies.Part<AvatarBodyLegs>("m1").OnFrameDataUpdate());
+    }
 }
