@@ -1,7 +1,7 @@
 using NorvexVR.Client.Avatars;
 using NorvexVR.Engine;
 
-/// <summary>Helpers of the avatar parts: node search and the ground points distances are measured between.</summary>
+/// <summary>Helpers of the avatar parts: node search, pen colours and the ground points distances are measured between.</summary>
 public static class AvatarGeneralTools
 {
     /// <summary>The first transform named exactly <paramref name="name"/> among the root and its descendants, inactive ones included, depth first.</summary>
@@ -48,6 +48,20 @@ public static class AvatarGeneralTools
         if (body is null)
             return CalAvatarTruePosition(head, Vector3.zero, 0f, 1f);
         return CalAvatarTruePosition(head, body.position, body.eulerAngles.y, body.localScale.x);
+    }
+
+    /// <summary>
+    /// A member's pen colour from its colour text: read as given, else with "#" put in front (the own colour is
+    /// kept without one); white when the text is empty or not a colour.
+    /// </summary>
+    public static Color GetLaserPenColor(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return Color.white;
+        if (HtmlColor.TryParse(text, out Color color) || HtmlColor.TryParse("#" + text, out color))
+            return color;
+        Debug.Log("颜色字符串格式不正确");
+        return Color.white;
     }
 
     static Transform? Live(Transform? t) => EngineObject.IsAlive(t) ? t : null;

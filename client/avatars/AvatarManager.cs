@@ -177,6 +177,8 @@ public class AvatarManager : Behaviour, IRoomAvatars
         made.transform.SetParent(root, false);
         made.transform.SetPositionAndRotation(frame.wp, frame.wr);
         made.AddComponent<CustomAvatarConfiger>();
+        // Without a driver template the driver still gets the name panel, pointer and legs its body parts use.
+        AvatarPartTemplates.AddTo(made.transform);
         made.AddComponent<CustomAvatarDriver>();
         return made;
     }

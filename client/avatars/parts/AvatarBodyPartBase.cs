@@ -31,7 +31,8 @@ public abstract class AvatarBodyPartBase
             Debug.LogError("AvatarBodyPartBase OnFrameDataUpdate driver == null");
             return false;
         }
-        return thisTrans is not null && driver.GetCurrentStateType() != AvatarStateType.AvatarHide;
+        // A node destroyed with its model counts as gone.
+        return EngineObject.IsAlive(thisTrans) && driver.GetCurrentStateType() != AvatarStateType.AvatarHide;
     }
 
     public virtual void OnAvatarStateChange(AvatarStateType oldtype) { }
@@ -55,11 +56,48 @@ public abstract class AvatarBodyPartBase
 
     public virtual void ShowBodyPart()
     {
-        if (thisTrans is not null)
-            thisTrans.sceneObject.SetActive(CheckBodyVisible());
+        if (EngineObject.IsAlive(thisTrans))
+            thisTrans!.sceneObject.SetActive(CheckBodyVisible());
     }
 
     public virtual void OnPartDestroy(bool destroymodel) { }
 
     public Transform? GetRootTransform() => thisTrans;
+
+    /// <summary>
+    /// The node rests in its default pose: a VR member without the headset on, or a full body holding still
+    /// after a jump; true without a driver.
+    /// </summary>
+    public bool CheckAvatarDefaultPose()
+    {
+        if (driver is null)
+            return true;
+        return driver.IsVrMode() && (!driver.IsVrHelmetWear() || (EngineObject.IsAlive(fullbodymarker) && fullbodymarker!.forceset));
+    }
+
+    /// <summary>Seconds every smoothed pose change of a part takes.</summary>
+    public const float BlendSeconds = 0.1f;
+
+    /// <summary>Blends a node's local position to <paramref name="target"/> on the driver's interpolator.</summary>
+    protected void BlendLocalPosition(Transform node, Vector3 target)
+    {
+        if (driver is not null)
+            driver.GetInterpolatControl().SetInterpolatPosition(node, target, BlendSeconds, InterpolatType.LocalPosition);
+    }
+
+    /// <summary>Blends a node's local rotation to <paramref name="target"/> on the driver's interpolator.</summary>
+    protected void BlendLocalRotation(Transform node, Quaternion target)
+    {
+        if (driver is not null)
+            driver.GetInterpolatControl().SetInterpolatRotate(node, target, BlendSeconds, InterpolatType.LocalRotate);
+    }
+
+    /// <summary>Stops the node's running local blends, so that a pose set directly is not moved on by them.</summary>
+    protected void StopBlends(Transform node)
+    {
+        if (driver is null || driver.sceneObject.GetComponent<TransformInterpolat>() is not { } interpolat)
+            return;
+        interpolat.RemoveItem(node, InterpolatType.LocalPosition);
+        interpolat.RemoveItem(node, InterpolatType.LocalRotate);
+    }
 }
