@@ -252,7 +252,7 @@ public class AvatarBodyBase
     protected void SetNamePanelOffset(Transform? namepanel)
     {
         Vector3 offset = namepanel is not null ? namepanel.localPosition : new Vector3(0f, 0.24f, 0f);
-        NamePanelHookup.SetOffset(GetAvatarBodyPart(AvatarBodyPartType.NamePanel), offset);
+        (GetAvatarBodyPart(AvatarBodyPartType.NamePanel) as AvatarBodyNamePanel)?.SetNamePanelOffset(offset.x, offset.y, offset.z);
     }
 
     protected void InitPart(AvatarBodyPartType type, Transform? target, Transform? defaultTrans, AvatarBodyType parentType) =>

@@ -23,7 +23,7 @@ public class AvatarFullBody : AvatarBodyBase
         InitPart(AvatarBodyPartType.Head, m?.headroot, m?.DefaltHead, AvatarBodyType.FullBody);
         SetNamePanelOffset(m?.namepanel);
         InitPart(AvatarBodyPartType.NamePanel, DriverChild("NamePanel"), m?.DefaltHead, AvatarBodyType.FullBody);
-        NamePanelHookup.SetMarkPoint(GetAvatarBodyPart(AvatarBodyPartType.NamePanel), m?.GetNamePanelRoot());
+        (GetAvatarBodyPart(AvatarBodyPartType.NamePanel) as AvatarBodyNamePanel)?.SetHeadNameMarkPoint(m?.GetNamePanelRoot());
         InitPart(AvatarBodyPartType.Legs, m?.footRoot, null, AvatarBodyType.FullBody);
     }
 
