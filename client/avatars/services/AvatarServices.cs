@@ -10,9 +10,9 @@ public static class AvatarServices
 
     public static IAvatarDownloads Downloads { get; set; } = placeholder;
 
-    public static IAvatarModelLoader Loader { get; set; } = placeholder;
+    public static IAvatarModelLoader Loader { get; set; } = new AvatarModelLoaderMgr();
 
-    public static IAvatarModelPool Pool { get; set; } = placeholder;
+    public static IAvatarModelPool Pool { get; set; } = new AvatarModelPoolMgr();
 
     public static IAvatarBodies Bodies { get; set; } = placeholder;
 
@@ -24,8 +24,8 @@ public static class AvatarServices
     public static void Reset()
     {
         Downloads = placeholder;
-        Loader = placeholder;
-        Pool = placeholder;
+        Loader = new AvatarModelLoaderMgr();
+        Pool = new AvatarModelPoolMgr();
         Bodies = placeholder;
         Actions = placeholder;
         View = new DefaultAvatarView();
