@@ -14,6 +14,9 @@ public class AvatarModelLoaderGlb : AvatarModelLoaderBase
 
     GltfImportRequest? request;
 
+    /// <summary>Main-thread build time an avatar import may take in one frame; half the importer's default leaves room for the frame.</summary>
+    public static double BuildBudgetMilliseconds = 4.0;
+
     public AvatarModelLoaderGlb() { }
 
     public AvatarModelLoaderGlb(string? aid) : base(aid) { }
@@ -29,7 +32,7 @@ public class AvatarModelLoaderGlb : AvatarModelLoaderBase
         GltfImportRequest req;
         try
         {
-            req = GltfImporter.ImportFileAsync(record.localpath ?? "");
+            req = GltfImporter.ImportFileAsync(record.localpath ?? "", new GltfImportSettings { FrameBudgetMilliseconds = BuildBudgetMilliseconds });
         }
         catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
         {

@@ -166,11 +166,11 @@ public class AvatarModelLoaderMgr : IAvatarModelLoader
                 if (id is not null)
                     waitforInstanceModel.Remove(id);
             }
-            if (waitforInstanceModel.Count == 0)
-                break;
+            // The pause follows every file load, also the last one waiting: a driver admitted meanwhile waits
+            // for it instead of starting a second import at once.
             if (result == ModelLoadResultType.LoadFromFile)
                 yield return new WaitForSeconds(instanceModelTimeInterval);
-            else
+            else if (waitforInstanceModel.Count > 0)
                 yield return null;
         }
         loadRoutine = null;

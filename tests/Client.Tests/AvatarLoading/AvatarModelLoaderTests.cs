@@ -83,6 +83,21 @@ public class AvatarModelLoaderTests : AvatarLoadingTest
     }
 
     [Fact]
+    public void A_driver_admitted_just_after_a_lone_file_load_waits_for_the_pause()
+    {
+        var a = Driver("alone-a");
+        var b = Driver("alone-b");
+        Create(a, GlbFile("alone-a"));
+        Assert.True(Loader.dicModelParseCache.ContainsKey(a.GetAvatarId()!));
+        double t0 = Time.timeAsDouble;
+        Create(b, GlbFile("alone-b"));
+        Assert.False(Loader.dicModelParseCache.ContainsKey(b.GetAvatarId()!));
+        Assert.True(Pump(() => Loader.dicModelParseCache.ContainsKey(b.GetAvatarId()!) || Bound(b)));
+        Assert.InRange(Time.timeAsDouble - t0, 1.0, 1.03);
+        Assert.True(Pump(() => Bound(a) && Bound(b)));
+    }
+
+    [Fact]
     public void Stopping_before_the_import_completes_destroys_the_object_and_reports_one_outcome()
     {
         var baseline = GpuCounts.Live;
