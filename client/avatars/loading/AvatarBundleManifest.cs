@@ -42,8 +42,17 @@ public sealed class AvatarBundleManifest
     public static void RegisterComponents()
     {
         foreach (var (name, type) in AllowedComponents)
-            if (SceneComponentRegistry.Resolve(name) != type)
-                SceneComponentRegistry.Register(name, type);
+        {
+            try
+            {
+                if (SceneComponentRegistry.Resolve(name) != type)
+                    SceneComponentRegistry.Register(name, type);
+            }
+            catch (InvalidOperationException e)
+            {
+                Debug.LogError("Avatar bundle component " + name + " not registered: " + e.Message);
+            }
+        }
     }
 
     /// <summary>Reads the avatar keys; throws <see cref="InvalidDataException"/> naming what is malformed.</summary>

@@ -90,13 +90,16 @@ public class AvatarModelLoaderFbx : AvatarModelLoaderBase
                 {
                     var settings = new GltfImportSettings { BlendShapeFrameWeight = keys?.blendShapeFrameWeight ?? AvatarBundleManifest.DefaultFrameWeight };
                     GltfImportRequest r = GltfImporter.ImportAssetAsync(bundle, name, settings);
-                    yield return r;
-                    obj = r.root;
-                    if (obj is not null)
+                    // Parked as it completes, so the template is never live in the scene.
+                    r.completed += _ =>
                     {
-                        mgr.ParkTemplate(obj);
+                        if (r.root is { } root)
+                            mgr.ParkTemplate(root);
+                    };
+                    yield return r;
+                    obj = EngineObject.IsAlive(r.root) ? r.root : null;
+                    if (obj is not null)
                         keys?.Apply(name, obj);
-                    }
                 }
                 else
                 {
