@@ -125,8 +125,10 @@ public class AvatarModelLoaderFbx : AvatarModelLoaderBase
         }
         if (template is null)
         {
-            LoadModelFail();
+            // A bundle without a marked model is as useless as a broken one; it is closed before the file goes.
+            fileFailed = true;
             mgr.DestroyModel(aid);
+            LoadModelFail();
             yield break;
         }
         if (!HasTarget || Cancelled)

@@ -87,7 +87,7 @@ public abstract class AvatarLoadingTest : CoreStateTest
     /// A model bundle: an unmarked model, the avatar (a full-body marker on its root naming an added head target,
     /// plus a component type that is not allowed) and another unmarked model after it.
     /// </summary>
-    protected LocalAvatar BundleFile(string id)
+    protected LocalAvatar BundleFile(string id, string marker = "CustomFullBodyAvatarMarker")
     {
         byte[] glb = TestModels.Humanoid();
         string manifest = """
@@ -98,12 +98,12 @@ public abstract class AvatarLoadingTest : CoreStateTest
             { "name": "avatar", "type": "model", "path": "models/avatar.glb",
               "addNodes": [ { "path": "HeadTarget", "parent": "", "pos": [0, 1.7, 0] } ],
               "components": [
-                { "node": "", "type": "CustomFullBodyAvatarMarker", "fields": { "headroot": "HeadTarget", "checkdistance": 12 } },
+                { "node": "", "type": "MARKER", "fields": { "headroot": "HeadTarget", "checkdistance": 12 } },
                 { "node": "", "type": "System.IO.File", "fields": {} } ] },
             { "name": "after", "type": "model", "path": "models/after.glb" }
           ]
         }
-        """;
+        """.Replace("MARKER", marker);
         using var ms = new MemoryStream();
         using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
         {

@@ -43,6 +43,29 @@ public class AvatarModelLoaderTests : AvatarLoadingTest
         Assert.Equal(baseline, GpuCounts.Live);
     }
 
+    [Theory]
+    [InlineData("CustomAvatarMarker")]
+    [InlineData("CustomOtherAvatarMarker")]
+    [InlineData("CustomAvatarHangingPoint")]   // not a body marker: no template
+    public void A_bundle_model_is_a_template_only_with_a_body_marker(string marker)
+    {
+        string aid = Uniq("marked");
+        LocalAvatar record = BundleFile(aid, marker);
+        var d = Driver(aid);
+        Create(d, record);
+        bool body = marker != nameof(CustomAvatarHangingPoint);
+        Assert.True(Pump(() => body ? Bound(d) : Downloads.Asked.Count > 0));
+        if (body)
+        {
+            Assert.Equal(1, Loader.bundleCache[aid].instancecount);
+            return;
+        }
+        // The reference taken for the search is released, and the useless file goes and is fetched again.
+        Assert.False(Loader.bundleCache.ContainsKey(aid));
+        Assert.False(File.Exists(record.localpath));
+        Assert.Equal(new[] { aid }, Downloads.Asked);
+    }
+
     [Fact]
     public void Drivers_load_nearest_first_with_a_pause_after_each_file_and_a_pool_hit_in_the_next_frame()
     {
