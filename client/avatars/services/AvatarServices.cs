@@ -1,8 +1,9 @@
 namespace NorvexVR.Client.Avatars;
 
 /// <summary>
-/// The parts a driver reaches outside itself. Until the download queue, the model loader, the pool and the
-/// bodies land, <see cref="PlaceholderAvatarModels"/> stands in for all of them; each installs its own.
+/// The parts a driver reaches outside itself: the download queue (installed by the downloader when it starts;
+/// <see cref="PlaceholderAvatarModels"/> until then), the model loader and pool, the bodies, the root hook and the
+/// own view. Tests swap them.
 /// </summary>
 public static class AvatarServices
 {
@@ -10,9 +11,9 @@ public static class AvatarServices
 
     public static IAvatarDownloads Downloads { get; set; } = placeholder;
 
-    public static IAvatarModelLoader Loader { get; set; } = placeholder;
+    public static IAvatarModelLoader Loader { get; set; } = new AvatarModelLoaderMgr();
 
-    public static IAvatarModelPool Pool { get; set; } = placeholder;
+    public static IAvatarModelPool Pool { get; set; } = new AvatarModelPoolMgr();
 
     public static IAvatarBodies Bodies { get; set; } = new AvatarBodyService();
 
@@ -20,12 +21,12 @@ public static class AvatarServices
 
     public static IAvatarView View { get; set; } = new OwnAvatarView();
 
-    /// <summary>Puts the stand-ins back.</summary>
+    /// <summary>Puts the standard services back.</summary>
     public static void Reset()
     {
         Downloads = placeholder;
-        Loader = placeholder;
-        Pool = placeholder;
+        Loader = new AvatarModelLoaderMgr();
+        Pool = new AvatarModelPoolMgr();
         Bodies = new AvatarBodyService();
         Actions = new AvatarActionHooks();
         View = new OwnAvatarView();

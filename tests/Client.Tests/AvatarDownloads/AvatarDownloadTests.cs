@@ -15,6 +15,8 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     {
         this.models = models;
         Host.FrameTime = 0.02f;
+        // The files served here are not real models: the stand-in loader takes them.
+        AvatarServices.Loader = new PlaceholderAvatarModels();
         models.Gate = new SemaphoreSlim(0);
         things = NewStaticThings();
         things.mAvatarID = "me";

@@ -211,7 +211,9 @@ public class GlbObjectLoaderTests : CoreStateTest
     [Fact]
     public void Script_requests_load_asynchronously_report_progress_and_set_up_looping_clips()
     {
-        string path = GlbFixtures.Write(DataDir, "door_l_.glb", true, new GlbNode("leaf"));
+        // Enough nodes that the build spans frames even with the importer warm, so progress is seen.
+        string path = GlbFixtures.Write(DataDir, "door_l_.glb", true,
+            [new GlbNode("leaf"), .. Enumerable.Range(0, 1500).Select(i => new GlbNode("panel" + i))]);
         cache["http://127.0.0.1/door"] = (path, null);
         var progress = new List<VRProgressInfo>();
         MessageHandler onExpand = m =>
