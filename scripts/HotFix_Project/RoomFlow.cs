@@ -46,6 +46,10 @@ public static class RoomFlow
 
     static bool installed;
     static bool viewAsked;
+    static bool placed;
+    static bool answered;
+    static Vector3 homePosition;
+    static Quaternion homeRotation = Quaternion.identity;
     static float pollClock = PollSeconds;
 
     public static void Install()
@@ -105,6 +109,7 @@ public static class RoomFlow
         state.nowRoomServerUrl = room.Server;
         state.nowRoomVoiceUpEnabled = false;
         Current = room;
+        answered = false;
         Place = RoomPlace.Entering;
         Debug.Log(EnteringMarker + room.Id);
         InfoController.Show(SystemTexts.Format("Entering", room.Label), InfoColor.black, 3f);
@@ -146,9 +151,10 @@ public static class RoomFlow
         return names;
     }
 
-    /// <summary>Per frame from the menu: polls room servers' member counts while at home.</summary>
+    /// <summary>Per frame from the menu: places the own rig once in a room, polls room servers' member counts while at home.</summary>
     public static void Tick(float seconds)
     {
+        if (Place == RoomPlace.InRoom && !placed) PlaceAtSpot();
         if (Place != RoomPlace.Home) return;
         pollClock += seconds;
         if (pollClock < PollSeconds) return;
@@ -176,9 +182,29 @@ public static class RoomFlow
     }
 
     // The room answered connect-ready: confirm, and announce the own avatar as a member.
+    // Members arrive on spots around the table in the order they joined: the first where the scene put the rig,
+    // the second 6 m ahead facing it, further ones beside them.
+    static void PlaceAtSpot()
+    {
+        if (mStaticThings.I is not { } state || state.MainVRROOT is not { } rig) return;
+        int index = mStaticThings.AllStaticAvatarList.IndexOf(state.mAvatarID ?? "");
+        if (index < 0) return;
+        placed = true;
+        homePosition = rig.position;
+        homeRotation = rig.rotation;
+        if (index == 0) return;
+        float side = (index / 2) * 1.2f * (index % 4 < 2 ? 1f : -1f);
+        bool across = index % 2 == 1;
+        rig.position = across ? new Vector3(homePosition.x + side, homePosition.y, homePosition.z + 6f) : new Vector3(homePosition.x + side, homePosition.y, homePosition.z);
+        rig.rotation = across ? Quaternion.Euler(0f, 180f, 0f) * homeRotation : homeRotation;
+        Debug.Log("HotFix_Project: placed on spot " + index.ToString(CultureInfo.InvariantCulture));
+    }
+
     static void OnRoomAnswered(IMessage message)
     {
-        if (Place != RoomPlace.Entering) return;
+        // A room server's link reports RoomConnected when its socket opens, before this answer.
+        if (Place == RoomPlace.Home || answered) return;
+        answered = true;
         SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.SetConnectReady);
         TwoParamMsg.AutoAllocate((int)MsgEnum_SocketIO.SendNewAvatar, false, false);
     }
@@ -211,6 +237,12 @@ public static class RoomFlow
 
     static void BackHome()
     {
+        if (placed && mStaticThings.I?.MainVRROOT is { } rig)
+        {
+            rig.position = homePosition;
+            rig.rotation = homeRotation;
+        }
+        placed = false;
         Place = RoomPlace.Home;
         Current = null;
         pollClock = PollSeconds;
