@@ -28,6 +28,7 @@ public static class RoomFlow
     public const string EnteringMarker = "HotFix_Project: entering room ";
     public const string InRoomMarker = "HotFix_Project: in the room ";
     public const string HomeMarker = "HotFix_Project: at the home menu";
+    public const string MembersMarker = "HotFix_Project: members ";
     /// <summary>The view request the view controller takes: 10 third person, 0 first person.</summary>
     public const string ViewRequest = "SwitcPersionViewModeReq";
     public const string ViewAnswer = "SwitchPersionViewModeRev";
@@ -48,6 +49,7 @@ public static class RoomFlow
     static bool viewAsked;
     static bool placed;
     static bool answered;
+    static string loggedMembers = "";
     static Vector3 homePosition;
     static Quaternion homeRotation = Quaternion.identity;
     static float pollClock = PollSeconds;
@@ -75,7 +77,12 @@ public static class RoomFlow
         if (VRPublishSettingController.I is not { } publish || publish.PublishNetworkState == NetworkState.Standalone)
             Rooms.Add(RoomEntry.Standalone());
         if (Switch(RoomServerSwitch) is { } server)
+        {
+            // The room link takes any address holding "127.0.0.1" for its offline room.
+            if (server.Contains("127.0.0.1", StringComparison.Ordinal))
+                Debug.LogWarning("HotFix_Project: room server " + server + " would open the offline room; use another loopback address such as 127.0.0.2");
             Rooms.Add(RoomEntry.OnServer(server, Switch(ChannelSwitch) ?? "1"));
+        }
         Changed?.Invoke();
     }
 
@@ -151,10 +158,11 @@ public static class RoomFlow
         return names;
     }
 
-    /// <summary>Per frame from the menu: places the own rig once in a room, polls room servers' member counts while at home.</summary>
+    /// <summary>Per frame from the menu: places the own rig once in a room, logs member changes, polls room servers' member counts while at home.</summary>
     public static void Tick(float seconds)
     {
         if (Place == RoomPlace.InRoom && !placed) PlaceAtSpot();
+        if (Place == RoomPlace.InRoom) LogMembers();
         if (Place != RoomPlace.Home) return;
         pollClock += seconds;
         if (pollClock < PollSeconds) return;
@@ -184,6 +192,15 @@ public static class RoomFlow
     // The room answered connect-ready: confirm, and announce the own avatar as a member.
     // Members arrive on spots around the table in the order they joined: the first where the scene put the rig,
     // the second 6 m ahead facing it, further ones beside them.
+    static void LogMembers()
+    {
+        if (mStaticThings.AllStaticAvatarsDic.Count == 0) return;
+        string names = string.Join(", ", MemberNames());
+        if (names == loggedMembers) return;
+        loggedMembers = names;
+        Debug.Log(MembersMarker + names);
+    }
+
     static void PlaceAtSpot()
     {
         if (mStaticThings.I is not { } state || state.MainVRROOT is not { } rig) return;
@@ -243,6 +260,7 @@ public static class RoomFlow
             rig.rotation = homeRotation;
         }
         placed = false;
+        loggedMembers = "";
         Place = RoomPlace.Home;
         Current = null;
         pollClock = PollSeconds;
