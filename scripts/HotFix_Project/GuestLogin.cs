@@ -42,7 +42,8 @@ public static class GuestLogin
         if (mStaticThings.I is not { } state) return;
         if (string.IsNullOrEmpty(state.mAvatarID))
             state.mAvatarID = "guest" + System.Random.Shared.Next(10000, 100000).ToString(CultureInfo.InvariantCulture);
-        state.mNickName = RoomFlow.Switch(RoomFlow.NameSwitch) ?? "Guest " + state.mAvatarID[^4..];
+        string id = state.mAvatarID;
+        state.mNickName = RoomFlow.Switch(RoomFlow.NameSwitch) ?? "Guest " + (id.Length > 4 ? id[^4..] : id);
         state.mWsID = state.mAvatarID;
         MessageDispatcher.Post(nameof(VrDispMessageType.Logedin), null, state.mAvatarID, 0f);
         Debug.Log(Marker);
