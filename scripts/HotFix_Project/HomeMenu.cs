@@ -20,7 +20,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, leaveButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>Hidden by the system-menu messages (and Tab in a room); the home menu always shows at home.</summary>
     public bool menuHidden;
@@ -92,10 +92,13 @@ public sealed class HomeMenu : Behaviour
         roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
         memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
         memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 5f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
-        viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-75f, -115f), new Vector2(140f, 40f), "", 16);
+        viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-100f, -115f), new Vector2(96f, 40f), "", 14);
         viewButton.onClick.AddListener(() => RoomFlow.RequestView(!RoomFlow.IsThirdPerson));
         viewButton.onClick.AddListener(() => Invoke(nameof(CheckViewAnswered), 1.5f));
-        leaveButton = UIBuilder.CreateButton("Leave", roomPanel.transform, new Vector2(75f, -115f), new Vector2(140f, 40f), "", 16);
+        penButton = UIBuilder.CreateButton("Pen", roomPanel.transform, new Vector2(0f, -115f), new Vector2(96f, 40f), "", 14);
+        penButton.onClick.AddListener(() => DeskPen.Ensure().SetPen(!DeskPen.Ensure().penOn));
+        penButton.onClick.AddListener(Refresh);
+        leaveButton = UIBuilder.CreateButton("Leave", roomPanel.transform, new Vector2(100f, -115f), new Vector2(96f, 40f), "", 14);
         leaveButton.onClick.AddListener(RoomFlow.Leave);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
@@ -106,6 +109,7 @@ public sealed class HomeMenu : Behaviour
         info.mHidePanel();
         if (GameManager.instance is { } hub && !IsAlive(hub.infoController)) hub.infoController = info;
 
+        DeskPen.Ensure();
         Layout();
         Refresh();
         Debug.Log(ShownMarker);
@@ -164,6 +168,7 @@ public sealed class HomeMenu : Behaviour
         memberTitle!.text = SystemTexts.Get("MemberList") + " · " + RoomFlow.CountText(RoomFlow.Current ?? new RoomEntry());
         memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(7));
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
+        SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
     }
 
