@@ -11,7 +11,7 @@ namespace HotFix_Project;
 /// </summary>
 public sealed class DeskPen : Behaviour
 {
-    public const int Width = 2;
+    public const int Width = 3;
     /// <summary>Metres from the eye to the pen tip along the mouse ray; within the sender's hand reach.</summary>
     public const float Reach = 0.8f;
     public const string DefaultColor = "#FF4020";
@@ -34,6 +34,8 @@ public sealed class DeskPen : Behaviour
         {
             var painter = holder.AddComponent<VRLaserPainterController>();
             painter.DrawLineRoot = holder.transform;
+            // the line shader takes each stroke's colour
+            painter.mat = new Material(Shader.Find("Shader.Line"));
         }
         if (FindObjectOfType<PlaceholderPenStrokes>() is null) holder.AddComponent<PlaceholderPenStrokes>();
         return holder.AddComponent<DeskPen>();
@@ -78,12 +80,14 @@ public sealed class DeskPen : Behaviour
             sources.DrawLine = DrawOwnPoint;
         }
         if (GameManager.instance?.ovrAvatarWSSender is { } sender) sender.SetTempFrameSend(sender.drawframe);
+        Debug.Log("HotFix_Project: pen stroke " + penName + " in " + state.nowpencolor);
     }
 
     void EndStroke()
     {
         if (!drawing) return;
         drawing = false;
+        Debug.Log("HotFix_Project: pen stroke ended with " + (VRLaserPainterController.I?.PointCount(penName) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " points");
         penName = "";
         if (OwnAvatar.Sources is OwnAvatarSources sources)
         {
@@ -99,7 +103,8 @@ public sealed class DeskPen : Behaviour
     {
         if (mStaticThings.I is not { } state || state.RightHand is not { } hand || Camera.main is not { } eye) return;
         Ray ray = eye.ScreenPointToRay(Input.mousePosition);
-        hand.position = ray.origin + ray.direction * Reach;
+        // from the eye itself (the ray starts on the near plane), so the hand stays within the sender's reach
+        hand.position = eye.transform.position + ray.direction.normalized * Reach;
     }
 
     // At each send tick, the own copy gets the point the others compute from the same frame.
