@@ -31,6 +31,8 @@ public abstract class SystemScriptsTest : CoreStateTest
         Keep(Things.sceneObject);
         Things.mAvatarID = "me";
         Things.SendAvatar = true;
+        Things.Maincamera = Keep(new SceneObject("Head")).transform;
+        Things.Maincamera.position = new Vector3(0f, 1.6f, -3f);
         var publish = Keep(new SceneObject("Publish")).AddComponent<VRPublishSettingController>();
         publish.publishNetworkState = mode;
         var room = Keep(new SceneObject("Room"));
