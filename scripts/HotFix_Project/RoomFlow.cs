@@ -237,9 +237,10 @@ public static class RoomFlow
         Changed?.Invoke();
     }
 
+    // Only a room we are in can be left: a late answer to an earlier leave must not cancel entering the next room.
     static void OnRoomLeft(IMessage message)
     {
-        if (Place == RoomPlace.Home) return;
+        if (Place != RoomPlace.InRoom) return;
         InfoController.Show(SystemTexts.Get("Left"), InfoColor.black, 3f);
         BackHome();
     }

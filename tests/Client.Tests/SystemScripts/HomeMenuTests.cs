@@ -43,6 +43,19 @@ public class HomeMenuTests : SystemScriptsTest
     }
 
     [Fact]
+    public void Reconnecting_leaves_and_enters_the_same_room_again()
+    {
+        Click("Room0");
+        Assert.True(Pump(() => Logged("HotFix_Project: in the room standalone")));
+        Pipe.CallHotfixFunction("ReconnectWsRoomSocket");
+        Assert.True(Pump(() => Log.Count("HotFix_Project: in the room standalone", LogType.Log) == 2));
+        Host.Step(10);
+        Assert.True(Shown("RoomPanel"));
+        Assert.False(Shown("HomePanel"));
+        Assert.True(GameDataManager.socketIOData.isonline);
+    }
+
+    [Fact]
     public void The_room_link_gets_the_own_id_and_name_escaped_and_the_cache_its_root()
     {
         Things.mNickName = "Ann & Bob=1";
