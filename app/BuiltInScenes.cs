@@ -15,6 +15,9 @@ public static class BuiltInScenes
     /// <summary>Command-line switch pointing the client at a main server; it turns the update check on.</summary>
     public const string MainServerSwitch = "--main-server";
 
+    /// <summary>Command-line switch naming a room server (ADDRESS:PORT): the room link then talks websocket instead of playing the standalone room.</summary>
+    public const string RoomServerSwitch = "--room-server";
+
     public static void Register()
     {
         foreach (var (name, type) in SceneParts)
@@ -39,11 +42,16 @@ public static class BuiltInScenes
     ];
 
     /// <summary>The main server named on the command line, or null.</summary>
-    internal static string? MainServerFromCommandLine()
+    internal static string? MainServerFromCommandLine() => SwitchValue(MainServerSwitch);
+
+    /// <summary>The room server named on the command line, or null.</summary>
+    internal static string? RoomServerFromCommandLine() => SwitchValue(RoomServerSwitch);
+
+    static string? SwitchValue(string name)
     {
         string[] args = Application.GetCommandLineArgs();
         for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == MainServerSwitch && args[i + 1].Length > 0) return args[i + 1];
+            if (args[i] == name && args[i + 1].Length > 0) return args[i + 1];
         return null;
     }
 
@@ -175,6 +183,7 @@ public static class BuiltInScenes
         settings.SetActive(true);
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
+        if (RoomServerFromCommandLine() is not null) publish.publishNetworkState = NetworkState.Internet;
 
         // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.
         bool standalone = publish.PublishNetworkState == NetworkState.Standalone;

@@ -1,6 +1,8 @@
+using NorvexVR.Engine;
+
 namespace HotFix_Project;
 
-/// <summary>The script side of the message pipe.</summary>
+/// <summary>The script side of the message pipe: the data keys and the functions the client calls by name.</summary>
 public static class PipeFunctions
 {
     static readonly Dictionary<string, object?> data = new();
@@ -13,11 +15,40 @@ public static class PipeFunctions
         pipe.CallFunction = Call;
     }
 
-    static object? Call(string name, object?[]? args) => name switch
+    static object? Call(string name, object?[]? args)
     {
-        "GetRoomConnectParamters" => "uid=7&lang=en",
-        "CountArguments" => args is null ? "none" : args.Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        "ExitRoom" => null,
-        _ => null,
-    };
+        switch (name)
+        {
+            case "GetRoomConnectParamters":
+                return ConnectParameters();
+            case "GetCacheFileLocalPathRoot":
+                return Application.persistentDataPath;
+            case "CountArguments":
+                return args is null ? "none" : args.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // The room is gone or refused us, or the user is logged out of it: back to the home menu.
+            case "ExitRoom":
+            case "DisConnectWSRoomSocket":
+                RoomFlow.Leave();
+                return null;
+            case "SocketConnectTimeOut":
+                InfoController.Show(SystemTexts.Get("ConnectFailed"), InfoColor.red, 4f);
+                return null;
+            case "ReconnectWsRoomSocket":
+                if (RoomFlow.Current is { } room)
+                {
+                    RoomFlow.Leave();
+                    RoomFlow.Enter(room, null);
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The room link's query after the transport: the own id and name, escaped.</summary>
+    public static string ConnectParameters()
+    {
+        var state = mStaticThings.I;
+        return "&id=" + Uri.EscapeDataString(state?.mAvatarID ?? "") + "&name=" + Uri.EscapeDataString(state?.mNickName ?? "");
+    }
 }

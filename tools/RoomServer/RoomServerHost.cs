@@ -57,6 +57,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/socket.io", (Func<HttpContext, Task>)Serve);
+        app.MapGet("/avatars", (Func<HttpContext, Task>)ServeMembers);
         await app.StartAsync();
         string address = app.Services.GetService(typeof(IServer)) is IServer server
             ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First() : "";
@@ -90,6 +91,19 @@ public sealed class RoomServerHost : IAsyncDisposable
             await app.StopAsync(bounded.Token);
             await app.DisposeAsync();
         }
+    }
+
+    // The member list of one room, for room lists: {"alist":[{"name":…},…]}, the admin first.
+    private Task ServeMembers(HttpContext context)
+    {
+        string room = context.Request.Query["room"].ToString();
+        IReadOnlyList<string> members = Core is SharedRoomCore shared ? shared.Members(room) : [];
+        var reply = new System.Text.Json.Nodes.JsonObject
+        {
+            ["alist"] = new System.Text.Json.Nodes.JsonArray(members.Select(m => (System.Text.Json.Nodes.JsonNode)new System.Text.Json.Nodes.JsonObject { ["name"] = m }).ToArray()),
+        };
+        context.Response.ContentType = "application/json";
+        return context.Response.WriteAsync(reply.ToJsonString());
     }
 
     private async Task Serve(HttpContext context)

@@ -248,7 +248,7 @@ public sealed class MainDomainTests : EngineTest
         var pipe = new SceneObject("Pipe").AddComponent<HotfixMessagePipe>();
         manager.LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);
         var domain = ILManager.appdomain!;
-        Assert.Equal("uid=7&lang=en", pipe.CallHotfixFunction("GetRoomConnectParamters"));
+        Assert.StartsWith("&id=", (string)pipe.CallHotfixFunction("GetRoomConnectParamters")!);
         var weak = new WeakReference(domain.LoadContext);
 
         // a script behaviour that ran frames, was messaged and copied: the engine's per-type caches must let go

@@ -23,7 +23,7 @@ public sealed class MessagePipeTests : EngineTest
         new SceneObject("SceneStart").AddComponent<ILManager>().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);
 
         Assert.Same(pipe, HotfixMessagePipe.Instance);
-        Assert.Equal("uid=7&lang=en", pipe.CallHotfixFunction("GetRoomConnectParamters"));
+        Assert.StartsWith("&id=", (string)pipe.CallHotfixFunction("GetRoomConnectParamters")!);
         Assert.Equal("none", pipe.CallHotfixFunction("CountArguments"));
         Assert.Equal("0", pipe.CallHotfixFunction("CountArguments", []));
         Assert.Equal("2", pipe.CallHotfixFunction("CountArguments", ["a", true]));

@@ -6,11 +6,11 @@ using Xunit.Abstractions;
 
 namespace NorvexVR.Tests.Startup;
 
-/// <summary>The program on its shipped configuration, with no server: it reaches the room with the built-in scripts running.</summary>
+/// <summary>The program on its shipped configuration, with no server: the built-in scripts show the home menu over the main scene.</summary>
 public class ColdStartTests(ITestOutputHelper output) : RenderTest(output)
 {
     [Fact]
-    public void Shipped_configuration_reaches_the_room_with_the_built_in_scripts_running()
+    public void Shipped_configuration_shows_the_home_menu_with_the_built_in_scripts_running()
     {
         if (!CanRender()) return;
         var path = Path.Combine(Dir, "room.png");
@@ -21,13 +21,12 @@ public class ColdStartTests(ITestOutputHelper output) : RenderTest(output)
         Assert.Equal(0, code);
         var texts = log.Texts(LogType.Log);
         Assert.Contains("HotFix_Project.DllMain.Main ran", texts);
-        Assert.Contains("HotFix_Project: guest logged in, connecting to the standalone room", texts);
-        // the in-app room answered the connect request and the scripts confirmed it: no server, no socket
-        Assert.Contains("HotFix_Project: in the standalone room", texts);
+        Assert.Contains("HotFix_Project: guest logged in", texts);
+        Assert.Contains("HotFix_Project: home menu shown", texts);
         var pic = new Picture(File.ReadAllBytes(path));
-        // sky above the walls, pale walls across the middle, the warm floor below
+        // sky above the walls, the menu's blue panel in the middle, the warm floor below
         Assert.True(pic.Count(c => c.B > 150 && c.B > c.R + 40, 0, 0, 400, 30) > 2000, "no sky above the room");
-        Assert.True(pic.Count(c => c.R > 170 && Math.Abs(c.R - c.B) < 20 && Math.Abs(c.R - c.G) < 20, 100, 60, 300, 120) > 2000, "the far wall is missing");
+        Assert.True(pic.Count(c => c.B > 50 && c.B < 110 && c.B > c.R + 25 && c.G < 70, 100, 125, 300, 200) > 8000, "the home menu is missing");
         Assert.True(pic.Count(c => c.R > 140 && c.R > c.B + 12, 0, 200, 400, 260) > 4000, "the floor is missing");
     }
 }

@@ -29,8 +29,8 @@ public class SystemLoadingTests(MainServers servers) : StartupTest(servers)
     {
         DownloadAndRun();
         Assert.Equal(1, EntryRuns);
-        Assert.True(Pump(() => Log.Texts(LogType.Log).Contains("HotFix_Project: guest logged in, connecting to the standalone room")));
-        Assert.Equal("standalone", mStaticThings.I!.nowRoomID);
+        Assert.True(Pump(() => Log.Texts(LogType.Log).Contains("HotFix_Project: home menu shown")));
+        Assert.Contains("HotFix_Project: guest logged in", Log.Texts(LogType.Log));
         Assert.Equal(["/api3/getupdateinfo", "/sys/dll.bytes", "/sys/pdb.bytes", "/scene/x_5_scenemain"], Paths(Main));
         Assert.Equal(AES.AESEncrypt(Dll, Cipher), File.ReadAllBytes(CacheFile("dll.bytes")));
         Assert.True(File.Exists(CacheFile("scenemain")));
