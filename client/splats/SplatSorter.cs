@@ -43,6 +43,7 @@ public sealed class SplatSorter
     uint[] packed = [];
     uint[] workerGroups = [];
     readonly uint[] groupStart = new uint[Groups + 1];
+    readonly int chunks;
     readonly float[] workerMin, workerMax;
     readonly int[] groupFrom;
     // Measured cost per splat of each path (nanoseconds, smoothed): the parallel modes fall back to the serial path
@@ -71,10 +72,11 @@ public sealed class SplatSorter
     {
         this.isPlaying = isPlaying ?? (() => Application.isPlaying);
         this.pool = pool;
-        int w = pool.WorkerCount;
-        workerMin = new float[w];
-        workerMax = new float[w];
-        groupFrom = new int[w + 1];
+        // More chunks than workers: a worker the system runs late leaves its chunks to the others.
+        chunks = pool.WorkerCount < 2 ? 1 : pool.WorkerCount * 2;
+        workerMin = new float[chunks];
+        workerMax = new float[chunks];
+        groupFrom = new int[chunks + 1];
         keysJob = KeysRange;
         bucketsJob = BucketsRange;
         scatterJob = ScatterRange;
@@ -279,10 +281,10 @@ public sealed class SplatSorter
 
     void RunParallel()
     {
-        int w = pool.WorkerCount;
+        int w = chunks;
         if (workerGroups.Length != w * Groups) workerGroups = new uint[w * Groups];
         if (packed.Length != jobCount) packed = new uint[jobCount];
-        pool.Run(keysJob);
+        pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
         {
@@ -290,7 +292,7 @@ public sealed class SplatSorter
             if (workerMax[i] > max) max = workerMax[i];
         }
         Scale(min, max);
-        pool.Run(bucketsJob);
+        pool.Run(bucketsJob, w);
         // Cursors group by group and, inside a group, worker by worker: each group then holds its splats in index order.
         uint running = 0;
         for (int g = 0; g < Groups; g++)
@@ -304,9 +306,9 @@ public sealed class SplatSorter
             }
         }
         groupStart[Groups] = running;
-        pool.Run(scatterJob);
+        pool.Run(scatterJob, w);
         SplitGroups();
-        pool.Run(placeJob);
+        pool.Run(placeJob, w);
     }
 
     void Prepare<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
@@ -355,7 +357,7 @@ public sealed class SplatSorter
 
     void Range(int worker, out int start, out int end)
     {
-        int w = pool.WorkerCount;
+        int w = chunks;
         start = (int)((long)jobCount * worker / w);
         end = (int)((long)jobCount * (worker + 1) / w);
     }
@@ -401,7 +403,7 @@ public sealed class SplatSorter
     /// <summary>Splits the groups into one run per worker holding about as many splats each.</summary>
     void SplitGroups()
     {
-        int w = pool.WorkerCount;
+        int w = chunks;
         groupFrom[0] = 0;
         groupFrom[w] = Groups;
         for (int k = 1; k < w; k++)
