@@ -50,6 +50,7 @@ public sealed class SplatSorter
     // for small models and whenever it has measured the faster one here, e.g. on a busy machine.
     double serialNs = -1, parallelNs = -1;
     int probe;
+    bool grown;
     long completedSorts;
 
     // The job in progress: set before the loops run.
@@ -215,7 +216,7 @@ public sealed class SplatSorter
         if (!LearnFastest || parallelNs < 0) return true;
         if (serialNs < 0) return false;
         // Now and then the slower path is tried again: the machine's load changes.
-        if (++probe % 64 == 0) return parallelNs > serialNs;
+        if (++probe % 16 == 0) return parallelNs > serialNs;
         return parallelNs <= serialNs;
     }
 
@@ -225,8 +226,10 @@ public sealed class SplatSorter
         int n = jobCount;
         bool parallel = UseParallel(n);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        grown = false;
         if (parallel) RunParallel(); else RunSerial();
-        if (n < ParallelThreshold) return;
+        // A run that first had to grow its arrays says little about the next ones.
+        if (n < ParallelThreshold || grown) return;
         double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
         if (parallel) parallelNs = parallelNs < 0 ? ns : parallelNs * 0.75 + ns * 0.25;
         else serialNs = serialNs < 0 ? ns : serialNs * 0.75 + ns * 0.25;
@@ -283,7 +286,11 @@ public sealed class SplatSorter
     {
         int w = chunks;
         if (workerGroups.Length != w * Groups) workerGroups = new uint[w * Groups];
-        if (packed.Length != jobCount) packed = new uint[jobCount];
+        if (packed.Length != jobCount)
+        {
+            packed = new uint[jobCount];
+            grown = true;
+        }
         pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
@@ -434,7 +441,12 @@ public sealed class SplatSorter
                 int start = (int)groupStart[g], end = (int)groupStart[g + 1];
                 if (start == end) continue;
                 new Span<uint>(cursors, 256).Clear();
-                for (int j = start; j < end; j++) cursors[from[j] >> 24]++;
+                for (int j = start; j < end; j++)
+                {
+                    // The group's slots are exactly [start, end) of the order array: fetched while counting.
+                    if (Sse.IsSupported && (j & 15) == 0) Sse.Prefetch0(order + j);
+                    cursors[from[j] >> 24]++;
+                }
                 uint running = (uint)start;
                 for (int k = 0; k < 256; k++)
                 {
