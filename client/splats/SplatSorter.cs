@@ -25,7 +25,7 @@ public sealed class SplatSorter
     readonly Func<bool> isPlaying;
     readonly SplatWorkerPool pool;
     readonly object workLock = new();
-    readonly Action<int> keysJob, bucketsJob, totalsJob, offsetsJob, placeJob;
+    readonly Action<int> keysJob, bucketsJob, scatterJob, placeJob;
     readonly BackgroundSort background;
     readonly ManualResetEventSlim backgroundIdle = new(true);
 
@@ -36,14 +36,21 @@ public sealed class SplatSorter
     float[] sizeList = [];
     ushort[] buckets = [];
     readonly uint[] counts0 = new uint[len];
-    uint[] workerCounts = [];
+    // Parallel path: 256 groups by the bucket's high byte, per-worker group counts turned cursors, packed entries.
+    const int Groups = 256;
+    const int GroupShift = 8;
+    const uint IndexMask = (1u << 24) - 1;
+    uint[] packed = [];
+    uint[] workerGroups = [];
+    readonly uint[] groupStart = new uint[Groups + 1];
+    readonly int chunks;
     readonly float[] workerMin, workerMax;
-    readonly uint[] sliceStart;
-    readonly int[] placeFrom;
+    readonly int[] groupFrom;
     // Measured cost per splat of each path (nanoseconds, smoothed): the parallel modes fall back to the serial path
     // for small models and whenever it has measured the faster one here, e.g. on a busy machine.
     double serialNs = -1, parallelNs = -1;
     int probe;
+    bool grown;
     long completedSorts;
 
     // The job in progress: set before the loops run.
@@ -66,16 +73,15 @@ public sealed class SplatSorter
     {
         this.isPlaying = isPlaying ?? (() => Application.isPlaying);
         this.pool = pool;
-        int w = pool.WorkerCount;
-        workerMin = new float[w];
-        workerMax = new float[w];
-        sliceStart = new uint[w];
-        placeFrom = new int[w + 1];
+        // More chunks than workers: a worker the system runs late leaves its chunks to the others.
+        chunks = pool.WorkerCount < 2 ? 1 : pool.WorkerCount * 2;
+        workerMin = new float[chunks];
+        workerMax = new float[chunks];
+        groupFrom = new int[chunks + 1];
         keysJob = KeysRange;
         bucketsJob = BucketsRange;
-        totalsJob = TotalsSlice;
-        offsetsJob = OffsetsSlice;
-        placeJob = PlaceBuckets;
+        scatterJob = ScatterRange;
+        placeJob = PlaceGroups;
         background = new BackgroundSort(this);
     }
 
@@ -172,7 +178,7 @@ public sealed class SplatSorter
             px = py = pz = sizeList = [];
             buckets = [];
             jobOrder = backgroundOrder = [];
-            workerCounts = [];
+            packed = workerGroups = [];
         }
     }
 
@@ -195,18 +201,22 @@ public sealed class SplatSorter
     internal ManualResetEventSlim? BackgroundGate { get; set; }
 
     /// <summary>Below this many splats the parallel modes sort serially: the hand-offs would cost more than they save.</summary>
-    internal int ParallelThreshold { get; set; } = 200_000;
+    internal int ParallelThreshold { get; set; } = 50_000;
+
+    /// <summary>Whether the parallel modes measure both paths and take the faster; when off, they always sort in parallel above the threshold (tests).</summary>
+    internal bool LearnFastest { get; set; } = true;
 
     /// <summary>Background sorts that have run to their end.</summary>
     public long CompletedBackgroundSorts => Interlocked.Read(ref completedSorts);
 
     bool UseParallel(int n)
     {
-        if (pool.WorkerCount < 2 || n < ParallelThreshold) return false;
-        if (parallelNs < 0) return true;
+        // Packed entries carry the index in 24 bits.
+        if (pool.WorkerCount < 2 || n < ParallelThreshold || n > IndexMask + 1) return false;
+        if (!LearnFastest || parallelNs < 0) return true;
         if (serialNs < 0) return false;
         // Now and then the slower path is tried again: the machine's load changes.
-        if (++probe % 64 == 0) return parallelNs > serialNs;
+        if (++probe % 16 == 0) return parallelNs > serialNs;
         return parallelNs <= serialNs;
     }
 
@@ -216,8 +226,10 @@ public sealed class SplatSorter
         int n = jobCount;
         bool parallel = UseParallel(n);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        grown = false;
         if (parallel) RunParallel(); else RunSerial();
-        if (n < ParallelThreshold) return;
+        // A run that first had to grow its arrays says little about the next ones.
+        if (n < ParallelThreshold || grown) return;
         double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
         if (parallel) parallelNs = parallelNs < 0 ? ns : parallelNs * 0.75 + ns * 0.25;
         else serialNs = serialNs < 0 ? ns : serialNs * 0.75 + ns * 0.25;
@@ -242,7 +254,7 @@ public sealed class SplatSorter
             KeyLoop(0, n, ref min, ref max);
             Scale(min, max);
             Array.Clear(counts0);
-            BucketLoop(0, n, counts0);
+            BucketLoop(0, n, counts0, 0);
             uint running = 0;
             for (int k = 0; k < len; k++)
             {
@@ -272,9 +284,14 @@ public sealed class SplatSorter
 
     void RunParallel()
     {
-        int w = pool.WorkerCount;
-        if (workerCounts.Length != w * len) workerCounts = new uint[w * len];
-        pool.Run(keysJob);
+        int w = chunks;
+        if (workerGroups.Length != w * Groups) workerGroups = new uint[w * Groups];
+        if (packed.Length != jobCount)
+        {
+            packed = new uint[jobCount];
+            grown = true;
+        }
+        pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
         {
@@ -282,18 +299,23 @@ public sealed class SplatSorter
             if (workerMax[i] > max) max = workerMax[i];
         }
         Scale(min, max);
-        pool.Run(bucketsJob);
-        pool.Run(totalsJob);
+        pool.Run(bucketsJob, w);
+        // Cursors group by group and, inside a group, worker by worker: each group then holds its splats in index order.
         uint running = 0;
-        for (int s = 0; s < w; s++)
+        for (int g = 0; g < Groups; g++)
         {
-            uint t = sliceStart[s];
-            sliceStart[s] = running;
-            running += t;
+            groupStart[g] = running;
+            for (int k = g; k < w * Groups; k += Groups)
+            {
+                uint c = workerGroups[k];
+                workerGroups[k] = running;
+                running += c;
+            }
         }
-        pool.Run(offsetsJob);
-        SplitBuckets();
-        pool.Run(placeJob);
+        groupStart[Groups] = running;
+        pool.Run(scatterJob, w);
+        SplitGroups();
+        pool.Run(placeJob, w);
     }
 
     void Prepare<T>(T[] records, in Matrix4x4 m, uint[] depthIndex) where T : unmanaged, ISplatRecord
@@ -342,7 +364,7 @@ public sealed class SplatSorter
 
     void Range(int worker, out int start, out int end)
     {
-        int w = pool.WorkerCount;
+        int w = chunks;
         start = (int)((long)jobCount * worker / w);
         end = (int)((long)jobCount * (worker + 1) / w);
     }
@@ -359,105 +381,88 @@ public sealed class SplatSorter
     void BucketsRange(int worker)
     {
         Range(worker, out int start, out int end);
-        Span<uint> counts = workerCounts.AsSpan(worker * len, len);
+        Span<uint> counts = workerGroups.AsSpan(worker * Groups, Groups);
         counts.Clear();
-        BucketLoop(start, end, counts);
+        BucketLoop(start, end, counts, GroupShift);
     }
 
-    void SliceRange(int slice, out int start, out int end)
+    /// <summary>
+    /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
+    /// index. The group lines are fetched ahead: each worker writes into 256 places at once.
+    /// </summary>
+    unsafe void ScatterRange(int worker)
     {
-        int w = pool.WorkerCount;
-        start = len * slice / w;
-        end = len * (slice + 1) / w;
-    }
-
-    void TotalsSlice(int slice)
-    {
-        SliceRange(slice, out int start, out int end);
-        int w = pool.WorkerCount;
-        uint total = 0;
-        for (int wk = 0; wk < w; wk++)
+        Range(worker, out int start, out int end);
+        fixed (uint* to = packed)
+        fixed (uint* cursors = &workerGroups[worker * Groups])
+        fixed (ushort* bucketOf = buckets)
         {
-            ReadOnlySpan<uint> counts = workerCounts.AsSpan(wk * len + start, end - start);
-            foreach (uint c in counts) total += c;
+            for (int i = start; i < end; i++)
+            {
+                uint bucket = bucketOf[i];
+                uint at = cursors[bucket >> GroupShift]++;
+                if (Sse.IsSupported && (at & 15) == 0) Sse.Prefetch0(to + at + 32);
+                to[at] = bucket << 24 | (uint)i;
+            }
         }
-        sliceStart[slice] = total;
     }
 
-    void OffsetsSlice(int slice)
+    /// <summary>Splits the groups into one run per worker holding about as many splats each.</summary>
+    void SplitGroups()
     {
-        SliceRange(slice, out int start, out int end);
-        int w = pool.WorkerCount;
-        uint running = sliceStart[slice];
-        uint[] counts = workerCounts;
-        for (int b = start; b < end; b++)
+        int w = chunks;
+        groupFrom[0] = 0;
+        groupFrom[w] = Groups;
+        for (int k = 1; k < w; k++)
         {
-            counts0[b] = running;
-            for (int at = b; at < w * len; at += len) running += counts[at];
+            uint target = (uint)((long)jobCount * k / w);
+            int lo = groupFrom[k - 1], hi = Groups;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (groupStart[mid] < target) lo = mid + 1; else hi = mid;
+            }
+            groupFrom[k] = lo;
         }
     }
 
     /// <summary>
-    /// Splits the buckets into one run per worker holding about as many splats each. A worker then places exactly
-    /// the splats of its buckets, so the workers write to separate parts of the order array: placing by index ranges
-    /// instead would have every worker write into nearly every cache line of it.
+    /// Places the splats of the worker's groups by their low bytes. A group's entries are in index order and its
+    /// slots are one small stretch of the order array, so this counting sort runs in the cache.
     /// </summary>
-    void SplitBuckets()
+    unsafe void PlaceGroups(int worker)
     {
-        int w = pool.WorkerCount;
-        placeFrom[0] = 0;
-        placeFrom[w] = len;
-        for (int k = 1; k < w; k++)
+        uint* cursors = stackalloc uint[256];
+        fixed (uint* from = packed)
+        fixed (uint* order = jobOrder)
         {
-            uint target = (uint)((long)jobCount * k / w);
-            int lo = placeFrom[k - 1], hi = len;
-            while (lo < hi)
+            for (int g = groupFrom[worker]; g < groupFrom[worker + 1]; g++)
             {
-                int mid = (lo + hi) >>> 1;
-                if (counts0[mid] < target) lo = mid + 1; else hi = mid;
-            }
-            placeFrom[k] = lo;
-        }
-    }
-
-    void PlaceBuckets(int worker)
-    {
-        int from = placeFrom[worker], to = placeFrom[worker + 1];
-        if (from < to) PlaceBucketRange(from, to);
-    }
-
-    /// <summary>Places, in index order, every splat whose bucket lies in [from, to).</summary>
-    void PlaceBucketRange(int from, int to)
-    {
-        int n = jobCount;
-        uint[] order = jobOrder;
-        uint[] cursors = counts0;
-        ushort[] bucketOf = buckets;
-        ushort span = (ushort)(to - from - 1);
-        int i = 0;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            Vector256<ushort> low = Vector256.Create((ushort)from), width = Vector256.Create(span);
-            ref ushort b0 = ref MemoryMarshal.GetArrayDataReference(bucketOf);
-            for (; i <= n - 16; i += 16)
-            {
-                // (bucket − from) as an unsigned 16-bit value is at most to − from − 1 exactly for buckets of this run.
-                Vector256<ushort> offset = Vector256.LoadUnsafe(ref b0, (nuint)i) - low;
-                uint hits = Vector256.LessThanOrEqual(offset, width).ExtractMostSignificantBits();
-                while (hits != 0)
+                int start = (int)groupStart[g], end = (int)groupStart[g + 1];
+                if (start == end) continue;
+                new Span<uint>(cursors, 256).Clear();
+                for (int j = start; j < end; j++)
                 {
-                    int at = i + System.Numerics.BitOperations.TrailingZeroCount(hits);
-                    order[cursors[bucketOf[at]]++] = (uint)at;
-                    hits &= hits - 1;
+                    // The group's slots are exactly [start, end) of the order array: fetched while counting.
+                    if (Sse.IsSupported && (j & 15) == 0) Sse.Prefetch0(order + j);
+                    cursors[from[j] >> 24]++;
+                }
+                uint running = (uint)start;
+                for (int k = 0; k < 256; k++)
+                {
+                    uint c = cursors[k];
+                    cursors[k] = running;
+                    running += c;
+                }
+                for (int j = start; j < end; j++)
+                {
+                    uint v = from[j];
+                    order[cursors[v >> 24]++] = v & IndexMask;
                 }
             }
         }
-        for (; i < n; i++)
-        {
-            int bucket = bucketOf[i];
-            if ((uint)(bucket - from) <= span) order[cursors[bucket]++] = (uint)i;
-        }
     }
+
 
     void KeyLoop(int start, int end, ref float minOut, ref float maxOut)
     {
@@ -502,7 +507,8 @@ public sealed class SplatSorter
         maxOut = max;
     }
 
-    void BucketLoop(int start, int end, Span<uint> counts)
+    /// <summary>Buckets of a range, counted as they are made: by bucket (shift 0) or by group (shift 8).</summary>
+    unsafe void BucketLoop(int start, int end, Span<uint> counts, int shift)
     {
         Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
         if (jobDegenerate)
@@ -513,30 +519,36 @@ public sealed class SplatSorter
         }
         float min = jobMin, inv = jobInv;
         int i = start;
-        if (Vector256.IsHardwareAccelerated)
+        fixed (uint* c = counts)
+        fixed (ushort* b = buckets)
         {
-            Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
-            Vector256<int> zero = Vector256<int>.Zero, top = Vector256.Create(len - 1);
-            ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
-            ref ushort b0 = ref MemoryMarshal.GetArrayDataReference(buckets);
-            for (; i <= end - 16; i += 16)
+            if (Vector256.IsHardwareAccelerated)
             {
-                Vector256<int> q0 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)i) - vmin) * vinv);
-                Vector256<int> q1 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)(i + 8)) - vmin) * vinv);
-                q0 = Vector256.Min(Vector256.Max(q0, zero), top);
-                q1 = Vector256.Min(Vector256.Max(q1, zero), top);
-                Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).StoreUnsafe(ref b0, (nuint)i);
+                Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
+                Vector256<int> zero = Vector256<int>.Zero, top = Vector256.Create(len - 1);
+                ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
+                for (; i <= end - 16; i += 16)
+                {
+                    Vector256<int> q0 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)i) - vmin) * vinv);
+                    Vector256<int> q1 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)(i + 8)) - vmin) * vinv);
+                    q0 = Vector256.Min(Vector256.Max(q0, zero), top);
+                    q1 = Vector256.Min(Vector256.Max(q1, zero), top);
+                    Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).Store(b + i);
+                    // Counted while the 16 buckets are still in the first-level cache.
+                    for (int j = i; j < i + 16; j++) c[b[j] >> shift]++;
+                }
+            }
+            float[] keys = sizeList;
+            for (; i < end; i++)
+            {
+                // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
+                ushort bucket = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
+                b[i] = bucket;
+                c[bucket >> shift]++;
             }
         }
-        float[] keys = sizeList;
-        ushort[] all = buckets;
-        for (; i < end; i++)
-        {
-            // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
-            all[i] = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
-        }
-        foreach (ushort bucket in bucketOf) counts[bucket]++;
     }
+
 
     /// <summary>Stable placement of a range by its buckets, each at its bucket's cursor.</summary>
     unsafe void PlaceLoop(int start, int end, Span<uint> cursors)

@@ -41,9 +41,6 @@ internal sealed unsafe partial class GraphicsDevice
     readonly SN.Vector4[] lightColor = new SN.Vector4[MaxLights];
     readonly List<(Renderer R, float D)> visible = [];
     readonly List<(Camera C, int I)> cameraOrder = [];
-    float[] lineAlong = [];
-    Vector3[] lineSide = [];
-    RL.Color[] lineColors = [];
     readonly List<(Renderer R, float D)> blended = [];
     (int W, int H)? sizeRequest;
 
@@ -90,6 +87,7 @@ internal sealed unsafe partial class GraphicsDevice
     {
         ReleasePending();
         fonts.Dispose();
+        ReleaseLineBuffers();
         RL.Raylib.UnloadShader(program);
         // What assets still hold goes with the context.
         for (int k = 0; k < held.Length; k++)
@@ -874,57 +872,6 @@ internal sealed unsafe partial class GraphicsDevice
         RL.Raylib.SetShaderValue(program, locEmission, &e, RL.ShaderUniformDataType.Vec4);
         RL.Raylib.SetShaderValue(program, locLit, &lit, RL.ShaderUniformDataType.Int);
         RL.Raylib.DrawMesh(part, drawMaterial, ToRaylib(model));
-    }
-
-    public void DrawLine(LineRenderer line, Material mat, MaterialPropertyBlock? block, Camera cam, bool transparentPass)
-    {
-        if (mat.renderQueue >= 2500 != transparentPass) return;
-        var pts = line.WorldPoints();
-        if (pts.Length < 2) return;
-        var s = Resolve(mat, block);
-        var total = 0f;
-        if (lineAlong.Length < pts.Length)
-        {
-            lineAlong = new float[pts.Length];
-            lineSide = new Vector3[pts.Length];
-            lineColors = new RL.Color[pts.Length];
-        }
-        var along = lineAlong;
-        var side = lineSide;
-        var colors = lineColors;
-        along[0] = 0f;
-        for (int i = 1; i < pts.Length; i++) along[i] = total += Vector3.Distance(pts[i - 1], pts[i]);
-        var camPos = cam.transform.position;
-        for (int i = 0; i < pts.Length; i++)
-        {
-            var dir = pts[Math.Min(i + 1, pts.Length - 1)] - pts[Math.Max(i - 1, 0)];
-            var toCam = cam.orthographic ? -cam.transform.forward : camPos - pts[i];
-            float t = total > 0f ? along[i] / total : 0f;
-            side[i] = Vector3.Cross(dir, toCam).normalized * (line.widthCurve.Evaluate(t) * line.widthMultiplier * 0.5f);
-            colors[i] = ToRaylib(Color.Lerp(line.startColor, line.endColor, t) * s.Color);
-        }
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableBackfaceCulling();
-        if (s.Texture is not null) RL.Rlgl.SetTexture(TextureOf(s.Texture).Id);
-        RL.Rlgl.Begin(RlTriangles);
-        for (int i = 0; i + 1 < pts.Length; i++)
-        {
-            Vector3 a0 = pts[i] - side[i], a1 = pts[i] + side[i], b0 = pts[i + 1] - side[i + 1], b1 = pts[i + 1] + side[i + 1];
-            float ta = total > 0f ? along[i] / total : 0f, tb = total > 0f ? along[i + 1] / total : 1f;
-            Vertex(a0, colors[i], ta, 0f); Vertex(a1, colors[i], ta, 1f); Vertex(b1, colors[i + 1], tb, 1f);
-            Vertex(a0, colors[i], ta, 0f); Vertex(b1, colors[i + 1], tb, 1f); Vertex(b0, colors[i + 1], tb, 0f);
-        }
-        RL.Rlgl.End();
-        RL.Rlgl.DrawRenderBatchActive();
-        if (s.Texture is not null) RL.Rlgl.SetTexture(0);
-        RL.Rlgl.EnableBackfaceCulling();
-    }
-
-    static void Vertex(Vector3 p, RL.Color c, float u, float v)
-    {
-        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        RL.Rlgl.TexCoord2f(u, v);
-        RL.Rlgl.Vertex3f(p.x, p.y, p.z);
     }
 
     // ---------------------------------------------------------------- command buffers
