@@ -46,6 +46,8 @@ public sealed class AstcDecoder
     readonly int[] weightValues = new int[64];
     readonly int[] gridWeights = new int[2 * 96];
     readonly byte[] texelWeights;
+    readonly byte[] partitionMap;
+    readonly int[]?[] infill;
     readonly int[] endpoints = new int[4 * 8];
     readonly bool[] partitionHdr = new bool[4];
     readonly int[] cem = new int[4];
@@ -72,6 +74,31 @@ public sealed class AstcDecoder
         ds = (1024 + bw / 2) / (bw - 1);
         dt = (1024 + bh / 2) / (bh - 1);
         texelWeights = new byte[2 * texels];
+        partitionMap = new byte[texels];
+        infill = new int[11 * 11][];
+        for (int gw = 2; gw <= bw; gw++)
+            for (int gh = 2; gh <= bh; gh++)
+                if (gw * gh <= 64) infill[(gw - 2) * 11 + gh - 2] = InfillTable(gw, gh);
+    }
+
+    // Per texel: the grid index of its top-left weight and the four bilinear factors (5 bits each).
+    int[] InfillTable(int gw, int gh)
+    {
+        var table = new int[texels];
+        for (int t = 0; t < bh; t++)
+        {
+            int gt = (dt * t * (gh - 1) + 32) >> 6;
+            int jt = gt >> 4, ft = gt & 15;
+            for (int s = 0; s < bw; s++)
+            {
+                int gs = (ds * s * (gw - 1) + 32) >> 6;
+                int js = gs >> 4, fs = gs & 15;
+                int w11 = (fs * ft + 8) >> 4;
+                int w10 = ft - w11, w01 = fs - w11, w00 = 16 - fs - ft + w11;
+                table[t * bw + s] = (js + jt * gw) | w00 << 8 | w01 << 13 | w10 << 18 | w11 << 23;
+            }
+        }
+        return table;
     }
 
     public int BlockWidth => bw;
@@ -240,21 +267,20 @@ public sealed class AstcDecoder
                 gridWeights[pl * 96 + i] = wu[weightValues[i * planes + pl]];
         InfillWeights(gw, gh, planes);
 
-        for (int t = 0; t < bh; t++)
-            for (int s = 0; s < bw; s++)
-            {
-                int ti = t * bw + s;
-                int p = partitions == 1 ? 0 : SelectPartition(seed, s, t, partitions, smallBlock);
-                if (partitionHdr[p]) { SetError(output, ti * 4); continue; }
-                int w0 = texelWeights[ti];
-                int w1 = dual ? texelWeights[texels + ti] : w0;
-                int e = p * 8;
-                int o = ti * 4;
-                output[o] = Interpolate(endpoints[e], endpoints[e + 4], plane2Component == 0 ? w1 : w0);
-                output[o + 1] = Interpolate(endpoints[e + 1], endpoints[e + 5], plane2Component == 1 ? w1 : w0);
-                output[o + 2] = Interpolate(endpoints[e + 2], endpoints[e + 6], plane2Component == 2 ? w1 : w0);
-                output[o + 3] = Interpolate(endpoints[e + 3], endpoints[e + 7], plane2Component == 3 ? w1 : w0);
-            }
+        if (partitions > 1) FillPartitionMap(seed, partitions);
+        for (int ti = 0; ti < texels; ti++)
+        {
+            int p = partitions == 1 ? 0 : partitionMap[ti];
+            if (partitionHdr[p]) { SetError(output, ti * 4); continue; }
+            int w0 = texelWeights[ti];
+            int w1 = dual ? texelWeights[texels + ti] : w0;
+            int e = p * 8;
+            int o = ti * 4;
+            output[o] = Interpolate(endpoints[e], endpoints[e + 4], plane2Component == 0 ? w1 : w0);
+            output[o + 1] = Interpolate(endpoints[e + 1], endpoints[e + 5], plane2Component == 1 ? w1 : w0);
+            output[o + 2] = Interpolate(endpoints[e + 2], endpoints[e + 6], plane2Component == 2 ? w1 : w0);
+            output[o + 3] = Interpolate(endpoints[e + 3], endpoints[e + 7], plane2Component == 3 ? w1 : w0);
+        }
         return true;
     }
 
@@ -329,25 +355,17 @@ public sealed class AstcDecoder
     // Bilinear infill of the weight grid onto the block's texels.
     void InfillWeights(int gw, int gh, int planes)
     {
-        for (int t = 0; t < bh; t++)
+        var table = infill[(gw - 2) * 11 + gh - 2]!;
+        for (int pl = 0; pl < planes; pl++)
         {
-            int gt = (dt * t * (gh - 1) + 32) >> 6;
-            int jt = gt >> 4, ft = gt & 15;
-            for (int s = 0; s < bw; s++)
+            int g0 = pl * 96, o = pl * texels;
+            for (int i = 0; i < texels; i++)
             {
-                int gs = (ds * s * (gw - 1) + 32) >> 6;
-                int js = gs >> 4, fs = gs & 15;
-                int v0 = js + jt * gw;
-                int w11 = (fs * ft + 8) >> 4;
-                int w10 = ft - w11;
-                int w01 = fs - w11;
-                int w00 = 16 - fs - ft + w11;
-                for (int pl = 0; pl < planes; pl++)
-                {
-                    int g = pl * 96 + v0;
-                    int v = (gridWeights[g] * w00 + gridWeights[g + 1] * w01 + gridWeights[g + gw] * w10 + gridWeights[g + gw + 1] * w11 + 8) >> 4;
-                    texelWeights[pl * texels + t * bw + s] = (byte)v;
-                }
+                int e = table[i];
+                int g = g0 + (e & 0xFF);
+                int v = (gridWeights[g] * ((e >> 8) & 31) + gridWeights[g + 1] * ((e >> 13) & 31)
+                    + gridWeights[g + gw] * ((e >> 18) & 31) + gridWeights[g + gw + 1] * ((e >> 23) & 31) + 8) >> 4;
+                texelWeights[o + i] = (byte)v;
             }
         }
     }
@@ -457,21 +475,44 @@ public sealed class AstcDecoder
     /// <summary>The partition of texel (x, y) in a block whose partition index is <paramref name="seed"/>.</summary>
     internal static int SelectPartition(int seed, int x, int y, int partitionCount, bool small)
     {
-        if (small) { x <<= 1; y <<= 1; }
+        Span<int> k = stackalloc int[12];
+        PartitionHash(seed, partitionCount, k);
+        return Partition(k, x, y, partitionCount, small);
+    }
+
+    void FillPartitionMap(int seed, int partitionCount)
+    {
+        Span<int> k = stackalloc int[12];
+        PartitionHash(seed, partitionCount, k);
+        for (int t = 0; t < bh; t++)
+            for (int s = 0; s < bw; s++)
+                partitionMap[t * bw + s] = (byte)Partition(k, s, t, partitionCount, smallBlock);
+    }
+
+    // The eight coordinate factors and four offsets of a partition pattern.
+    static void PartitionHash(int seed, int partitionCount, Span<int> k)
+    {
         seed += (partitionCount - 1) * 1024;
         uint rnum = Hash52((uint)seed);
-        int s1 = (int)(rnum & 0xF), s2 = (int)((rnum >> 4) & 0xF), s3 = (int)((rnum >> 8) & 0xF), s4 = (int)((rnum >> 12) & 0xF);
-        int s5 = (int)((rnum >> 16) & 0xF), s6 = (int)((rnum >> 20) & 0xF), s7 = (int)((rnum >> 24) & 0xF), s8 = (int)((rnum >> 28) & 0xF);
-        s1 *= s1; s2 *= s2; s3 *= s3; s4 *= s4; s5 *= s5; s6 *= s6; s7 *= s7; s8 *= s8;
         int sh1, sh2;
         if ((seed & 1) != 0) { sh1 = (seed & 2) != 0 ? 4 : 5; sh2 = partitionCount == 3 ? 6 : 5; }
         else { sh1 = partitionCount == 3 ? 6 : 5; sh2 = (seed & 2) != 0 ? 4 : 5; }
-        s1 >>= sh1; s2 >>= sh2; s3 >>= sh1; s4 >>= sh2; s5 >>= sh1; s6 >>= sh2; s7 >>= sh1; s8 >>= sh2;
-        // The z terms (seeds 9 to 12) vanish for 2D blocks.
-        int a = (int)((s1 * x + s2 * y + (rnum >> 14)) & 0x3F);
-        int b = (int)((s3 * x + s4 * y + (rnum >> 10)) & 0x3F);
-        int c = partitionCount < 3 ? 0 : (int)((s5 * x + s6 * y + (rnum >> 6)) & 0x3F);
-        int d = partitionCount < 4 ? 0 : (int)((s7 * x + s8 * y + (rnum >> 2)) & 0x3F);
+        for (int i = 0; i < 8; i++)
+        {
+            int v = (int)((rnum >> (4 * i)) & 0xF);
+            k[i] = (v * v) >> ((i & 1) == 0 ? sh1 : sh2);
+        }
+        // The z terms vanish for 2D blocks.
+        k[8] = (int)(rnum >> 14); k[9] = (int)(rnum >> 10); k[10] = (int)(rnum >> 6); k[11] = (int)(rnum >> 2);
+    }
+
+    static int Partition(ReadOnlySpan<int> k, int x, int y, int partitionCount, bool small)
+    {
+        if (small) { x <<= 1; y <<= 1; }
+        int a = (k[0] * x + k[1] * y + k[8]) & 0x3F;
+        int b = (k[2] * x + k[3] * y + k[9]) & 0x3F;
+        int c = partitionCount < 3 ? 0 : (k[4] * x + k[5] * y + k[10]) & 0x3F;
+        int d = partitionCount < 4 ? 0 : (k[6] * x + k[7] * y + k[11]) & 0x3F;
         if (a >= b && a >= c && a >= d) return 0;
         if (b >= c && b >= d) return 1;
         if (c >= d) return 2;
