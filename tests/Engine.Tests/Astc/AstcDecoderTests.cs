@@ -20,7 +20,7 @@ public class AstcDecoderTests
     internal static ImageResult Reference(string name) =>
         ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Astc", name + ".png")), ColorComponents.RedGreenBlueAlpha);
 
-    static readonly string[] Names = ["photo_4x4", "photo_6x6", "photo_8x8", "photo_12x12", "odd_5x5", "odd_10x10", "gray_6x6"];
+    static readonly string[] Names = ["photo_4x4", "photo_6x6", "photo_8x8", "photo_12x12", "odd_5x5", "odd_10x10", "gray_6x6", "quad_4x4", "lum_4x4"];
 
     public static TheoryData<string> Fixtures => new(Names);
 
@@ -99,7 +99,7 @@ public class AstcDecoderTests
         }
         Assert.True(voidExtent, "no constant-colour block");
         Assert.True(dual, "no dual-plane block");
-        Assert.Superset(new HashSet<int> { 1, 2, 3 }, partitions);
+        Assert.Equal([1, 2, 3, 4], partitions.Order());
         Assert.True(weightTrits && weightQuints && colorTrits && colorQuints, $"ranges: {weightTrits} {weightQuints} {colorTrits} {colorQuints}");
         Assert.True((modes & (1 << 0 | 1 << 1 | 1 << 4 | 1 << 5)) != 0, $"no luminance endpoints: modes {modes:X}");
         Assert.True((modes & (1 << 8 | 1 << 9 | 1 << 12 | 1 << 13)) != 0, $"no RGB endpoints: modes {modes:X}");
@@ -126,7 +126,7 @@ public class AstcDecoderTests
         { "HDR constant colour", Block(VoidExtent(true, NoExtent, 0x3C00, 0, 0, 0x3C00)), AstcDecoder.ErrorColor },
         { "constant colour with cleared reserved bits", Block(VoidExtent(false, NoExtent, 1, 2, 3, 4) & ~(UInt128)0xC00), AstcDecoder.ErrorColor },
         { "reserved block mode", Block(0), AstcDecoder.ErrorColor },
-        // 4x4 grid of 2-level weights (mode 0x042 → 32 weight bits), one partition, HDR luminance endpoint mode 2.
+        // 4x4 grid of 2-bit weights (mode 0x042 → 32 weight bits), one partition, HDR luminance endpoint mode 2.
         { "HDR endpoint mode", Block(0x042 | 2UL << 13), AstcDecoder.ErrorColor },
         // Same grid with LDR luminance (mode 0): endpoints 0..255 bit-replicated, all weights zero → first endpoint.
         { "LDR luminance, zero weights", Block(0x042 | 0UL << 13 | 0xABUL << 17 | 0xCDUL << 25), new Color32(0xAB, 0xAB, 0xAB, 255) },
@@ -141,15 +141,20 @@ public class AstcDecoderTests
         Assert.All(texels, t => Assert.True(t.Equals(expected), $"{why}: {t} instead of {expected}"));
     }
 
-    [Fact]
-    public void Full_weights_give_the_second_endpoint()
+    // One partition of the given endpoint mode with two 8-bit values; the 2-bit weights all zero or all three (= 64).
+    [Theory]
+    [InlineData(0, 0x10, 0xF0, 0x10, 0xF0)]
+    [InlineData(1, 0x80, 0x45, 0x60, 0x65)] // base (0x80 >> 2) | (0x45 & 0xC0), offset 0x45 & 0x3F
+    [InlineData(1, 0xFC, 0xFF, 0xFF, 0xFF)] // the offset saturates
+    public void Weights_pick_between_the_endpoints(int mode, int v0, int v1, int first, int second)
     {
-        // 2-level weights all one (bits at the top of the block), LDR luminance endpoints 0x10 and 0xF0.
-        UInt128 bits = 0x042 | 0UL << 13 | 0x10UL << 17 | 0xF0UL << 25;
-        bits |= ((UInt128)1 << 32) - 1 << 96;
+        UInt128 bits = 0x042 | (ulong)mode << 13 | (ulong)v0 << 17 | (ulong)v1 << 25;
         var texels = new Color32[16];
-        new AstcDecoder(4, 4).DecodeBlock(Block(bits), texels);
-        Assert.All(texels, t => Assert.Equal(new Color32(0xF0, 0xF0, 0xF0, 255), t));
+        var dec = new AstcDecoder(4, 4);
+        dec.DecodeBlock(Block(bits), texels);
+        Assert.All(texels, t => Assert.Equal(new Color32((byte)first, (byte)first, (byte)first, 255), t));
+        dec.DecodeBlock(Block(bits | ((UInt128)1 << 32) - 1 << 96), texels);
+        Assert.All(texels, t => Assert.Equal(new Color32((byte)second, (byte)second, (byte)second, 255), t));
     }
 
     [Fact]

@@ -27,7 +27,21 @@ def photo(x, y):
 def gray(x, y):
     v = 20 + 5 * x + 3 * y + noise[y][x]
     return (c(v), c(v), c(v), c(255 - 6 * x) if y > 10 else 255)
+cols = [(230, 20, 20), (20, 220, 30), (30, 40, 230), (240, 230, 40)]
+def quad(x, y):
+    # four flat colours meeting in each 4x4 block, in several arrangements
+    u, v, k = x % 4, y % 4, (x // 4 * 7 + y // 4 * 3) % 4
+    i = (u // 2 + v // 2 * 2) if k < 2 else (u + v) % 4 if k == 2 else (u * 3 + v) % 4
+    f = 0.55 + 0.15 * ((x * 5 + y * 3) % 4)
+    return tuple(int(c * f) for c in cols[i]) + (255,)
+def lum(x, y):
+    # four grey levels per block, each with a small ripple
+    u, v = x % 4, y % 4
+    g = (30, 90, 150, 220)[(u // 2 + v // 2 * 2 + x // 4) % 4] + (x * 3 + y) % 5
+    return (g, g, g, 255)
 png('photo', 64, 48, photo)
+png('quad', 32, 32, quad)
+png('lum', 24, 24, lum)
 png('odd', 37, 23, photo)
 png('gray', 30, 30, gray)
 PY
@@ -39,4 +53,6 @@ enc photo photo_12x12 12x12 -thorough
 enc odd odd_5x5 5x5 -thorough
 enc odd odd_10x10 10x10 -thorough
 enc gray gray_6x6 6x6 -thorough
+enc quad quad_4x4 4x4 -exhaustive
+enc lum lum_4x4 4x4 -thorough
 rm -r "$tmp"
