@@ -261,10 +261,12 @@ public sealed class AstcDecoder
         var wu = WeightUnquant[weightRange];
         int planes = dual ? 2 : 1;
         int gridCount = gw * gh;
-        Array.Clear(gridWeights);
-        for (int i = 0; i < gridCount; i++)
-            for (int pl = 0; pl < planes; pl++)
-                gridWeights[pl * 96 + i] = wu[weightValues[i * planes + pl]];
+        for (int pl = 0; pl < planes; pl++)
+        {
+            for (int i = 0; i < gridCount; i++) gridWeights[pl * 96 + i] = wu[weightValues[i * planes + pl]];
+            // The infill reads one row and one weight past the grid, always with factor zero.
+            gridWeights.AsSpan(pl * 96 + gridCount, gw + 1).Clear();
+        }
         InfillWeights(gw, gh, planes);
 
         if (partitions > 1) FillPartitionMap(seed, partitions);
@@ -472,14 +474,7 @@ public sealed class AstcDecoder
         return p;
     }
 
-    /// <summary>The partition of texel (x, y) in a block whose partition index is <paramref name="seed"/>.</summary>
-    internal static int SelectPartition(int seed, int x, int y, int partitionCount, bool small)
-    {
-        Span<int> k = stackalloc int[12];
-        PartitionHash(seed, partitionCount, k);
-        return Partition(k, x, y, partitionCount, small);
-    }
-
+    // The partition of each texel of a block with this partition index.
     void FillPartitionMap(int seed, int partitionCount)
     {
         Span<int> k = stackalloc int[12];
