@@ -184,6 +184,42 @@ public sealed class Texture2D : Texture
         if (makeNoLongerReadable) readable = false;
     }
 
+    /// <summary>
+    /// Replaces the content with raw data in the texture's format, first row at the bottom: ASTC blocks are
+    /// decoded to RGBA bytes here, 8-bit formats are copied. Throws when the data is too short.
+    /// </summary>
+    public void LoadRawTextureData(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        LoadRawTextureData(data.AsSpan());
+    }
+
+    /// <summary>See <see cref="LoadRawTextureData(byte[])"/>.</summary>
+    public void LoadRawTextureData(ReadOnlySpan<byte> data)
+    {
+        CheckReadable();
+        if (fmt.TryGetAstcBlock(out int bw, out int bh))
+        {
+            new AstcDecoder(bw, bh).Decode(data, w, h, px);
+            return;
+        }
+        int size = fmt switch
+        {
+            TextureFormat.RGB24 => 3,
+            TextureFormat.RGBA32 or TextureFormat.ARGB32 => 4,
+            _ => throw new NotSupportedException($"Raw data of {fmt} textures is not supported."),
+        };
+        long need = (long)w * h * size;
+        if (data.Length < need) throw new ArgumentException($"Raw data of a {w}x{h} {fmt} texture needs {need} bytes, got {data.Length}.");
+        for (int i = 0, o = 0; i < w * h; i++, o += size)
+            px[i] = fmt switch
+            {
+                TextureFormat.RGB24 => new Color32(data[o], data[o + 1], data[o + 2], 255),
+                TextureFormat.ARGB32 => new Color32(data[o + 1], data[o + 2], data[o + 3], data[o]),
+                _ => new Color32(data[o], data[o + 1], data[o + 2], data[o + 3]),
+            };
+    }
+
     /// <summary>Replaces size and content with a decoded PNG or JPG; false (content unchanged) when the bytes are not a picture.</summary>
     public bool LoadImage(byte[] data, bool markNonReadable = false)
     {
