@@ -6,8 +6,8 @@ namespace NorvexVR.App;
 /// <summary>
 /// "--walk-room": the main room scene opened directly, offline, with the own avatar and the first- and
 /// third-person view on the desktop controls. The walls, floor and table get colliders, the rig a character
-/// controller; the own frames go straight back to the own driver (no room to echo them). The own figure is
-/// coloured (red, with a green visor on its face) so that a picture tells its front from its back.
+/// controller; the own frames go straight back to the own driver (no room to echo them). Offline the own member
+/// gets the shipped default model; a green visor in front of its head lets a picture tell its front from its back.
 /// </summary>
 public static class WalkRoom
 {
@@ -81,6 +81,10 @@ public static class WalkRoom
             body.radius = 0.3f;
             body.center = new Vector3(0f, 0.9f, 0f);
         }
+        // Offline nothing can be fetched: every member gets the shipped default model of its sex (while the room lasts).
+        IAvatarDownloads before = AvatarServices.Downloads;
+        if (before is PlaceholderAvatarModels)
+            AvatarServices.Downloads = new ShippedModels();
         var managerObject = new SceneObject("AvatarManager");
         AvatarManager manager = managerObject.AddComponent<AvatarManager>();
         var me = new WsAvatarFrame
@@ -96,13 +100,49 @@ public static class WalkRoom
         mStaticThings.AllStaticAvatarsDic[me.id!] = me;
         manager.InitWsAvatar(me);
         OwnViewSetup.Install();
-        managerObject.AddComponent<OwnFrameEcho>();
+        managerObject.AddComponent<OwnFrameEcho>().downloadsBefore = before;
     }
 
-    /// <summary>Hands the own frame to the own driver every fixed step, as the room's echo would; colours the own figure.</summary>
+    /// <summary>The download queue of an offline room: the shipped default model for every member, the stand-in figure without one.</summary>
+    sealed class ShippedModels : IAvatarDownloads
+    {
+        readonly PlaceholderAvatarModels fallback = new();
+
+        public string? maleDefaultAvatarAid => DefaultAvatarModels.MaleAid;
+
+        public string? femaleDefaultAvatarAid => DefaultAvatarModels.FemaleAid;
+
+        public void StartDownload(CustomAvatarDriver driver)
+        {
+            if (DefaultAvatarModels.Embedded(driver.GetAvatarSex()) is { } shipped)
+            {
+                driver.SetLocalAvatarData(shipped);
+                driver.SwitchState(AvatarStateType.ModelCreate, false);
+            }
+            else
+            {
+                fallback.StartDownload(driver);
+            }
+        }
+
+        public void OnAvatarStateChange(string? aid, string? id, AvatarStateType oldState) { }
+
+        public bool CheckAvatarCanDownLoad(string? aid) => true;
+
+        public void SetDownloadDefaultConfig(bool loadansys, int retrycount, int downloadtimeout, string? maleaid, string? femaleaid) { }
+    }
+
+    /// <summary>Hands the own frame to the own driver every fixed step, as the room's echo would; puts the visor on the own model.</summary>
     sealed class OwnFrameEcho : Behaviour
     {
         bool coloured;
+        internal IAvatarDownloads? downloadsBefore;
+
+        protected override void OnDestroy()
+        {
+            if (AvatarServices.Downloads is ShippedModels && downloadsBefore is not null)
+                AvatarServices.Downloads = downloadsBefore;
+        }
 
         protected override void FixedUpdate()
         {
@@ -118,21 +158,27 @@ public static class WalkRoom
         {
             mStaticThings? state = mStaticThings.I;
             if (coloured || state is null || AvatarManager.instance?.GetAvatarDriver(state.mAvatarID) is not { } driver
-                || driver.GetAvatarModelCache() is not { } model || !IsAlive(model))
+                || driver.GetCurrentStateType() != AvatarStateType.ModelShow
+                || driver.GetAvatarModelCache() is not { } model || !IsAlive(model) || FindNode(model.transform, "Head") is not { } head)
                 return;
             coloured = true;
-            var red = new Material(Shader.Find(Shader.Lit)) { color = new Color(0.85f, 0.1f, 0.1f) };
-            foreach (Renderer r in model.GetComponentsInChildren<Renderer>(true))
-                r.sharedMaterial = red;
-            if (model.transform.Find("root/Sphere") is { } head)
-            {
-                SceneObject visor = Primitives.Create(PrimitiveType.Cube);
-                visor.name = "Visor";
-                visor.transform.SetParent(head, false);
-                visor.transform.localPosition = new Vector3(0f, 0f, 0.45f);
-                visor.transform.localScale = new Vector3(0.8f, 0.35f, 0.2f);
-                visor.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find(Shader.Unlit)) { color = new Color(0.1f, 0.9f, 0.1f) };
-            }
+            // The visor sits in front of the model's head: seen from behind, the head hides it.
+            SceneObject visor = Primitives.Create(PrimitiveType.Cube);
+            visor.name = "Visor";
+            visor.transform.SetParent(head, false);
+            visor.transform.localPosition = new Vector3(0f, 0.17f, 0.16f);
+            visor.transform.localScale = new Vector3(0.24f, 0.08f, 0.04f);
+            visor.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find(Shader.Unlit)) { color = new Color(0.1f, 0.9f, 0.1f) };
+        }
+
+        static Transform? FindNode(Transform t, string name)
+        {
+            if (t.name == name)
+                return t;
+            for (int i = 0; i < t.childCount; i++)
+                if (FindNode(t.GetChild(i), name) is { } found)
+                    return found;
+            return null;
         }
     }
 }

@@ -84,6 +84,8 @@ public class AvatarFullBody : AvatarBodyBase
         Transform? laser = AvatarTemplateBinding.Node(template.transform, d._laseranchor);
         if (hand is not null && laser is not null)
             marker.LaserStart = AvatarTemplateBinding.MoveLaser(laser, hand, d._laseranchorparent, d.lasershift);
+        if (!fromModelRoot && AvatarTemplateBinding.Node(skeleton, d._headmesh) is { } headmesh)
+            AvatarTemplateBinding.ReFacePlayMaker(template.transform, headmesh.sceneObject, true);
     }
 }
 

@@ -89,6 +89,8 @@ public class AvatarHalfBody : AvatarBodyBase
             if (!fromModelRoot)
                 AvatarTemplateBinding.KeepSkinning(handMesh);
         }
+        if (!fromModelRoot && AvatarTemplateBinding.Node(skeleton, d._headmesh) is { } headmesh)
+            AvatarTemplateBinding.ReFacePlayMaker(template.transform, headmesh.sceneObject, false);
         marker.headrotefix = 0f;
         marker.isrotx = true;
     }

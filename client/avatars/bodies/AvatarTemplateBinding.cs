@@ -80,6 +80,24 @@ public static class AvatarTemplateBinding
         return laser;
     }
 
+    /// <summary>
+    /// Face hook-up of the GLB kinds while the template is still inactive: the template's "facecontrol" child
+    /// (made when missing) gets a face control on <paramref name="headmesh"/> and, for full bodies, the teeth beside it.
+    /// </summary>
+    public static FaceControl ReFacePlayMaker(Transform template, SceneObject headmesh, bool withTeeth)
+    {
+        Transform? holder = template.Find("facecontrol");
+        if (holder is null)
+        {
+            holder = new SceneObject("facecontrol").transform;
+            holder.SetParent(template, false);
+        }
+        FaceControl face = holder.sceneObject.GetComponent<FaceControl>() ?? holder.sceneObject.AddComponent<FaceControl>();
+        SceneObject? teeth = withTeeth ? headmesh.transform.parent?.Find("Wolf3D_Teeth")?.sceneObject : null;
+        face.InitGLBControl(template.sceneObject, headmesh, teeth);
+        return face;
+    }
+
     /// <summary>The hand mesh keeps skinning off screen (it is seen only from close by).</summary>
     public static void KeepSkinning(Transform? mesh)
     {

@@ -268,6 +268,7 @@ public static class DefaultAvatarModels
             {
                 using var source = typeof(DefaultAvatarModels).Assembly.GetManifestResourceStream("NorvexVR.Avatars.Default." + name + ".glb");
                 if (source is null) return null;
+                Directory.CreateDirectory(LocalFileCache.AvatarDirectory);
                 string part = path + ".part";
                 using (var target = File.Create(part)) source.CopyTo(target);
                 File.Move(part, path, true);
@@ -278,7 +279,8 @@ public static class DefaultAvatarModels
             Debug.LogError("Default avatar model not written: " + e.Message);
             return null;
         }
-        return new LocalAvatar { id = "embedded-default-" + name, version = "1", glbkind = "1", glb = Path.GetFileName(path), path = "", localpath = path, name = name };
+        // The shipped humanoid stands on the floor with its head at 1.7 m: a full body.
+        return new LocalAvatar { id = "embedded-default-" + name, version = "1", glbkind = "2", glb = Path.GetFileName(path), path = "", localpath = path, name = name };
     }
 
     public const string MaleAid = "5f0c2a4e-8b1d-4c7a-9e36-2d8f41b7a0c51";

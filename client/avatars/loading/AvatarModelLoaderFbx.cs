@@ -138,8 +138,25 @@ public class AvatarModelLoaderFbx : AvatarModelLoaderBase
         }
         SceneObject instance = EngineObject.Instantiate(template);
         instance.name = template.name;
+        // The face is set up while the model is inactive, so its controls start with their meshes known.
+        instance.SetActive(false);
+        InitFaceControl(instance);
         Debug.Log("AvatarModelLoaderFbx Instantiate aid = " + aid + " avatarid = " + GetAvatarId());
         InstanceAvatarModel(instance, record);
+    }
+
+    /// <summary>The instance's "facecontrol" child (made when missing) with its face control set up on the instance.</summary>
+    public static FaceControl InitFaceControl(SceneObject instance)
+    {
+        Transform? holder = instance.transform.Find("facecontrol");
+        if (holder is null)
+        {
+            holder = new SceneObject("facecontrol").transform;
+            holder.SetParent(instance.transform, false);
+        }
+        FaceControl face = holder.sceneObject.GetComponent<FaceControl>() ?? holder.sceneObject.AddComponent<FaceControl>();
+        face.InitControl(instance);
+        return face;
     }
 
     /// <summary>A template carries a half-body, full-body or virtual-body marker.</summary>

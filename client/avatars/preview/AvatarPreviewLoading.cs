@@ -5,8 +5,7 @@ namespace NorvexVR.Client.Avatars;
 
 /// <summary>
 /// The preview's download and build: the avatar downloaders (by address for ids starting with "http", else
-/// by id) and a plain import of GLB files. Bundle models need the model loader: until it installs itself
-/// here, they answer with no model.
+/// by id), a plain import of GLB files and the model loader's bundle reading for bundle models.
 /// </summary>
 public class AvatarPreviewLoading : IAvatarPreviewLoading
 {
@@ -32,11 +31,16 @@ public class AvatarPreviewLoading : IAvatarPreviewLoading
 
     public void LoadModel(LocalAvatar row, Action<string?, SceneObject?> done)
     {
-        string? path = row.path;
-        if (row.glbkind == "0" || string.IsNullOrEmpty(path) || !File.Exists(path))
+        string? path = ModelFile(row);
+        if (path is null)
         {
             Debug.LogWarning("Avatar preview cannot build aid = " + row.id);
             done(row.id, null);
+            return;
+        }
+        if (row.glbkind == "0")
+        {
+            LoadBundleModel(row, path, done);
             return;
         }
         GltfImportRequest request = GltfImporter.ImportFileAsync(path);
@@ -46,5 +50,43 @@ public class AvatarPreviewLoading : IAvatarPreviewLoading
                 Debug.LogWarning("Avatar preview import failed aid = " + row.id + " " + request.error);
             done(row.id, request.error is null ? request.root : null);
         };
+    }
+
+    /// <summary>The row's model file: the kept file of a request row, else the stored row's path; none when missing.</summary>
+    static string? ModelFile(LocalAvatar row)
+    {
+        foreach (string? p in new[] { row.localpath, row.path })
+            if (!string.IsNullOrEmpty(p) && File.Exists(p))
+                return p;
+        return null;
+    }
+
+    /// <summary>
+    /// A bundle model through the model loader's bundle reading (shared with the room's members by model id):
+    /// one outcome, the instance shown, or none on failure.
+    /// </summary>
+    static void LoadBundleModel(LocalAvatar row, string path, Action<string?, SceneObject?> done)
+    {
+        var record = new LocalAvatar { id = row.id, version = row.version, glbkind = row.glbkind, headkind = row.headkind, name = row.name, path = path, localpath = path };
+        var loader = new AvatarModelLoaderFbx(row.id);
+        bool reported = false;
+        void Report(SceneObject? model)
+        {
+            if (reported)
+                return;
+            reported = true;
+            if (model is not null && EngineObject.IsAlive(model))
+                model.SetActive(true);
+            else
+                Debug.LogWarning("Avatar preview bundle build failed aid = " + row.id);
+            done(row.id, model is not null && EngineObject.IsAlive(model) ? model : null);
+        }
+        loader.ModelloadOverCallback_Obj = (_, model) => Report(model);
+        loader.ModelloadOverCallback = _ =>
+        {
+            if (loader.GetModelLoadState() != AvatarModelLoadState.ModelLoadSuccess)
+                Report(null);
+        };
+        loader.StartLoadModelByAid(record);
     }
 }

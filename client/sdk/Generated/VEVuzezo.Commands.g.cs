@@ -59,6 +59,9 @@ public partial class VEVuzezo
     /// <summary>Forwards to <see cref="QBAvatar.ChangeAvatarBodyPart(Dictionary{string, string}, float)"/>.</summary>
     public void ChangeAvatarBodyPart(Dictionary<string, string>? bodyPart, float delay) => QBAvatar.ChangeAvatarBodyPart(bodyPart, delay);
 
+    /// <summary>Forwards to <see cref="QBAvatar.GetAvatarModel(string)"/>.</summary>
+    public Transform? GetAvatarModel(string? avatarid) => QBAvatar.GetAvatarModel(avatarid);
+
     /// <summary>Forwards to <see cref="QBAvatar.GetAvatarCurrentFrameData(string)"/>.</summary>
     public WsAvatarFrameJian? GetAvatarCurrentFrameData(string? avatarid) => QBAvatar.GetAvatarCurrentFrameData(avatarid);
 

@@ -10,6 +10,9 @@ public partial class QBAvatar
         MessageDispatcher.Post(nameof(WsMessageType.SendChangeAvatar), null, null, delay);
     }
 
+    /// <summary>The model of the avatar <paramref name="avatarid"/>'s body, or null when it has none.</summary>
+    public static Transform? GetAvatarModel(string? avatarid) => AvatarBodyMgr.Instance?.GetAvatarModel(avatarid);
+
     /// <summary>The last compact frame of the avatar <paramref name="avatarid"/> in the scene, or null (logged).</summary>
     public static WsAvatarFrameJian? GetAvatarCurrentFrameData(string? avatarid)
     {

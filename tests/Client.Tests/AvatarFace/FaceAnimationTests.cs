@@ -66,7 +66,18 @@ public sealed class FaceAnimationTests : AvatarDrivers.AvatarTest
         EyeControl0 eye = face.GetComponent<EyeControl0>()!;
         eye.waitTime = 0.5f;
 
-        List<float> left = Record(1.2f, () => Weight(model, "Wolf3D_Teeth", "eyeBlinkLeft") + Weight(model, "Wolf3D_Head", "eyeBlinkLeft"));
+        // Up to the end of the first blink: the next wait is random and may be 0 s, which starts another at once.
+        bool winked = false;
+        var left = new List<float>();
+        for (int i = 0; i < 60 && !(winked && !eye.isWink); i++)
+        {
+            Host.Step();
+            winked |= eye.isWink;
+            left.Add(Weight(model, "Wolf3D_Teeth", "eyeBlinkLeft") + Weight(model, "Wolf3D_Head", "eyeBlinkLeft"));
+        }
+        float wait = eye.waitTime;
+        Host.Step();   // the lids take the open weight in the next update
+        left.Add(Weight(model, "Wolf3D_Teeth", "eyeBlinkLeft") + Weight(model, "Wolf3D_Head", "eyeBlinkLeft"));
 
         // The lids move on the head mesh only; nothing before the wait ends.
         Assert.All(left.Take(24), w => Assert.Equal(0f, w));
@@ -74,8 +85,8 @@ public sealed class FaceAnimationTests : AvatarDrivers.AvatarTest
         // 0.15 s closing and 0.15 s opening: the lids are moving for about 0.3 s.
         Assert.InRange(SecondsAbove(left, 0.01f), 0.26f, 0.34f);
         Assert.Equal(0f, left[^1]);
-        Assert.False(eye.isWink);
-        Assert.True(eye.waitTime is >= 0f and <= 5f);
+        Assert.InRange(left.Count * Host.FrameTime, 0.78f, 0.88f);
+        Assert.True(wait is >= 0f and <= 5f && wait == MathF.Floor(wait));
         Assert.Equal(Weight(model, "Wolf3D_Head", "eyeBlinkLeft"), Weight(model, "Wolf3D_Head", "eyeBlinkRight"));
     }
 

@@ -87,9 +87,9 @@ public abstract class AvatarLoadingTest : CoreStateTest
     /// A model bundle: an unmarked model, the avatar (a full-body marker on its root naming an added head target,
     /// plus a component type that is not allowed) and another unmarked model after it.
     /// </summary>
-    protected LocalAvatar BundleFile(string id, string marker = "CustomFullBodyAvatarMarker")
+    protected LocalAvatar BundleFile(string id, string marker = "CustomFullBodyAvatarMarker", byte[]? model = null)
     {
-        byte[] glb = TestModels.Humanoid();
+        byte[] glb = model ?? TestModels.Humanoid();
         string manifest = """
         {
           "format": "nvx-bundle/1", "name": "avatar", "blendShapeFrameWeight": 100,

@@ -13,6 +13,9 @@ public class AvatarModelLoaderTests : AvatarLoadingTest
         LocalAvatar record = BundleFile("bundle-a");
         var a = Driver("bundle-a", distance: 2f);
         var b = Driver("bundle-a", distance: 4f);
+        // Private models are not pooled: a release gives the bundle reference back at once.
+        foreach (var d in new[] { a, b })
+            d.avatarData.isAvatarPublic = false;
         using var log = new LogCapture();
         Create(a, record);
         Create(b, record);
@@ -76,7 +79,10 @@ public class AvatarModelLoaderTests : AvatarLoadingTest
         var pooled = Driver("pooled", distance: 3f);
         var mid = Driver("mid", distance: 5f);
         var all = new[] { near, pooled, mid };
-        Pool.PutModelToPool("pooled", [new SceneObject("pooled-model")], GlbFile("pooled"), null);
+        // A pooled model is the rig template it was wrapped in, marker and all.
+        var pooledModel = new SceneObject("pooled-model");
+        pooledModel.AddComponent<CustomFullBodyAvatarMarker>();
+        Pool.PutModelToPool("pooled", [pooledModel], GlbFile("pooled"), null);
         var started = new List<(string Aid, double At)>();
         void Watch()
         {
@@ -96,7 +102,7 @@ public class AvatarModelLoaderTests : AvatarLoadingTest
         Assert.InRange(at[0], 0.015, 0.025);
         Assert.InRange(at[1] - at[0], 1.0, 1.03);       // a file load is followed by the pause
         Assert.InRange(at[2] - at[1], 0.015, 0.025);   // a pool hit by the next pass one frame later
-        Assert.Equal("pooled-model", pooled.GetAvatarModelCache()!.name);
+        Assert.Same(pooledModel, pooled.GetAvatarModelCache());
         Assert.Same(pooled.transform, pooled.GetAvatarModelCache()!.transform.parent);
         Assert.Equal(new[] { first.GetAvatarId() }, Loader.waitforInstanceModel.Keys);
         EngineObject.DestroyImmediate(first.sceneObject);

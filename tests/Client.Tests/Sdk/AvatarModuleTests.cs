@@ -1,3 +1,5 @@
+using NorvexVR.Caches;
+using NorvexVR.Client.Avatars;
 using NorvexVR.Engine;
 using QuenbySDK;
 
@@ -104,6 +106,36 @@ public sealed class AvatarModuleTests : SdkTest
         Assert.Null(VEVuzezo.Instance.GetAvatarCurrentFrameData("ghost"));
 
         Assert.Equal(["GetAvatarCurrentFrameData error not found avatar in scene avatarid: ghost"], log.Texts(LogType.Log));
+    }
+
+    [Fact]
+    public void ModelQueryGivesTheBodysModelAndNothingWithoutABody()
+    {
+        using var log = new LogCapture();
+        Assert.Null(VEVuzezo.Instance.GetAvatarModel("m1"));   // no body registry yet
+
+        var so = new SceneObject("m1");
+        so.AddComponent<CustomAvatarConfiger>();
+        var driver = so.AddComponent<CustomAvatarDriver>();
+        driver.avatarData.InitData(new WsAvatarFrame { id = "m1", name = "m1", aid = "a1", ae = true, ws = Vector3.one });
+        driver.SetLocalAvatarData(new LocalAvatar { id = "a1", glbkind = "2" });
+        var model = new SceneObject("model");
+        Host.Step();
+        AvatarServices.Bodies.CreateAvatarBody(driver, false);
+        Assert.Null(VEVuzezo.Instance.GetAvatarModel("m1"));   // a body without a model
+        driver.SetAvatarModelCache(model);
+        AvatarServices.Bodies.CreateAvatarBody(driver, false);
+
+        Transform? got = VEVuzezo.Instance.GetAvatarModel("m1");
+        Assert.NotNull(got);
+        Assert.Same(driver.GetAvatarModelCache()!.transform, got);
+        Assert.True(model.transform.IsChildOf(got!));
+        Assert.Null(VEVuzezo.Instance.GetAvatarModel("ghost"));
+        Assert.Null(VEVuzezo.Instance.GetAvatarModel(null));
+
+        AvatarServices.Bodies.OnDestroyAvatar("m1");
+        Assert.Null(VEVuzezo.Instance.GetAvatarModel("m1"));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("GetAvatarModel", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace NorvexVR.Tests.AvatarView;
 
-/// <summary>The desktop program in its walk room, driven by a scripted keyboard: V to third person, then walking.</summary>
+/// <summary>The desktop program in its walk room with the shipped default model, driven by a scripted keyboard: V to third person, then walking.</summary>
 public class WalkRoomTests(ITestOutputHelper output) : RenderTest(output)
 {
     /// <summary>Keys held per frame: each key from its first frame up to (not including) its last.</summary>
@@ -47,7 +47,9 @@ public class WalkRoomTests(ITestOutputHelper output) : RenderTest(output)
         return (new Picture(File.ReadAllBytes(path)), body, mode);
     }
 
-    static bool Figure((byte R, byte G, byte B) c) => c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B;
+    // The shipped default model is red on one side and blue on the other; the walk room puts a green visor on its face.
+    static bool Figure((byte R, byte G, byte B) c) =>
+        (c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B) || (c.B > 90 && c.B > 2 * c.R && c.B > 2 * c.G);
 
     static bool Visor((byte R, byte G, byte B) c) => c.G > 150 && c.G > 2 * c.R && c.G > 2 * c.B;
 
