@@ -15,6 +15,8 @@ public sealed class DeskPen : Behaviour
     /// <summary>Metres from the eye to the pen tip along the mouse ray; within the sender's hand reach.</summary>
     public const float Reach = 0.8f;
     public const string DefaultColor = "#FF4020";
+    /// <summary>Metres from the body's feet to its eyes in third person.</summary>
+    public const float EyeHeight = 1.6f;
 
     public static DeskPen? Instance { get; private set; }
 
@@ -103,9 +105,14 @@ public sealed class DeskPen : Behaviour
     {
         if (mStaticThings.I is not { } state || state.RightHand is not { } hand || Camera.main is not { } eye) return;
         Ray ray = eye.ScreenPointToRay(Input.mousePosition);
-        // from the eye itself (the ray starts on the near plane), so the hand stays within the sender's reach
-        hand.position = eye.transform.position + ray.direction.normalized * Reach;
+        // from the own head (the ray starts on the near plane; in third person the camera stands behind the body),
+        // so the hand stays within the sender's reach
+        Vector3 head = state.Maincamera is { } own && !ThirdPerson() ? own.position
+            : state.MainVRROOT is { } body ? body.position + body.up * (EyeHeight * body.lossyScale.y) : eye.transform.position;
+        hand.position = head + ray.direction.normalized * Reach;
     }
+
+    static bool ThirdPerson() => ThirdPersionController.Instance is { } view && IsAlive(view) && view.IsThirdPersionMode();
 
     // At each send tick, the own copy gets the point the others compute from the same frame.
     void DrawOwnPoint()
