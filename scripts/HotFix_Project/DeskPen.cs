@@ -7,7 +7,7 @@ namespace HotFix_Project;
 /// <summary>
 /// The pen on the desktop: while it is on and the left mouse button is held outside the menus, the right hand
 /// follows the mouse pointer at arm's length and draws; the own frames carry the pen width, so every member
-/// draws the same stroke. Also sets up the room's painter and the strokes of placeholder members.
+/// draws the same stroke. Also sets up the room's painter; members' bodies draw their own strokes.
 /// </summary>
 public sealed class DeskPen : Behaviour
 {
@@ -26,7 +26,7 @@ public sealed class DeskPen : Behaviour
     Vector3 handRest;
     bool handMoved;
 
-    /// <summary>The pen's object with the painter and the placeholder strokes; made once.</summary>
+    /// <summary>The pen's object with the painter; made once.</summary>
     public static DeskPen Ensure()
     {
         if (IsAlive(Instance)) return Instance!;
@@ -39,7 +39,6 @@ public sealed class DeskPen : Behaviour
             // the line shader takes each stroke's colour
             painter.mat = new Material(Shader.Find("Shader.Line"));
         }
-        if (FindObjectOfType<PlaceholderPenStrokes>() is null) holder.AddComponent<PlaceholderPenStrokes>();
         return holder.AddComponent<DeskPen>();
     }
 
@@ -119,7 +118,8 @@ public sealed class DeskPen : Behaviour
     {
         if (!drawing || mStaticThings.I is not { } state || state.MainVRROOT is not { } rig || state.RightHand is not { } hand) return;
         Vector3 point = rig.position + Quaternion.Euler(0f, rig.rotation.eulerAngles.y, 0f) * (hand.localPosition * rig.localScale.x);
-        Color color = PlaceholderPenStrokes.PenColor(state.nowpencolor);
+        // read as the members' laser parts read the frame's colour
+        Color color = HtmlColor.TryParse(state.nowpencolor, out Color parsed) ? parsed : Color.white;
         VRLaserPainterController.I?.Draw(penName, point.x, point.y, point.z, Width, color.r, color.g, color.b, color.a);
     }
 }
