@@ -25,6 +25,8 @@ public sealed class DeskPen : Behaviour
     string penName = "";
     Vector3 handRest;
     bool handMoved;
+    DesktopViewControls? heldLook;
+    float lookPerPixel;
 
     /// <summary>The pen's object with the painter; made once.</summary>
     public static DeskPen Ensure()
@@ -71,6 +73,13 @@ public sealed class DeskPen : Behaviour
     {
         if (mStaticThings.I is not { } state || state.RightHand is null) return;
         drawing = true;
+        // the drag draws: the desktop view must not look around with it
+        if (FindObjectOfType<DesktopViewControls>() is { } look && look.lookPerPixel != 0f)
+        {
+            heldLook = look;
+            lookPerPixel = look.lookPerPixel;
+            look.lookPerPixel = 0f;
+        }
         handRest = state.RightHand.localPosition;
         handMoved = true;
         if (string.IsNullOrEmpty(state.nowpencolor)) state.nowpencolor = DefaultColor;
@@ -88,6 +97,8 @@ public sealed class DeskPen : Behaviour
     {
         if (!drawing) return;
         drawing = false;
+        if (heldLook is { } look && IsAlive(look)) look.lookPerPixel = lookPerPixel;
+        heldLook = null;
         Debug.Log("HotFix_Project: pen stroke ended with " + (VRLaserPainterController.I?.PointCount(penName) ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " points");
         penName = "";
         if (OwnAvatar.Sources is OwnAvatarSources sources)
@@ -103,12 +114,22 @@ public sealed class DeskPen : Behaviour
     void MoveHandToPointer()
     {
         if (mStaticThings.I is not { } state || state.RightHand is not { } hand || Camera.main is not { } eye) return;
-        Ray ray = eye.ScreenPointToRay(Input.mousePosition);
-        // from the own head (the ray starts on the near plane; in third person the camera stands behind the body),
-        // so the hand stays within the sender's reach
-        Vector3 head = state.Maincamera is { } own && !ThirdPerson() ? own.position
-            : state.MainVRROOT is { } body ? body.position + body.up * (EyeHeight * body.lossyScale.y) : eye.transform.position;
-        hand.position = head + ray.direction.normalized * Reach;
+        Vector3 direction = eye.ScreenPointToRay(Input.mousePosition).direction.normalized;
+        Vector3 from = eye.transform.position;
+        if (!ThirdPerson() || state.MainVRROOT is not { } body)
+        {
+            // from the eye itself (the ray starts on the near plane), so the hand stays within the sender's reach
+            hand.position = from + direction * Reach;
+            return;
+        }
+        // third person: the camera stands behind the body; the pen goes where the pointer's ray passes in
+        // front of the body's head, kept within arm's reach of the head
+        Vector3 head = body.position + body.up * (EyeHeight * body.lossyScale.y);
+        Vector3 front = head + body.forward * Reach;
+        float along = Math.Max(0f, Vector3.Dot(front - from, direction));
+        Vector3 point = from + direction * along;
+        Vector3 offset = point - head;
+        hand.position = offset.magnitude > Reach ? head + offset.normalized * Reach : point;
     }
 
     static bool ThirdPerson() => ThirdPersionController.Instance is { } view && IsAlive(view) && view.IsThirdPersionMode();

@@ -192,8 +192,9 @@ public static class RoomFlow
     {
         bool view = EnsureOwnView();
         if (Place == RoomPlace.InRoom && !placed) PlaceAtSpot();
-        // the view takes third person only once the own avatar is there
-        if (thirdWanted && Place == RoomPlace.InRoom && (!view || OwnDriverReady()))
+        // the view takes third person only once the rig stands on its spot and the own avatar is there
+        bool onSpot = placed || mStaticThings.I?.MainVRROOT is null;
+        if (thirdWanted && Place == RoomPlace.InRoom && onSpot && (!view || OwnDriverReady()))
         {
             thirdWanted = false;
             RequestView(third: true);
@@ -269,8 +270,9 @@ public static class RoomFlow
         Place = RoomPlace.InRoom;
         Debug.Log(InRoomMarker + Current.Id);
         InfoController.Show(SystemTexts.Format("Entered", Current.Label), InfoColor.green, 3f);
-        // Others see the own avatar best in third person; the view controller decides.
-        thirdWanted = true;
+        // Alone in the standalone room the own avatar is best seen in third person; in a shared room the view
+        // starts in first person, facing the others (the View button switches). The view controller decides.
+        thirdWanted = Current.Local;
         Tick(0f);
         Changed?.Invoke();
     }
@@ -293,6 +295,8 @@ public static class RoomFlow
 
     static void BackHome()
     {
+        // first person first: the rig to put back is the user's own again
+        if (viewAsked) RequestView(third: false);
         if (placed && mStaticThings.I?.MainVRROOT is { } rig)
         {
             rig.position = homePosition;
@@ -304,7 +308,6 @@ public static class RoomFlow
         Place = RoomPlace.Home;
         Current = null;
         pollClock = PollSeconds;
-        if (viewAsked) RequestView(third: false);
         Debug.Log(HomeMarker);
         Changed?.Invoke();
     }
