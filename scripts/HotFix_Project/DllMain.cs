@@ -2,7 +2,7 @@ using NorvexVR.Engine;
 
 namespace HotFix_Project;
 
-/// <summary>Entry of the system scripts: the message pipe, the file cache and its answers, the loading screen, then the login and the menus.</summary>
+/// <summary>Entry of the system scripts: the message pipe, the file cache and its answers, the host's handlers, the loading screen, then the login and the menus.</summary>
 public static class DllMain
 {
     public const string Marker = "HotFix_Project.DllMain.Main ran";
@@ -20,6 +20,7 @@ public static class DllMain
         if (HotfixMessagePipe.Instance is { } pipe) PipeFunctions.Install(pipe);
         NorvexVR.Caches.LocalFileCache.Open();
         NorvexVR.Caches.LocalCacheFileResponder.Install();
+        HostHandlers.Install();
         LoadingTemplate.Install();
         GuestLogin.Install();
     }

@@ -29,6 +29,7 @@ public static class RoomFlow
     public const string InRoomMarker = "HotFix_Project: in the room ";
     public const string HomeMarker = "HotFix_Project: at the home menu";
     public const string MembersMarker = "HotFix_Project: members ";
+    public const string ViewMarker = "HotFix_Project: own view installed";
     /// <summary>The view request the view controller takes: 10 third person, 0 first person.</summary>
     public const string ViewRequest = "SwitcPersionViewModeReq";
     public const string ViewAnswer = "SwitchPersionViewModeRev";
@@ -47,6 +48,8 @@ public static class RoomFlow
 
     static bool installed;
     static bool viewAsked;
+    static bool thirdWanted;
+    static bool ownModelLoaded;
     static bool placed;
     static bool answered;
     static string loggedMembers = "";
@@ -68,6 +71,7 @@ public static class RoomFlow
         MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnectedError), OnRoomFailed, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnectTimeOut), OnRoomFailed, immediate: true);
         MessageDispatcher.AddListener(ViewAnswer, OnViewAnswer, immediate: true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.VRLoadAvatarDone), OnAvatarLoaded, immediate: true);
     }
 
     /// <summary>Fills the room list from the build and the command line.</summary>
@@ -133,6 +137,31 @@ public static class RoomFlow
         if (Place != RoomPlace.Home) BackHome();
     }
 
+    /// <summary>Whether this build moves the own view itself (desktop or phone); a headset moves the rig with the head.</summary>
+    public static bool OwnViewWanted =>
+        AppConfigLoad.aPPConfigs?.SimulatedHeadset != 1 && string.IsNullOrEmpty(NorvexVR.Platform.Headset.HeadsetRuntime.Current.LoadedDeviceName);
+
+    /// <summary>
+    /// Without a headset: once the rig is published, gives it a body to walk with and installs the own view
+    /// (first and third person, the desktop keys). Returns whether the view is there.
+    /// </summary>
+    public static bool EnsureOwnView()
+    {
+        if (ThirdPersionController.Instance is { } live && EngineObject.IsAlive(live)) return true;
+        if (!OwnViewWanted || mStaticThings.I is not { } state || state.MainVRROOT is not { } rig || !EngineObject.IsAlive(rig)) return false;
+        state.isVRApp = false;
+        if (rig.sceneObject.GetComponent<CharacterController>() is null)
+        {
+            var body = rig.sceneObject.AddComponent<CharacterController>();
+            body.height = 1.8f;
+            body.radius = 0.3f;
+            body.center = new Vector3(0f, 0.9f, 0f);
+        }
+        OwnViewSetup.Install();
+        Debug.Log(ViewMarker);
+        return true;
+    }
+
     /// <summary>Asks the view controller for third (or first) person; without one the view stays as it is.</summary>
     public static void RequestView(bool third)
     {
@@ -161,7 +190,16 @@ public static class RoomFlow
     /// <summary>Per frame from the menu: places the own rig once in a room, logs member changes, polls room servers' member counts while at home.</summary>
     public static void Tick(float seconds)
     {
+        bool view = EnsureOwnView();
         if (Place == RoomPlace.InRoom && !placed) PlaceAtSpot();
+        // the view takes third person only once the rig stands on its spot and the own avatar is there
+        bool onSpot = placed || mStaticThings.I?.MainVRROOT is null;
+        if (thirdWanted && Place == RoomPlace.InRoom && onSpot && (!view || OwnDriverReady()))
+        {
+            thirdWanted = false;
+            RequestView(third: true);
+        }
+        if (ownModelLoaded) ShowOwnModelInThirdPerson();
         if (Place == RoomPlace.InRoom) LogMembers();
         if (Place != RoomPlace.Home) return;
         pollClock += seconds;
@@ -232,8 +270,10 @@ public static class RoomFlow
         Place = RoomPlace.InRoom;
         Debug.Log(InRoomMarker + Current.Id);
         InfoController.Show(SystemTexts.Format("Entered", Current.Label), InfoColor.green, 3f);
-        // Others see the own avatar best in third person; the view controller decides.
-        RequestView(third: true);
+        // Alone in the standalone room the own avatar is best seen in third person; in a shared room the view
+        // starts in first person, facing the others (the View button switches). The view controller decides.
+        thirdWanted = Current.Local;
+        Tick(0f);
         Changed?.Invoke();
     }
 
@@ -255,20 +295,41 @@ public static class RoomFlow
 
     static void BackHome()
     {
+        // first person first: the rig to put back is the user's own again
+        if (viewAsked) RequestView(third: false);
         if (placed && mStaticThings.I?.MainVRROOT is { } rig)
         {
             rig.position = homePosition;
             rig.rotation = homeRotation;
         }
         placed = false;
+        thirdWanted = false;
         loggedMembers = "";
         Place = RoomPlace.Home;
         Current = null;
         pollClock = PollSeconds;
-        if (viewAsked) RequestView(third: false);
         Debug.Log(HomeMarker);
         Changed?.Invoke();
     }
+
+    // The view hides the own model whenever one is bound to it, also in third person: show a model loaded then.
+    static void OnAvatarLoaded(IMessage message)
+    {
+        if (message.Data is Transform t && EngineObject.IsAlive(t) && t.sceneObject.GetComponent<CustomAvatarDriver>() is { } driver
+            && driver.GetAvatarId() == mStaticThings.I?.mAvatarID)
+            ownModelLoaded = true;
+    }
+
+    static void ShowOwnModelInThirdPerson()
+    {
+        ownModelLoaded = false;
+        if (ThirdPersionController.Instance is not { } view || !EngineObject.IsAlive(view) || !view.IsThirdPersionMode()) return;
+        if (view.thirdPersoin is { } driver && EngineObject.IsAlive(driver)) driver.SetLocalForceAvatarShow(ForceShowAvatarType.ForceShowModel);
+    }
+
+    static bool OwnDriverReady() =>
+        mStaticThings.I?.mAvatarID is { } id && AvatarManager.instance is { } manager && EngineObject.IsAlive(manager)
+        && manager.GetAvatarDriver(id) is { } driver && EngineObject.IsAlive(driver);
 
     static void OnViewAnswer(IMessage message)
     {

@@ -337,12 +337,18 @@ public class SceneLoadAssetMsgHandler : MsgHandler
 
     protected override void Start()
     {
-        // Handlers the scripts registered first win.
+        // Handlers the scripts registered first win; ids they register later replace these.
         var table = GUIFrameWork.Live;
-        InitMsg(table is null ? Ids : Ids.Where(id => !table.FrameWork.ContainsKey(id)).ToList());
+        InitMsg(table is null ? Ids : Ids.Where(id => !table.IsTaken(id)).ToList());
     }
 
-    protected override void OnDestroy() => DeleteMsg();
+    // Only the ids this fallback still holds.
+    protected override void OnDestroy()
+    {
+        if (GUIFrameWork.Live is { } table && MsgIds is { } ids)
+            foreach (int id in ids) table.RemoveFrameWork(id, this);
+        MsgIds = null;
+    }
 
     public override void HandleMsg(int msgId, object data)
     {

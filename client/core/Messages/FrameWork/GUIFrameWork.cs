@@ -36,6 +36,21 @@ public class GUIFrameWork : Behaviour
         lock (gate) FrameWork.Remove(msgId);
     }
 
+    /// <summary>Removes the id's entry only while <paramref name="handler"/> holds it.</summary>
+    public void RemoveFrameWork(int msgId, MsgHandler handler)
+    {
+        lock (gate)
+        {
+            if (FrameWork.TryGetValue(msgId, out MsgHandler? holder) && ReferenceEquals(holder, handler)) FrameWork.Remove(msgId);
+        }
+    }
+
+    /// <summary>Whether <paramref name="msgId"/> has a live handler.</summary>
+    public bool IsTaken(int msgId)
+    {
+        lock (gate) return FrameWork.TryGetValue(msgId, out MsgHandler? holder) && IsAlive(holder);
+    }
+
     /// <summary>Delivers one message to the id's handler; dropped when there is none or it was destroyed.</summary>
     public void HandleMsg(int msgId, object data)
     {
