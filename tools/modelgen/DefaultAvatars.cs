@@ -18,13 +18,13 @@ public static class DefaultAvatars
     public sealed record Look(
         string Name, float Height, float ShoulderHalf, float HipHalf, float ChestDepth,
         (byte R, byte G, byte B) Skin, (byte R, byte G, byte B) Shirt, (byte R, byte G, byte B) Trousers,
-        (byte R, byte G, byte B) Shoes, (byte R, byte G, byte B) Hair, bool LongHair);
+        (byte R, byte G, byte B) Shoes, (byte R, byte G, byte B) Hair, bool LongHair, bool Bust);
 
     public static readonly Look Male = new("male", 1.75f, 0.19f, 0.15f, 0.115f,
-        (224, 172, 135), (64, 128, 112), (42, 60, 104), (70, 45, 30), (82, 54, 32), false);
+        (224, 172, 135), (64, 128, 112), (42, 60, 104), (70, 45, 30), (82, 54, 32), false, false);
 
     public static readonly Look Female = new("female", 1.68f, 0.165f, 0.17f, 0.105f,
-        (238, 196, 168), (196, 74, 92), (48, 64, 120), (40, 32, 36), (112, 60, 28), true);
+        (238, 196, 168), (196, 74, 92), (48, 64, 120), (40, 32, 36), (112, 60, 28), true, true);
 
     public static readonly string[] ShapeNames = ["mouthOpen", "eyeBlinkLeft", "eyeBlinkRight"];
 
@@ -179,8 +179,11 @@ public static class DefaultAvatars
         float sh = l.ShoulderHalf, hh = l.HipHalf, cd = l.ChestDepth;
         trousers.Ellipsoid(at["Hips"] + new Vector3(0, -0.02f, 0) * k, new Vector3(hh, 0.11f * k, cd * 0.95f), J("Hips"), 12, 6);
         shirt.Tube(at["Hips"] + new Vector3(0, 0.02f, 0) * k, at["Spine1"], hh * 0.93f, sh * 0.74f, J("Spine"), cd / (sh * 0.8f), 12);
-        shirt.Ellipsoid(at["Spine1"] + new Vector3(0, 0.02f, 0) * k, new Vector3(sh * 0.78f, 0.13f * k, cd), J("Spine1"), 12, 6);
-        shirt.Ellipsoid(at["Spine2"] + new Vector3(0, 0.05f, 0) * k, new Vector3(sh * 0.86f, 0.13f * k, cd * 1.02f), J("Spine2"), 12, 6);
+        shirt.Tube(at["Spine1"] - new Vector3(0, 0.02f, 0) * k, at["Spine2"] + new Vector3(0, 0.06f, 0) * k, sh * 0.74f, sh * 0.86f, J("Spine1"), cd / (sh * 0.8f), 12);
+        shirt.Ellipsoid(at["Spine2"] + new Vector3(0, 0.07f, 0) * k, new Vector3(sh * 0.88f, 0.09f * k, cd * 0.98f), J("Spine2"), 12, 6);
+        if (l.Bust)
+            foreach (float s in new[] { -1f, 1f })
+                shirt.Ellipsoid(at["Spine2"] + new Vector3(s * 0.05f, 0.01f, -cd * 0.62f) * k, new Vector3(0.052f, 0.05f, 0.045f) * k, J("Spine2"), 8, 5);
         skinP.Tube(at["Neck"] - new Vector3(0, 0.05f, 0) * k, at["Head"] + new Vector3(0, 0.03f, 0) * k, 0.05f * k, 0.045f * k, J("Neck"));
 
         foreach (var side in new[] { "Left", "Right" })
