@@ -18,8 +18,17 @@ public static class WalkRoom
     /// <summary>Where the own body stood when the run ended, and the view mode then.</summary>
     public static (Vector3 Body, PersionViewModeState Mode)? LastRun { get; private set; }
 
+    /// <summary>
+    /// Where the own body's feet and the top of its head (1.7 m above them) were on the picture in the run's last
+    /// frame, in pixels from the top left; null while the body is not shown.
+    /// </summary>
+    public static (Vector2 Feet, Vector2 HeadTop)? LastOnScreen { get; private set; }
+
     /// <summary>A scripted keyboard and mouse for the run (tests); null reads the window.</summary>
     public static IInputSource? ScriptedInput { get; set; }
+
+    /// <summary>The own member's sex for the run (0 female, 1 male; tests); null keeps the default.</summary>
+    public static int? OwnSex { get; set; }
 
     public static bool Requested(string[] args) => Array.IndexOf(args, Switch) >= 0;
 
@@ -33,6 +42,7 @@ public static class WalkRoom
     static void Build()
     {
         LastRun = null;
+        LastOnScreen = null;
         if (ScriptedInput is not null) Input.source = ScriptedInput;
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);
@@ -96,6 +106,7 @@ public static class WalkRoom
             wp = state.MainVRROOT?.position ?? Vector3.zero,
             wr = state.MainVRROOT?.rotation ?? Quaternion.identity,
             ws = Vector3.one,
+            sex = OwnSex ?? state.msex,
         };
         mStaticThings.AllStaticAvatarsDic[me.id!] = me;
         manager.InitWsAvatar(me);
@@ -154,6 +165,15 @@ public static class WalkRoom
                 LastRun = (body.position, view.curModeState);
         }
 
+        protected override void LateUpdate()
+        {
+            if (LastRun is not { } run || Camera.main is not { } camera || !IsAlive(camera))
+                return;
+            Vector3 feet = camera.WorldToScreenPoint(run.Body), top = camera.WorldToScreenPoint(run.Body + Vector3.up * 1.7f);
+            float h = camera.pixelRect.height;
+            LastOnScreen = (new Vector2(feet.x, h - feet.y), new Vector2(top.x, h - top.y));
+        }
+
         protected override void Update()
         {
             mStaticThings? state = mStaticThings.I;
@@ -162,12 +182,12 @@ public static class WalkRoom
                 || driver.GetAvatarModelCache() is not { } model || !IsAlive(model) || FindNode(model.transform, "Head") is not { } head)
                 return;
             coloured = true;
-            // The visor sits in front of the model's head: seen from behind, the head hides it.
+            // The visor sits over the eyes of the model's face: seen from behind, the head hides it.
             SceneObject visor = Primitives.Create(PrimitiveType.Cube);
             visor.name = "Visor";
             visor.transform.SetParent(head, false);
-            visor.transform.localPosition = new Vector3(0f, 0.17f, 0.16f);
-            visor.transform.localScale = new Vector3(0.24f, 0.08f, 0.04f);
+            visor.transform.localPosition = new Vector3(0f, 0.12f, 0.095f);
+            visor.transform.localScale = new Vector3(0.15f, 0.035f, 0.03f);
             visor.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(Shader.Find(Shader.Unlit)) { color = new Color(0.1f, 0.9f, 0.1f) };
         }
 

@@ -1,9 +1,18 @@
 using NorvexVR.Tools.ModelGen;
 
 // modelgen <folder>: writes the test humanoid and the exporter variants there.
+// modelgen defaults <folder>: writes the shipped default avatars male.glb and female.glb there.
+if (args.Length == 2 && args[0] == "defaults")
+{
+    Directory.CreateDirectory(args[1]);
+    foreach (var look in new[] { DefaultAvatars.Male, DefaultAvatars.Female })
+        File.WriteAllBytes(Path.Combine(args[1], look.Name + ".glb"), DefaultAvatars.Write(look));
+    Console.WriteLine($"wrote {args[1]}");
+    return 0;
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: modelgen <output folder>");
+    Console.Error.WriteLine("usage: modelgen <output folder> | modelgen defaults <output folder>");
     return 2;
 }
 Directory.CreateDirectory(args[0]);

@@ -54,7 +54,7 @@ public sealed class StandaloneDefaultModelTests : StandaloneClientTest, IClassFi
         SceneObject model = me.GetAvatarModelCache()!;
         Assert.True(model.activeInHierarchy);
         Assert.Null(me.transform.Find(PlaceholderAvatarModels.FigureName));
-        Assert.NotNull(FaceControl.FindNodeByName(model.transform, "HeadMesh"));   // the shipped humanoid
+        Assert.NotNull(FaceControl.FindNodeByName(model.transform, "Wolf3D_Head"));   // the shipped default avatar
         Assert.NotNull(model.GetComponentInChildren<SkinnedMeshRenderer>());
         Assert.Same(model.transform, AvatarBodyMgr.Instance!.GetAvatarModel("me"));
         Assert.NotNull(me.GetAvatarBodyPart(AvatarBodyPartType.NamePanel));

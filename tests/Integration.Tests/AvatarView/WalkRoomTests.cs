@@ -47,11 +47,10 @@ public class WalkRoomTests(ITestOutputHelper output) : RenderTest(output)
         return (new Picture(File.ReadAllBytes(path)), body, mode);
     }
 
-    // The shipped default model is red on one side and blue on the other; the walk room puts a green visor on its face.
-    static bool Figure((byte R, byte G, byte B) c) =>
-        (c.R > 90 && c.R > 2 * c.G && c.R > 2 * c.B) || (c.B > 90 && c.B > 2 * c.R && c.B > 2 * c.G);
+    // The shipped default model's skin, shirt and trousers; the walk room puts a green visor over its eyes.
+    static bool Figure((byte R, byte G, byte B) c) => DefaultAvatars.AvatarColours.Figure(c);
 
-    static bool Visor((byte R, byte G, byte B) c) => c.G > 150 && c.G > 2 * c.R && c.G > 2 * c.B;
+    static bool Visor((byte R, byte G, byte B) c) => DefaultAvatars.AvatarColours.Visor(c);
 
     [Fact]
     public void V_switches_to_third_person_and_W_walks_with_the_camera_behind_the_avatar()

@@ -25,9 +25,10 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         return Process.Start(start)!;
     }
 
-    // The members' placeholder figures are a cool grey; the room's walls, floor and table are neutral or warm.
+    // The members show as the shipped default avatar (skin, shirt, blue trousers) or, without one, as a cool grey
+    // placeholder figure; the room's walls, floor and table are neutral or warm.
     static int FigurePixels(Picture pic) =>
-        pic.Count(c => c.B >= c.R + 6 && c.B >= c.G + 6, ShotWidth * 2 / 5, ShotHeight / 4, ShotWidth * 3 / 5, ShotHeight * 3 / 5);
+        pic.Count(c => (c.B >= c.R + 6 && c.B >= c.G + 6) || DefaultAvatars.AvatarColours.Figure(c), ShotWidth * 2 / 5, ShotHeight / 4, ShotWidth * 3 / 5, ShotHeight * 3 / 5);
 
     [Fact]
     public async Task Two_clients_in_one_room_list_each_other_and_see_each_others_figure()
@@ -65,6 +66,12 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         // the second to arrive stands across the room, facing the first
         Assert.True(annLog.Contains("placed on spot 1") ^ bobLog.Contains("placed on spot 1"), "exactly one client moves to the second spot");
 
+        if (Environment.GetEnvironmentVariable("NORVEXVR_TEST_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (string who in new[] { "Ann", "Bob" })
+                File.Copy(Path.Combine(Dir, who + ".png"), Path.Combine(keep, $"{nameof(TwoClientRoomTests)}-{who}.png"), true);
+        }
         // each sees the other's figure in the middle of its view
         int annSees = FigurePixels(new Picture(File.ReadAllBytes(Path.Combine(Dir, "Ann.png"))));
         int bobSees = FigurePixels(new Picture(File.ReadAllBytes(Path.Combine(Dir, "Bob.png"))));
