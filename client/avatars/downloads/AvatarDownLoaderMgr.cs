@@ -257,21 +257,31 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
 /// <summary>The built-in default model ids (main-server avatars, overridable by settings) and the models shipped in the client.</summary>
 public static class DefaultAvatarModels
 {
-    /// <summary>Record of the shipped model for that sex (0 female), written to the avatar folder once; none when it cannot be.</summary>
+    static readonly object writing = new();
+
+    /// <summary>
+    /// Record of the shipped model for that sex (0 female), written to the avatar folder when the copy there is
+    /// missing or not the shipped one (left by another build); none when it cannot be.
+    /// </summary>
     public static LocalAvatar? Embedded(int sex)
     {
         string name = sex == 0 ? "female" : "male";
         string path = LocalFileCache.AvatarDirectory + "embedded-default-" + name + ".glb";
         try
         {
-            if (!File.Exists(path))
+            lock (writing)
             {
                 using var source = typeof(DefaultAvatarModels).Assembly.GetManifestResourceStream("NorvexVR.Avatars.Default." + name + ".glb");
                 if (source is null) return null;
-                Directory.CreateDirectory(LocalFileCache.AvatarDirectory);
-                string part = path + ".part";
-                using (var target = File.Create(part)) source.CopyTo(target);
-                File.Move(part, path, true);
+                var shipped = new MemoryStream();
+                source.CopyTo(shipped);
+                if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(shipped.GetBuffer().AsSpan(0, (int)shipped.Length)))
+                {
+                    Directory.CreateDirectory(LocalFileCache.AvatarDirectory);
+                    string part = path + ".part";
+                    using (var target = File.Create(part)) shipped.WriteTo(target);
+                    File.Move(part, path, true);
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

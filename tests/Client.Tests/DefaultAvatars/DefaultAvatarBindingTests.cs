@@ -69,4 +69,14 @@ public sealed class DefaultAvatarBindingTests : AvatarLoading.AvatarLoadingTest
         }
         Assert.Equal(1f, peak, 0.01f);
     }
+
+    [Fact]
+    public void A_copy_left_by_another_build_is_replaced_by_the_shipped_model()
+    {
+        string path = DefaultAvatarModels.Embedded(1)!.localpath!;
+        byte[] shipped = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, [1, 2, 3]);
+        Assert.Equal(path, DefaultAvatarModels.Embedded(1)!.localpath);
+        Assert.Equal(shipped, File.ReadAllBytes(path));
+    }
 }
