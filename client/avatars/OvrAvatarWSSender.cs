@@ -163,7 +163,7 @@ public class OvrAvatarWSSender : Behaviour
 
     public void GetDelayTime(IMessage message)
     {
-        if (nowframesend == 0f && ismounted)
+        if (nowframesend == 0f && ismounted && !tempFrameSend)
             SetInvokeSend(0f);
     }
 
@@ -186,9 +186,20 @@ public class OvrAvatarWSSender : Behaviour
     }
 
     /// <summary>A rate for a while (the pen's drawing rate) without changing the normal one.</summary>
-    public void SetTempFrameSend(float fr) => SetInvokeSend(fr);
+    public void SetTempFrameSend(float fr)
+    {
+        tempFrameSend = true;
+        SetInvokeSend(fr);
+    }
 
-    public void SetBackFrameSend() => SetInvokeSend(nowframesend);
+    public void SetBackFrameSend()
+    {
+        tempFrameSend = false;
+        SetInvokeSend(nowframesend);
+    }
+
+    // A temporary rate (a pen stroke) holds until it is set back: the idle watch does not slow it down.
+    bool tempFrameSend;
 
     /// <summary>Restarts the repeating feed of the own avatar at the interval of the rate value, the first at once.</summary>
     public void SetInvokeMySelf(float fr)
@@ -210,7 +221,7 @@ public class OvrAvatarWSSender : Behaviour
     void WatchMotion()
     {
         mStaticThings? things = mStaticThings.I;
-        if (things is null || things.isVRApp || things.IsThirdCamera)
+        if (things is null || things.isVRApp || things.IsThirdCamera || tempFrameSend)
             return;
         bool third = Sources.IsThirdPersionMode;
         List<bool> marks = things.movingmarklist;

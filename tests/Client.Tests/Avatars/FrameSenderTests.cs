@@ -173,6 +173,25 @@ public sealed class FrameSenderTests : OwnRigTest
         Assert.InRange(Rate(), 19.5f, 20.5f);
     }
 
+    [Fact]
+    public void An_idle_desktop_user_drawing_keeps_33_a_second_until_the_stroke_ends()
+    {
+        Things.isVRApp = false;
+        StartSender();
+        Assert.InRange(Rate(4), 1.75f, 2.25f);
+
+        sender.SetTempFrameSend(sender.drawframe);
+        // the idle watch and an adaptive probe answer leave the drawing rate alone
+        sender.SetFrameSend(0f);
+        sender.SetTempFrameSend(sender.drawframe);
+        MessageDispatcher.Post(nameof(VrDispSocketioEvent.GetDelayTime), null, 0.3f);
+        Assert.InRange(Rate(3), 32.6f, 34f);
+
+        sender.SetBackFrameSend();
+        Host.Step(1);
+        Assert.InRange(Rate(4), 1.75f, 2.25f);
+    }
+
     [Theory]
     [InlineData(5f, 10f, "10 fps")]
     [InlineData(1f, 50f, "50 fps")]
