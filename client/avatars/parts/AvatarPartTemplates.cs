@@ -28,6 +28,7 @@ public static class AvatarPartTemplates
     {
         Transform panelRoot = Child("NamePanel", driverRoot);
         Transform rotate = Child("namerotate", panelRoot);
+        rotate.sceneObject.AddComponent<NamePanelFacing>();
         Canvas canvas = UIBuilder.CreateCanvas("Canvas", RenderMode.WorldSpace, PanelPixels, MetresPerPixel);
         canvas.transform.SetParent(rotate, false);
         Image panel = UIBuilder.CreateImage("Panel", canvas.transform, Vector2.zero, PanelPixels, new Color(1f, 1f, 1f, 0f));

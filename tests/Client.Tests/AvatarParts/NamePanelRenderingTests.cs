@@ -11,8 +11,11 @@ public sealed class NamePanelRenderingTests(ITestOutputHelper output) : RenderTe
 
     static bool Plate((byte R, byte G, byte B) c) => c.R < 60 && c.G < 60 && c.B < 70;
 
-    [Fact]
-    public void The_name_shows_on_the_panel_over_the_members_head()
+    // The member faces away from the camera, or towards it: the panel reads either way.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void The_name_shows_on_the_panel_over_the_members_head(float yaw)
     {
         if (!CanRender()) return;
         try
@@ -31,7 +34,7 @@ public sealed class NamePanelRenderingTests(ITestOutputHelper output) : RenderTe
                 CustomAvatarDriver driver = so.AddComponent<CustomAvatarDriver>();
                 driver.avatarData.InitData(new WsAvatarFrame
                 {
-                    id = "m1", name = "WWWWWW", aid = "a", wr = Quaternion.identity, ws = Vector3.one,
+                    id = "m1", name = "WWWWWW", aid = "a", wr = Quaternion.Euler(0f, yaw, 0f), ws = Vector3.one,
                 });
                 host.RunFrame();
                 driver.checkAvatarModelShow = null;
@@ -44,7 +47,7 @@ public sealed class NamePanelRenderingTests(ITestOutputHelper output) : RenderTe
                 driver.SwitchState(AvatarStateType.ModelBinding, true);
                 driver.RecieveWsAvatar(new WsAvatarFrameJian
                 {
-                    id = "m1", wp = Vector3.zero, wr = Quaternion.identity, ws = Vector3.one,
+                    id = "m1", wp = Vector3.zero, wr = Quaternion.Euler(0f, yaw, 0f), ws = Vector3.one,
                     cp = new PoseFrameJian { hp = new Vector3(0f, 1.6f, 0f), hr = Quaternion.identity, hlr = Quaternion.identity, hrr = Quaternion.identity },
                 });
                 Camera camera = AddCamera(new Vector3(0f, 2f, -0.9f), new Vector3(0f, 2f, 0f), Background);
@@ -61,7 +64,7 @@ public sealed class NamePanelRenderingTests(ITestOutputHelper output) : RenderTe
                 float halfWidth = Math.Abs(camera.WorldToScreenPoint(panel.position + new Vector3(0.2f, 0f, 0f)).x - centre.x);
                 int x0 = (int)(centre.x - halfWidth), x1 = (int)(centre.x + halfWidth);
                 int y0 = (int)(Height - centre.y - halfWidth / 4f), y1 = (int)(Height - centre.y + halfWidth / 4f);
-                Picture shown = Shot(host, 2, "shown");
+                Picture shown = Shot(host, 2, "shown-" + yaw);
                 int letters = shown.Count(Picture.White, x0, y0, x1, y1), plate = shown.Count(Plate, x0, y0, x1, y1);
                 int lettersElsewhere = shown.Count(Picture.White) - letters;
                 Output.WriteLine($"box {x0}..{x1} × {y0}..{y1}: white {letters}, plate {plate}, white elsewhere {lettersElsewhere}");
@@ -70,7 +73,7 @@ public sealed class NamePanelRenderingTests(ITestOutputHelper output) : RenderTe
                 Assert.True(lettersElsewhere < letters / 10, "white drawn away from the panel");
 
                 MessageDispatcher.Post(nameof(VrDispMessageType.ShowNamePanel), this, false);
-                Picture hidden = Shot(host, 2, "hidden");
+                Picture hidden = Shot(host, 2, "hidden-" + yaw);
                 int after = hidden.Count(Picture.White, x0, y0, x1, y1);
                 Output.WriteLine($"after the switch: white {after}");
                 Assert.Equal(0, after);
