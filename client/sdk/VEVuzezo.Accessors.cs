@@ -1,7 +1,7 @@
-using StackTrace = System.Diagnostics.StackTrace;
 using System.Globalization;
 using NorvexVR.Client.ScriptHost;
 using NorvexVR.Engine;
+using StackTrace = System.Diagnostics.StackTrace;
 
 namespace QuenbySDK;
 

@@ -64,7 +64,11 @@ public static class DefaultAvatars
     static string Parent(string bone) => bone switch
     {
         "Hips" => "",
-        "Spine" => "Hips", "Spine1" => "Spine", "Spine2" => "Spine1", "Neck" => "Spine2", "Head" => "Neck",
+        "Spine" => "Hips",
+        "Spine1" => "Spine",
+        "Spine2" => "Spine1",
+        "Neck" => "Spine2",
+        "Head" => "Neck",
         _ when bone.EndsWith("Shoulder") => "Spine2",
         _ when bone.EndsWith("ForeArm") => bone.Replace("ForeArm", "Arm"),
         _ when bone.EndsWith("Arm") => bone.Replace("Arm", "Shoulder"),

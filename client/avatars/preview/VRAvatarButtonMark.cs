@@ -1,7 +1,7 @@
+using Newtonsoft.Json.Linq;
 using NorvexVR.Caches;
 using NorvexVR.Engine;
 using NorvexVR.Net;
-using Newtonsoft.Json.Linq;
 
 /// <summary>One entry of an avatar list: the avatar's name and its icon, fetched through the file cache.</summary>
 public class VRAvatarButtonMark : Behaviour

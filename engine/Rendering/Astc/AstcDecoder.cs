@@ -381,61 +381,61 @@ public sealed class AstcDecoder
                 Set(e, v[0], v[0], v[0], 255, v[1], v[1], v[1], 255);
                 return true;
             case 1:
-            {
-                int l0 = (v[0] >> 2) | (v[1] & 0xC0);
-                int l1 = Math.Min(l0 + (v[1] & 0x3F), 255);
-                Set(e, l0, l0, l0, 255, l1, l1, l1, 255);
-                return true;
-            }
+                {
+                    int l0 = (v[0] >> 2) | (v[1] & 0xC0);
+                    int l1 = Math.Min(l0 + (v[1] & 0x3F), 255);
+                    Set(e, l0, l0, l0, 255, l1, l1, l1, 255);
+                    return true;
+                }
             case 4:
                 Set(e, v[0], v[0], v[0], v[2], v[1], v[1], v[1], v[3]);
                 return true;
             case 5:
-            {
-                int a0 = v[0], b0 = v[1], a2 = v[2], b2 = v[3];
-                BitTransferSigned(ref b0, ref a0);
-                BitTransferSigned(ref b2, ref a2);
-                Set(e, a0, a0, a0, a2, Clamp(a0 + b0), Clamp(a0 + b0), Clamp(a0 + b0), Clamp(a2 + b2));
-                return true;
-            }
+                {
+                    int a0 = v[0], b0 = v[1], a2 = v[2], b2 = v[3];
+                    BitTransferSigned(ref b0, ref a0);
+                    BitTransferSigned(ref b2, ref a2);
+                    Set(e, a0, a0, a0, a2, Clamp(a0 + b0), Clamp(a0 + b0), Clamp(a0 + b0), Clamp(a2 + b2));
+                    return true;
+                }
             case 6:
                 Set(e, (v[0] * v[3]) >> 8, (v[1] * v[3]) >> 8, (v[2] * v[3]) >> 8, 255, v[0], v[1], v[2], 255);
                 return true;
             case 8:
             case 12:
-            {
-                int a0 = mode == 12 ? v[6] : 255, a1 = mode == 12 ? v[7] : 255;
-                if (v[1] + v[3] + v[5] >= v[0] + v[2] + v[4])
-                    Set(e, v[0], v[2], v[4], a0, v[1], v[3], v[5], a1);
-                else
                 {
-                    Set(e, (v[1] + v[5]) >> 1, (v[3] + v[5]) >> 1, v[5], a1, (v[0] + v[4]) >> 1, (v[2] + v[4]) >> 1, v[4], a0);
+                    int a0 = mode == 12 ? v[6] : 255, a1 = mode == 12 ? v[7] : 255;
+                    if (v[1] + v[3] + v[5] >= v[0] + v[2] + v[4])
+                        Set(e, v[0], v[2], v[4], a0, v[1], v[3], v[5], a1);
+                    else
+                    {
+                        Set(e, (v[1] + v[5]) >> 1, (v[3] + v[5]) >> 1, v[5], a1, (v[0] + v[4]) >> 1, (v[2] + v[4]) >> 1, v[4], a0);
+                    }
+                    return true;
                 }
-                return true;
-            }
             case 9:
             case 13:
-            {
-                int r0 = v[0], r1 = v[1], g0 = v[2], g1 = v[3], b0 = v[4], b1 = v[5];
-                int a0 = 255, a1 = 0;
-                BitTransferSigned(ref r1, ref r0);
-                BitTransferSigned(ref g1, ref g0);
-                BitTransferSigned(ref b1, ref b0);
-                if (mode == 13)
                 {
-                    a0 = v[6]; a1 = v[7];
-                    BitTransferSigned(ref a1, ref a0);
+                    int r0 = v[0], r1 = v[1], g0 = v[2], g1 = v[3], b0 = v[4], b1 = v[5];
+                    int a0 = 255, a1 = 0;
+                    BitTransferSigned(ref r1, ref r0);
+                    BitTransferSigned(ref g1, ref g0);
+                    BitTransferSigned(ref b1, ref b0);
+                    if (mode == 13)
+                    {
+                        a0 = v[6]; a1 = v[7];
+                        BitTransferSigned(ref a1, ref a0);
+                    }
+                    int ea1 = mode == 13 ? a0 + a1 : 255;
+                    if (r1 + g1 + b1 >= 0)
+                        Set(e, r0, g0, b0, a0, Clamp(r0 + r1), Clamp(g0 + g1), Clamp(b0 + b1), Clamp(ea1));
+                    else
+                    {
+                        int rr = r0 + r1, gg = g0 + g1, bb = b0 + b1;
+                        Set(e, Clamp((rr + bb) >> 1), Clamp((gg + bb) >> 1), Clamp(bb), Clamp(ea1), (r0 + b0) >> 1, (g0 + b0) >> 1, b0, a0);
+                    }
+                    return true;
                 }
-                int ea1 = mode == 13 ? a0 + a1 : 255;
-                if (r1 + g1 + b1 >= 0)
-                    Set(e, r0, g0, b0, a0, Clamp(r0 + r1), Clamp(g0 + g1), Clamp(b0 + b1), Clamp(ea1));
-                else
-                {
-                    int rr = r0 + r1, gg = g0 + g1, bb = b0 + b1;
-                    Set(e, Clamp((rr + bb) >> 1), Clamp((gg + bb) >> 1), Clamp(bb), Clamp(ea1), (r0 + b0) >> 1, (g0 + b0) >> 1, b0, a0);
-                }
-                return true;
-            }
             case 10:
                 Set(e, (v[0] * v[3]) >> 8, (v[1] * v[3]) >> 8, (v[2] * v[3]) >> 8, v[4], v[0], v[1], v[2], v[5]);
                 return true;
@@ -640,37 +640,37 @@ public sealed class AstcDecoder
                 C = trit ? 93 : 54;
                 break;
             case 3:
-            {
-                int cb = (b2 << 1) | b1;
-                // cb000cbcb / cb0000cbc
-                B = trit ? (cb << 7) | (cb << 2) | cb : (cb << 7) | (cb << 1) | b2;
-                C = trit ? 44 : 26;
-                break;
-            }
+                {
+                    int cb = (b2 << 1) | b1;
+                    // cb000cbcb / cb0000cbc
+                    B = trit ? (cb << 7) | (cb << 2) | cb : (cb << 7) | (cb << 1) | b2;
+                    C = trit ? 44 : 26;
+                    break;
+                }
             case 4:
-            {
-                int dcb = (b3 << 2) | (b2 << 1) | b1;
-                // dcb000dcb / dcb0000dc
-                B = trit ? (dcb << 6) | dcb : (dcb << 6) | (dcb >> 1);
-                C = trit ? 22 : 13;
-                break;
-            }
+                {
+                    int dcb = (b3 << 2) | (b2 << 1) | b1;
+                    // dcb000dcb / dcb0000dc
+                    B = trit ? (dcb << 6) | dcb : (dcb << 6) | (dcb >> 1);
+                    C = trit ? 22 : 13;
+                    break;
+                }
             case 5:
-            {
-                int edcb = (b4 << 3) | (b3 << 2) | (b2 << 1) | b1;
-                // edcb000ed / edcb0000e
-                B = trit ? (edcb << 5) | (edcb >> 2) : (edcb << 5) | (edcb >> 3);
-                C = trit ? 11 : 6;
-                break;
-            }
+                {
+                    int edcb = (b4 << 3) | (b3 << 2) | (b2 << 1) | b1;
+                    // edcb000ed / edcb0000e
+                    B = trit ? (edcb << 5) | (edcb >> 2) : (edcb << 5) | (edcb >> 3);
+                    C = trit ? 11 : 6;
+                    break;
+                }
             default:
-            {
-                int fedcb = (b5 << 4) | (b4 << 3) | (b3 << 2) | (b2 << 1) | b1;
-                // fedcb000f
-                B = (fedcb << 4) | (fedcb >> 4);
-                C = 5;
-                break;
-            }
+                {
+                    int fedcb = (b5 << 4) | (b4 << 3) | (b3 << 2) | (b2 << 1) | b1;
+                    // fedcb000f
+                    B = (fedcb << 4) | (fedcb >> 4);
+                    C = 5;
+                    break;
+                }
         }
         int t = d * C + B;
         t ^= a;

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using NorvexVR.Engine;
 using Newtonsoft.Json.Linq;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.AvatarPreview;
 

@@ -135,9 +135,16 @@ public sealed class ModuleBehaviourTests : ModuleTest
         var f = VEVuzezo.Instance;
         Action<WsMediaFile, float> call = kind switch
         {
-            "movie" => f.LoadBigScreenMovieFile, "image" => f.LoadBigScreenImageFile, "channel" => f.LoadSwitchRoomChannelFile,
-            "glb" => f.LoadGlbFile, "pdf" => f.LoadBigScreenPDFFile, "link" => f.LoadBigScreenWebViewLinkFile,
-            "order" => f.LoadBigScreenOrderFile, "txt" => f.LoadTxtFile, "scene" => f.LoadSceneFile, _ => f.LoadBigScreenMediaFileAndSync,
+            "movie" => f.LoadBigScreenMovieFile,
+            "image" => f.LoadBigScreenImageFile,
+            "channel" => f.LoadSwitchRoomChannelFile,
+            "glb" => f.LoadGlbFile,
+            "pdf" => f.LoadBigScreenPDFFile,
+            "link" => f.LoadBigScreenWebViewLinkFile,
+            "order" => f.LoadBigScreenOrderFile,
+            "txt" => f.LoadTxtFile,
+            "scene" => f.LoadSceneFile,
+            _ => f.LoadBigScreenMediaFileAndSync,
         };
 
         call(file, 0f);
