@@ -7,6 +7,7 @@ namespace NorvexVR.App;
 /// <summary>
 /// The desktop program: opens the window and runs the engine loop on the built-in start scene until quit.
 /// <c>--frames N</c> stops after N frames, <c>--screenshot FILE</c> saves the last frame as PNG,
+/// <c>--screenshot-at N FILE</c> (repeatable) also saves frame N as PNG,
 /// <c>--headless</c> runs the loop without a window, <c>--walk-room</c> opens the room offline to walk in.
 /// </summary>
 public static class Program
@@ -16,6 +17,7 @@ public static class Program
         ClientCulture.Apply();
         int frames = -1;
         string? screenshot = null;
+        var shotsAt = new List<(int Frame, string File)>();
         bool headless = false;
         int width = 1280, height = 720;
         for (int i = 0; i < args.Length; i++)
@@ -27,10 +29,12 @@ public static class Program
                 case "--screenshot" when next.Length > 0: screenshot = next; i++; break;
                 case "--width" when int.TryParse(next, out var w) && w > 0: width = w; i++; break;
                 case "--height" when int.TryParse(next, out var h) && h > 0: height = h; i++; break;
+                case "--screenshot-at" when int.TryParse(next, out var at) && at > 0 && i + 2 < args.Length:
+                    shotsAt.Add((at, args[i + 2])); i += 2; break;
                 case "--headless": headless = true; break;
             }
         }
-        if (screenshot is not null && headless)
+        if ((screenshot is not null || shotsAt.Count > 0) && headless)
         {
             Console.Error.WriteLine("--screenshot needs the window; drop --headless (run under xvfb-run without a display).");
             return 2;
@@ -61,6 +65,17 @@ public static class Program
             // The remote debug channel: off unless the command line turns it on with a token.
             DebugManager.StartFromSettings(DebugSettings.FromCommandLine(args));
             Debug.Log($"{Application.productName} {Application.version} started; data folder {Application.persistentDataPath}");
+            int ran = 0;
+            foreach (var (at, file) in shotsAt.OrderBy(s => s.Frame))
+            {
+                if (host.QuitRequested || (frames >= 0 && at > frames)) break;
+                if (at - 1 > ran) host.Run(at - 1 - ran);
+                if (host.QuitRequested) break;
+                ScreenCapture.CaptureScreenshot(file);
+                host.Run(1);
+                ran = at;
+            }
+            if (ran > 0 && frames > 0) frames = Math.Max(frames - ran, 1);
             if (screenshot is not null && frames > 1) host.Run(frames - 1);
             if (screenshot is not null && !host.QuitRequested)
             {

@@ -12,17 +12,43 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
 {
     const int ShotWidth = 480, ShotHeight = 300;
 
-    Process StartClient(int port, string name, int frames = 420)
+    Process StartClient(int port, string name, int frames = 420, params string[] extra) => StartClient(port, name, frames, ShotWidth, ShotHeight, extra);
+
+    Process StartClient(int port, string name, int frames, int width, int height, params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + port, "--enter", "first",
             "--name", name, "--frames", frames.ToString(), "--screenshot", Path.Combine(Dir, name + ".png"),
-            "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, name),
-        })
+            "--width", width.ToString(), "--height", height.ToString(), "--data-dir", Path.Combine(Dir, name),
+        }.Concat(extra))
             start.ArgumentList.Add(arg);
         return Process.Start(start)!;
+    }
+
+    // A pixel counts as changed when a channel differs by more than the renderer's noise.
+    static bool Changed((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
+
+    /// <summary>The pixels that differ between two shots of one view, with those of <paramref name="after"/> that match <paramref name="match"/>.</summary>
+    sealed record Region(int Count, double MeanX, double MeanY, int Left, int Right, int Top, int Bottom)
+    {
+        // The room in front of the viewer, clear of the member list (top left), the info line and the own hands (bottom).
+        public static Region Of(Picture before, Picture after, Func<(byte R, byte G, byte B), bool>? match = null, bool whole = false)
+        {
+            int n = 0, left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+            double sx = 0, sy = 0;
+            for (int y = whole ? 0 : after.Height / 20; y < (whole ? after.Height : after.Height * 3 / 5); y++)
+                for (int x = whole ? 0 : after.Width * 36 / 100; x < (whole ? after.Width : after.Width * 95 / 100); x++)
+                {
+                    if (!Changed(before[x, y], after[x, y]) || (match is not null && !match(after[x, y]))) continue;
+                    n++; sx += x; sy += y;
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+            return n == 0 ? new Region(0, double.NaN, double.NaN, 0, 0, 0, 0) : new Region(n, sx / n, sy / n, left, right, top, bottom);
+        }
     }
 
     // The members show as the shipped default avatar (skin, shirt, blue trousers) or, without one, as a cool grey
@@ -82,13 +108,15 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
     // The pen colour Ann picks, an orange red that nothing else in the room has.
     const string PenColour = "#FF4020";
 
-    static int StrokePixels(Picture pic) => pic.Count(c => c.R > 150 && c.R > c.G + 60 && c.G < 120 && c.B < 100);
+    static bool Stroke((byte R, byte G, byte B) c) => c.R > 150 && c.R > c.G + 60 && c.G < 120 && c.B < 100;
 
-    // Ann in this process: waits for Bob, switches the pen on, drags the mouse across the view, shoots her view, waits for Bob to end.
+    static int StrokePixels(Picture pic) => pic.Count(Stroke);
+
+    // Ann in this process: waits for Bob and his shot of the room before the stroke, switches the pen on, drags the mouse across the view, shoots her view, waits for Bob to end.
     sealed class Drawer : Behaviour
     {
         public string Shot = "";
-        public Func<bool> BothIn = () => false, BobEnded = () => false;
+        public Func<bool> BothIn = () => false, BobShotBefore = () => false, BobEnded = () => false;
         readonly FakeInputSource mouse = new();
         int step, frame;
 
@@ -97,7 +125,7 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
             frame++;
             switch (step)
             {
-                case 0 when BothIn(): Input.source = mouse; frame = 0; step++; break;
+                case 0 when BothIn() && BobShotBefore(): Input.source = mouse; frame = 0; step++; break;
                 case 1 when frame > 30:
                     // as the colour palette does
                     mStaticThings.I!.nowpencolor = PenColour;
@@ -122,7 +150,9 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         await using var server = new RoomServerHost(new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") });
         await server.StartAsync();
         using var log = new LogCapture();
-        using Process bob = StartClient(server.Port, "Bob", frames: 900);
+        // Bob shoots his view before Ann draws (the members' models have loaded by then) and at his end
+        string bobBefore = Path.Combine(Dir, "Bob-before-stroke.png");
+        using Process bob = StartClient(server.Port, "Bob", 1200, "--screenshot-at", "600", bobBefore);
         Task<string> bobOut = bob.StandardError.ReadToEndAsync();
         _ = bob.StandardOutput.ReadToEndAsync();
         string annShot = Path.Combine(Dir, "Ann-drawn.png");
@@ -136,6 +166,7 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
                 var drawer = user.AddComponent<Drawer>();
                 drawer.Shot = annShot;
                 drawer.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
+                drawer.BobShotBefore = () => File.Exists(bobBefore);
                 drawer.BobEnded = () => bob.HasExited;
             });
         }
@@ -161,7 +192,9 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         Assert.Contains(log.Texts(LogType.Log), l => l.StartsWith("HotFix_Project: pen stroke ", StringComparison.Ordinal) && l.EndsWith(" in " + PenColour, StringComparison.Ordinal));
         Assert.Contains(log.Texts(LogType.Log), l => l.StartsWith("HotFix_Project: pen stroke ended with ", StringComparison.Ordinal) && !l.Contains(" with 0 "));
         int annStroke = StrokePixels(new Picture(File.ReadAllBytes(annShot)));
-        int bobStroke = StrokePixels(new Picture(File.ReadAllBytes(Path.Combine(Dir, "Bob.png"))));
+        // what changed in Bob's view while Ann drew, in the pen's colour: a model of that colour does not count
+        var bobAfter = new Picture(File.ReadAllBytes(Path.Combine(Dir, "Bob.png")));
+        int bobStroke = Region.Of(new Picture(File.ReadAllBytes(bobBefore)), bobAfter, Stroke, whole: true).Count;
         Output.WriteLine($"stroke pixels: Ann {annStroke}, Bob {bobStroke}");
         Assert.True(annStroke > 100, $"Ann's own stroke is missing ({annStroke} pixels)");
         Assert.True(bobStroke > 25, $"Bob does not see Ann's stroke ({bobStroke} pixels)");
