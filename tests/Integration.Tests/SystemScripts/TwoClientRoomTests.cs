@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using NorvexVR.Client.Avatars;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Rendering;
 using NorvexVR.Tools.RoomServer;
@@ -103,6 +104,165 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         int bobSees = FigurePixels(new Picture(File.ReadAllBytes(Path.Combine(Dir, "Bob.png"))));
         Assert.True(annSees > 300, $"Ann sees no figure ({annSees} pixels)");
         Assert.True(bobSees > 300, $"Bob sees no figure ({bobSees} pixels)");
+    }
+
+    // The name panel: a dark plate with the name in white letters.
+    static bool Plate((byte R, byte G, byte B) c) => c.R < 60 && c.G < 60 && c.B < 70;
+
+    // The watcher's view gains the other's figure: many changed pixels, taller than wide, in the room's
+    // middle. The name panel's plate and letters above it are logged for the record.
+    Region AssertGainsMember(string who, Picture without, Picture with)
+    {
+        Region all = Region.Of(without, with), letters = Region.Of(without, with, Picture.White), plate = Region.Of(without, with, Plate);
+        Output.WriteLine($"{who}: changed {all}, panel letters {letters.Count}, plate {plate.Count}");
+        Assert.True(all.Count > 1000, $"{who}: no figure appears ({all.Count} pixels changed)");
+        Assert.True(all.Bottom - all.Top > all.Right - all.Left, $"{who}: what appears is not a standing figure");
+        return all;
+    }
+
+    // Big enough that the name panel over a member across the room spans some pixels.
+    const int WatchWidth = 1280, WatchHeight = 720;
+
+    // Ann in this process: shoots her view alone, lets Bob in, shoots it again once he stands there and notes
+    // the names on the shown name panels; when Bob has shot his view she steps sideways until he shoots it
+    // again, then leaves his view and waits for him to end.
+    sealed class Walker : Behaviour
+    {
+        public string Alone = "", WithBob = "", BobBefore = "", BobAfter = "";
+        public Func<bool> AloneIn = () => false, BothIn = () => false, BobEnded = () => false;
+        public Action StartBob = () => { };
+        public int Walked;
+        public Vector3 From, To;
+        public readonly SortedSet<string> Panels = [];
+        int step, frame;
+
+        static List<string> ShownPanels() =>
+            (AvatarManager.instance?.allAvatarDriver.Values ?? Enumerable.Empty<CustomAvatarDriver>())
+                .Select(d => d.transform.Find("NamePanel/namerotate/Canvas/Panel/Button/Text")?.GetComponent<Text>())
+                .Where(t => t is not null && t.sceneObject.activeInHierarchy && t.text.Length > 0).Select(t => t!.text).ToList();
+
+        protected override void Update()
+        {
+            frame++;
+            switch (step)
+            {
+                case 0 when AloneIn(): frame = 0; step++; break;
+                case 1 when frame > 90: ScreenCapture.CaptureScreenshot(Alone); frame = 0; step++; break;
+                case 2 when frame > 2: StartBob(); frame = 0; step++; break;
+                case 3 when BothIn(): frame = 0; step++; break;
+                // Bob's model has loaded once his panel shows a name; then time for his move to the second spot to arrive
+                case 4 when frame > 60 && ShownPanels().Count > 0: frame = 0; step = 10; break;
+                case 10:
+                    Panels.UnionWith(ShownPanels());
+                    if (frame > 60) { ScreenCapture.CaptureScreenshot(WithBob); frame = 0; step = 5; }
+                    break;
+                case 5 when frame > 2 && File.Exists(BobBefore): From = mStaticThings.I!.MainVRROOT!.position; frame = 0; step++; break;
+                case 6:
+                    // the room has no walking controls yet: the rig steps sideways at walking pace
+                    Walked++;
+                    mStaticThings.I!.MainVRROOT!.position += new Vector3(1.2f / 60f, 0f, 0f);
+                    To = mStaticThings.I.MainVRROOT.position;
+                    if (File.Exists(BobAfter) || frame >= 60) step++;
+                    break;
+                // then leaves Bob's view altogether, so that his last shot shows the room without her
+                case 7 when File.Exists(BobAfter): mStaticThings.I!.MainVRROOT!.position += new Vector3(0f, -40f, 0f); step = 9; break;
+                case 9 when BobEnded(): Application.Quit(); step++; break;
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Two_clients_in_one_room_see_each_others_avatar_and_name_and_one_sees_the_other_walk()
+    {
+        if (!CanRender()) return;
+        await using var server = new RoomServerHost(new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") });
+        await server.StartAsync();
+        using var log = new LogCapture();
+        string Shot(string name) => Path.Combine(Dir, name + ".png");
+        Process? bob = null;
+        Task<string>? bobOut = null;
+        Walker? walker = null;
+        void Start(string condition, string stackTrace, LogType type)
+        {
+            if (condition != "HotFix_Project: home menu shown") return;
+            MainThread.Post(() =>
+            {
+                var user = new SceneObject("TestWalker");
+                EngineObject.KeepAcrossSceneLoads(user);
+                walker = user.AddComponent<Walker>();
+                (walker.Alone, walker.WithBob, walker.BobBefore, walker.BobAfter) = (Shot("Ann-alone"), Shot("Ann-with-Bob"), Shot("Bob-before"), Shot("Bob-after"));
+                walker.AloneIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann");
+                walker.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
+                walker.BobEnded = () => bob?.HasExited == true;
+                walker.StartBob = () =>
+                {
+                    // Bob shoots his view with Ann in it (her model loads slowly on a busy machine), after her step, and after she left
+                    bob = StartClient(server.Port, "Bob", 1600, WatchWidth, WatchHeight, "--screenshot-at", "900", Shot("Bob-before"), "--screenshot-at", "1200", Shot("Bob-after"), "--screenshot-at", "1500", Shot("Bob-gone"));
+                    bobOut = bob.StandardError.ReadToEndAsync();
+                    _ = bob.StandardOutput.ReadToEndAsync();
+                };
+            });
+        }
+        Application.logMessageReceivedThreaded += Start;
+        int code = -1;
+        try
+        {
+            GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
+            GlThread.Run(() => code = NorvexVR.App.Program.Main(["--room-server", "127.0.0.2:" + server.Port, "--enter", "first", "--name", "Ann",
+                "--frames", "4000", "--width", WatchWidth.ToString(), "--height", WatchHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann")]));
+        }
+        finally
+        {
+            Application.logMessageReceivedThreaded -= Start;
+            Input.source = null;
+            if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
+        }
+        Assert.Equal(0, code);
+        Assert.NotNull(bob);
+        string bobLog = await bobOut!;
+        Output.WriteLine(bobLog);
+        Assert.Equal(0, bob!.ExitCode);
+        Assert.Contains(log.Texts(LogType.Log), l => l.StartsWith("HotFix_Project: in the room 127.0.0.2:" + server.Port + "/1", StringComparison.Ordinal));
+        Assert.Contains("HotFix_Project: in the room 127.0.0.2:" + server.Port + "/1", bobLog);
+        // each member list holds both, the own name first
+        Assert.Contains("HotFix_Project: members Ann, Bob", log.Texts(LogType.Log));
+        Assert.Contains("HotFix_Project: members Bob, Ann", bobLog);
+        // the second to arrive stands across the room, facing the first
+        Assert.Contains("placed on spot 1", bobLog);
+        Assert.DoesNotContain(log.Texts(LogType.Log), l => l.Contains("placed on spot 1"));
+        string? keep = Environment.GetEnvironmentVariable("NORVEXVR_TEST_SHOTS");
+        foreach (string name in new[] { "Ann-alone", "Ann-with-Bob", "Bob-before", "Bob-after", "Bob-gone" })
+        {
+            Assert.True(File.Exists(Shot(name)), name + " was not shot");
+            if (keep is { Length: > 0 })
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(Shot(name), Path.Combine(keep, $"{nameof(TwoClientRoomTests)}-{name}.png"), true);
+            }
+        }
+        Output.WriteLine($"Ann stepped from {walker!.From} to {walker.To}, names on the panels she shows: {string.Join(", ", walker.Panels)}");
+        Assert.True(walker.Walked > 20, $"Ann stepped only {walker.Walked} frames between Bob's shots");
+        // Bob's member in Ann's client carries his name on a shown panel
+        Assert.Equal(["Bob"], walker.Panels.ToArray());
+
+        // Ann sees Bob's figure appear where her view was empty
+        AssertGainsMember("Ann", new Picture(File.ReadAllBytes(Shot("Ann-alone"))), new Picture(File.ReadAllBytes(Shot("Ann-with-Bob"))));
+
+        // Bob sees Ann, and sees her at another place after she stepped sideways: each of his shots against
+        // the last one, where she is gone, gives her figure; her step to her right is to his left
+        var gone = new Picture(File.ReadAllBytes(Shot("Bob-gone")));
+        Region was = AssertGainsMember("Bob before Ann's step", gone, new Picture(File.ReadAllBytes(Shot("Bob-before"))));
+        Region now = AssertGainsMember("Bob after Ann's step", gone, new Picture(File.ReadAllBytes(Shot("Bob-after"))));
+        Assert.True(now.MeanX < was.MeanX - 40, $"Ann's figure did not move left in Bob's view ({was.MeanX:F0} -> {now.MeanX:F0})");
+        Assert.InRange(now.Count, was.Count / 2, was.Count * 2);   // the same figure, not a part of it
+
+        // her name panel's light letters show over her head and go with her
+        Region lettersWas = Region.Of(gone, new Picture(File.ReadAllBytes(Shot("Bob-before"))), Picture.White);
+        Region lettersNow = Region.Of(gone, new Picture(File.ReadAllBytes(Shot("Bob-after"))), Picture.White);
+        Output.WriteLine($"Ann's name in Bob's view: {lettersWas} -> {lettersNow}");
+        Assert.True(lettersWas.Count > 15, $"Bob sees no name over Ann ({lettersWas.Count} letter pixels)");
+        Assert.True(lettersWas.MeanY < was.Top + (was.Bottom - was.Top) / 5.0, "the name is not over Ann's head");
+        Assert.True(lettersNow.MeanX < lettersWas.MeanX - 40, $"Ann's name did not move with her ({lettersWas.MeanX:F0} -> {lettersNow.MeanX:F0})");
     }
 
     // The pen colour Ann picks, an orange red that nothing else in the room has.
