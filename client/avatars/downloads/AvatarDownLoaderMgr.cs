@@ -258,6 +258,20 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
 public static class DefaultAvatarModels
 {
     static readonly object writing = new();
+    static readonly Dictionary<string, byte[]> shipped = [];
+
+    /// <summary>The shipped model's bytes, read from the assembly once; none when it is missing.</summary>
+    static byte[]? Shipped(string name)
+    {
+        if (shipped.TryGetValue(name, out byte[]? bytes))
+            return bytes;
+        using var source = typeof(DefaultAvatarModels).Assembly.GetManifestResourceStream("NorvexVR.Avatars.Default." + name + ".glb");
+        if (source is null)
+            return null;
+        var copy = new MemoryStream();
+        source.CopyTo(copy);
+        return shipped[name] = copy.ToArray();
+    }
 
     /// <summary>
     /// Record of the shipped model for that sex (0 female), written to the avatar folder when the copy there is
@@ -271,15 +285,13 @@ public static class DefaultAvatarModels
         {
             lock (writing)
             {
-                using var source = typeof(DefaultAvatarModels).Assembly.GetManifestResourceStream("NorvexVR.Avatars.Default." + name + ".glb");
-                if (source is null) return null;
-                var shipped = new MemoryStream();
-                source.CopyTo(shipped);
-                if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(shipped.GetBuffer().AsSpan(0, (int)shipped.Length)))
+                if (Shipped(name) is not { } model) return null;
+                var copy = new FileInfo(path);
+                if (!copy.Exists || copy.Length != model.Length || !File.ReadAllBytes(path).AsSpan().SequenceEqual(model))
                 {
                     Directory.CreateDirectory(LocalFileCache.AvatarDirectory);
                     string part = path + ".part";
-                    using (var target = File.Create(part)) shipped.WriteTo(target);
+                    File.WriteAllBytes(part, model);
                     File.Move(part, path, true);
                 }
             }
