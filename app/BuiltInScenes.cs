@@ -1,5 +1,5 @@
 using FrameWork;
-using NorvexVR.Client.Room;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.App;
@@ -123,111 +123,15 @@ public static class BuiltInScenes
 
     static void BuildStart()
     {
-        // Objects come up inactive so that their fields are set before their creation callbacks read them.
-        var hub = new SceneObject("GameManager");
-        hub.SetActive(false);
-        hub.AddComponent<GUIFrameWork>();
-        var gameManager = hub.AddComponent<GameManager>();
-        gameManager.WriteLogFile = true;
-        gameManager.showFPS = hub.AddComponent<ShowFPS>();
-        gameManager.ovrAvatarWSSender = hub.AddComponent<OvrAvatarWSSender>();
-        gameManager.dllAssetManager = hub.AddComponent<DllAssetManager>();
-        gameManager.sceneAssetManager = hub.AddComponent<SceneAssetManager>();
-        gameManager.sceneLoader = hub.AddComponent<WsSceneLoader>();
-        gameManager.sceneLoader.FirstStartScene = Main;
-        gameManager.glbObjectLoader = hub.AddComponent<GlbObjectLoaderController>();
-        // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
-        hub.AddComponent<SceneLoadAssetMsgHandler>();
-        gameManager.avatarManager = hub.AddComponent<AvatarManager>();
-        hub.AddComponent<NorvexVR.Client.Avatars.AvatarDownLoaderMgr>();
-        // The body registry and the scripts' avatar hooks live as long as the hub.
-        hub.AddComponent<AvatarBodyMgr>();
-        hub.AddComponent<AvatarActionController>();
-
-        var stateObject = new SceneObject("mStaticThings");
-        stateObject.SetActive(false);
-        var state = stateObject.AddComponent<mStaticThings>();
-        var rig = Child(stateObject, "VRROOT");
-        var trackfix = Child(rig, "trackfix");
-        state.MainVRROOT = rig.transform;
-        state.trackfix = trackfix.transform;
-        state.Maincamera = Child(trackfix, "Head").transform;
-        state.now_EngineVersion = Application.version;
-
-        if (MainServerFromCommandLine() is { } server)
+        ClientShell.Build(new ShellOptions
         {
-            state.now_ServerURL = server;
-            state.sub_ServerURL = server;
-            AppConfigLoad.aPPConfigs.UPdateBypass = 0;
-        }
-
-        var settings = new SceneObject("Settings");
-        settings.SetActive(false);
-        var publish = settings.AddComponent<VRPublishSettingController>();
-        publish.canvas_vr = Child(settings, "Canvas_VR");
-        publish.canvas_pc = Child(settings, "Canvas_PC");
-        var version = settings.AddComponent<VRSetVersionController>();
-        version.versionset = Application.version;
-        version.appnameset = Application.productName;
-        version.ServerInputEnabled = true;
-        version.RegAndFgEnabled = true;
-        var quality = settings.AddComponent<VRQualitySettingController>();
-        var height = settings.AddComponent<VRSetHeightfixController>();
-        settings.AddComponent<VRUIStatInitController>().UIBundleVersion = "0";
-        gameManager.qualitySettingController = quality;
-        gameManager.setHeightfixController = height;
-
-        // The hub's table must exist before any handler registers; the global state before the settings.
-        hub.SetActive(true);
-        stateObject.SetActive(true);
-        settings.SetActive(true);
-        EngineObject.KeepAcrossSceneLoads(stateObject);
-        EngineObject.KeepAcrossSceneLoads(settings);
-        if (RoomServerFromCommandLine() is not null) publish.publishNetworkState = NetworkState.Internet;
-
-        // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.
-        bool standalone = publish.PublishNetworkState == NetworkState.Standalone;
-        var room = new SceneObject(standalone ? "StandaloneNetwork" : "SocketIOConnect");
-        if (standalone) room.AddComponent<StandaloneNetwork>();
-        else room.AddComponent<SocketIOConnect>();
-        EngineObject.KeepAcrossSceneLoads(room);
-        BuildScriptHost();
+            FirstStartScene = Main,
+            MainServer = MainServerFromCommandLine(),
+            RoomServer = RoomServerFromCommandLine() is not null,
+            BuiltinScripts = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts"),
+        });
         BuildStartView();
         SplatDemo.PlaceFromCommandLine();
-    }
-
-    /// <summary>The main script host with the built-in system scripts, and the update checker that feeds it.</summary>
-    static void BuildScriptHost()
-    {
-        var hostObject = new SceneObject("ILManager");
-        hostObject.SetActive(false);
-        var host = hostObject.AddComponent<ILManager>();
-        string folder = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts");
-        host.DllAsset = ReadBuiltIn(Path.Combine(folder, "dll.bytes"));
-        host.PdbAsset = ReadBuiltIn(Path.Combine(folder, "pdb.bytes"));
-        hostObject.SetActive(true);
-        EngineObject.KeepAcrossSceneLoads(hostObject);
-
-        var checker = new SceneObject("ChckAppUpdateController");
-        checker.AddComponent<ChckAppUpdateController>();
-        EngineObject.KeepAcrossSceneLoads(checker);
-    }
-
-    static byte[]? ReadBuiltIn(string path)
-    {
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError("built-in system scripts unreadable: " + e.Message);
-            return null;
-        }
-    }
-
-    static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.transform.SetParent(parent.transform, false);
-        return child;
     }
 
     /// <summary>The start view from its scene file (a lit floor with a turning cube), and the product name as a label.</summary>

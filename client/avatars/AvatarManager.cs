@@ -52,25 +52,21 @@ public class AvatarManager : Behaviour, IRoomAvatars
 
     const string RootName = "_WsAvatarsRoot";
     bool listening;
-    IRoomAvatars? replaced;
 
     protected override void Awake()
     {
         instance = this;
-        if (GameManager.instance is { } hub && !IsAlive(hub.avatarManager))
-            hub.avatarManager = this;
-        // Body parts the room stored before the manager existed are kept.
-        if (RoomServices.Avatars is RoomAvatars plain)
-        {
-            foreach (KeyValuePair<string, Dictionary<string, string>> entry in plain.PartData)
-                allAvatarPartData[entry.Key] = entry.Value;
-        }
-        if (!ReferenceEquals(RoomServices.Avatars, this))
-        {
-            replaced = RoomServices.Avatars;
-            RoomServices.Avatars = this;
-        }
         BindFrameFunctions();
+    }
+
+    /// <summary>Raised when the manager goes, for whoever installed it.</summary>
+    internal event Action? Destroyed;
+
+    /// <summary>Keeps body parts the room stored before the manager existed.</summary>
+    internal void KeepPartData(Dictionary<string, Dictionary<string, string>> stored)
+    {
+        foreach (KeyValuePair<string, Dictionary<string, string>> entry in stored)
+            allAvatarPartData[entry.Key] = entry.Value;
     }
 
     // Bound at creation too, so that callers reaching the manager before its first frame get frames.
@@ -110,8 +106,7 @@ public class AvatarManager : Behaviour, IRoomAvatars
             MessageDispatcher.RemoveListener(nameof(VrDispMessageType.DestroyWsAvatar), OnDestroyWsAvatar, immediate: true);
             MessageDispatcher.RemoveListener(nameof(WsMessageType.SendChangeAvatar), OnSendChangeAvatar, immediate: true);
         }
-        if (ReferenceEquals(RoomServices.Avatars, this))
-            RoomServices.Avatars = replaced is null || (replaced is AvatarManager older && !IsAlive(older)) ? new RoomAvatars() : replaced;
+        Destroyed?.Invoke();
         if (instance == this)
             instance = null;
     }

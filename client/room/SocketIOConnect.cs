@@ -45,8 +45,6 @@ public partial class SocketIOConnect : RoomLink<RoomSender>
     protected override void Awake()
     {
         Instance = this;
-        // The room sender's messages reach the send step as GUI id 806, whoever holds that id.
-        RoomSendCalls.Target = message => OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.SendMsg, message);
     }
 
     protected override void Start()

@@ -30,15 +30,17 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
     protected override void Awake()
     {
         instance = this;
-        AvatarServices.Downloads = this;
     }
+
+    /// <summary>Raised when the queue goes, for whoever installed it.</summary>
+    internal event Action? Destroyed;
 
     protected override void OnDestroy()
     {
         foreach (var job in curDownloadingStack.Values.ToList()) job.StopDownload();
         curDownloadingStack.Clear();
         if (instance == this) instance = null;
-        if (ReferenceEquals(AvatarServices.Downloads, this)) AvatarServices.Downloads = new PlaceholderAvatarModels();
+        Destroyed?.Invoke();
     }
 
     public void StartDownload(CustomAvatarDriver driver) => StartDownLoadAvatar(driver);

@@ -21,7 +21,7 @@ public static partial class LocalFileCache
     internal const string StagingSuffix = ".download";
 
     /// <summary>Where the cache shows its lines (text, colour, seconds): the info line.</summary>
-    public static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
+    public static Action<string, InfoColor, float> ShowInfo = InfoLine.Log;
 
     /// <summary>Asks the scripts for the cache root, opens the cache database with its three tables and creates the folders.</summary>
     public static void Open()

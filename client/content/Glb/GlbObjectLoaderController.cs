@@ -14,7 +14,7 @@ public class GlbObjectLoaderController : Behaviour
     public const string TextGroup = "VRController_GlbObject";
 
     /// <summary>Where notices go; tests replace it.</summary>
-    internal static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
+    internal static Action<string, InfoColor, float> ShowInfo = InfoLine.Log;
 
     /// <summary>The file cache; tests replace it.</summary>
     internal static Func<string, string, string, WebRequest.WebResponseCallback, bool, bool, bool, bool, WebRequest?> GetLocalPath =

@@ -30,7 +30,7 @@ public class DllAssetManager : Behaviour
     public float LibraryTimeoutSeconds = 60f;
 
     /// <summary>Where notices go; tests replace it.</summary>
-    internal static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
+    internal static Action<string, InfoColor, float> ShowInfo = InfoLine.Log;
 
     MessageHandler? onCacheFile, onLeave;
     // What the current request's parts must hash to, or the signature that must verify the assembly.

@@ -22,7 +22,7 @@ public partial class SceneAssetManager : Behaviour
     internal const string NoPass = "NoPass On /apiversion/getscenes";
 
     /// <summary>Where notices go; tests replace it.</summary>
-    internal static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
+    internal static Action<string, InfoColor, float> ShowInfo = InfoLine.Log;
 
     /// <summary>True on a cloud-render cache host: descriptions are then asked for with the signed request.</summary>
     internal static Func<bool> IsCacheScene = () => false;
@@ -33,7 +33,6 @@ public partial class SceneAssetManager : Behaviour
     }
 
     MessageHandler? onCancelScene, onCancelAll;
-    Action<PreLoadSceneData?>? installedContinuation;
 
     /// <summary>Id of the scene being opened, empty when none.</summary>
     public string isloadingscene
@@ -53,16 +52,16 @@ public partial class SceneAssetManager : Behaviour
     {
         MessageDispatcher.AddListener(CancelSceneDownload, onCancelScene = OnCancelDownload, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.CancelAllDownload), onCancelAll = OnCancelDownload, immediate: true);
-        if (GameManager.Instance is { } hub && hub.sceneAssetManager is null) hub.sceneAssetManager = this;
-        DllAssetManager.PreDownloadScene = installedContinuation = PreDownloadScene;
     }
+
+    /// <summary>Raised when the manager goes, for whoever installed it.</summary>
+    internal event Action? Destroyed;
 
     protected override void OnDestroy()
     {
         if (onCancelScene is not null) MessageDispatcher.RemoveListener(CancelSceneDownload, onCancelScene, immediate: true);
         if (onCancelAll is not null) MessageDispatcher.RemoveListener(nameof(VrDispMessageType.CancelAllDownload), onCancelAll, immediate: true);
-        if (GameManager.Instance is { } hub && ReferenceEquals(hub.sceneAssetManager, this)) hub.sceneAssetManager = null;
-        if (ReferenceEquals(DllAssetManager.PreDownloadScene, installedContinuation)) DllAssetManager.PreDownloadScene = _ => { };
+        Destroyed?.Invoke();
         StopDownloadScene();
         StopLoading();
     }

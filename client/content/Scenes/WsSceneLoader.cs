@@ -14,7 +14,7 @@ public class WsSceneLoader : Behaviour
     public const string StartScene = "Start";
 
     /// <summary>Where notices go; tests replace it.</summary>
-    internal static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
+    internal static Action<string, InfoColor, float> ShowInfo = InfoLine.Log;
 
     /// <summary>Opens a scene by name replacing the open ones; tests replace it.</summary>
     internal static Func<string, AsyncOperation?> OpenScene = name => Scenes.LoadSceneAsync(name, LoadSceneMode.Single);
@@ -44,14 +44,16 @@ public class WsSceneLoader : Behaviour
     {
         MessageDispatcher.AddListener(nameof(WsMessageType.RecieveLoadScene), onRoomScene = RecieveLoadScene, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.AllLoadScene), onAllScene = AllLoadScene, immediate: true);
-        if (GameManager.Instance is { } hub && hub.sceneLoader is null) hub.sceneLoader = this;
     }
+
+    /// <summary>Raised when the loader goes, for whoever installed it.</summary>
+    internal event Action? Destroyed;
 
     protected override void OnDestroy()
     {
         if (onRoomScene is not null) MessageDispatcher.RemoveListener(nameof(WsMessageType.RecieveLoadScene), onRoomScene, immediate: true);
         if (onAllScene is not null) MessageDispatcher.RemoveListener(nameof(VrDispMessageType.AllLoadScene), onAllScene, immediate: true);
-        if (GameManager.Instance is { } hub && ReferenceEquals(hub.sceneLoader, this)) hub.sceneLoader = null;
+        Destroyed?.Invoke();
         if (GcCollect is not null) Timers.clearTimer(GcCollect);
     }
 

@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using NorvexVR.Engine;
-using QuenbySDK;
 
 /// <summary>
 /// Plain-text UDP endpoints for the scripts, driven by three dispatcher messages. Each endpoint is polled once
@@ -30,6 +29,9 @@ public class UdpClientUtils : Behaviour
     public string SendUdpMessageToServer = "SendUdpMessageToServer";
 
     readonly MessageHandler onStart, onStop, onSend;
+
+    /// <summary>Where a received datagram goes (event name, [text, port]); the shell points it at the scripts.</summary>
+    internal static Action<string, List<object>> ToScripts = (_, _) => { };
 
     /// <summary>One open endpoint.</summary>
     public class UdpClientConnection
@@ -116,7 +118,7 @@ public class UdpClientUtils : Behaviour
         string text = Encoding.UTF8.GetString(connection.buffer, 0, length);
         // Script traffic may be private: the log names the port and the length only.
         Debug.Log($"ReceiveMessages UDP client on port: {connection.port} length: {length}");
-        VEVuzezo.Instance.SendSystemExpandEvent(ReceiveUdpClientMessage, [text, connection.port], 0f);
+        ToScripts(ReceiveUdpClientMessage, [text, connection.port]);
     }
 
     /// <summary>Sends <paramref name="text"/> from the endpoint on <paramref name="port"/> to its last peer; a port without an endpoint is ignored.</summary>

@@ -21,8 +21,6 @@ public class CommonVRActorController : Behaviour
     protected override void Awake()
     {
         I = this;
-        if (AppConfigLoad.aPPConfigs?.SimulatedHeadset == 1 && HeadsetRuntime.Current is not SimulatedHeadset)
-            HeadsetRuntime.Current = new SimulatedHeadset();
         IHeadsetRuntime runtime = HeadsetRuntime.Current;
         string xrDevice = runtime.LoadedDeviceName ?? "";
         Debug.Log("设备名称" + xrDevice);

@@ -106,7 +106,6 @@ public class GUIManager : Behaviour
         Instance = this;
         KeepAcrossSceneLoads(sceneObject);
         FillLanguageDropdowns();
-        LanguageDataBase.ShowInLanguageDropdowns = SetLanguageDropdowns;
         if (VRPublishSettingController.I?.publishNetworkState == NetworkState.Cloud_Render)
             OperatorTargets.Missing("cloud-render manager");
     }
@@ -115,7 +114,6 @@ public class GUIManager : Behaviour
     {
         if (!ReferenceEquals(Instance, this)) return;
         Instance = null;
-        LanguageDataBase.ShowInLanguageDropdowns = null;
     }
 
     void FillLanguageDropdowns()

@@ -1,5 +1,6 @@
 using NorvexVR.Caches;
 using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.AvatarDownloads;
@@ -23,6 +24,7 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
         mStaticThings.serverhttp = "http://";
         things.now_ServerURL = models.HostPort;
         mgr = new SceneObject("AvatarDownLoaderMgr").AddComponent<AvatarDownLoaderMgr>();
+        ClientShell.WireDownloads(mgr);
         mgr.SetDownloadDefaultConfig(false, 3, 25, Uniq("male"), Uniq("female"));
         Host.Step();
     }

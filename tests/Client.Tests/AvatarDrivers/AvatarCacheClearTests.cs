@@ -1,5 +1,6 @@
 using NorvexVR.Caches;
 using NorvexVR.Client.Room;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.AvatarDrivers;
@@ -20,6 +21,7 @@ public sealed class AvatarCacheClearTests(CacheHttpServer server) : CacheTest(se
         LocalCacheDB.Add(new LocalAvatar { id = "b", path = outside, version = "1" });
         LocalCacheDB.Add(new LocalAvatar { id = "c", path = Path.Combine(LocalFileCache.AvatarDirectory, "gone.glb"), version = "1" });
         AvatarManager manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(manager);
         Host.Step();
         using var log = new LogCapture();
 

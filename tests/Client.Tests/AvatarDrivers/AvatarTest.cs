@@ -1,5 +1,6 @@
 using NorvexVR.Client.Avatars;
 using NorvexVR.Client.Room;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.AvatarDrivers;
@@ -42,6 +43,7 @@ public abstract class AvatarTest : CoreStateTest
     protected void StartManager()
     {
         Manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(Manager);
         Host.Step();
     }
 

@@ -1,5 +1,6 @@
 using FrameWork;
 using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Room;
 
@@ -21,6 +22,7 @@ public sealed class StandaloneRoomAvatarTests : StandaloneClientTest
         Things.MainVRROOT = rig;
         view.Body = new SceneObject("Body").transform;
         AvatarManager manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(manager);
         Host.Step();
 
         ConnectAndJoin();

@@ -1,5 +1,6 @@
 using NorvexVR.Caches;
 using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Tests.AvatarDownloads;
 using NorvexVR.Tests.Room;
@@ -29,6 +30,7 @@ public sealed class StandaloneDefaultModelTests : StandaloneClientTest, IClassFi
     {
         string unknown = "unknown-" + Guid.NewGuid().ToString("N")[..8];
         var downloads = new SceneObject("AvatarDownLoaderMgr").AddComponent<AvatarDownLoaderMgr>();
+        ClientShell.WireDownloads(downloads);
         downloads.SetDownloadDefaultConfig(false, 3, 25, unknown + "-male", unknown + "-female");
         foreach (string aid in new[] { unknown, unknown + "-male", unknown + "-female" })
             models.Faults[aid] = "empty";   // the server has no such model
@@ -42,6 +44,7 @@ public sealed class StandaloneDefaultModelTests : StandaloneClientTest, IClassFi
         Things.MainVRROOT = rig;
         view.Body = new SceneObject("Body").transform;
         AvatarManager manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(manager);
         Host.Step();
 
         ConnectAndJoin();

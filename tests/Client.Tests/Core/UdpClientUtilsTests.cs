@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using QuenbySDK;
 
@@ -13,6 +14,7 @@ public class UdpClientUtilsTests : CoreStateTest
 
     public UdpClientUtilsTests()
     {
+        ClientShell.WireScriptEvents();
         udp = new SceneObject("udp").AddComponent<UdpClientUtils>();
         Host.Step(); // listeners take effect from the next message pass
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using FrameWork;
 using Newtonsoft.Json.Linq;
 using NorvexVR.Caches;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.KodFileSystem;
 using NorvexVR.Net;
@@ -39,6 +40,7 @@ public abstract class KodTest : CoreStateTest, IClassFixture<FakeKodServer>
         gm.infoController = hub.AddComponent<InfoController>();
         hub.SetActive(true);
         GameManager.instance = gm;
+        ClientShell.WireInfoLine(InfoController.Show);
 
         var pipe = new SceneObject("pipe").AddComponent<HotfixMessagePipe>();
         pipe.GetDataFun = key => ScriptData.GetValueOrDefault(key);

@@ -1,3 +1,4 @@
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Platform.Headset;
 
@@ -80,6 +81,7 @@ public abstract class RigTest : CoreStateTest
     /// <summary>The rig list and its controller (creation runs the device detection).</summary>
     protected CommonVRActorController AddActors()
     {
+        ClientShell.InstallHeadset(AppConfigLoad.aPPConfigs);
         var so = new SceneObject("rigs");
         so.SetActive(false);
         Actors = so.AddComponent<CommonVRActorController>();

@@ -1,4 +1,5 @@
 using FrameWork;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using QuenbySDK;
 using QuenbySDK.Data;
@@ -183,6 +184,7 @@ public sealed class ModuleBehaviourTests : ModuleTest
         var socket = new SceneObject("socket").AddComponent<SocketRecorder>();
         gui.AddFrameWork((int)MsgEnum_SocketIO.SendWsAvatar, socket);
         var manager = new SceneObject("avatars").AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(manager);
         var frames = new List<WsAvatarFrameJian>();
         manager.GetCurrentAvatarFrameJian = () => { var fr = new WsAvatarFrameJian { id = "me" }; frames.Add(fr); return fr; };
 

@@ -1,6 +1,7 @@
 using System.Text;
 using NorvexVR.Caches;
 using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Tools.MainServer;
 
@@ -33,6 +34,7 @@ public class MainServerAvatarDownloadTests : CacheTest, IClassFixture<AvatarMain
         mStaticThings.serverhttp = "http://";
         things.now_ServerURL = new Uri(main.BaseUrl).Authority;
         mgr = new SceneObject("AvatarDownLoaderMgr").AddComponent<AvatarDownLoaderMgr>();
+        ClientShell.WireDownloads(mgr);
         mgr.SetDownloadDefaultConfig(false, 3, 5, "male-default", "female-default");
         main.ServeAvatar("male-default", Glb("male"));
         main.ServeAvatar("female-default", Glb("female"), gender: 0);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using NorvexVR.Client.Room;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Room;
 using QuenbySDK;
@@ -25,6 +26,7 @@ public sealed class ScriptRoomEventsTests : RoomLinkTest
     public void AScriptSeesAMemberJoinMoveAndLeave()
     {
         var manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(manager);
         VEVuzezo.Instance.Dispose();
         var sdk = VEVuzezo.Instance;
         new SceneObject("SceneStart").AddComponent<ILManager>().LoadHotFixAssemblyBytes(BuiltinScripts.Dll, BuiltinScripts.Pdb);

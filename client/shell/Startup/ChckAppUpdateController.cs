@@ -55,7 +55,7 @@ public partial class ChckAppUpdateController : Behaviour
     internal static Action<string, Dictionary<string, string>> OpenHomeApp = (package, _) => Debug.Log("open launcher app " + package);
 
     /// <summary>The user-facing info line; logs until the menus' info line takes it over.</summary>
-    internal static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
+    internal static Action<string, InfoColor, float> ShowInfo = InfoLine.Log;
 
     MessageHandler? startButtonListener;
 

@@ -1,0 +1,255 @@
+using FrameWork;
+using NorvexVR.Caches;
+using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Room;
+using NorvexVR.Engine;
+using NorvexVR.Platform.Headset;
+using QuenbySDK;
+
+namespace NorvexVR.Client.Shell;
+
+/// <summary>What the start scene asks of the shell.</summary>
+public sealed class ShellOptions
+{
+    /// <summary>The scene the scene loader opens first.</summary>
+    public string FirstStartScene = "SceneMain";
+
+    /// <summary>A main server to ask for scripts and scenes (turns the update check on), or null.</summary>
+    public string? MainServer;
+
+    /// <summary>Talk to a room server over the websocket link instead of playing the standalone room.</summary>
+    public bool RoomServer;
+
+    /// <summary>Folder of the built-in system scripts (dll.bytes, pdb.bytes).</summary>
+    public string BuiltinScripts = "";
+}
+
+/// <summary>
+/// The client's composition root: builds the long-lived objects of "SceneStart" in one written order and is the
+/// one place that sets the hub's references and the class-wide seams between subsystems. Components read what
+/// it set; they do not install themselves. Each wiring step also stands alone for tests.
+/// </summary>
+public sealed class ClientShell
+{
+    public GameManager Hub { get; private init; } = null!;
+    public mStaticThings State { get; private init; } = null!;
+    public VRPublishSettingController Publish { get; private init; } = null!;
+    public AvatarManager Avatars { get; private init; } = null!;
+    public AvatarDownLoaderMgr Downloads { get; private init; } = null!;
+    public SceneObject Room { get; private init; } = null!;
+    public ILManager Scripts { get; private init; } = null!;
+
+    /// <summary>The shell of this run, once built.</summary>
+    public static ClientShell? Current { get; private set; }
+
+    /// <summary>
+    /// The order: the hub and its controllers, the global state and its rig, the settings; then the seams;
+    /// then everything wakes (hub, state, settings); then the room link, the script host and the update check.
+    /// </summary>
+    public static ClientShell Build(ShellOptions options)
+    {
+        // Objects come up inactive so that their fields and the seams are set before their creation callbacks read them.
+        var hubObject = new SceneObject("GameManager");
+        hubObject.SetActive(false);
+        hubObject.AddComponent<GUIFrameWork>();
+        var hub = hubObject.AddComponent<GameManager>();
+        hub.WriteLogFile = true;
+        hub.showFPS = hubObject.AddComponent<ShowFPS>();
+        hub.ovrAvatarWSSender = hubObject.AddComponent<OvrAvatarWSSender>();
+        hub.dllAssetManager = hubObject.AddComponent<DllAssetManager>();
+        hub.sceneAssetManager = hubObject.AddComponent<SceneAssetManager>();
+        hub.sceneLoader = hubObject.AddComponent<WsSceneLoader>();
+        hub.sceneLoader.FirstStartScene = options.FirstStartScene;
+        hub.glbObjectLoader = hubObject.AddComponent<GlbObjectLoaderController>();
+        // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
+        hubObject.AddComponent<SceneLoadAssetMsgHandler>();
+        hub.avatarManager = hubObject.AddComponent<AvatarManager>();
+        var downloads = hubObject.AddComponent<AvatarDownLoaderMgr>();
+        // The body registry and the scripts' avatar hooks live as long as the hub.
+        hubObject.AddComponent<AvatarBodyMgr>();
+        hubObject.AddComponent<AvatarActionController>();
+
+        var stateObject = new SceneObject("mStaticThings");
+        stateObject.SetActive(false);
+        var state = stateObject.AddComponent<mStaticThings>();
+        var rig = Child(stateObject, "VRROOT");
+        var trackfix = Child(rig, "trackfix");
+        state.MainVRROOT = rig.transform;
+        state.trackfix = trackfix.transform;
+        state.Maincamera = Child(trackfix, "Head").transform;
+        state.now_EngineVersion = Application.version;
+        if (options.MainServer is { } server)
+        {
+            state.now_ServerURL = server;
+            state.sub_ServerURL = server;
+            AppConfigLoad.aPPConfigs.UPdateBypass = 0;
+        }
+
+        var settings = new SceneObject("Settings");
+        settings.SetActive(false);
+        var publish = settings.AddComponent<VRPublishSettingController>();
+        publish.canvas_vr = Child(settings, "Canvas_VR");
+        publish.canvas_pc = Child(settings, "Canvas_PC");
+        var version = settings.AddComponent<VRSetVersionController>();
+        version.versionset = Application.version;
+        version.appnameset = Application.productName;
+        version.ServerInputEnabled = true;
+        version.RegAndFgEnabled = true;
+        hub.qualitySettingController = settings.AddComponent<VRQualitySettingController>();
+        hub.setHeightfixController = settings.AddComponent<VRSetHeightfixController>();
+        settings.AddComponent<VRUIStatInitController>().UIBundleVersion = "0";
+
+        WireInfoLine(InfoController.Show);
+        WireScriptEvents();
+        WireLanguageDropdowns();
+        InstallHeadset(AppConfigLoad.aPPConfigs);
+        WireRoomSend();
+        WireAvatars(hub.avatarManager, hub);
+        WireDownloads(downloads);
+        WireScenes(hub.sceneAssetManager, hub);
+        WireSceneLoader(hub.sceneLoader, hub);
+
+        // The hub's table must exist before any handler registers; the global state before the settings.
+        hubObject.SetActive(true);
+        stateObject.SetActive(true);
+        settings.SetActive(true);
+        EngineObject.KeepAcrossSceneLoads(stateObject);
+        EngineObject.KeepAcrossSceneLoads(settings);
+        if (options.RoomServer) publish.publishNetworkState = NetworkState.Internet;
+
+        // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.
+        bool standalone = publish.PublishNetworkState == NetworkState.Standalone;
+        var room = new SceneObject(standalone ? "StandaloneNetwork" : "SocketIOConnect");
+        if (standalone) room.AddComponent<StandaloneNetwork>();
+        else room.AddComponent<SocketIOConnect>();
+        EngineObject.KeepAcrossSceneLoads(room);
+
+        var shell = new ClientShell
+        {
+            Hub = hub,
+            State = state,
+            Publish = publish,
+            Avatars = hub.avatarManager,
+            Downloads = downloads,
+            Room = room,
+            Scripts = BuildScriptHost(options.BuiltinScripts),
+        };
+        Current = shell;
+        return shell;
+    }
+
+    /// <summary>The main script host with the built-in system scripts, and the update checker that feeds it.</summary>
+    static ILManager BuildScriptHost(string folder)
+    {
+        var hostObject = new SceneObject("ILManager");
+        hostObject.SetActive(false);
+        var host = hostObject.AddComponent<ILManager>();
+        host.DllAsset = ReadBuiltIn(Path.Combine(folder, "dll.bytes"));
+        host.PdbAsset = ReadBuiltIn(Path.Combine(folder, "pdb.bytes"));
+        hostObject.SetActive(true);
+        EngineObject.KeepAcrossSceneLoads(hostObject);
+
+        var checker = new SceneObject("ChckAppUpdateController");
+        checker.AddComponent<ChckAppUpdateController>();
+        EngineObject.KeepAcrossSceneLoads(checker);
+        return host;
+    }
+
+    static byte[]? ReadBuiltIn(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("built-in system scripts unreadable: " + e.Message);
+            return null;
+        }
+    }
+
+    static SceneObject Child(SceneObject parent, string name)
+    {
+        var child = new SceneObject(name);
+        child.transform.SetParent(parent.transform, false);
+        return child;
+    }
+
+    /// <summary>Where the content and start-up notices go.</summary>
+    public static void WireInfoLine(Action<string, InfoColor, float> show)
+    {
+        SceneAssetManager.ShowInfo = show;
+        DllAssetManager.ShowInfo = show;
+        WsSceneLoader.ShowInfo = show;
+        GlbObjectLoaderController.ShowInfo = show;
+        LocalFileCache.ShowInfo = show;
+        ChckAppUpdateController.ShowInfo = show;
+    }
+
+    /// <summary>Events of core components that the scripts hear through the SDK facade.</summary>
+    public static void WireScriptEvents() =>
+        UdpClientUtils.ToScripts = (name, args) => VEVuzezo.Instance.SendSystemExpandEvent(name, args, 0f);
+
+    /// <summary>A language change shows in the dropdowns of the UI helper, whichever is live.</summary>
+    public static void WireLanguageDropdowns() =>
+        LanguageDataBase.ShowInLanguageDropdowns = index => GUIManager.Instance?.SetLanguageDropdowns(index);
+
+    /// <summary>The simulated headset when the configuration asks for it; an installed one stays.</summary>
+    public static void InstallHeadset(APPConfigs? config)
+    {
+        if (config?.SimulatedHeadset == 1 && HeadsetRuntime.Current is not SimulatedHeadset)
+            HeadsetRuntime.Current = new SimulatedHeadset();
+    }
+
+    /// <summary>The room sender's messages reach the send step as GUI id 806, whoever holds that id.</summary>
+    public static void WireRoomSend() => RoomSendCalls.Reset();
+
+    /// <summary>
+    /// The manager becomes the room's avatar registry, keeping the body parts the room stored before it; when it
+    /// goes, the registry it replaced comes back (a plain one if that was a manager now gone).
+    /// </summary>
+    public static void WireAvatars(AvatarManager manager, GameManager? hub = null)
+    {
+        if (hub is not null) hub.avatarManager = manager;
+        IRoomAvatars before = RoomServices.Avatars;
+        if (ReferenceEquals(before, manager)) return;
+        if (before is RoomAvatars plain) manager.KeepPartData(plain.PartData);
+        RoomServices.Avatars = manager;
+        manager.Destroyed += () =>
+        {
+            if (ReferenceEquals(RoomServices.Avatars, manager))
+                RoomServices.Avatars = before is AvatarManager older && !EngineObject.IsAlive(older) ? new RoomAvatars() : before;
+            if (hub is not null && ReferenceEquals(hub.avatarManager, manager)) hub.avatarManager = null;
+        };
+    }
+
+    /// <summary>The drivers' download queue; the stand-in figures come back when it goes.</summary>
+    public static void WireDownloads(AvatarDownLoaderMgr downloads)
+    {
+        AvatarServices.Downloads = downloads;
+        downloads.Destroyed += () =>
+        {
+            if (ReferenceEquals(AvatarServices.Downloads, downloads)) AvatarServices.Downloads = new PlaceholderAvatarModels();
+        };
+    }
+
+    /// <summary>A scene library in place continues to the scene manager's decision step.</summary>
+    public static void WireScenes(SceneAssetManager scenes, GameManager? hub = null)
+    {
+        if (hub is not null) hub.sceneAssetManager = scenes;
+        Action<PreLoadSceneData?> next = scenes.PreDownloadScene;
+        DllAssetManager.PreDownloadScene = next;
+        scenes.Destroyed += () =>
+        {
+            if (ReferenceEquals(DllAssetManager.PreDownloadScene, next)) DllAssetManager.PreDownloadScene = _ => { };
+            if (hub is not null && ReferenceEquals(hub.sceneAssetManager, scenes)) hub.sceneAssetManager = null;
+        };
+    }
+
+    /// <summary>The hub's scene loader, cleared when it goes.</summary>
+    public static void WireSceneLoader(WsSceneLoader loader, GameManager hub)
+    {
+        hub.sceneLoader = loader;
+        loader.Destroyed += () =>
+        {
+            if (ReferenceEquals(hub.sceneLoader, loader)) hub.sceneLoader = null;
+        };
+    }
+}
