@@ -49,13 +49,6 @@ public class OvrAvatarWSSender : Behaviour
 
     static SelfAvatarFrameData Frames => OwnAvatar.FrameData;
 
-    protected override void Awake()
-    {
-        if (GameManager.instance is { } hub && !IsAlive(hub.ovrAvatarWSSender))
-            hub.ovrAvatarWSSender = this;
-        OwnAvatar.InstallRoomFrames();
-    }
-
     protected override void Start()
     {
         fpscontroller = Sources.DesktopRigController;

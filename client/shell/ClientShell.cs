@@ -4,6 +4,7 @@ using NorvexVR.Client.Avatars;
 using NorvexVR.Client.Room;
 using NorvexVR.Engine;
 using NorvexVR.Platform.Headset;
+using NorvexVR.Platform.Mocap;
 using QuenbySDK;
 
 namespace NorvexVR.Client.Shell;
@@ -66,8 +67,8 @@ public sealed class ClientShell
         hub.avatarManager = hubObject.AddComponent<AvatarManager>();
         var downloads = hubObject.AddComponent<AvatarDownLoaderMgr>();
         // The body registry and the scripts' avatar hooks live as long as the hub.
-        hubObject.AddComponent<AvatarBodyMgr>();
-        hubObject.AddComponent<AvatarActionController>();
+        var bodies = hubObject.AddComponent<AvatarBodyMgr>();
+        var actions = hubObject.AddComponent<AvatarActionController>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);
@@ -103,11 +104,16 @@ public sealed class ClientShell
         WireScriptEvents();
         WireLanguageDropdowns();
         InstallHeadset(AppConfigLoad.aPPConfigs);
-        WireRoomSend();
+        InstallMotionCapture(AppConfigLoad.aPPConfigs);
+        WireRoom();
+        WireAvatarParts(bodies, actions);
         WireAvatars(hub.avatarManager, hub);
         WireDownloads(downloads);
         WireScenes(hub.sceneAssetManager, hub);
+        WireSceneLibraries(hub.dllAssetManager, hub);
         WireSceneLoader(hub.sceneLoader, hub);
+        WireGlbLoader(hub.glbObjectLoader, hub);
+        WireLateHubParts();
 
         // The hub's table must exist before any handler registers; the global state before the settings.
         hubObject.SetActive(true);
@@ -198,8 +204,29 @@ public sealed class ClientShell
             HeadsetRuntime.Current = new SimulatedHeadset();
     }
 
-    /// <summary>The room sender's messages reach the send step as GUI id 806, whoever holds that id.</summary>
-    public static void WireRoomSend() => RoomSendCalls.Reset();
+    /// <summary>The capture source the settings name ("generator" or a recording's path); an installed one stays.</summary>
+    public static void InstallMotionCapture(APPConfigs? config) =>
+        MotionCapture.Source ??= Sender.ConfiguredSource(config?.MotionCaptureSource);
+
+    /// <summary>The room sender's messages reach the send step as GUI id 806, whoever holds that id; the room's neighbours in their plain form.</summary>
+    public static void WireRoom()
+    {
+        RoomSendCalls.Reset();
+        RoomServices.Neighbours = new RoomNeighbours();
+        WireOwnFrames();
+    }
+
+    /// <summary>A plain room registry answers the room's questions about the own avatar from the own frame builder.</summary>
+    public static void WireOwnFrames() => OwnAvatar.InstallRoomFrames();
+
+    /// <summary>What a driver reaches outside itself: the model loader and pool, the hub's body registry and the scripts' root hook.</summary>
+    public static void WireAvatarParts(AvatarBodyMgr bodies, AvatarActionController actions)
+    {
+        AvatarServices.Loader = new AvatarModelLoaderMgr();
+        AvatarServices.Pool = new AvatarModelPoolMgr();
+        AvatarServices.Bodies = bodies;
+        AvatarServices.Actions = new AvatarActionHooks { Controller = actions };
+    }
 
     /// <summary>
     /// The manager becomes the room's avatar registry, keeping the body parts the room stored before it; when it
@@ -240,6 +267,39 @@ public sealed class ClientShell
         {
             if (ReferenceEquals(DllAssetManager.PreDownloadScene, next)) DllAssetManager.PreDownloadScene = _ => { };
             if (hub is not null && ReferenceEquals(hub.sceneAssetManager, scenes)) hub.sceneAssetManager = null;
+        };
+    }
+
+    /// <summary>The hub's scene-library manager, cleared when it goes.</summary>
+    public static void WireSceneLibraries(DllAssetManager libraries, GameManager hub)
+    {
+        hub.dllAssetManager = libraries;
+        libraries.Destroyed += () =>
+        {
+            if (ReferenceEquals(hub.dllAssetManager, libraries)) hub.dllAssetManager = null;
+        };
+    }
+
+    /// <summary>The hub's GLB loader, cleared when it goes.</summary>
+    public static void WireGlbLoader(GlbObjectLoaderController loader, GameManager hub)
+    {
+        hub.glbObjectLoader = loader;
+        loader.Destroyed += () =>
+        {
+            if (ReferenceEquals(hub.glbObjectLoader, loader)) hub.glbObjectLoader = null;
+        };
+    }
+
+    static bool lateHubParts;
+
+    /// <summary>Controllers that scene files or scripts create later join the live hub when they wake.</summary>
+    public static void WireLateHubParts()
+    {
+        if (lateHubParts) return;
+        lateHubParts = true;
+        VRPlayceporterController.Woke += c =>
+        {
+            if (GameManager.instance is { } hub && EngineObject.IsAlive(hub)) hub.playceporterController = c;
         };
     }
 

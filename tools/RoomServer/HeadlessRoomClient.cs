@@ -1,4 +1,5 @@
 using FrameWork;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Tools.RoomServer;
@@ -21,7 +22,7 @@ public static class HeadlessRoomClient
         {
             using var host = new HeadlessHost(0.02f, EngineOptions.FromCommandLine(["--data-dir", data]));
             new SceneObject("GUI").AddComponent<GUIFrameWork>();
-            new SceneObject("GameManager").AddComponent<GameManager>();
+            GameManager hub = new SceneObject("GameManager").AddComponent<GameManager>();
             mStaticThings things = new SceneObject("mStaticThings").AddComponent<mStaticThings>();
             things.mAvatarID = avatarId;
             things.SendAvatar = true;
@@ -35,6 +36,7 @@ public static class HeadlessRoomClient
             }, immediate: true);
             MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnected), _ => output.WriteLine("connected"), immediate: true);
             AvatarManager avatars = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
+            ClientShell.WireAvatars(avatars, hub);
             new SceneObject("SocketIOConnect").AddComponent<SocketIOConnect>();
             host.Step();
             OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO, false);

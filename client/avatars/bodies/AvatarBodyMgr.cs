@@ -2,7 +2,7 @@ using NorvexVR.Client.Avatars;
 using NorvexVR.Engine;
 
 /// <summary>The one registry of avatar bodies, by avatar id; ticks every body after the frame's updates.</summary>
-public class AvatarBodyMgr : Behaviour
+public class AvatarBodyMgr : Behaviour, IAvatarBodies
 {
     static AvatarBodyMgr? _instance;
 
@@ -142,6 +142,12 @@ public class AvatarBodyMgr : Behaviour
         Find(avatarid)?.GetAvatarBodyPart(part)?.GetRootTransform();
 
     public AvatarBodyBase? GetAvatarBody(string? avatarid) => Find(avatarid);
+
+    void IAvatarBodies.CreateWithoutBody(CustomAvatarDriver driver, bool switchOn) => CreateAvatarBody(driver, null, switchOn);
+
+    void IAvatarBodies.CreateAvatarBody(CustomAvatarDriver driver, bool switchOn) => CreateAvatarBody(driver, driver.GetAvatarModelCache(), switchOn);
+
+    SceneObject? IAvatarBodies.GetAvatarModel(string? id) => GetAvatarModel(id)?.sceneObject;
 
     AvatarBodyBase? Find(string? avatarid) => avatarid is not null && dicAvatarBody.TryGetValue(avatarid, out AvatarBodyBase? body) ? body : null;
 

@@ -11,11 +11,15 @@ public sealed class AvatarActionHooks : IAvatarActionHook
     /// <summary>Seconds the default follow takes to reach a frame.</summary>
     public const float BlendSeconds = 0.1f;
 
+    /// <summary>The scripts' hook component the shell gave; without one, the live one.</summary>
+    public AvatarActionController? Controller { get; init; }
+
     public void SyncAvatarTransform(CustomAvatarDriver driver, WsAvatarFrameJian frame)
     {
         if (!EngineObject.IsAlive(driver))
             return;
-        if (AvatarActionController.Live is { doSyncAvatarTransform: not null } controller)
+        AvatarActionController? controller = Controller ?? AvatarActionController.Live;
+        if (EngineObject.IsAlive(controller) && controller!.doSyncAvatarTransform is not null)
         {
             controller.SyncAvatarTransform(driver, frame);
             return;
@@ -37,7 +41,8 @@ public sealed class AvatarActionHooks : IAvatarActionHook
     {
         if (!EngineObject.IsAlive(driver))
             return;
-        if (AvatarActionController.Live is { doSyncAvatarTransform: not null } controller)
+        AvatarActionController? controller = Controller ?? AvatarActionController.Live;
+        if (EngineObject.IsAlive(controller) && controller!.doSyncAvatarTransform is not null)
         {
             controller.SyncAvatarTransform(driver, frame);
             return;

@@ -14,7 +14,6 @@ public class Sender : Behaviour
 
     protected override void Start()
     {
-        MotionCapture.Source ??= ConfiguredSource(AppConfigLoad.aPPConfigs?.MotionCaptureSource);
         if (!MotionCapture.IsPresent)
         {
             Destroy(sceneObject);

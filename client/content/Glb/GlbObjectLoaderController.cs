@@ -48,10 +48,8 @@ public class GlbObjectLoaderController : Behaviour
 
     static string Msg(VrDispMessageType t) => t.ToString();
 
-    protected override void Awake()
-    {
-        if (GameManager.Instance is { } hub && hub.glbObjectLoader is null) hub.glbObjectLoader = this;
-    }
+    /// <summary>Raised when the component goes, for whoever installed it.</summary>
+    internal event Action? Destroyed;
 
     protected override void Start()
     {
@@ -75,7 +73,7 @@ public class GlbObjectLoaderController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (GameManager.Instance is { } hub && ReferenceEquals(hub.glbObjectLoader, this)) hub.glbObjectLoader = null;
+        Destroyed?.Invoke();
         if (onKod is not null) MessageDispatcher.RemoveListener(Msg(VrDispMessageType.KODGetOneGlb), onKod, immediate: true);
         if (onSceneChanged is not null) MessageDispatcher.RemoveListener(Msg(VrDispMessageType.SceneChanged), onSceneChanged, immediate: true);
         if (onLoad is not null) MessageDispatcher.RemoveListener(Msg(VrDispMessageType.LoadGlbModels), onLoad, immediate: true);

@@ -44,14 +44,16 @@ public class DllAssetManager : Behaviour
     {
         MessageDispatcher.AddListener(nameof(VrDispMessageType.GetLocalCacheFile), onCacheFile = OnGetLocalCacheFile, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.VRUserLeaveChanel), onLeave = OnUserLeaveChanel, immediate: true);
-        if (GameManager.Instance is { } hub && hub.dllAssetManager is null) hub.dllAssetManager = this;
     }
+
+    /// <summary>Raised when the component goes, for whoever installed it.</summary>
+    internal event Action? Destroyed;
 
     protected override void OnDestroy()
     {
         if (onCacheFile is not null) MessageDispatcher.RemoveListener(nameof(VrDispMessageType.GetLocalCacheFile), onCacheFile, immediate: true);
         if (onLeave is not null) MessageDispatcher.RemoveListener(nameof(VrDispMessageType.VRUserLeaveChanel), onLeave, immediate: true);
-        if (GameManager.Instance is { } hub && ReferenceEquals(hub.dllAssetManager, this)) hub.dllAssetManager = null;
+        Destroyed?.Invoke();
     }
 
     /// <summary>Asks the file cache for both parts named by the description; dropped while a library is held.</summary>

@@ -35,11 +35,10 @@ public class VRPlayceporterController : Behaviour
 
     VRPlayceporter? Porter => GetComponent<VRPlayceporter>();
 
-    protected override void Awake()
-    {
-        if (GameManager.instance is { } hub && IsAlive(hub))
-            hub.playceporterController = this;
-    }
+    /// <summary>Raised when a controller wakes, for the hub's owner to take it.</summary>
+    internal static event Action<VRPlayceporterController>? Woke;
+
+    protected override void Awake() => Woke?.Invoke(this);
 
     protected override void Start()
     {

@@ -1,5 +1,6 @@
 using NorvexVR.Client.Avatars;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Platform.Mocap;
 
@@ -192,6 +193,7 @@ public sealed class MotionCaptureTests : CoreStateTest
         string path = Path.Combine(DataDir, "set.motion");
         RecordedMotionSource.Save(path, [new GeneratedMotionSource().Read(0)]);
         AppConfigLoad.aPPConfigs.MotionCaptureSource = path;
+        ClientShell.InstallMotionCapture(AppConfigLoad.aPPConfigs);
         Sender sender = new SceneObject("Sender").AddComponent<Sender>();
         Host.Step();
         Assert.IsType<RecordedMotionSource>(MotionCapture.Source);
@@ -200,6 +202,7 @@ public sealed class MotionCaptureTests : CoreStateTest
         MotionCapture.Source = null;
         AppConfigLoad.aPPConfigs.MotionCaptureSource = Path.Combine(DataDir, "missing.motion");
         using var log = new LogCapture();
+        ClientShell.InstallMotionCapture(AppConfigLoad.aPPConfigs);
         Sender without = new SceneObject("Sender").AddComponent<Sender>();
         Host.Step();
         Host.Step();

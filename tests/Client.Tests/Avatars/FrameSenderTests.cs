@@ -1,5 +1,6 @@
 using FrameWork;
 using NorvexVR.Client.Room;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.Avatars;
@@ -28,6 +29,7 @@ public sealed class FrameSenderTests : OwnRigTest
 
     void StartSender()
     {
+        ClientShell.WireOwnFrames();
         sender = GameManager.instance!.sceneObject.AddComponent<OvrAvatarWSSender>();
         Host.Step(1);
     }

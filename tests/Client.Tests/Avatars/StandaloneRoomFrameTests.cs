@@ -1,4 +1,5 @@
 using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Room;
 
@@ -38,6 +39,7 @@ public sealed class StandaloneRoomFrameTests : StandaloneClientTest
     [Fact]
     public void The_room_gets_the_own_frame_at_20_Hz_and_at_2_Hz_once_the_headset_is_off()
     {
+        ClientShell.WireOwnFrames();
         var sender = new SceneObject("Sender").AddComponent<OvrAvatarWSSender>();
         Listen("RecieveVRAvatarFrame");
         ConnectAndJoin();

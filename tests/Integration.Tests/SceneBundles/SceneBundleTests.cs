@@ -3,6 +3,7 @@ using FrameWork;
 using Newtonsoft.Json.Linq;
 using NorvexVR.Caches;
 using NorvexVR.Client.ScriptHost;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Startup;
 using NorvexVR.Tools.BundlePack;
@@ -53,6 +54,7 @@ public sealed class SceneBundleTests : CacheTest, IClassFixture<MainServers>
         var root = new SceneObject("GameManager");
         hub = root.AddComponent<GameManager>();
         manager = root.AddComponent<SceneAssetManager>();
+        ClientShell.WireScenes(manager, hub);
         root.AddComponent<SceneLoadAssetMsgHandler>();
         Host.Step();
         foreach (string name in new[] { "VRLoadSceneStart", "SceneAssetLoadStart", "VRLoadSceneEnd", "SceneAssetLoadEnd", "VRLoadSceneFaild",
