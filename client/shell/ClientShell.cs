@@ -44,11 +44,14 @@ public sealed class ClientShell
     public static ClientShell? Current { get; private set; }
 
     /// <summary>
-    /// The order: the hub and its controllers, the global state and its rig, the settings; then the seams;
+    /// The order: the shared records, the hub and its controllers, the global state and its rig, the settings; then the seams;
     /// then everything wakes (hub, state, settings); then the room link, the script host and the update check.
     /// </summary>
     public static ClientShell Build(ShellOptions options)
     {
+        // The records the subsystems share, new for this run: the hub's three and the room state.
+        GameDataManager.Dispose();
+        MessageDataManager.Dispose();
         // Objects come up inactive so that their fields and the seams are set before their creation callbacks read them.
         var hubObject = new SceneObject("GameManager");
         hubObject.SetActive(false);
