@@ -222,13 +222,18 @@ public sealed class ClientShell
     /// <summary>A plain room registry answers the room's questions about the own avatar from the own frame builder.</summary>
     public static void WireOwnFrames() => OwnAvatar.InstallRoomFrames();
 
-    /// <summary>What a driver reaches outside itself: the model loader and pool, the hub's body registry and the scripts' root hook.</summary>
+    /// <summary>
+    /// What a driver reaches outside itself: the model loader and pool, the hub's body registry, the scripts' root
+    /// hook and the own view; and where the own frames read the rig and input.
+    /// </summary>
     public static void WireAvatarParts(AvatarBodyMgr bodies, AvatarActionController actions)
     {
         AvatarServices.Loader = new AvatarModelLoaderMgr();
         AvatarServices.Pool = new AvatarModelPoolMgr();
         AvatarServices.Bodies = bodies;
         AvatarServices.Actions = new AvatarActionHooks { Controller = actions };
+        AvatarServices.View = new OwnAvatarView();
+        OwnAvatar.Sources = new OwnAvatarSources();
     }
 
     /// <summary>
