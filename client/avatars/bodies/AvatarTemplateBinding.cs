@@ -40,6 +40,21 @@ public static class AvatarTemplateBinding
         return marker.sceneObject;
     }
 
+    /// <summary>
+    /// <paramref name="bodyobj"/> wrapped in the template and define <paramref name="pick"/> takes from the avatar's
+    /// configer and wired by <paramref name="wire"/> (told <paramref name="second"/> as its from-model-root flag):
+    /// the marker object, or the model itself when no marker can be had.
+    /// </summary>
+    internal static SceneObject? Wrap<TMarker, TDefine>(CustomAvatarDriver driver, SceneObject? bodyobj, bool second,
+        Func<CustomAvatarConfiger?, (SceneObject? Template, TDefine Define)> pick,
+        Action<TMarker, SceneObject, SceneObject, TDefine, bool> wire) where TMarker : Behaviour
+    {
+        if (bodyobj is null) return null;
+        (SceneObject? template, TDefine define) = pick(AvatarRigTemplates.Resolve(driver));
+        return CreateCustomAvatarMarker<TMarker>(driver, bodyobj, template,
+            (marker, made) => wire(marker, made, bodyobj, define, second)) ?? bodyobj;
+    }
+
     /// <summary>Parents <paramref name="child"/> with local position and angles zero and unit scale.</summary>
     public static void Attach(Transform child, Transform parent)
     {
