@@ -43,19 +43,8 @@ public class AvatarFullBody : AvatarBodyBase
     internal static void WireFullTemplate(CustomFullBodyAvatarMarker marker, SceneObject template, SceneObject avatarobj,
         ReadyPlayerMeFullStringDefine d, bool fromModelRoot)
     {
-        Transform? rig = AvatarTemplateBinding.Node(template.transform, d.Glbroot);
-        if (rig is null)
-        {
-            Debug.LogError("AvatarFullBody template has no rig object " + d.Glbroot);
+        if (AvatarTemplateBinding.Mount(nameof(AvatarFullBody), "rig object", template, avatarobj, d.Glbroot, fromModelRoot) is not ({ } rig, { } skeleton))
             return;
-        }
-        AvatarTemplateBinding.Attach(avatarobj.transform, rig);
-        Transform? skeleton = fromModelRoot ? avatarobj.transform : GetAvatarHipsNode(avatarobj.transform)?.parent;
-        if (skeleton is null)
-        {
-            Debug.LogError("AvatarFullBody model has no Hips node id = " + avatarobj.name);
-            return;
-        }
         FullBodyIK? ik = rig.sceneObject.GetComponent<FullBodyIK>();
         if (ik is not null)
         {

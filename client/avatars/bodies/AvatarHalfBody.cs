@@ -57,19 +57,8 @@ public class AvatarHalfBody : AvatarBodyBase
     internal static void WireHalfTemplate(CustomAvatarMarker marker, SceneObject template, SceneObject avatarobj,
         ReadyPlayerMeHalfStringDefine d, bool fromModelRoot)
     {
-        Transform? holder = AvatarTemplateBinding.Node(template.transform, d.Glbroot);
-        if (holder is null)
-        {
-            Debug.LogError("AvatarHalfBody template has no model holder " + d.Glbroot);
+        if (AvatarTemplateBinding.Mount(nameof(AvatarHalfBody), "model holder", template, avatarobj, d.Glbroot, fromModelRoot) is not (_, { } skeleton))
             return;
-        }
-        AvatarTemplateBinding.Attach(avatarobj.transform, holder);
-        Transform? skeleton = fromModelRoot ? avatarobj.transform : GetAvatarHipsNode(avatarobj.transform)?.parent;
-        if (skeleton is null)
-        {
-            Debug.LogError("AvatarHalfBody model has no Hips node id = " + avatarobj.name);
-            return;
-        }
         Transform? left = AvatarTemplateBinding.Node(skeleton, d._lefthand);
         Transform? right = AvatarTemplateBinding.Node(skeleton, d._righthand);
         Transform? laser = AvatarTemplateBinding.Node(template.transform, d._laseranchor);

@@ -55,6 +55,30 @@ public static class AvatarTemplateBinding
             (marker, made) => wire(marker, made, bodyobj, define, second)) ?? bodyobj;
     }
 
+    /// <summary>
+    /// Hangs the model under the template's node at <paramref name="holderPath"/> and finds its skeleton root
+    /// (the model's root with <paramref name="fromModelRoot"/>, else the parent of its Hips node); none, with an
+    /// error line naming <paramref name="body"/>, when the node or the Hips is missing.
+    /// </summary>
+    internal static (Transform Holder, Transform Skeleton)? Mount(string body, string holderWord, SceneObject template,
+        SceneObject avatarobj, string? holderPath, bool fromModelRoot)
+    {
+        Transform? holder = Node(template.transform, holderPath);
+        if (holder is null)
+        {
+            Debug.LogError(body + " template has no " + holderWord + " " + holderPath);
+            return null;
+        }
+        Attach(avatarobj.transform, holder);
+        Transform? skeleton = fromModelRoot ? avatarobj.transform : AvatarBodyBase.GetAvatarHipsNode(avatarobj.transform)?.parent;
+        if (skeleton is null)
+        {
+            Debug.LogError(body + " model has no Hips node id = " + avatarobj.name);
+            return null;
+        }
+        return (holder, skeleton);
+    }
+
     /// <summary>Parents <paramref name="child"/> with local position and angles zero and unit scale.</summary>
     public static void Attach(Transform child, Transform parent)
     {
