@@ -32,7 +32,7 @@ public static partial class LocalFileCache
         LocalCacheDB.CreateTable<LocalAvatar>("LocalAvatar");
         foreach (string folder in new[] { RootDirectory, SceneDirectory, AvatarDirectory, sysDirectory })
             Directory.CreateDirectory(folder);
-        SweepStaging(DateTime.UtcNow, RootDirectory, AvatarDirectory);
+        SweepStaging(DateTime.UtcNow, RootDirectory, SceneDirectory, AvatarDirectory);
     }
 
     /// <summary>Closes the cache database.</summary>
