@@ -1,4 +1,5 @@
 using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.App;
@@ -91,12 +92,11 @@ public static class WalkRoom
             body.radius = 0.3f;
             body.center = new Vector3(0f, 0.9f, 0f);
         }
-        // Offline nothing can be fetched: every member gets the shipped default model of its sex (while the room lasts).
-        IAvatarDownloads before = AvatarServices.Downloads;
-        if (before is PlaceholderAvatarModels)
-            AvatarServices.Downloads = new ShippedModels();
         var managerObject = new SceneObject("AvatarManager");
         AvatarManager manager = managerObject.AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(manager);
+        // Offline nothing can be fetched: every member gets the shipped default model of its sex (while the room lasts).
+        ClientShell.WireOfflineDownloads(new ShippedModels(), manager);
         var me = new WsAvatarFrame
         {
             id = state.mAvatarID,
@@ -111,7 +111,7 @@ public static class WalkRoom
         mStaticThings.AllStaticAvatarsDic[me.id!] = me;
         manager.InitWsAvatar(me);
         OwnViewSetup.Install();
-        managerObject.AddComponent<OwnFrameEcho>().downloadsBefore = before;
+        managerObject.AddComponent<OwnFrameEcho>();
     }
 
     /// <summary>The download queue of an offline room: the shipped default model for every member, the stand-in figure without one.</summary>
@@ -147,13 +147,6 @@ public static class WalkRoom
     sealed class OwnFrameEcho : Behaviour
     {
         bool coloured;
-        internal IAvatarDownloads? downloadsBefore;
-
-        protected override void OnDestroy()
-        {
-            if (AvatarServices.Downloads is ShippedModels && downloadsBefore is not null)
-                AvatarServices.Downloads = downloadsBefore;
-        }
 
         protected override void FixedUpdate()
         {

@@ -265,6 +265,18 @@ public sealed class ClientShell
         };
     }
 
+    /// <summary>An offline download queue while the manager lives, where no real queue is installed.</summary>
+    public static void WireOfflineDownloads(IAvatarDownloads offline, AvatarManager manager)
+    {
+        IAvatarDownloads before = AvatarServices.Downloads;
+        if (before is not PlaceholderAvatarModels) return;
+        AvatarServices.Downloads = offline;
+        manager.Destroyed += () =>
+        {
+            if (ReferenceEquals(AvatarServices.Downloads, offline)) AvatarServices.Downloads = before;
+        };
+    }
+
     /// <summary>A scene library in place continues to the scene manager's decision step.</summary>
     public static void WireScenes(SceneAssetManager scenes, GameManager? hub = null)
     {

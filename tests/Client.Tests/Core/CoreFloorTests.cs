@@ -13,12 +13,8 @@ public sealed partial class CoreFloorTests
 {
     const string Core = "core";
 
-    /// <summary>Calls up that another branch takes out of core; each names the branch that does.</summary>
-    static readonly HashSet<string> KnownExceptions =
-    [
-        // The file cache's time-out settings move down into core on branch "placer".
-        "NorvexVR.Net.WebRequest -> NorvexVR.Caches.LocalFileCache (content)",
-    ];
+    /// <summary>Calls up still waiting to leave core, as "CoreType -> OtherType (folder)"; each with the change that removes it.</summary>
+    static readonly HashSet<string> KnownExceptions = [];
 
     [Fact]
     public void Core_names_no_type_of_another_client_folder()
