@@ -1,12 +1,13 @@
 using BenchmarkDotNet.Attributes;
 using Com.Message;
 using NorvexVR.Client.Room;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Bench.Avatars;
 
 /// <summary>
-/// Avatar drivers of a full room (100 members with placeholder figures): the intake of one received compact
+/// Avatar drivers of a full room (100 members with placeholder figures, wired through the client shell): the intake of one received compact
 /// frame through the manager to the driver's placed root, and the late visibility evaluation of all 100 drivers
 /// in one frame with every member within 1 m (the worst case: all are evaluated every frame). The room's own
 /// decode of a 20-member frame list, per member, is the reference. Targets: intake ≤ 5 µs and 0 B per frame;
@@ -31,7 +32,11 @@ public class AvatarDriverBenchmarks
         var things = new SceneObject("mStaticThings").AddComponent<mStaticThings>();
         things.mAvatarID = "me";
         things.MainVRROOT = new SceneObject("VRROOT").transform;
+        // Wired as the client shell wires the running client.
+        var hub = new SceneObject("GameManager");
+        ClientShell.WireAvatarParts(hub.AddComponent<AvatarBodyMgr>(), hub.AddComponent<AvatarActionController>());
         manager = new SceneObject("AvatarManager").AddComponent<AvatarManager>();
+        ClientShell.WireAvatars(manager);
         host.Step();
         manager.SetAvatarManagerTimer(1, 1_000_000);
         for (int i = 0; i < Drivers; i++)
