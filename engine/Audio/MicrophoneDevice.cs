@@ -29,9 +29,13 @@ internal sealed record MicrophoneDevice(string Name, MicrophoneKind Kind, IReadO
         }
     }
 
+    /// <summary>Devices that stand in for the machine's capture devices (tests give ffmpeg a generated input).</summary>
+    internal static MicrophoneDevice[]? CaptureDevicesOverride { get; set; }
+
     // A sound server takes the default capture; without one, each ALSA capture device is listed.
     static MicrophoneDevice[] CaptureDevices()
     {
+        if (CaptureDevicesOverride is { } given) return given;
         if (!OperatingSystem.IsLinux()) return [];
         var list = new List<MicrophoneDevice>();
         string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");

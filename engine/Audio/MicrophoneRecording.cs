@@ -44,9 +44,6 @@ internal sealed class MicrophoneRecording
         }
     }
 
-    /// <summary>Capture input arguments that stand in for every capture device (tests give a generated sine).</summary>
-    internal static IReadOnlyList<string>? CaptureInputOverride { get; set; }
-
     public static MicrophoneRecording Start(MicrophoneDevice device, bool loop, int seconds, int frequency, double now)
     {
         var clip = AudioClip.Create("Microphone", seconds * frequency, 1, frequency, false);
@@ -99,9 +96,8 @@ internal sealed class MicrophoneRecording
 
     void StartCapture()
     {
-        var input = CaptureInputOverride ?? device.Input;
         var args = new List<string> { "-nostdin", "-hide_banner", "-loglevel", "error" };
-        args.AddRange(input);
+        args.AddRange(device.Input);
         args.AddRange(["-f", "s16le", "-ac", "1", "-ar", frequency.ToString(System.Globalization.CultureInfo.InvariantCulture), "pipe:1"]);
         try
         {

@@ -38,8 +38,8 @@ public sealed class FfmpegProcess : IDisposable
         Name = name;
         this.process = process;
         Id = process.Id;
-        var output = process.StandardOutput.BaseStream;
-        var input = process.StandardInput.BaseStream;
+        var output = new PipeEnd(process.StandardOutput.BaseStream, this);
+        var input = new PipeEnd(process.StandardInput.BaseStream, this);
         outThread = new Thread(() => Pump(() => (readOutput ?? Drain)(output), output)) { IsBackground = true, Name = "ffmpeg-out " + name };
         errThread = new Thread(ReadErrors) { IsBackground = true, Name = "ffmpeg-err " + name };
         if (writeInput is not null)
@@ -173,6 +173,9 @@ public sealed class FfmpegProcess : IDisposable
         // a writer still blocked on a full pipe is released by the process's end
         inThread?.Join();
         exitCode = process.ExitCode;
+        // streams read or written directly are not closed by the process object itself
+        Close(process.StandardInput.BaseStream);
+        process.StandardError.Dispose();
         process.Dispose();
         exited.TrySetResult(exitCode);
     }
@@ -196,7 +199,8 @@ public sealed class FfmpegProcess : IDisposable
             {
                 try { Escalate(wait); }
                 finally { done.TrySetResult(); }
-            }) { IsBackground = true, Name = "ffmpeg-stop " + Name };
+            })
+            { IsBackground = true, Name = "ffmpeg-stop " + Name };
             t.Start();
             stopping = done.Task;
             return stopping;
@@ -206,9 +210,10 @@ public sealed class FfmpegProcess : IDisposable
     void Escalate(TimeSpan grace)
     {
         if (HasExited) return;
-        // Closing our ends: ffmpeg sees the end of its input, or a broken pipe on its next write.
+        // Our ends close as the reader and writer return (their pipes end once stopping): ffmpeg then sees the
+        // end of its input, or a broken pipe on its next write. A read blocked on a silent pipe is not
+        // interrupted here: closing under it would block this thread too; the interrupt below ends it.
         if (inThread is null) Close(process.StandardInput.BaseStream);
-        Close(process.StandardOutput.BaseStream);
         if (exited.Task.Wait(grace)) return;
         Signal(SigInt);
         if (exited.Task.Wait(grace)) return;
@@ -237,4 +242,40 @@ public sealed class FfmpegProcess : IDisposable
     public void Dispose() => Stop();
 
     public override string ToString() => $"ffmpeg run {Name} (pid {Id})";
+
+    /// <summary>One end of a pipe as the reader or writer sees it: it ends (reads give 0, writes fail) once the run is stopping.</summary>
+    sealed class PipeEnd(Stream inner, FfmpegProcess run) : Stream
+    {
+        public override bool CanRead => inner.CanRead;
+        public override bool CanWrite => inner.CanWrite;
+        public override bool CanSeek => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => run.stopRequested ? 0 : inner.Read(buffer, offset, count);
+
+        public override int Read(Span<byte> buffer) => run.stopRequested ? 0 : inner.Read(buffer);
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (run.stopRequested) throw new IOException("The run is stopping.");
+            inner.Write(buffer);
+        }
+
+        public override void Flush()
+        {
+            if (!run.stopRequested) inner.Flush();
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
 }

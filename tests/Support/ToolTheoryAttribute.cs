@@ -5,6 +5,6 @@ public sealed class ToolTheoryAttribute : TheoryAttribute
 {
     public ToolTheoryAttribute(params string[] programs)
     {
-        if (Tools.Missing(programs) is { } reason) Skip = reason;
+        if (ToolPrograms.Missing(programs) is { } reason) Skip = reason;
     }
 }

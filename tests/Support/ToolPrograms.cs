@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace NorvexVR.Tests.Support;
 
 /// <summary>Outside programs the sound tests use to check what was written: sox as an independent reader.</summary>
-public static class Tools
+public static class ToolPrograms
 {
     static readonly Dictionary<string, string> packages = new()
     {
