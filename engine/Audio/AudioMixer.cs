@@ -67,8 +67,8 @@ internal sealed class AudioMixer : IDisposable
         return new AudioMixer(s, threaded: true);
     }
 
-    /// <summary>Mixes <paramref name="blocks"/> blocks now, on the calling thread, into the stepped sink.</summary>
-    internal void Step(int blocks = 1)
+    /// <summary>Mixes <paramref name="blocks"/> blocks now, on the calling thread, into the stepped sink (or nowhere, without <paramref name="keep"/>).</summary>
+    internal void Step(int blocks = 1, bool keep = true)
     {
         if (sink is not SteppedAudioSink) throw new InvalidOperationException("Only a stepped mixer is stepped.");
         for (int i = 0; i < blocks; i++)
@@ -76,7 +76,7 @@ internal sealed class AudioMixer : IDisposable
             lock (mixLock)
             {
                 MixBlock();
-                sink.Write(block);
+                if (keep) sink.Write(block);
             }
         }
     }
