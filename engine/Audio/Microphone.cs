@@ -48,14 +48,20 @@ public static class Microphone
         var list = Devices();
         if (list.Length == 0) return null;
         if (string.IsNullOrEmpty(deviceName)) return list[0];
-        return Array.Find(list, d => d.Name == deviceName);
+        foreach (var d in list)
+            if (d.Name == deviceName) return d;
+        return null;
     }
 
     static MicrophoneRecording? Recording(string? deviceName)
     {
         var d = Find(deviceName);
         if (d is null) return null;
-        lock (recordings) return recordings.Find(r => r.DeviceName == d.Name);
+        // also asked on the audio thread, once a block: no allocation
+        lock (recordings)
+            foreach (var r in recordings)
+                if (r.DeviceName == d.Name) return r;
+        return null;
     }
 
     /// <summary>

@@ -95,7 +95,8 @@ public sealed class FfmpegProcessTests : IDisposable
         Assert.Empty(Children().Except(others).Select(pid => File.ReadAllText($"/proc/{pid}/cmdline").Replace('\0', ' ')));
         Assert.Empty(RunThreads());
         int after = Descriptors();
-        Assert.True(after <= fds, $"{after - fds} more descriptors: " + string.Join(", ", Directory.GetFiles("/proc/self/fd").Select(f => { try { return new FileInfo(f).LinkTarget; } catch (IOException) { return "?"; } }).GroupBy(t => t).Select(g => $"{g.Key} x{g.Count()}")));
+        // tests of other classes open files meanwhile; one descriptor left per run would be 100 or more
+        Assert.True(after - fds < 5, $"{after - fds} more descriptors: " + string.Join(", ", Directory.GetFiles("/proc/self/fd").Select(f => { try { return new FileInfo(f).LinkTarget; } catch (IOException) { return "?"; } }).GroupBy(t => t).Select(g => $"{g.Key} x{g.Count()}")));
     }
 
     static int Descriptors() => Directory.GetFiles("/proc/self/fd").Length;

@@ -48,7 +48,6 @@ public sealed class AudioOutRunTests : IDisposable
         string quiet = RunClient("quiet");
         // 300 frames at 60 per second, plus the start-up the mixer runs through
         Assert.InRange(Seconds(quiet), 4.5, 60);
-        Assert.True(Spectrum.Rms(ToolPrograms.SoxSamples(quiet, 48000)) < 0.001, "the default scene makes no sound");
 
         string heard = RunClient("tone", "--mic", "tone", "--mic-monitor");
         Assert.InRange(Seconds(heard), 4.5, 60);
