@@ -55,16 +55,9 @@ public partial class DebugManager
         Directory.CreateDirectory(folder);
         string stem = dllName.Length == 0 ? "scene" : "instance-" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(dllName)))[..16];
         string dllFile = Path.Combine(folder, stem + ".dll"), pdbFile = Path.Combine(folder, stem + ".pdb");
-        Write(dllFile, dll);
-        Write(pdbFile, pdb);
+        AtomicFile.Write(dllFile, dll);
+        AtomicFile.Write(pdbFile, pdb);
         return (dllFile, pdbFile);
-
-        static void Write(string path, byte[] bytes)
-        {
-            string part = path + ".part";
-            File.WriteAllBytes(part, bytes);
-            File.Move(part, path, overwrite: true);
-        }
     }
 
     /// <summary>Replaces the scene script domain with one made from the test bytes and runs its entry when a scene host is up.</summary>

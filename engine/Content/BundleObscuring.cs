@@ -63,10 +63,11 @@ public static class BundleObscuring
 
     static void Transform(string source, string target, Action<Span<byte>, long>? change, long zeros)
     {
-        string tmp = target + ".tmp";
-        using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16))
-        using (var output = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+        string staged = AtomicFile.StagedPath(target);
+        try
         {
+            using var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var output = AtomicFile.CreateStaged(staged, bufferSize: 1 << 16);
             var buf = new byte[1 << 20];
             for (long left = zeros; left > 0; left -= buf.Length) output.Write(buf, 0, (int)Math.Min(left, buf.Length));
             long pos = 0;
@@ -77,8 +78,14 @@ public static class BundleObscuring
                 output.Write(buf, 0, got);
                 pos += got;
             }
+            output.Flush(flushToDisk: true);
         }
-        File.Move(tmp, target, overwrite: true);
+        catch
+        {
+            AtomicFile.Discard(staged);
+            throw;
+        }
+        AtomicFile.Place(staged, target);
     }
 
     // ---- AES

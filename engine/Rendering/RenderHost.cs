@@ -38,12 +38,16 @@ public class RenderHost : RealtimeHost
             {
                 if (DisplayProblem() is { } problem)
                     throw new InvalidOperationException($"Could not open a window: {problem} (set DISPLAY or run under xvfb-run).");
+                RaylibLog.Install();
                 RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
                 var flags = (RL.ConfigFlags)0;
                 if (window.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
                 if (QualitySettings.antiAliasing > 1) flags |= RL.ConfigFlags.Msaa4xHint;
                 RL.Raylib.SetConfigFlags(flags);
-                RL.Raylib.InitWindow(Math.Max(1, window.Width), Math.Max(1, window.Height), window.Title);
+                // The window library goes on drawing through unloaded GL entry points when its platform start
+                // fails; the log watch ends the process with a clear line before that happens.
+                using (RaylibLog.WatchWindowStart())
+                    RL.Raylib.InitWindow(Math.Max(1, window.Width), Math.Max(1, window.Height), window.Title);
                 if (!RL.Raylib.IsWindowReady())
                     throw new InvalidOperationException("Could not open a window (no display? set DISPLAY or run under xvfb-run).");
                 windowOpen = true;
@@ -81,8 +85,10 @@ public class RenderHost : RealtimeHost
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);
 
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
+    // Held for the life of the process. An X server with no client left resets itself and drops connections that
+    // arrive meanwhile; closing the check's connection right before the window library connects (or closing a
+    // window before opening the next) made its start fail at random on a busy machine.
+    static IntPtr displayKeeper;
 
     /// <summary>Why no X display can be reached, or null. The window library crashes rather than fail when it cannot.</summary>
     static string? DisplayProblem()
@@ -91,12 +97,14 @@ public class RenderHost : RealtimeHost
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display" : null;
+        if (displayKeeper != IntPtr.Zero) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"cannot connect to display {display}";
-            XCloseDisplay(d);
-            return null;
+            // a server that is resetting refuses connections for a moment
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((displayKeeper = XOpenDisplay(IntPtr.Zero)) == IntPtr.Zero && waited.ElapsedMilliseconds < 3000)
+                Thread.Sleep(50);
+            return displayKeeper == IntPtr.Zero ? $"cannot connect to display {display}" : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -5,7 +5,7 @@ namespace NorvexVR.Tests.Support;
 
 /// <summary>
 /// Tests that open a real window (under Xvfb without a display), build a scene, draw a few frames and read the
-/// saved screenshot. They return early, saying why, only where no window can be opened at all.
+/// saved screenshot. Mark them <see cref="RenderFactAttribute"/>: skipped, saying why, where no window can open.
 /// </summary>
 [Collection("Engine")]
 public abstract class RenderTest(ITestOutputHelper output) : IDisposable
@@ -14,14 +14,6 @@ public abstract class RenderTest(ITestOutputHelper output) : IDisposable
     protected readonly string Dir = Directory.CreateTempSubdirectory("nvx-render-").FullName;
     protected readonly ITestOutputHelper Output = output;
     static int shots;
-
-    /// <summary>False (with the reason written to the test output) when no window can open here.</summary>
-    protected bool CanRender()
-    {
-        if (GlThread.Unavailable is not { } why) return true;
-        Output.WriteLine("Rendering test not run: " + why);
-        return false;
-    }
 
     /// <summary>Runs <paramref name="body"/> inside a fresh window host on the GL thread.</summary>
     protected void WithHost(Action<RenderHost> body) => GlThread.Run(() =>

@@ -78,7 +78,14 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Refuse($"--scene: {e.Message}"); }
         }
         using var stop = new StopSignal();
-        await using var server = await MainServer.StartAsync(port);
+        MainServer server;
+        try { server = await MainServer.StartAsync(port); }
+        catch (Exception e) when (BusyPort.Is(e))
+        {
+            Console.Error.WriteLine($"MainServer: cannot listen on 127.0.0.1:{port}: the address is already in use");
+            return 2;
+        }
+        await using var _ = server;
         var record = new UpdateRecord { ScenePath = server.ServeSystemScene(MainServer.BuildSystemSceneBundle(), cipher) };
         if (dll is not null && pdb is not null)
         {

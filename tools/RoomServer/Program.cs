@@ -35,7 +35,12 @@ public static class Program
 
         using var stop = new StopSignal();
         await using var host = new RoomServerHost(options);
-        await host.StartAsync();
+        try { await host.StartAsync(); }
+        catch (Exception e) when (BusyPort.Is(e))
+        {
+            Console.Error.WriteLine($"RoomServer: cannot listen on {options.Address}:{options.Port}: the address is already in use");
+            return 2;
+        }
         Console.WriteLine($"RoomServer listening on {options.Address}:{host.Port}");
         await stop.Stopped;
         return 0;

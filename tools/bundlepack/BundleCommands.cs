@@ -71,12 +71,7 @@ public static class BundleCommands
                 break;
             case "aes":
                 if (string.IsNullOrEmpty(key)) { stderr.WriteLine("bundlepack obscure: no password (--key or " + (keyEnv ?? DefaultKeyVariable) + ")"); return 2; }
-                write = (a, b) =>
-                {
-                    var tmp = b + ".tmp";
-                    File.WriteAllBytes(tmp, BundleObscuring.AesEncrypt(File.ReadAllBytes(a), key));
-                    File.Move(tmp, b, overwrite: true);
-                };
+                write = (a, b) => AtomicFile.Write(b, BundleObscuring.AesEncrypt(File.ReadAllBytes(a), key));
                 break;
             case "xor":
                 if (!uint.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out uint k))
@@ -109,9 +104,7 @@ public static class BundleCommands
         var bytes = builder.Build();
         // Check the result the way a client will open it before handing it out.
         ContentBundle.Open(new MemoryStream(bytes, writable: false)).Unload(false);
-        var tmp = output + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, output, overwrite: true);
+        AtomicFile.Write(output, bytes);
         stdout.WriteLine($"packed {output}: {builder.Manifest.scenes.Count} scenes, {builder.Manifest.assets.Count} assets, {bytes.Length} bytes");
         return 0;
     }

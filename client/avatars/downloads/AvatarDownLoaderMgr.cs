@@ -290,9 +290,7 @@ public static class DefaultAvatarModels
                 if (!copy.Exists || copy.Length != model.Length || !File.ReadAllBytes(path).AsSpan().SequenceEqual(model))
                 {
                     Directory.CreateDirectory(LocalFileCache.AvatarDirectory);
-                    string part = path + ".part";
-                    File.WriteAllBytes(part, model);
-                    File.Move(part, path, true);
+                    AtomicFile.Write(path, model);
                 }
             }
         }

@@ -9,10 +9,7 @@ public static class AESEncryption
     /// <summary>Encrypts the file at <paramref name="abPath"/> with the password into <paramref name="cptPath"/>, replacing it.</summary>
     public static void EcryptAssetBundle(string abPath, string cptPath, string key)
     {
-        byte[] data = AES.AESEncrypt(File.ReadAllBytes(abPath), key);
-        string tmp = cptPath + ".tmp";
-        File.WriteAllBytes(tmp, data);
-        File.Move(tmp, cptPath, overwrite: true);
+        AtomicFile.Write(cptPath, AES.AESEncrypt(File.ReadAllBytes(abPath), key));
     }
 
     /// <summary>Decrypts and opens the bundle, hands it to the callback, then unloads it keeping the objects taken from it.</summary>

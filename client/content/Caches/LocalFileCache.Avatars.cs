@@ -27,22 +27,16 @@ public static partial class LocalFileCache
         string place = AvatarPlace(lavatar);
         Debug.Log("角色URL" + url + "   " + lavatar.localpath);
         // An outdated model at the same place is replaced only by a complete new one.
-        var download = new Download(place, keepExisting: !DeleteOldFile && outdated is null);
+        var placement = new FilePlacement(place) { ReportExisting = !DeleteOldFile && outdated is null };
         string? id = lavatar.id, version = lavatar.version;
-        return GetFile(url, download.Target, r =>
+        return PlaceFile(url, placement, r =>
         {
-            string? error = download.Complete(r.Error);
-            if (error is null)
+            if (r.Error is null)
             {
                 if (outdated is not null && !SamePath(outdated, place) && CacheNames.Inside(outdated, AvatarDirectory) && File.Exists(outdated))
                     TryDelete(outdated);
                 WriteRow(() => LocalCacheDB.Add(new LocalAvatar { id = id, version = version, path = place }));
                 r.localpath = place;
-            }
-            else
-            {
-                r.Error = error;
-                r.localpath = "";
             }
             if (LocalurlCallback is null) return;
             try { LocalurlCallback(r); }

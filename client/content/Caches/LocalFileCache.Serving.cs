@@ -8,17 +8,14 @@ namespace NorvexVR.Caches;
 
 /// <summary>
 /// Serves files by the caller's sign: from disk when the cache database knows the sign and the file is
-/// there, else downloaded once however many callers wait. A download goes to a staging file beside its
-/// place and replaces the old file only when complete; its row is written after the file.
+/// there, else downloaded once however many callers wait. A download is placed by <see cref="FilePlacement"/>:
+/// the old file stays until the new one is complete; its row is written after the file.
 /// </summary>
 public static partial class LocalFileCache
 {
     const string TextGroup = "Caches";
     const string RootFunction = "GetCacheFileLocalPathRoot";
     const string StoreNameFunction = "SetLocalCacheFileStoreName";
-
-    /// <summary>Suffix of the file a download is written to before it takes its place.</summary>
-    internal const string StagingSuffix = ".download";
 
     /// <summary>Where the cache shows its lines (text, colour, seconds): the info line.</summary>
     public static Action<string, InfoColor, float> ShowInfo = InfoController.Show;
@@ -35,7 +32,7 @@ public static partial class LocalFileCache
         LocalCacheDB.CreateTable<LocalAvatar>("LocalAvatar");
         foreach (string folder in new[] { RootDirectory, SceneDirectory, AvatarDirectory, sysDirectory })
             Directory.CreateDirectory(folder);
-        SweepStaging(DateTime.UtcNow, RootDirectory, AvatarDirectory);
+        SweepStaging(DateTime.UtcNow, RootDirectory, SceneDirectory, AvatarDirectory);
     }
 
     /// <summary>Closes the cache database.</summary>
@@ -85,11 +82,9 @@ public static partial class LocalFileCache
         string folder = RootDirectory;
         var entry = new LocalFile { Path = folder + StoreName(fileName, url, sign, folder), Name = VRUtils.GetMD5(sign), Sign = sign };
         string shown = CutQuery(fileName);
-        var download = new Download(entry.Path, keepExisting: !DeleteOldFile);
-        return GetFile(url, download.Target, r =>
+        return PlaceFile(url, new FilePlacement(entry.Path) { ReportExisting = !DeleteOldFile }, r =>
         {
-            string? error = download.Complete(r.Error);
-            if (error is null)
+            if (r.Error is null)
             {
                 entry.Time = DateTime.UtcNow.ToString();
                 WriteRow(() => LocalCacheDB.Add(entry));
@@ -97,11 +92,6 @@ public static partial class LocalFileCache
                 if (iswsprogress) SendRoomProgress(shown, sign, 1f);
                 if (isapiprogress) SendScriptProgress(shown, sign, 1f, true);
                 r.localpath = entry.Path;
-            }
-            else
-            {
-                r.Error = error;
-                r.localpath = "";
             }
             VRLoadAssetsData.CachedFileDic.Remove(sign);
             AnswerAll(waiters, sign, callbacks, r);
@@ -212,50 +202,6 @@ public static partial class LocalFileCache
         return q >= 0 ? text[..q] : text;
     }
 
-    /// <summary>
-    /// Where one download is written and how it takes its place. The old file at the place stays until
-    /// the new one is complete, so a failed, stopped or stalled download never costs the cached copy.
-    /// </summary>
-    sealed class Download
-    {
-        readonly string place;
-        readonly bool inPlace;
-
-        /// <summary>The file the HTTP wrapper writes.</summary>
-        public string Target { get; }
-
-        /// <param name="place">Where the finished file belongs.</param>
-        /// <param name="keepExisting">Let the wrapper report a file already at the place as downloaded.</param>
-        public Download(string place, bool keepExisting)
-        {
-            this.place = place;
-            inPlace = keepExisting && File.Exists(place);
-            Target = inPlace ? place : place + StagingSuffix;
-            if (!inPlace && File.Exists(Target)) TryDelete(Target);
-        }
-
-        /// <summary>Moves the finished file into its place; returns the failure, or null.</summary>
-        public string? Complete(string? error)
-        {
-            if (inPlace) return error;
-            if (error is not null)
-            {
-                TryDelete(Target);
-                return error;
-            }
-            try
-            {
-                File.Move(Target, place, overwrite: true);
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                TryDelete(Target);
-                return e.Message;
-            }
-        }
-    }
-
     static bool TryDelete(string path)
     {
         try
@@ -270,7 +216,7 @@ public static partial class LocalFileCache
         }
     }
 
-    /// <summary>Removes, off the main thread, staging and partial files that a stopped run left behind.</summary>
+    /// <summary>Removes, off the main thread, staged files that a stopped run left behind.</summary>
     static void SweepStaging(DateTime openedUtc, params string[] folders)
     {
         _ = Task.Run(() =>
@@ -281,7 +227,7 @@ public static partial class LocalFileCache
                 {
                     foreach (string file in Directory.EnumerateFiles(folder))
                     {
-                        if (!file.EndsWith(StagingSuffix, StringComparison.Ordinal) && !file.EndsWith(".part", StringComparison.Ordinal)) continue;
+                        if (!file.EndsWith(AtomicFile.StagedSuffix, StringComparison.Ordinal)) continue;
                         // Files written since this open belong to downloads of this run.
                         if (File.GetLastWriteTimeUtc(file) >= openedUtc.AddSeconds(-5)) continue;
                         try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -1,19 +1,20 @@
 using NorvexVR.Engine;
+using NorvexVR.Net;
 
 namespace NorvexVR.Caches;
 
-/// <summary>The local file cache's folders and the default settings the HTTP wrapper reads.</summary>
+/// <summary>The local file cache's folders and the HTTP wrapper's defaults shown as its settings.</summary>
 public static partial class LocalFileCache
 {
     /// <summary>Seconds for text and raw requests whose caller passes 0.</summary>
-    public static int TxtTimeOutSetting = 8;
+    public static int TxtTimeOutSetting { get => WebRequestDefaults.TxtTimeOut; set => WebRequestDefaults.TxtTimeOut = value; }
     /// <summary>Seconds for picture requests whose caller passes 0.</summary>
-    public static int ImgTimeOutSetting = 10;
+    public static int ImgTimeOutSetting { get => WebRequestDefaults.ImgTimeOut; set => WebRequestDefaults.ImgTimeOut = value; }
     /// <summary>Seconds for file downloads whose caller passes 0.</summary>
-    public static int FileTimeOutSetting = 120;
+    public static int FileTimeOutSetting { get => WebRequestDefaults.FileTimeOut; set => WebRequestDefaults.FileTimeOut = value; }
     public static bool DeleteOldAvatar = true;
     /// <summary>True: a file download replaces a file already at its path; false: the old file is reported at once.</summary>
-    public static bool DeleteOldFile = true;
+    public static bool DeleteOldFile { get => WebRequestDefaults.DeleteOldFile; set => WebRequestDefaults.DeleteOldFile = value; }
 
     static string? cacheRoot;
 
@@ -50,11 +51,8 @@ public static partial class LocalFileCache
     /// <summary>Puts every setting back to its default.</summary>
     internal static void ResetSettings()
     {
-        TxtTimeOutSetting = 8;
-        ImgTimeOutSetting = 10;
-        FileTimeOutSetting = 120;
+        WebRequestDefaults.Reset();
         DeleteOldAvatar = true;
-        DeleteOldFile = true;
         cacheRoot = null;
     }
 }

@@ -9,14 +9,13 @@ public partial class SceneAssetManager
     internal const string SceneAssetLoadStart = "SceneAssetLoadStart";
     internal const string SceneAssetLoadEnd = "SceneAssetLoadEnd";
     internal const string VRLoadSceneFaild = "VRLoadSceneFaild";
-    internal const string PartialSuffix = ".download";
     /// <summary>The built-in scene shown between two scenes.</summary>
     public const string LoadingScene = "Loading";
 
     /// <summary>Seconds without a received byte after which a bundle download takes the error path.</summary>
     public float DownloadInactivitySeconds = 30f;
 
-    /// <summary>Cache file of the running download (its partial file), empty when none.</summary>
+    /// <summary>Staged file of the running download, empty when none.</summary>
     string downloadpath = "";
     WebRequest? uwr;
     /// <summary>Bundles opened for scenes, in order; only the last can be live, an unloaded one is null.</summary>
@@ -49,21 +48,20 @@ public partial class SceneAssetManager
         }
         StopDownloadScene();
         downloadingname = rscene.id ?? "";
-        downloadpath = rscene.localpath + PartialSuffix;
-        cacheDownloadCt = StartCoroutine(IE_DOwnloadOrrefresh(url, rscene, loadScene, crypt, ckind, wait));
+        var placement = new FilePlacement(rscene.localpath ?? "");
+        downloadpath = placement.Staged;
+        cacheDownloadCt = StartCoroutine(IE_DOwnloadOrrefresh(url, rscene, loadScene, crypt, ckind, wait, placement));
     }
 
-    IEnumerator IE_DOwnloadOrrefresh(string url, WsRemoteScene row, bool loadScene, string crypt, int ckind, float wait)
+    IEnumerator IE_DOwnloadOrrefresh(string url, WsRemoteScene row, bool loadScene, string crypt, int ckind, float wait, FilePlacement placement)
     {
         if (wait > 0f) yield return new WaitForSeconds(wait);
-        string partial = downloadpath;
         if (loadScene) MessageDispatcher.Post(nameof(VrDispMessageType.VRLoadSceneStart), false, row);
-        TryDelete(partial);
         WebResponse? answer = null;
         float p = 0f;
         long bytes = 0;
         // A total time-out of a week: a slow but moving download goes on; a silent one is caught below.
-        uwr = WebRequest.GetFile(url, partial, r => answer = r, r => { p = r.DownloadProgress; bytes = r.DownloadedBytes; }, false, 7 * 24 * 3600);
+        uwr = WebRequest.PlaceFile(url, placement, r => answer = r, r => { p = r.DownloadProgress; bytes = r.DownloadedBytes; }, false, 7 * 24 * 3600);
         double lastMove = Time.realtimeSinceStartupAsDouble;
         float seenP = -1f;
         long seenBytes = -1;
@@ -92,15 +90,10 @@ public partial class SceneAssetManager
         }
         uwr = null;
         string? error = stalled ?? answer?.Error;
-        if (error is null)
-        {
-            try { File.Move(partial, row.localpath!, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
-        }
         if (error is not null)
         {
             Debug.LogWarning("IE_DOwnloadOrrefresh" + error);
-            TryDelete(partial);
+            placement.Discard();
             downloadingname = "";
             cacheDownloadCt = null;
             MessageDispatcher.Post(nameof(VrDispMessageType.DownloadErrorRemoteScene) + row.id, this, row);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 using NorvexVR.Engine;
 using StbImageSharp;
@@ -8,7 +9,8 @@ namespace NorvexVR.Net;
 
 /// <summary>
 /// One HTTP (or file://) transfer running on the thread pool. The main thread only polls it: it never
-/// calls back. File downloads stream into a partial file; the main thread moves it into place.
+/// calls back. File downloads stream into the staged file of their <see cref="FilePlacement"/> and are checked
+/// there; the main thread moves them into place.
 /// </summary>
 internal sealed class HttpTransfer
 {
@@ -43,7 +45,7 @@ internal sealed class HttpTransfer
 
     internal string? Text { get; private set; }
     internal DecodedImage? Image { get; private set; }
-    internal string? PartialPath { get; }
+    internal FilePlacement? Placement { get; }
     internal bool IsDone => done;
     internal string? Error => error;
 
@@ -60,16 +62,16 @@ internal sealed class HttpTransfer
         }
     }
 
-    HttpTransfer(Kind kind, string? partialPath)
+    HttpTransfer(Kind kind, FilePlacement? placement)
     {
         this.kind = kind;
-        PartialPath = partialPath;
+        Placement = placement;
     }
 
-    internal static HttpTransfer Start(Func<HttpRequestMessage> request, Uri uri, Kind kind, string? targetPath)
+    internal static HttpTransfer Start(Func<HttpRequestMessage> request, Uri uri, Kind kind, FilePlacement? placement)
     {
-        string? partial = kind == Kind.File ? targetPath + "." + Guid.NewGuid().ToString("N")[..8] + ".part" : null;
-        var t = new HttpTransfer(kind, partial);
+        if (kind == Kind.File) ArgumentNullException.ThrowIfNull(placement);
+        var t = new HttpTransfer(kind, kind == Kind.File ? placement : null);
         Interlocked.Increment(ref running);
         _ = Task.Run(() => t.RunAsync(request, uri));
         return t;
@@ -103,7 +105,7 @@ internal sealed class HttpTransfer
         }
         finally
         {
-            // The partial file goes before anyone can see the transfer as finished.
+            // The staged file goes before anyone can see the transfer as finished.
             if (failure is not null || error is not null) DeletePartial();
             Finish(failure);
             cts.Dispose();
@@ -119,11 +121,7 @@ internal sealed class HttpTransfer
         done = true;
     }
 
-    internal void DeletePartial()
-    {
-        if (PartialPath is null) return;
-        try { File.Delete(PartialPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    internal void DeletePartial() => Placement?.Discard();
 
     async Task ReadHttpAsync(HttpRequestMessage message, CancellationToken token)
     {
@@ -153,14 +151,21 @@ internal sealed class HttpTransfer
     {
         if (kind == Kind.File)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(PartialPath)!);
-            await using var target = new FileStream(PartialPath!, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true);
-            await CopyCountingAsync(body, target, token).ConfigureAwait(false);
-            await target.FlushAsync(token).ConfigureAwait(false);
+            var placement = Placement!;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(placement.Staged))!);
+            using var hash = placement.NewHash();
+            await using (var target = AtomicFile.CreateStaged(placement.Staged, bufferSize: 1, useAsync: true))
+            {
+                await CopyCountingAsync(body, target, hash, token).ConfigureAwait(false);
+                await target.FlushAsync(token).ConfigureAwait(false);
+                target.Flush(flushToDisk: true);
+            }
+            string? wrong = placement.Check(Received, Interlocked.Read(ref total), hash?.GetHashAndReset());
+            if (wrong is not null) throw new InvalidDataException(wrong);
             return;
         }
         using var memory = new MemoryStream();
-        await CopyCountingAsync(body, memory, token).ConfigureAwait(false);
+        await CopyCountingAsync(body, memory, null, token).ConfigureAwait(false);
         if (kind == Kind.Text)
         {
             Text = Decode(memory.GetBuffer().AsSpan(0, (int)memory.Length), charset);
@@ -170,13 +175,14 @@ internal sealed class HttpTransfer
         Image = DecodeImage(memory);
     }
 
-    async Task CopyCountingAsync(Stream from, Stream to, CancellationToken token)
+    async Task CopyCountingAsync(Stream from, Stream to, IncrementalHash? hash, CancellationToken token)
     {
         byte[] buffer = new byte[FileBufferSize];
         int n;
         while ((n = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
             await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+            hash?.AppendData(buffer, 0, n);
             Interlocked.Add(ref received, n);
             Activity.Set();
         }

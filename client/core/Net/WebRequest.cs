@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using NorvexVR.Caches;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Net;
@@ -79,7 +78,7 @@ public class WebRequest : Behaviour
         var r = Create(url);
         byte[] body = data ?? [];
         r.Begin(url, r.TextRoutine(url, () => RawMessage(url, body), doneCallback, progressCallback, heads,
-            Pick(timeout, LocalFileCache.TxtTimeOutSetting)));
+            Pick(timeout, WebRequestDefaults.TxtTimeOut)));
         return r;
     }
 
@@ -100,6 +99,20 @@ public class WebRequest : Behaviour
         return r;
     }
 
+    /// <summary>
+    /// Downloads <paramref name="url"/> into <paramref name="placement"/>: staged beside its place, checked, then moved
+    /// into place once (or left staged for the caller when it is deferred). The file at the place stays until then.
+    /// </summary>
+    public static WebRequest PlaceFile(string url, FilePlacement placement, WebResponseCallback doneCallback,
+        WebResponseCallback? progressCallback = null, bool cancancel = true, int timeout = 0)
+    {
+        ArgumentNullException.ThrowIfNull(placement);
+        var r = Create(url);
+        r.ListenForCancelAll(cancancel);
+        r.Begin(url, r.FileRoutine(url, placement.Place, placement, doneCallback, progressCallback, Pick(timeout, WebRequestDefaults.FileTimeOut)));
+        return r;
+    }
+
     /// <summary>Answers on the next frame with the file already at <paramref name="path"/>; no transfer.</summary>
     public static WebRequest GetLocalFile(string url, string path, WebResponseCallback doneCallback,
         WebResponseCallback? progressCallback = null, int timeout = 0)
@@ -116,14 +129,14 @@ public class WebRequest : Behaviour
     {
         string full = BuildQuery(url, data);
         Begin(full, TextRoutine(full, () => new HttpRequestMessage(HttpMethod.Get, full), doneCallback, progressCallback, heads,
-            Pick(timeout, LocalFileCache.TxtTimeOutSetting)));
+            Pick(timeout, WebRequestDefaults.TxtTimeOut)));
     }
 
     public void DoPost(string url, WebForm data, WebResponseCallback doneCallback,
         WebResponseCallback? progressCallback = null, Dictionary<string, string>? heads = null, int timeout = 0)
     {
         Begin(url, TextRoutine(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = data.ToContent() },
-            doneCallback, progressCallback, heads, Pick(timeout, LocalFileCache.TxtTimeOutSetting)));
+            doneCallback, progressCallback, heads, Pick(timeout, WebRequestDefaults.TxtTimeOut)));
     }
 
     public void DoPostRaw(string url, string data, WebResponseCallback doneCallback,
@@ -131,21 +144,24 @@ public class WebRequest : Behaviour
     {
         byte[] body = Encoding.UTF8.GetBytes(data ?? "");
         Begin(url, TextRoutine(url, () => RawMessage(url, body), doneCallback, progressCallback, heads,
-            Pick(timeout, LocalFileCache.TxtTimeOutSetting)));
+            Pick(timeout, WebRequestDefaults.TxtTimeOut)));
     }
 
     public void DoGetImg(string url, WebResponseCallback doneCallback, WebResponseCallback? progressCallback = null, int timeout = 0) =>
-        Begin(url, ImageRoutine(url, doneCallback, progressCallback, Pick(timeout, LocalFileCache.ImgTimeOutSetting)));
+        Begin(url, ImageRoutine(url, doneCallback, progressCallback, Pick(timeout, WebRequestDefaults.ImgTimeOut)));
 
     public void DoGetFile(string url, string path, WebResponseCallback doneCallback,
         WebResponseCallback? progressCallback = null, bool cancancel = true, int timeout = 0)
     {
-        if (cancancel && !listensForCancelAll)
-        {
-            MessageDispatcher.AddListener(nameof(VrDispMessageType.CancelAllDownload), OnCancelAll, immediate: true);
-            listensForCancelAll = true;
-        }
-        Begin(url, FileRoutine(url, path, doneCallback, progressCallback, Pick(timeout, LocalFileCache.FileTimeOutSetting)));
+        ListenForCancelAll(cancancel);
+        Begin(url, FileRoutine(url, path, null, doneCallback, progressCallback, Pick(timeout, WebRequestDefaults.FileTimeOut)));
+    }
+
+    void ListenForCancelAll(bool cancancel)
+    {
+        if (!cancancel || listensForCancelAll) return;
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.CancelAllDownload), OnCancelAll, immediate: true);
+        listensForCancelAll = true;
     }
 
     public void DoGetLocalFile(string url, string path, WebResponseCallback doneCallback,
@@ -257,9 +273,9 @@ public class WebRequest : Behaviour
         routine = StartCoroutine(work);
     }
 
-    HttpTransfer StartTransfer(string url, Func<HttpRequestMessage> build, HttpTransfer.Kind kind, string? target)
+    HttpTransfer StartTransfer(string url, Func<HttpRequestMessage> build, HttpTransfer.Kind kind, FilePlacement? placement)
     {
-        var t = HttpTransfer.Start(build, ParseUri(url), kind, target);
+        var t = HttpTransfer.Start(build, ParseUri(url), kind, placement);
         request = t;
         return t;
     }
@@ -378,7 +394,9 @@ public class WebRequest : Behaviour
         Destroy(sceneObject);
     }
 
-    IEnumerator FileRoutine(string url, string path, WebResponseCallback done, WebResponseCallback? progress, int timeout)
+    // Without a placement (GetFile) the file at the path goes before the transfer starts and the finished
+    // download takes its place; with one, the old file stays until the new one is checked.
+    IEnumerator FileRoutine(string url, string path, FilePlacement? placement, WebResponseCallback done, WebResponseCallback? progress, int timeout)
     {
         nowdoneCallback = done;
         var response = new WebResponse { Url = url };
@@ -395,10 +413,12 @@ public class WebRequest : Behaviour
             Destroy(sceneObject);
             yield break;
         }
-        ThisCacheFilePath = target;
+        placement ??= new FilePlacement(target) { DeleteExisting = true, ReportExisting = !WebRequestDefaults.DeleteOldFile };
+        string delivered = placement.Deferred ? placement.Staged : path;
+        ThisCacheFilePath = placement.DeleteExisting ? target : placement.Staged;
         if (File.Exists(target))
         {
-            if (!LocalFileCache.DeleteOldFile)
+            if (placement.ReportExisting)
             {
                 response.IsDone = true;
                 response.localpath = path;
@@ -412,38 +432,26 @@ public class WebRequest : Behaviour
                 Destroy(sceneObject);
                 yield break;
             }
-            TryDelete(target);
+            if (placement.DeleteExisting) TryDelete(target);
         }
         yield return new WaitForEndOfFrame();
-        var t = StartTransfer(url, () => new HttpRequestMessage(HttpMethod.Get, url), HttpTransfer.Kind.File, target);
+        var t = StartTransfer(url, () => new HttpRequestMessage(HttpMethod.Get, url), HttpTransfer.Kind.File, placement);
         yield return Poll(t, timeout, FilePollSeconds, response, progress, onChangeOnly: false);
         yield return null;
         string? error = t.Error;
-        if (error is null)
-        {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Move(t.PartialPath!, target, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                t.DeletePartial();
-            }
-        }
+        if (error is null && !placement.Deferred) error = placement.Commit();
         response.Url = url;
         response.IsDone = true;
         if (error is not null)
         {
             if (error == HttpTransfer.TimeoutText) MessageDispatcher.Post(BadWifiMessage, null, null, 0f);
-            if (File.Exists(target)) TryDelete(target);
+            if (placement.DeleteExisting && File.Exists(target)) TryDelete(target);
             response.Error = error;
             response.localpath = "";
         }
         else
         {
-            response.localpath = path;
+            response.localpath = delivered;
             response.Error = null;
             response.islocalfile = false;
         }

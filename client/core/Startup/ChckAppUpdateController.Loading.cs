@@ -8,11 +8,12 @@ using NorvexVR.Net;
 public partial class ChckAppUpdateController
 {
     internal const string SceneMainName = "SceneMain";
-    internal const string PartSuffix = ".part";
     internal const string SignatureSuffix = ".sig";
 
     bool handedOver;
     bool sceneOpened;
+    // The downloaded assembly waits in its staged file until the symbols are in and the pair is checked.
+    FilePlacement? stagedDll;
 
     /// <summary>Cache file of the system scene bundle.</summary>
     internal string scenepath => LocalFileCache.sysDirectory + Md5Hex(AppVersion + "scenemain");
@@ -91,14 +92,16 @@ public partial class ChckAppUpdateController
             ReadLocalDLL();
             yield break;
         }
-        string dllPart = dllpath + PartSuffix;
+        var dllFile = new FilePlacement(dllpath) { Deferred = true };
+        stagedDll = dllFile;
         Answer? answer = null;
-        WebRequest.GetFile(url + "dll.bytes", dllPart, r => answer = new Answer(r.Error, null), null, false);
+        WebRequest.PlaceFile(url + "dll.bytes", dllFile, r => answer = new Answer(r.Error, null), null, false);
         while (answer is null) yield return null;
-        if (answer.Error is not null || !File.Exists(dllPart))
+        if (answer.Error is not null || !File.Exists(dllFile.Staged))
         {
             Debug.LogWarning(" ***************** no url DLL");
-            SystemScriptTrust.TryDelete(dllPart);
+            Discard(dllFile);
+            stagedDll = null;
             ReadLocalDLL();
             yield break;
         }
@@ -108,14 +111,16 @@ public partial class ChckAppUpdateController
     /// <summary>Downloads the symbols, checks the pair, moves it into the cache and hands it over; then the system scene.</summary>
     public IEnumerator LoadSYSPDB(string url, string updateid)
     {
-        string dllPart = dllpath + PartSuffix, pdbPart = pdbpath + PartSuffix;
+        var dllFile = stagedDll;
+        stagedDll = null;
+        var pdbFile = new FilePlacement(pdbpath) { Deferred = true };
         Answer? answer = null;
-        WebRequest.GetFile(url + "pdb.bytes", pdbPart, r => answer = new Answer(r.Error, null), null, false);
+        WebRequest.PlaceFile(url + "pdb.bytes", pdbFile, r => answer = new Answer(r.Error, null), null, false);
         while (answer is null) yield return null;
-        if (answer.Error is not null || !File.Exists(pdbPart))
+        if (answer.Error is not null || !File.Exists(pdbFile.Staged))
         {
             Debug.LogWarning(" ***************** no url PDB");
-            Discard(dllPart, pdbPart);
+            Discard(dllFile, pdbFile);
             ReadLocalDLL();
             yield break;
         }
@@ -130,20 +135,20 @@ public partial class ChckAppUpdateController
         byte[] d, p;
         try
         {
-            d = File.ReadAllBytes(dllPart);
-            p = File.ReadAllBytes(pdbPart);
+            d = File.ReadAllBytes(dllFile?.Staged ?? throw new FileNotFoundException("no downloaded assembly"));
+            p = File.ReadAllBytes(pdbFile.Staged);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError("downloaded system scripts unreadable: " + e.Message);
-            Discard(dllPart, pdbPart);
+            Discard(dllFile, pdbFile);
             ReadLocalDLL();
             yield break;
         }
         if (!SystemScriptTrust.VerifySignature(d, signature))
         {
             Debug.LogError("downloaded system scripts carry no valid signature; they are not run");
-            Discard(dllPart, pdbPart);
+            Discard(dllFile, pdbFile);
             ReadLocalDLL();
             yield break;
         }
@@ -156,13 +161,18 @@ public partial class ChckAppUpdateController
         catch (CryptographicException e)
         {
             Debug.LogError("downloaded system scripts cannot be de-obscured: " + e.Message);
-            Discard(dllPart, pdbPart);
+            Discard(dllFile, pdbFile);
             ReadLocalDLL();
             yield break;
         }
-        // Only a complete, checked pair replaces the cache, so a failed update never mixes two versions.
-        File.Move(dllPart, dllpath, overwrite: true);
-        File.Move(pdbPart, pdbpath, overwrite: true);
+        // Only a complete, checked pair replaces the cache; a pair that cannot take its place is not run.
+        if ((dllFile.Commit() ?? pdbFile.Commit()) is { } unplaced)
+        {
+            Debug.LogError("downloaded system scripts cannot be cached: " + unplaced);
+            Discard(dllFile, pdbFile);
+            ReadLocalDLL();
+            yield break;
+        }
         SystemScriptTrust.Record(dllpath, d);
         SystemScriptTrust.Record(pdbpath, p);
         HandOver(plainDll, plainPdb);
@@ -183,9 +193,9 @@ public partial class ChckAppUpdateController
         ProtectedPrefs.Save();
     }
 
-    static void Discard(params string[] paths)
+    static void Discard(params FilePlacement?[] files)
     {
-        foreach (string path in paths) SystemScriptTrust.TryDelete(path);
+        foreach (var file in files) file?.Discard();
     }
 
     /// <summary>Chooses and opens the system scene: the server's bundle, a locally shipped one, the cache or "SceneMain".</summary>
@@ -220,21 +230,19 @@ public partial class ChckAppUpdateController
             yield break;
         }
         ShowProgress(true);
-        string part = cachepath + PartSuffix;
+        var sceneFile = new FilePlacement(cachepath);
         Answer? answer = null;
-        WebRequest.GetFile(url, part, r => answer = new Answer(r.Error, null), r => progress = r.DownloadProgress, false);
+        WebRequest.PlaceFile(url, sceneFile, r => answer = new Answer(r.Error, null), r => progress = r.DownloadProgress, false);
         while (answer is null)
         {
             SetProgressSize(progress);
             yield return new WaitForSeconds(0.1f);
         }
-        if (answer.Error is not null || !File.Exists(part))
+        if (answer.Error is not null)
         {
-            SystemScriptTrust.TryDelete(part);
             yield return Fallback(cachepath);
             yield break;
         }
-        File.Move(part, cachepath, overwrite: true);
         SetProgressSize(1f);
         Prefs.SetString(SceneKey, AppVersion + "_" + updateid);
         loacalsceneappversion = AppVersion;

@@ -12,12 +12,11 @@ public sealed class NamePanelRenderingTests(ITestOutputHelper output) : RenderTe
     static bool Plate((byte R, byte G, byte B) c) => c.R < 60 && c.G < 60 && c.B < 70;
 
     // The member faces away from the camera, or towards it: the panel reads either way.
-    [Theory]
+    [RenderTheory]
     [InlineData(0f)]
     [InlineData(180f)]
     public void The_name_shows_on_the_panel_over_the_members_head(float yaw)
     {
-        if (!CanRender()) return;
         try
         {
             WithHost(host =>

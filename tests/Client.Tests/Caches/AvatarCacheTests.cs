@@ -1,4 +1,5 @@
 using NorvexVR.Caches;
+using NorvexVR.Engine;
 using NorvexVR.Net;
 
 namespace NorvexVR.Tests.Caches;
@@ -80,7 +81,7 @@ public class AvatarCacheTests(CacheHttpServer server) : CacheTest(server)
         Assert.NotNull(done!.Error);
         Assert.Equal(CacheHttpServer.Content(1500, 1), File.ReadAllBytes(place));
         Assert.Equal("1", LocalCacheDB.GetLocalAvatar("k")!.version);
-        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(LocalFileCache.StagingSuffix) || f.EndsWith(".part"));
+        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(AtomicFile.StagedSuffix));
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class FileCacheTests(CacheHttpServer server) : CacheTest(server)
         var row = LocalCacheDB.GetLocalFile(sign)!;
         Assert.Equal((answers[0].Path, VRUtils.GetMD5(sign)), (row.Path, row.Name));
         Assert.False(string.IsNullOrEmpty(row.Time));
-        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(LocalFileCache.StagingSuffix) || f.EndsWith(".part"));
+        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(AtomicFile.StagedSuffix));
 
         // Asked again: served from disk on the next frame, no transfer, no progress, row untouched.
         var again = new List<WebResponse>();
@@ -107,7 +107,7 @@ public class FileCacheTests(CacheHttpServer server) : CacheTest(server)
         LocalFileCache.GetLocalPath(v2, "lib.dll", "t2_2", r => answers.Add(r.Error + "|" + r.localpath));
         if (how == "cancel")
         {
-            Assert.True(Pump(() => File.Exists(place + LocalFileCache.StagingSuffix) || AllFiles().Any(f => f.EndsWith(".part"))));
+            Assert.True(Pump(() => AllFiles().Any(f => f.EndsWith(AtomicFile.StagedSuffix))));
             MessageDispatcher.Post(nameof(VrDispMessageType.CancelAllDownload), "", true, 0f);
         }
         if (how == "stall")
@@ -125,7 +125,7 @@ public class FileCacheTests(CacheHttpServer server) : CacheTest(server)
         Assert.Equal(CacheHttpServer.Content(3000, 1), File.ReadAllBytes(place));
         Assert.Null(LocalCacheDB.GetLocalFile("t2_2"));
         Assert.Equal(place, LocalCacheDB.GetLocalFile("t1_1")!.Path);
-        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(LocalFileCache.StagingSuffix) || f.EndsWith(".part"));
+        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(AtomicFile.StagedSuffix));
         Assert.Empty(VEVuzezo.Instance.CachedFileCallBackDic);
         Assert.Empty(VRLoadAssetsData.CachedFileDic);
     }

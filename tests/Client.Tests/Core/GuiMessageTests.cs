@@ -12,7 +12,8 @@ public class GuiMessageTests : StartupStateTest
 
         public override void HandleMsg(int msgId, object data)
         {
-            Got.Add((msgId, data is OneParamMsg one ? one.data1 : data));
+            // the two-thread test sends from two threads at once
+            lock (Got) Got.Add((msgId, data is OneParamMsg one ? one.data1 : data));
             OnMessage?.Invoke(msgId, data);
         }
 
@@ -226,18 +227,19 @@ public class GuiMessageTests : StartupStateTest
     {
         const int sends = 50_000;
         int got806 = 0, got807 = 0;
+        // only this test's own sends count: tests of other collections may send these ids meanwhile
+        object mine = new();
         var socket = NewHandler();
         socket.OnMessage = (id, m) =>
         {
-            if (m is not OneParamMsg { data1: int }) return;
+            if (m is not OneParamMsg one || !ReferenceEquals(one.data1, mine)) return;
             if (id == 806) Interlocked.Increment(ref got806);
             else if (id == 807) Interlocked.Increment(ref got807);
         };
-        // The recorder's list is not for two threads; count only.
         socket.InitMsg(new List<int> { 806, 807 });
-        var probe = new Thread(() => { for (int i = 0; i < sends; i++) OneParamMsg.AutoAllocate(806, i); });
+        var probe = new Thread(() => { for (int i = 0; i < sends; i++) OneParamMsg.AutoAllocate(806, mine); });
         probe.Start();
-        for (int i = 0; i < sends; i++) OneParamMsg.AutoAllocate(807, i);
+        for (int i = 0; i < sends; i++) OneParamMsg.AutoAllocate(807, mine);
         Assert.True(probe.Join(TimeSpan.FromSeconds(60)), "the sending thread did not finish");
         Assert.Equal(sends, got806);
         Assert.Equal(sends, got807);

@@ -6,12 +6,11 @@ namespace NorvexVR.Tests.Interaction;
 /// <summary>The info panel drawn in a real window; picture rows count from the top.</summary>
 public class InfoPanelRenderingTests(ITestOutputHelper output) : RenderTest(output)
 {
-    [Theory]
+    [RenderTheory]
     [InlineData("Scene loaded", InfoColor.green)]
     [InlineData("场景已加载", InfoColor.red)]
     public void Info_panel_shows_the_line_and_its_icon(string line, InfoColor color)
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var canvas = UIBuilder.CreateCanvas("Info");

@@ -15,10 +15,9 @@ public class KodBrowserRenderingTests(ITestOutputHelper output) : RenderTest(out
         return tex;
     }
 
-    [Fact]
+    [RenderFact]
     public void A_page_of_drive_tiles_shows_each_entry_with_its_icon()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var canvas = UIBuilder.CreateCanvas("Drive");

@@ -8,10 +8,9 @@ public class HeadsetKeyboardRenderingTests(ITestOutputHelper output) : RenderTes
 {
     static bool Dark((byte R, byte G, byte B) c) => c.R < 90 && c.G < 90 && c.B < 90;
 
-    [Fact]
+    [RenderFact]
     public void The_body_menu_opens_and_the_keyboard_types_into_its_field()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var state = new SceneObject("mStaticThings").AddComponent<mStaticThings>();

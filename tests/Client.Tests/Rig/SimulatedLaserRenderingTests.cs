@@ -12,10 +12,9 @@ public class SimulatedLaserRenderingTests(ITestOutputHelper output) : RenderTest
 {
     static bool Grey((byte R, byte G, byte B) c) => c.R > 60 && Math.Abs(c.R - c.G) < 20 && Math.Abs(c.R - c.B) < 20;
 
-    [Fact]
+    [RenderFact]
     public void The_right_hand_laser_hits_the_button_under_the_mouse()
     {
-        if (!CanRender()) return;
         var keys = new FakeInputSource();
         try
         {

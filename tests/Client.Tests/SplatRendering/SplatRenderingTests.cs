@@ -35,10 +35,9 @@ public class SplatRenderingTests(ITestOutputHelper output) : RenderTest(output)
         for (int i = 0; i < 100 && !r.HasValidRenderSetup; i++) host.RunFrame();
     }
 
-    [Fact]
+    [RenderFact]
     public void Distinct_splats_land_at_their_projected_centres_in_their_colours()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -62,14 +61,13 @@ public class SplatRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Theory]
+    [RenderTheory]
     [InlineData(0f, GSRenderer.SortType.MainThread)]
     [InlineData(35f, GSRenderer.SortType.MultiThread)]
     [InlineData(-60f, GSRenderer.SortType.MultiThreadADD)]
     [InlineData(180f, GSRenderer.SortType.MainThread)]
     public void Nearer_splat_covers_the_farther_one_from_any_side(float yaw, GSRenderer.SortType sort)
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             // Red, green and blue along one line; the camera circles it and must always see the nearest colour.
@@ -88,10 +86,9 @@ public class SplatRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void A_mesh_in_front_hides_the_splat_and_a_splat_in_front_covers_the_mesh()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -115,10 +112,9 @@ public class SplatRenderingTests(ITestOutputHelper output) : RenderTest(output)
 /// <summary>A camera drawing into a render texture: the splat target shares that texture's depth buffer.</summary>
 public class SplatTargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
 {
-    [Fact]
+    [RenderFact]
     public void Into_a_render_texture_the_mesh_in_front_still_hides_the_splat()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var rt = new RenderTexture(128, 128, 24);
@@ -167,10 +163,9 @@ public class SplatShRenderingTests(ITestOutputHelper output) : RenderTest(output
 
     static bool Cyan((byte R, byte G, byte B) c) => c.G > 150 && c.B > 150 && c.R < 80;
 
-    [Fact]
+    [RenderFact]
     public void First_band_turns_the_colour_with_the_view_direction()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var centre = new Vector3(0f, 0f, 6f);
@@ -196,10 +191,9 @@ public class SplatShRenderingTests(ITestOutputHelper output) : RenderTest(output
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Fifty_thousand_splats_render_at_640_by_360()
     {
-        if (!CanRender()) return;
         GlThread.Run(() =>
         {
             RenderHost.KeepWindowBetweenHosts = true;

@@ -14,10 +14,9 @@ public class AstcRenderingTests(ITestOutputHelper output) : RenderTest(output)
         BitConverter.TryWriteBytes(data.AsSpan(at + 8), hi);
     }
 
-    [Fact]
+    [RenderFact]
     public void An_astc_texture_draws_with_its_first_block_row_at_the_bottom()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(Vector3.zero, Vector3.forward, Color.black);

@@ -7,10 +7,9 @@ namespace NorvexVR.Tests.Content;
 
 public sealed class GltfRenderingTests(ITestOutputHelper output) : RenderTest(output)
 {
-    [Fact]
+    [RenderFact]
     public void Imported_humanoid_is_drawn_lit_and_textured()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var model = GltfImporter.Import(TestModels.Humanoid(textureSize: 16), "humanoid");

@@ -22,10 +22,9 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : ImageEffectTest
         }
     }
 
-    [Fact]
+    [RenderFact]
     public void An_effect_on_the_camera_inverts_its_picture_and_stops_when_disabled()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = Scene();
@@ -50,10 +49,9 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : ImageEffectTest
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Two_effects_chain_through_a_second_texture_and_cancel_out()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = Scene();
@@ -68,10 +66,9 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : ImageEffectTest
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void An_effect_writes_only_its_camera_viewport_of_the_window()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = Scene();
@@ -83,10 +80,9 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : ImageEffectTest
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void A_camera_drawing_into_a_texture_gets_the_inverted_picture_there()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = Scene();
@@ -105,10 +101,9 @@ public sealed class ImageEffectTests(ITestOutputHelper output) : ImageEffectTest
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Destroying_the_camera_gives_its_effect_textures_back()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             // a fresh invert shader, so its program is linked inside this test

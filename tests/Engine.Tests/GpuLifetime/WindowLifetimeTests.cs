@@ -16,10 +16,9 @@ public sealed class WindowLifetimeTests(ITestOutputHelper output) : RenderTest(o
 
     static Camera Look() => AddCamera(new Vector3(0f, 1.4f, -3f), new Vector3(0f, 1.4f, 0f), Color.black);
 
-    [Fact]
+    [RenderFact]
     public void Two_hundred_drawn_humanoids_destroyed_give_every_GL_object_back()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             Look();
@@ -38,10 +37,9 @@ public sealed class WindowLifetimeTests(ITestOutputHelper output) : RenderTest(o
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void A_bundle_model_drawn_and_unloaded_a_hundred_times_gives_every_GL_object_back()
     {
-        if (!CanRender()) return;
         var bytes = new BundleBuilder("avatars").AddAsset("humanoid", BundleAssetInfo.Model, "models/humanoid.glb", Humanoid).Build();
         WithHost(host =>
         {
@@ -61,10 +59,9 @@ public sealed class WindowLifetimeTests(ITestOutputHelper output) : RenderTest(o
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void A_destroyed_target_texture_and_a_resized_texture_leave_no_GL_object_behind()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = Look();

@@ -5,10 +5,9 @@ namespace NorvexVR.Tests.LinePerf;
 
 public class LineStripTests(ITestOutputHelper output) : RenderTest(output)
 {
-    [Fact]
+    [RenderFact]
     public void Long_lines_and_local_loops_draw_whole()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(new Vector3(0f, 0f, -6f), Vector3.zero, new Color(0.05f, 0.05f, 0.08f));

@@ -29,10 +29,9 @@ public class LightingRenderingTests(ITestOutputHelper output) : RenderTest(outpu
         return value;
     }
 
-    [Fact]
+    [RenderFact]
     public void Lit_surfaces_take_ambient_directional_and_point_light()
     {
-        if (!CanRender()) return;
         int none = Brightness("none");
         Output.WriteLine($"ambient only: {none}");
         Assert.InRange(none, 70, 110);
@@ -42,13 +41,12 @@ public class LightingRenderingTests(ITestOutputHelper output) : RenderTest(outpu
         Assert.InRange(Brightness("point-far"), none - 2, none + 2);
     }
 
-    [Theory]
+    [RenderTheory]
     [InlineData("_Color", false, 0, 255, 0)]
     [InlineData("_TintColor", false, 0, 255, 0)]
     [InlineData("_Color", true, 255, 255, 0)]
     public void Unlit_colour_and_emission_keyword(string property, bool emission, int r, int g, int b)
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(Vector3.zero, Vector3.forward, Color.black);

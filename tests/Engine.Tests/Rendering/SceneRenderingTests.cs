@@ -16,10 +16,9 @@ public class SceneRenderingTests(ITestOutputHelper output) : RenderTest(output)
         }
     }
 
-    [Fact]
+    [RenderFact]
     public void Scene_draws_unmirrored_with_line_and_chinese_label()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(new Vector3(0, 1.5f, -6f), new Vector3(0, 0.5f, 0), new Color(0.05f, 0.05f, 0.08f));
@@ -55,7 +54,7 @@ public class SceneRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Theory]
+    [RenderTheory]
     [InlineData(2f, 5f, 0f, true)]
     [InlineData(-2f, 5f, 0f, false)]
     [InlineData(5f, 2f, 90f, false)]
@@ -63,7 +62,6 @@ public class SceneRenderingTests(ITestOutputHelper output) : RenderTest(output)
     public void Object_side_follows_camera_orientation(float x, float z, float yaw, bool expectRight)
     {
         // Looking along +x (yaw 90), the camera's right is −z.
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -77,11 +75,10 @@ public class SceneRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Objects_reaching_into_view_are_drawn_and_those_outside_are_not_culled_wrongly()
     {
         // The floor's centre is behind the camera and the cube's far outside the picture; only the floor shows.
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(new Vector3(0f, 1f, 0f), new Vector3(0f, 1f, 10f), Color.black);
@@ -100,10 +97,9 @@ public class SceneRenderingTests(ITestOutputHelper output) : RenderTest(output)
         protected override void OnGUI() => GUI.Label(new Rect(10, 10, 300, 60), Text, Labels.Style);
     }
 
-    [Fact]
+    [RenderFact]
     public void New_characters_join_the_glyph_atlas_without_losing_earlier_ones()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(Vector3.zero, Vector3.forward, Color.black);

@@ -50,13 +50,12 @@ public class SkinningRenderingTests(ITestOutputHelper output) : RenderTest(outpu
         return (skin, tip);
     }
 
-    [Theory]
+    [RenderTheory]
     [InlineData("bone")]
     [InlineData("blend-index")]
     [InlineData("blend-name")]
     public void Deformation_changes_the_picture(string how)
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = AddCamera(new Vector3(0f, 1.5f, -6f), new Vector3(0f, 1.5f, 0f), Color.black);

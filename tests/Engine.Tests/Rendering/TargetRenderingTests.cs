@@ -25,12 +25,11 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         return rt;
     }
 
-    [Theory]
+    [RenderTheory]
     [InlineData(RenderTextureFormat.ARGB32)]
     [InlineData(RenderTextureFormat.ARGBHalf)]
     public void Camera_into_render_texture_shows_on_quad(RenderTextureFormat format)
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             SetUpMirror(format, out _);
@@ -44,10 +43,9 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Render_texture_pixels_read_back_upright()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var rt = SetUpMirror(RenderTextureFormat.ARGB32, out _);
@@ -63,10 +61,9 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Command_buffer_draws_at_its_camera_event()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -83,10 +80,9 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Texture_uploads_once_per_apply()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -105,12 +101,11 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Theory]
+    [RenderTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Blit_copies_upright_and_sets_globals(bool throughCommandBuffer)
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -137,10 +132,9 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Disabled_camera_draws_only_when_asked()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var rt = SetUpMirror(RenderTextureFormat.ARGB32, out _);
@@ -158,10 +152,9 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Command_buffer_targets_clears_and_draws_with_a_property_block()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -185,10 +178,9 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Sub_meshes_draw_with_their_own_materials()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(Vector3.zero, Vector3.forward, Color.black);

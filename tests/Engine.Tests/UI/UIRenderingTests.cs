@@ -9,10 +9,9 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
 {
     static bool Gray((byte R, byte G, byte B) c) => Math.Abs(c.R - c.G) < 20 && Math.Abs(c.G - c.B) < 20 && c.R is > 90 and < 170;
 
-    [Fact]
+    [RenderFact]
     public void Test_panel_shows_its_controls_at_their_places()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var canvas = UIBuilder.CreateCanvas("Panel");
@@ -47,10 +46,9 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void World_canvas_shows_upright_on_its_quad()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             AddCamera(Vector3.zero, Vector3.forward, Color.black);
@@ -69,10 +67,9 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Mask_clips_content_and_group_alpha_fades()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var canvas = UIBuilder.CreateCanvas("C");
@@ -92,10 +89,9 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
-    [Fact]
+    [RenderFact]
     public void Focused_input_field_shows_its_text_and_caret()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             var canvas = UIBuilder.CreateCanvas("C");

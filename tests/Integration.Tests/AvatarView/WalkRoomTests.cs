@@ -52,10 +52,9 @@ public class WalkRoomTests(ITestOutputHelper output) : RenderTest(output)
 
     static bool Visor((byte R, byte G, byte B) c) => DefaultAvatars.AvatarColours.Visor(c);
 
-    [Fact]
+    [RenderFact]
     public void V_switches_to_third_person_and_W_walks_with_the_camera_behind_the_avatar()
     {
-        if (!CanRender()) return;
         var (pic, body, mode) = Run("forward", (KeyCode.W, 60, 120));
         Assert.Equal(PersionViewModeState.ThirdPersion, mode);
         // The rig starts at z = -3 facing +z; a second of walking takes it well forward.
@@ -71,10 +70,9 @@ public class WalkRoomTests(ITestOutputHelper output) : RenderTest(output)
         Assert.InRange(x, 260, 380);
     }
 
-    [Fact]
+    [RenderFact]
     public void Walking_back_turns_the_avatar_to_face_the_camera()
     {
-        if (!CanRender()) return;
         // Forward across the room, then a short way back towards the camera.
         var (pic, body, mode) = Run("backward", (KeyCode.W, 60, 120), (KeyCode.S, 125, 140));
         Assert.Equal(PersionViewModeState.ThirdPersion, mode);

@@ -24,12 +24,11 @@ public class DefaultAvatarShotTests(ITestOutputHelper output) : RenderTest(outpu
         }
     }
 
-    [Theory]
+    [RenderTheory]
     [InlineData(0)]
     [InlineData(1)]
     public void Default_avatar_stands_on_the_floor_with_legs_and_a_face(int sex)
     {
-        if (!CanRender()) return;
         string path = Path.Combine(Dir, $"sex{sex}.png");
         int code = -1;
         GlThread.Run(() =>

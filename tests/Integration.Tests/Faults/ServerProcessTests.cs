@@ -95,6 +95,24 @@ public sealed class ServerProcessTests
         Assert.DoesNotContain("listening", await output);
     }
 
+    [Theory]
+    [InlineData("NorvexVR.RoomServer.dll", "RoomServer")]
+    [InlineData("NorvexVR.MainServer.dll", "MainServer")]
+    public void A_taken_port_is_one_line_naming_it_and_exit_2(string dll, string name)
+    {
+        using var taken = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        using Process p = Start(dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _ = p.StandardOutput.ReadToEndAsync();
+        string error = p.StandardError.ReadToEnd();
+        bool exited = p.WaitForExit(TimeSpan.FromSeconds(30));
+        if (!exited) p.Kill();
+        Assert.True(exited, "the server did not end");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal($"{name}: cannot listen on 127.0.0.1:{port}: the address is already in use", error.TrimEnd('\n'));
+    }
+
     [Fact]
     public async Task A_room_is_removed_when_its_last_member_leaves()
     {

@@ -6,10 +6,9 @@ namespace NorvexVR.Tests.Rendering;
 
 public class AppWindowTests(ITestOutputHelper output) : RenderTest(output)
 {
-    [Fact]
+    [RenderFact]
     public void Frames_and_screenshot_write_the_start_scene()
     {
-        if (!CanRender()) return;
         var path = Path.Combine(Dir, "out.png");
         int code = -1;
         GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);

@@ -75,10 +75,9 @@ public class StandaloneRoomViewTests(ITestOutputHelper output) : RenderTest(outp
         }
     }
 
-    [Fact]
+    [RenderFact]
     public void Entering_shows_the_own_avatar_in_third_person_walks_on_W_and_View_goes_to_first_person()
     {
-        if (!CanRender()) return;
         using var log = new LogCapture();
         bool Seen(string line) => log.Texts(LogType.Log).Contains(line);
         User? user = null;

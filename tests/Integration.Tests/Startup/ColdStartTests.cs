@@ -9,10 +9,9 @@ namespace NorvexVR.Tests.Startup;
 /// <summary>The program on its shipped configuration, with no server: the built-in scripts show the home menu over the main scene.</summary>
 public class ColdStartTests(ITestOutputHelper output) : RenderTest(output)
 {
-    [Fact]
+    [RenderFact]
     public void Shipped_configuration_shows_the_home_menu_with_the_built_in_scripts_running()
     {
-        if (!CanRender()) return;
         var path = Path.Combine(Dir, "room.png");
         int code = -1;
         using var log = new LogCapture();

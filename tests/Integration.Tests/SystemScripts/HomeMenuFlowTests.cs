@@ -48,10 +48,9 @@ public class HomeMenuFlowTests(ITestOutputHelper output) : RenderTest(output)
         }
     }
 
-    [Fact]
+    [RenderFact]
     public void Home_menu_enters_the_standalone_room_leaves_and_quits()
     {
-        if (!CanRender()) return;
         string data = Path.Combine(Dir, "data");
         using var log = new LogCapture();
         bool Seen(string line) => log.Texts(LogType.Log).Contains(line);

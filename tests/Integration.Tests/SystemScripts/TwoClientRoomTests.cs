@@ -57,10 +57,9 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
     static int FigurePixels(Picture pic) =>
         pic.Count(c => (c.B >= c.R + 6 && c.B >= c.G + 6) || DefaultAvatars.AvatarColours.Figure(c), ShotWidth * 2 / 5, ShotHeight / 4, ShotWidth * 3 / 5, ShotHeight * 3 / 5);
 
-    [Fact]
+    [RenderFact]
     public async Task Two_clients_in_one_room_list_each_other_and_see_each_others_figure()
     {
-        if (!CanRender()) return;
         await using var server = new RoomServerHost(new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") });
         await server.StartAsync();
 
@@ -171,10 +170,9 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         }
     }
 
-    [Fact]
+    [RenderFact]
     public async Task Two_clients_in_one_room_see_each_others_avatar_and_name_and_one_sees_the_other_walk()
     {
-        if (!CanRender()) return;
         await using var server = new RoomServerHost(new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") });
         await server.StartAsync();
         using var log = new LogCapture();
@@ -303,10 +301,9 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         static Button Find(string name) => EngineObject.FindObjectsOfType<Button>().First(b => b.name == name && b.sceneObject.activeInHierarchy);
     }
 
-    [Fact]
+    [RenderFact]
     public async Task A_stroke_drawn_by_one_client_appears_for_the_other()
     {
-        if (!CanRender()) return;
         await using var server = new RoomServerHost(new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") });
         await server.StartAsync();
         using var log = new LogCapture();

@@ -6,10 +6,9 @@ namespace NorvexVR.Tests.ScriptHost.Bridges;
 
 public sealed class HostedImageEffectTests(ITestOutputHelper output) : ImageEffectTest(output)
 {
-    [Fact]
+    [RenderFact]
     public void A_system_script_on_the_camera_inverts_its_picture_through_its_hosting_component()
     {
-        if (!CanRender()) return;
         WithHost(host =>
         {
             try
