@@ -14,24 +14,21 @@ public static class AvatarFrameValidator
     public const float MaxScale = 100f;
 
     /// <summary>True when the compact frame may be used; its rotations and scale are then made safe.</summary>
-    public static bool Sanitize(WsAvatarFrameJian? frame)
-    {
-        if (frame is null || !Finite(frame.wp) || !Finite(frame.wr) || !Finite(frame.ws) || !Finite(frame.cp))
-            return false;
-        frame.wr = SafeRotation(frame.wr);
-        frame.ws = SafeScale(frame.ws);
-        SanitizePose(frame.cp);
-        return true;
-    }
+    public static bool Sanitize(WsAvatarFrameJian? frame) =>
+        frame is not null && Sanitize(frame.wp, ref frame.wr, ref frame.ws, frame.cp);
 
     /// <summary>True when the full frame may be used; its rotations and scale are then made safe.</summary>
-    public static bool Sanitize(WsAvatarFrame? frame)
+    public static bool Sanitize(WsAvatarFrame? frame) =>
+        frame is not null && Sanitize(frame.wp, ref frame.wr, ref frame.ws, frame.cp);
+
+    // the placement and pose both frame forms carry
+    static bool Sanitize(Vector3 wp, ref Quaternion wr, ref Vector3 ws, PoseFrameJian? cp)
     {
-        if (frame is null || !Finite(frame.wp) || !Finite(frame.wr) || !Finite(frame.ws) || !Finite(frame.cp))
+        if (!Finite(wp) || !Finite(wr) || !Finite(ws) || !Finite(cp))
             return false;
-        frame.wr = SafeRotation(frame.wr);
-        frame.ws = SafeScale(frame.ws);
-        SanitizePose(frame.cp);
+        wr = SafeRotation(wr);
+        ws = SafeScale(ws);
+        SanitizePose(cp);
         return true;
     }
 

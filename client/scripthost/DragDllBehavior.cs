@@ -21,41 +21,26 @@ public class DragDllBehavior : HostedScriptBehaviour, IBeginDragHandler, IDragHa
     DllDragBase? GenClass;
 
     /// <summary>The hosted script object after running its Init again; none when it cannot be made.</summary>
-    public DllDragBase? DllClass
-    {
-        get
-        {
-            try
-            {
-                if (!TryChooseDomain(out var domain)) return null;
-                Create(domain);
-                if (GenClass is null) return null;
-                GenClass.BaseMono = this;
-                GenClass.Init();
-                return GenClass;
-            }
-            catch (Exception e)
-            {
-                LogFailure("Init", e);
-                return null;
-            }
-        }
-    }
+    public DllDragBase? DllClass => Bind(awake: false);
 
-    protected override void Awake()
+    protected override void Awake() => Bind(awake: true);
+
+    DllDragBase? Bind(bool awake)
     {
         try
         {
-            if (!TryChooseDomain(out var domain)) return;
+            if (!TryChooseDomain(out var domain)) return null;
             Create(domain);
-            if (GenClass is null) return;
+            if (GenClass is null) return null;
             GenClass.BaseMono = this;
             GenClass.Init();
-            GenClass.Awake();
+            if (awake) GenClass.Awake();
+            return GenClass;
         }
         catch (Exception e)
         {
-            LogFailure("Awake", e);
+            LogFailure(awake ? "Awake" : "Init", e);
+            return null;
         }
     }
 

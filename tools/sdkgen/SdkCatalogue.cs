@@ -63,7 +63,7 @@ public static class SdkCatalogue
         ];
     }
 
-    static List<string[]> ReadRows(string path, int min, int max)
+    internal static List<string[]> ReadRows(string path, int min, int max)
     {
         var rows = new List<string[]>();
         int no = 0;

@@ -29,6 +29,12 @@ public class AvatarFullBody : AvatarBodyBase
 
     public override Component? GetBodyMarker() => bodyMarker;
 
+    /// <summary>The model wrapped in the first or the second full-body template; the model itself when it cannot be.</summary>
+    internal static SceneObject? WrapInTemplate(CustomAvatarDriver driver, SceneObject? bodyobj, bool second) =>
+        AvatarTemplateBinding.Wrap<CustomFullBodyAvatarMarker, ReadyPlayerMeFullStringDefine>(driver, bodyobj, second,
+            c => (second ? c?.fullbodyTemplate2 : c?.fullbodyTemplate, c?.fullbodyStringDefine ?? AvatarRigTemplates.FullDefine),
+            WireFullTemplate);
+
     /// <summary>
     /// Wires a model into the full-body template: the model under the rig object, the rig's bones from the
     /// define's paths (under the skeleton root, or from the model's root with <paramref name="fromModelRoot"/>),
@@ -37,19 +43,8 @@ public class AvatarFullBody : AvatarBodyBase
     internal static void WireFullTemplate(CustomFullBodyAvatarMarker marker, SceneObject template, SceneObject avatarobj,
         ReadyPlayerMeFullStringDefine d, bool fromModelRoot)
     {
-        Transform? rig = AvatarTemplateBinding.Node(template.transform, d.Glbroot);
-        if (rig is null)
-        {
-            Debug.LogError("AvatarFullBody template has no rig object " + d.Glbroot);
+        if (AvatarTemplateBinding.Mount(nameof(AvatarFullBody), "rig object", template, avatarobj, d.Glbroot, fromModelRoot) is not ({ } rig, { } skeleton))
             return;
-        }
-        AvatarTemplateBinding.Attach(avatarobj.transform, rig);
-        Transform? skeleton = fromModelRoot ? avatarobj.transform : GetAvatarHipsNode(avatarobj.transform)?.parent;
-        if (skeleton is null)
-        {
-            Debug.LogError("AvatarFullBody model has no Hips node id = " + avatarobj.name);
-            return;
-        }
         FullBodyIK? ik = rig.sceneObject.GetComponent<FullBodyIK>();
         if (ik is not null)
         {
@@ -95,33 +90,13 @@ public class AvatarFbxFullBody : AvatarFullBody { }
 /// <summary>A full-body GLB model wrapped in the full-body rig template.</summary>
 public class AvatarGlbFullBody : AvatarFullBody
 {
-    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj)
-    {
-        SceneObject? wrapped = bodyobj;
-        if (bodyobj is not null)
-        {
-            CustomAvatarConfiger? configer = AvatarRigTemplates.Resolve(driver);
-            ReadyPlayerMeFullStringDefine define = configer?.fullbodyStringDefine ?? AvatarRigTemplates.FullDefine;
-            wrapped = AvatarTemplateBinding.CreateCustomAvatarMarker<CustomFullBodyAvatarMarker>(driver, bodyobj, configer?.fullbodyTemplate,
-                (marker, made) => WireFullTemplate(marker, made, bodyobj, define, false)) ?? bodyobj;
-        }
-        base.OnCreate(driver, wrapped);
-    }
+    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj) =>
+        base.OnCreate(driver, WrapInTemplate(driver, bodyobj, second: false));
 }
 
 /// <summary>A full-body GLB model in the second template: bound and shown, with no parts set up.</summary>
 public class AvatarCustomFullBody : AvatarBodyBase
 {
-    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj)
-    {
-        SceneObject? wrapped = bodyobj;
-        if (bodyobj is not null)
-        {
-            CustomAvatarConfiger? configer = AvatarRigTemplates.Resolve(driver);
-            ReadyPlayerMeFullStringDefine define = configer?.fullbodyStringDefine ?? AvatarRigTemplates.FullDefine;
-            wrapped = AvatarTemplateBinding.CreateCustomAvatarMarker<CustomFullBodyAvatarMarker>(driver, bodyobj, configer?.fullbodyTemplate2,
-                (marker, made) => AvatarFullBody.WireFullTemplate(marker, made, bodyobj, define, true)) ?? bodyobj;
-        }
-        BaseBinding(driver, wrapped);
-    }
+    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj) =>
+        BaseBinding(driver, AvatarFullBody.WrapInTemplate(driver, bodyobj, second: true));
 }

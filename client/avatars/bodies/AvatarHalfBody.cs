@@ -43,6 +43,12 @@ public class AvatarHalfBody : AvatarBodyBase
     static readonly Vector3 LeftHandPos = new(-0.0094f, -0.03799986f, -0.0369f), LeftHandEuler = new(180f, -90f, -90f);
     static readonly Vector3 RightHandPos = new(0.012f, -0.0372f, -0.0366f), RightHandEuler = new(180f, 90f, 90f);
 
+    /// <summary>The model wrapped in the first or the second half-body template; the model itself when it cannot be.</summary>
+    internal static SceneObject? WrapInTemplate(CustomAvatarDriver driver, SceneObject? bodyobj, bool second) =>
+        AvatarTemplateBinding.Wrap<CustomAvatarMarker, ReadyPlayerMeHalfStringDefine>(driver, bodyobj, second,
+            c => (second ? c?.halfbodyTemplate2 : c?.halfbodyTemplate, c?.halfbodyStringDefine ?? AvatarRigTemplates.HalfDefine),
+            WireHalfTemplate);
+
     /// <summary>
     /// Wires a model into the half-body template: the model under its holder, its hands under the marker's
     /// anchors, the laser start under the right hand and the head node as the marker's head. With
@@ -51,19 +57,8 @@ public class AvatarHalfBody : AvatarBodyBase
     internal static void WireHalfTemplate(CustomAvatarMarker marker, SceneObject template, SceneObject avatarobj,
         ReadyPlayerMeHalfStringDefine d, bool fromModelRoot)
     {
-        Transform? holder = AvatarTemplateBinding.Node(template.transform, d.Glbroot);
-        if (holder is null)
-        {
-            Debug.LogError("AvatarHalfBody template has no model holder " + d.Glbroot);
+        if (AvatarTemplateBinding.Mount(nameof(AvatarHalfBody), "model holder", template, avatarobj, d.Glbroot, fromModelRoot) is not (_, { } skeleton))
             return;
-        }
-        AvatarTemplateBinding.Attach(avatarobj.transform, holder);
-        Transform? skeleton = fromModelRoot ? avatarobj.transform : GetAvatarHipsNode(avatarobj.transform)?.parent;
-        if (skeleton is null)
-        {
-            Debug.LogError("AvatarHalfBody model has no Hips node id = " + avatarobj.name);
-            return;
-        }
         Transform? left = AvatarTemplateBinding.Node(skeleton, d._lefthand);
         Transform? right = AvatarTemplateBinding.Node(skeleton, d._righthand);
         Transform? laser = AvatarTemplateBinding.Node(template.transform, d._laseranchor);
@@ -102,33 +97,13 @@ public class AvatarFbxHalfBody : AvatarHalfBody { }
 /// <summary>A half-body GLB model wrapped in the half-body template.</summary>
 public class AvatarGlbHalfBody : AvatarHalfBody
 {
-    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj)
-    {
-        SceneObject? wrapped = bodyobj;
-        if (bodyobj is not null)
-        {
-            CustomAvatarConfiger? configer = AvatarRigTemplates.Resolve(driver);
-            ReadyPlayerMeHalfStringDefine define = configer?.halfbodyStringDefine ?? AvatarRigTemplates.HalfDefine;
-            wrapped = AvatarTemplateBinding.CreateCustomAvatarMarker<CustomAvatarMarker>(driver, bodyobj, configer?.halfbodyTemplate,
-                (marker, made) => WireHalfTemplate(marker, made, bodyobj, define, false)) ?? bodyobj;
-        }
-        base.OnCreate(driver, wrapped);
-    }
+    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj) =>
+        base.OnCreate(driver, WrapInTemplate(driver, bodyobj, second: false));
 }
 
 /// <summary>A half-body GLB model in the second template: bound and shown, with no parts set up.</summary>
 public class AvatarCustomHalfBody : AvatarBodyBase
 {
-    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj)
-    {
-        SceneObject? wrapped = bodyobj;
-        if (bodyobj is not null)
-        {
-            CustomAvatarConfiger? configer = AvatarRigTemplates.Resolve(driver);
-            ReadyPlayerMeHalfStringDefine define = configer?.halfbodyStringDefine ?? AvatarRigTemplates.HalfDefine;
-            wrapped = AvatarTemplateBinding.CreateCustomAvatarMarker<CustomAvatarMarker>(driver, bodyobj, configer?.halfbodyTemplate2,
-                (marker, made) => AvatarHalfBody.WireHalfTemplate(marker, made, bodyobj, define, true)) ?? bodyobj;
-        }
-        BaseBinding(driver, wrapped);
-    }
+    public override void OnCreate(CustomAvatarDriver driver, SceneObject? bodyobj) =>
+        BaseBinding(driver, AvatarHalfBody.WrapInTemplate(driver, bodyobj, second: true));
 }

@@ -40,6 +40,45 @@ public static class AvatarTemplateBinding
         return marker.sceneObject;
     }
 
+    /// <summary>
+    /// <paramref name="bodyobj"/> wrapped in the template and define <paramref name="pick"/> takes from the avatar's
+    /// configer and wired by <paramref name="wire"/> (told <paramref name="second"/> as its from-model-root flag):
+    /// the marker object, or the model itself when no marker can be had.
+    /// </summary>
+    internal static SceneObject? Wrap<TMarker, TDefine>(CustomAvatarDriver driver, SceneObject? bodyobj, bool second,
+        Func<CustomAvatarConfiger?, (SceneObject? Template, TDefine Define)> pick,
+        Action<TMarker, SceneObject, SceneObject, TDefine, bool> wire) where TMarker : Behaviour
+    {
+        if (bodyobj is null) return null;
+        (SceneObject? template, TDefine define) = pick(AvatarRigTemplates.Resolve(driver));
+        return CreateCustomAvatarMarker<TMarker>(driver, bodyobj, template,
+            (marker, made) => wire(marker, made, bodyobj, define, second)) ?? bodyobj;
+    }
+
+    /// <summary>
+    /// Hangs the model under the template's node at <paramref name="holderPath"/> and finds its skeleton root
+    /// (the model's root with <paramref name="fromModelRoot"/>, else the parent of its Hips node); none, with an
+    /// error line naming <paramref name="body"/>, when the node or the Hips is missing.
+    /// </summary>
+    internal static (Transform Holder, Transform Skeleton)? Mount(string body, string holderWord, SceneObject template,
+        SceneObject avatarobj, string? holderPath, bool fromModelRoot)
+    {
+        Transform? holder = Node(template.transform, holderPath);
+        if (holder is null)
+        {
+            Debug.LogError(body + " template has no " + holderWord + " " + holderPath);
+            return null;
+        }
+        Attach(avatarobj.transform, holder);
+        Transform? skeleton = fromModelRoot ? avatarobj.transform : AvatarBodyBase.GetAvatarHipsNode(avatarobj.transform)?.parent;
+        if (skeleton is null)
+        {
+            Debug.LogError(body + " model has no Hips node id = " + avatarobj.name);
+            return null;
+        }
+        return (holder, skeleton);
+    }
+
     /// <summary>Parents <paramref name="child"/> with local position and angles zero and unit scale.</summary>
     public static void Attach(Transform child, Transform parent)
     {

@@ -20,39 +20,25 @@ public class HomeVRMenuController : Behaviour
     public bool isinit;
     public bool iscanvasshow;
 
-    List<(Button button, Action handler)> bound = new();
-    readonly List<(string name, MessageHandler handler)> listening = new();
+    readonly HomeMenuSwitch menu = new();
 
     protected override void Start()
     {
         mStaticThings? state = mStaticThings.I;
         if (!IsAlive(state) || !IsAlive(canvas) || !IsAlive(cavasparent)) return;
         lefthand = state!.LeftHand;
-        bound = MenuButtonCommands.Bind(sceneObject, OnButtonClicked);
+        menu.Bind(sceneObject, OnButtonClicked);
         canvas!.GetComponent<VRUISelectorProxy>()?.Init();
         cavasparent!.SetActive(false);
-        Listen(VrDispMessageType.SetAdmin.ToString(), SetAdmin);
-        Listen(CommonVREventType.VRRaw_Start_ButtonClick.ToString(), _ => DeactiveCanvas());
-        foreach (string name in new[] { toggleButton.ToString(), OnButton.ToString(), OffButton.ToString() }.Distinct())
-            Listen(name, ToggleCanvas);
-        Listen(VrDispMessageType.SceneMenuEnable.ToString(), m => { if (m.Data is bool on) SceneMenuAction(on); });
-        Listen(VrDispMessageType.SystemMenuEvent.ToString(), m => { if (m.Data is bool on) SystemMenuEvent(on); });
+        menu.Listen(VrDispMessageType.SetAdmin.ToString(), SetAdmin);
+        menu.Listen(CommonVREventType.VRRaw_Start_ButtonClick.ToString(), _ => DeactiveCanvas());
+        menu.ListenButtons(ToggleCanvas, toggleButton, OnButton, OffButton);
+        menu.Listen(VrDispMessageType.SceneMenuEnable.ToString(), m => { if (m.Data is bool on) SceneMenuAction(on); });
+        menu.Listen(VrDispMessageType.SystemMenuEvent.ToString(), m => { if (m.Data is bool on) SystemMenuEvent(on); });
         isinit = true;
     }
 
-    protected override void OnDestroy()
-    {
-        foreach ((string name, MessageHandler handler) in listening)
-            MessageDispatcher.RemoveListener(name, handler, immediate: true);
-        listening.Clear();
-        MenuButtonCommands.Unbind(bound);
-    }
-
-    void Listen(string name, MessageHandler handler)
-    {
-        MessageDispatcher.AddListener(name, handler, immediate: true);
-        listening.Add((name, handler));
-    }
+    protected override void OnDestroy() => menu.Stop();
 
     /// <summary>The shared click handler of every button under the menu.</summary>
     public void OnButtonClicked(string name) => MenuButtonCommands.Run(name, this, bare: false);
@@ -62,28 +48,15 @@ public class HomeVRMenuController : Behaviour
     {
         mStaticThings? state = mStaticThings.I;
         if (!IsAlive(state)) return;
-        if (AdminControlOnly && !MenuButtonCommands.IsAdmin(state!))
+        var step = HomeMenuSwitch.StepFor(message.Type, state!, AdminControlOnly, IsToggle, toggleButton, OnButton, OffButton);
+        if (step == HomeMenuSwitch.Step.Close) Show(false);
+        else if (step != HomeMenuSwitch.Step.None)
         {
-            Show(false);
-            return;
-        }
-        string name = message.Type;
-        if (name == toggleButton.ToString() && IsToggle)
-        {
-            if (!state!.WsAvatarIsReady) return;
+            // toggling and opening move the menu root first; an opened menu that takes turns closes the system menu
             MessageDispatcher.Post(VrDispMessageType.SetMenuRootPos.ToString(), null, null);
-            Show(!iscanvasshow);
+            Show(HomeMenuSwitch.ShownAfter(step, iscanvasshow));
             if (iscanvasshow && isSelfShow) HideSystemMenu();
-            return;
         }
-        if (IsToggle) return;
-        if (name == OnButton.ToString() && state!.WsAvatarIsReady)
-        {
-            MessageDispatcher.Post(VrDispMessageType.SetMenuRootPos.ToString(), null, null);
-            Show(true);
-            if (isSelfShow) HideSystemMenu();
-        }
-        else if (name == OffButton.ToString()) Show(false);
     }
 
     /// <summary>The scripts open or close the scene menu.</summary>
@@ -107,13 +80,13 @@ public class HomeVRMenuController : Behaviour
 
     void SetAdmin(IMessage message)
     {
-        if (isinit && AdminControlOnly && mStaticThings.I is { } state && !MenuButtonCommands.IsAdmin(state)) Show(false);
+        if (isinit && mStaticThings.I is { } state && HomeMenuSwitch.AdminBlocks(AdminControlOnly, state)) Show(false);
     }
 
     protected override void Update()
     {
         mStaticThings? state = mStaticThings.I;
-        if (!isinit || !IsAlive(state) || (AdminControlOnly && !MenuButtonCommands.IsAdmin(state!))) return;
+        if (!isinit || !IsAlive(state) || HomeMenuSwitch.AdminBlocks(AdminControlOnly, state!)) return;
         if (iscanvasshow || !IsAlive(cavasparent))
         {
             if (isOnLefHand && IsAlive(lefthand))
@@ -130,11 +103,7 @@ public class HomeVRMenuController : Behaviour
         else if (cavasparent!.activeSelf) cavasparent.SetActive(false);
     }
 
-    void Show(bool on)
-    {
-        iscanvasshow = on;
-        if (IsAlive(cavasparent)) cavasparent!.SetActive(on);
-    }
+    void Show(bool on) => HomeMenuSwitch.Show(ref iscanvasshow, cavasparent, on);
 
     void HideSystemMenu() => MessageDispatcher.Post(VrDispMessageType.SystemMenuEnable.ToString(), this, false);
 }

@@ -15,36 +15,22 @@ public class HomeVRPublicMenuController : Behaviour
     public bool isinit;
     public bool iscanvasshow;
 
-    List<(Button button, Action handler)> bound = new();
-    readonly List<(string name, MessageHandler handler)> listening = new();
+    readonly HomeMenuSwitch menu = new();
 
     protected override void Start()
     {
         if (!IsAlive(mStaticThings.I)) return;
-        bound = MenuButtonCommands.Bind(sceneObject, OnButtonClicked);
+        menu.Bind(sceneObject, OnButtonClicked);
         if (IsAlive(canvas)) canvas!.GetComponent<VRUISelectorProxy>()?.Init();
         // A menu shown at start counts as open, so the every-frame rule keeps it.
         iscanvasshow = StartShow;
         if (!StartShow && IsAlive(cavasparent)) cavasparent!.SetActive(false);
-        Listen(VrDispMessageType.SetAdmin.ToString(), SetAdmin);
-        foreach (string name in new[] { toggleButton.ToString(), OnButton.ToString(), OffButton.ToString() }.Distinct())
-            Listen(name, ToggleCanvas);
+        menu.Listen(VrDispMessageType.SetAdmin.ToString(), SetAdmin);
+        menu.ListenButtons(ToggleCanvas, toggleButton, OnButton, OffButton);
         isinit = true;
     }
 
-    protected override void OnDestroy()
-    {
-        foreach ((string name, MessageHandler handler) in listening)
-            MessageDispatcher.RemoveListener(name, handler, immediate: true);
-        listening.Clear();
-        MenuButtonCommands.Unbind(bound);
-    }
-
-    void Listen(string name, MessageHandler handler)
-    {
-        MessageDispatcher.AddListener(name, handler, immediate: true);
-        listening.Add((name, handler));
-    }
+    protected override void OnDestroy() => menu.Stop();
 
     /// <summary>The shared click handler; bare prefixes count here.</summary>
     public void OnButtonClicked(string name) => MenuButtonCommands.Run(name, this, bare: true);
@@ -53,37 +39,21 @@ public class HomeVRPublicMenuController : Behaviour
     {
         mStaticThings? state = mStaticThings.I;
         if (!IsAlive(state)) return;
-        if (AdminControlOnly && !MenuButtonCommands.IsAdmin(state!))
-        {
-            Show(false);
-            return;
-        }
-        string name = message.Type;
-        if (name == toggleButton.ToString() && IsToggle)
-        {
-            if (state!.WsAvatarIsReady) Show(!iscanvasshow);
-            return;
-        }
-        if (IsToggle) return;
-        if (name == OnButton.ToString() && state!.WsAvatarIsReady) Show(true);
-        else if (name == OffButton.ToString()) Show(false);
+        var step = HomeMenuSwitch.StepFor(message.Type, state!, AdminControlOnly, IsToggle, toggleButton, OnButton, OffButton);
+        if (step != HomeMenuSwitch.Step.None) Show(HomeMenuSwitch.ShownAfter(step, iscanvasshow));
     }
 
     void SetAdmin(IMessage message)
     {
-        if (isinit && AdminControlOnly && mStaticThings.I is { } state && !MenuButtonCommands.IsAdmin(state)) Show(false);
+        if (isinit && mStaticThings.I is { } state && HomeMenuSwitch.AdminBlocks(AdminControlOnly, state)) Show(false);
     }
 
     protected override void Update()
     {
         mStaticThings? state = mStaticThings.I;
-        if (!isinit || !IsAlive(state) || (AdminControlOnly && !MenuButtonCommands.IsAdmin(state!))) return;
+        if (!isinit || !IsAlive(state) || HomeMenuSwitch.AdminBlocks(AdminControlOnly, state!)) return;
         if (!iscanvasshow && IsAlive(cavasparent) && cavasparent!.activeSelf) cavasparent.SetActive(false);
     }
 
-    void Show(bool on)
-    {
-        iscanvasshow = on;
-        if (IsAlive(cavasparent)) cavasparent!.SetActive(on);
-    }
+    void Show(bool on) => HomeMenuSwitch.Show(ref iscanvasshow, cavasparent, on);
 }

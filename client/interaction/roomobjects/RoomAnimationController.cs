@@ -8,19 +8,11 @@ public class RoomAnimationController : RoomChangeListener
     public RoomTweenAnimation? dta;
     public Color startcolor;
 
-    protected override void Start()
-    {
-        startcolor = ColorOf(sceneObject);
-        base.Start();
-    }
+    protected override void Start() => StartTinted(sceneObject, out startcolor);
 
     protected override SceneObject? PointedObject => sceneObject;
 
-    protected override void SetPointed(bool pointed)
-    {
-        selected = pointed;
-        SetColor(sceneObject, pointed ? new Color(1f, 0f, 0f, 1f) : startcolor);
-    }
+    protected override void SetPointed(bool pointed) => selected = Tint(sceneObject, pointed, new Color(1f, 0f, 0f, 1f), startcolor);
 
     protected override void Click()
     {

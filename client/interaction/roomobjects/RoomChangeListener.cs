@@ -6,7 +6,16 @@ using NorvexVR.Engine;
 /// </summary>
 public abstract class RoomChangeListener : Behaviour
 {
-    protected override void Start()
+    protected override void Start() => Listen();
+
+    /// <summary>Takes <paramref name="colored"/>'s colour as the start colour, then listens as <see cref="Start"/> does.</summary>
+    protected void StartTinted(SceneObject? colored, out Color start)
+    {
+        start = ColorOf(colored);
+        Listen();
+    }
+
+    void Listen()
     {
         MessageDispatcher.AddListener(nameof(WsMessageType.RecieveChangeObj), OnChange, immediate: true);
         MessageDispatcher.AddListener(VRPointObjEventType.VRPointEnter.ToString(), OnEnter, immediate: true);
@@ -43,6 +52,13 @@ public abstract class RoomChangeListener : Behaviour
 
     protected static Color ColorOf(SceneObject? obj) =>
         obj?.GetComponent<Renderer>()?.material?.color ?? Color.white;
+
+    /// <summary>Shows pointing on <paramref name="colored"/>: <paramref name="enter"/> while pointed, else <paramref name="start"/>; gives <paramref name="pointed"/> back.</summary>
+    protected static bool Tint(SceneObject? colored, bool pointed, Color enter, Color start)
+    {
+        SetColor(colored, pointed ? enter : start);
+        return pointed;
+    }
 
     protected static void SetColor(SceneObject? obj, Color color)
     {

@@ -11,19 +11,11 @@ public class RoomHideOtherController : RoomChangeListener
     public Color entercolor = Color.white;
     public Color startcolor;
 
-    protected override void Start()
-    {
-        startcolor = ColorOf(ColoredObj);
-        base.Start();
-    }
+    protected override void Start() => StartTinted(ColoredObj, out startcolor);
 
     protected override SceneObject? PointedObject => Pointobj;
 
-    protected override void SetPointed(bool value)
-    {
-        pointed = value;
-        SetColor(ColoredObj, value ? entercolor : startcolor);
-    }
+    protected override void SetPointed(bool value) => pointed = Tint(ColoredObj, value, entercolor, startcolor);
 
     protected override void Click()
     {

@@ -8,34 +8,19 @@ using static PasswordChangeRequests;
 /// </summary>
 public class ChangeKODPassWordController : Behaviour
 {
-    const float LockSeconds = 6f;
-
     public InputField? newpassTxt1;
     public SceneObject? passPanel;
     public bool cansetpass = true;
     public bool changing;
 
     /// <summary>The confirm button: one accepted press per 6 s, none while a change runs.</summary>
-    public void ChangePassWord()
-    {
-        if (changing) { Say("_0", InfoColor.black, 4f); return; }
-        if (!cansetpass) { Say("_1", InfoColor.black, 4f); return; }
-        CheckAndStart();
-        cansetpass = false;
-        Invoke(nameof(SettingchangeTrue), LockSeconds);
-    }
+    public void ChangePassWord() => Press(this, nameof(ChangeKODPassWordController), changing, ref cansetpass, CheckAndStart);
 
     public void SettingchangeTrue() => cansetpass = true;
 
-    public void ResetPassword()
-    {
-        if (IsAlive(newpassTxt1)) newpassTxt1!.text = "";
-    }
+    public void ResetPassword() => SetText(newpassTxt1, "");
 
-    public void setnew1txt(string text)
-    {
-        if (IsAlive(newpassTxt1)) newpassTxt1!.text = text ?? "";
-    }
+    public void setnew1txt(string text) => SetText(newpassTxt1, text);
 
     void CheckAndStart()
     {
@@ -104,5 +89,5 @@ public class ChangeKODPassWordController : Behaviour
         if (IsAlive(passPanel)) passPanel!.SetActive(false);
     }
 
-    void Say(string number, InfoColor color, float seconds) => InfoController.Show(Text(nameof(ChangeKODPassWordController) + number), color, seconds);
+    static void Say(string number, InfoColor color, float seconds) => PasswordChangeRequests.Say(nameof(ChangeKODPassWordController), number, color, seconds);
 }

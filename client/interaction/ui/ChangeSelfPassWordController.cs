@@ -4,8 +4,6 @@ using static PasswordChangeRequests;
 /// <summary>The dialog that changes the user's own account password on the main server; the user is logged out after success.</summary>
 public class ChangeSelfPassWordController : Behaviour
 {
-    const float LockSeconds = 6f;
-
     public InputField? oldpassTxt;
     public InputField? newpassTxt1;
     public InputField? newpassTxt2;
@@ -14,29 +12,22 @@ public class ChangeSelfPassWordController : Behaviour
     public bool changing;
 
     /// <summary>The confirm button: one accepted press per 6 s, none while a change runs.</summary>
-    public void ChangePassWord()
-    {
-        if (changing) { Say("_0", InfoColor.black, 4f); return; }
-        if (!cansetpass) { Say("_1", InfoColor.black, 4f); return; }
-        CheckAndStart();
-        cansetpass = false;
-        Invoke(nameof(SettingchangeTrue), LockSeconds);
-    }
+    public void ChangePassWord() => Press(this, nameof(ChangeSelfPassWordController), changing, ref cansetpass, CheckAndStart);
 
     public void SettingchangeTrue() => cansetpass = true;
 
     public void ResetPassword()
     {
-        Set(oldpassTxt, "");
-        Set(newpassTxt1, "");
-        Set(newpassTxt2, "");
+        SetText(oldpassTxt, "");
+        SetText(newpassTxt1, "");
+        SetText(newpassTxt2, "");
     }
 
-    public void setoldtxt(string text) => Set(oldpassTxt, text);
+    public void setoldtxt(string text) => SetText(oldpassTxt, text);
 
-    public void setnew1txt(string text) => Set(newpassTxt1, text);
+    public void setnew1txt(string text) => SetText(newpassTxt1, text);
 
-    public void setnew2txt(string text) => Set(newpassTxt2, text);
+    public void setnew2txt(string text) => SetText(newpassTxt2, text);
 
     void CheckAndStart()
     {
@@ -63,10 +54,5 @@ public class ChangeSelfPassWordController : Behaviour
         });
     }
 
-    void Say(string number, InfoColor color, float seconds) => InfoController.Show(Text(nameof(ChangeSelfPassWordController) + number), color, seconds);
-
-    static void Set(InputField? field, string text)
-    {
-        if (IsAlive(field)) field!.text = text ?? "";
-    }
+    static void Say(string number, InfoColor color, float seconds) => PasswordChangeRequests.Say(nameof(ChangeSelfPassWordController), number, color, seconds);
 }

@@ -36,6 +36,33 @@ internal static class PasswordChangeRequests
 
     internal static string Text(string id) => LanguageDataBase.GetLanguageString(TextGroup, id);
 
+    /// <summary>How long a dialog's confirm button stays locked after an accepted press.</summary>
+    internal const float LockSeconds = 6f;
+
+    /// <summary>
+    /// A confirm press of <paramref name="dialog"/>: refused while a change runs (text "_0") or while the button
+    /// is locked (text "_1"); otherwise <paramref name="start"/> runs and the button locks for
+    /// <see cref="LockSeconds"/>, until the dialog's SettingchangeTrue.
+    /// </summary>
+    internal static void Press(Behaviour dialog, string texts, bool changing, ref bool cansetpass, Action start)
+    {
+        if (changing) { Say(texts, "_0", InfoColor.black, 4f); return; }
+        if (!cansetpass) { Say(texts, "_1", InfoColor.black, 4f); return; }
+        start();
+        cansetpass = false;
+        dialog.Invoke("SettingchangeTrue", LockSeconds);
+    }
+
+    /// <summary>Shows the dialog's text <paramref name="texts"/> + <paramref name="number"/> on the info line.</summary>
+    internal static void Say(string texts, string number, InfoColor color, float seconds) =>
+        InfoController.Show(Text(texts + number), color, seconds);
+
+    /// <summary>Writes <paramref name="text"/> (none as empty) into a live input field.</summary>
+    internal static void SetText(InputField? field, string? text)
+    {
+        if (EngineObject.IsAlive(field)) field!.text = text ?? "";
+    }
+
     /// <summary>Ends the login through the login interface.</summary>
     internal static void Logout() => SingleMsg.AutoAllocate((int)MsgEnum_LoginUI.Logout);
 

@@ -21,29 +21,8 @@ public class DragScriptBehavior : HostedScriptBehaviour, IBeginDragHandler, IDra
 
     protected override void Awake() => Bind(awake: true, "Error Awake ScriptClassName : ");
 
-    HFDragBase? Bind(bool awake, string failurePrefix)
-    {
-        if (ILManager.appdomain is not { } domain)
-        {
-            NorvexVR.Engine.Debug.LogError("Please init appdomain first !");
-            return null;
-        }
-        try
-        {
-            if (GenClass is null && !string.IsNullOrEmpty(ScriptClassName))
-                hosted = GenClass = ScriptClassFactory.Create<HFDragBase>(domain, ScriptClassName);
-            if (GenClass is null) return null;
-            GenClass.BaseMono = this;
-            GenClass.Init();
-            if (awake) GenClass.Awake();
-            return GenClass;
-        }
-        catch (Exception e)
-        {
-            NorvexVR.Engine.Debug.LogError(failurePrefix + ScriptClassName + " sceneObject.name : " + sceneObject.name + "\r\n" + e);
-            return null;
-        }
-    }
+    HFDragBase? Bind(bool awake, string failurePrefix) =>
+        ScriptClassFactory.Bind(ref GenClass, ScriptClassName, sceneObject, g => { hosted = g; g.BaseMono = this; }, awake, failurePrefix);
 
     protected override void Start() => GenClass?.Start();
     protected override void OnEnable() => GenClass?.OnEnable();

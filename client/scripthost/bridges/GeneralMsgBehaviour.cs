@@ -23,29 +23,8 @@ public class GeneralMsgBehaviour : MsgHandler
 
     protected override void Awake() => Bind(awake: true, "DebugLog.Exception Awake ScriptClassName : ");
 
-    HFGenerateBaseMsg? Bind(bool awake, string failurePrefix)
-    {
-        if (ILManager.appdomain is not { } domain)
-        {
-            NorvexVR.Engine.Debug.LogError("Please init appdomain first !");
-            return null;
-        }
-        try
-        {
-            if (GenClass is null && !string.IsNullOrEmpty(ScriptClassName))
-                GenClass = ScriptClassFactory.Create<HFGenerateBaseMsg>(domain, ScriptClassName);
-            if (GenClass is null) return null;
-            GenClass.BaseMono = this;
-            GenClass.Init();
-            if (awake) GenClass.Awake();
-            return GenClass;
-        }
-        catch (Exception e)
-        {
-            NorvexVR.Engine.Debug.LogError(failurePrefix + ScriptClassName + " sceneObject.name : " + sceneObject.name + "\r\n" + e);
-            return null;
-        }
-    }
+    HFGenerateBaseMsg? Bind(bool awake, string failurePrefix) =>
+        ScriptClassFactory.Bind(ref GenClass, ScriptClassName, sceneObject, g => { g.BaseMono = this; }, awake, failurePrefix);
 
     /// <summary>Passes a delivered GUI message to the script object.</summary>
     public override void HandleMsg(int msgId, object data) => GenClass?.HandleMsg(msgId, data);

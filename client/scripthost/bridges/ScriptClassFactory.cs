@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Client.ScriptHost;
 
@@ -32,6 +33,37 @@ public static class ScriptClassFactory
         {
             ExceptionDispatchInfo.Capture(wrapped.InnerException).Throw();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// A hosting component's bind step in the main script domain: makes the script object once from
+    /// <paramref name="className"/>, hands it its host through <paramref name="setHost"/>, runs its Init, and its
+    /// Awake when <paramref name="awake"/>. None when there is no domain or no class name, or, logged with
+    /// <paramref name="failurePrefix"/>, when making or initialising it throws.
+    /// </summary>
+    internal static T? Bind<T>(ref T? made, string className, SceneObject host, Action<T> setHost, bool awake, string failurePrefix)
+        where T : HostedScript
+    {
+        if (ILManager.appdomain is not { } domain)
+        {
+            NorvexVR.Engine.Debug.LogError("Please init appdomain first !");
+            return null;
+        }
+        try
+        {
+            if (made is null && !string.IsNullOrEmpty(className))
+                made = Create<T>(domain, className);
+            if (made is null) return null;
+            setHost(made);
+            made.Init();
+            if (awake) made.Awake();
+            return made;
+        }
+        catch (Exception e)
+        {
+            NorvexVR.Engine.Debug.LogError(failurePrefix + className + " sceneObject.name : " + host.name + "\r\n" + e);
+            return null;
         }
     }
 

@@ -31,18 +31,7 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
 
     CustomAvatarDriver Driver(string aid, int sex = 1, float distance = 5f, bool force = false)
     {
-        var so = new SceneObject(Uniq("member"));
-        so.AddComponent<CustomAvatarConfiger>();
-        var driver = so.AddComponent<CustomAvatarDriver>();
-        driver.avatarData.InitData(new WsAvatarFrame
-        {
-            id = so.name, name = so.name, aid = aid, sex = sex, ae = true,
-            wp = Vector3.zero, wr = Quaternion.identity, ws = Vector3.one,
-        });
-        Host.Step();
-        driver.checkAvatarModelShow = null;
-        driver.checkNeedLoadModel = null;
-        driver.avatarData.distanceToMe = distance;
+        var driver = MemberDriver(Uniq("member"), aid, sex, distance);
         if (force) driver.SetLocalForceAvatarShow(ForceShowAvatarType.ForceShowModel);
         return driver;
     }

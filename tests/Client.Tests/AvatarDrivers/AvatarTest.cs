@@ -74,19 +74,6 @@ public abstract class AvatarTest : CoreStateTest
         MessageDispatcher.Post(nameof(VrDispMessageType.InitWsAvatar), true, frame);
     }
 
-    /// <summary>A driver made by hand, started, with its own evaluation and loading turned off.</summary>
-    protected CustomAvatarDriver StillDriver(WsAvatarFrame frame)
-    {
-        var so = new SceneObject(frame.id!);
-        so.AddComponent<CustomAvatarConfiger>();
-        CustomAvatarDriver driver = so.AddComponent<CustomAvatarDriver>();
-        driver.avatarData.InitData(frame);
-        Host.Step();
-        driver.checkAvatarModelShow = null;
-        driver.checkNeedLoadModel = null;
-        return driver;
-    }
-
     protected void StepFrames(int n)
     {
         for (int i = 0; i < n; i++)

@@ -5,7 +5,8 @@ namespace NorvexVR.Tests.AvatarFace;
 /// <summary>Blinking and the speaking mouth of a face model under a member's driver, on the stepped clock (50 frames a second).</summary>
 public sealed class FaceAnimationTests : AvatarDrivers.AvatarTest
 {
-    static SceneObject FaceMesh(string name, Transform parent, params string[] shapes)
+    /// <summary>A skinned triangle named <paramref name="name"/> under <paramref name="parent"/> with the given blend shapes.</summary>
+    internal static SceneObject FaceMesh(string name, Transform parent, params string[] shapes)
     {
         var so = new SceneObject(name);
         so.transform.SetParent(parent, false);

@@ -8,16 +8,8 @@ namespace NorvexVR.Tests.AvatarJoin;
 /// <summary>Loaded models get their face controls while still inactive, so the lids blink once they are shown.</summary>
 public sealed class FaceSetUpTests : AvatarLoading.AvatarLoadingTest
 {
-    static SceneObject FaceMesh(string name, Transform parent, params string[] shapes)
-    {
-        var so = new SceneObject(name);
-        so.transform.SetParent(parent, false);
-        var mesh = new Mesh { vertices = [Vector3.zero, Vector3.right, Vector3.up] };
-        foreach (string shape in shapes)
-            mesh.AddBlendShapeFrame(shape, 100f, [Vector3.up, Vector3.up, Vector3.up], null, null);
-        so.AddComponent<SkinnedMeshRenderer>().sharedMesh = mesh;
-        return so;
-    }
+    static SceneObject FaceMesh(string name, Transform parent, params string[] shapes) =>
+        AvatarFace.FaceAnimationTests.FaceMesh(name, parent, shapes);
 
     static float Weight(SceneObject mesh, string shape)
     {

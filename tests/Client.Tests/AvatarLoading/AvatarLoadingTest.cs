@@ -59,22 +59,7 @@ public abstract class AvatarLoadingTest : CoreStateTest
 
     protected static string Uniq(string name) => name + "-" + Interlocked.Increment(ref serial);
 
-    protected CustomAvatarDriver Driver(string aid, float distance = 5f, int sex = 1)
-    {
-        var so = new SceneObject(Uniq("member"));
-        so.AddComponent<CustomAvatarConfiger>();
-        var driver = so.AddComponent<CustomAvatarDriver>();
-        driver.avatarData.InitData(new WsAvatarFrame
-        {
-            id = so.name, name = so.name, aid = aid, sex = sex, ae = true,
-            wp = Vector3.zero, wr = Quaternion.identity, ws = Vector3.one,
-        });
-        Host.Step();
-        driver.checkAvatarModelShow = null;
-        driver.checkNeedLoadModel = null;
-        driver.avatarData.distanceToMe = distance;
-        return driver;
-    }
+    protected CustomAvatarDriver Driver(string aid, float distance = 5f, int sex = 1) => MemberDriver(Uniq("member"), aid, sex, distance);
 
     protected LocalAvatar GlbFile(string id, byte[]? bytes = null)
     {

@@ -19,18 +19,6 @@ public sealed class MotionCaptureTests : CoreStateTest
         MessageDispatcher.AddListener(nameof(WsMessageType.SendCChangeObj), m => sent.Add((m.Sender, (WsCChangeInfo)m.Data!)), immediate: true);
     }
 
-    /// <summary>A generated skeleton under a new root, with <typeparamref name="T"/> added once the bones exist.</summary>
-    static (T Component, Transform?[] Bones) Skeleton<T>(string name, Action<T>? setup = null) where T : Behaviour
-    {
-        var root = new SceneObject(name);
-        root.SetActive(false);
-        Transform?[] bones = MotionBones.Build(root.transform);
-        T component = root.AddComponent<T>();
-        setup?.Invoke(component);
-        root.SetActive(true);
-        return (component, bones);
-    }
-
     static void Relay(WsCChangeInfo change) => MessageDispatcher.Post(nameof(WsMessageType.RecieveCChangeObj), null, change);
 
     static TransInfoOfBones Record(int bones, float value = 0.5f)
@@ -47,7 +35,7 @@ public sealed class MotionCaptureTests : CoreStateTest
     [Fact]
     public void The_generated_skeleton_has_every_bone_but_the_neck_where_the_table_finds_it()
     {
-        (AvatarEngine engine, Transform?[] built) = Skeleton<AvatarEngine>("skeleton", e => e.flag = true);
+        (AvatarEngine engine, Transform?[] built) = MocapSkeletons.Build<AvatarEngine>("skeleton", e => e.flag = true);
         Assert.Equal(built, engine.transforms);
         Assert.Null(built[MotionBones.Neck]);
         Assert.Equal(58, built.Count(b => b is not null));
@@ -60,9 +48,9 @@ public sealed class MotionCaptureTests : CoreStateTest
     [Fact]
     public void Without_fingers_only_body_bones_follow_and_a_skeleton_of_another_id_stays_still()
     {
-        (AvatarEngine body, Transform?[] bodyBones) = Skeleton<AvatarEngine>("body", e => { e.flag = true; e.id = "7"; });
-        (_, Transform?[] other) = Skeleton<AvatarEngine>("other", e => { e.flag = true; e.id = "8"; });
-        (_, Transform?[] unbuilt) = Skeleton<AvatarEngine>("no table", e => e.id = "7");
+        (AvatarEngine body, Transform?[] bodyBones) = MocapSkeletons.Build<AvatarEngine>("body", e => { e.flag = true; e.id = "7"; });
+        (_, Transform?[] other) = MocapSkeletons.Build<AvatarEngine>("other", e => { e.flag = true; e.id = "8"; });
+        (_, Transform?[] unbuilt) = MocapSkeletons.Build<AvatarEngine>("no table", e => e.id = "7");
         Relay(MotionRecords.Build(Record(59), 7));
         Host.Step();
 
@@ -83,7 +71,7 @@ public sealed class MotionCaptureTests : CoreStateTest
     [Fact]
     public void A_record_with_lists_of_unequal_length_is_applied_up_to_the_shortest()
     {
-        (AvatarEngine engine, Transform?[] bones) = Skeleton<AvatarEngine>("s", e => { e.flag = true; e.mocapingFingers = true; });
+        (AvatarEngine engine, Transform?[] bones) = MocapSkeletons.Build<AvatarEngine>("s", e => { e.flag = true; e.mocapingFingers = true; });
         TransInfoOfBones record = Record(59);
         record.rotA.RemoveRange(5, 54);
         record.locY.RemoveRange(30, 29);
@@ -114,7 +102,7 @@ public sealed class MotionCaptureTests : CoreStateTest
     public void A_record_that_is_not_a_sound_bone_record_is_ignored(string name, string json)
     {
         Assert.True(MotionRecords.Read(json) is null, name);
-        (_, Transform?[] bones) = Skeleton<AvatarEngine>("s", e => { e.flag = true; e.id = "1"; });
+        (_, Transform?[] bones) = MocapSkeletons.Build<AvatarEngine>("s", e => { e.flag = true; e.id = "1"; });
         Relay(new WsCChangeInfo { a = MotionRecords.Command, b = json, c = "1" });
         Host.Step();
         Assert.Equal(Vector3.zero, bones[0]!.localPosition);
@@ -134,7 +122,7 @@ public sealed class MotionCaptureTests : CoreStateTest
         TransInfoOfBones back = MotionRecords.Read(change.b)!;
         Assert.Equal(record.locY, back.locY);
         Assert.Equal(record.rotA, back.rotA);
-        (AvatarEngine engine, Transform?[] bones) = Skeleton<AvatarEngine>("s", e => e.flag = true);
+        (AvatarEngine engine, Transform?[] bones) = MocapSkeletons.Build<AvatarEngine>("s", e => e.flag = true);
         engine.Drive(back);
         Assert.Equal(Quaternion.identity, bones[0]!.localRotation);
     }
@@ -143,7 +131,7 @@ public sealed class MotionCaptureTests : CoreStateTest
     public void The_sender_sends_the_captured_pose_once_data_has_arrived_and_the_own_avatar_is_ready()
     {
         MotionCapture.Source = new GeneratedMotionSource("Suit", 2);
-        (MotionCaptureTransforms capture, Transform?[] captured) = Skeleton<MotionCaptureTransforms>("capture");
+        (MotionCaptureTransforms capture, Transform?[] captured) = MocapSkeletons.Build<MotionCaptureTransforms>("capture");
         things.WsAvatarIsReady = false;
         Sender sender = new SceneObject("Sender").AddComponent<Sender>();
         sender.id = 7;
@@ -166,7 +154,7 @@ public sealed class MotionCaptureTests : CoreStateTest
         Assert.All(new[] { record.locX, record.locY, record.locZ, record.rotX, record.rotY, record.rotZ, record.rotA }, l => Assert.Equal(59, l.Count));
 
         // The record is the pose the capture put on its skeleton.
-        (AvatarEngine receiver, Transform?[] received) = Skeleton<AvatarEngine>("receiver", e => { e.flag = true; e.mocapingFingers = true; });
+        (AvatarEngine receiver, Transform?[] received) = MocapSkeletons.Build<AvatarEngine>("receiver", e => { e.flag = true; e.mocapingFingers = true; });
         capture.enabled = false;
         sender.BuildAndSendDic(capture.temp);
         receiver.Drive(MotionRecords.Read(sent[^1].Change.b));

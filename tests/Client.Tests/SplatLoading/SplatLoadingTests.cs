@@ -1,17 +1,10 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using NorvexVR.Client.Splats;
 using NorvexVR.Engine;
 using NorvexVR.Net;
-using NorvexVR.Tests.Core;
 using NorvexVR.Tests.SplatRendering;
 using NorvexVR.Tests.Splats;
-using IPAddress = System.Net.IPAddress;
 
 namespace NorvexVR.Tests.SplatLoading;
 

@@ -55,14 +55,8 @@ public class MainServerAvatarDownloadTests : CacheTest, IClassFixture<AvatarMain
 
     CustomAvatarDriver Driver(string aid, int sex)
     {
-        var so = new SceneObject("member-" + Guid.NewGuid().ToString("N")[..6]);
-        so.AddComponent<CustomAvatarConfiger>();
-        var driver = so.AddComponent<CustomAvatarDriver>();
-        driver.avatarData.InitData(new WsAvatarFrame { id = so.name, name = so.name, aid = aid, sex = sex, ae = true, wr = Quaternion.identity, ws = Vector3.one });
-        Host.Step();
-        driver.checkAvatarModelShow = null;
-        driver.checkNeedLoadModel = null;
-        return driver;
+        string name = "member-" + Guid.NewGuid().ToString("N")[..6];
+        return StillDriver(new WsAvatarFrame { id = name, name = name, aid = aid, sex = sex, ae = true, wr = Quaternion.identity, ws = Vector3.one });
     }
 
     static string? ModelName(CustomAvatarDriver d) =>

@@ -14,17 +14,6 @@ namespace NorvexVR.Tests.AvatarMocap;
 /// </summary>
 public sealed class MocapRoomTests : RoomLinkTest
 {
-    static (T Component, Transform?[] Bones) Skeleton<T>(string name, Action<T>? setup = null) where T : Behaviour
-    {
-        var root = new SceneObject(name);
-        root.SetActive(false);
-        Transform?[] bones = MotionBones.Build(root.transform);
-        T component = root.AddComponent<T>();
-        setup?.Invoke(component);
-        root.SetActive(true);
-        return (component, bones);
-    }
-
     static A_CCHANGE_OBJ NextRecord(RoomBotClient bot) =>
         bot.WaitFor(A_CCHANGE_OBJ.Parser, MessageEnum.Types.MessageID.ACchangeObj, NetworkWait);
 
@@ -43,12 +32,12 @@ public sealed class MocapRoomTests : RoomLinkTest
         Things.WsAvatarIsReady = true;
         RoomBotClient peer = Bot("peer");
 
-        (MotionCaptureTransforms capture, Transform?[] performer) = Skeleton<MotionCaptureTransforms>("performer");
+        (MotionCaptureTransforms capture, Transform?[] performer) = MocapSkeletons.Build<MotionCaptureTransforms>("performer");
         Sender sender = new SceneObject("Sender").AddComponent<Sender>();
         sender.id = 42;
         sender.NI = capture;
         sender.sendTime = 0.1f;
-        (AvatarEngine engine, Transform?[] follower) = Skeleton<AvatarEngine>("follower", e =>
+        (AvatarEngine engine, Transform?[] follower) = MocapSkeletons.Build<AvatarEngine>("follower", e =>
         {
             e.flag = true;
             e.id = "42";
