@@ -2,12 +2,13 @@ using System.Diagnostics;
 
 namespace NorvexVR.Tests.Support;
 
-/// <summary>Outside programs the sound tests use to check what was written: sox as an independent reader.</summary>
+/// <summary>Outside programs tests need: sox as an independent reader of sound, the mosquitto broker.</summary>
 public static class ToolPrograms
 {
     static readonly Dictionary<string, string> packages = new()
     {
         ["ffmpeg"] = "ffmpeg", ["ffprobe"] = "ffmpeg", ["sox"] = "sox", ["espeak-ng"] = "espeak-ng",
+        ["mosquitto"] = "mosquitto", ["mosquitto_passwd"] = "mosquitto",
     };
 
     public static bool Has(string program) =>
