@@ -8,7 +8,9 @@ namespace NorvexVR.App;
 /// The desktop program: opens the window and runs the engine loop on the built-in start scene until quit.
 /// <c>--frames N</c> stops after N frames, <c>--screenshot FILE</c> saves the last frame as PNG,
 /// <c>--screenshot-at N FILE</c> (repeatable) also saves frame N as PNG,
-/// <c>--headless</c> runs the loop without a window, <c>--walk-room</c> opens the room offline to walk in.
+/// <c>--headless</c> runs the loop without a window, <c>--walk-room</c> opens the room offline to walk in,
+/// <c>--audio-out FILE.wav</c> writes the sound to a file, <c>--mic SOURCE</c> chooses the microphone and
+/// <c>--mic-monitor</c> plays it back.
 /// </summary>
 public static class Program
 {
@@ -62,6 +64,7 @@ public static class Program
             };
             BuiltInScenes.Register();
             Scenes.LoadScene(WalkRoom.Requested(args) ? WalkRoom.Register() : BuiltInScenes.First);
+            if (args.Contains(MicrophoneMonitor.Switch)) MicrophoneMonitor.Create();
             // The remote debug channel: off unless the command line turns it on with a token.
             DebugManager.StartFromSettings(DebugSettings.FromCommandLine(args));
             Debug.Log($"{Application.productName} {Application.version} started; data folder {Application.persistentDataPath}");

@@ -18,29 +18,45 @@ public sealed class EngineOptions
     /// <summary>Overrides the version taken from the entry assembly.</summary>
     public string? Version { get; set; }
 
-    /// <summary>Reads <c>--data-dir PATH</c> or <c>--data-dir=PATH</c> (the last one wins) and keeps every argument.</summary>
+    /// <summary>A WAV file that receives what the client plays instead of the sound device (<c>--audio-out FILE</c>).</summary>
+    public string? AudioOut { get; set; }
+
+    /// <summary>The microphone's source: "tone", "silence", "device" or a WAV file (<c>--mic</c>); null for the configured one.</summary>
+    public string? Microphone { get; set; }
+
+    /// <summary>
+    /// Reads <c>--data-dir PATH</c>, <c>--audio-out FILE</c> and <c>--mic SOURCE</c> (also as <c>NAME=VALUE</c>;
+    /// the last one wins) and keeps every argument.
+    /// </summary>
     public static EngineOptions FromCommandLine(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        const string name = "--data-dir";
-        string? dataDir = null;
+        string? dataDir = Value(args, "--data-dir"), audioOut = Value(args, "--audio-out"), mic = Value(args, "--mic");
+        return new EngineOptions
+        {
+            DataDir = string.IsNullOrEmpty(dataDir) ? null : dataDir,
+            AudioOut = string.IsNullOrEmpty(audioOut) ? null : audioOut,
+            Microphone = string.IsNullOrEmpty(mic) ? null : mic,
+            Args = (string[])args.Clone(),
+        };
+    }
+
+    static string? Value(string[] args, string name)
+    {
+        string? value = null;
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
             if (arg == name)
             {
                 if (i + 1 < args.Length)
-                    dataDir = args[++i];
+                    value = args[++i];
             }
             else if (arg.StartsWith(name + "=", StringComparison.Ordinal))
             {
-                dataDir = arg[(name.Length + 1)..];
+                value = arg[(name.Length + 1)..];
             }
         }
-        return new EngineOptions
-        {
-            DataDir = string.IsNullOrEmpty(dataDir) ? null : dataDir,
-            Args = (string[])args.Clone(),
-        };
+        return value;
     }
 }

@@ -10,7 +10,8 @@ public abstract class EngineHost : IDisposable
     readonly SynchronizationContext? previousContext;
     bool shutDown;
 
-    protected EngineHost(IClock clock, EngineOptions? options)
+    /// <param name="realtimeAudio">Mix on the mixer's own thread in real time; otherwise the mixer runs only when a test steps it.</param>
+    protected EngineHost(IClock clock, EngineOptions? options, bool realtimeAudio = false)
     {
         Options = options ?? new EngineOptions();
         Clock = clock;
@@ -21,6 +22,9 @@ public abstract class EngineHost : IDisposable
         Haptics.ClearRecorded();
         Scenes.ClearEvents();
         World.Current = new World();
+        AudioListener.ResetAll();
+        Audio = realtimeAudio ? AudioMixer.StartRealtime(Options.AudioOut) : AudioMixer.StartStepped();
+        Microphone.Reset(Options.Microphone);
         Current = this;
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
@@ -34,6 +38,9 @@ public abstract class EngineHost : IDisposable
     public EngineOptions Options { get; }
 
     public IClock Clock { get; }
+
+    /// <summary>The mixer; it lives as long as the host.</summary>
+    internal AudioMixer Audio { get; }
 
     /// <summary>Set by <see cref="Application.Quit"/>; the loop stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -49,6 +56,8 @@ public abstract class EngineHost : IDisposable
         UpdateFrame();
         DrawFrame();
         World.Current.EndPhase();
+        Audio.FrameUpdate();
+        Microphone.FrameUpdate(Clock.CurrentTime);
         EndFrame();
     }
 
@@ -81,6 +90,8 @@ public abstract class EngineHost : IDisposable
         }
         finally
         {
+            Microphone.EndAll();
+            Audio.Dispose();
             Application.SaveAll();
             Application.isPlaying = false;
             if (ReferenceEquals(Current, this)) Current = null;

@@ -3,7 +3,7 @@ namespace NorvexVR.Engine;
 /// <summary>Runs frames on the real clock until quit, paced to <see cref="Time.targetFrameRate"/>.</summary>
 public class RealtimeHost : EngineHost
 {
-    public RealtimeHost(EngineOptions? options = null) : base(new StopwatchClock(), options) { }
+    public RealtimeHost(EngineOptions? options = null) : base(new StopwatchClock(), options, realtimeAudio: true) { }
 
     /// <summary>True when the window (if any) asks to close.</summary>
     protected virtual bool ShouldClose => false;

@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal readonly int[] listSlots = [-1, -1, -1, -1];
     internal List<Coroutine>? coroutines;
     internal CallbackMask callbacks;
+    internal volatile bool audioTapFailed;
 
     /// <summary>Enabled behaviours on active objects receive the frame callbacks.</summary>
     public bool enabled

@@ -21,9 +21,11 @@ public sealed class MqttBroker : IDisposable
     public MqttBroker()
     {
         Port = LoopbackPorts.FreeTcp();
+        config = Path.Combine(folder, "mosquitto.conf");
+        // the tests that use it are skipped without the broker
+        if (ToolPrograms.Missing("mosquitto", "mosquitto_passwd") is not null) return;
         string passwords = Path.Combine(folder, "passwords");
         Run("mosquitto_passwd", "-c", "-b", passwords, User, Password);
-        config = Path.Combine(folder, "mosquitto.conf");
         File.WriteAllLines(config,
         [
             "listener " + Port + " 127.0.0.1",

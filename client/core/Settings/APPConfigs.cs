@@ -40,4 +40,6 @@ public class APPConfigs
     public int SimulatedHeadset = -1;
     /// <summary>Capture source of the motion-capture sender: a recorded motion file, "generator", or empty for none.</summary>
     public string MotionCaptureSource = "";
+    /// <summary>The microphone: "device" (the machine's capture device), "tone", "silence" or a WAV file; <c>--mic</c> overrides it.</summary>
+    public string MicrophoneSource = "";
 }

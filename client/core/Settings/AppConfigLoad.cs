@@ -51,7 +51,11 @@ public class AppConfigLoad : Behaviour
             {
                 APPConfigs? config = AppConfigReader.Parse(text);
                 if (config is null) Debug.LogError("LoadLoginConfig Error " + path);
-                else aPPConfigs = config;
+                else
+                {
+                    aPPConfigs = config;
+                    Microphone.Configure(config.MicrophoneSource);
+                }
             }
             Scenes.LoadSceneAsync(NextScene);
         });

@@ -31,7 +31,7 @@ public sealed class MqttTests : EngineTest, IClassFixture<MqttBroker>
         log.Dispose();
     }
 
-    [Fact]
+    [ToolFact("mosquitto", "mosquitto_passwd")]
     public void PasswordIsKeptOnlyInTheProtectedPreferences()
     {
         Assert.Equal(broker.Password, ProtectedPrefs.GetString(MqttSettings.PasswordKey));
@@ -42,7 +42,7 @@ public sealed class MqttTests : EngineTest, IClassFixture<MqttBroker>
             Assert.DoesNotContain(broker.Password, File.ReadAllText(file));
     }
 
-    [Fact]
+    [ToolFact("mosquitto", "mosquitto_passwd")]
     public void SubscribesPublishesOnceASecondAndReceivesItsGreetings()
     {
         // Greetings are retained: a fresh broker holds none from an earlier test.
@@ -65,7 +65,7 @@ public sealed class MqttTests : EngineTest, IClassFixture<MqttBroker>
         Assert.Equal(4, Lines("Received topic *").Count);
     }
 
-    [Fact]
+    [ToolFact("mosquitto", "mosquitto_passwd")]
     public void ReconnectsAfterTheBrokerRestartsAndTheOneShotClientStaysDown()
     {
         var test = new SceneObject("mqtt").AddComponent<mqtttest2>();
@@ -86,7 +86,7 @@ public sealed class MqttTests : EngineTest, IClassFixture<MqttBroker>
         Until(() => Lines("Received topic *").Count >= 3);
     }
 
-    [Fact]
+    [ToolFact("mosquitto", "mosquitto_passwd")]
     public void WrongPasswordRetriesWithACountAndOneLoopAtATime()
     {
         MqttSettings.Password = "wrong";
@@ -111,7 +111,7 @@ public sealed class MqttTests : EngineTest, IClassFixture<MqttBroker>
         public string Title { get; set; } = "t";
     }
 
-    [Fact]
+    [ToolFact("mosquitto", "mosquitto_passwd")]
     public void ObjectBytesAreExactlyTheWrittenJsonAndReadBackWithoutTypes()
     {
         byte[] bytes = MqttConnect.ObjectToBytes(new Sample());

@@ -33,6 +33,15 @@ public class SplatRenderingTests(ITestOutputHelper output) : RenderTest(output)
     static void RunUntilReady(RenderHost host, ISplatDrawable r)
     {
         for (int i = 0; i < 100 && !r.HasValidRenderSetup; i++) host.RunFrame();
+        // A background sort takes as many frames as the machine needs; the order drawn until the first one
+        // finishes is the unsorted one.
+        if (r is GSRenderer { NowSortType: GSRenderer.SortType.MultiThreadADD } g)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (g.Sorter.CompletedBackgroundSorts == 0 && waited.Elapsed < TimeSpan.FromSeconds(20)) host.RunFrame();
+            Assert.True(g.Sorter.CompletedBackgroundSorts > 0, "no background sort finished");
+            host.RunFrame();
+        }
     }
 
     [RenderFact]
