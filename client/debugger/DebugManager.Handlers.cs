@@ -399,7 +399,7 @@ public partial class DebugManager
                     var texture = value switch { Sprite s => s.texture, Texture2D t => t, _ => null };
                     if (texture is not null) record.imgData = Convert.ToBase64String(MaterialItemHandler.EncodePng(texture));
                 }
-                else if (MaterialItemHandler.DecodeImage(record.imgData, Settings.MaxImagePixels) is { } loaded)
+                else if (Writable(f) && MaterialItemHandler.DecodeImage(record.imgData, Settings.MaxImagePixels) is { } loaded)
                 {
                     if (f.FieldType.IsAssignableFrom(typeof(Sprite)) && value is Sprite or null && f.FieldType != typeof(object))
                     {

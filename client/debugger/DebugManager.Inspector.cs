@@ -78,9 +78,18 @@ public partial class DebugManager
         else entry.value = TextForms.Scalar(value);
     }
 
+    /// <summary>False, with a warning, for a field that decides what is trusted (<see cref="TrustFieldAttribute"/>).</summary>
+    internal static bool Writable(FieldInfo field)
+    {
+        if (!field.IsDefined(typeof(TrustFieldAttribute), false) && !field.Name.StartsWith('<')) return true;
+        Debug.LogWarning($"debug edit of {field.DeclaringType?.FullName}.{field.Name} refused: the field decides what is trusted");
+        return false;
+    }
+
     /// <summary>Writes the text of <paramref name="entry"/> into <paramref name="field"/> (step of a component field change).</summary>
     public static void SetPropertyData(Type type, FieldInfo field, PropertyData entry, Component? component)
     {
+        if (!Writable(field)) return;
         var applier = Instance?.sceneItemChangeProperty ?? SceneItemChangeProperty.Shared;
         applier.InitPropertyHandler(false);
         string cls = type.FullName!;
@@ -106,6 +115,7 @@ public partial class DebugManager
     /// <summary>Edits one slot of the script object held by <paramref name="field"/>.</summary>
     public static void SetHotfixPropertyData(FieldInfo field, RtcMsgWatchData entry, Component? component)
     {
+        if (!Writable(field)) return;
         var applier = Instance?.sceneItemChangeProperty ?? SceneItemChangeProperty.Shared;
         applier.InitPropertyHandler(false);
         object? current = field.GetValue(field.IsStatic ? null : component);

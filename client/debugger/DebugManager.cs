@@ -66,7 +66,15 @@ public partial class DebugManager : Behaviour
     /// </summary>
     public static DebugManager? StartFromSettings(DebugSettings settings, IRtcMsgTool? plugin = null)
     {
+        if (settings.Refusal.Length > 0) Debug.LogError(settings.Refusal);
         if (!settings.Enabled) return null;
+        if (DebugSettings.Check(settings) is { } refused)
+        {
+            Debug.LogError(refused);
+            return null;
+        }
+        if (!System.Net.IPAddress.IsLoopback(settings.Address))
+            Debug.LogWarning($"debug channel on {settings.Address}: the channel and its session token travel unencrypted; anyone on the network path can read them");
         var go = new SceneObject("DebugManager");
         EngineObject.KeepAcrossSceneLoads(go);
         var manager = go.AddComponent<DebugManager>();
@@ -83,7 +91,11 @@ public partial class DebugManager : Behaviour
         manager.debugRtcMsgHandler = channel;
         channel.DataChannel!.onPeerConnected += manager.OnPeerConnected;
         DebugRtcMsgHandler.msgHandler += manager.rtcRecv;
-        plugin ??= new LoopbackRtcMsgTool(settings.Address, settings.Port);
+        plugin ??= new LoopbackRtcMsgTool(settings.Address, settings.Port)
+        {
+            LoginTimeout = TimeSpan.FromSeconds(settings.LoginTimeoutSeconds), MaxLoginFrameBytes = settings.MaxLoginFrameBytes,
+        };
+        channel.DataChannel.MaxPendingBeforeLogin = settings.MaxPendingBeforeLogin;
         if (plugin is LoopbackRtcMsgTool loop)
         {
             manager.ListenEndpoint = loop.LocalEndpoint;
@@ -137,7 +149,7 @@ public partial class DebugManager : Behaviour
 
     void OnPeerConnected()
     {
-        LoggedIn = false;
+        SetLoggedIn(false);
         splits?.Clear();
         Debug.Log("debug peer connected; waiting for its login");
     }
@@ -278,17 +290,50 @@ public partial class DebugManager : Behaviour
 
     // ---- login
 
+    /// <summary>Consecutive failed logins after which logins pause for <see cref="LoginPauseSeconds"/>.</summary>
+    public const int LoginFailuresBeforePause = 8;
+    public const double LoginPauseSeconds = 60;
+    int loginFailures;
+    double nextLoginCheck;
+
+    /// <summary>Wait after the <paramref name="failures"/>-th failed login in a row: doubling from a quarter second, then the pause.</summary>
+    public static double LoginDelaySeconds(int failures) =>
+        failures >= LoginFailuresBeforePause ? LoginPauseSeconds : Math.Min(8, 0.25 * Math.Pow(2, failures - 1));
+
+    void SetLoggedIn(bool value)
+    {
+        LoggedIn = value;
+        debugRtcMsgHandler?.DataChannel?.SetPeerTrusted(value);
+    }
+
     void HandleTestLogin(string text)
     {
+        // wall time: the wait holds against a guesser whatever the frame rate
+        double now = Environment.TickCount64 / 1000.0;
+        if (now < nextLoginCheck)
+        {
+            // a try inside the wait is not checked at all
+            SetLoggedIn(false);
+            return;
+        }
         var record = Read<RtcMsgTestLogin>(text);
         byte[] given;
         try { given = Convert.FromBase64String(record.loginData ?? ""); }
         catch (FormatException) { given = []; }
         byte[] expected = Encoding.UTF8.GetBytes(Settings.Token);
         bool ok = expected.Length > 0 && CryptographicOperations.FixedTimeEquals(given, expected);
-        LoggedIn = ok;
-        if (ok) Debug.Log("debug peer logged in");
-        else Debug.LogWarning("debug peer login refused");
+        SetLoggedIn(ok);
+        if (ok)
+        {
+            loginFailures = 0;
+            Debug.Log("debug peer logged in");
+            return;
+        }
+        loginFailures++;
+        double wait = LoginDelaySeconds(loginFailures);
+        nextLoginCheck = now + wait;
+        if (loginFailures >= LoginFailuresBeforePause) loginFailures = 0;
+        Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "debug peer login refused; next login checked in {0:0.##} s", wait));
     }
 
     void HandleTestConnect(string text) => HandleTestLogin(text);

@@ -34,8 +34,8 @@ public class DllAssetManager : Behaviour
 
     MessageHandler? onCacheFile, onLeave;
     // What the current request's parts must hash to, or the signature that must verify the assembly.
-    string? dllSha256, pdbSha256, dllSign;
-    bool trustedSource;
+    [TrustField] string? dllSha256, pdbSha256, dllSign;
+    [TrustField] bool trustedSource;
     int request;
     // Bumped when the channel is left, so a file read that finishes afterwards is dropped.
     int generation;

@@ -25,6 +25,9 @@ public interface IRtcMsgTool : IDisposable
     /// <summary>Wakes a waiting <see cref="WaitForRead"/>.</summary>
     void NoticeForRead(bool bServer);
 
+    /// <summary>Tells the plug-in whether the current peer has logged in; one that has not may be replaced or dropped.</summary>
+    void SetPeerTrusted(bool trusted) { }
+
     /// <summary>Releases the link.</summary>
     void Clear();
 }

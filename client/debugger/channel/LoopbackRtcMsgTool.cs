@@ -8,6 +8,9 @@ namespace NorvexVR.Client.Debugger;
 /// Stand-in for the channel plug-in over TCP: the client listens (on loopback unless told otherwise) and keeps
 /// one peer at a time. Each plug-in message is one frame: a 4-byte little-endian length, then the envelope's
 /// UTF-8 bytes. Sends are serialised under a lock; frames above <see cref="MaxFrameBytes"/> close the link.
+/// A peer that has not logged in is replaced by the next one that connects, is dropped after
+/// <see cref="LoginTimeout"/>, and may send frames of at most <see cref="MaxLoginFrameBytes"/>; while a
+/// logged-in peer holds the link, new connections are closed.
 /// </summary>
 public sealed class LoopbackRtcMsgTool : IRtcMsgTool
 {
@@ -16,38 +19,96 @@ public sealed class LoopbackRtcMsgTool : IRtcMsgTool
 
     readonly TcpListener listener;
     readonly object sendLock = new();
+    // taken before sendLock: the swap to a new peer and the hand-over of a frame never interleave
+    readonly object peerLock = new();
     readonly CancellationTokenSource stop = new();
+    readonly SemaphoreSlim arrived = new(0);
     CancellationTokenSource wake = new();
     Action<byte[]>? callback;
     TcpClient? peer;
     NetworkStream? stream;
+    volatile bool trusted;
 
     public LoopbackRtcMsgTool(IPAddress address, int port)
     {
         listener = new TcpListener(address, port);
-        listener.Start(1);
+        listener.Start(8);
+        _ = AcceptLoop();
     }
 
     public IPEndPoint LocalEndpoint => (IPEndPoint)listener.LocalEndpoint;
+
+    /// <summary>Time a new peer has to log in.</summary>
+    public TimeSpan LoginTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Largest frame taken from a peer that has not logged in.</summary>
+    public int MaxLoginFrameBytes { get; init; } = 2 * 1024 * 1024;
 
     public event Action? PeerConnected;
 
     public void RegisterBinaryCallback(Action<byte[]> callback) => this.callback = callback;
 
+    public void SetPeerTrusted(bool value) => trusted = value;
+
+    async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            client.NoDelay = true;
+            TcpClient? old;
+            lock (peerLock)
+            {
+                lock (sendLock)
+                {
+                    if (stream is not null && trusted)
+                    {
+                        client.Dispose();
+                        continue;
+                    }
+                    old = peer;
+                    stream?.Dispose();
+                    peer = client;
+                    stream = client.GetStream();
+                    trusted = false;
+                }
+                PeerConnected?.Invoke();
+            }
+            old?.Dispose();
+            arrived.Release();
+            _ = DropIfNotLoggedIn(client);
+        }
+    }
+
+    async Task DropIfNotLoggedIn(TcpClient client)
+    {
+        try { await Task.Delay(LoginTimeout, stop.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return; }
+        if (!trusted) DropPeer(client);
+    }
+
     public int WaitForRead(int milliseconds)
     {
         using var timeout = milliseconds >= 0 ? new CancellationTokenSource(milliseconds) : new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stop.Token, Volatile.Read(ref wake).Token, timeout.Token);
+        NetworkStream? s = null;
         try
         {
-            var s = stream ?? Accept(linked.Token);
+            while ((s = Volatile.Read(ref stream)) is null) arrived.Wait(linked.Token);
             var header = new byte[4];
             s.ReadExactlyAsync(header, linked.Token).AsTask().GetAwaiter().GetResult();
             int length = BinaryPrimitives.ReadInt32LittleEndian(header);
-            if (length < 0 || length > MaxFrameBytes) { DropPeer(); return 0; }
+            if (length < 0 || length > (trusted ? MaxFrameBytes : MaxLoginFrameBytes)) { DropPeer(s); return 0; }
             var body = new byte[length];
             s.ReadExactlyAsync(body, linked.Token).AsTask().GetAwaiter().GetResult();
-            callback?.Invoke(body);
+            lock (peerLock)
+            {
+                // a frame read from a peer that has just been replaced is not handed on
+                if (s != stream) return 0;
+                callback?.Invoke(body);
+            }
             return 1;
         }
         catch (OperationCanceledException)
@@ -57,32 +118,29 @@ public sealed class LoopbackRtcMsgTool : IRtcMsgTool
         }
         catch (Exception e) when (e is IOException or SocketException or EndOfStreamException or ObjectDisposedException)
         {
-            DropPeer();
+            if (s is not null) DropPeer(s);
             return 0;
         }
     }
 
-    NetworkStream Accept(CancellationToken token)
-    {
-        var client = listener.AcceptTcpClientAsync(token).AsTask().GetAwaiter().GetResult();
-        client.NoDelay = true;
-        lock (sendLock)
-        {
-            peer = client;
-            stream = client.GetStream();
-        }
-        PeerConnected?.Invoke();
-        return stream;
-    }
-
-    void DropPeer()
+    void DropPeer(NetworkStream which)
     {
         lock (sendLock)
         {
-            stream?.Dispose();
+            if (which != stream) { which.Dispose(); return; }
+            stream.Dispose();
             peer?.Dispose();
             stream = null;
             peer = null;
+        }
+    }
+
+    void DropPeer(TcpClient which)
+    {
+        lock (sendLock)
+        {
+            if (which != peer || stream is null) return;
+            DropPeer(stream);
         }
     }
 
@@ -113,7 +171,8 @@ public sealed class LoopbackRtcMsgTool : IRtcMsgTool
     public void Clear()
     {
         stop.Cancel();
-        DropPeer();
+        lock (sendLock)
+            if (stream is not null) DropPeer(stream);
         listener.Stop();
     }
 

@@ -14,7 +14,8 @@ public class RtcMsgNativeApi : Behaviour
     public delegate void OnTextMessage(string text);
 
     static volatile RtcMsgNativeApi? instance;
-    volatile bool connected;
+    volatile bool connected, trusted;
+    int dropped;
     Thread? recvThread;
     readonly Queue<GUITask> TaskQueue = new();
     readonly object _queueLock = new();
@@ -23,6 +24,16 @@ public class RtcMsgNativeApi : Behaviour
     public event OnBinaryMessaeg? onBinary;
 
     public RtcMsgNativeApi() => instance = this;
+
+    /// <summary>Messages of a peer that has not logged in that may wait; later ones are dropped.</summary>
+    public int MaxPendingBeforeLogin { get; set; } = 16;
+
+    /// <summary>Marks the current peer as logged in (or not) here and in the plug-in.</summary>
+    public void SetPeerTrusted(bool value)
+    {
+        trusted = value;
+        tool?.SetPeerTrusted(value);
+    }
 
     public bool Connected { get { bool c = connected; Thread.MemoryBarrier(); return c; } }
 
@@ -35,7 +46,11 @@ public class RtcMsgNativeApi : Behaviour
         Debug.Log("start connect");
         tool = plugin;
         plugin.RegisterBinaryCallback(c_on_Binarydata);
-        plugin.PeerConnected += () => ScheduleTask(() => onPeerConnected?.Invoke());
+        plugin.PeerConnected += () =>
+        {
+            trusted = false;
+            ScheduleTask(() => onPeerConnected?.Invoke());
+        };
         Thread.MemoryBarrier();
         connected = true;
         recvThread = new Thread(RunSocketThread) { IsBackground = true, Name = "debug channel receive" };
@@ -79,6 +94,11 @@ public class RtcMsgNativeApi : Behaviour
         var copy = (byte[])data.Clone();
         var target = instance;
         if (target is null) return;
+        if (!target.trusted && target.Pending >= target.MaxPendingBeforeLogin)
+        {
+            if (Interlocked.Increment(ref target.dropped) == 1) Debug.LogWarning("debug messages dropped: the peer has not logged in and its queue is full");
+            return;
+        }
         target.ScheduleTask(() => instance?.onBinary?.Invoke(copy));
     }
 

@@ -9,7 +9,7 @@ namespace NorvexVR.Tests.Debugger;
 /// <summary>The manager over the in-process plug-in pair, one message per frame.</summary>
 public sealed class DebugManagerTests : EngineTest
 {
-    const string Token = "t0ken";
+    const string Token = "t0ken-0123456789ab";
     readonly LogCapture log = new();
     readonly InProcRtcMsgTool tool;
     readonly DebugManager manager;
@@ -60,16 +60,71 @@ public sealed class DebugManagerTests : EngineTest
         Assert.True(manager.LoggedIn);
     }
 
-    [Fact]
-    public void The_subsystem_is_off_without_the_local_flag_and_listens_on_loopback_with_it()
+    [Theory]
+    [InlineData("127.0.0.1", false, "", "")]
+    [InlineData("::1", false, "", "")]
+    [InlineData("0.0.0.0", false, "", "is not a loopback address")]
+    [InlineData("192.168.1.20", false, "", "is not a loopback address")]
+    [InlineData("0.0.0.0", true, "", "")]
+    [InlineData("127.0.0.1", false, "short", "at least 16 characters")]
+    [InlineData("host.example", false, "", "is not an IP address")]
+    public void The_address_and_the_token_decide_whether_the_channel_starts(string address, bool allowRemote, string token, string refusal)
     {
-        Assert.False(DebugSettings.FromCommandLine([]).Enabled);
-        Assert.False(DebugSettings.FromCommandLine(["--debug-channel"]).Enabled);
-        var on = DebugSettings.FromCommandLine(["--debug-channel", "--debug-token", "x", "--debug-port", "0"]);
-        Assert.True(on.Enabled);
-        Assert.False(on.AllowTestAssemblies);
-        Assert.Equal(System.Net.IPAddress.Loopback, on.Address);
-        Assert.Null(DebugManager.StartFromSettings(DebugSettings.FromCommandLine([])));
+        string[] args = ["--debug-channel", "--debug-port", "0", "--debug-address", address, "--debug-token", token.Length > 0 ? token : Token, .. allowRemote ? new[] { "--debug-allow-remote" } : []];
+        var settings = DebugSettings.FromCommandLine(args, _ => null);
+        Assert.Equal(refusal.Length == 0, settings.Enabled);
+        Assert.Contains(refusal, settings.Refusal);
+        var started = DebugManager.StartFromSettings(settings);
+        try
+        {
+            Assert.Equal(refusal.Length == 0, started is not null);
+            if (refusal.Length > 0) Assert.Contains(log.Texts(LogType.Error), l => l.Contains(refusal, StringComparison.Ordinal));
+            bool warned = log.Texts(LogType.Warning).Any(l => l.Contains("travel unencrypted", StringComparison.Ordinal));
+            Assert.Equal(refusal.Length == 0 && allowRemote, warned);
+        }
+        finally
+        {
+            if (started is not null) EngineObject.DestroyImmediate(started.sceneObject);
+        }
+    }
+
+    [Fact]
+    public void The_token_comes_from_a_file_or_the_environment_and_the_subsystem_is_off_without_the_flag()
+    {
+        Assert.False(DebugSettings.FromCommandLine([], _ => Token).Enabled);
+        Assert.False(DebugSettings.FromCommandLine(["--debug-channel"], _ => null).Enabled);
+        string file = Path.Combine(DataDir, "token.txt");
+        File.WriteAllText(file, Token + "\n");
+        var fromFile = DebugSettings.FromCommandLine(["--debug-channel", "--debug-token-file", file], _ => null);
+        Assert.True(fromFile.Enabled);
+        Assert.Equal(Token, fromFile.Token);
+        Assert.False(fromFile.AllowTestAssemblies);
+        Assert.Equal(System.Net.IPAddress.Loopback, fromFile.Address);
+        var fromEnv = DebugSettings.FromCommandLine(["--debug-channel"], name => name == DebugSettings.TokenVariable ? Token : null);
+        Assert.Equal(Token, fromEnv.Token);
+        Assert.True(fromEnv.Enabled);
+        var missing = DebugSettings.FromCommandLine(["--debug-channel", "--debug-token-file", file + ".none"], _ => Token);
+        Assert.False(missing.Enabled);
+        Assert.Contains("token file cannot be read", missing.Refusal);
+        Assert.Null(DebugManager.StartFromSettings(DebugSettings.FromCommandLine([], _ => null)));
+    }
+
+    [Fact]
+    public void A_content_path_through_a_link_out_of_the_root_is_refused()
+    {
+        string root = Path.Combine(DataDir, "content"), outside = Path.Combine(DataDir, "outside");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.scene"), "x");
+        File.WriteAllText(Path.Combine(root, "scenes", "a.scene"), "x");
+        Directory.CreateSymbolicLink(Path.Combine(root, "out"), outside);
+        File.CreateSymbolicLink(Path.Combine(root, "file.scene"), Path.Combine(outside, "secret.scene"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "inner"), Path.Combine(root, "scenes"));
+        Assert.Null(DebugSettings.ResolveInside(root, "out/secret.scene"));
+        Assert.Null(DebugSettings.ResolveInside(root, "file.scene"));
+        Assert.Null(DebugSettings.ResolveInside(root, "out/missing.scene"));
+        Assert.Equal(Path.Combine(root, "scenes", "a.scene"), DebugSettings.ResolveInside(root, "inner/a.scene"));
+        Assert.Equal(Path.Combine(root, "scenes", "a.scene"), DebugSettings.ResolveInside(root, "scenes/a.scene"));
     }
 
     [Fact]

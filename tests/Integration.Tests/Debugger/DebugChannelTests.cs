@@ -11,7 +11,7 @@ namespace NorvexVR.Tests.Debugger;
 /// <summary>The desktop peer against a running client over a real loopback socket.</summary>
 public sealed class DebugChannelTests : EngineTest
 {
-    const string Token = "session-token-1";
+    const string Token = "session-token-0123456789";
     readonly LogCapture log = new();
     readonly DebugManager manager;
     readonly DebugPeer peer = new();
@@ -117,6 +117,22 @@ public sealed class DebugChannelTests : EngineTest
         Assert.Null(Ask(new RtcMsgSingle { rtcMsgId = 9 }, -1));
         Assert.Contains(log.Lines, l => l.Text.Contains("debug message 9 dropped", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains(Token, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_inspector_edit_never_changes_what_decides_trust()
+    {
+        Login();
+        var assets = leaf.AddComponent<DllAssetManager>();
+        var field = typeof(DllAssetManager).GetField("trustedSource", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var entry = Entry("trustedSource", 1, "True");
+        entry.comName = typeof(DllAssetManager).FullName;
+        var back = Assert.Single(Change(RtcMsgType.S_ChangeComponetProperty, entry));
+        Assert.False((bool)field.GetValue(assets)!);
+        Assert.Equal("False", back.value);
+        Assert.Contains(log.Lines, l => l.Text == "debug edit of DllAssetManager.trustedSource refused: the field decides what is trusted");
+        var plain = Assert.Single(Change(RtcMsgType.S_ChangeComponetProperty, Entry("count", 2, "8")));
+        Assert.Equal("8", plain.value);
     }
 
     [Fact]

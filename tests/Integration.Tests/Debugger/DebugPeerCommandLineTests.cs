@@ -13,7 +13,7 @@ public sealed class DebugPeerCommandLineTests : EngineTest
     public DebugPeerCommandLineTests()
     {
         new SceneObject("Root").AddComponent<BoxCollider>();
-        manager = DebugManager.StartFromSettings(new DebugSettings { Enabled = true, Port = 0, Token = "cli-token" })!;
+        manager = DebugManager.StartFromSettings(new DebugSettings { Enabled = true, Port = 0, Token = "cli-token-0123456789" })!;
     }
 
     public override void Dispose()
@@ -45,7 +45,7 @@ public sealed class DebugPeerCommandLineTests : EngineTest
     [Fact]
     public void The_command_line_reads_the_tree_with_the_token_and_nothing_without_it()
     {
-        var (code, output) = RunPeer("--token", "cli-token", "tree");
+        var (code, output) = RunPeer("--token", "cli-token-0123456789", "tree");
         Assert.Equal(0, code);
         Assert.Contains("\"name\":\"Root\"", output);
 
