@@ -21,6 +21,9 @@ public class InfoController : Behaviour
 
     static readonly string[] loadingWords = ["正在加载", "正在下载", "ownloading", "loading"];
 
+    /// <summary>Seconds a room line stays when its record gives an infinite, NaN or negative time.</summary>
+    public const float DefaultRoomSeconds = 3f;
+
     /// <summary>Shows a line on the hub's info line; without one (start-up, tests) the line is only logged.</summary>
     public static void Show(string info, InfoColor infocol, float showtime)
     {
@@ -127,7 +130,7 @@ public class InfoController : Behaviour
     void Dologinfo(WsChangeInfo info, bool fromRoom)
     {
         if (info.name != "InfoLog") return;
-        if (!float.TryParse(info.c, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)) return;
+        if (RoomSeconds.Parse(info.c, DefaultRoomSeconds) is not float seconds) return;
         InfoColor color = info.b switch
         {
             "black" => InfoColor.black,

@@ -131,6 +131,24 @@ public class InfoLineTests : CoreStateTest
         MessageDispatcher.Post("RecieveChangeObj", null, "not a record");
     }
 
+    [Theory]
+    [InlineData("2.5", 2.5f)]
+    [InlineData("0", 0f)]
+    [InlineData("600", RoomSeconds.Cap)]
+    [InlineData("1e40", InfoController.DefaultRoomSeconds)]
+    [InlineData("Infinity", InfoController.DefaultRoomSeconds)]
+    [InlineData("-Infinity", InfoController.DefaultRoomSeconds)]
+    [InlineData("NaN", InfoController.DefaultRoomSeconds)]
+    [InlineData("-5", InfoController.DefaultRoomSeconds)]
+    public void A_room_line_stays_a_finite_bounded_time(string seconds, float expected)
+    {
+        MessageDispatcher.Post("RecieveChangeObj", null, new WsChangeInfo { name = "InfoLog", a = "pinned?", b = "black", c = seconds });
+        Assert.True(panel.activeSelf);
+        Assert.Equal(expected, (float)JObject.Parse((string)Posted("ShowMarqueeLog")[^1].Data!)["time"]!);
+        Host.StepSeconds(expected + 0.2f);
+        Assert.False(panel.activeSelf);
+    }
+
     [Fact]
     public void Room_lines_are_plain_and_bounded_and_local_lines_keep_rich_text()
     {
