@@ -223,6 +223,7 @@ public class AvatarManager : Behaviour, IRoomAvatars
         mStaticThings? things = mStaticThings.I;
         if (things is null || !things.WsAvatarIsReady)
             return;
+        if (GameManager.instance?.adminController is { } admin && IsAlive(admin)) admin.CheckAdmin();
         GameManager.instance?.UpdateSelectorController();
         UpdateSelfAvatarData();
         if (!IsAlive(AvatarRoot))

@@ -231,7 +231,8 @@ public class VROrderController : Behaviour
                 LocalFileCache.ClearAllFiles();
                 break;
             case VROrderName.cavatar:
-                OperatorTargets.Missing("avatar manager ClearAllAvatarCaches");
+                if (AvatarManager.Live is { } avatars) avatars.ClearAllAvatarCaches();
+                else OperatorTargets.Missing("avatar manager ClearAllAvatarCaches");
                 break;
             case VROrderName.csystem:
                 ChckAppUpdateController.I?.ClearSystemCache();
@@ -310,7 +311,8 @@ public class VROrderController : Behaviour
                 OperatorTargets.Missing("big screen textruelevel");
                 break;
             case VROrderName.afpson or VROrderName.afpsoff:
-                OperatorTargets.Missing("avatar manager SetAvatarFpsEnable");
+                if (AvatarManager.Live is { } shown) shown.SetAvatarFpsEnable(order == VROrderName.afpson);
+                else OperatorTargets.Missing("avatar manager SetAvatarFpsEnable");
                 break;
             case VROrderName.cancel:
                 MessageDispatcher.Post(VrDispMessageType.CancelAllDownload.ToString(), "", true);

@@ -251,4 +251,21 @@ public sealed class AvatarManagerTests : AvatarTest
         Host.Step();
         Assert.NotNull(Manager.GetAvatarDriver("a"));
     }
+
+    [Fact]
+    public void The_member_list_step_has_the_admin_role_check_itself()
+    {
+        var hub = new SceneObject("hub").AddComponent<GameManager>();
+        hub.adminController = hub.sceneObject.AddComponent<VRAdminController>();
+        var roles = new List<object?>();
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.SetAdmin), m => roles.Add(m.Data), immediate: true);
+        Things.isAdmin = false;
+        Things.sadmin = true;
+        RoomServices.Avatars.UpdateAvatar();
+        Host.StepSeconds(0.5f);
+        Things.sadmin = false;
+        RoomServices.Avatars.UpdateAvatar();
+        Host.StepSeconds(0.5f);
+        Assert.Equal([true, false], roles);
+    }
 }

@@ -74,6 +74,23 @@ public class ConsoleTests : OperatorTest
         Assert.Equal(command, Assert.Single(Sent("VRGetOneOrder")).Data);
     }
 
+    [Theory]
+    [InlineData("afpson", true)]
+    [InlineData("afpsoff", false)]
+    [InlineData("cavatar", null)]
+    public void Avatar_commands_reach_the_avatar_manager(string command, bool? fps)
+    {
+        using var log = new LogCapture();
+        var avatars = new SceneObject("avatars").AddComponent<AvatarManager>();
+        AvatarManager.instance = avatars;
+        var shown = new List<object?>();
+        MessageDispatcher.AddListener("AvatarFPSEnable", m => shown.Add(m.Data), immediate: true);
+        Orders.DoCommitOrder(command);
+        Host.Step(2);
+        Assert.Equal(fps is { } f ? [f] : [], shown);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("Operator command target not available: avatar manager", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Every_name_and_number_of_the_table_runs_without_fault()
     {
