@@ -9,6 +9,7 @@ public sealed class RoomConnection
     private readonly WebSocket socket;
     private readonly Channel<(byte[] Data, bool Binary)> outgoing =
         Channel.CreateUnbounded<(byte[] Data, bool Binary)>(new UnboundedChannelOptions { SingleReader = true });
+    private string? closeReason;
 
     internal RoomConnection(WebSocket socket, string socketId, string room, IReadOnlyDictionary<string, string> query)
     {
@@ -34,6 +35,18 @@ public sealed class RoomConnection
     /// <summary>Ends the connection from the server's side.</summary>
     public void Drop() => socket.Abort();
 
+    /// <summary>
+    /// Sends what is queued, then a close with <paramref name="reason"/>; nothing queued later goes out. A client that
+    /// does not answer the close within two seconds is dropped.
+    /// </summary>
+    public void Close(string reason)
+    {
+        if (Interlocked.CompareExchange(ref closeReason, reason, null) != null)
+            return;
+        outgoing.Writer.TryComplete();
+        _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ => { try { Drop(); } catch (ObjectDisposedException) { } }, TaskScheduler.Default);
+    }
+
     internal void Complete() => outgoing.Writer.TryComplete();
 
     internal async Task WriteLoop(CancellationToken token)
@@ -46,6 +59,8 @@ public sealed class RoomConnection
                     break;
                 await socket.SendAsync(data, binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, token);
             }
+            if (Volatile.Read(ref closeReason) is { } reason && socket.State == WebSocketState.Open)
+                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, reason, token);
         }
         catch (Exception) when (socket.State != WebSocketState.Open || token.IsCancellationRequested)
         {
