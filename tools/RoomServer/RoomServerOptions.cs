@@ -22,6 +22,12 @@ public sealed class RoomServerOptions
     /// <summary>The member id that holds the admin role in every room; null gives it to each room's first member.</summary>
     public string? Admin { get; set; }
 
+    /// <summary>Bytes a socket may have waiting to go out before it is closed as fallen behind.</summary>
+    public long SendQueueLimit { get; set; } = 16L << 20;
+
+    /// <summary>How long a socket has to finish its connect-ready handshake, and a begun message to end.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Leave delay probes unanswered (to test the client's reconnects).</summary>
     public bool WithholdDelayAnswers { get; set; }
 

@@ -100,10 +100,11 @@ public sealed class SharedRoomCore : IRoomCore
         {
             lock (room)
             {
+                // The periodic sends pass by a socket that has not taken the previous ones yet.
                 if (room.Logic.TakeFrames() is { } poses)
-                    Broadcast(room, null, Frame(Id.SSynAvatarlist, poses));
+                    Broadcast(room, null, Frame(Id.SSynAvatarlist, poses), periodic: true);
                 if (memberList && room.Logic.MemberSnapshot() is { } members)
-                    Broadcast(room, null, Frame(Id.SSynCheckavatar, members));
+                    Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true);
             }
         }
     }
@@ -241,6 +242,7 @@ public sealed class SharedRoomCore : IRoomCore
         }
         from.Send(Frame(Id.SConnectReady, answer));
         room.Ready.Add(from.SocketId);
+        from.Ready = true;
         // Many sockets share a room, so a connecting client joins at once rather than waiting for its own request.
         if (ready.NewAvatar != null)
             Join(room, from, ready.NewAvatar, ready.Avatarbody);
@@ -379,11 +381,11 @@ public sealed class SharedRoomCore : IRoomCore
             member.Expandjson = pose.Expandjson;
     }
 
-    private static void Broadcast(Room room, RoomConnection? except, byte[] frame)
+    private static void Broadcast(Room room, RoomConnection? except, byte[] frame, bool periodic = false)
     {
         foreach (RoomConnection to in room.Sockets.Values)
         {
-            if (to != except && room.Ready.Contains(to.SocketId))
+            if (to != except && room.Ready.Contains(to.SocketId) && !(periodic && to.Behind))
                 to.Send(frame);
         }
     }

@@ -39,6 +39,29 @@ internal sealed class RoomPeer : IAsyncDisposable
         await socket.SendAsync(RoomFrame.BuildClientFrame((int)id, payload), WebSocketMessageType.Binary, true, CancellationToken.None);
     }
 
+    /// <summary>Sends the first part of a binary message and never the rest.</summary>
+    public Task SendPartial(byte[] data) => socket.SendAsync(data, WebSocketMessageType.Binary, false, CancellationToken.None);
+
+    /// <summary>Reads (and drops) what comes until the server closes or aborts the socket; false when it stays open.</summary>
+    public async Task<bool> EndedByServer()
+    {
+        try
+        {
+            while (await NextAny() != null)
+            {
+            }
+            return true;
+        }
+        catch (WebSocketException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>A round trip: once it returns, the server has handled everything this peer sent before.</summary>
     public async Task Sync()
     {
