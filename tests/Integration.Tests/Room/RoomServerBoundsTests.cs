@@ -53,12 +53,23 @@ public sealed class RoomServerBoundsTests : IAsyncLifetime
         (RoomPeer flood, _) = await RoomPeer.Join(host.Port, "slow", new pbAvatarFrame { Id = "flood" });
         await using RoomPeer _flood = flood;
 
-        // 16 MB of relays: far more than the socket buffers and the 1 MiB queue of a member that never reads.
+        // Up to 16 MB of relays, each taken by the watcher before the next goes: far more than the socket buffers
+        // and the 1 MiB queue of a member that never reads.
         string bulk = new('x', 64 * 1024);
-        Task<S_AVATAR_DISCONNECT> gone = watcher.Next<S_AVATAR_DISCONNECT>(Id.SAvatarDisconnect);
-        for (int i = 0; i < 256 && !gone.IsCompleted; i++)
+        string? gone = null;
+        for (int i = 0; i < 256 && gone == null; i++)
+        {
             await flood.Send(Id.AChangeObj, new A_CHANGE_OBJ { Id = "flood", A = bulk });
-        Assert.Equal("slow", (await gone).Id);
+            while (true)
+            {
+                (int got, byte[] payload) = await watcher.NextAny() ?? throw new InvalidOperationException("the watcher was closed");
+                if (got == (int)Id.SAvatarDisconnect)
+                    gone = S_AVATAR_DISCONNECT.Parser.ParseFrom(payload).Id;
+                if (got is (int)Id.AChangeObj or (int)Id.SAvatarDisconnect)
+                    break;
+            }
+        }
+        Assert.Equal("slow", gone);
         Assert.Equal(new[] { "watcher", "flood" }, ((SharedRoomCore)host.Core).Members("slow"));
     }
 }
