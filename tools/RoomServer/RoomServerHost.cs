@@ -118,7 +118,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
         string socketId = "s" + Interlocked.Increment(ref nextSocket).ToString(System.Globalization.CultureInfo.InvariantCulture)
             + "-" + Guid.NewGuid().ToString("N")[..8];
-        var connection = new RoomConnection(socket, socketId, room, query);
+        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit);
         Interlocked.Increment(ref open);
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         Task writer = connection.WriteLoop(life.Token);
@@ -142,18 +142,48 @@ public sealed class RoomServerHost : IAsyncDisposable
     {
         var buffer = new byte[16 * 1024];
         var message = new MemoryStream();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan messageBegun = TimeSpan.Zero;
+        bool partial = false;
         try
         {
             while (!token.IsCancellationRequested)
             {
-                WebSocketReceiveResult result = await socket.ReceiveAsync(buffer, token);
+                // The handshake must end, and a begun message must be whole, within the limit; a ready socket may idle.
+                TimeSpan? due = !connection.Ready ? options.HandshakeTimeout : partial ? messageBegun + options.HandshakeTimeout : null;
+                WebSocketReceiveResult result;
+                if (due is { } limit)
+                {
+                    using var bounded = CancellationTokenSource.CreateLinkedTokenSource(token);
+                    bounded.CancelAfter(limit - clock.Elapsed > TimeSpan.Zero ? limit - clock.Elapsed : TimeSpan.Zero);
+                    try
+                    {
+                        result = await socket.ReceiveAsync(buffer, bounded.Token);
+                    }
+                    catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                    {
+                        Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": "
+                            + (partial ? "a message" : "the connect-ready handshake") + " did not end within " + options.HandshakeTimeout.TotalSeconds + " s");
+                        return;
+                    }
+                }
+                else
+                {
+                    result = await socket.ReceiveAsync(buffer, token);
+                }
+                if (!partial)
+                    messageBegun = clock.Elapsed;
+                partial = !result.EndOfMessage;
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token);
                     return;
                 }
                 if (message.Length + result.Count > RoomWebSocket.MaxMessageBytes)
+                {
+                    Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": a message over " + RoomWebSocket.MaxMessageBytes + " bytes");
                     return;
+                }
                 message.Write(buffer, 0, result.Count);
                 if (!result.EndOfMessage)
                     continue;

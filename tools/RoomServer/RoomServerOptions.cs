@@ -19,17 +19,26 @@ public sealed class RoomServerOptions
     /// <summary>When set, a client whose "token" query value differs is refused with an authentication failure.</summary>
     public string? RequiredToken { get; set; }
 
+    /// <summary>The member id that holds the admin role in every room; null gives it to each room's first member.</summary>
+    public string? Admin { get; set; }
+
+    /// <summary>Bytes a socket may have waiting to go out before it is closed as fallen behind.</summary>
+    public long SendQueueLimit { get; set; } = 16L << 20;
+
+    /// <summary>How long a socket has to finish its connect-ready handshake, and a begun message to end.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Leave delay probes unanswered (to test the client's reconnects).</summary>
     public bool WithholdDelayAnswers { get; set; }
 
-    /// <summary>Parses "--address A --port N --token T" (any subset); an unknown, repeated-without-value or malformed option throws <see cref="ArgumentException"/>.</summary>
+    /// <summary>Parses "--address A --port N --token T --admin ID" (any subset); an unknown, repeated-without-value or malformed option throws <see cref="ArgumentException"/>.</summary>
     public static RoomServerOptions FromArgs(string[] args)
     {
         var options = new RoomServerOptions();
         for (int i = 0; i < args.Length; i += 2)
         {
             string name = args[i];
-            if (name is not ("--address" or "--port" or "--token"))
+            if (name is not ("--address" or "--port" or "--token" or "--admin"))
                 throw new ArgumentException("unknown argument '" + name + "'");
             if (i + 1 >= args.Length)
                 throw new ArgumentException(name + " needs a value");
@@ -43,6 +52,9 @@ public sealed class RoomServerOptions
                 case "--port":
                     options.Port = int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) && port <= 65535 ? port
                         : throw new ArgumentException("--port takes a number from 0 to 65535, not '" + value + "'");
+                    break;
+                case "--admin":
+                    options.Admin = value.Length > 0 ? value : throw new ArgumentException("--admin takes a member id");
                     break;
                 default:
                     options.RequiredToken = value;

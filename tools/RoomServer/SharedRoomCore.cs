@@ -8,6 +8,8 @@ namespace NorvexVR.Tools.RoomServer;
 /// <summary>
 /// The client's standalone room logic (<see cref="StandaloneRoom"/>) served to many sockets: one room per channel,
 /// one lock per room, answers to the sender, relays to the others, snapshots on the ticks and departures on close.
+/// A socket speaks for the one member it joined as: records naming another member as their sender are dropped, and
+/// nothing but the answers to its own handshake reaches a socket before its connect-ready answer.
 /// </summary>
 public sealed class SharedRoomCore : IRoomCore
 {
@@ -69,9 +71,13 @@ public sealed class SharedRoomCore : IRoomCore
         lock (room)
         {
             room.Sockets.Remove(connection.SocketId);
+            room.Ready.Remove(connection.SocketId);
             if (room.AvatarOf.Remove(connection.SocketId, out string? avatarId) && room.Logic.RemoveMember(avatarId))
             {
                 room.Bodies.Remove(avatarId);
+                // Without a named admin the role passes to the room's new first member.
+                if (options.Admin == null && room.Admin == avatarId)
+                    SetAdmin(room, room.Logic.Info.avatars.FirstOrDefault()?.Id);
                 Broadcast(room, null, Frame(Id.SAvatarDisconnect, new S_AVATAR_DISCONNECT { Id = avatarId }));
             }
             if (room.Sockets.Count > 0)
@@ -94,10 +100,11 @@ public sealed class SharedRoomCore : IRoomCore
         {
             lock (room)
             {
+                // The periodic sends pass by a socket that has not taken the previous ones yet.
                 if (room.Logic.TakeFrames() is { } poses)
-                    Broadcast(room, null, Frame(Id.SSynAvatarlist, poses));
+                    Broadcast(room, null, Frame(Id.SSynAvatarlist, poses), periodic: true);
                 if (memberList && room.Logic.MemberSnapshot() is { } members)
-                    Broadcast(room, null, Frame(Id.SSynCheckavatar, members));
+                    Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true);
             }
         }
     }
@@ -113,6 +120,12 @@ public sealed class SharedRoomCore : IRoomCore
     private void Serve(Room room, RoomConnection from, Id id, byte[] payload)
     {
         StandaloneRoom logic = room.Logic;
+        // Before its handshake ends a socket may only finish it (or probe the delay); a room record needs a member.
+        if (id is not (Id.CConnectReady or Id.CCheckDelay) && !room.Ready.Contains(from.SocketId))
+            return;
+        string? memberId = room.AvatarOf.GetValueOrDefault(from.SocketId);
+        if (id is not (Id.CConnectReady or Id.CCheckDelay or Id.ANewAvatar or Id.CGetData) && memberId == null)
+            return;
         switch (id)
         {
             case Id.CConnectReady:
@@ -129,8 +142,12 @@ public sealed class SharedRoomCore : IRoomCore
                 {
                     pbAvatarFrameJian? pose = C_WS_AVATAR.Parser.ParseFrom(payload).AvatarFrameJian;
                     // Only a member's own poses count; the room keeps the latest of each until the next tick.
-                    if (pose != null && room.AvatarOf.TryGetValue(from.SocketId, out string? avatarId) && pose.Id == avatarId)
+                    if (pose != null && pose.Id == memberId)
+                    {
                         logic.CollectFrame(pose);
+                        if (logic.FindMember(memberId) is { } member)
+                            TakePose(member, pose);
+                    }
                     break;
                 }
             case Id.CCheckDelay:
@@ -138,17 +155,26 @@ public sealed class SharedRoomCore : IRoomCore
                     from.Send(Frame(Id.SCheckDelay, new S_CHECK_DELAY { Time = 123 }));
                 break;
             case Id.CMarkAdmin:
-                Broadcast(room, null, Frame(Id.SMarkAdmin, logic.MarkAdmin(C_MARK_ADMIN.Parser.ParseFrom(payload).Id)));
-                break;
+                {
+                    string target = C_MARK_ADMIN.Parser.ParseFrom(payload).Id;
+                    if (memberId != room.Admin || logic.FindMember(target) == null)
+                    {
+                        Console.Error.WriteLine("RoomServer ignored an admin mark from " + from.SocketId + ": " + memberId + " is not the room's admin");
+                        break;
+                    }
+                    Broadcast(room, null, Frame(Id.SMarkAdmin, SetAdmin(room, target)));
+                    break;
+                }
             case Id.CChangeAvatar:
                 {
                     var change = C_CHANGE_AVATAR.Parser.ParseFrom(payload);
-                    if (change.NewAvatar == null || !room.AvatarOf.TryGetValue(from.SocketId, out string? avatarId) || change.NewAvatar.Id != avatarId)
+                    if (change.NewAvatar == null || change.NewAvatar.Id != memberId)
                         break;
                     change.NewAvatar.Wsid = from.SocketId;
+                    change.NewAvatar.A = memberId == room.Admin;
                     logic.ChangeAvatar(change.NewAvatar);
                     if (change.Avatarbody != null)
-                        room.Bodies[avatarId] = change.Avatarbody;
+                        room.Bodies[memberId] = change.Avatarbody;
                     Broadcast(room, from, Frame(Id.SChangeAvatar, new S_CHANGE_AVATAR { NewAvatar = change.NewAvatar, Avatarbody = change.Avatarbody }));
                     break;
                 }
@@ -162,23 +188,40 @@ public sealed class SharedRoomCore : IRoomCore
                 logic.UrlScene(C_URL_SCENE.Parser.ParseFrom(payload).MediaFile);
                 break;
             case Id.ALoadScene:
-                if (logic.LoadScene(A_LOAD_SCENE.Parser.ParseFrom(payload).SceneInfo) is { } scene)
-                    Broadcast(room, from, Frame(id, scene));
-                break;
+                {
+                    var load = A_LOAD_SCENE.Parser.ParseFrom(payload);
+                    if (Vouched(room, from, memberId!, id, load) && logic.LoadScene(load.SceneInfo) is { } scene)
+                        Broadcast(room, from, Frame(id, scene));
+                    break;
+                }
             case Id.AMediaInfo:
-                if (logic.Media(A_MEDIA_INFO.Parser.ParseFrom(payload).MediaFrame) is { } media)
-                    Broadcast(room, from, Frame(id, media));
-                break;
+                {
+                    var media = A_MEDIA_INFO.Parser.ParseFrom(payload);
+                    if (Vouched(room, from, memberId!, id, media) && logic.Media(media.MediaFrame) is { } shared)
+                        Broadcast(room, from, Frame(id, shared));
+                    break;
+                }
             case Id.ABigscreenInfo:
-                Broadcast(room, from, Frame(id, logic.BigScreen(A_BIGSCREEN_INFO.Parser.ParseFrom(payload).BigScreen)));
-                break;
+                {
+                    var screen = A_BIGSCREEN_INFO.Parser.ParseFrom(payload);
+                    if (Vouched(room, from, memberId!, id, screen))
+                        Broadcast(room, from, Frame(id, logic.BigScreen(screen.BigScreen)));
+                    break;
+                }
             case Id.APlacemarkList:
-                if (logic.PlaceMarks(A_PLACEMARK_LIST.Parser.ParseFrom(payload)) is { } marks)
-                    Broadcast(room, from, Frame(id, marks));
-                break;
-            case Id.AChangeObj or Id.ACchangeObj or Id.AMultiteleportInfo or Id.AMovingObj or Id.ACamerascreenInfo
-                or Id.AProgressInfo or Id.AChangeRoom or Id.ACanvasView or Id.AVoiceFrame or Id.AVrPic:
-                Relay(room, from, id, payload);
+                {
+                    var list = A_PLACEMARK_LIST.Parser.ParseFrom(payload);
+                    if (Vouched(room, from, memberId!, id, list) && logic.PlaceMarks(list) is { } marks)
+                        Broadcast(room, from, Frame(id, marks));
+                    break;
+                }
+            default:
+                if (Relayed.TryGetValue(id, out MessageParser? parser))
+                {
+                    IMessage record = parser.ParseFrom(payload);
+                    if (Vouched(room, from, memberId!, id, record))
+                        Broadcast(room, from, Frame(id, record));
+                }
                 break;
         }
     }
@@ -198,29 +241,48 @@ public sealed class SharedRoomCore : IRoomCore
                 answer.Avatarbody.Add(body);
         }
         from.Send(Frame(Id.SConnectReady, answer));
+        room.Ready.Add(from.SocketId);
+        from.Ready = true;
         // Many sockets share a room, so a connecting client joins at once rather than waiting for its own request.
         if (ready.NewAvatar != null)
             Join(room, from, ready.NewAvatar, ready.Avatarbody);
     }
 
-    private static void Join(Room room, RoomConnection from, pbAvatarFrame frame, pbAvatarBody? body)
+    private void Join(Room room, RoomConnection from, pbAvatarFrame frame, pbAvatarBody? body)
     {
         frame.Wsid = from.SocketId;
         string avatarId = frame.Id;
+        // A socket speaks for the member it joined as, and no other.
+        if (room.AvatarOf.TryGetValue(from.SocketId, out string? own) && own != avatarId)
+            return;
         if (room.Logic.FindMember(avatarId) is { } known)
         {
-            // A member back on a new socket keeps its place; the newest socket speaks for it, so the old one's
-            // close no longer removes it.
-            foreach (string socket in room.AvatarOf.Where(e => e.Value == avatarId).Select(e => e.Key).ToList())
+            // The newest socket of a member replaces the older one, which is closed; the member keeps its place
+            // in the room and takes the newest name and pose.
+            foreach (string socket in room.AvatarOf.Where(e => e.Value == avatarId && e.Key != from.SocketId).Select(e => e.Key).ToList())
+            {
                 room.AvatarOf.Remove(socket);
+                room.Ready.Remove(socket);
+                if (room.Sockets.Remove(socket, out RoomConnection? old))
+                    old.Close(ReplacedReason);
+            }
             room.AvatarOf[from.SocketId] = avatarId;
-            known.Wsid = from.SocketId;
-            known.Scene = frame.Scene;
+            frame.Ae = true;
+            frame.A = avatarId == room.Admin;
+            if (frame.Cl.Length == 0)
+                frame.Cl = known.Cl;
+            List<pbAvatarFrame> members = room.Logic.Info.avatars;
+            members[members.IndexOf(known)] = frame;
+            if (body != null)
+                room.Bodies[avatarId] = body;
             return;
         }
         if (room.Logic.NewAvatar(from.SocketId, frame) is not { } joined)
             return;
         room.AvatarOf[from.SocketId] = avatarId;
+        if (room.Admin == null ? options.Admin == null : room.Admin == avatarId)
+            SetAdmin(room, avatarId);
+        frame.A = avatarId == room.Admin;
         if (body != null)
         {
             room.Bodies[avatarId] = body;
@@ -229,18 +291,101 @@ public sealed class SharedRoomCore : IRoomCore
         Broadcast(room, from, Frame(Id.ANewAvatar, joined));
     }
 
-    private static void Relay(Room room, RoomConnection from, Id id, byte[] payload)
+    /// <summary>The close reason a socket gets when a newer socket joins as the same member.</summary>
+    public const string ReplacedReason = "replaced by a newer connection of the same member";
+
+    // Relayed records and their parsers: each is checked for the sender it names before it goes on.
+    private static readonly Dictionary<Id, MessageParser> Relayed = new()
     {
-        byte[] copy = (byte[])payload.Clone();
-        RoomScrambler.Scramble(copy);
-        Broadcast(room, from, RoomFrame.BuildServerFrame((int)id, copy));
+        [Id.AChangeObj] = A_CHANGE_OBJ.Parser,
+        [Id.ACchangeObj] = A_CCHANGE_OBJ.Parser,
+        [Id.AMultiteleportInfo] = A_MULTITELEPORT_INFO.Parser,
+        [Id.AMovingObj] = A_MOVING_OBJ.Parser,
+        [Id.ACamerascreenInfo] = A_CAMERASCREEN_INFO.Parser,
+        [Id.AProgressInfo] = A_PROGRESS_INFO.Parser,
+        [Id.AChangeRoom] = A_CHANGE_ROOM.Parser,
+        [Id.ACanvasView] = A_CANVAS_VIEW.Parser,
+        [Id.AVoiceFrame] = A_VOICE_FRAME.Parser,
+        [Id.AVrPic] = A_VR_PIC.Parser,
+    };
+
+    /// <summary>
+    /// The member id a record names as its sender, and whether that field is always a member id (otherwise it may
+    /// name something else, and only a claim on a member or the admin counts as a forgery).
+    /// </summary>
+    private static (string? Claimed, bool AlwaysMember) SenderOf(IMessage record) => record switch
+    {
+        A_CHANGE_OBJ m => (m.Id, true),
+        A_MOVING_OBJ m => (m.Id, true),
+        A_MULTITELEPORT_INFO m => (m.Id, true),
+        A_PLACEMARK_LIST m => (m.Id, true),
+        A_BIGSCREEN_INFO m => (m.BigScreen?.Id, true),
+        A_CHANGE_ROOM m => (m.ChanelRoom?.Aid, true),
+        A_LOAD_SCENE m => (m.SceneInfo?.Id, false),
+        A_VOICE_FRAME m => (m.VoiceFrame?.Id, false),
+        A_VR_PIC m => (m.VrPic?.Id, false),
+        _ => (null, false),
+    };
+
+    /// <summary>False (with a log line) for a record that claims another sender; otherwise sets its socket-id fields from the socket.</summary>
+    private static bool Vouched(Room room, RoomConnection from, string memberId, Id id, IMessage record)
+    {
+        (string? claimed, bool alwaysMember) = SenderOf(record);
+        if (!string.IsNullOrEmpty(claimed) && claimed != memberId
+            && (alwaysMember || claimed == room.Admin || room.Logic.FindMember(claimed) != null))
+        {
+            Console.Error.WriteLine("RoomServer dropped " + id + " from " + from.SocketId + ": member " + memberId + " named " + claimed + " as its sender");
+            return false;
+        }
+        switch (record)
+        {
+            case A_MEDIA_INFO { MediaFrame: { } media }:
+                media.Wsid = from.SocketId;
+                break;
+            case A_PROGRESS_INFO { ProgressInfo: { } progress }:
+                progress.Wsid = from.SocketId;
+                break;
+            case A_CHANGE_ROOM { ChanelRoom: { } change }:
+                change.Wsid = from.SocketId;
+                break;
+        }
+        return true;
     }
 
-    private static void Broadcast(Room room, RoomConnection? except, byte[] frame)
+    /// <summary>Gives the admin role to <paramref name="avatarId"/> (none for null): first in the room's order, the only one flagged.</summary>
+    private static S_MARK_ADMIN SetAdmin(Room room, string? avatarId)
+    {
+        room.Admin = avatarId;
+        S_MARK_ADMIN answer = room.Logic.MarkAdmin(avatarId ?? "");
+        foreach (pbAvatarFrame member in room.Logic.Info.avatars)
+            member.A = member.Id == avatarId;
+        return answer;
+    }
+
+    /// <summary>Keeps a member's latest pose and state in its member record, for the answers and lists that carry it.</summary>
+    private static void TakePose(pbAvatarFrame member, pbAvatarFrameJian pose)
+    {
+        member.E = pose.E;
+        member.M = pose.M;
+        member.Vol = pose.Vol;
+        member.Vr = pose.Vr;
+        if (pose.Wp != null)
+            member.Wp = pose.Wp;
+        if (pose.Wr != null)
+            member.Wr = pose.Wr;
+        if (pose.Ws != null)
+            member.Ws = pose.Ws;
+        if (pose.Cp != null)
+            member.Cp = pose.Cp;
+        if (pose.Expandjson.Length > 0)
+            member.Expandjson = pose.Expandjson;
+    }
+
+    private static void Broadcast(Room room, RoomConnection? except, byte[] frame, bool periodic = false)
     {
         foreach (RoomConnection to in room.Sockets.Values)
         {
-            if (to != except)
+            if (to != except && room.Ready.Contains(to.SocketId) && !(periodic && to.Behind))
                 to.Send(frame);
         }
     }
@@ -250,7 +395,7 @@ public sealed class SharedRoomCore : IRoomCore
         lock (rooms)
         {
             if (!rooms.TryGetValue(name, out Room? room))
-                rooms[name] = room = new Room();
+                rooms[name] = room = new Room { Admin = options.Admin };
             return room;
         }
     }
@@ -268,6 +413,10 @@ public sealed class SharedRoomCore : IRoomCore
         /// <summary>Socket id to the avatar id that socket joined with.</summary>
         public readonly Dictionary<string, string> AvatarOf = new();
         public readonly Dictionary<string, pbAvatarBody> Bodies = new();
+        /// <summary>Sockets whose connect-ready answer has gone out: only these hear the room.</summary>
+        public readonly HashSet<string> Ready = new();
+        /// <summary>The member id holding the admin role (it need not be in the room).</summary>
+        public string? Admin;
         /// <summary>Set under the room's lock when its last socket left and it was taken out of the room list.</summary>
         public bool Closed;
     }

@@ -124,6 +124,10 @@ public abstract class RoomLinkTest : CoreStateTest
         Assert.True(Pump(() => GameDataManager.socketIOData.isonline), "the link did not come online");
     }
 
+    /// <summary>Waits until the room server lists this client: from then on the room relays to it.</summary>
+    protected void WaitJoined() =>
+        Assert.True(Pump(() => ((SharedRoomCore)Server!.Core).Members(Things.nowRoomChID ?? "").Contains(Things.mAvatarID ?? "")), "the client did not join the room");
+
     public override void Dispose()
     {
         if (Link != null)

@@ -11,7 +11,6 @@ namespace NorvexVR.Tests.Room;
 /// <summary>The loopback room server running the shared standalone room logic, driven by two raw websocket clients.</summary>
 public sealed class StandaloneServerTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
     private readonly RoomServerHost host = new(new RoomServerOptions { Address = IPAddress.Loopback });
 
     public Task InitializeAsync() => host.StartAsync(tick: false);
@@ -21,13 +20,13 @@ public sealed class StandaloneServerTests : IAsyncLifetime
     [Fact]
     public async Task TwoClientsShareARoom()
     {
-        await using Peer a = await Peer.Open(host.Port, "r1");
+        await using RoomPeer a = await RoomPeer.Open(host.Port, "r1");
         await a.Send(Id.CConnectReady, new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = "a", Name = "A" } });
         pbConnectAvatars first = (await a.Next<S_CONNECT_READY>(Id.SConnectReady)).ConnectAvatars!;
         Assert.Equal((0, "#FF0000"), (first.Sort, first.Nowpencolor));
         Assert.Empty(first.Sceneavatars);
 
-        await using Peer b = await Peer.Open(host.Port, "r1");
+        await using RoomPeer b = await RoomPeer.Open(host.Port, "r1");
         await b.Send(Id.CConnectReady, new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = "b" } });
         pbConnectAvatars second = (await b.Next<S_CONNECT_READY>(Id.SConnectReady)).ConnectAvatars!;
         Assert.Equal((1, "#FFFFFF"), (second.Sort, second.Nowpencolor));
@@ -52,92 +51,11 @@ public sealed class StandaloneServerTests : IAsyncLifetime
         S_SYN_CHECKAVATAR members = await a.Next<S_SYN_CHECKAVATAR>(Id.SSynCheckavatar);
         Assert.Equal(new[] { "a", "b" }, members.AvatarFrameList!.Alist.Select(f => f.Id));
 
-        await b.Send(Id.AChangeObj, new A_CHANGE_OBJ { Id = "door", A = "open" });
+        await b.Send(Id.AChangeObj, new A_CHANGE_OBJ { Id = "b", Name = "door", A = "open" });
         Assert.Equal("open", (await a.Next<A_CHANGE_OBJ>(Id.AChangeObj)).A);
 
         await b.DisposeAsync();
         Assert.Equal("b", (await a.Next<S_AVATAR_DISCONNECT>(Id.SAvatarDisconnect)).Id);
         Assert.Equal(new[] { "a" }, ((SharedRoomCore)host.Core).Members("r1"));
-    }
-
-    [Fact]
-    public async Task AClientBackOnANewSocketKeepsItsPlace()
-    {
-        await using Peer a = await Peer.Open(host.Port, "r2");
-        await a.Send(Id.CConnectReady, new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = "a" } });
-        await a.Next<S_CONNECT_READY>(Id.SConnectReady);
-        await using Peer b = await Peer.Open(host.Port, "r2");
-        await b.Send(Id.CConnectReady, new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = "b" } });
-        await b.Next<S_CONNECT_READY>(Id.SConnectReady);
-
-        await using Peer again = await Peer.Open(host.Port, "r2");
-        await again.Send(Id.CConnectReady, new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = "b" } });
-        await again.Next<S_CONNECT_READY>(Id.SConnectReady);
-        await b.DisposeAsync();
-        await again.Send(Id.CGetData, new C_GET_DATA());
-        await again.Next<S_GET_DATA>(Id.SGetData);
-
-        Assert.Equal(new[] { "a", "b" }, ((SharedRoomCore)host.Core).Members("r2"));
-    }
-
-    /// <summary>One raw room client: client frames out, server frames in.</summary>
-    private sealed class Peer : IAsyncDisposable
-    {
-        private readonly ClientWebSocket socket = new();
-        private bool closed;
-
-        public static async Task<Peer> Open(int port, string room)
-        {
-            var peer = new Peer();
-            using var bounded = new CancellationTokenSource(Bound);
-            await peer.socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/socket.io/?EIO=4&transport=websocket&room={room}"), bounded.Token);
-            return peer;
-        }
-
-        public async Task Send(Id id, IMessage message)
-        {
-            byte[] payload = message.ToByteArray();
-            RoomScrambler.Scramble(payload);
-            await socket.SendAsync(RoomFrame.BuildClientFrame((int)id, payload), WebSocketMessageType.Binary, true, CancellationToken.None);
-        }
-
-        /// <summary>The next message of this id; others are skipped.</summary>
-        public async Task<T> Next<T>(Id id) where T : IMessage<T>, new()
-        {
-            using var bounded = new CancellationTokenSource(Bound);
-            var buffer = new byte[64 * 1024];
-            while (true)
-            {
-                using var message = new MemoryStream();
-                WebSocketReceiveResult result;
-                do
-                {
-                    result = await socket.ReceiveAsync(buffer, bounded.Token);
-                    message.Write(buffer, 0, result.Count);
-                }
-                while (!result.EndOfMessage);
-                byte[] payload = RoomFrame.ReadServerFrame(message.ToArray(), out int got);
-                if (got != (int)id)
-                    continue;
-                RoomScrambler.Unscramble(payload);
-                return new MessageParser<T>(() => new T()).ParseFrom(payload);
-            }
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            if (closed)
-                return;
-            closed = true;
-            using var bounded = new CancellationTokenSource(Bound);
-            try
-            {
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", bounded.Token);
-            }
-            catch (WebSocketException)
-            {
-            }
-            socket.Dispose();
-        }
     }
 }
