@@ -321,6 +321,15 @@ public sealed class ClientShell
         {
             if (GameManager.instance is { } hub && EngineObject.IsAlive(hub)) hub.playceporterController = c;
         };
+        BigScreenController.Woke += c =>
+        {
+            if (GameManager.instance is not { } hub || !EngineObject.IsAlive(hub)) return;
+            hub.bigScreenController = c;
+            c.Destroyed += () =>
+            {
+                if (ReferenceEquals(hub.bigScreenController, c)) hub.bigScreenController = null;
+            };
+        };
     }
 
     /// <summary>The hub's scene loader, cleared when it goes.</summary>
