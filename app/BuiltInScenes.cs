@@ -25,6 +25,7 @@ public static class BuiltInScenes
         NorvexVR.Client.Content.ContentSceneComponents.Register();
         NorvexVR.Client.Content.KodSceneComponents.Register();
         NorvexVR.Client.Avatars.SeatCaptureSceneComponents.Register();
+        NorvexVR.Client.Media.MediaSceneComponents.Register();
         // SceneMain and any other shipped scene come from data/Scenes; SceneStart adds the long-lived objects in code.
         SceneFiles.RegisterBuiltIn();
         if (!Scenes.IsRegistered(Main)) Scenes.Register(Main, _ => new SceneObject("MainRoot"));
@@ -132,6 +133,7 @@ public static class BuiltInScenes
         });
         BuildStartView();
         SplatDemo.PlaceFromCommandLine();
+        ScreenPicture.PlaceFromCommandLine();
     }
 
     /// <summary>The start view from its scene file (a lit floor with a turning cube), and the product name as a label.</summary>

@@ -26,7 +26,7 @@ public sealed class PictureServer : IAsyncLifetime
         $"{BaseUrl}/pic/{Guid.NewGuid():N}.{kind}?w={width}&h={height}&c={colour}{query}";
 
     /// <summary>The bytes of a picture of that size and colour (RRGGBB).</summary>
-    public static byte[] Picture(int width, int height, string colour, bool jpeg = false) =>
+    public static byte[] Bytes(int width, int height, string colour, bool jpeg = false) =>
         made.GetOrAdd($"{width}x{height}:{colour}:{jpeg}", _ =>
         {
             byte r = Convert.ToByte(colour[..2], 16), g = Convert.ToByte(colour[2..4], 16), b = Convert.ToByte(colour[4..6], 16);
@@ -48,7 +48,7 @@ public sealed class PictureServer : IAsyncLifetime
                 Hits.AddOrUpdate(c.Request.Path.Value!, 1, (_, n) => n + 1);
                 int w = int.Parse(c.Request.Query["w"].FirstOrDefault() ?? "16"), h = int.Parse(c.Request.Query["h"].FirstOrDefault() ?? "16");
                 string colour = c.Request.Query["c"].FirstOrDefault() ?? "ff0000";
-                var body = Picture(w, h, colour, name.EndsWith(".jpg", StringComparison.Ordinal));
+                var body = Bytes(w, h, colour, name.EndsWith(".jpg", StringComparison.Ordinal));
                 c.Response.ContentLength = body.Length;
                 if (c.Request.Query.ContainsKey("gate")) await Gate.WaitAsync(c.RequestAborted);
                 await c.Response.Body.WriteAsync(body, c.RequestAborted);
