@@ -11,6 +11,9 @@ public static class BigScreenLayout
     /// <summary>Canvas pixels per metre of the screen.</summary>
     public const float MetresPerPixel = 0.001f;
 
+    /// <summary>The longest side the screen's canvas is drawn at, in texture pixels: enough for a room's view, and cheap to redraw.</summary>
+    public const int SurfaceSide = 960;
+
     public static BigScreenController Build(string name = "BigScreen", Transform? parent = null)
     {
         var root = new SceneObject(name);
@@ -26,6 +29,7 @@ public static class BigScreenLayout
         canvasObject.transform.localScale = Vector3.one * MetresPerPixel;
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
+        canvas.maxSurfaceSide = SurfaceSide;
         var curved = canvasObject.AddComponent<CurvedUISettings>();
 
         var picture = UIBuilder.CreateStretched("Bigscreen", canvasObject.transform);

@@ -24,6 +24,12 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder;
 
+    /// <summary>
+    /// The longest side, in texture pixels, a world canvas is drawn at; a larger canvas is drawn scaled down
+    /// to it (see <see cref="surfaceScale"/>). Big canvases that show pictures draw faster at a lower figure.
+    /// </summary>
+    public int maxSurfaceSide = 4096;
+
     /// <summary>The camera that turns screen positions into rays for this world canvas; the main camera when unset.</summary>
     public Camera? worldCamera;
 
@@ -231,11 +237,23 @@ public sealed class Canvas : Behaviour
         return transform.TransformPoint(flat);
     }
 
-    /// <summary>The texture to draw this world canvas into, sized to its rectangle (at most 4096 pixels a side).</summary>
+    /// <summary>Texture pixels per canvas pixel of this world canvas' surface: 1, or less for a canvas larger than <see cref="maxSurfaceSide"/>.</summary>
+    public float surfaceScale
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            float longest = Math.Max(r.width, r.height), limit = Math.Clamp(maxSurfaceSide, 16, 4096);
+            return longest > limit ? limit / longest : 1f;
+        }
+    }
+
+    /// <summary>The texture to draw this world canvas into, sized to its rectangle times <see cref="surfaceScale"/>.</summary>
     internal RenderTexture SurfaceTexture()
     {
         var r = rectTransform.rect;
-        int w = Math.Clamp((int)MathF.Round(r.width), 1, 4096), h = Math.Clamp((int)MathF.Round(r.height), 1, 4096);
+        float k = surfaceScale;
+        int w = Math.Clamp((int)MathF.Round(r.width * k), 1, 4096), h = Math.Clamp((int)MathF.Round(r.height * k), 1, 4096);
         if (surfaceTexture is null || surfaceTexture.width != w || surfaceTexture.height != h)
         {
             surfaceTexture?.Release();

@@ -72,6 +72,7 @@ public static class RoomFlow
         MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnectTimeOut), OnRoomFailed, immediate: true);
         MessageDispatcher.AddListener(ViewAnswer, OnViewAnswer, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.VRLoadAvatarDone), OnAvatarLoaded, immediate: true);
+        BigScreenShare.Install();
     }
 
     /// <summary>Fills the room list from the build and the command line.</summary>

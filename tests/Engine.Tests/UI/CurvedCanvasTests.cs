@@ -108,4 +108,14 @@ public class CurvedCanvasTests : UITest
         world.curvature = 720;
         Assert.Equal(Canvas.MaxCurvature, world.curvature);
     }
+
+    [Fact]
+    public void A_canvas_larger_than_its_surface_limit_is_drawn_scaled_down()
+    {
+        Assert.Equal(1f, world.surfaceScale);
+        world.maxSurfaceSide = 200;
+        Assert.Equal(0.5f, world.surfaceScale);
+        var rt = world.SurfaceTexture();
+        Assert.Equal((200, 50), (rt.width, rt.height));
+    }
 }
