@@ -50,8 +50,24 @@ public class BigScreenController : Behaviour
     /// <summary>Raised when the controller is destroyed.</summary>
     internal event Action? Destroyed;
 
+    static Texture2D? screenOff;
+
+    /// <summary>The dark slate a screen without its own default texture shows while it has no picture.</summary>
+    public static Texture2D ScreenOff
+    {
+        get
+        {
+            if (IsAlive(screenOff)) return screenOff!;
+            screenOff = new Texture2D(4, 4) { name = "big screen off" };
+            screenOff.SetPixels32(Enumerable.Repeat(new Color32(40, 44, 52, 255), 16).ToArray());
+            screenOff.Apply();
+            return screenOff;
+        }
+    }
+
     protected override void Awake()
     {
+        defaultTexture ??= ScreenOff;
         // A screen placed by its scene starts at the scale it was laid out with.
         if (nowscal == Vector3.zero) nowscal = transform.localScale;
         SetBigScreenActive(false);

@@ -35,6 +35,8 @@ public static class BigScreenLayout
         var picture = UIBuilder.CreateStretched("Bigscreen", canvasObject.transform);
         var image = UIBuilder.CreateStretched("screenimg", picture.transform).sceneObject.AddComponent<Image>();
         image.color = Color.white;
+        // The picture takes no pointer: the pen and the laser reach past it.
+        image.raycastTarget = false;
         var web = UIBuilder.CreateStretched("Webscreen", canvasObject.transform);
         web.sceneObject.AddComponent<Image>().color = new Color(0.12f, 0.12f, 0.14f, 1f);
         web.sceneObject.SetActive(false);

@@ -72,6 +72,8 @@ public sealed class ClientShell
         // The body registry and the scripts' avatar hooks live as long as the hub.
         var bodies = hubObject.AddComponent<AvatarBodyMgr>();
         var actions = hubObject.AddComponent<AvatarActionController>();
+        // Clicks on web canvases become page positions for as long as the hub lives.
+        hubObject.AddComponent<VRWebVectorController>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

@@ -18,6 +18,7 @@ public sealed class Canvas : Behaviour
     [SceneField] int _curvature;
     Mesh? arcMesh;
     (float W, float H, int Angle) arcShape;
+    bool wasCurved;
     RenderTexture? surfaceTexture;
     Material? surfaceMaterial;
     internal int registration;
@@ -154,21 +155,29 @@ public sealed class Canvas : Behaviour
         {
             var scale = new Vector3(Math.Max(r.width, 1e-3f), Math.Max(r.height, 1e-3f), 1f);
             if (t.localScale != scale) t.localScale = scale;
+            var arc = surface.GetComponent<MeshCollider>();
             if (box is not null)
             {
-                if (!box.enabled) box.enabled = true;
+                // Back from curved, the box takes the arc's switch; otherwise the switch is left to its owners.
+                if (wasCurved) box.enabled = arc is null || arc.enabled;
                 if (box.size != new Vector3(1f, 1f, 0.02f)) box.size = new Vector3(1f, 1f, 0.02f);
             }
-            if (surface.GetComponent<MeshCollider>() is { enabled: true } flatMesh) flatMesh.enabled = false;
+            if (wasCurved && arc is not null) arc.enabled = false;
+            wasCurved = false;
             var quad = Primitives.GetMesh(PrimitiveType.Quad);
             if (filter is not null && !ReferenceEquals(filter.sharedMesh, quad)) filter.sharedMesh = quad;
             return;
         }
         if (t.localScale != Vector3.one) t.localScale = Vector3.one;
-        if (box is { enabled: true }) box.enabled = false;
         var shape = (Math.Max(r.width, 1e-3f), Math.Max(r.height, 1e-3f), _curvature);
         var collider = surface.GetComponent<MeshCollider>() ?? surface.AddComponent<MeshCollider>();
-        if (!collider.enabled) collider.enabled = true;
+        if (!wasCurved)
+        {
+            // The arc takes over the box's switch.
+            collider.enabled = box is null || box.enabled;
+            if (box is not null) box.enabled = false;
+            wasCurved = true;
+        }
         if (arcMesh is null || arcShape != shape)
         {
             arcShape = shape;

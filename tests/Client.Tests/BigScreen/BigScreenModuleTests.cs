@@ -194,6 +194,17 @@ public sealed class BigScreenModuleTests : ModuleTest
         Assert.Null(VEVuzezo.Instance.GetBigScreenDefaultTexture());
     }
 
+    [Fact]
+    public void A_screen_that_wakes_joins_the_live_hub_and_leaves_it_when_destroyed()
+    {
+        NorvexVR.Client.Shell.ClientShell.WireLateHubParts();
+        hub.bigScreenController = null;
+        var other = BigScreenLayout.Build("Other");
+        Assert.Same(other, hub.bigScreenController);
+        EngineObject.DestroyImmediate(other.sceneObject);
+        Assert.Null(hub.bigScreenController);
+    }
+
     public override void Dispose()
     {
         GameManager.instance = null;

@@ -162,6 +162,15 @@ public sealed class BigScreenPlacementTests(CacheHttpServer server, PictureServe
     }
 
     [Fact]
+    public void A_screen_without_a_picture_shows_its_default_texture()
+    {
+        Screen.SetBigScreenActive(true);
+        Assert.Same(Screen.defaultTexture, Screen.screenimg!.sprite!.texture);
+        Assert.Same(BigScreenController.ScreenOff, Screen.defaultTexture);
+        Assert.False(Screen.screenimg.raycastTarget);
+    }
+
+    [Fact]
     public void Without_a_picture_the_level_is_not_stored()
     {
         Screen.SetTextureLevel(3);

@@ -62,7 +62,9 @@ public abstract class BigScreenTest : CacheTest, IClassFixture<PictureServer>
 
     protected void Movie(WsMediaFile f) => MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneMov), null, f, 0f);
 
-    protected Texture2D? Shown => Screen.screenimg!.sprite?.texture as Texture2D;
+    /// <summary>The picture on the screen; null while it shows nothing or its default texture.</summary>
+    protected Texture2D? Shown =>
+        Screen.screenimg!.sprite?.texture is Texture2D t && !ReferenceEquals(t, Screen.defaultTexture) ? t : null;
 
     public override void Dispose()
     {

@@ -67,6 +67,7 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
                     Screen.SetBigscreenPosX(-2.5f);
                     frame = 0; step++;
                     break;
+                // Bob stays in the room until Carl has shot his view, so Carl takes the spot beside Ann, facing the far wall.
                 case 7 when frame > 30: StartCarl(); step++; break;
                 case 8 when Ended(): Application.Quit(); step++; break;
             }
@@ -103,7 +104,7 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
                 presenter.BobIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
                 presenter.StartBob = () =>
                 {
-                    bob = StartClient(server.Port, "Bob", 1500, "--screenshot-at", "800", bobShots[0], "--screenshot-at", "1100", bobShots[1],
+                    bob = StartClient(server.Port, "Bob", 2600, "--screenshot-at", "800", bobShots[0], "--screenshot-at", "1100", bobShots[1],
                         "--screenshot-at", "1400", bobShots[2]);
                     bobOut = bob.StandardError.ReadToEndAsync();
                     _ = bob.StandardOutput.ReadToEndAsync();
@@ -156,6 +157,7 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
         Assert.True(presenter!.SawPicture, "Ann's screen does not hold the green picture");
         Assert.Contains("HotFix_Project: big screen file shared.png", bobLog);
         Assert.Contains(BigScreenShareMarker, carlLog);
+        Assert.Contains("HotFix_Project: members Carl, Ann, Bob", carlLog);
 
         int Green(string name, int x0 = 0, int x1 = ShotWidth) => new Picture(File.ReadAllBytes(Shot(name))).Count(SharedScreenTests.Green, x0, 0, x1, ShotHeight * 3 / 4);
         int annMirror = Green("Ann-shared"), bobShared = Green("Bob-shared"), bobSmaller = Green("Bob-smaller"), bobWeb = Green("Bob-web");
