@@ -369,7 +369,7 @@ public partial class SocketIOConnect : RoomLink<RoomSender>
             GameManager.instance.isAuthFaild = false;
         SocketConnectionMark = true;
         string address = things.nowRoomServerUrl ?? "";
-        if (address.Contains("127.0.0.1", StringComparison.Ordinal))
+        if (OfflineRoomAddress.IsOffline(address))
         {
             ConnectOfflineSocketIO();
             return;

@@ -15,7 +15,7 @@ public static class GuestLogin
     public const string Marker = "HotFix_Project: guest logged in";
     public const string RoomId = "standalone";
     public const string ChannelId = "1";
-    /// <summary>Any address without "127.0.0.1": the in-app room then plays the whole server (that address means the offline room).</summary>
+    /// <summary>Any address whose host is not 127.0.0.1: the in-app room then plays the whole server (that host means the offline room).</summary>
     public const string RoomServer = "standalone.local";
 
     static bool installed;
@@ -50,6 +50,8 @@ public static class GuestLogin
 
         RoomFlow.Install();
         RoomFlow.ListRooms();
+        // a cloud-render host waits for the viewer's login, which names the room
+        if (state.isCloudRender) HomeMenu.HomePanelHidden = true;
         HomeMenu.Show();
         if (RoomFlow.RoomToEnterAtStart() is { } room) RoomFlow.Enter(room, null);
     }

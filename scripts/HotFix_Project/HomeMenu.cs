@@ -22,6 +22,11 @@ public sealed class HomeMenu : Behaviour
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
     public Button? languageButton, quitButton, viewButton, penButton, leaveButton;
     public readonly List<Button> roomButtons = [];
+    /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
+    public static bool HomePanelHidden;
+    /// <summary>The in-room panel hidden by the client until the next room is entered.</summary>
+    public static bool RoomPanelHidden;
+
     /// <summary>Hidden by the system-menu messages (and Tab in a room); the home menu always shows at home.</summary>
     public bool menuHidden;
 
@@ -42,6 +47,7 @@ public sealed class HomeMenu : Behaviour
         var menu = canvas.sceneObject.AddComponent<HomeMenu>();
         menu.canvas = canvas;
         menu.worldSpace = headset;
+        PipeFunctions.Set("CanvasMain", canvas);
         menu.Build();
         return menu;
     }
@@ -146,8 +152,8 @@ public sealed class HomeMenu : Behaviour
     {
         if (!IsAlive(this) || homePanel is null) return;
         RoomPlace place = RoomFlow.Place;
-        homePanel.sceneObject.SetActive(place != RoomPlace.InRoom);
-        roomPanel!.sceneObject.SetActive(place == RoomPlace.InRoom && !menuHidden);
+        homePanel.sceneObject.SetActive(place != RoomPlace.InRoom && !HomePanelHidden);
+        roomPanel!.sceneObject.SetActive(place == RoomPlace.InRoom && !menuHidden && !RoomPanelHidden);
         title!.text = SystemTexts.Get("Title");
         nameLabel!.text = SystemTexts.Get("NameLabel");
         if (nameField!.placeholder is Text hint) hint.text = SystemTexts.Get("NameHint");

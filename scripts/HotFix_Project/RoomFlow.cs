@@ -82,8 +82,8 @@ public static class RoomFlow
             Rooms.Add(RoomEntry.Standalone());
         if (Switch(RoomServerSwitch) is { } server)
         {
-            // The room link takes any address holding "127.0.0.1" for its offline room.
-            if (server.Contains("127.0.0.1", StringComparison.Ordinal))
+            // The room link takes an address whose host is 127.0.0.1 for its offline room.
+            if (OfflineRoomAddress.IsOffline(server))
                 Debug.LogWarning("HotFix_Project: room server " + server + " would open the offline room; use another loopback address such as 127.0.0.2");
             Rooms.Add(RoomEntry.OnServer(server, Switch(ChannelSwitch) ?? "1"));
         }
@@ -126,6 +126,23 @@ public static class RoomFlow
         InfoController.Show(SystemTexts.Format("Entering", room.Label), InfoColor.black, 3f);
         Changed?.Invoke();
         OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO, false);
+    }
+
+    /// <summary>Enters the room the global state names (a cloud-render login set it), leaving any other first.</summary>
+    public static void EnterFromState()
+    {
+        if (mStaticThings.I is not { } state) return;
+        var room = new RoomEntry
+        {
+            Id = state.nowRoomID ?? "",
+            Server = state.nowRoomServerUrl ?? "",
+            Channel = string.IsNullOrEmpty(state.nowRoomChID) ? "1" : state.nowRoomChID,
+            Local = OfflineRoomAddress.IsOffline(state.nowRoomServerUrl),
+        };
+        bool ours = state.localroomserver;
+        Leave();
+        Enter(room, null);
+        state.localroomserver = ours;
     }
 
     /// <summary>Leaves the current room (or gives up entering it); the room link answers with RoomDisConnected.</summary>
@@ -268,6 +285,7 @@ public static class RoomFlow
     {
         if (Place != RoomPlace.Entering || Current is null) return;
         Place = RoomPlace.InRoom;
+        HomeMenu.RoomPanelHidden = false;
         Debug.Log(InRoomMarker + Current.Id);
         InfoController.Show(SystemTexts.Format("Entered", Current.Label), InfoColor.green, 3f);
         // Alone in the standalone room the own avatar is best seen in third person; in a shared room the view
