@@ -48,6 +48,7 @@ public abstract class CloudRenderTest : CoreStateTest
     protected void CreateManager(bool connected = true)
     {
         Manager = new SceneObject("CloudRenderManager").AddComponent<CloudRenderManager>();
+        Manager.sceneObject.AddComponent<CloudRenderSwitchScreen>();
         Provider = Manager.sceneObject.AddComponent<RecordingProvider>();
         if (connected) Provider.connectState = CloudRenderBase.ConnectState.Connected;
         Manager.cloudRender = Provider;
