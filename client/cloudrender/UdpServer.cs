@@ -10,7 +10,8 @@ namespace Cloud_Render;
 /// The UDP channel to the host's agent: one datagram is one message (UTF-8 JSON, no terminator) both ways. The
 /// socket binds 127.0.0.1 (the agent runs on the host) unless configured otherwise, and only one peer is
 /// heard: the configured one, or else the first that speaks; datagrams of any other sender are dropped and
-/// logged. A receive thread fills the inbox; each fixed step hands one message to the manager. A receive
+/// logged. A receive thread fills the inbox; each fixed step hands one message to the manager and runs the
+/// members' volume report. A receive
 /// error marks the channel disconnected and listening resumes on a new socket a second later.
 /// </summary>
 public class UdpServer : CloudRenderBase
@@ -188,6 +189,8 @@ public class UdpServer : CloudRenderBase
     protected override void FixedUpdate()
     {
         MsgQueue.HandleOne(HandOver);
+        // the viewer shows the members' volumes on this channel too
+        CloudRenderManager.Instance?.Send3DMicVol();
         bool again;
         lock (ReConnectThreadLock)
         {

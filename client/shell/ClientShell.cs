@@ -167,6 +167,8 @@ public sealed class ClientShell
         if (publish.PublishNetworkState != NetworkState.Cloud_Render) return null;
         var host = new SceneObject("CloudRenderManager");
         EngineObject.KeepAcrossSceneLoads(host);
+        // the manager talks to the system scripts through the message pipe, which they fill when they start
+        if (!EngineObject.IsAlive(HotfixMessagePipe.Instance)) host.AddComponent<HotfixMessagePipe>();
         var manager = host.AddComponent<CloudRenderManager>();
         host.AddComponent<CloudRenderSwitchScreen>();
         RoomServices.Neighbours = new CloudRenderNeighbours();

@@ -40,15 +40,20 @@ public static class GuestLogin
     public static void Run()
     {
         if (mStaticThings.I is not { } state) return;
-        if (string.IsNullOrEmpty(state.mAvatarID))
-            state.mAvatarID = "guest" + System.Random.Shared.Next(10000, 100000).ToString(CultureInfo.InvariantCulture);
-        string id = state.mAvatarID;
-        state.mNickName = RoomFlow.Switch(RoomFlow.NameSwitch) ?? "Guest " + (id.Length > 4 ? id[^4..] : id);
-        state.mWsID = state.mAvatarID;
-        MessageDispatcher.Post(nameof(VrDispMessageType.Logedin), null, state.mAvatarID, 0f);
-        Debug.Log(Marker);
+        // On a cloud-render host the viewer's login may have come first: its user stays, and so does its room.
+        bool viewerLoggedIn = state.isCloudRender && state.islogedin;
+        if (!viewerLoggedIn)
+        {
+            if (string.IsNullOrEmpty(state.mAvatarID))
+                state.mAvatarID = "guest" + System.Random.Shared.Next(10000, 100000).ToString(CultureInfo.InvariantCulture);
+            string id = state.mAvatarID;
+            state.mNickName = RoomFlow.Switch(RoomFlow.NameSwitch) ?? "Guest " + (id.Length > 4 ? id[^4..] : id);
+            state.mWsID = state.mAvatarID;
+            MessageDispatcher.Post(nameof(VrDispMessageType.Logedin), null, state.mAvatarID, 0f);
+            Debug.Log(Marker);
+        }
 
-        RoomFlow.Install();
+        RoomFlow.Install(keepVisit: viewerLoggedIn);
         RoomFlow.ListRooms();
         // a cloud-render host waits for the viewer's login, which names the room
         if (state.isCloudRender) HomeMenu.HomePanelHidden = true;

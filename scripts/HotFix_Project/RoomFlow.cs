@@ -57,12 +57,16 @@ public static class RoomFlow
     static Quaternion homeRotation = Quaternion.identity;
     static float pollClock = PollSeconds;
 
-    public static void Install()
+    /// <summary>Listens to the room link; <paramref name="keepVisit"/> keeps a visit already under way (a cloud-render login's room).</summary>
+    public static void Install(bool keepVisit = false)
     {
         Rooms.Clear();
-        Place = RoomPlace.Home;
-        Current = null;
-        ViewAnswered = false;
+        if (!keepVisit)
+        {
+            Place = RoomPlace.Home;
+            Current = null;
+            ViewAnswered = false;
+        }
         if (installed) return;
         installed = true;
         MessageDispatcher.AddListener(nameof(VrDispMessageType.VRDoRecieveConnection), OnRoomAnswered, immediate: true);
@@ -132,6 +136,7 @@ public static class RoomFlow
     public static void EnterFromState()
     {
         if (mStaticThings.I is not { } state) return;
+        Install(keepVisit: true);
         var room = new RoomEntry
         {
             Id = state.nowRoomID ?? "",
