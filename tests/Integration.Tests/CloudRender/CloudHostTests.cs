@@ -55,7 +55,7 @@ public sealed class CloudHostTests(ITestOutputHelper output) : IDisposable
         return Process.Start(start)!;
     }
 
-    static string Login(int roomPort) => new JObject
+    static string Login(int roomPort, string sceneId = "0") => new JObject
     {
         ["messageId"] = 1,
         ["apitoken"] = "cloud-token-0123456789",
@@ -69,7 +69,7 @@ public sealed class CloudHostTests(ITestOutputHelper output) : IDisposable
             ["vr_rooms_socketioserver"] = "127.0.0.2:" + roomPort,
             ["vr_rooms_firstroom"] = "1",
             ["vr_rooms_settings"] = "{}",
-            ["vr_scenes_id"] = "0",
+            ["vr_scenes_id"] = sceneId,
         },
         ["avatar"] = new JObject { ["vr_avatars_id"] = "" },
         ["userInfo"] = new JObject { ["vr_user_nickname"] = "Cloud", ["vr_user_id"] = "3003", ["vr_user_sex"] = 1 },
@@ -149,6 +149,63 @@ public sealed class CloudHostTests(ITestOutputHelper output) : IDisposable
         double walked = poses.Max(a => poses.Max(b => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z))));
         output.WriteLine($"walked {walked:0.00} m over {poses.Count} poses");
         Assert.True(walked > 0.5, $"the cloud member did not walk ({walked:0.00} m)");
+    }
+
+    [Fact]
+    public async Task A_host_started_with_a_scene_id_opens_it_before_any_login_and_the_login_enters_without_a_reload()
+    {
+        var options = new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") };
+        await using var server = new RoomServerHost(options);
+        await server.StartAsync();
+        await using var main = await NorvexVR.Tools.MainServer.MainServer.StartAsync();
+        const string cipher = "cloud-cipher";
+        var record = new NorvexVR.Tools.MainServer.UpdateRecord
+        {
+            ScenePath = main.ServeSystemScene(NorvexVR.Tools.MainServer.MainServer.BuildSystemSceneBundle(), cipher),
+            ScriptPath = main.ServeSystemScripts(
+                File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "data", "BuiltinScripts", "dll.bytes")),
+                File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "data", "BuiltinScripts", "pdb.bytes")), cipher),
+            CipherKind = 1,
+            Cipher = cipher,
+        };
+        main.Reply(NorvexVR.Tools.MainServer.UpdateReply.Info("ok", record));
+        main.ServeScene("77", "CloudScene77", NorvexVR.Tools.MainServer.MainServer.BuildSystemSceneBundle("CloudScene77"));
+        int channel = FreeUdpPort();
+        using Process cloud = Start("NorvexVR.App.dll", ["--headless", "--cloud-render", "1", "--cloud-render-port", channel.ToString(),
+            "--main-server", main.BaseUrl, "--data-dir", Path.Combine(dir, "cloud"), "--frames", "4000", "--vr_scenes_id:77"]);
+        Task<string> cloudLog = cloud.StandardError.ReadToEndAsync();
+        _ = cloud.StandardOutput.ReadToEndAsync();
+        var script = new JArray
+        {
+            new JObject { ["send"] = new JObject { ["messageId"] = 17 }, ["until"] = new JObject { ["messageId"] = 7 }, ["within"] = 90 },
+            new JObject { ["send"] = new JObject { ["messageId"] = 8 } },
+            // the scene's load end starts the character control: 18, then 19 until the viewer answers
+            new JObject { ["expect"] = new JObject { ["messageId"] = 18 }, ["within"] = 60 },
+            new JObject { ["expect"] = new JObject { ["messageId"] = 19 }, ["within"] = 10 },
+            new JObject { ["send"] = new JObject { ["messageId"] = 19 } },
+            new JObject { ["send"] = JObject.Parse(Login(server.Port, "77")) },
+            new JObject { ["expect"] = new JObject { ["messageId"] = 21 } },
+            new JObject { ["expect"] = new JObject { ["messageId"] = 33, ["playersData"] = new JArray(new JObject { ["uid"] = 3003 }) }, ["within"] = 60 },
+            new JObject { ["wait"] = 2 },
+        };
+        string scriptFile = Path.Combine(dir, "viewer.json");
+        File.WriteAllText(scriptFile, script.ToString());
+        using Process viewer = Start("NorvexVR.CloudViewer.dll", ["--port", channel.ToString(), "--script", scriptFile]);
+        Task<string> viewerOut = viewer.StandardOutput.ReadToEndAsync(), viewerErr = viewer.StandardError.ReadToEndAsync();
+        bool viewerEnded = viewer.WaitForExit(200_000);
+        if (!viewerEnded) Stop(viewer);
+        Stop(cloud);
+        string vOut = await viewerOut, vErr = await viewerErr, cLog = await cloudLog;
+        output.WriteLine(vOut + vErr);
+        output.WriteLine("--- cloud\n" + cLog);
+        output.WriteLine("--- requests\n" + string.Join("\n", main.Requests));
+        Assert.True(viewerEnded, "the viewer did not end");
+        Assert.True(viewer.ExitCode == 0, vErr);
+        // the scene's bundle was fetched and opened once: before the login, which entered it as it was
+        Assert.Single(main.Requests, r => r.StartsWith("/bundles/77/", StringComparison.Ordinal));
+        int loginAt = vOut.IndexOf("send Login", StringComparison.Ordinal);
+        Assert.True(vOut.IndexOf("recv {\"messageId\":18", StringComparison.Ordinal) is var first && first >= 0 && first < loginAt, "the scene opened only after the login");
+        Assert.Contains("HotFix_Project: in the room cloudroom", cLog);
     }
 
     public void Dispose()
