@@ -1,4 +1,7 @@
 using Cloud_Render;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Newtonsoft.Json.Linq;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Support;
 
@@ -37,6 +40,30 @@ public class CloudRenderHostArgumentsTests : CloudRenderTest
         CloudRenderHostArguments.Apply(["/opt/client", "--vr_scenes_id:123"], Provider);
         Assert.True(Provider.IsCacheScene());
         Assert.DoesNotContain(Gui.Pairs, p => p.Id == 702);
+    }
+
+    [Fact]
+    public async Task Pre_download_arguments_ask_the_main_server_for_every_scene_named()
+    {
+        var asked = new List<string>();
+        var (app, url) = await LoopbackKestrel.StartAsync(a => a.MapPost("/api3/getscenebyidtoken", async (HttpContext c) =>
+        {
+            string body = await new StreamReader(c.Request.Body).ReadToEndAsync();
+            lock (asked) asked.Add((string)JObject.Parse(body)["sceneid"]!);
+            c.Response.StatusCode = 404;
+        }));
+        await using var _ = app;
+        Hub.sceneAssetManager = Hub.sceneObject.AddComponent<SceneAssetManager>();
+        Things.now_ServerURL = url;
+        CloudRenderHostArguments.Apply(["/opt/client", "--pre_download_id:5|6|7", "--pre_download_id:8"], Provider);
+        for (int i = 0; i < 500; i++)
+        {
+            lock (asked) if (asked.Count >= 4) break;
+            Host.Step();
+            Thread.Sleep(10);
+        }
+        lock (asked) Assert.Equal(["5", "6", "7", "8"], asked.Order());
+        Assert.False(Provider.IsCacheScene());
     }
 
     [Fact]
