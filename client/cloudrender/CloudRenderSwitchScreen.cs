@@ -26,7 +26,7 @@ public class CloudRenderSwitchScreen : Behaviour
         MessageDispatcher.AddListener("CloudRenderSwitchScreen", onReport, immediate: true);
         MessageDispatcher.AddListener("CloudRenderSwitchScreenaccess", onApply, immediate: true);
         if (mStaticThings.I is { isCloudRender: true })
-            (GameManager.instance?.timerManager ?? new TimerManager()).doOnce(500, () =>
+            GameManager.instance?.timerManager.doOnce(500, () =>
                 SetCameraDistance(mStaticThings.I?.IsPortrait == true ? PortraitDistance : LandscapeDistance, cameraToo: false));
     }
 

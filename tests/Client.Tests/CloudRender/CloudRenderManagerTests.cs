@@ -69,6 +69,22 @@ public class CloudRenderManagerTests : CloudRenderTest
         Assert.IsType<int>(sender);
     }
 
+    public static TheoryData<int> Silent => [0, 6, 7, 9, 10, 12, 13, 18, 20, 21, 22, 24, 25, 26, 27, 28, 31, 32, 33, 35, 36, 39, 40, 41, 42, 1000];
+
+    [Theory]
+    [MemberData(nameof(Silent))]
+    public void Ids_the_client_does_not_act_on_are_only_handed_to_the_scripts(int id)
+    {
+        var all = new List<string>();
+        MessageHandler any = m => all.Add(m.Type);
+        foreach (string name in new[] { "SystemExpandEvent", nameof(VrDispMessageType.CommitOrder), CloudRenderManager.MessageInfoEvent })
+            MessageDispatcher.AddListener(name, any, immediate: true);
+        string text = $"{{\"messageId\":{id},\"content\":\"1\",\"x\":1,\"y\":1,\"action\":\"close\"}}";
+        Receive(text);
+        Assert.Empty(Sent);
+        Assert.Equal([CloudRenderManager.MessageInfoEvent], all);
+    }
+
     [Theory]
     [InlineData("{\"messageId\":17,\"x\":1} trailing")]
     [InlineData("not json")]
