@@ -14,6 +14,7 @@ public sealed class HomeMenu : Behaviour
     public const int MaxRows = 5;
     static readonly Color PanelColor = new(0.09f, 0.14f, 0.27f, 0.94f);
     static readonly Color RowColor = new(0.86f, 0.9f, 0.98f, 1f);
+    static readonly Color LinkLostColor = new(1f, 0.82f, 0.25f, 1f);
 
     public static HomeMenu? Instance { get; private set; }
 
@@ -285,7 +286,9 @@ public sealed class HomeMenu : Behaviour
             roomButtons[i].interactable = place == RoomPlace.Home && room.Members != -2;
         }
         roomTitle!.text = RoomFlow.Current?.Label ?? "";
-        memberTitle!.text = SystemTexts.Get("MemberList") + " · " + RoomFlow.CountText(RoomFlow.Current ?? new RoomEntry());
+        // a lost room link shows instead of the count, in yellow, until the room answers again
+        memberTitle!.text = SystemTexts.Get("MemberList") + " · " + (RoomFlow.LinkLost ? SystemTexts.Get("LinkLost") : RoomFlow.CountText(RoomFlow.Current ?? new RoomEntry()));
+        memberTitle.color = RoomFlow.LinkLost ? LinkLostColor : Color.white;
         memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(7));
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
