@@ -6,19 +6,15 @@ cd "$(dirname "$0")"
 source tools/ensure-packages.sh
 ensure_packages run
 
+source tools/run-staleness.sh
+
 out=app/bin/Release/net10.0
 stamp=$out/.run-built
-# newer than the last build: any file or folder (an added or removed file changes its folder) of the program's sources
-sources_changed() {
-  [ -f "$stamp" ] && [ -f "$out/NorvexVR.App.dll" ] || return 0
-  [ -n "$(find app client engine platform scripts \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ] && return 0
-  [ -n "$(find Directory.Build.props Directory.Packages.props global.json -newer "$stamp" -print -quit)" ]
-}
 mkdir -p app/obj
 # one build at a time: clients started together wait for it, then start the same build
 exec 9>app/obj/.run-build.lock
 flock 9
-if sources_changed; then
+if client_sources_changed "$out" "$stamp"; then
   echo "Building the client (about a minute the first time)…" >&2
   # stamped with the build's start: a file changed while it builds counts as changed next time
   mark=$(mktemp app/obj/.run-built.XXXXXX)
