@@ -95,25 +95,30 @@ public partial class FirstScreenTests(ITestOutputHelper output) : RenderTest(out
     static bool Vivid((byte R, byte G, byte B) c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 150;
 
     [RenderFact]
-    public void The_demo_capture_shows_beside_the_home_menu_and_in_the_standalone_room()
+    public void The_demo_capture_shows_beside_the_home_menu_in_the_standalone_room_and_in_the_walk_room()
     {
-        string home = Path.Combine(Dir, "splat-home.png"), room = Path.Combine(Dir, "splat-room.png");
+        string home = Path.Combine(Dir, "splat-home.png"), room = Path.Combine(Dir, "splat-room.png"), walk = Path.Combine(Dir, "splat-walk.png");
         int code = -1;
         GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
         GlThread.Run(() => code = NorvexVR.App.Program.Main(["--frames", "120", "--splat-demo", "--screenshot", home, "--data-dir", Path.Combine(Dir, "a")]));
         Assert.Equal(0, code);
         GlThread.Run(() => code = NorvexVR.App.Program.Main(["--frames", "240", "--splat-demo", "--enter", "first", "--screenshot", room, "--data-dir", Path.Combine(Dir, "b")]));
         Assert.Equal(0, code);
+        GlThread.Run(() => code = NorvexVR.App.Program.Main(["--frames", "120", "--splat-demo", "--walk-room", "--screenshot", walk, "--data-dir", Path.Combine(Dir, "c")]));
+        Assert.Equal(0, code);
         KeepShot(home, "splat-home");
         KeepShot(room, "splat-room");
+        KeepShot(walk, "splat-walk");
 
         var atHome = new Picture(File.ReadAllBytes(home));
         var inRoom = new Picture(File.ReadAllBytes(room));
         int besideMenu = atHome.Count(Vivid, 180, 240, 358, 400), underMenu = atHome.Count(Vivid, 362, 62, 918, 618);
         int inView = inRoom.Count(Vivid, 332, 250, 520, 400);
-        Output.WriteLine($"vivid pixels: home beside the panel {besideMenu}, on the panel {underMenu}, room {inView}");
+        int walking = new Picture(File.ReadAllBytes(walk)).Count(Vivid, 180, 240, 420, 420);
+        Output.WriteLine($"vivid pixels: home beside the panel {besideMenu}, on the panel {underMenu}, room {inView}, walk room {walking}");
         Assert.True(besideMenu > 1500, $"the capture is not beside the home menu ({besideMenu} pixels)");
         Assert.True(inView > 1500, $"the capture is not in the room's view ({inView} pixels)");
+        Assert.True(walking > 1500, $"the capture is not in the walk room ({walking} pixels)");
     }
 
     void KeepShot(string file, string name)
