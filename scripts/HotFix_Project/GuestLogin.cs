@@ -49,6 +49,7 @@ public static class GuestLogin
             string id = state.mAvatarID;
             state.mNickName = RoomFlow.Switch(RoomFlow.NameSwitch) ?? "Guest " + (id.Length > 4 ? id[^4..] : id);
             state.mWsID = state.mAvatarID;
+            AvatarChoice.Apply();
             MessageDispatcher.Post(nameof(VrDispMessageType.Logedin), null, state.mAvatarID, 0f);
             Debug.Log(Marker);
         }
