@@ -12,6 +12,7 @@ public static class Program
             Console.WriteLine(Room.RoomFanOutSoak.Run());
             return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        Goals.Begin();
+        Goals.End(BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args));
     }
 }
