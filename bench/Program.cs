@@ -12,6 +12,13 @@ public static class Program
             Console.WriteLine(Room.RoomFanOutSoak.Run());
             return;
         }
+        if (args is ["room-frame", ..])
+        {
+            Goals.Begin();
+            Room.RoomFrameDraw.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
+            Goals.End([]);
+            return;
+        }
         Goals.Begin();
         Goals.End(BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args));
     }

@@ -30,6 +30,12 @@ public sealed class GoalAttribute(string text) : Attribute
     /// <summary>Most bytes allocated per operation; negative for none.</summary>
     public long MaxBytes { get; set; } = -1;
 
+    /// <summary>Most nanoseconds above the anchor's time (the cost a layer adds).</summary>
+    public double MaxExtraNs { get; set; } = double.NaN;
+
+    /// <summary>The anchor's parameter values, "Name=v", when it is another case of the same method; the same parameters when not set.</summary>
+    public string? AnchorWhen { get; set; }
+
     /// <summary>Judge the slowest round instead of the median (and against the anchor's slowest round).</summary>
     public bool Slowest { get; set; }
 
@@ -81,12 +87,13 @@ public static class Goals
         foreach (string line in lines) Console.WriteLine("// " + line);
     }
 
-    static bool Applies(GoalAttribute goal, BenchmarkCase c)
+    static bool Applies(GoalAttribute goal, BenchmarkCase c) => goal.When is not { } when || Matches(when, c);
+
+    static bool Matches(string when, BenchmarkCase c)
     {
-        if (goal.When is not { } when) return true;
         string[] parts = when.Split('=', 2);
         object? value = c.Parameters.Items.FirstOrDefault(p => p.Name == parts[0])?.Value;
-        return value != null && parts[1].Split(',').Contains(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+        return value != null && parts[1].Split(',').Contains(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture), StringComparer.OrdinalIgnoreCase);
     }
 
     static string Name(BenchmarkCase c)
@@ -123,17 +130,19 @@ public static class Goals
             figure.Add(bytes is { } b ? $"{b} B per operation" : "allocation not measured");
             met &= bytes is { } bb && bb <= goal.MaxBytes;
         }
-        if (!double.IsNaN(goal.MaxRatio) || !double.IsNaN(goal.MinRatio))
+        if (!double.IsNaN(goal.MaxRatio) || !double.IsNaN(goal.MinRatio) || !double.IsNaN(goal.MaxExtraNs))
         {
-            BenchmarkReport? a = summary.Reports.FirstOrDefault(r =>
-                (goal.Anchor == null ? r.BenchmarkCase.Descriptor.Baseline : r.BenchmarkCase.Descriptor.WorkloadMethod.Name == goal.Anchor)
-                && r.BenchmarkCase.Parameters.DisplayInfo == c.Parameters.DisplayInfo);
+            BenchmarkReport? a = summary.Reports.FirstOrDefault(r => r != report
+                && (goal.AnchorWhen != null ? r.BenchmarkCase.Descriptor.WorkloadMethod == c.Descriptor.WorkloadMethod
+                    : goal.Anchor == null ? r.BenchmarkCase.Descriptor.Baseline : r.BenchmarkCase.Descriptor.WorkloadMethod.Name == goal.Anchor)
+                && (goal.AnchorWhen != null ? Matches(goal.AnchorWhen, r.BenchmarkCase) : r.BenchmarkCase.Parameters.DisplayInfo == c.Parameters.DisplayInfo));
             double at = a == null ? double.NaN : Time(a, goal.Slowest);
             double ratio = t / at;
-            anchor = a == null ? "anchor did not run" : $"{a.BenchmarkCase.Descriptor.WorkloadMethod.Name} {Ns(at)}";
-            figure.Add($"{ratio:F2} x the anchor");
+            anchor = a == null ? "anchor did not run" : $"{Name(a.BenchmarkCase)} {Ns(at)}";
+            figure.Add(double.IsNaN(goal.MaxExtraNs) ? $"{ratio:F2} x the anchor" : $"{Ns(t - at)} above the anchor");
             if (!double.IsNaN(goal.MaxRatio)) met &= ratio <= goal.MaxRatio;
             if (!double.IsNaN(goal.MinRatio)) met &= ratio >= goal.MinRatio;
+            if (!double.IsNaN(goal.MaxExtraNs)) met &= t - at <= goal.MaxExtraNs;
             met &= a != null;
         }
         met &= report.Success;
