@@ -12,7 +12,8 @@ namespace NorvexVR.Bench.Room;
 /// "--enter first", a second member walking round the table, the in-room panel and the pen on. After warm-up the
 /// frames run unpaced and are timed one by one, with the main thread's allocations. In the same window and run, a
 /// bare raylib loop then draws the same triangles (every mesh the room drew, uploaded once, raylib's default
-/// material) and the same strings (raylib's default font, same sizes): the anchor. Goals: ≥ 60 frames a second;
+/// material) and the same strings (raylib's default font, same sizes), one bare frame after each room frame so
+/// that both are measured under the same load: the anchor. Goals: ≥ 60 frames a second;
 /// the room's frame ≤ 1.3 × the bare loop's; 0 B allocated per frame on the main thread.
 /// </summary>
 public static class RoomFrameDraw
@@ -59,13 +60,13 @@ public static class RoomFrameDraw
             Console.WriteLine("// RoomFrameDraw: the room was not reached");
             return true;
         }
-        double roomMs = Median(r.Room), bareMs = Median(r.Bare);
+        double roomMs = Median(r.Room), bareMs = Median(r.Bare), pairedMs = Median(r.PairedRoom);
         Console.WriteLine($"// room frame: median {roomMs:F2} ms, p90 {Percentile(r.Room, 0.9):F2} ms, slowest {r.Room.Max():F2} ms over {r.Room.Count} frames; " +
-            $"{r.Meshes} meshes, {r.Triangles} triangles, {r.Texts} strings; bare loop median {bareMs:F2} ms");
+            $"{r.Meshes} meshes, {r.Triangles} triangles, {r.Texts} strings; paired with the bare loop: room {pairedMs:F2} ms, bare {bareMs:F2} ms");
         Goals.Print("RoomFrameDraw.FramesPerSecond", ">= 60 frames a second in the entered room (two members, panel, pen; 1280 x 720, software GL)",
-            $"{1000 / roomMs:F1} fps (median frame {roomMs:F2} ms)", $"bare raylib loop {1000 / bareMs:F1} fps", roomMs <= 1000.0 / 60);
+            $"{1000 / roomMs:F1} fps (median frame {roomMs:F2} ms)", $"bare raylib frame {1000 / bareMs:F1} fps", roomMs <= 1000.0 / 60);
         Goals.Print("RoomFrameDraw.AgainstBareLoop", "room frame <= 1.3 x a bare raylib loop drawing the same triangles and text",
-            $"{roomMs:F2} ms = {roomMs / bareMs:F2} x", $"bare loop {bareMs:F2} ms ({r.Triangles} triangles, {r.Texts} strings)", roomMs <= 1.3 * bareMs);
+            $"{pairedMs:F2} ms = {pairedMs / bareMs:F2} x (frames paired with the bare loop's)", $"bare loop {bareMs:F2} ms ({r.Triangles} triangles, {r.Texts} strings)", pairedMs <= 1.3 * bareMs);
         Goals.Print("RoomFrameDraw.Allocation", "0 B allocated per frame on the main thread after warm-up",
             $"{r.Bytes / (double)r.Room.Count:F1} B per frame ({r.Bytes} B over {r.Room.Count} frames)", "none (absolute goal)", r.Bytes == 0);
         return true;
@@ -79,7 +80,7 @@ public static class RoomFrameDraw
         return s[Math.Min(s.Length - 1, (int)(s.Length * p))];
     }
 
-    sealed record Figures(List<double> Room, List<double> Bare, long Bytes, int Meshes, long Triangles, int Texts);
+    sealed record Figures(List<double> Room, List<double> PairedRoom, List<double> Bare, long Bytes, int Meshes, long Triangles, int Texts);
 
     sealed class Probe : Behaviour
     {
@@ -120,13 +121,31 @@ public static class RoomFrameDraw
                     room.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                     last = now;
                     if (++measured < Frames) break;
-                    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
-                    Result = Bare(room, bytes, Frames);
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+                    scene = BareScene.Collect();
+                    measured = 0;
                     step = 4;
+                    break;
+                case 4:
+                    // Paired under the same load: each frame the room's own frame (from the end of the last bare
+                    // frame to here) and then one bare frame.
+                    long at = Stopwatch.GetTimestamp();
+                    if (measured > 0) pairedRoom.Add(Stopwatch.GetElapsedTime(last, at).TotalMilliseconds);
+                    scene!.Draw();
+                    last = Stopwatch.GetTimestamp();
+                    if (measured > 0) bare.Add(Stopwatch.GetElapsedTime(at, last).TotalMilliseconds);
+                    if (++measured <= Frames) break;
+                    Result = new Figures(room, pairedRoom, bare, bytes, scene.Meshes, scene.Triangles, scene.Texts);
+                    scene.Dispose();
+                    step = 5;
                     Application.Quit();
                     break;
             }
         }
+
+        long bytes;
+        BareScene? scene;
+        readonly List<double> pairedRoom = [], bare = [];
 
         // A member walking round the table: one pose a frame, from two kept records.
         void MoveBot()
@@ -141,44 +160,54 @@ public static class RoomFrameDraw
     }
 
     /// <summary>The anchor: the same meshes and strings through plain raylib calls, in the same window.</summary>
-    static Figures Bare(List<double> room, long bytes, int frames)
+    sealed class BareScene : IDisposable
     {
-        Camera cam = Camera.main!;
-        var meshes = new List<(RL.Mesh Mesh, System.Numerics.Matrix4x4 World)>();
-        long triangles = 0;
-        foreach (Renderer r in EngineObject.FindObjectsOfType<Renderer>())
+        readonly List<(RL.Mesh Mesh, System.Numerics.Matrix4x4 World)> meshes = [];
+        readonly List<(string Text, int X, int Y, int Size)> texts = [];
+        RL.Material material;
+        RL.Camera3D camera;
+
+        public int Meshes => meshes.Count;
+        public long Triangles { get; private set; }
+        public int Texts => texts.Count;
+
+        public static BareScene Collect()
         {
-            if (!r.enabled || !r.sceneObject.activeInHierarchy) continue;
-            Mesh? mesh = r switch
+            var scene = new BareScene();
+            Camera cam = Camera.main!;
+            foreach (Renderer r in EngineObject.FindObjectsOfType<Renderer>())
             {
-                SkinnedMeshRenderer s => s.sharedMesh,
-                MeshRenderer => r.GetComponent<MeshFilter>()?.sharedMesh,
-                _ => null,
+                if (!r.enabled || !r.sceneObject.activeInHierarchy) continue;
+                Mesh? mesh = r switch
+                {
+                    SkinnedMeshRenderer s => s.sharedMesh,
+                    MeshRenderer => r.GetComponent<MeshFilter>()?.sharedMesh,
+                    _ => null,
+                };
+                if (mesh == null || mesh.vertexCount == 0) continue;
+                scene.meshes.Add((Upload(mesh), ToRaylib(r.transform.localToWorldMatrix)));
+                scene.Triangles += mesh.triangles.Length / 3;
+            }
+            foreach (Text t in EngineObject.FindObjectsOfType<Text>())
+            {
+                if (!t.enabled || !t.sceneObject.activeInHierarchy || t.text.Length == 0) continue;
+                Vector3 p = cam.WorldToScreenPoint(t.transform.position);
+                scene.texts.Add((t.text, Math.Abs((int)p.x) % Screen.width, Math.Abs((int)(Screen.height - p.y)) % Screen.height, t.fontSize));
+            }
+            scene.material = RL.Raylib.LoadMaterialDefault();
+            scene.camera = new RL.Camera3D
+            {
+                Position = ToRaylib(cam.transform.position),
+                Target = ToRaylib(cam.transform.position + cam.transform.forward),
+                Up = ToRaylib(cam.transform.up),
+                FovY = cam.fieldOfView,
+                Projection = RL.CameraProjection.Perspective,
             };
-            if (mesh == null || mesh.vertexCount == 0) continue;
-            meshes.Add((Upload(mesh), ToRaylib(r.transform.localToWorldMatrix)));
-            triangles += mesh.triangles.Length / 3;
+            return scene;
         }
-        var texts = new List<(string Text, int X, int Y, int Size)>();
-        foreach (Text t in EngineObject.FindObjectsOfType<Text>())
+
+        public void Draw()
         {
-            if (!t.enabled || !t.sceneObject.activeInHierarchy || t.text.Length == 0) continue;
-            Vector3 p = cam.WorldToScreenPoint(t.transform.position);
-            texts.Add((t.text, (int)p.x % Screen.width, (int)(Screen.height - p.y) % Screen.height, t.fontSize));
-        }
-        RL.Material material = RL.Raylib.LoadMaterialDefault();
-        var camera = new RL.Camera3D
-        {
-            Position = ToRaylib(cam.transform.position),
-            Target = ToRaylib(cam.transform.position + cam.transform.forward),
-            Up = ToRaylib(cam.transform.up),
-            FovY = cam.fieldOfView,
-            Projection = RL.CameraProjection.Perspective,
-        };
-        var bare = new List<double>();
-        for (int i = 0; i < frames + 30; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
             RL.Raylib.BeginMode3D(camera);
@@ -186,10 +215,12 @@ public static class RoomFrameDraw
             RL.Raylib.EndMode3D();
             foreach (var (text, x, y, size) in texts) RL.Raylib.DrawText(text, x, y, size, new RL.Color(255, 255, 255, 255));
             RL.Raylib.EndDrawing();
-            if (i >= 30) bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        foreach (var (mesh, _) in meshes) RL.Raylib.UnloadMesh(mesh);
-        return new Figures(room, bare, bytes, meshes.Count, triangles, texts.Count);
+
+        public void Dispose()
+        {
+            foreach (var (mesh, _) in meshes) RL.Raylib.UnloadMesh(mesh);
+        }
     }
 
     static unsafe RL.Mesh Upload(Mesh mesh)
