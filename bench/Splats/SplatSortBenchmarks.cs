@@ -133,8 +133,8 @@ public class SplatSortBenchmarks
     }
 
     /// <summary>
-    /// The JavaScript anchor beside the serial sort: rounds of the serial sort, the Node rounds on the same cloud,
-    /// serial rounds again; the medians of both sides are compared.
+    /// The JavaScript anchor beside the serial sort: Node and the serial sort take turns on the same cloud, one
+    /// sort each, and the medians of both sides are compared.
     /// </summary>
     [GlobalCleanup(Target = nameof(Serial))]
     public void AgainstJavaScript()
@@ -154,24 +154,32 @@ public class SplatSortBenchmarks
             using (FileStream target = File.Create(script))
                 source.CopyTo(target);
             WriteCloud(cloud);
-            int rounds = Count >= 4_000_000 ? 15 : 41;
+            int rounds = Count >= 4_000_000 ? 21 : 61;
             var ours = new List<double>();
-            SerialRounds(ours, rounds);
-            var psi = new ProcessStartInfo(node, [script, cloud, rounds.ToString()]) { RedirectStandardOutput = true, RedirectStandardError = true };
+            var js = new List<string[]>();
+            var psi = new ProcessStartInfo(node, [script, cloud]) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
             using var process = Process.Start(psi)!;
-            string output = process.StandardOutput.ReadToEnd();
+            // Turn about, one sort each, so that both sides run under the same load of the machine.
+            for (int r = 0; r < rounds && !process.HasExited; r++)
+            {
+                process.StandardInput.WriteLine("sort");
+                process.StandardInput.Flush();
+                if (process.StandardOutput.ReadLine() is not { } line) break;
+                js.Add(line.Split(' '));
+                SerialRounds(ours, 1);
+            }
+            process.StandardInput.Close();
             process.WaitForExit();
-            var js = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')).ToList();
-            SerialRounds(ours, rounds);
-            if (process.ExitCode != 0 || js.Count == 0)
+            if (js.Count < rounds)
             {
                 Console.WriteLine($"// {name}: the JavaScript anchor failed: {process.StandardError.ReadToEnd().Trim()}");
                 return;
             }
             // The anchor sorts too: its first and last splat are ours.
             bool same = js[^1][1] == order[0].ToString() && js[^1][2] == order[^1].ToString();
-            double jsMedian = Median(js.Skip(2).Select(p => double.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture)).ToList());
-            double ourMedian = Median(ours);
+            // The first rounds of both are warm-up (the script's compiler, the caches).
+            double jsMedian = Median(js.Skip(5).Select(p => double.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture)).ToList());
+            double ourMedian = Median(ours.Skip(5).ToList());
             Goals.Print(name, "serial <= 0.5 x a JavaScript counting sort of the same cloud (Node, same run)",
                 $"serial median {ourMedian:F3} ms = {ourMedian / jsMedian:F2} x", $"JavaScript median {jsMedian:F3} ms{(same ? "" : " (its order differs at the ends)")}",
                 ourMedian <= 0.5 * jsMedian && same);

@@ -1,10 +1,10 @@
 // The anchor of the splat sort: a plain 16-bit counting sort of the same cloud by the same view row, in one thread.
-// Usage: node counting-sort.js CLOUD ROUNDS; CLOUD holds n, a, b, c (int32, 3 × float32) then x[n], y[n], z[n] as float32.
-// Prints one line per round: milliseconds of one sort, then the first and last index of the order.
+// Usage: node counting-sort.js CLOUD; CLOUD holds n, a, b, c (int32, 3 × float32) then x[n], y[n], z[n] as float32.
+// Sorts once for every line read on standard input and answers with one line: milliseconds of that sort, then the
+// first and last index of the order (so the caller can take turns with its own sorts under the same load).
 'use strict';
 const fs = require('fs');
 const buf = fs.readFileSync(process.argv[2]);
-const rounds = parseInt(process.argv[3] || '20', 10);
 const head = new DataView(buf.buffer, buf.byteOffset, 16);
 const n = head.getInt32(0, true), a = head.getFloat32(4, true), b = head.getFloat32(8, true), c = head.getFloat32(12, true);
 const all = new Float32Array(buf.buffer.slice(buf.byteOffset + 16, buf.byteOffset + 16 + n * 12));
@@ -33,9 +33,16 @@ function sort() {
   for (let i = n - 1; i >= 0; i--) order[--counts[buckets[i]]] = i;
 }
 
-for (let r = 0; r < rounds; r++) {
-  const t0 = process.hrtime.bigint();
-  sort();
-  const ms = Number(process.hrtime.bigint() - t0) / 1e6;
-  console.log(ms.toFixed(4) + ' ' + order[0] + ' ' + order[n - 1]);
-}
+let pending = '';
+process.stdin.on('data', chunk => {
+  pending += chunk;
+  let at;
+  while ((at = pending.indexOf('\n')) >= 0) {
+    pending = pending.slice(at + 1);
+    const t0 = process.hrtime.bigint();
+    sort();
+    const ms = Number(process.hrtime.bigint() - t0) / 1e6;
+    process.stdout.write(ms.toFixed(4) + ' ' + order[0] + ' ' + order[n - 1] + '\n');
+  }
+});
+process.stdin.on('end', () => process.exit(0));
