@@ -462,7 +462,7 @@ public class AvatarManager : Behaviour, IRoomAvatars
     IEnumerator ClearCaches()
     {
         List<LocalAvatar> rows;
-        try { rows = LocalCacheDB.GetAllLocalAvatar(); }
+        try { rows = LocalFileCache.GetAllAvatars(); }
         catch (SQLite.SQLiteException e)
         {
             Debug.LogError("ClearAllAvatarCaches Error " + e.Message);

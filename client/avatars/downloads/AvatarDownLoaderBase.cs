@@ -128,9 +128,16 @@ public abstract class AvatarDownLoaderBase
             if (Live(d)) d!.avatarData.downloadProgress = r.DownloadProgress;
     }
 
+    /// <summary>Deletes a refused model; only inside the avatar folder, where a cache row may have pointed elsewhere.</summary>
     static void TryDelete(string? path)
     {
-        try { if (!string.IsNullOrEmpty(path)) File.Delete(path); }
+        if (string.IsNullOrEmpty(path)) return;
+        if (!CacheNames.Inside(path, LocalFileCache.AvatarDirectory))
+        {
+            Debug.LogWarning("Avatar model " + Path.GetFileName(path) + " lies outside the avatar cache and is not deleted");
+            return;
+        }
+        try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("Avatar model not deleted: " + e.Message); }
     }
 

@@ -87,17 +87,6 @@ public static partial class LocalFileCache
         return place;
     }
 
-    static LocalAvatar? FindAvatar(string? id)
-    {
-        if (id is null || !LocalCacheDB.IsOpen) return null;
-        try { return LocalCacheDB.GetLocalAvatar(id); }
-        catch (SQLite.SQLiteException e)
-        {
-            Debug.LogError("LocalFileCache: cache database read failed: " + e.Message);
-            return null;
-        }
-    }
-
     static bool IsNonEmptyFile(string path)
     {
         try { return new FileInfo(path) is { Exists: true, Length: > 0 }; }

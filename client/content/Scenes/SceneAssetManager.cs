@@ -249,10 +249,9 @@ public partial class SceneAssetManager : Behaviour
     /// <summary>The cached row when its version is the same text and its file is there.</summary>
     static WsRemoteScene? Current(string? id, string? version)
     {
-        if (string.IsNullOrEmpty(id) || !LocalCacheDB.IsOpen) return null;
-        var row = LocalCacheDB.GetRemoteScene(id);
+        var row = LocalFileCache.FindScene(id);
         if (row is null || row.version != version) return null;
-        if (!CacheNames.Inside(row.localpath, LocalFileCache.SceneDirectory) || !File.Exists(row.localpath)) return null;
+        if (string.IsNullOrEmpty(row.localpath) || !File.Exists(row.localpath)) return null;
         return row;
     }
 

@@ -272,6 +272,46 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
         Assert.NotNull(AvatarDownloadSafety.CheckModelFile(path, "2"));
     }
 
+    [Fact]
+    public void A_cache_row_pointing_outside_the_avatar_folder_is_dropped_and_its_file_survives()
+    {
+        string aid = Uniq("outside");
+        string outside = Path.Combine(DataDir, "keep-me.txt");
+        File.WriteAllText(outside, "not a model, not the cache's");
+        LocalCacheDB.Add(new LocalAvatar { id = "id-" + aid, version = "1", path = outside });
+        using var log = new LogCapture();
+
+        var d = Driver(aid);
+        Download(d);
+        Assert.True(Pump(() => Loaded(d)));
+
+        Assert.Equal("not a model, not the cache's", File.ReadAllText(outside));
+        var record = (LocalAvatar)d.avatarData.avatarLocalData!;
+        Assert.StartsWith(LocalFileCache.AvatarDirectory, record.localpath);
+        Assert.Equal(1, models.FilesOf(aid + ".glb"));
+        Assert.Equal(record.localpath, LocalCacheDB.GetLocalAvatar("id-" + aid)?.path);
+        Assert.Contains(log.Lines, l => l.Text.Contains("row points outside AvatarCache and is dropped") && l.Text.Contains("keep-me.txt"));
+    }
+
+    [Fact]
+    public void Deleting_and_listing_drop_outside_rows_and_never_touch_their_files()
+    {
+        string outside = Path.Combine(DataDir, "elsewhere.glb");
+        File.WriteAllBytes(outside, AvatarModelServer.Glb());
+        LocalCacheDB.Add(new LocalAvatar { id = "o1", version = "1", path = outside });
+        LocalCacheDB.Add(new LocalFile { Sign = "s1", Path = outside, Name = "n" });
+        LocalCacheDB.Add(new WsRemoteScene { id = "sc1", localpath = outside, version = "1" });
+
+        Assert.True(LocalFileCache.DeleteAvatar("o1"));
+        Assert.True(LocalFileCache.DeleteScene("sc1"));
+        Assert.Empty(LocalFileCache.GetAllFiles());
+        Assert.Null(LocalFileCache.GetOneFile("s1"));
+        Assert.True(File.Exists(outside));
+        Assert.Null(LocalCacheDB.GetLocalAvatar("o1"));
+        Assert.Null(LocalCacheDB.GetLocalFile("s1"));
+        Assert.Null(LocalCacheDB.GetRemoteScene("sc1"));
+    }
+
     void StepFrames(int n)
     {
         for (int i = 0; i < n; i++) Host.Step();
