@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
+using NorvexVR.Caches;
 
 namespace NorvexVR.Client.Avatars;
 
@@ -13,7 +14,7 @@ public static partial class AvatarDownloadSafety
     public static bool AllowHttp { get; set; }
 
     /// <summary>Largest model file accepted, in bytes.</summary>
-    public static long MaxModelBytes { get; set; } = 64L * 1024 * 1024;
+    public static long MaxModelBytes { get => LocalFileCache.MaxAvatarBytes; set => LocalFileCache.MaxAvatarBytes = value; }
 
     /// <summary>Null when the model URL may be fetched, else the reason it may not.</summary>
     public static string? CheckModelUrl(string url)

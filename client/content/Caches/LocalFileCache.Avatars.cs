@@ -27,7 +27,7 @@ public static partial class LocalFileCache
         string place = AvatarPlace(lavatar);
         Debug.Log("角色URL" + url + "   " + lavatar.localpath);
         // An outdated model at the same place is replaced only by a complete new one.
-        var placement = new FilePlacement(place) { ReportExisting = !DeleteOldFile && outdated is null };
+        var placement = new FilePlacement(place) { ReportExisting = !DeleteOldFile && outdated is null, MaxBytes = MaxAvatarBytes };
         string? id = lavatar.id, version = lavatar.version;
         return PlaceFile(url, placement, r =>
         {

@@ -442,6 +442,7 @@ public class WebRequest : Behaviour
         if (error is null && !placement.Deferred) error = placement.Commit();
         response.Url = url;
         response.IsDone = true;
+        response.DownloadedBytes = t.Received;
         if (error is not null)
         {
             if (error == HttpTransfer.TimeoutText) MessageDispatcher.Post(BadWifiMessage, null, null, 0f);

@@ -72,7 +72,6 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     [InlineData("html")]
     [InlineData("empty")]
     [InlineData("drop")]
-    [InlineData("badfile")]
     public void A_model_that_fails_three_times_gives_up_and_members_get_the_default_for_their_sex(string fault)
     {
         string aid = Uniq("bad");
@@ -273,6 +272,125 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     }
 
     [Fact]
+    public void A_model_file_that_fails_its_check_is_deleted_fetched_once_and_never_again_for_later_members()
+    {
+        string aid = Uniq("bad");
+        models.Faults[aid] = "badfile";
+        var woman = Driver(aid, sex: 0);
+        Download(woman);
+        Assert.True(Pump(() => Loaded(woman), 40));
+        Assert.Equal(mgr.femaleDefaultAvatarAid, woman.GetAvatarAid());
+
+        var late = Driver(aid, sex: 1);
+        Download(late);
+        Assert.True(Pump(() => Loaded(late), 40));
+        Assert.Equal(mgr.maleDefaultAvatarAid, late.GetAvatarAid());
+        Assert.Equal((1, 1), (models.LookupsOf(aid), models.FilesOf(aid + ".bad")));
+        Assert.True(AvatarModelFailures.IsBad(aid));
+        Assert.DoesNotContain(AllFiles(), f => f.StartsWith("AvatarCache") && !f.Contains("embedded") && File.ReadAllText(Path.Combine(DataDir, f)).StartsWith("<html>"));
+    }
+
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("declared")]
+    public void A_model_over_the_cap_stops_within_one_read_past_it_and_its_id_is_not_fetched_again(string fault)
+    {
+        AvatarDownloadSafety.MaxModelBytes = 1 << 20;
+        string aid = Uniq("big");
+        models.Faults[aid] = fault;
+        using var log = new LogCapture();
+        var d = Driver(aid);
+        Download(d);
+        Assert.True(Pump(() => Loaded(d), 40));
+
+        string refusal = Assert.Single(log.Texts(LogType.Error), t => t.StartsWith("Avatar model refused aid = " + aid));
+        long received = long.Parse(refusal.Split(" after ")[1].Split(' ')[0]);
+        if (fault == "declared")
+        {
+            Assert.Equal(0, received);
+            Assert.Contains("declared as " + AvatarModelServer.HugeBytes + " bytes", refusal);
+        }
+        else
+        {
+            Assert.InRange(received, AvatarDownloadSafety.MaxModelBytes + 1, AvatarDownloadSafety.MaxModelBytes + NorvexVR.Net.HttpTransfer.FileBufferSize);
+        }
+        Assert.True(models.Streamed.GetValueOrDefault(aid + "." + fault) < AvatarModelServer.HugeBytes / 4, "the server sent most of the file");
+        Assert.Equal(1, models.FilesOf(aid + "." + fault));
+        Assert.Equal(mgr.maleDefaultAvatarAid, d.GetAvatarAid());
+        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(".part"));
+
+        var again = Driver(aid);
+        Download(again);
+        Assert.True(Pump(() => Loaded(again), 40));
+        Assert.Equal((1, 1), (models.LookupsOf(aid), models.FilesOf(aid + "." + fault)));
+    }
+
+    [Fact]
+    public void A_broken_model_is_fetched_at_most_the_retry_count_however_often_members_come_back()
+    {
+        AvatarServices.Loader = new AvatarModelLoaderMgr();
+        string aid = Uniq("broken");
+        models.Faults[aid] = "broken";
+        for (int round = 0; round < 6; round++)
+        {
+            var d = Driver(aid);
+            Download(d);
+            Assert.True(Pump(() => d.GetAvatarAid() != aid || d.GetCurrentStateType() is AvatarStateType.WithoutBody, 40), "round " + round);
+            EngineObject.DestroyImmediate(d.sceneObject);
+        }
+        Assert.InRange(models.FilesOf(aid + ".broken"), 1, mgr.downLoadRetryCount);
+        Assert.True(AvatarModelFailures.IsBad(aid));
+    }
+
+    [Fact]
+    public void Retries_wait_a_growing_delay()
+    {
+        string aid = Uniq("busy");
+        models.Faults[aid] = "500";
+        var d = Driver(aid);
+        Download(d);
+        Assert.True(Pump(() => models.LookupsOf(aid) == 1 && !mgr.IsDownLoading(aid)));
+        float failed = Time.time;
+        while (Time.time < failed + 0.9f) Host.Step();
+        Assert.Equal(1, models.LookupsOf(aid));
+        Assert.True(Pump(() => models.LookupsOf(aid) == 2 && !mgr.IsDownLoading(aid)));
+        float second = Time.time;
+        Assert.True(second - failed >= 1f);
+        while (Time.time < second + 1.9f) Host.Step();
+        Assert.Equal(2, models.LookupsOf(aid));
+        Assert.True(Pump(() => models.LookupsOf(aid) == 3));
+        Assert.Equal([0f, 1f, 2f, 4f, 30f], new[] { 0, 1, 2, 3, 9 }.Select(AvatarModelFailures.RetryDelay));
+    }
+
+    [Fact]
+    public void A_bad_model_stays_bad_across_runs_for_a_back_off_that_doubles()
+    {
+        DateTime now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        Func<DateTime> clock = AvatarModelFailures.UtcNow;
+        AvatarModelFailures.UtcNow = () => now;
+        try
+        {
+            AvatarModelFailures.MarkBad("m1", "not a model");
+            AvatarModelFailures.MarkBadForRun("m2");
+            AvatarModelFailures.ResetRun();
+            Assert.True(AvatarModelFailures.IsBad("m1"));
+            Assert.False(AvatarModelFailures.IsBad("m2"));
+            now = now.AddHours(1.5);
+            Assert.False(AvatarModelFailures.IsBad("m1"));
+            AvatarModelFailures.MarkBad("m1", "not a model");
+            AvatarModelFailures.ResetRun();
+            now = now.AddHours(1.5);
+            Assert.True(AvatarModelFailures.IsBad("m1"));
+            now = now.AddHours(1);
+            Assert.False(AvatarModelFailures.IsBad("m1"));
+        }
+        finally
+        {
+            AvatarModelFailures.UtcNow = clock;
+        }
+    }
+
+    [Fact]
     public void A_cache_row_pointing_outside_the_avatar_folder_is_dropped_and_its_file_survives()
     {
         string aid = Uniq("outside");
@@ -322,6 +440,7 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
         models.Gate.Release(8);
         EngineObject.DestroyImmediate(mgr.sceneObject);
         mStaticThings.serverhttp = oldHttp;
+        AvatarDownloadSafety.MaxModelBytes = 64L * 1024 * 1024;
         AvatarServices.Reset();
         base.Dispose();
     }
