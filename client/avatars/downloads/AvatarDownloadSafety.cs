@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
 using NorvexVR.Caches;
+using NorvexVR.Net;
 
 namespace NorvexVR.Client.Avatars;
 
@@ -30,12 +31,7 @@ public static partial class AvatarDownloadSafety
     }
 
     // The main server's own host is always allowed.
-    static string MainServerHost()
-    {
-        string? server = mStaticThings.I?.now_ServerURL;
-        if (string.IsNullOrEmpty(server)) return "";
-        return Uri.TryCreate("https://" + server.Split('/')[0], UriKind.Absolute, out var u) ? u.Host : "";
-    }
+    static string MainServerHost() => string.IsNullOrEmpty(mStaticThings.I?.now_ServerURL) ? "" : MainServerUrl.Host();
 
     /// <summary>Null when the downloaded file may be imported as a model of that kind, else the reason.</summary>
     public static string? CheckModelFile(string path, string? glbkind)

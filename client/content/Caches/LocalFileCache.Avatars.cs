@@ -66,14 +66,7 @@ public static partial class LocalFileCache
         {
             file = a.glb ?? "";
         }
-        int at = basePath.IndexOf('@');
-        if (at >= 0)
-        {
-            int second = basePath.IndexOf('@', at + 1);
-            string rest = second < 0 ? basePath[(at + 1)..] : basePath[(at + 1)..second];
-            basePath = basePath[..at] + (mStaticThings.I?.now_ServerURL ?? "") + rest;
-        }
-        return basePath + file;
+        return MainServerUrl.ReplaceAt(basePath) + file;
     }
 
     /// <summary>The request's local path when it lies inside the avatar folder; else its bare name there, else the MD5 of the id.</summary>

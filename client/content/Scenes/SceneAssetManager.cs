@@ -93,7 +93,7 @@ public partial class SceneAssetManager : Behaviour
             return;
         }
         string host = (isnowserver ? mStaticThings.I?.now_ServerURL : server) ?? "";
-        string url = mStaticThings.serverhttp + host + "/" + mStaticThings.apiversion + "/getscenebyid?sceneid=" + Uri.EscapeDataString(id);
+        string url = MainServerUrl.Api("/getscenebyid?sceneid=" + Uri.EscapeDataString(id), host);
         if (CarriesCredentials(url, host)) url += mStaticThings.urltokenfix;
         bool trusted = SystemScriptTrust.IsAllowedSource(url);
         WebRequest.GetTxt(url, null, r => OnDescription(r, id, update, signed: false, cloud: false, trusted), null, null, 0);
@@ -117,7 +117,7 @@ public partial class SceneAssetManager : Behaviour
 
     void SignedRequest(string id, bool update, bool cloud)
     {
-        string url = mStaticThings.serverhttp + (mStaticThings.I?.now_ServerURL ?? "") + "/" + mStaticThings.apiversion + "/getscenebyidtoken";
+        string url = MainServerUrl.Api("/getscenebyidtoken");
         var heads = new Dictionary<string, string> { ["Content-Type"] = "application/json;charset=utf-8" };
         bool trusted = SystemScriptTrust.IsAllowedSource(url);
         WebRequest.PostRaw(url, CacheSceneBody(id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()),

@@ -15,9 +15,7 @@ internal static class SystemScriptTrust
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)) return false;
         if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        if (uri.Scheme != Uri.UriSchemeHttp) return false;
-        if (AppConfigLoad.aPPConfigs?.AllowHttpDownloads == 1) return true;
-        return uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+        return uri.Scheme == Uri.UriSchemeHttp && NorvexVR.Net.MainServerUrl.HttpAllowed(uri);
     }
 
     static string HashKey(string path) => HashKeyPrefix + Path.GetFileName(path);
