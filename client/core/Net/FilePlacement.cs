@@ -33,6 +33,9 @@ public sealed class FilePlacement
     /// </summary>
     public long MaxBytes { get; init; } = -1;
 
+    /// <summary>Seconds without a byte after which the transfer is given up as stalled; 0 for no such limit.</summary>
+    public float StallSeconds { get; init; }
+
     /// <summary>Hex digest the file must have (any case); none when unknown.</summary>
     public string? ExpectedHash { get; init; }
 
