@@ -256,7 +256,7 @@ public class Msg_RoomData
     {
         if (msg == null || msg.AvatarFrameJianList.Count == 0)
             return;
-        List<pbAvatarFrameJian> kept = RoomIntake.CutMembers(msg.AvatarFrameJianList, f => f.Id, "pose list");
+        List<pbAvatarFrameJian> kept = RoomIntake.CutMembers(msg.AvatarFrameJianList, f => f.Id, "pose list", keepSelf: false);
         var frames = new List<WsAvatarFrameJian>(kept.Count);
         foreach (pbAvatarFrameJian wire in kept)
             frames.Add(ToWsAvatarFrameJian(wire)!);

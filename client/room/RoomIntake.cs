@@ -30,16 +30,16 @@ public static class RoomIntake
     }
 
     /// <summary>
-    /// The first <see cref="MemberLimit"/> entries of <paramref name="list"/>, plus the own entry when it stands
-    /// further on; logs one warning when entries are left out.
+    /// The first <see cref="MemberLimit"/> entries of <paramref name="list"/>, plus (with <paramref name="keepSelf"/>)
+    /// the own entry when it stands further on; logs one warning when entries are left out.
     /// </summary>
-    public static List<T> CutMembers<T>(RepeatedField<T> list, Func<T, string?> id, string kind)
+    public static List<T> CutMembers<T>(RepeatedField<T> list, Func<T, string?> id, string kind, bool keepSelf = true)
     {
         int limit = MemberLimit;
         if (list.Count <= limit) return [.. list];
         var kept = new List<T>(limit + 1);
         for (int i = 0; i < limit; i++) kept.Add(list[i]);
-        string? self = mStaticThings.I?.mAvatarID;
+        string? self = keepSelf ? mStaticThings.I?.mAvatarID : null;
         if (!string.IsNullOrEmpty(self))
         {
             for (int i = limit; i < list.Count; i++)
