@@ -22,8 +22,8 @@ public static class AvatarModelFailures
     static readonly HashSet<string> badThisRun = new(StringComparer.Ordinal);
     static Dictionary<string, Entry>? remembered;
 
-    /// <summary>Seconds before retry number <paramref name="retry"/> (1 for the first): 1, 2, 4, … at most 30.</summary>
-    public static float RetryDelay(int retry) => retry <= 0 ? 0f : MathF.Min(30f, MathF.Pow(2f, retry - 1));
+    /// <summary>Seconds before retry number <paramref name="retry"/> (1 for the first): at once, then 0.25, 0.5, 1, … at most 30.</summary>
+    public static float RetryDelay(int retry) => retry <= 1 ? 0f : MathF.Min(30f, 0.25f * MathF.Pow(2f, Math.Min(retry - 2, 16)));
 
     /// <summary>The wall clock of the back-off across runs; tests move it.</summary>
     internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;

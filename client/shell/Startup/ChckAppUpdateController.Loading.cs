@@ -28,6 +28,9 @@ public partial class ChckAppUpdateController
     /// <summary>Largest system scene bundle downloaded, in bytes.</summary>
     internal static long MaxSceneBytes = 512L * 1024 * 1024;
 
+    /// <summary>Why downloaded script bytes cannot run, or null; tests of the download mechanics replace it.</summary>
+    internal static Func<byte[], string?> CheckScripts = SystemScriptTrust.CheckAssembly;
+
     /// <summary>Seconds without a byte after which a system download is given up.</summary>
     internal static float StallSeconds = 15f;
 
@@ -196,7 +199,7 @@ public partial class ChckAppUpdateController
             yield break;
         }
         // Bytes that are not an assembly with the scripts' entry would leave the client without a home menu.
-        if (SystemScriptTrust.CheckAssembly(plainDll) is { } notLoadable)
+        if (CheckScripts(plainDll) is { } notLoadable)
         {
             Discard(dllFile, pdbFile);
             ReadLocalDLL("dll.bytes " + notLoadable);

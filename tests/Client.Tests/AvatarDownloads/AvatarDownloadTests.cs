@@ -345,21 +345,22 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     [Fact]
     public void Retries_wait_a_growing_delay()
     {
+        mgr.SetDownloadDefaultConfig(false, 4, 25, Uniq("male"), Uniq("female"));
         string aid = Uniq("busy");
         models.Faults[aid] = "500";
         var d = Driver(aid);
         Download(d);
-        Assert.True(Pump(() => models.LookupsOf(aid) == 1 && !mgr.IsDownLoading(aid)));
-        float failed = Time.time;
-        while (Time.time < failed + 0.9f) Host.Step();
-        Assert.Equal(1, models.LookupsOf(aid));
         Assert.True(Pump(() => models.LookupsOf(aid) == 2 && !mgr.IsDownLoading(aid)));
-        float second = Time.time;
-        Assert.True(second - failed >= 1f);
-        while (Time.time < second + 1.9f) Host.Step();
+        float failed = Time.time;
+        while (Time.time < failed + 0.2f) Host.Step();
         Assert.Equal(2, models.LookupsOf(aid));
-        Assert.True(Pump(() => models.LookupsOf(aid) == 3));
-        Assert.Equal([0f, 1f, 2f, 4f, 30f], new[] { 0, 1, 2, 3, 9 }.Select(AvatarModelFailures.RetryDelay));
+        Assert.True(Pump(() => models.LookupsOf(aid) == 3 && !mgr.IsDownLoading(aid)));
+        float third = Time.time;
+        Assert.True(third - failed >= 0.25f);
+        while (Time.time < third + 0.45f) Host.Step();
+        Assert.Equal(3, models.LookupsOf(aid));
+        Assert.True(Pump(() => models.LookupsOf(aid) == 4));
+        Assert.Equal([0f, 0f, 0.25f, 0.5f, 30f], new[] { 0, 1, 2, 3, 12 }.Select(AvatarModelFailures.RetryDelay));
     }
 
     [Fact]
