@@ -136,7 +136,7 @@ internal sealed class HttpTransfer
             long declared = response.Content.Headers.ContentLength ?? -1;
             // A declared length over the cap is refused before a byte of the body is read.
             if (Placement is { MaxBytes: >= 0 } capped && declared > capped.MaxBytes)
-                throw new InvalidDataException(capped.TooLarge(declared, true));
+                throw Refuse(capped.TooLarge(declared, true));
             Interlocked.Exchange(ref total, declared);
             Activity.Set();
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -189,16 +189,25 @@ internal sealed class HttpTransfer
         {
             if (maxBytes >= 0 && Interlocked.Read(ref received) + n > maxBytes)
             {
-                // Nothing past the cap is written; the response is disposed, which ends the connection.
+                // Nothing past the cap is written.
                 long seen = Interlocked.Add(ref received, n);
                 Activity.Set();
-                throw new InvalidDataException(Placement!.TooLarge(seen, false));
+                throw Refuse(Placement!.TooLarge(seen, false));
             }
             await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
             hash?.AppendData(buffer, 0, n);
             Interlocked.Add(ref received, n);
             Activity.Set();
         }
+    }
+
+    // Cancelling aborts the connection instead of letting it drain the rest of a refused body; the refusal is
+    // recorded first, so a cancellation that surfaces from a disposal still reports it.
+    InvalidDataException Refuse(string refusal)
+    {
+        error = refusal;
+        try { cts.Cancel(); } catch (ObjectDisposedException) { }
+        return new InvalidDataException(refusal);
     }
 
     static string Decode(ReadOnlySpan<byte> bytes, string? charset)

@@ -109,7 +109,8 @@ public sealed class AvatarModelServer : IAsyncLifetime
         long sent = 0;
         try
         {
-            while (sent < HugeBytes)
+            // Writes to an aborted connection may complete without a word; the token tells.
+            while (sent < HugeBytes && !c.RequestAborted.IsCancellationRequested)
             {
                 await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
                 sent += chunk.Length;
