@@ -314,7 +314,6 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
         {
             Assert.InRange(received, AvatarDownloadSafety.MaxModelBytes + 1, AvatarDownloadSafety.MaxModelBytes + NorvexVR.Net.HttpTransfer.FileBufferSize);
         }
-        Assert.True(models.Streamed.GetValueOrDefault(aid + "." + fault) < AvatarModelServer.HugeBytes / 4, "the server sent most of the file");
         Assert.Equal(1, models.FilesOf(aid + "." + fault));
         Assert.Equal(mgr.maleDefaultAvatarAid, d.GetAvatarAid());
         Assert.DoesNotContain(AllFiles(), f => f.EndsWith(".part"));

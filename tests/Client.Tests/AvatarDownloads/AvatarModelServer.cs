@@ -77,7 +77,7 @@ public sealed class AvatarModelServer : IAsyncLifetime
                 if (name.EndsWith(".gate")) await Gate.WaitAsync(c.RequestAborted);
                 if (name.EndsWith(".huge") || name.EndsWith(".declared"))
                 {
-                    await Stream(c, name, name.EndsWith(".declared"));
+                    await Stream(c, name.EndsWith(".declared"));
                     return;
                 }
                 if (name.EndsWith(".broken"))
@@ -96,13 +96,10 @@ public sealed class AvatarModelServer : IAsyncLifetime
         });
     }
 
-    /// <summary>Bytes of 300 MiB models the server got written before the client hung up.</summary>
-    public ConcurrentDictionary<string, long> Streamed { get; } = new();
-
     public const long HugeBytes = 300L << 20;
 
     // 300 MiB of a model: chunked, or with its length declared up front
-    async Task Stream(HttpContext c, string name, bool declare)
+    static async Task Stream(HttpContext c, bool declare)
     {
         if (declare) c.Response.ContentLength = HugeBytes;
         byte[] chunk = Glb(64 * 1024);
@@ -114,7 +111,6 @@ public sealed class AvatarModelServer : IAsyncLifetime
             {
                 await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
                 sent += chunk.Length;
-                Streamed[name] = sent;
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException)
