@@ -6,8 +6,9 @@ using NorvexVR.Engine;
 /// Guards the client's fixed host objects from scene and instance scripts: the domain's calls that would
 /// destroy, add components to, copy into, move into or out of, or detach children of such an object are skipped after one
 /// error line, and keeping objects across scene loads is switched off. Every engine overload of those operations
-/// is guarded, and so are the host UI helpers that add a child for a script. A guard against mistakes, not a
-/// sandbox: calls through reflection, delegates, expression trees or emitted code are not seen.
+/// is guarded, and so are the host UI helpers that add a child for a script; the secret getters and the runtime
+/// calls that would run work without the execution context are redirected too. A guard against mistakes, not a
+/// sandbox: calls through reflection, virtual delegates, expression trees, emitted or loaded code are not seen.
 /// </summary>
 public static class DllHostBindings
 {
@@ -63,6 +64,7 @@ public static class DllHostBindings
             (o.GetMethod(nameof(EngineObject.KeepAcrossSceneLoads), [o])!, Shim("KeepAcrossSceneLoads", 0, o)),
             .. uiHelpers,
             .. NorvexVR.Client.Sdk.ScriptSecretGuard.Redirections(),
+            .. GuardedFlowCalls.Redirections(),
         ];
     }
 

@@ -4,7 +4,7 @@ using QuenbySDK;
 namespace NorvexVR.Client.Sdk;
 
 /// <summary>
-/// What scene and instance libraries call instead of the facade's secret getters: their calls are redirected
+/// What scene and instance libraries call instead of the facade's secret getters (the key, the token, the voice key and the URL tail that holds the key and token): their calls are redirected
 /// here when the library is loaded, so they get the empty text and one warning line.
 /// </summary>
 public static class ScriptSecretGuard
@@ -15,9 +15,12 @@ public static class ScriptSecretGuard
 
     public static string GetNowRoomVoiceAppKey(VEVuzezo sdk) => Refuse(nameof(VEVuzezo.GetNowRoomVoiceAppKey));
 
+    public static string GetPlatformTokenFixUrl(VEVuzezo sdk) => Refuse(nameof(VEVuzezo.GetPlatformTokenFixUrl));
+
     static string Refuse(string getter)
     {
-        VEVuzezo.RefuseSecret(getter, VEVuzezo.OtherScriptDomainOnStack());
+        VEVuzezo.ScriptIsAsking(out var domain);
+        VEVuzezo.RefuseSecret(getter, domain);
         return "";
     }
 

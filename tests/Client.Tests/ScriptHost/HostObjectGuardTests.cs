@@ -203,8 +203,9 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
         var second = ScriptGuardRewriter.Rewrite(SceneScripts.Dll, SceneScripts.Pdb, redirections);
 
         Assert.Same(first.Dll, second.Dll);
-        // every call site of a guarded member in the fixture, compiler-generated bodies and the three
-        // direct secret reads included
-        Assert.Equal(28, first.Sites);
+        // every call site of a guarded member in the fixture, compiler-generated bodies included: 25 engine
+        // operations, five direct secret reads and two delegates over secret getters, the suppressed flow and
+        // its disposal, and four unsafe scheduling calls
+        Assert.Equal(38, first.Sites);
     }
 }
