@@ -4,7 +4,7 @@ using NorvexVR.Engine;
 
 /// <summary>
 /// Guards the client's fixed host objects from scene and instance scripts: the domain's calls that would
-/// destroy, add components to, copy into, move into or out of, or detach children of such an object are skipped after one
+/// destroy, add components to, copy into, move into or out of, show or hide, or detach children of such an object are skipped after one
 /// error line, and keeping objects across scene loads is switched off. Every engine overload of those operations
 /// is guarded, and so are the host UI helpers that add a child for a script; the secret getters and the runtime
 /// calls that would run work without the execution context are redirected too. A guard against mistakes, not a
@@ -61,6 +61,7 @@ public static class DllHostBindings
             (typeof(Transform).GetProperty(nameof(Transform.parent))!.SetMethod!, Shim("set_parent", 0, typeof(Transform), typeof(Transform))),
             (typeof(Transform).GetMethod(nameof(Transform.SetParent), [typeof(Transform), typeof(bool)])!, Shim("SetParent", 0, typeof(Transform), typeof(Transform), typeof(bool))),
             (typeof(Transform).GetMethod(nameof(Transform.DetachChildren), Type.EmptyTypes)!, Shim("DetachChildren", 0, typeof(Transform))),
+            (typeof(SceneObject).GetMethod(nameof(SceneObject.SetActive), [typeof(bool)])!, Shim("SetActive", 0, typeof(SceneObject), typeof(bool))),
             (o.GetMethod(nameof(EngineObject.KeepAcrossSceneLoads), [o])!, Shim("KeepAcrossSceneLoads", 0, o)),
             .. uiHelpers,
             .. NorvexVR.Client.Sdk.ScriptSecretGuard.Redirections(),
