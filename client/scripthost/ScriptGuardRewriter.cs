@@ -50,6 +50,8 @@ public static class ScriptGuardRewriter
         var bySignature = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
         foreach (var (engine, shim) in redirections) bySignature[SignatureOf(engine)] = shim;
         var candidates = GuardedCallScan.MethodsReferencing(dll, redirections.Keys);
+        var callingOut = GuardedCallScan.MethodsCallingOut(dll);
+        if (candidates.Count == 0 && callingOut.Count == 0) return (dll, pdb, 0);
 
         using var dllIn = new MemoryStream(dll, writable: false);
         using var pdbIn = pdb is null ? null : new MemoryStream(pdb, writable: false);
@@ -67,13 +69,14 @@ public static class ScriptGuardRewriter
         var imported = new Dictionary<MethodInfo, MethodReference>();
         MethodReference Import(MethodInfo m) => imported.TryGetValue(m, out var r) ? r : imported[m] = module.ImportReference(m);
         int sites = 0;
-        foreach (var type in module.GetTypes())
-            foreach (var method in type.Methods)
-            {
-                if (!method.HasBody) continue;
-                if (candidates.Contains(method.MetadataToken.ToInt32())) sites += Redirect(method, bySignature, Import);
-                if (CallsOut(method)) Mark(method, Import(enter), Import(leave));
-            }
+        // only the methods that may call a guarded member or call out of the library are decoded; the writer
+        // copies the others as they are
+        foreach (int token in candidates.Union(callingOut))
+        {
+            if (module.LookupToken(token) is not MethodDefinition { HasBody: true } method) continue;
+            if (candidates.Contains(token)) sites += Redirect(method, bySignature, Import);
+            if (callingOut.Contains(token) && CallsOut(method)) Mark(method, Import(enter), Import(leave));
+        }
 
         using var dllOut = new MemoryStream();
         using var pdbOut = pdbIn is null ? null : new MemoryStream();
