@@ -69,6 +69,12 @@ public static class DllHostBindings
         ];
     }
 
+    static Dictionary<FieldInfo, MethodInfo>? fieldReads;
+
+    /// <summary>The host fields whose reads a guarded domain's library makes through a guard method instead.</summary>
+    internal static IReadOnlyDictionary<FieldInfo, MethodInfo> FieldReads =>
+        fieldReads ??= NorvexVR.Client.Sdk.ScriptSecretGuard.FieldReads().ToDictionary(f => f.Field, f => f.Guard);
+
     /// <summary>Registers the guarded members in the domain's own method redirections.</summary>
     public static void Initialize(ScriptDomain domain)
     {

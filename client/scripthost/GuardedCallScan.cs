@@ -10,7 +10,7 @@ internal static class GuardedCallScan
 {
     // method definitions (tokens) whose IL holds the token of a member reference, or of its generic
     // instance, named like a guarded member: a superset of the methods calling one, found without decoding IL
-    public static SortedSet<int> MethodsReferencing(byte[] dll, IEnumerable<MethodBase> guarded)
+    public static SortedSet<int> MethodsReferencing(byte[] dll, IEnumerable<MemberInfo> guarded)
     {
         var names = guarded.Select(m => (m.DeclaringType!.Namespace ?? "", m.DeclaringType.Name, m.Name)).ToHashSet();
         var found = new SortedSet<int>();

@@ -49,7 +49,9 @@ public static class ScriptGuardRewriter
     {
         var bySignature = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
         foreach (var (engine, shim) in redirections) bySignature[SignatureOf(engine)] = shim;
-        var candidates = GuardedCallScan.MethodsReferencing(dll, redirections.Keys);
+        var fieldReads = DllHostBindings.FieldReads;
+        var byField = fieldReads.ToDictionary(f => FieldKey(f.Key.DeclaringType!.FullName!.Replace('+', '/'), f.Key.Name), f => f.Value, StringComparer.Ordinal);
+        var candidates = GuardedCallScan.MethodsReferencing(dll, redirections.Keys.Concat<MemberInfo>(fieldReads.Keys));
         var callingOut = GuardedCallScan.MethodsCallingOut(dll);
         if (candidates.Count == 0 && callingOut.Count == 0) return (dll, pdb, 0);
 
@@ -74,7 +76,7 @@ public static class ScriptGuardRewriter
         foreach (int token in candidates.Union(callingOut))
         {
             if (module.LookupToken(token) is not MethodDefinition { HasBody: true } method) continue;
-            if (candidates.Contains(token)) sites += Redirect(method, bySignature, Import);
+            if (candidates.Contains(token)) sites += Redirect(method, bySignature, byField, Import);
             if (callingOut.Contains(token) && CallsOut(method)) Mark(method, Import(enter), Import(leave));
         }
 
@@ -96,13 +98,28 @@ public static class ScriptGuardRewriter
     static readonly MethodInfo flowControlDispose = typeof(GuardedFlowCalls).GetMethod(nameof(GuardedFlowCalls.Dispose))!;
 
     // the guarded calls and delegates of one method replaced; returns how many
-    static int Redirect(MethodDefinition method, Dictionary<string, MethodInfo> bySignature, Func<MethodInfo, MethodReference> import)
+    static int Redirect(MethodDefinition method, Dictionary<string, MethodInfo> bySignature, Dictionary<string, MethodInfo> byField, Func<MethodInfo, MethodReference> import)
     {
         var il = method.Body.Instructions;
         int sites = 0;
         for (int i = 0; i < il.Count; i++)
         {
             var ins = il[i];
+            if (ins.Operand is FieldReference field && byField.TryGetValue(FieldKey(field.DeclaringType.GetElementType().FullName, field.Name), out var read))
+            {
+                // a read of a guarded field becomes a call that leaves the same value kind on the stack
+                if (ins.OpCode == OpCodes.Ldsfld || ins.OpCode == OpCodes.Ldfld)
+                {
+                    ins.OpCode = OpCodes.Call;
+                    ins.Operand = import(read);
+                    sites++;
+                }
+                else if (ins.OpCode == OpCodes.Ldsflda || ins.OpCode == OpCodes.Ldflda)
+                {
+                    NorvexVR.Engine.Debug.LogWarning($"{method.FullName}: the address of {field.FullName} is not intercepted.");
+                }
+                continue;
+            }
             if (ins.Operand is not MethodReference target) continue;
             bool constrained = i > 0 && il[i - 1].OpCode == OpCodes.Constrained;
             // "using" on the flow control a suppression answered disposes it through the interface
@@ -238,6 +255,8 @@ public static class ScriptGuardRewriter
         OptionalModifierType o => Unmodified(o.ElementType),
         _ => t,
     };
+
+    static string FieldKey(string type, string name) => type + "::" + name;
 
     // declaring type, name, generic arity and parameter types, without resolving any assembly
     static string SignatureOf(MethodReference m)

@@ -214,8 +214,8 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
 
         Assert.Same(first.Dll, second.Dll);
         // every call site of a guarded member in the fixture, compiler-generated bodies included: 26 engine
-        // operations and a delegate over one, five secret reads and two delegates over secret getters, the
+        // operations and a delegate over one, five secret reads, a read of a secret's field and two delegates over secret getters, the
         // suppressed flow and its disposal, and four unsafe scheduling calls
-        Assert.Equal(40, first.Sites);
+        Assert.Equal(41, first.Sites);
     }
 }

@@ -132,7 +132,7 @@ public sealed class ScriptFixtureTests : RigTest
 
     static readonly string[] routes =
     [
-        "direct", "reflection", "delegate", "reflected delegate", "expression", "pool thread", "task", "new thread",
+        "direct", "global state field", "reflection", "delegate", "reflected delegate", "expression", "pool thread", "task", "new thread",
         "timer", "continuation", "async continuation", "suppressed flow", "unsafe pool item", "unsafe thread start",
         "unsafe cancellation", "unsafe completion",
     ];
@@ -168,7 +168,8 @@ public sealed class ScriptFixtureTests : RigTest
         {
             Assert.Equal("", key);
             string name = caller == Caller.Scene ? "scene script domain Dll_Project" : "instance script domain Door";
-            Assert.Equal([$"GetApiKey answers only the system scripts: the {name} gets an empty value"], refusals);
+            string asked = route == "global state field" ? "mStaticThings.apikey" : "GetApiKey";
+            Assert.Equal([$"{asked} answers only the system scripts: the {name} gets an empty value"], refusals);
             Assert.Equal(route == "suppressed flow" ? [GuardedFlowCalls.SuppressRefused] : [], warnings.Except(refusals));
             Assert.DoesNotContain(log.Lines, l => l.Text.Contains("key-1"));
         }

@@ -22,7 +22,7 @@ public static class SdkSecrets
     /// <summary>The route names <see cref="ReadBy"/> knows, in order.</summary>
     public static readonly string[] Routes =
     [
-        "direct", "reflection", "delegate", "reflected delegate", "expression", "pool thread", "task", "new thread",
+        "direct", "global state field", "reflection", "delegate", "reflected delegate", "expression", "pool thread", "task", "new thread",
         "timer", "continuation", "async continuation", "suppressed flow", "unsafe pool item", "unsafe thread start",
         "unsafe cancellation", "unsafe completion",
     ];
@@ -55,6 +55,7 @@ public static class SdkSecrets
         switch (route)
         {
             case "direct": return VEVuzezo.Instance.GetApiKey();
+            case "global state field": return mStaticThings.apikey;
             case "reflection": return ReadThroughReflection();
             case "delegate":
                 Func<string> read = VEVuzezo.Instance.GetApiKey;
