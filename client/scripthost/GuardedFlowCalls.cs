@@ -35,6 +35,11 @@ public static class GuardedFlowCalls
 
     public static void Dispose(ref AsyncFlowControl self) => Undo(ref self);
 
+    // the mark is the rewrite's to set and take off, never the script's own
+    public static object? Enter(RuntimeTypeHandle type) => null;
+
+    public static void Leave(object? scope) { }
+
     // ---- the pool
 
     public static bool UnsafeQueueUserWorkItem(WaitCallback callBack, object? state) => ThreadPool.QueueUserWorkItem(callBack, state);
@@ -115,6 +120,11 @@ public static class GuardedFlowCalls
         foreach (var shim in shims)
         {
             var p = shim.GetParameters().Select(x => x.ParameterType).ToArray();
+            if (shim.Name is nameof(Enter) or nameof(Leave))
+            {
+                yield return (typeof(ScriptFlowMark).GetMethod(shim.Name, S)!, shim);
+                continue;
+            }
             if (shim.Name is nameof(SuppressFlow) or nameof(RestoreFlow))
             {
                 yield return (typeof(ExecutionContext).GetMethod(shim.Name, S, Type.EmptyTypes)!, shim);
