@@ -28,9 +28,8 @@ public partial class VEVuzezo
     /// <summary>True when a scene or instance script asks, on this stack or through work it started.</summary>
     internal static bool ScriptIsAsking(out ScriptDomain? domain)
     {
-        var marked = ScriptFlowMark.Caller;
-        domain = ScriptDomains.Of(marked) ?? OtherScriptDomainOnStack();
-        return marked is not null || domain is not null;
+        domain = ScriptFlowMark.Domain ?? OtherScriptDomainOnStack();
+        return ScriptFlowMark.IsSet || domain is not null;
     }
 
     internal static ScriptDomain? OtherScriptDomainOnStack()
