@@ -59,7 +59,12 @@ public sealed class MixerThreadTests : IDisposable
             tap.Release.Set();
         }
         Assert.Null(AudioMixer.Current);
-        Assert.DoesNotContain(Directory.GetDirectories("/proc/self/task"), t => File.ReadAllText(Path.Combine(t, "comm")).Trim() == "Audio mixer");
+        // a thread may end between the listing and the read of its name
+        Assert.DoesNotContain(Directory.GetDirectories("/proc/self/task"), t =>
+        {
+            try { return File.ReadAllText(Path.Combine(t, "comm")).Trim() == "Audio mixer"; }
+            catch (IOException) { return false; }
+        });
         if (!RaylibAudioSink.DeviceLikely())
             Assert.Equal(1, log.Count("Audio: no output device, mixing into nothing", LogType.Log));
     }
