@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace NorvexVR.Engine;
 
 /// <summary>
@@ -28,8 +26,7 @@ public abstract class SharedVariable
 
     internal abstract bool TryBindTo(SharedVariable other);
 
-    /// <summary>Reads an authored value; types without a JSON form keep their default.</summary>
-    internal abstract void ReadJson(JsonElement value);
+    internal abstract void Unbind();
 
     public override string ToString() => $"{GetType().Name} '{Name}' = {GetValue()}";
 }
