@@ -73,8 +73,12 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
     /// <summary>Sends the machine an event by name; an event the active state has no transition for is ignored.</summary>
     public void SendEvent(string eventName) => Raise(eventName);
 
+    /// <summary>Every event raised in or sent to the machine, before it is taken or ignored (for tools and tests).</summary>
+    public event Action<StateMachine, string>? EventRaised;
+
     internal void Raise(string eventName)
     {
+        EventRaised?.Invoke(this, eventName);
         if (active is null || pending is not null || destroyed) return;
         if (active.TargetOf(eventName) is null) return;
         pending = eventName;
