@@ -51,8 +51,27 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
         ArgumentNullException.ThrowIfNull(machine);
         if (awoken) throw new InvalidOperationException("The state machine is already running.");
         StateMachineCheck.Validate(machine);
+        Adopt(machine);
+    }
+
+    // the variables are reachable from here on, also while the machine's object is inactive
+    void Adopt(StateMachineDefinition machine)
+    {
         definition = machine;
         built = true;
+        variables.Clear();
+        foreach (var v in definition.Variables)
+        {
+            v.IsShared = true;
+            variables.Set(v);
+        }
+        foreach (var state in definition.States)
+            foreach (var action in state.Actions)
+            {
+                action.Machine = this;
+                action.State = state;
+                StateActionFields.Bind(action, variables);
+            }
     }
 
     /// <summary>The first state machine on <paramref name="target"/>, or none.</summary>
@@ -103,33 +122,17 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
 
     protected override void Awake()
     {
-        if (!built && NextDefinition is { } next)
+        if (!built && NextDefinition is { } next) Adopt(next);
+        if (!built)
         {
-            definition = next;
-            built = true;
-        }
-        if (!built && !string.IsNullOrWhiteSpace(Source))
-        {
-            try { definition = StateMachineJson.Read(Source, sceneObject); }
-            catch (FormatException e)
+            var parsed = new StateMachineDefinition();
+            if (!string.IsNullOrWhiteSpace(Source))
             {
-                Debug.LogError($"State machine on '{sceneObject.name}' refused: {e.Message}");
-                definition = new StateMachineDefinition();
+                try { parsed = StateMachineJson.Read(Source, sceneObject); }
+                catch (FormatException e) { Debug.LogError($"State machine on '{sceneObject.name}' refused: {e.Message}"); }
             }
+            Adopt(parsed);
         }
-        built = true;
-        foreach (var v in definition.Variables)
-        {
-            v.IsShared = true;
-            variables.Set(v);
-        }
-        foreach (var state in definition.States)
-            foreach (var action in state.Actions)
-            {
-                action.Machine = this;
-                action.State = state;
-                StateActionFields.Bind(action, variables);
-            }
         live.GetOrCreateValue(World.Current).Add(this);
     }
 
@@ -261,8 +264,7 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
 
     void ISceneAuthoredFields.ReadSceneFields(JsonObject fields, SceneValues.IReadContext ctx)
     {
-        definition = StateMachineJson.Read(fields, ctx);
-        built = true;
+        Adopt(StateMachineJson.Read(fields, ctx));
     }
 
     void ISceneAuthoredFields.WriteSceneFields(JsonObject fields, Func<EngineObject, JsonNode?> writeRef)
@@ -274,7 +276,6 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
     protected internal override void CopyFrom(Component original, Func<EngineObject?, EngineObject?> remap)
     {
         var src = (StateMachine)original;
-        definition = StateMachineCopy.Copy(src.definition, remap);
-        built = true;
+        Adopt(StateMachineCopy.Copy(src.definition, remap));
     }
 }
