@@ -40,6 +40,7 @@ public static class BuiltInScenes
         (nameof(SceneLight), typeof(SceneLight)),
         (nameof(UserRig), typeof(UserRig)),
         (nameof(Spin), typeof(Spin)),
+        (nameof(VRScreenTouchSelectorController), typeof(VRScreenTouchSelectorController)),
     ];
 
     /// <summary>The main server named on the command line, or null.</summary>
