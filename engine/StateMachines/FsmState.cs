@@ -17,11 +17,15 @@ public sealed class FsmState(string name)
         return null;
     }
 
-    internal bool AllFinished()
+    // the actions whose class has an update step, fixed when the machine takes its definition
+    internal StateAction[] Updating = [];
+
+    internal void Prepare()
     {
+        var list = new List<StateAction>();
         foreach (var a in Actions)
-            if (!a.Finished) return false;
-        return true;
+            if (StateActionFields.UpdatesEachFrame(a.GetType())) list.Add(a);
+        Updating = list.ToArray();
     }
 
     public override string ToString() => Name;

@@ -45,7 +45,7 @@ public abstract class StateAction
     {
         if (Finished) return;
         Finished = true;
-        Machine?.ActionFinished();
+        Machine?.ActionFinished(this);
     }
 
     /// <summary>Raises an event of the own machine; an unset event does nothing.</summary>
@@ -78,7 +78,7 @@ public abstract class StateAction
         wrappers ??= [];
         if (!wrappers.TryGetValue(handler, out var wrapped))
         {
-            wrapped = m => Run(handler, m);
+            wrapped = new Relay(this, handler).Deliver;
             wrappers[handler] = wrapped;
         }
         MessageDispatcher.AddListener(messageType, wrapped, immediate);
@@ -90,10 +90,13 @@ public abstract class StateAction
             MessageDispatcher.RemoveListener(messageType, wrapped, immediate);
     }
 
-    void Run(MessageHandler handler, IMessage m)
+    sealed class Relay(StateAction action, MessageHandler handler)
     {
-        if (Machine is { } machine) machine.RunHandler(handler, m);
-        else handler(m);
+        public void Deliver(IMessage m)
+        {
+            if (action.Machine is { } machine) machine.RunHandler(handler, m);
+            else handler(m);
+        }
     }
 
     internal void ClearRuntime()

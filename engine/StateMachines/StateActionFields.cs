@@ -35,6 +35,12 @@ internal static class StateActionFields
 
     public static Field[] Of(Type type) => plans.Get(type);
 
+    static readonly TypeCache<object> updates = new(static t =>
+        t.GetMethod(nameof(StateAction.OnUpdate), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(StateAction));
+
+    /// <summary>True when the action class overrides <see cref="StateAction.OnUpdate"/>.</summary>
+    public static bool UpdatesEachFrame(Type type) => (bool)updates.Get(type);
+
     public static Field? Find(Type type, string name) => Array.Find(Of(type), f => f.Info.Name == name);
 
     /// <summary>Gives empty variable fields and targets a fresh value, so authors and the runtime never meet none.</summary>

@@ -31,6 +31,7 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
     int activation, depth;
     string? pending;
     bool finishedRaised;
+    int finishedCount, settledCount;
 
     public string MachineName => definition.Name;
 
@@ -66,12 +67,15 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
             variables.Set(v);
         }
         foreach (var state in definition.States)
+        {
+            state.Prepare();
             foreach (var action in state.Actions)
             {
                 action.Machine = this;
                 action.State = state;
                 StateActionFields.Bind(action, variables);
             }
+        }
     }
 
     /// <summary>The first state machine on <paramref name="target"/>, or none.</summary>
@@ -104,8 +108,10 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
         if (depth == 0) Settle();
     }
 
-    internal void ActionFinished()
+    internal void ActionFinished(StateAction action)
     {
+        if (action.State != active || !action.Entered) return;
+        finishedCount++;
         if (depth == 0) Settle();
     }
 
@@ -116,7 +122,7 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
         finally
         {
             depth--;
-            if (depth == 0) Settle();
+            if (depth == 0 && (pending is not null || finishedCount != settledCount)) Settle();
         }
     }
 
@@ -160,18 +166,22 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
         var state = active;
         if (state is null) return;
         int act = activation;
-        var actions = state.Actions;
-        for (int i = 0; i < actions.Count; i++)
+        var actions = state.Updating;
+        // one guarded region for the whole pass: an action that throws ends this frame's pass
+        depth++;
+        try
         {
-            var a = actions[i];
-            if (!a.Entered || a.Finished) continue;
-            depth++;
-            try { a.OnUpdate(); }
-            catch (Exception e) { Debug.LogException(e); }
-            finally { depth--; }
-            if (pending is not null || active != state || activation != act) break;
+            for (int i = 0; i < actions.Length; i++)
+            {
+                var a = actions[i];
+                if (!a.Entered || a.Finished) continue;
+                a.OnUpdate();
+                if (pending is not null || active != state || activation != act) break;
+            }
         }
-        Settle();
+        catch (Exception e) { Debug.LogException(e); }
+        depth--;
+        if (pending is not null || finishedCount != settledCount) Settle();
     }
 
     void EnterStart()
@@ -199,7 +209,8 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
         for (int n = 0; ; n++)
         {
             if (active is null) { pending = null; return; }
-            if (pending is null && !finishedRaised && active.AllFinished())
+            settledCount = finishedCount;
+            if (pending is null && !finishedRaised && finishedCount >= active.Actions.Count)
             {
                 finishedRaised = true;
                 if (active.TargetOf(FsmTransition.Finished) is not null) pending = FsmTransition.Finished;
@@ -243,6 +254,7 @@ public sealed class StateMachine : Behaviour, ISceneAuthoredFields
         active = state;
         activation++;
         finishedRaised = false;
+        finishedCount = settledCount = 0;
         foreach (var a in state.Actions)
         {
             a.Entered = false;
