@@ -19,7 +19,24 @@ internal static class AuthoredJson
         JsonNode? node;
         try { node = JsonNode.Parse(json, documentOptions: options); }
         catch (JsonException e) { throw new FormatException($"not JSON ({e.Message})", e); }
-        return node as JsonObject ?? throw new FormatException("the document is not a JSON object");
+        var top = node as JsonObject ?? throw new FormatException("the document is not a JSON object");
+        // objects build their members on first use, which is where a duplicate key shows
+        try { Touch(top); }
+        catch (ArgumentException e) { throw new FormatException($"a key appears twice ({e.Message})", e); }
+        return top;
+    }
+
+    static void Touch(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, v) in o) Touch(v);
+                break;
+            case JsonArray a:
+                foreach (var v in a) Touch(v);
+                break;
+        }
     }
 
     public static string Join(string path, string key) => path.Length == 0 ? key : path + "." + key;
