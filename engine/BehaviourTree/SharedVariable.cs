@@ -26,7 +26,5 @@ public abstract class SharedVariable
 
     internal abstract bool TryBindTo(SharedVariable other);
 
-    internal abstract void Unbind();
-
     public override string ToString() => $"{GetType().Name} '{Name}' = {GetValue()}";
 }

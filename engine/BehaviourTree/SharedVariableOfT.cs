@@ -24,8 +24,6 @@ public abstract class SharedVariable<T> : SharedVariable
     /// <summary>The variable this one stands for, or none.</summary>
     protected SharedVariable<T>? Source => source;
 
-    internal override void Unbind() => source = null;
-
     public override object? GetValue() => Value;
 
     public override void SetValue(object? value) => Value = value is null ? default : (T)value;

@@ -99,12 +99,5 @@ public abstract class StateAction
         }
     }
 
-    internal void ClearRuntime()
-    {
-        Entered = false;
-        Finished = false;
-        wrappers = null;
-    }
-
     public override string ToString() => GetType().Name;
 }
