@@ -12,11 +12,24 @@ public static class Program
             Console.WriteLine(Room.RoomFanOutSoak.Run());
             return;
         }
+        if (args is ["hostile-room", ..])
+        {
+            Console.WriteLine(Room.HostileRoomSoak.Run());
+            return;
+        }
         if (args is ["cloud-stick", ..])
         {
             Console.WriteLine(CloudRender.CloudStickSoak.Run());
             return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        if (args is ["room-frame", ..])
+        {
+            Goals.Begin();
+            Room.RoomFrameDraw.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
+            Goals.End([]);
+            return;
+        }
+        Goals.Begin();
+        Goals.End(BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args));
     }
 }
