@@ -470,9 +470,7 @@ public static class RoomLoadRun
                         || BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(5)) != (int)Id.SSynAvatarlist)
                         continue;
                     Lists++;
-                    Span<byte> payload = buffer.AsSpan(RoomFrame.HeaderSize, length - RoomFrame.HeaderSize);
-                    RoomScrambler.Unscramble(payload);
-                    Take(payload, now, all);
+                    Take(buffer.AsSpan(RoomFrame.HeaderSize, length - RoomFrame.HeaderSize), now, all);
                 }
             }
             catch (OperationCanceledException)
@@ -485,43 +483,43 @@ public static class RoomLoadRun
             }
         }
 
-        // Walks the list's entries (field 1) and, in each, the member id (field 1) and the extra data (field 16).
+        // Walks the list's entries (field 1) and, in each, the member id (field 1) and the extra data (field 16),
+        // reading the scrambled payload in place: only tags, lengths, the id and the sequence number are looked at.
         private void Take(ReadOnlySpan<byte> list, long now, Member[] all)
         {
-            int at = 0;
-            while (at < list.Length)
+            var at = new Reader(list);
+            while (at.Position < list.Length)
             {
-                uint tag = Varint(list, ref at);
+                uint tag = at.Varint();
                 if ((tag & 7) != 2)
                     throw new InvalidDataException("a pose list field of wire type " + (tag & 7));
-                int length = (int)Varint(list, ref at);
+                int length = (int)at.Varint();
                 if ((tag >> 3) == 1)
-                    TakeEntry(list.Slice(at, length), now, all);
-                at += length;
+                    TakeEntry(ref at, at.Position + length, now, all);
+                at.Position += length;
             }
         }
 
-        private void TakeEntry(ReadOnlySpan<byte> entry, long now, Member[] all)
+        private void TakeEntry(ref Reader list, int end, long now, Member[] all)
         {
+            Reader at = list;
             int sender = -1, seq = -1;
-            int at = 0;
-            while (at < entry.Length)
+            while (at.Position < end)
             {
-                uint tag = Varint(entry, ref at);
+                uint tag = at.Varint();
                 switch (tag & 7)
                 {
-                    case 0: Varint(entry, ref at); break;
-                    case 1: at += 8; break;
-                    case 5: at += 4; break;
+                    case 0: at.Varint(); break;
+                    case 1: at.Position += 8; break;
+                    case 5: at.Position += 4; break;
                     case 2:
                         {
-                            int length = (int)Varint(entry, ref at);
-                            ReadOnlySpan<byte> text = entry.Slice(at, length);
+                            int length = (int)at.Varint();
                             if ((tag >> 3) == 1)
-                                sender = TrailingNumber(text);
-                            else if ((tag >> 3) == 16 && text.StartsWith("{\"n\":"u8))
-                                seq = LeadingNumber(text[5..]);
-                            at += length;
+                                sender = at.TrailingNumber(length);
+                            else if ((tag >> 3) == 16)
+                                seq = at.Sequence(length);
+                            at.Position += length;
                             break;
                         }
                     default: throw new InvalidDataException("a pose field of wire type " + (tag & 7));
@@ -548,36 +546,67 @@ public static class RoomLoadRun
             LastSeen[sender] = seq;
         }
 
-        private static int TrailingNumber(ReadOnlySpan<byte> text)
+        /// <summary>Reads a scrambled payload as if unscrambled, one byte at a time where asked.</summary>
+        private ref struct Reader(ReadOnlySpan<byte> scrambled)
         {
-            int value = 0, scale = 1, i = text.Length - 1;
-            for (; i >= 0 && text[i] >= '0' && text[i] <= '9'; i--)
+            private readonly ReadOnlySpan<byte> data = scrambled;
+            public int Position;
+
+            public readonly byte this[int p]
             {
-                value += (text[i] - '0') * scale;
-                scale *= 10;
+                get
+                {
+                    // Pairs (a, b) at 2, 5, 8, … were sent as (b, ~a).
+                    int first = RoomScrambler.StartOffset;
+                    if (p >= first && (p - first) % RoomScrambler.Stride == 0 && p + 1 < data.Length)
+                        return (byte)~data[p + 1];
+                    if (p > first && (p - first - 1) % RoomScrambler.Stride == 0)
+                        return data[p - 1];
+                    return data[p];
+                }
             }
-            return i == text.Length - 1 ? -1 : value;
+
+            public uint Varint()
+            {
+                uint value = 0;
+                for (int shift = 0; shift < 35; shift += 7)
+                {
+                    byte b = this[Position++];
+                    value |= (uint)(b & 0x7F) << shift;
+                    if (b < 0x80)
+                        return value;
+                }
+                throw new InvalidDataException("a varint over 5 bytes");
+            }
+
+            public readonly int TrailingNumber(int length)
+            {
+                int value = 0, scale = 1, i = Position + length - 1;
+                for (; i >= Position && this[i] >= '0' && this[i] <= '9'; i--)
+                {
+                    value += (this[i] - '0') * scale;
+                    scale *= 10;
+                }
+                return i == Position + length - 1 ? -1 : value;
+            }
+
+            // The number after {"n": at the start of the extra data.
+            public readonly int Sequence(int length)
+            {
+                ReadOnlySpan<byte> prefix = "{\"n\":"u8;
+                if (length <= prefix.Length)
+                    return -1;
+                for (int k = 0; k < prefix.Length; k++)
+                {
+                    if (this[Position + k] != prefix[k])
+                        return -1;
+                }
+                int value = 0, i = Position + prefix.Length, end = Position + length;
+                for (; i < end && this[i] >= '0' && this[i] <= '9'; i++)
+                    value = value * 10 + (this[i] - '0');
+                return i == Position + prefix.Length ? -1 : value;
+            }
         }
 
-        private static int LeadingNumber(ReadOnlySpan<byte> text)
-        {
-            int value = 0, i = 0;
-            for (; i < text.Length && text[i] >= '0' && text[i] <= '9'; i++)
-                value = value * 10 + (text[i] - '0');
-            return i == 0 ? -1 : value;
-        }
-
-        private static uint Varint(ReadOnlySpan<byte> data, ref int at)
-        {
-            uint value = 0;
-            for (int shift = 0; shift < 35; shift += 7)
-            {
-                byte b = data[at++];
-                value |= (uint)(b & 0x7F) << shift;
-                if (b < 0x80)
-                    return value;
-            }
-            throw new InvalidDataException("a varint over 5 bytes");
-        }
     }
 }

@@ -60,6 +60,55 @@ public sealed class RoomServerLoadRulesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Once_warm_a_tick_allocates_nothing_per_member()
+    {
+        var peers = new List<RoomPeer>();
+        using var stop = new CancellationTokenSource();
+        var draining = new List<Task>();
+        try
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                RoomPeer peer = (await RoomPeer.Join(host.Port, "warm", new pbAvatarFrame { Id = "m" + i })).Peer;
+                peers.Add(peer);
+                draining.Add(Task.Run(async () =>
+                {
+                    try
+                    {
+                        while (!stop.IsCancellationRequested && await peer.NextAny() != null)
+                        {
+                        }
+                    }
+                    catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or OperationCanceledException or ObjectDisposedException)
+                    {
+                    }
+                }));
+            }
+            long allocated = 0;
+            for (int round = 0; round < 12; round++)
+            {
+                for (int i = 0; i < peers.Count; i++)
+                    await peers[i].Send(Id.CWsAvatar, Pose("m" + i, round));
+                foreach (RoomPeer peer in peers)
+                    await peer.Send(Id.CCheckDelay, new C_CHECK_DELAY());
+                await Task.Delay(100);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Core.Tick(memberList: false);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            // A hundred members: one allocation each would pass this.
+            Assert.InRange(allocated, 0, 1024);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            foreach (RoomPeer peer in peers)
+                await peer.DisposeAsync();
+            await Task.WhenAll(draining);
+        }
+    }
+
+    [Fact]
     public async Task A_thousand_idle_sockets_and_a_member_flooding_at_a_thousand_frames_a_second_leave_the_others_poses_intact()
     {
         var idle = new List<RoomPeer>();
