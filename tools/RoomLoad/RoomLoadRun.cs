@@ -105,7 +105,7 @@ public static class RoomLoadRun
         bool cpuTaken = false;
 
         // A few sending threads share the members; each member sends at its own phase of the period.
-        int threads = Math.Clamp(n / 64, 1, 8);
+        int threads = Math.Clamp(n / 250, 1, 4);
         var senders = new Thread[threads];
         for (int t = 0; t < threads; t++)
         {
@@ -178,18 +178,12 @@ public static class RoomLoadRun
         }
     }
 
+    // Sleeps in steps of a millisecond (no spinning: the receivers need the cores); a send may be up to a
+    // millisecond late, which the latency, counted from the actual send, does not hide.
     private static void WaitUntil(long due)
     {
-        while (true)
-        {
-            long left = due - Stopwatch.GetTimestamp();
-            if (left <= 0)
-                return;
-            if (left > Stopwatch.Frequency / 500)
-                Thread.Sleep(1);
-            else
-                Thread.SpinWait(50);
-        }
+        while (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 2000)
+            Thread.Sleep(1);
     }
 
     private static double Percentile(long[] histogram, long total, double p)

@@ -209,11 +209,15 @@ public sealed class RoomServerHost : IAsyncDisposable
                     continue;
                 int length = filled;
                 filled = 0;
+                // A long message's buffer is let go once it has been handled.
+                byte[] holding = buffer;
+                if (buffer.Length > 1 << 20)
+                    buffer = new byte[16 * 1024];
                 bool binary = result.MessageType == WebSocketMessageType.Binary;
                 if (MessageReceived is { } heard)
-                    heard(connection, buffer.AsSpan(0, length).ToArray(), binary);
+                    heard(connection, holding.AsSpan(0, length).ToArray(), binary);
                 // Text (the client's "41" and "1" on leaving) carries no room traffic.
-                Span<byte> data = buffer.AsSpan(0, length);
+                Span<byte> data = holding.AsSpan(0, length);
                 if (!binary || !RoomFrame.IsRoomFrame(data))
                     continue;
                 // Past the socket's rate the message is dropped, with a log line at most every 10 s.
