@@ -9,6 +9,7 @@ ensure_packages test
 results=$(mktemp -d)
 log="$results/console.log"
 code=0
+echo "test.sh: building everything (Release)…"
 if ! dotnet build NorvexVR.sln -c Release -nologo -v quiet -clp:ErrorsOnly; then
   echo "test.sh: the build failed"
   print_summary "$results" 1

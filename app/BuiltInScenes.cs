@@ -18,6 +18,30 @@ public static class BuiltInScenes
     /// <summary>Command-line switch naming a room server (ADDRESS:PORT): the room link then talks websocket instead of playing the standalone room.</summary>
     public const string RoomServerSwitch = "--room-server";
 
+    /// <summary>Command-line switch making the client a cloud-render host of vendor N (network mode Cloud_Render).</summary>
+    public const string CloudRenderSwitch = "--cloud-render";
+
+    /// <summary>The cloud-render vendor named on the command line, or null; also takes the UDP channel's address, port and peer.</summary>
+    internal static CloudRenderPlatform? CloudRenderFromCommandLine()
+    {
+        if (SwitchValue(CloudRenderSwitch) is not { } text) return null;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int vendor)
+            || vendor is < 0 or > 7)
+        {
+            Debug.LogError("--cloud-render takes a vendor number 0 to 7; '" + text + "' ignored");
+            return null;
+        }
+        if (SwitchValue("--cloud-render-address") is { } address) Cloud_Render.UdpServer.ConfiguredAddress = address;
+        if (SwitchValue("--cloud-render-port") is { } port)
+        {
+            if (int.TryParse(port, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 65535)
+                Cloud_Render.UdpServer.ConfiguredPort = p;
+            else Debug.LogError("--cloud-render-port takes a port 0 to 65535; '" + port + "' ignored");
+        }
+        if (SwitchValue("--cloud-render-peer") is { } peer) Cloud_Render.UdpServer.ConfiguredPeer = peer;
+        return (CloudRenderPlatform)vendor;
+    }
+
     public static void Register()
     {
         foreach (var (name, type) in SceneParts)
@@ -128,6 +152,7 @@ public static class BuiltInScenes
             FirstStartScene = Main,
             MainServer = MainServerFromCommandLine(),
             RoomServer = RoomServerFromCommandLine() is not null,
+            CloudRender = CloudRenderFromCommandLine(),
             BuiltinScripts = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts"),
         });
         BuildStartView();

@@ -34,6 +34,7 @@ public static class Program
                 case "--screenshot-at" when int.TryParse(next, out var at) && at > 0 && i + 2 < args.Length:
                     shotsAt.Add((at, args[i + 2])); i += 2; break;
                 case "--headless": headless = true; break;
+                case "--log-debug": Debug.debugLogEnabled = true; break;
             }
         }
         if ((screenshot is not null || shotsAt.Count > 0) && headless)

@@ -6,10 +6,12 @@ namespace NorvexVR.App;
 /// <summary>
 /// The command-line splat capture: "--splat-demo" places the generated capture in the room, "--splat FILE|URL" a
 /// capture file (raw ".splat" on the raw renderer; PLY or packed on the SH renderer). It stays across scene loads,
-/// about two metres in front of the user's start place.
+/// at the room's front left: left of the home menu's panel and in view from the room.
 /// </summary>
 public static class SplatDemo
 {
+    public static readonly Vector3 Spot = new(-3.5f, 0.55f, 3.5f);
+
     public const string DemoSwitch = "--splat-demo";
     public const string FileSwitch = "--splat";
 
@@ -25,9 +27,10 @@ public static class SplatDemo
         }
         if (!demo && source is null) return;
         var root = new SceneObject("SplatCapture");
-        root.transform.position = new Vector3(0f, 1.5f, 2.2f);
+        // front left of the room, beside the home menu's panel as the start camera sees it and ahead of the room's camera
+        root.transform.position = Spot;
         root.transform.rotation = Quaternion.Euler(-20f, 0f, 0f);
-        root.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f);
+        root.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
         EngineObject.KeepAcrossSceneLoads(root);
         if (source is null)
         {

@@ -63,6 +63,7 @@ public static class WalkRoom
         }
         AddColliders();
         InstallOwnView(state);
+        SplatDemo.PlaceFromCommandLine();
     }
 
     /// <summary>Colliders for the room's boxes and a slab under the floor plane.</summary>

@@ -12,6 +12,11 @@ public static class Program
             Room.RoomFanOutBenchmarks.Report(Console.Out);
             return;
         }
+        if (args is ["cloud-stick", ..])
+        {
+            Console.WriteLine(CloudRender.CloudStickSoak.Run());
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

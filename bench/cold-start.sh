@@ -1,22 +1,26 @@
 #!/usr/bin/env bash
-# Cold start on the embedded default: wall time from process start to the main scene (the built-in scripts'
-# guest login) and on to the home menu shown, in a window (under xvfb-run without a display), each run on a
-# fresh data folder. Target: the home menu in 1 s or less. Usage: bench/cold-start.sh [RUNS]   (default 5)
+# Cold start on the embedded default, each run on a fresh data folder, in a window (under xvfb-run without a
+# display): wall time to the main scene (the built-in scripts' guest login) and to the home menu shown, from the
+# program's own process start and from the command `./run.sh` (its staleness check and start-up included), the two
+# interleaved. Goals: the program's home menu in 1 s or less; `./run.sh` on an unchanged build to the home menu
+# in 2 s or less. Usage: bench/cold-start.sh [RUNS]   (default 5)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-dotnet build app/NorvexVR.App.csproj -c Release -nologo -v quiet -clp:ErrorsOnly >/dev/null
+# builds when something changed, so the timed runs all find the build current
+./run.sh --headless --frames 1 >/dev/null 2>&1
 wrap=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then wrap=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 "${wrap[@]}" python3 - "$runs" <<'PY'
-import os, statistics, subprocess, sys, tempfile, time
+import os, signal, statistics, subprocess, sys, tempfile, time
 markers = {"main scene": "HotFix_Project: guest logged in", "home menu": "HotFix_Project: home menu shown"}
-times = {k: [] for k in markers}
-for _ in range(int(sys.argv[1])):
+ways = {"program": ["dotnet", "app/bin/Release/net10.0/NorvexVR.App.dll"], "./run.sh": ["./run.sh"]}
+times = {(w, k): [] for w in ways for k in markers}
+def once(command):
     data = tempfile.mkdtemp(prefix="nvx-cold-")
     t0 = time.perf_counter()
-    p = subprocess.Popen(["dotnet", "app/bin/Release/net10.0/NorvexVR.App.dll", "--frames", "2000", "--data-dir", data],
-                         stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+    p = subprocess.Popen(command + ["--frames", "2000", "--data-dir", data], stdout=subprocess.PIPE,
+                         stderr=subprocess.STDOUT, text=True, start_new_session=True)
     seen = {}
     for line in p.stdout:
         for k, m in markers.items():
@@ -24,10 +28,18 @@ for _ in range(int(sys.argv[1])):
                 seen[k] = time.perf_counter() - t0
         if len(seen) == len(markers):
             break
-    p.kill(); p.wait()
-    if len(seen) < len(markers): sys.exit("the home menu was not reached")
-    for k in markers: times[k].append(seen[k])
-for k, ts in times.items():
-    print(f"cold start to the {k}: " + ", ".join(f"{t:.2f}" for t in ts) + f" s; median {statistics.median(ts):.2f} s")
-print("target: home menu <= 1 s")
+    os.killpg(p.pid, signal.SIGKILL); p.wait()
+    if len(seen) < len(markers): sys.exit("the home menu was not reached by " + " ".join(command))
+    return seen
+for _ in range(int(sys.argv[1])):
+    for w, command in ways.items():
+        seen = once(command)
+        for k in markers: times[(w, k)].append(seen[k])
+med = {key: statistics.median(ts) for key, ts in times.items()}
+for (w, k), ts in times.items():
+    print(f"{w} to the {k}: " + ", ".join(f"{t:.2f}" for t in ts) + f" s; median {med[(w, k)]:.2f} s")
+prog, run = med[("program", "home menu")], med[("./run.sh", "home menu")]
+print(f"goal: program to the home menu <= 1.00 s; figure {prog:.2f} s: {'met' if prog <= 1.0 else 'not met'}")
+print(f"goal: ./run.sh to the home menu <= 2.00 s; figure {run:.2f} s (anchor: the program's own {prog:.2f} s, "
+      f"so run.sh adds {run - prog:.2f} s): {'met' if run <= 2.0 else 'not met'}")
 PY

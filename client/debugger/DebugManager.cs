@@ -212,7 +212,7 @@ public partial class DebugManager : Behaviour
             Debug.LogWarning($"debug message {(int)id} dropped: the peer has not logged in");
             return;
         }
-        Debug.Log($"debug action {(int)id} {id}");
+        Debug.LogDebug($"debug action {(int)id} {id}");
         handler(text);
     }
 

@@ -165,7 +165,7 @@ public class SocketIOComponent : Behaviour
         if (socketThread == null)
             return;
         EndLoop();
-        Debug.Log("SocketIOComponent destroyed: " + sceneObject.name);
+        Debug.LogDebug("SocketIOComponent destroyed: " + sceneObject.name);
     }
 
     protected override void OnApplicationQuit() => Close();

@@ -316,7 +316,7 @@ public partial class SocketIOConnect : RoomLink<RoomSender>
         return root + "/socket.io/?EIO=4&transport=websocket" + parameters + "&room=" + Uri.EscapeDataString(channel);
     }
 
-    /// <summary>The URL with every query value hidden, for the log.</summary>
+    /// <summary>The URL for the log: the values of secret-named query parameters hidden (the name read unescaped), the others kept.</summary>
     public static string RedactUrl(string url)
     {
         int query = url.IndexOf('?');
@@ -329,7 +329,11 @@ public partial class SocketIOConnect : RoomLink<RoomSender>
             if (i > 0)
                 text.Append('&');
             int eq = pairs[i].IndexOf('=');
-            text.Append(eq < 0 ? pairs[i] : pairs[i][..eq] + "=***");
+            string name = eq < 0 ? pairs[i] : pairs[i][..eq];
+            string plain;
+            try { plain = Uri.UnescapeDataString(name.Replace('+', ' ')); }
+            catch (UriFormatException) { plain = name; }
+            text.Append(eq >= 0 && LogRedaction.IsSecretParameterName(plain) ? name + "=" + LogRedaction.Mask : pairs[i]);
         }
         return text.ToString();
     }
@@ -369,7 +373,7 @@ public partial class SocketIOConnect : RoomLink<RoomSender>
             GameManager.instance.isAuthFaild = false;
         SocketConnectionMark = true;
         string address = things.nowRoomServerUrl ?? "";
-        if (address.Contains("127.0.0.1", StringComparison.Ordinal))
+        if (OfflineRoomAddress.IsOffline(address))
         {
             ConnectOfflineSocketIO();
             return;

@@ -1,3 +1,4 @@
+using Cloud_Render;
 using FrameWork;
 using NorvexVR.Caches;
 using NorvexVR.Client.Avatars;
@@ -23,6 +24,9 @@ public sealed class ShellOptions
 
     /// <summary>Folder of the built-in system scripts (dll.bytes, pdb.bytes).</summary>
     public string BuiltinScripts = "";
+
+    /// <summary>Run as a cloud-render host of this vendor (network mode Cloud_Render), or null.</summary>
+    public CloudRenderPlatform? CloudRender;
 }
 
 /// <summary>
@@ -89,6 +93,12 @@ public sealed class ClientShell
             AppConfigLoad.aPPConfigs.UPdateBypass = 0;
         }
 
+        if (options.CloudRender is { } vendor)
+        {
+            AppConfigLoad.aPPConfigs.PublishNetworkState = (int)NetworkState.Cloud_Render;
+            AppConfigLoad.aPPConfigs.Cloudrender_Platform = (int)vendor;
+        }
+
         var settings = new SceneObject("Settings");
         settings.SetActive(false);
         var publish = settings.AddComponent<VRPublishSettingController>();
@@ -124,7 +134,7 @@ public sealed class ClientShell
         settings.SetActive(true);
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
-        if (options.RoomServer) publish.publishNetworkState = NetworkState.Internet;
+        if (options.RoomServer && options.CloudRender is null) publish.publishNetworkState = NetworkState.Internet;
 
         // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.
         bool standalone = publish.PublishNetworkState == NetworkState.Standalone;
@@ -132,6 +142,7 @@ public sealed class ClientShell
         if (standalone) room.AddComponent<StandaloneNetwork>();
         else room.AddComponent<SocketIOConnect>();
         EngineObject.KeepAcrossSceneLoads(room);
+        WireCloudRender(publish);
 
         var shell = new ClientShell
         {
@@ -145,6 +156,24 @@ public sealed class ClientShell
         };
         Current = shell;
         return shell;
+    }
+
+    /// <summary>
+    /// On a cloud-render host: the manager (which makes the vendor's channel) and the phone layout, kept across
+    /// scenes; the room reports its connect answer to it and the script host asks it about the cache scene.
+    /// </summary>
+    public static CloudRenderManager? WireCloudRender(VRPublishSettingController publish)
+    {
+        if (publish.PublishNetworkState != NetworkState.Cloud_Render) return null;
+        var host = new SceneObject("CloudRenderManager");
+        EngineObject.KeepAcrossSceneLoads(host);
+        // the manager talks to the system scripts through the message pipe, which they fill when they start
+        if (!EngineObject.IsAlive(HotfixMessagePipe.Instance)) host.AddComponent<HotfixMessagePipe>();
+        var manager = host.AddComponent<CloudRenderManager>();
+        host.AddComponent<CloudRenderSwitchScreen>();
+        RoomServices.Neighbours = new CloudRenderNeighbours();
+        NorvexVR.Client.ScriptHost.ScriptHostSwitches.CloudRenderCacheScene = () => CloudRenderManager.Instance?.IsCacheScene() == true;
+        return manager;
     }
 
     /// <summary>The main script host with the built-in system scripts, and the update checker that feeds it.</summary>

@@ -95,7 +95,7 @@ public partial class GSTRenderer : SplatModelRenderer<GSTRenderer.SplatData>
         }
         testInfo = records[0];
         PublishInline(records, order, min, max);
-        Debug.Log($"Splat count: {records.Length}");
+        Debug.LogDebug($"Splat count: {records.Length}");
     }
 
     /// <summary>Development load: the attached asset decoded as a packed splat file inside the call.</summary>

@@ -47,6 +47,12 @@ public class TouchJoystick : Behaviour
     public event Action<int, Vector3>? onAction;
     public event Action? onMoveEnd;
 
+    /// <summary>Thumb offset from the stick's centre, in canvas units.</summary>
+    public Vector2 thumbPosition;
+    /// <summary>A touch holds the stick: the desktop mapping leaves its input alone.</summary>
+    public bool touching;
+    public bool dragging;
+
     Vector2 input;
     bool moving;
 
@@ -56,6 +62,15 @@ public class TouchJoystick : Behaviour
     public bool IsDragging => input.sqrMagnitude > 0f;
 
     public void SetInput(Vector2 value) => input = new Vector2(Mathf.Clamp(value.x, -1f, 1f), Mathf.Clamp(value.y, -1f, 1f));
+
+    /// <summary>Ends a move now: <see cref="onMoveEnd"/> is raised once, here instead of at the next step.</summary>
+    public void EndMove()
+    {
+        if (!moving) return;
+        moving = false;
+        onAction?.Invoke(ActionMoveEnd, Vector3.zero);
+        onMoveEnd?.Invoke();
+    }
 
     /// <summary>One step of <paramref name="dt"/> seconds; run every frame, callable from tests.</summary>
     public void Step(float dt)

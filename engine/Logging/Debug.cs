@@ -8,6 +8,7 @@ public static class Debug
     private static volatile ILogHandler? handler;
     private static volatile bool enabled = true;
     private static volatile LogType filter = LogType.Log;
+    private static volatile bool debugEnabled = Environment.GetEnvironmentVariable("NORVEXVR_LOG_DEBUG") == "1";
 
     /// <summary>The handler every message goes to. Setting null restores <see cref="defaultLogHandler"/>.</summary>
     [AllowNull]
@@ -32,6 +33,20 @@ public static class Debug
     {
         get => filter;
         set => filter = value;
+    }
+
+    /// <summary>Whether <see cref="LogDebug"/> lines are written (off unless "--log-debug" or NORVEXVR_LOG_DEBUG=1 turns them on).</summary>
+    public static bool debugLogEnabled
+    {
+        get => debugEnabled;
+        set => debugEnabled = value;
+    }
+
+    /// <summary>A line for whoever traces the client's inner steps: written as a log line only while <see cref="debugLogEnabled"/>.</summary>
+    public static void LogDebug(object? message)
+    {
+        if (debugEnabled)
+            Send(LogType.Log, null, message);
     }
 
     public static void Log(object? message) => Send(LogType.Log, null, message);

@@ -65,6 +65,9 @@ public static partial class LogRedaction
         }
     }
 
+    /// <summary>Whether a query, form or fragment parameter of that name is masked: its name holds a secret word (token, key, sign, pass, auth, …).</summary>
+    public static bool IsSecretParameterName(ReadOnlySpan<char> name) => name.ContainsAny(secretWords);
+
     /// <summary>The text with every secret it holds replaced by <see cref="Mask"/>.</summary>
     public static string Apply(string? text)
     {
@@ -152,7 +155,7 @@ public static partial class LogRedaction
     static string MaskParameter(Match m)
     {
         ReadOnlySpan<char> name = m.Groups["name"].ValueSpan;
-        return name.ContainsAny(secretWords) ? string.Concat(m.Groups["head"].ValueSpan, Mask) : m.Value;
+        return IsSecretParameterName(name) ? string.Concat(m.Groups["head"].ValueSpan, Mask) : m.Value;
     }
 
     // name, the closing quote of a quoted name, then "=" or ":" (not "==", "=>", "::" or "://")

@@ -15,7 +15,7 @@ public static class GuestLogin
     public const string Marker = "HotFix_Project: guest logged in";
     public const string RoomId = "standalone";
     public const string ChannelId = "1";
-    /// <summary>Any address without "127.0.0.1": the in-app room then plays the whole server (that address means the offline room).</summary>
+    /// <summary>Any address whose host is not 127.0.0.1: the in-app room then plays the whole server (that host means the offline room).</summary>
     public const string RoomServer = "standalone.local";
 
     static bool installed;
@@ -40,16 +40,24 @@ public static class GuestLogin
     public static void Run()
     {
         if (mStaticThings.I is not { } state) return;
-        if (string.IsNullOrEmpty(state.mAvatarID))
-            state.mAvatarID = "guest" + System.Random.Shared.Next(10000, 100000).ToString(CultureInfo.InvariantCulture);
-        string id = state.mAvatarID;
-        state.mNickName = RoomFlow.Switch(RoomFlow.NameSwitch) ?? "Guest " + (id.Length > 4 ? id[^4..] : id);
-        state.mWsID = state.mAvatarID;
-        MessageDispatcher.Post(nameof(VrDispMessageType.Logedin), null, state.mAvatarID, 0f);
-        Debug.Log(Marker);
+        // On a cloud-render host the viewer's login may have come first: its user stays, and so does its room.
+        bool viewerLoggedIn = state.isCloudRender && state.islogedin;
+        if (!viewerLoggedIn)
+        {
+            if (string.IsNullOrEmpty(state.mAvatarID))
+                state.mAvatarID = "guest" + System.Random.Shared.Next(10000, 100000).ToString(CultureInfo.InvariantCulture);
+            string id = state.mAvatarID;
+            state.mNickName = RoomFlow.Switch(RoomFlow.NameSwitch) ?? "Guest " + (id.Length > 4 ? id[^4..] : id);
+            state.mWsID = state.mAvatarID;
+            AvatarChoice.Apply();
+            MessageDispatcher.Post(nameof(VrDispMessageType.Logedin), null, state.mAvatarID, 0f);
+            Debug.Log(Marker);
+        }
 
-        RoomFlow.Install();
+        RoomFlow.Install(keepVisit: viewerLoggedIn);
         RoomFlow.ListRooms();
+        // a cloud-render host waits for the viewer's login, which names the room
+        if (state.isCloudRender) HomeMenu.HomePanelHidden = true;
         HomeMenu.Show();
         if (RoomFlow.RoomToEnterAtStart() is { } room) RoomFlow.Enter(room, null);
     }

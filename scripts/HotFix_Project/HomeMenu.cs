@@ -1,9 +1,10 @@
+using NorvexVR.Client.Avatars;
 using NorvexVR.Engine;
 
 namespace HotFix_Project;
 
 /// <summary>
-/// The home menu (room list, guest name, language, quit), the in-room panel (room, members, view switch, leave)
+/// The home menu (room list, guest name, avatar, language, quit), the in-room panel (room, members, view switch, leave)
 /// and the info line, as one canvas kept across scenes: over the screen on the desktop, in front of the user
 /// under a headset, where the laser clicks it.
 /// </summary>
@@ -13,6 +14,7 @@ public sealed class HomeMenu : Behaviour
     public const int MaxRows = 5;
     static readonly Color PanelColor = new(0.09f, 0.14f, 0.27f, 0.94f);
     static readonly Color RowColor = new(0.86f, 0.9f, 0.98f, 1f);
+    static readonly Color LinkLostColor = new(1f, 0.82f, 0.25f, 1f);
 
     public static HomeMenu? Instance { get; private set; }
 
@@ -22,6 +24,16 @@ public sealed class HomeMenu : Behaviour
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
     public Button? languageButton, quitButton, viewButton, penButton, leaveButton;
     public readonly List<Button> roomButtons = [];
+    /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
+    public static bool HomePanelHidden;
+    /// <summary>The in-room panel hidden by the client until the next room is entered.</summary>
+    public static bool RoomPanelHidden;
+
+    /// <summary>One list item per shipped avatar; the chosen one's preview model stands beside the panel.</summary>
+    public readonly List<VRAvatarButtonMark> avatarItems = [];
+    public Text? avatarLabel;
+    /// <summary>Preview models by model id, loaded through the preview loader.</summary>
+    public readonly Dictionary<string, SceneObject> previews = [];
     /// <summary>Hidden by the system-menu messages (and Tab in a room); the home menu always shows at home.</summary>
     public bool menuHidden;
 
@@ -42,6 +54,7 @@ public sealed class HomeMenu : Behaviour
         var menu = canvas.sceneObject.AddComponent<HomeMenu>();
         menu.canvas = canvas;
         menu.worldSpace = headset;
+        PipeFunctions.Set("CanvasMain", canvas);
         menu.Build();
         return menu;
     }
@@ -50,6 +63,7 @@ public sealed class HomeMenu : Behaviour
     {
         Instance = this;
         RoomFlow.Changed += Refresh;
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.GetLoadFbxAvatar), OnPreviewLoaded, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.SystemMenuEnable), OnMenuEnable, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.ForceSystemMenuEnable), OnMenuEnable, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.SetMenuRootPos), OnMenuRootPos, immediate: true);
@@ -58,6 +72,10 @@ public sealed class HomeMenu : Behaviour
     protected override void OnDestroy()
     {
         RoomFlow.Changed -= Refresh;
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.GetLoadFbxAvatar), OnPreviewLoaded, immediate: true);
+        foreach (SceneObject preview in previews.Values)
+            if (IsAlive(preview)) Destroy(preview);
+        previews.Clear();
         MessageDispatcher.RemoveListener(nameof(VrDispMessageType.SystemMenuEnable), OnMenuEnable, immediate: true);
         MessageDispatcher.RemoveListener(nameof(VrDispMessageType.ForceSystemMenuEnable), OnMenuEnable, immediate: true);
         MessageDispatcher.RemoveListener(nameof(VrDispMessageType.SetMenuRootPos), OnMenuRootPos, immediate: true);
@@ -67,25 +85,27 @@ public sealed class HomeMenu : Behaviour
     void Build()
     {
         Transform root = canvas!.transform;
-        homePanel = UIBuilder.CreateImage("HomePanel", root, Vector2.zero, new Vector2(560f, 470f), PanelColor).rectTransform;
-        title = White(UIBuilder.CreateText("Title", homePanel.transform, new Vector2(0f, 200f), new Vector2(520f, 44f), "", 30));
-        nameLabel = White(UIBuilder.CreateText("NameLabel", homePanel.transform, new Vector2(-170f, 140f), new Vector2(160f, 40f), "", 18, TextAnchor.MiddleLeft));
-        nameField = UIBuilder.CreateInputField("NameField", homePanel.transform, new Vector2(80f, 140f), new Vector2(320f, 40f), "", 18);
+        homePanel = UIBuilder.CreateImage("HomePanel", root, Vector2.zero, new Vector2(560f, 560f), PanelColor).rectTransform;
+        title = White(UIBuilder.CreateText("Title", homePanel.transform, new Vector2(0f, 240f), new Vector2(520f, 44f), "", 30));
+        nameLabel = White(UIBuilder.CreateText("NameLabel", homePanel.transform, new Vector2(-170f, 185f), new Vector2(160f, 40f), "", 18, TextAnchor.MiddleLeft));
+        nameField = UIBuilder.CreateInputField("NameField", homePanel.transform, new Vector2(80f, 185f), new Vector2(320f, 40f), "", 18);
         nameField.characterLimit = 24;
         nameField.SetTextWithoutNotify(mStaticThings.I?.mNickName ?? "");
+        avatarLabel = White(UIBuilder.CreateText("AvatarLabel", homePanel.transform, new Vector2(-197f, 128f), new Vector2(130f, 40f), "", 18, TextAnchor.MiddleLeft));
+        BuildAvatarItems(homePanel.transform);
         for (int i = 0; i < MaxRows; i++)
         {
-            var button = UIBuilder.CreateButton("Room" + i, homePanel.transform, new Vector2(0f, 75f - i * 54f), new Vector2(500f, 46f), "", 18);
+            var button = UIBuilder.CreateButton("Room" + i, homePanel.transform, new Vector2(0f, 66f - i * 52f), new Vector2(500f, 44f), "", 18);
             ((Image)button.targetGraphic!).color = RowColor;
             int index = i;
             button.onClick.AddListener(() => OnRoomClicked(index));
             roomButtons.Add(button);
         }
-        controls = White(UIBuilder.CreateText("Controls", homePanel.transform, new Vector2(0f, -165f), new Vector2(520f, 28f), "", 14));
-        languageButton = UIBuilder.CreateButton("Language", homePanel.transform, new Vector2(-130f, -205f), new Vector2(200f, 40f), "", 18);
+        controls = White(UIBuilder.CreateText("Controls", homePanel.transform, new Vector2(0f, -193f), new Vector2(530f, 44f), "", 16));
+        languageButton = UIBuilder.CreateButton("Language", homePanel.transform, new Vector2(-130f, -246f), new Vector2(200f, 40f), "", 18);
         languageButton.onClick.AddListener(SystemTexts.Toggle);
         languageButton.onClick.AddListener(Refresh);
-        quitButton = UIBuilder.CreateButton("Quit", homePanel.transform, new Vector2(130f, -205f), new Vector2(200f, 40f), "", 18);
+        quitButton = UIBuilder.CreateButton("Quit", homePanel.transform, new Vector2(130f, -246f), new Vector2(200f, 40f), "", 18);
         quitButton.onClick.AddListener(Application.Quit);
 
         roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 300f), PanelColor).rectTransform;
@@ -115,6 +135,102 @@ public sealed class HomeMenu : Behaviour
         Debug.Log(ShownMarker);
     }
 
+    // The list items of the shipped avatars: name, colour swatch, and a mark under the chosen one.
+    void BuildAvatarItems(Transform parent)
+    {
+        var avatars = DefaultAvatarModels.Choosable;
+        for (int i = 0; i < avatars.Count; i++)
+        {
+            DefaultAvatarModels.ShippedAvatar avatar = avatars[i];
+            var button = UIBuilder.CreateButton("Avatar" + i, parent, new Vector2(-62f + i * 128f, 128f), new Vector2(122f, 40f), "", 16);
+            ((Image)button.targetGraphic!).color = RowColor;
+            var item = button.sceneObject.AddComponent<VRAvatarButtonMark>();
+            item.aid = avatar.Aid;
+            item.avatarname = button.GetComponentInChildren<Text>();
+            item.icon = UIBuilder.CreateRect("Icon", button.transform, new Vector2(-47f, 0f), new Vector2(18f, 18f)).sceneObject.AddComponent<RawImage>();
+            item.icon.raycastTarget = false;
+            item.defalticon = Swatch(avatar.File);
+            item.selectmark = UIBuilder.CreateImage("Chosen", button.transform, new Vector2(0f, -23f), new Vector2(122f, 5f), new Color(1f, 0.8f, 0.2f, 1f)).sceneObject;
+            button.onClick.AddListener(() => OnAvatarClicked(avatar.Aid));
+            avatarItems.Add(item);
+        }
+    }
+
+    // The shirt colour of each shipped model.
+    static Texture2D Swatch(string file)
+    {
+        Color colour = file switch
+        {
+            "female" => new Color(0.77f, 0.29f, 0.36f, 1f),
+            "male" => new Color(0.25f, 0.5f, 0.44f, 1f),
+            _ => new Color(0.91f, 0.52f, 0.14f, 1f),
+        };
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels([colour, colour, colour, colour]);
+        texture.Apply();
+        return texture;
+    }
+
+    void OnAvatarClicked(string aid)
+    {
+        if (RoomFlow.Place != RoomPlace.Home) return;
+        AvatarChoice.Choose(aid);
+        Refresh();
+    }
+
+    // The chosen model stands beside the panel, seen by the home camera; the others wait hidden.
+    void ShowPreview()
+    {
+        string chosen = AvatarChoice.Current.Aid;
+        bool show = RoomFlow.Place == RoomPlace.Home && !menuHidden && !worldSpace;
+        foreach (var (aid, model) in previews)
+            if (IsAlive(model)) model.SetActive(show && aid == chosen);
+        if (!show) return;
+        if (previews.TryGetValue(chosen, out SceneObject? shown) && IsAlive(shown))
+        {
+            PlacePreview(shown);
+            return;
+        }
+        previews.Remove(chosen);
+        MessageDispatcher.Post(nameof(VrDispMessageType.SendLoadFbxAvatar), null, chosen);
+    }
+
+    void OnPreviewLoaded(IMessage message)
+    {
+        if (message.Data is not LoadAvatarOBJ { aid: { } aid } loaded || DefaultAvatarModels.FindShipped(aid) is null) return;
+        if (loaded.avatarModel is not { } model || !IsAlive(model))
+        {
+            Debug.LogWarning("HotFix_Project: no preview of avatar " + aid);
+            return;
+        }
+        if (previews.TryGetValue(aid, out SceneObject? old) && IsAlive(old) && old != model) Destroy(old);
+        model.name = "AvatarPreview";
+        previews[aid] = model;
+        Debug.Log(PreviewMarker + aid);
+        ShowPreview();
+    }
+
+    public const string PreviewMarker = "HotFix_Project: avatar preview shown ";
+
+    // 4 m ahead of the camera and 33° to its right on the floor, turned a little towards it.
+    void PlacePreview(SceneObject model)
+    {
+        Transform? camera = Camera.main is { } main && IsAlive(main) ? main.transform : mStaticThings.I?.Maincamera;
+        if (camera is null) return;
+        Vector3 forward = camera.forward;
+        forward.y = 0f;
+        if (forward.sqrMagnitude < 1e-4f) forward = Vector3.forward;
+        forward = forward.normalized;
+        Vector3 right = Vector3.Cross(Vector3.up, forward);
+        float floor = mStaticThings.I?.MainVRROOT?.position.y ?? 0f;
+        Vector3 spot = camera.position + forward * 4f + right * 2.6f;
+        spot.y = floor;
+        Vector3 towards = camera.position - spot;
+        towards.y = 0f;
+        model.transform.position = spot;
+        model.transform.rotation = Quaternion.Euler(0f, -25f, 0f) * Quaternion.LookRotation(towards.normalized);
+    }
+
     static Text White(Text text)
     {
         text.color = Color.white;
@@ -129,7 +245,7 @@ public sealed class HomeMenu : Behaviour
         shownHeight = Screen.height;
         float w = worldSpace || shownWidth <= 0 ? 1280f : shownWidth;
         float h = worldSpace || shownHeight <= 0 ? 720f : shownHeight;
-        float scale = Math.Min(1f, Math.Min(w / 600f, (h - 60f) / 490f));
+        float scale = Math.Min(1f, Math.Min(w / 600f, (h - 60f) / 580f));
         homePanel!.transform.localScale = Vector3.one * scale;
         homePanel!.anchoredPosition = new Vector2(0f, 20f * scale);
         float roomScale = Math.Min(1f, Math.Min(w / 700f, h / 600f));
@@ -146,12 +262,23 @@ public sealed class HomeMenu : Behaviour
     {
         if (!IsAlive(this) || homePanel is null) return;
         RoomPlace place = RoomFlow.Place;
-        homePanel.sceneObject.SetActive(place != RoomPlace.InRoom);
-        roomPanel!.sceneObject.SetActive(place == RoomPlace.InRoom && !menuHidden);
+        homePanel.sceneObject.SetActive(place != RoomPlace.InRoom && !HomePanelHidden);
+        roomPanel!.sceneObject.SetActive(place == RoomPlace.InRoom && !menuHidden && !RoomPanelHidden);
         title!.text = SystemTexts.Get("Title");
         nameLabel!.text = SystemTexts.Get("NameLabel");
         if (nameField!.placeholder is Text hint) hint.text = SystemTexts.Get("NameHint");
         controls!.text = SystemTexts.Get("Controls");
+        avatarLabel!.text = SystemTexts.Get("AvatarLabel");
+        string chosen = AvatarChoice.Current.Aid;
+        foreach (VRAvatarButtonMark item in avatarItems)
+        {
+            if (DefaultAvatarModels.FindShipped(item.aid) is not { } avatar) continue;
+            item.lavatar = new Newtonsoft.Json.Linq.JObject { ["vr_avatars_id"] = avatar.Aid, ["vr_avatars_name"] = SystemTexts.Get(AvatarChoice.TextId(avatar)), ["vr_avatars_icon"] = "" };
+            item.Init();
+            item.selectmark?.SetActive(item.aid == chosen);
+            if (item.GetComponent<Button>() is { } button) button.interactable = place == RoomPlace.Home;
+        }
+        ShowPreview();
         SetLabel(languageButton!, SystemTexts.Get("Language"));
         SetLabel(quitButton!, SystemTexts.Get("Quit"));
         for (int i = 0; i < roomButtons.Count; i++)
@@ -165,7 +292,9 @@ public sealed class HomeMenu : Behaviour
             roomButtons[i].interactable = place == RoomPlace.Home && room.Members != -2;
         }
         roomTitle!.text = RoomFlow.Current?.Label ?? "";
-        memberTitle!.text = SystemTexts.Get("MemberList") + " · " + RoomFlow.CountText(RoomFlow.Current ?? new RoomEntry());
+        // a lost room link shows instead of the count, in yellow, until the room answers again
+        memberTitle!.text = SystemTexts.Get("MemberList") + " · " + (RoomFlow.LinkLost ? SystemTexts.Get("LinkLost") : RoomFlow.CountText(RoomFlow.Current ?? new RoomEntry()));
+        memberTitle.color = RoomFlow.LinkLost ? LinkLostColor : Color.white;
         memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(7));
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));

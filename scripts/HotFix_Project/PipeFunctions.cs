@@ -7,6 +7,9 @@ public static class PipeFunctions
 {
     static readonly Dictionary<string, object?> data = new();
 
+    /// <summary>Puts a value the client may read under <paramref name="key"/>.</summary>
+    public static void Set(string key, object? value) => data[key] = value;
+
     public static void Install(HotfixMessagePipe pipe)
     {
         data["user_identity"] = 3;
@@ -29,6 +32,23 @@ public static class PipeFunctions
             case "ExitRoom":
             case "DisConnectWSRoomSocket":
                 RoomFlow.Leave();
+                return null;
+            // A cloud-render host's login set the room fields: enter that room.
+            case "ConnectWSRoomSocket":
+                RoomFlow.EnterFromState();
+                return null;
+            // The panel switches of a cloud-render host: the viewer's page has its own login and room list.
+            case "SetLoginPanelVisible":
+            case "SetChannelPanelVisible":
+                HomeMenu.HomePanelHidden = !(args is [true, ..]);
+                HomeMenu.Instance?.Refresh();
+                return null;
+            case "SetRoomInPanelVisible":
+                HomeMenu.RoomPanelHidden = !(args is [true, ..]);
+                HomeMenu.Instance?.Refresh();
+                return null;
+            case "SetSystemUIMaskVisible":
+                // the click mask of the host covers the picture; the menu has no mask of its own
                 return null;
             case "SocketConnectTimeOut":
                 InfoController.Show(SystemTexts.Get("ConnectFailed"), InfoColor.red, 4f);

@@ -30,6 +30,8 @@ public static class RoomFlow
     public const string HomeMarker = "HotFix_Project: at the home menu";
     public const string MembersMarker = "HotFix_Project: members ";
     public const string ViewMarker = "HotFix_Project: own view installed";
+    public const string LinkLostMarker = "HotFix_Project: room link lost, reconnecting";
+    public const string LinkBackMarker = "HotFix_Project: room link back, members ";
     /// <summary>The view request the view controller takes: 10 third person, 0 first person.</summary>
     public const string ViewRequest = "SwitcPersionViewModeReq";
     public const string ViewAnswer = "SwitchPersionViewModeRev";
@@ -42,6 +44,8 @@ public static class RoomFlow
     /// <summary>Whether a view controller answered a switch request since the start.</summary>
     public static bool ViewAnswered { get; private set; }
     public static PersionViewModeState ViewMode { get; private set; } = PersionViewModeState.FirstPersion;
+    /// <summary>The room server's link was lost while in its room and has not answered again yet.</summary>
+    public static bool LinkLost { get; private set; }
 
     /// <summary>Raised after the place, the room list, the counts or the view changed.</summary>
     public static event Action? Changed;
@@ -57,12 +61,17 @@ public static class RoomFlow
     static Quaternion homeRotation = Quaternion.identity;
     static float pollClock = PollSeconds;
 
-    public static void Install()
+    /// <summary>Listens to the room link; <paramref name="keepVisit"/> keeps a visit already under way (a cloud-render login's room).</summary>
+    public static void Install(bool keepVisit = false)
     {
         Rooms.Clear();
-        Place = RoomPlace.Home;
-        Current = null;
-        ViewAnswered = false;
+        if (!keepVisit)
+        {
+            Place = RoomPlace.Home;
+            Current = null;
+            ViewAnswered = false;
+            LinkLost = false;
+        }
         if (installed) return;
         installed = true;
         MessageDispatcher.AddListener(nameof(VrDispMessageType.VRDoRecieveConnection), OnRoomAnswered, immediate: true);
@@ -70,6 +79,9 @@ public static class RoomFlow
         MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomDisConnected), OnRoomLeft, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnectedError), OnRoomFailed, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnectTimeOut), OnRoomFailed, immediate: true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnectedClose), OnLinkLost, immediate: true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.RoomConnectedError), OnLinkLost, immediate: true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.NetworkConnectState), OnLinkState, immediate: true);
         MessageDispatcher.AddListener(ViewAnswer, OnViewAnswer, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.VRLoadAvatarDone), OnAvatarLoaded, immediate: true);
     }
@@ -82,8 +94,8 @@ public static class RoomFlow
             Rooms.Add(RoomEntry.Standalone());
         if (Switch(RoomServerSwitch) is { } server)
         {
-            // The room link takes any address holding "127.0.0.1" for its offline room.
-            if (server.Contains("127.0.0.1", StringComparison.Ordinal))
+            // The room link takes an address whose host is 127.0.0.1 for its offline room.
+            if (OfflineRoomAddress.IsOffline(server))
                 Debug.LogWarning("HotFix_Project: room server " + server + " would open the offline room; use another loopback address such as 127.0.0.2");
             Rooms.Add(RoomEntry.OnServer(server, Switch(ChannelSwitch) ?? "1"));
         }
@@ -121,11 +133,30 @@ public static class RoomFlow
         state.nowRoomVoiceUpEnabled = false;
         Current = room;
         answered = false;
+        LinkLost = false;
         Place = RoomPlace.Entering;
         Debug.Log(EnteringMarker + room.Id);
         InfoController.Show(SystemTexts.Format("Entering", room.Label), InfoColor.black, 3f);
         Changed?.Invoke();
         OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.ConnectSocketIO, false);
+    }
+
+    /// <summary>Enters the room the global state names (a cloud-render login set it), leaving any other first.</summary>
+    public static void EnterFromState()
+    {
+        if (mStaticThings.I is not { } state) return;
+        Install(keepVisit: true);
+        var room = new RoomEntry
+        {
+            Id = state.nowRoomID ?? "",
+            Server = state.nowRoomServerUrl ?? "",
+            Channel = string.IsNullOrEmpty(state.nowRoomChID) ? "1" : state.nowRoomChID,
+            Local = OfflineRoomAddress.IsOffline(state.nowRoomServerUrl),
+        };
+        bool ours = state.localroomserver;
+        Leave();
+        Enter(room, null);
+        state.localroomserver = ours;
     }
 
     /// <summary>Leaves the current room (or gives up entering it); the room link answers with RoomDisConnected.</summary>
@@ -258,7 +289,16 @@ public static class RoomFlow
     static void OnRoomAnswered(IMessage message)
     {
         // A room server's link reports RoomConnected when its socket opens, before this answer.
-        if (Place == RoomPlace.Home || answered) return;
+        if (Place == RoomPlace.Home) return;
+        if (answered && !LinkLost) return;
+        if (LinkLost && Place == RoomPlace.InRoom)
+        {
+            // the room answered a reconnect: its member list is the registry's again
+            LinkLost = false;
+            Debug.Log(LinkBackMarker + string.Join(", ", MemberNames()));
+            InfoController.Show(SystemTexts.Get("Reconnected"), InfoColor.green, 3f);
+            Changed?.Invoke();
+        }
         answered = true;
         SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.SetConnectReady);
         TwoParamMsg.AutoAllocate((int)MsgEnum_SocketIO.SendNewAvatar, false, false);
@@ -268,6 +308,7 @@ public static class RoomFlow
     {
         if (Place != RoomPlace.Entering || Current is null) return;
         Place = RoomPlace.InRoom;
+        HomeMenu.RoomPanelHidden = false;
         Debug.Log(InRoomMarker + Current.Id);
         InfoController.Show(SystemTexts.Format("Entered", Current.Label), InfoColor.green, 3f);
         // Alone in the standalone room the own avatar is best seen in third person; in a shared room the view
@@ -275,6 +316,21 @@ public static class RoomFlow
         thirdWanted = Current.Local;
         Tick(0f);
         Changed?.Invoke();
+    }
+
+    // The room server's socket closed or failed while in its room, or the link started a reconnect.
+    static void OnLinkLost(IMessage message)
+    {
+        if (Place != RoomPlace.InRoom || Current is not { Local: false } || LinkLost) return;
+        LinkLost = true;
+        Debug.Log(LinkLostMarker);
+        InfoController.Show(SystemTexts.Get("Reconnecting"), InfoColor.yellow, 60f);
+        Changed?.Invoke();
+    }
+
+    static void OnLinkState(IMessage message)
+    {
+        if (message.Data is 1) OnLinkLost(message);
     }
 
     // Only a room we are in can be left: a late answer to an earlier leave must not cancel entering the next room.
@@ -305,6 +361,7 @@ public static class RoomFlow
         placed = false;
         thirdWanted = false;
         loggedMembers = "";
+        LinkLost = false;
         Place = RoomPlace.Home;
         Current = null;
         pollClock = PollSeconds;

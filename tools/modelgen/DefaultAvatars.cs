@@ -26,6 +26,10 @@ public static class DefaultAvatars
     public static readonly Look Female = new("female", 1.68f, 0.165f, 0.17f, 0.105f,
         (238, 196, 168), (196, 74, 92), (48, 64, 120), (40, 32, 36), (112, 60, 28), true, true);
 
+    /// <summary>A third shipped look to choose in the home menu: orange shirt, grey trousers.</summary>
+    public static readonly Look Orange = new("orange", 1.72f, 0.18f, 0.155f, 0.11f,
+        (198, 140, 104), (232, 132, 36), (84, 86, 94), (30, 30, 34), (30, 24, 20), false, false);
+
     public static readonly string[] ShapeNames = ["mouthOpen", "eyeBlinkLeft", "eyeBlinkRight"];
 
     static readonly string[] Bones =

@@ -1,11 +1,11 @@
 using NorvexVR.Tools.ModelGen;
 
 // modelgen <folder>: writes the test humanoid and the exporter variants there.
-// modelgen defaults <folder>: writes the shipped default avatars male.glb and female.glb there.
+// modelgen defaults <folder>: writes the shipped avatars male.glb, female.glb and orange.glb there.
 if (args.Length == 2 && args[0] == "defaults")
 {
     Directory.CreateDirectory(args[1]);
-    foreach (var look in new[] { DefaultAvatars.Male, DefaultAvatars.Female })
+    foreach (var look in new[] { DefaultAvatars.Male, DefaultAvatars.Female, DefaultAvatars.Orange })
         File.WriteAllBytes(Path.Combine(args[1], look.Name + ".glb"), DefaultAvatars.Write(look));
     Console.WriteLine($"wrote {args[1]}");
     return 0;

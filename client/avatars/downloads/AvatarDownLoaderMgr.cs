@@ -53,17 +53,29 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
             return;
         }
         string aid = driver.GetAvatarAid() ?? "";
-        foreach (var (key, old) in curDownloadingStack)
+        // Nothing to fetch: a shipped model is there at once; no model id means the default of the member's sex.
+        if (DefaultAvatarModels.ShippedModel(aid) is { } own)
         {
-            if (key != aid && old.downloadDriver.Contains(driver))
-            {
-                old.StopDownload(driver.GetAvatarId());
-                // A waiting job left without members goes; a running one has ended itself as cancelled.
-                if (old.AllDriveRemoved() && !old.IsDownLoading() && curDownloadingStack.TryGetValue(key, out var still) && still == old)
-                    curDownloadingStack.Remove(key);
-                break;
-            }
+            DetachFromOtherJobs(driver, aid);
+            driver.SetLocalAvatarData(own);
+            driver.SwitchState(AvatarStateType.ModelCreate, false);
+            return;
         }
+        if (aid.Length == 0)
+        {
+            DetachFromOtherJobs(driver, aid);
+            string? fallback = GetDefaultAvatarAid(driver.GetAvatarSex());
+            Debug.LogDebug("AvatarDownLoaderMgr: no model id for avatarid = " + driver.GetAvatarId() + "; the default model of its sex");
+            if (string.IsNullOrEmpty(fallback))
+                UseShippedDefault(driver);
+            else
+            {
+                driver.SetAvatarAid(fallback, true, true);
+                StartDownLoadAvatar(driver);
+            }
+            return;
+        }
+        DetachFromOtherJobs(driver, aid);
         if (curDownloadingStack.TryGetValue(aid, out var job) && !job.AllDriveRemoved())
         {
             job.AddDriver(driver);
@@ -78,6 +90,35 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
         if (job is not null) StopQuietly(job);
         curDownloadingStack[aid] = fresh;
         DealDownLoadNext();
+    }
+
+    // Step 2 of an enqueue: the driver leaves the first other job that holds it.
+    void DetachFromOtherJobs(CustomAvatarDriver driver, string aid)
+    {
+        foreach (var (key, old) in curDownloadingStack)
+        {
+            if (key != aid && old.downloadDriver.Contains(driver))
+            {
+                old.StopDownload(driver.GetAvatarId());
+                // A waiting job left without members goes; a running one has ended itself as cancelled.
+                if (old.AllDriveRemoved() && !old.IsDownLoading() && curDownloadingStack.TryGetValue(key, out var still) && still == old)
+                    curDownloadingStack.Remove(key);
+                break;
+            }
+        }
+    }
+
+    static void UseShippedDefault(CustomAvatarDriver d)
+    {
+        if (DefaultAvatarModels.Embedded(d.GetAvatarSex()) is { } shipped)
+        {
+            d.SetLocalAvatarData(shipped);
+            d.SwitchState(AvatarStateType.ModelCreate, false);
+        }
+        else
+        {
+            d.SwitchState(AvatarStateType.WithoutBody, false);
+        }
     }
 
     static void StopQuietly(AvatarDownLoaderBase job)
@@ -279,9 +320,29 @@ public static class DefaultAvatarModels
     /// Record of the shipped model for that sex (0 female), written to the avatar folder when the copy there is
     /// missing or not the shipped one (left by another build); none when it cannot be.
     /// </summary>
-    public static LocalAvatar? Embedded(int sex)
+    public static LocalAvatar? Embedded(int sex) => EmbeddedModel(sex == 0 ? "female" : "male");
+
+    /// <summary>One shipped model a member can choose: its model id (sent to the room), its file name and the sex it stands for.</summary>
+    public sealed record ShippedAvatar(string Aid, string File, int Sex);
+
+    /// <summary>The shipped models, the female default first; their ids need no server.</summary>
+    public static readonly IReadOnlyList<ShippedAvatar> Choosable =
+    [
+        new(ShippedPrefix + "female", "female", 0),
+        new(ShippedPrefix + "male", "male", 1),
+        new(ShippedPrefix + "orange", "orange", 1),
+    ];
+
+    public const string ShippedPrefix = "shipped-";
+
+    /// <summary>The shipped model with that id, none for any other id.</summary>
+    public static ShippedAvatar? FindShipped(string? aid) => Choosable.FirstOrDefault(a => a.Aid == aid);
+
+    /// <summary>Record of the shipped model with that id (written to the avatar folder as <see cref="Embedded"/> does); none for other ids.</summary>
+    public static LocalAvatar? ShippedModel(string? aid) => FindShipped(aid) is { } a ? EmbeddedModel(a.File) : null;
+
+    static LocalAvatar? EmbeddedModel(string name)
     {
-        string name = sex == 0 ? "female" : "male";
         string path = LocalFileCache.AvatarDirectory + "embedded-default-" + name + ".glb";
         try
         {

@@ -36,7 +36,7 @@ public class AvatarModelLoaderFbx : AvatarModelLoaderBase
             ContentBundleRequest? req = mgr.GetBundleRequest(aid);
             if (req is null)
             {
-                Debug.Log("DoLoadAvatarModel LoadFromFile id = " + record.id + " aid = " + aid + " path = " + record.localpath + " avatarid = " + GetAvatarId());
+                Debug.LogDebug("DoLoadAvatarModel LoadFromFile id = " + record.id + " aid = " + aid + " path = " + record.localpath + " avatarid = " + GetAvatarId());
                 req = ContentBundle.LoadFromFileAsync(record.localpath ?? "");
                 mgr.SaveBundleRequest(aid, req);
                 ContentBundleRequest mine = req;
@@ -141,7 +141,7 @@ public class AvatarModelLoaderFbx : AvatarModelLoaderBase
         // The face is set up while the model is inactive, so its controls start with their meshes known.
         instance.SetActive(false);
         InitFaceControl(instance);
-        Debug.Log("AvatarModelLoaderFbx Instantiate aid = " + aid + " avatarid = " + GetAvatarId());
+        Debug.LogDebug("AvatarModelLoaderFbx Instantiate aid = " + aid + " avatarid = " + GetAvatarId());
         InstanceAvatarModel(instance, record);
     }
 

@@ -13,6 +13,12 @@ public class AvatarPreviewLoading : IAvatarPreviewLoading
 
     public void Download(string aid, int fileTimeout, Action<string?, LocalAvatar?> done)
     {
+        // a shipped model is in the client: nothing to fetch
+        if (DefaultAvatarModels.FindShipped(aid) is not null)
+        {
+            done(aid, DefaultAvatarModels.ShippedModel(aid));
+            return;
+        }
         AvatarDownLoaderBase loader = aid.StartsWith("http", StringComparison.Ordinal)
             ? new AvatarDownLoaderByUrl(aid)
             : new AvatarDownLoaderById(aid);

@@ -22,9 +22,10 @@ public class DesktopViewControls : Behaviour
     protected override void Update()
     {
         var walk = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
-        if (IsAlive(move))
-            move!.SetInput(walk);
-        if (IsAlive(rotate))
+        // a stick held by a touch (a phone or a remote viewer) is not the keyboard's
+        if (IsAlive(move) && !move!.touching)
+            move.SetInput(walk);
+        if (IsAlive(rotate) && !rotate!.touching)
         {
             bool looking = Input.GetMouseButton(0) || Input.GetMouseButton(1);
             Vector2 d = looking ? Input.mousePositionDelta * lookPerPixel : Vector2.zero;

@@ -93,11 +93,14 @@ public partial class SceneAssetManager : Behaviour
             return;
         }
         string host = (isnowserver ? mStaticThings.I?.now_ServerURL : server) ?? "";
-        string url = mStaticThings.serverhttp + host + "/" + mStaticThings.apiversion + "/getscenebyid?sceneid=" + Uri.EscapeDataString(id);
+        string url = ServerRoot(host) + "/" + mStaticThings.apiversion + "/getscenebyid?sceneid=" + Uri.EscapeDataString(id);
         if (CarriesCredentials(url, host)) url += mStaticThings.urltokenfix;
         bool trusted = SystemScriptTrust.IsAllowedSource(url);
         WebRequest.GetTxt(url, null, r => OnDescription(r, id, update, signed: false, cloud: false, trusted), null, null, 0);
     }
+
+    // A main server given as a full base address (--main-server URL) keeps its own scheme.
+    static string ServerRoot(string host) => host.StartsWith("http", StringComparison.Ordinal) ? host : mStaticThings.serverhttp + host;
 
     /// <summary>Credentials go only to the main server, and not in clear over the network.</summary>
     internal static bool CarriesCredentials(string url, string host)
@@ -117,7 +120,7 @@ public partial class SceneAssetManager : Behaviour
 
     void SignedRequest(string id, bool update, bool cloud)
     {
-        string url = mStaticThings.serverhttp + (mStaticThings.I?.now_ServerURL ?? "") + "/" + mStaticThings.apiversion + "/getscenebyidtoken";
+        string url = ServerRoot(mStaticThings.I?.now_ServerURL ?? "") + "/" + mStaticThings.apiversion + "/getscenebyidtoken";
         var heads = new Dictionary<string, string> { ["Content-Type"] = "application/json;charset=utf-8" };
         bool trusted = SystemScriptTrust.IsAllowedSource(url);
         WebRequest.PostRaw(url, CacheSceneBody(id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()),

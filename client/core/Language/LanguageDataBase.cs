@@ -42,17 +42,20 @@ public class LanguageDataBase : Behaviour
     {
         instance = this;
         if (AllLanguageContent is null || AllLanguageContent.Length == 0) AllLanguageContent = BuiltInContent();
-        int index = 0;
+        LanguageType? stored = null;
         if (Prefs.HasKey(PrefKey))
         {
-            index = Prefs.GetInt(PrefKey);
+            int index = Prefs.GetInt(PrefKey);
             if (index < 0 || index >= AllLanguageContent.Length)
-            {
                 Debug.LogWarning($"LanguageDataBase: stored language {index} is not offered; using entry 0");
-                index = 0;
-            }
+            stored = AllLanguageContent.Length == 0 ? null : AllLanguageContent[index < 0 || index >= AllLanguageContent.Length ? 0 : index].languageType;
         }
-        if (AllLanguageContent.Length > 0) NowLanguage = AllLanguageContent[index].languageType;
+        // the run's switch, the stored choice, the locale; a language without a table gives entry 0
+        if (AllLanguageContent.Length > 0)
+        {
+            LanguageType wanted = LanguageChoice.ForThisRun(stored);
+            NowLanguage = AllLanguageContent.Any(c => c?.languageType == wanted) ? wanted : AllLanguageContent[0].languageType;
+        }
         LoadTable(save: false);
     }
 
@@ -74,7 +77,7 @@ public class LanguageDataBase : Behaviour
     /// <summary>Switches to entry <paramref name="index"/> of <see cref="AllLanguageContent"/>, stores it and refreshes every label.</summary>
     public void OnLanguageChange(int index)
     {
-        Debug.Log("OnLanguageChange " + index);
+        Debug.LogDebug("OnLanguageChange " + index);
         if (index < 0 || index >= AllLanguageContent.Length)
         {
             Debug.LogWarning($"LanguageDataBase: language {index} is not offered");

@@ -73,10 +73,29 @@ public class UdpClientUtils : Behaviour
         if (port < 1) port = defaultPort;
         if (connections.ContainsKey(port)) return;
         string text = string.IsNullOrEmpty(address) ? bindAddress : address;
-        if (!IPAddress.TryParse(text, out IPAddress? ip) || ip.AddressFamily != AddressFamily.InterNetwork)
+        Socket? socket = BindSocket(text, port, out string error);
+        if (socket is null)
         {
-            Debug.LogError($"Create failed on port {port}: '{text}' is not an IPv4 address");
+            Debug.LogError($"Create failed on port {port}: {error}");
             return;
+        }
+        var connection = new UdpClientConnection { client = socket, port = port };
+        connections.Add(port, connection);
+        connection.routine = StartCoroutine(ReceiveMessages(connection));
+        Debug.Log($"Created UDP client on port: {port}");
+    }
+
+    /// <summary>
+    /// The one way UDP sockets of the client are opened: an IPv4 datagram socket bound to <paramref name="address"/>
+    /// (an IPv4 address text) and <paramref name="port"/> (0: any free port). Null with the reason when the
+    /// address is no IPv4 address or the port cannot be had.
+    /// </summary>
+    public static Socket? BindSocket(string address, int port, out string error)
+    {
+        if (!IPAddress.TryParse(address, out IPAddress? ip) || ip.AddressFamily != AddressFamily.InterNetwork)
+        {
+            error = $"'{address}' is not an IPv4 address";
+            return null;
         }
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
@@ -86,13 +105,11 @@ public class UdpClientUtils : Behaviour
         catch (SocketException e)
         {
             socket.Dispose();
-            Debug.LogError($"Create failed on port {port}: {e.Message}");
-            return;
+            error = e.Message;
+            return null;
         }
-        var connection = new UdpClientConnection { client = socket, port = port };
-        connections.Add(port, connection);
-        connection.routine = StartCoroutine(ReceiveMessages(connection));
-        Debug.Log($"Created UDP client on port: {port}");
+        error = "";
+        return socket;
     }
 
     IEnumerator ReceiveMessages(UdpClientConnection connection)

@@ -23,7 +23,7 @@ public class PCFullScreenController : Behaviour
     /// <summary>Full screen at the window's size.</summary>
     public void ToFullScreen()
     {
-        Debug.Log("PCFullScreenController resolution " + Screen.width + "x" + Screen.height);
+        Debug.LogDebug("PCFullScreenController resolution " + Screen.width + "x" + Screen.height);
         Screen.SetResolution(Screen.width, Screen.height, true);
         Prefs.SetInt(PrefKey, 1);
     }

@@ -59,7 +59,7 @@ public class RoomButtonMark : Behaviour
     {
         if (mStaticThings.I is { WsAvatarIsReady: true } || !btenalbe || !sceneObject.activeInHierarchy) return;
         string server = Key("vr_rooms_socketioserver");
-        if (server.Contains("127.0.0.1", StringComparison.Ordinal))
+        if (OfflineRoomAddress.IsOffline(server))
         {
             if (IsAlive(numbertxt)) numbertxt!.text = "";
             SetReachable(true);

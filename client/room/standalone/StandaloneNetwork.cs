@@ -65,7 +65,7 @@ public class StandaloneNetwork : RoomLink<StandaloneSender>
         isSocketOpenConnectVoice = connectVoice;
         isauthfaild = false;
         mStaticThings things = Things;
-        if ((things.nowRoomServerUrl ?? "").Contains("127.0.0.1", StringComparison.Ordinal))
+        if (OfflineRoomAddress.IsOffline(things.nowRoomServerUrl))
         {
             ConnectOfflineSocketIO();
         }

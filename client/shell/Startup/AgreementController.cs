@@ -31,7 +31,10 @@ public class AgreementController : Behaviour
 
     protected override void Start()
     {
-        OnLanguageChange(Prefs.HasKey(LanguageKey) ? Prefs.GetInt(LanguageKey) : 1);
+        // the run's switch, else the stored choice, else the locale; only a choice made on the page is stored
+        int? stored = Prefs.HasKey(LanguageKey) ? Prefs.GetInt(LanguageKey) : null;
+        LanguageType? run = LanguageChoice.FromCommandLine(Application.GetCommandLineArgs());
+        ShowPage(run is { } chosen ? PageOf(chosen) : stored ?? PageOf(LanguageChoice.FromLocale(Environment.GetEnvironmentVariable)));
         if (!isClouderRender && Application.isMobilePlatform)
         {
             if (Prefs.GetString(AgreementKey, "") == "true") StartLoad();
@@ -67,7 +70,15 @@ public class AgreementController : Behaviour
     /// <summary>Shows the page of one language (0 English, 1 Chinese), scrolls it to the top and stores the choice; other indexes do nothing.</summary>
     public void OnLanguageChange(int index)
     {
-        if (index is not (0 or 1)) return;
+        if (!ShowPage(index)) return;
+        Prefs.SetInt(LanguageKey, index);
+    }
+
+    static int PageOf(LanguageType language) => language == LanguageType.Chinese ? 1 : 0;
+
+    bool ShowPage(int index)
+    {
+        if (index is not (0 or 1)) return false;
         bool chinese = index == 1;
         Parts_CH?.SetActive(chinese);
         TxtUserAgreement_CH?.SetActive(chinese);
@@ -75,7 +86,7 @@ public class AgreementController : Behaviour
         TxtUserAgreement_EN?.SetActive(!chinese);
         contentHeight = chinese ? ChineseHeight : EnglishHeight;
         if (content is not null) content.localPosition = Vector3.zero;
-        Prefs.SetInt(LanguageKey, index);
+        return true;
     }
 
     static void StartLoad()

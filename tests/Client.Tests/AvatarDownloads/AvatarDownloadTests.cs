@@ -127,6 +127,38 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     }
 
     [Fact]
+    public void A_member_without_a_model_id_gets_the_default_of_its_sex_without_a_lookup_of_the_empty_id()
+    {
+        var woman = Driver("", sex: 0);
+        using var log = new LogCapture();
+        Download(woman);
+        Assert.False(mgr.curDownloadingStack.ContainsKey(""), "a job was queued for the empty id");
+        Assert.True(Pump(() => Loaded(woman)));
+        Assert.Equal(mgr.femaleDefaultAvatarAid, woman.GetAvatarAid());
+        Assert.Equal(0, models.LookupsOf(""));
+        Assert.Equal(1, models.LookupsOf(mgr.femaleDefaultAvatarAid!));
+        Assert.DoesNotContain(log.Lines, m => m.Text.StartsWith("AvatarDownLoaderBase aid == null", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, m => m.Text == "DownLoad Avatar File Retry Times Limit Error aid = ");
+        Assert.False(mgr.avatarDownloadStateCache.ContainsKey(""));
+    }
+
+    [Theory]
+    [InlineData("shipped-female", "embedded-default-female")]
+    [InlineData("shipped-male", "embedded-default-male")]
+    [InlineData("shipped-orange", "embedded-default-orange")]
+    public void A_shipped_model_id_is_there_at_once_without_a_lookup(string aid, string record)
+    {
+        var member = Driver(aid, sex: 1);
+        Download(member);
+        Assert.Empty(mgr.curDownloadingStack);
+        Assert.True(Pump(() => Loaded(member)));
+        Assert.Equal(record, ((LocalAvatar)member.avatarData.avatarLocalData!).id);
+        Assert.Equal(aid, member.GetAvatarAid());
+        Assert.Equal(0, models.LookupsOf(aid));
+        Assert.Null(AvatarDownloadSafety.CheckModelFile(((LocalAvatar)member.avatarData.avatarLocalData!).localpath!, "2"));
+    }
+
+    [Fact]
     public void Removing_the_last_waiting_member_cancels_its_transfer_and_the_next_job_starts()
     {
         string slow = Uniq("slow"), next = Uniq("next");

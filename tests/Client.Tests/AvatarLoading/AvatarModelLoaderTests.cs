@@ -17,9 +17,15 @@ public class AvatarModelLoaderTests : AvatarLoadingTest
         foreach (var d in new[] { a, b })
             d.avatarData.isAvatarPublic = false;
         using var log = new LogCapture();
-        Create(a, record);
-        Create(b, record);
-        Assert.True(Pump(() => Bound(a) && Bound(b)));
+        // the file read is a debug line
+        Debug.debugLogEnabled = true;
+        try
+        {
+            Create(a, record);
+            Create(b, record);
+            Assert.True(Pump(() => Bound(a) && Bound(b)));
+        }
+        finally { Debug.debugLogEnabled = false; }
 
         Assert.Single(log.Lines, l => l.Text.StartsWith("DoLoadAvatarModel LoadFromFile", StringComparison.Ordinal));
         var entry = Loader.bundleCache["bundle-a"];

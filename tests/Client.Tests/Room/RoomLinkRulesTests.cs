@@ -14,11 +14,17 @@ public sealed class RoomLinkRulesTests
         Assert.Equal(url, SocketIOConnect.BuildRoomUrl(address, parameters, channel));
     }
 
-    [Fact]
-    public void The_logged_url_keeps_the_keys_and_hides_every_value()
+    [Theory]
+    [InlineData("wss://h/socket.io/?EIO=4&transport=websocket&room=r1", "wss://h/socket.io/?EIO=4&transport=websocket&room=r1")]
+    [InlineData("wss://h/socket.io/?EIO=4&token=secret&room=r1", "wss://h/socket.io/?EIO=4&token=***&room=r1")]
+    [InlineData("ws://h/?id=guest12&name=Ann&apikey=k1&sign=s2&password=p3", "ws://h/?id=guest12&name=Ann&apikey=***&sign=***&password=***")]
+    [InlineData("ws://h/?client_secret=a&Authorization=b&sessionid=c&AccessToken=d", "ws://h/?client_secret=***&Authorization=***&sessionid=***&AccessToken=***")]
+    [InlineData("ws://h/?%74oken=a&pwd=b&room=c", "ws://h/?%74oken=***&pwd=***&room=c")]
+    [InlineData("ws://h/?token&room=", "ws://h/?token&room=")]
+    [InlineData("ws://h/socket.io/", "ws://h/socket.io/")]
+    public void The_logged_url_hides_only_the_values_of_secret_named_parameters(string url, string logged)
     {
-        Assert.Equal("wss://h/socket.io/?EIO=***&token=***&room=***",
-            SocketIOConnect.RedactUrl("wss://h/socket.io/?EIO=4&token=secret&room=r1"));
+        Assert.Equal(logged, SocketIOConnect.RedactUrl(url));
     }
 
     [Theory]

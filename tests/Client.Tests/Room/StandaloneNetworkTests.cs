@@ -98,6 +98,19 @@ public sealed class StandaloneNetworkTests : StandaloneClientTest
         Assert.True(Network.checkheartmark);
     }
 
+    [Theory]
+    [InlineData("ws://127.0.0.1:9", true)]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("ws://127.0.0.10:9", false)]
+    [InlineData("ws://127.0.0.1.example.org:9", false)]
+    public void Only_a_host_of_127_0_0_1_opens_the_offline_room(string address, bool offline)
+    {
+        Things.nowRoomServerUrl = address;
+        Connect();
+        Assert.Equal(offline, Data.IsOnOffline);
+        Assert.True(Data.isinroom);
+    }
+
     [Fact]
     public void OfflineRoomEchoesChangesOnlyAndLeavesWithClose()
     {

@@ -30,6 +30,27 @@ public class HomeMenuTests : SystemScriptsTest
         Assert.False(GameDataManager.socketIOData.isonline);
     }
 
+    [Fact]
+    public void The_chosen_avatar_is_stored_marked_and_worn_in_the_room()
+    {
+        Assert.Equal("shipped-female", Things.aid);
+        Assert.True(Shown("Chosen"));
+        Assert.Equal(["Woman", "Man", "Orange"], new[] { "Avatar0", "Avatar1", "Avatar2" }.Select(Label));
+
+        Click("Avatar2");
+        Assert.Equal("shipped-orange", Prefs.GetString("HotFix_Project.avatar"));
+        Assert.Equal(("shipped-orange", 1), (Things.aid, Things.msex));
+        Assert.True(Logged("HotFix_Project: avatar chosen shipped-orange"));
+        var marks = EngineObject.FindObjectsOfType<RectTransform>().Where(r => r.name == "Chosen" && r.sceneObject.activeInHierarchy).ToList();
+        Assert.Equal("Avatar2", Assert.Single(marks).transform.parent!.name);
+
+        Click("Room0");
+        Assert.True(Pump(() => Logged("HotFix_Project: in the room standalone")));
+        Assert.Equal("shipped-orange", mStaticThings.AllStaticAvatarsDic["me"].aid);
+        // the choice is the home menu's: hidden inside a room
+        Assert.False(Shown("Avatar1"));
+    }
+
     [Theory]
     [InlineData("ExitRoom", true)]
     [InlineData("DisConnectWSRoomSocket", false)]

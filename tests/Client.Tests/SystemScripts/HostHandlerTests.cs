@@ -71,7 +71,8 @@ public sealed class HostHandlerTests : SystemScriptsTest
         MessageDispatcher.Post(nameof(VrDispMessageType.SendLoadFbxAvatar), null, "model-7");
         MessageDispatcher.Post(nameof(VrDispMessageType.SendLoadFbxAvatar), null, "model-7");
         FBXLoder loader = EngineObject.FindObjectsOfType<FBXLoder>().Single();
-        Assert.Equal(["model-7"], loader.isDonloadAid);
+        // the home menu's own preview may be loading beside it
+        Assert.Equal(["model-7"], loader.isDonloadAid.Where(a => !a.StartsWith("shipped-", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, object?, bool> StartScenes => new()

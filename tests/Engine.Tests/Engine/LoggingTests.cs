@@ -154,6 +154,22 @@ public sealed class LoggingTests : IDisposable
     }
 
     [Fact]
+    public void Debug_lines_are_written_only_while_turned_on_and_then_as_log_lines()
+    {
+        bool before = Debug.debugLogEnabled;
+        try
+        {
+            Debug.debugLogEnabled = false;
+            Debug.LogDebug(marker + " hidden");
+            Assert.Empty(threaded);
+            Debug.debugLogEnabled = true;
+            Debug.LogDebug(marker + " shown");
+            Assert.Equal((marker + " shown", LogType.Log), (Assert.Single(threaded).Text, threaded[0].Type));
+        }
+        finally { Debug.debugLogEnabled = before; }
+    }
+
+    [Fact]
     public void Assert_logs_only_a_false_condition()
     {
         Debug.Assert(true, marker + " true");

@@ -50,7 +50,8 @@ public class StartupTests : StartupStateTest
 
         Assert.False(agreement.agreementPanel!.activeSelf);
         Assert.Equal("true", Prefs.GetString("agreement"));
-        Assert.Equal(1, Prefs.GetInt("NowLanguageType"));
+        // the page follows the locale without storing a choice
+        Assert.False(Prefs.HasKey("NowLanguageType"));
         Assert.Equal(1, startLoads);
         string shipped = Path.Combine(AppContext.BaseDirectory, "data");
         Assert.Equal(File.ReadAllText(Path.Combine(shipped, "SDKLoginConfig.json")), AppConfigLoad.sdkConfig);

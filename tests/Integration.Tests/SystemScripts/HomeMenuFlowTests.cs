@@ -84,7 +84,7 @@ public class HomeMenuFlowTests(ITestOutputHelper output) : RenderTest(output)
         // home: the menu's panel fills the middle, the room row is a pale band across it
         var home = new Picture(File.ReadAllBytes(Path.Combine(Dir, "home.png")));
         Assert.True(home.Count(PanelBlue, 230, 80, 440, 280) > 20000, "no home menu in the middle");
-        Assert.True(home.Count(c => c.B > 230 && c.R > 200 && c.R < 235, 150, 120, 490, 148) > 3000, "no room row");
+        Assert.True(home.Count(c => c.B > 230 && c.R > 200 && c.R < 235, 150, 140, 490, 160) > 3000, "no room row");
         // in the room: the menu is gone from the middle, the room panel sits top left
         var room = new Picture(File.ReadAllBytes(Path.Combine(Dir, "room.png")));
         Assert.True(room.Count(PanelBlue, 230, 80, 440, 280) < 500, "the home menu stayed in the room");

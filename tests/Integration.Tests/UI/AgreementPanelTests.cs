@@ -10,13 +10,14 @@ public class AgreementPanelTests : StartupStateTest
     readonly FakeInputSource mouse = new();
     int startLoads;
 
-    AgreementController Launch()
+    AgreementController Launch(int? storedLanguage = null)
     {
         string dir = Path.Combine(DataDir, "readonly");
         Directory.CreateDirectory(Path.Combine(dir, "Config"));
         File.WriteAllText(Path.Combine(dir, "SDKLoginConfig.json"), "{}");
         File.WriteAllText(Path.Combine(dir, "Config", "APPConfig.json"), "{}");
         RestartOn(RuntimePlatform.Android, dir);
+        if (storedLanguage is { } language) Prefs.SetInt("NowLanguageType", language);
         NorvexVR.Engine.Input.source = mouse;
         Scenes.sceneLoaded += (scene, _) => { if (scene.name == BuiltInScenes.Start) startLoads++; };
         BuiltInScenes.Register();
@@ -38,7 +39,7 @@ public class AgreementPanelTests : StartupStateTest
     [Fact]
     public void Clicking_agree_on_the_Chinese_page_stores_the_agreement_and_opens_the_start_scene()
     {
-        var agreement = Launch();
+        var agreement = Launch(storedLanguage: 1);
         Assert.True(agreement.agreementPanel!.activeSelf);
         Assert.True(agreement.Parts_CH!.activeSelf);
         Click(640 - 150, 360 - 250);

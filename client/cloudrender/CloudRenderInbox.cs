@@ -1,0 +1,132 @@
+using Newtonsoft.Json;
+using NorvexVR.Engine;
+
+namespace Cloud_Render;
+
+/// <summary>
+/// The one queue of received channel messages, filled from any thread and drained on the main thread. A waiting
+/// joystick message (15, 16) is replaced by a newer one of its id, so a stick stream never backs up; every other
+/// message waits its turn in arrival order. Past <see cref="Capacity"/> the oldest is dropped and logged. The
+/// handler runs outside the lock, so it may enqueue or wait on a thread that enqueues.
+/// </summary>
+public sealed class CloudRenderInbox
+{
+    public const int Capacity = 1024;
+
+    readonly object gate = new();
+    readonly LinkedList<Entry> waiting = new();
+    readonly LinkedListNode<Entry>?[] sticks = new LinkedListNode<Entry>?[2];
+    readonly string name;
+    long dropped;
+
+    sealed class Entry
+    {
+        public string Text = "";
+        public int Stick = -1;
+    }
+
+    public CloudRenderInbox(string name = "Cloud render") => this.name = name;
+
+    /// <summary>Messages waiting.</summary>
+    public int Count
+    {
+        get { lock (gate) return waiting.Count; }
+    }
+
+    /// <summary>Messages dropped because the queue was full.</summary>
+    public long Dropped => Interlocked.Read(ref dropped);
+
+    /// <summary>Queues one message; a joystick message replaces the waiting one of its id.</summary>
+    public void Enqueue(string text)
+    {
+        int stick = StickSlot(text);
+        bool full = false;
+        lock (gate)
+        {
+            if (stick >= 0 && sticks[stick] is { } node)
+            {
+                node.Value.Text = text;
+                return;
+            }
+            if (waiting.Count >= Capacity)
+            {
+                LinkedListNode<Entry> oldest = waiting.First!;
+                if (oldest.Value.Stick >= 0) sticks[oldest.Value.Stick] = null;
+                waiting.RemoveFirst();
+                full = true;
+            }
+            var added = waiting.AddLast(new Entry { Text = text, Stick = stick });
+            if (stick >= 0) sticks[stick] = added;
+        }
+        if (full)
+        {
+            long n = Interlocked.Increment(ref dropped);
+            // Message texts may carry credentials: only the count is logged.
+            Debug.LogWarning($"{name}: {Capacity} messages waiting, the oldest was dropped ({n} in all)");
+        }
+    }
+
+    /// <summary>Takes the oldest waiting message, or none.</summary>
+    public bool TryTake(out string text)
+    {
+        lock (gate)
+        {
+            if (waiting.First is not { } first)
+            {
+                text = "";
+                return false;
+            }
+            waiting.RemoveFirst();
+            if (first.Value.Stick >= 0) sticks[first.Value.Stick] = null;
+            text = first.Value.Text;
+            return true;
+        }
+    }
+
+    /// <summary>Runs <paramref name="handler"/> on the oldest waiting message, outside the lock; false when none waits.</summary>
+    public bool HandleOne(Action<string> handler)
+    {
+        if (!TryTake(out string text)) return false;
+        handler(text);
+        return true;
+    }
+
+    public void Clear()
+    {
+        lock (gate)
+        {
+            waiting.Clear();
+            sticks[0] = sticks[1] = null;
+        }
+    }
+
+    /// <summary>0 for a movement message (15), 1 for a rotation message (16), else -1.</summary>
+    internal static int StickSlot(string text) => PeekMessageId(text) switch
+    {
+        (long)CR_MsgEnum.SetMovingData => 0,
+        (long)CR_MsgEnum.SetRotateData => 1,
+        _ => -1,
+    };
+
+    /// <summary>The top-level "messageId" when it is an integer; -1 otherwise (also for text that is no JSON object).</summary>
+    internal static long PeekMessageId(string text)
+    {
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text));
+            if (!reader.Read() || reader.TokenType != JsonToken.StartObject) return -1;
+            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+            {
+                bool id = (string?)reader.Value == "messageId";
+                if (!reader.Read()) return -1;
+                if (id) return reader.TokenType == JsonToken.Integer && reader.Value is long value ? value : -1;
+                reader.Skip();
+            }
+            return -1;
+        }
+        catch (JsonException)
+        {
+            return -1;
+        }
+    }
+}
