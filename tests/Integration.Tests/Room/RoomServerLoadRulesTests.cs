@@ -187,7 +187,7 @@ public sealed class RoomServerLoadRulesTests : IAsyncLifetime
         finally
         {
             foreach (RoomPeer peer in idle)
-                await peer.DisposeAsync();
+                peer.Abort();
         }
     }
 }

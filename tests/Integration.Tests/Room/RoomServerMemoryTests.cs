@@ -64,7 +64,8 @@ public sealed class RoomServerMemoryTests(ITestOutputHelper output)
         {
             if (!server.HasExited)
                 server.Kill();
-            await Task.WhenAll(idle.Select(p => p.DisposeAsync().AsTask()));
+            foreach (RoomPeer peer in idle)
+                peer.Abort();
         }
     }
 
