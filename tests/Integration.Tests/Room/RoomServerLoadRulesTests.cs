@@ -108,7 +108,8 @@ public sealed class RoomServerLoadRulesTests : IAsyncLifetime
         }
     }
 
-    [Fact]
+    // Bounded, so that a stall fails this test instead of holding up the run.
+    [Fact(Timeout = 120_000)]
     public async Task A_thousand_idle_sockets_and_a_member_flooding_at_a_thousand_frames_a_second_leave_the_others_poses_intact()
     {
         var idle = new List<RoomPeer>();
