@@ -22,6 +22,9 @@ public class CloudRenderBase : Behaviour
     public const string AppStartText = "{\"messageId\": 7}";
     public const float AppStartSeconds = 0.5f;
 
+    /// <summary>The host's start arguments (without the program path) as the providers read them.</summary>
+    public static Func<string[]> CommandLine = Application.GetCommandLineArgs;
+
     public bool bSendAppStart = true;
     public bool bCRCacheScene;
     // Written by receive threads, read by the main thread.
@@ -67,11 +70,19 @@ public class CloudRenderBase : Behaviour
                 provider = udp;
                 break;
             case CloudRenderPlatform.threeDCat:
+                var cat = host.GetComponent<CR_3DCatClient>() ?? host.AddComponent<CR_3DCatClient>();
+                cat.Subscribe(handler);
+                provider = cat;
+                break;
+            case CloudRenderPlatform.DianLiangYun:
+                var dly = host.GetComponent<CR_DLYServer>() ?? host.AddComponent<CR_DLYServer>();
+                dly.Subscribe(handler);
+                provider = dly;
+                break;
             case CloudRenderPlatform.PingXingYun:
             case CloudRenderPlatform.ByteDance:
             case CloudRenderPlatform.ALi:
             case CloudRenderPlatform.ByteDancePhone:
-            case CloudRenderPlatform.DianLiangYun:
                 Debug.LogWarning("Cloud render: no channel for the platform " + chosen + " in this build; nothing is sent or received");
                 provider = null;
                 break;
