@@ -81,8 +81,12 @@ public class CloudRenderBase : Behaviour
                 break;
             case CloudRenderPlatform.PingXingYun:
             case CloudRenderPlatform.ByteDance:
-            case CloudRenderPlatform.ALi:
             case CloudRenderPlatform.ByteDancePhone:
+                var bd = host.GetComponent<CR_ByteDance>() ?? host.AddComponent<CR_ByteDance>();
+                bd.Subscribe(handler);
+                provider = bd;
+                break;
+            case CloudRenderPlatform.ALi:
                 Debug.LogWarning("Cloud render: no channel for the platform " + chosen + " in this build; nothing is sent or received");
                 provider = null;
                 break;
