@@ -80,6 +80,10 @@ public class CloudRenderBase : Behaviour
                 provider = dly;
                 break;
             case CloudRenderPlatform.PingXingYun:
+                var pxy = host.GetComponent<CR_PXYServer>() ?? host.AddComponent<CR_PXYServer>();
+                pxy.Subscribe(handler);
+                provider = pxy;
+                break;
             case CloudRenderPlatform.ByteDance:
             case CloudRenderPlatform.ByteDancePhone:
                 var bd = host.GetComponent<CR_ByteDance>() ?? host.AddComponent<CR_ByteDance>();
@@ -87,8 +91,9 @@ public class CloudRenderBase : Behaviour
                 provider = bd;
                 break;
             case CloudRenderPlatform.ALi:
-                Debug.LogWarning("Cloud render: no channel for the platform " + chosen + " in this build; nothing is sent or received");
-                provider = null;
+                var ali = host.GetComponent<CR_ALi>() ?? host.AddComponent<CR_ALi>();
+                ali.Subscribe(handler);
+                provider = ali;
                 break;
             default:
                 provider = null;
