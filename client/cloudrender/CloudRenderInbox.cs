@@ -144,6 +144,10 @@ public sealed class CloudRenderInbox
     /// <summary>The top-level "messageId" when it is an integer; -1 otherwise (also for text that is no JSON object).</summary>
     internal static long PeekMessageId(string text)
     {
+        // text that cannot open an object (a Base64 frame, say) is answered without a throw
+        int first = 0;
+        while (first < text.Length && char.IsWhiteSpace(text[first])) first++;
+        if (first == text.Length || text[first] != '{') return -1;
         try
         {
             using var reader = new JsonTextReader(new StringReader(text));
