@@ -177,9 +177,12 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Enabled root canvases, lowest <see cref="sortingOrder"/> first, then in the order they were enabled.</summary>
-    internal static List<Canvas> RootsInDrawOrder()
+    internal static List<Canvas> RootsInDrawOrder() => RootsInDrawOrder(new List<Canvas>(all.Count));
+
+    /// <summary>The root canvases in draw order, into the caller's list (kept by callers that run every frame).</summary>
+    internal static List<Canvas> RootsInDrawOrder(List<Canvas> list)
     {
-        var list = new List<Canvas>(all.Count);
+        list.Clear();
         foreach (var c in all) if (c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registration.CompareTo(b.registration));
         return list;

@@ -16,6 +16,8 @@ internal sealed class UIDrawContext
 
     public UIDrawContext(GraphicsDevice device) => this.device = device;
 
+    public GraphicsDevice Device => device;
+
     public void Begin(Canvas canvas, float height)
     {
         overlay = canvas.renderMode == RenderMode.ScreenSpaceOverlay;

@@ -6,10 +6,13 @@ internal static class UIRaycaster
     static readonly List<GraphicEntry> entries = [];
 
     /// <summary>Overlay canvases first, highest sorting order first; then world canvases and colliders through the camera.</summary>
+    // Kept between calls (the pointer is cast every frame); a cast runs no code that casts again.
+    static readonly List<Canvas> screenRoots = [];
+
     public static void FromScreen(Vector2 screen, Camera? camera, List<UIRaycastResult> results)
     {
         results.Clear();
-        var roots = Canvas.RootsInDrawOrder();
+        var roots = Canvas.RootsInDrawOrder(screenRoots);
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var c = roots[i];
