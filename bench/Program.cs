@@ -17,6 +17,11 @@ public static class Program
             Console.WriteLine(Room.HostileRoomSoak.Run());
             return;
         }
+        if (args is ["cloud-channels", ..])
+        {
+            Console.WriteLine(CloudRender.CloudChannelSoak.Run());
+            return;
+        }
         if (args is ["cloud-stick", ..])
         {
             Console.WriteLine(CloudRender.CloudStickSoak.Run());
