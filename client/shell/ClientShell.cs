@@ -69,6 +69,7 @@ public sealed class ClientShell
         hub.sceneLoader = hubObject.AddComponent<WsSceneLoader>();
         hub.sceneLoader.FirstStartScene = options.FirstStartScene;
         hub.glbObjectLoader = hubObject.AddComponent<GlbObjectLoaderController>();
+        hub.GMEController = hubObject.AddComponent<GME>();
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hubObject.AddComponent<SceneLoadAssetMsgHandler>();
         hub.avatarManager = hubObject.AddComponent<AvatarManager>();
