@@ -17,6 +17,11 @@ public static class Program
             Console.WriteLine(CloudRender.CloudStickSoak.Run());
             return;
         }
+        if (args is ["voice-frames", ..])
+        {
+            Console.WriteLine(Voice.VoiceFrameBenchmarks.Run());
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
