@@ -27,6 +27,9 @@ public class VRRecordVoiceMicController : Behaviour
     public float time;
     public int position;
 
+    /// <summary>The peak (0 to 1) of the last frame sent.</summary>
+    public float level;
+
     /// <summary>Where a received frame plays; without it, on <see cref="PublicAudioSorce"/>.</summary>
     public Func<WsVoiceFrame, AudioSource?>? SourceFor;
 
@@ -185,6 +188,9 @@ public class VRRecordVoiceMicController : Behaviour
             l = voiceArea,
         };
         data = bytes;
+        int peak = 0;
+        for (int i = 0; i + 1 < bytes.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)(short)(bytes[i] | (bytes[i + 1] << 8))));
+        level = peak / 32768f;
         MessageDispatcher.Post(nameof(WsMessageType.SendVRVoice), this, frame, 0f);
         time = 0f;
     }
