@@ -49,6 +49,7 @@ public static class BuiltInScenes
         NorvexVR.Client.Content.ContentSceneComponents.Register();
         NorvexVR.Client.Content.KodSceneComponents.Register();
         NorvexVR.Client.Avatars.SeatCaptureSceneComponents.Register();
+        NorvexVR.Client.StateActions.SystemStateActions.Register();
         // SceneMain and any other shipped scene come from data/Scenes; SceneStart adds the long-lived objects in code.
         SceneFiles.RegisterBuiltIn();
         if (!Scenes.IsRegistered(Main)) Scenes.Register(Main, _ => new SceneObject("MainRoot"));
@@ -63,6 +64,7 @@ public static class BuiltInScenes
         (nameof(SceneLight), typeof(SceneLight)),
         (nameof(UserRig), typeof(UserRig)),
         (nameof(Spin), typeof(Spin)),
+        (nameof(VRScreenTouchSelectorController), typeof(VRScreenTouchSelectorController)),
     ];
 
     /// <summary>The main server named on the command line, or null.</summary>

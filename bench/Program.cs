@@ -12,6 +12,11 @@ public static class Program
             Console.WriteLine(Room.RoomFanOutSoak.Run());
             return;
         }
+        if (args is ["hostile-room", ..])
+        {
+            Console.WriteLine(Room.HostileRoomSoak.Run());
+            return;
+        }
         if (args is ["cloud-stick", ..])
         {
             Console.WriteLine(CloudRender.CloudStickSoak.Run());

@@ -89,11 +89,24 @@ public class AvatarManager : Behaviour, IRoomAvatars
         BindFrameFunctions();
     }
 
+    /// <summary>
+    /// Milliseconds per frame that driver creation may take on average: a creation that took longer holds the
+    /// next one back by as many frames as it used up, so a flood of members cannot push the frame rate down.
+    /// </summary>
+    public float DriverCreationBudgetMs = 1.5f;
+
+    int nextCreationFrame;
+
     protected override void Update()
     {
         int frame = Time.frameCount;
-        if (frame % Math.Max(1, InitAvatarFrameCalc) == 0 && dicNewAvatarLoadQueue.Count > 0)
+        if (frame % Math.Max(1, InitAvatarFrameCalc) == 0 && dicNewAvatarLoadQueue.Count > 0 && frame >= nextCreationFrame)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             LoadAvatarDriver();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (DriverCreationBudgetMs > 0f) nextCreationFrame = frame + (int)Math.Min(600, Math.Ceiling(ms / DriverCreationBudgetMs));
+        }
         if (frame % Math.Max(1, CheckAvatarMaxCountTimer) == 0)
             CalculteAvatarShow();
     }
@@ -462,7 +475,7 @@ public class AvatarManager : Behaviour, IRoomAvatars
     IEnumerator ClearCaches()
     {
         List<LocalAvatar> rows;
-        try { rows = LocalCacheDB.GetAllLocalAvatar(); }
+        try { rows = LocalFileCache.GetAllAvatars(); }
         catch (SQLite.SQLiteException e)
         {
             Debug.LogError("ClearAllAvatarCaches Error " + e.Message);

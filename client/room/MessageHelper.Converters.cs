@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Com.Message;
 using Google.Protobuf.Collections;
+using NorvexVR.Client.Room;
 using NorvexVR.Engine;
 
 // Field-by-field converters between the room-sync records and their wire twins. Each operation makes new
@@ -186,7 +187,7 @@ public static partial class MessageHelper
     [return: NotNullIfNotNull(nameof(frame))]
     public static WsAvatarFrame? ToWsAvatarFrame(pbAvatarFrame? frame) => frame is null ? null : new()
     {
-        name = frame.Name,
+        name = RoomIntake.CutName(frame.Name),
         sex = frame.Sex,
         wsid = frame.Wsid,
         scene = ToWsSceneInfo(frame.Scene),
@@ -268,7 +269,7 @@ public static partial class MessageHelper
         wsid = avatars.Wsid,
         sort = avatars.Sort,
         cl = avatars.Nowpencolor,
-        sceneavatars = ToAvatarFrames(avatars.Sceneavatars),
+        sceneavatars = ToAvatarFrames(avatars.Sceneavatars, "connect list"),
         nowscene = ToWsSceneInfo(avatars.Nowscene),
         chdata = ToStrDic(avatars.Chdata),
         nowmedia = ToWsMediaFrame(avatars.Nowmedia),
@@ -278,7 +279,7 @@ public static partial class MessageHelper
     [return: NotNullIfNotNull(nameof(list))]
     public static WsAvatarFrameList? ToAvatarFrameList(pbAvatarFrameList? list) => list is null ? null : new()
     {
-        alist = ToAvatarFrames(list.Alist),
+        alist = ToAvatarFrames(list.Alist, "member list"),
         nowscene = ToWsSceneInfo(list.Nowscene),
         chdata = ToStrDic(list.Chdata),
         nowmedia = ToWsMediaFrame(list.Nowmedia),
@@ -493,10 +494,12 @@ public static partial class MessageHelper
             target.Add(new pbStrKeyValue { Key = pair.Key, Value = pair.Value });
     }
 
-    private static List<WsAvatarFrame> ToAvatarFrames(RepeatedField<pbAvatarFrame> frames)
+    // The room's member limit applies before anything is converted.
+    private static List<WsAvatarFrame> ToAvatarFrames(RepeatedField<pbAvatarFrame> frames, string kind)
     {
-        var list = new List<WsAvatarFrame>(frames.Count);
-        foreach (pbAvatarFrame frame in frames)
+        List<pbAvatarFrame> kept = RoomIntake.CutMembers(frames, f => f.Id, kind);
+        var list = new List<WsAvatarFrame>(kept.Count);
+        foreach (pbAvatarFrame frame in kept)
             list.Add(ToWsAvatarFrame(frame));
         return list;
     }

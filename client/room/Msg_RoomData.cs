@@ -155,6 +155,8 @@ public class Msg_RoomData
         string id = frame.id ?? "";
         if (things.ActionBlackList.Contains(id))
             return;
+        if (!RoomIntake.AdmitsNewMember(id, mStaticThings.DynClientAvatarsDic))
+            return;
         if (msg.Avatarbody != null)
         {
             WsAvatarBody body = ToAvatarBody(msg.Avatarbody)!;
@@ -254,8 +256,9 @@ public class Msg_RoomData
     {
         if (msg == null || msg.AvatarFrameJianList.Count == 0)
             return;
-        var frames = new List<WsAvatarFrameJian>(msg.AvatarFrameJianList.Count);
-        foreach (pbAvatarFrameJian wire in msg.AvatarFrameJianList)
+        List<pbAvatarFrameJian> kept = RoomIntake.CutMembers(msg.AvatarFrameJianList, f => f.Id, "pose list", keepSelf: false);
+        var frames = new List<WsAvatarFrameJian>(kept.Count);
+        foreach (pbAvatarFrameJian wire in kept)
             frames.Add(ToWsAvatarFrameJian(wire)!);
         string self = Things.mAvatarID ?? "";
         bool teleshow = RoomServices.Neighbours.isTeleshow;

@@ -4,10 +4,11 @@ using NorvexVR.Engine;
 
 /// <summary>
 /// Guards the client's fixed host objects from scene and instance scripts: the domain's calls that would
-/// destroy, add components to, copy into, move into or out of, or detach children of such an object are skipped after one
+/// destroy, add components to, copy into, move into or out of, show or hide, or detach children of such an object are skipped after one
 /// error line, and keeping objects across scene loads is switched off. Every engine overload of those operations
-/// is guarded, and so are the host UI helpers that add a child for a script. A guard against mistakes, not a
-/// sandbox: calls through reflection, delegates, expression trees or emitted code are not seen.
+/// is guarded, and so are the host UI helpers that add a child for a script; the secret getters and the runtime
+/// calls that would run work without the execution context are redirected too. A guard against mistakes, not a
+/// sandbox: calls through reflection, virtual delegates, expression trees, emitted or loaded code are not seen.
 /// </summary>
 public static class DllHostBindings
 {
@@ -60,11 +61,19 @@ public static class DllHostBindings
             (typeof(Transform).GetProperty(nameof(Transform.parent))!.SetMethod!, Shim("set_parent", 0, typeof(Transform), typeof(Transform))),
             (typeof(Transform).GetMethod(nameof(Transform.SetParent), [typeof(Transform), typeof(bool)])!, Shim("SetParent", 0, typeof(Transform), typeof(Transform), typeof(bool))),
             (typeof(Transform).GetMethod(nameof(Transform.DetachChildren), Type.EmptyTypes)!, Shim("DetachChildren", 0, typeof(Transform))),
+            (typeof(SceneObject).GetMethod(nameof(SceneObject.SetActive), [typeof(bool)])!, Shim("SetActive", 0, typeof(SceneObject), typeof(bool))),
             (o.GetMethod(nameof(EngineObject.KeepAcrossSceneLoads), [o])!, Shim("KeepAcrossSceneLoads", 0, o)),
             .. uiHelpers,
             .. NorvexVR.Client.Sdk.ScriptSecretGuard.Redirections(),
+            .. GuardedFlowCalls.Redirections(),
         ];
     }
+
+    static Dictionary<FieldInfo, MethodInfo>? fieldReads;
+
+    /// <summary>The host fields whose reads a guarded domain's library makes through a guard method instead.</summary>
+    internal static IReadOnlyDictionary<FieldInfo, MethodInfo> FieldReads =>
+        fieldReads ??= NorvexVR.Client.Sdk.ScriptSecretGuard.FieldReads().ToDictionary(f => f.Field, f => f.Guard);
 
     /// <summary>Registers the guarded members in the domain's own method redirections.</summary>
     public static void Initialize(ScriptDomain domain)

@@ -16,6 +16,7 @@ public static class GuardedEngineCalls
     static readonly string setParentProperty = Name("Transform.set_parent");
     static readonly string setParent = Name("Transform.SetParent");
     static readonly string detachChildren = Name("Transform.DetachChildren");
+    static readonly string setActive = Name("SceneObject.SetActive");
     static readonly string ui = Name("UIBuilder.");
     static readonly string keepDisabled = Name("EngineObject.KeepAcrossSceneLoads") + " is disable";
 
@@ -65,6 +66,12 @@ public static class GuardedEngineCalls
     {
         Receiver(self);
         if (!CheckHasDontDestroyComponentInParent(self.sceneObject, ObjectOpration.Modified, detachChildren)) self.DetachChildren();
+    }
+
+    public static void SetActive(SceneObject self, bool value)
+    {
+        Receiver(self);
+        if (!CheckHasDontDestroyComponentInParent(self, ObjectOpration.Modified, setActive)) self.SetActive(value);
     }
 
     // ---- host UI helpers that add a child under a parent the script names

@@ -9,12 +9,13 @@ public partial class VEVuzezo
 {
     /// <summary>
     /// <paramref name="value"/> for host code and the system scripts; the empty text, with one warning line,
-    /// when a scene or instance script is on the calling stack. Direct calls from those scripts are already
-    /// redirected at load to <see cref="NorvexVR.Client.Sdk.ScriptSecretGuard"/>.
+    /// when a scene or instance script asks: its code is on the calling stack, or it started the work that
+    /// asks (a task, pool item, thread, timer or continuation carries its mark). Direct calls from those
+    /// scripts are already redirected at load to <see cref="NorvexVR.Client.Sdk.ScriptSecretGuard"/>.
     /// </summary>
     static string SecretForCaller(string? value, string getter)
     {
-        if (OtherScriptDomainOnStack() is not { } domain) return value ?? "";
+        if (!ScriptIsAsking(out var domain)) return value ?? "";
         RefuseSecret(getter, domain);
         return "";
     }
@@ -23,6 +24,13 @@ public partial class VEVuzezo
         Debug.LogWarning(domain is null
             ? $"{getter} answers only the system scripts: a scene or instance script gets an empty value"
             : $"{getter} answers only the system scripts: the {domain.Kind.ToString().ToLowerInvariant()} script domain {domain.Name} gets an empty value");
+
+    /// <summary>True when a scene or instance script asks, on this stack or through work it started.</summary>
+    internal static bool ScriptIsAsking(out ScriptDomain? domain)
+    {
+        domain = ScriptFlowMark.Domain ?? OtherScriptDomainOnStack();
+        return ScriptFlowMark.IsSet || domain is not null;
+    }
 
     internal static ScriptDomain? OtherScriptDomainOnStack()
     {

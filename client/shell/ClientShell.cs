@@ -92,6 +92,7 @@ public sealed class ClientShell
         state.trackfix = trackfix.transform;
         state.Maincamera = Child(trackfix, "Head").transform;
         state.now_EngineVersion = Application.version;
+        ChckAppUpdateController.ExplicitMainServer = options.MainServer;
         if (options.MainServer is { } server)
         {
             state.now_ServerURL = server;

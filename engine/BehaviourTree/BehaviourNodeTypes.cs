@@ -19,6 +19,11 @@ public static class BehaviourNodeTypes
         [nameof(SharedBool)] = () => new SharedBool(),
         [nameof(SharedVector3)] = () => new SharedVector3(),
         [nameof(SharedObject)] = () => new SharedObject(),
+        [nameof(SharedVector2)] = () => new SharedVector2(),
+        [nameof(SharedColor)] = () => new SharedColor(),
+        [nameof(SharedStringArray)] = () => new SharedStringArray(),
+        [nameof(SharedTexture)] = () => new SharedTexture(),
+        [nameof(SharedMaterial)] = () => new SharedMaterial(),
     };
 
     /// <summary>Allows <typeparamref name="T"/> in authored trees under its class name.</summary>

@@ -7,21 +7,19 @@ namespace NorvexVR.Engine;
 /// </summary>
 public sealed class BehaviourTree : Behaviour
 {
-    static readonly Dictionary<string, SharedVariable> globals = new(StringComparer.Ordinal);
-
     /// <summary>The authored tree in its JSON form.</summary>
     public string Source = "";
 
     /// <summary>Tick only through <see cref="Tick"/>.</summary>
     public bool ManualTick;
 
-    readonly List<SharedVariable> variables = [];
+    readonly SharedVariableStore variables = new();
     bool ended;
 
     public BehaviourNode? Root { get; private set; }
 
     /// <summary>The tree's own variables.</summary>
-    public IReadOnlyList<SharedVariable> Variables => variables;
+    public IReadOnlyList<SharedVariable> Variables => variables.All;
 
     /// <summary>Status of the last tick.</summary>
     public Status LastStatus { get; private set; } = Status.Failure;
@@ -34,45 +32,28 @@ public sealed class BehaviourTree : Behaviour
     }
 
     /// <summary>Adds or replaces the tree variable of the variable's name.</summary>
-    public void SetVariable(SharedVariable variable)
-    {
-        variables.RemoveAll(v => v.Name == variable.Name);
-        variables.Add(variable);
-    }
+    public void SetVariable(SharedVariable variable) => variables.Set(variable);
 
-    public SharedVariable? GetVariable(string name) => variables.Find(v => v.Name == name);
+    public SharedVariable? GetVariable(string name) => variables.Get(name);
 
     /// <summary>The process-wide variable of that name, or none.</summary>
-    public static SharedVariable? GetGlobalVariable(string name) => globals.GetValueOrDefault(name);
+    public static SharedVariable? GetGlobalVariable(string name) => SharedVariableStore.GetGlobal(name);
 
-    public static void SetGlobalVariable(SharedVariable variable) => globals[variable.Name] = variable;
+    public static void SetGlobalVariable(SharedVariable variable) => SharedVariableStore.SetGlobal(variable);
 
-    internal static void ClearGlobalVariables() => globals.Clear();
+    internal static void ClearGlobalVariables() => SharedVariableStore.ClearGlobals();
 
     /// <summary>
     /// Binds a node's variable: a shared or global one then stands for the variable of the same name (made from
     /// it when there is none yet); an unmarked one keeps its own value; a missing or unnamed one is skipped.
     /// </summary>
-    public void Bind(SharedVariable? variable)
-    {
-        if (variable is null || string.IsNullOrEmpty(variable.Name)) return;
-        if (variable.IsGlobal)
-        {
-            if (globals.TryGetValue(variable.Name, out var g)) variable.TryBindTo(g);
-            else globals[variable.Name] = variable;
-        }
-        else if (variable.IsShared)
-        {
-            if (GetVariable(variable.Name) is { } t) variable.TryBindTo(t);
-            else variables.Add(variable);
-        }
-    }
+    public void Bind(SharedVariable? variable) => variables.Bind(variable);
 
     protected override void Awake()
     {
         if (Root is null && !string.IsNullOrWhiteSpace(Source))
         {
-            var (root, vars) = BehaviourTreeJson.Parse(Source);
+            var (root, vars) = BehaviourTreeJson.Parse(Source, sceneObject);
             foreach (var v in vars) SetVariable(v);
             Root = root;
         }

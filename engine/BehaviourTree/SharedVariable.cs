@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace NorvexVR.Engine;
 
 /// <summary>
@@ -27,9 +25,6 @@ public abstract class SharedVariable
     public abstract bool IsBound { get; }
 
     internal abstract bool TryBindTo(SharedVariable other);
-
-    /// <summary>Reads an authored value; types without a JSON form keep their default.</summary>
-    internal abstract void ReadJson(JsonElement value);
 
     public override string ToString() => $"{GetType().Name} '{Name}' = {GetValue()}";
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace NorvexVR.Engine;
 
 /// <summary>A shared variable holding a <typeparamref name="T"/>.</summary>
@@ -23,6 +21,9 @@ public abstract class SharedVariable<T> : SharedVariable
 
     public override bool IsBound => source is not null;
 
+    /// <summary>The variable this one stands for, or none.</summary>
+    protected SharedVariable<T>? Source => source;
+
     public override object? GetValue() => Value;
 
     public override void SetValue(object? value) => Value = value is null ? default : (T)value;
@@ -33,19 +34,5 @@ public abstract class SharedVariable<T> : SharedVariable
         if (other is not SharedVariable<T> typed) return false;
         source = typed;
         return true;
-    }
-
-    internal override void ReadJson(JsonElement value)
-    {
-        object? v = typeof(T) switch
-        {
-            var t when t == typeof(string) => value.ValueKind == JsonValueKind.Null ? null : value.GetString(),
-            var t when t == typeof(int) => value.GetInt32(),
-            var t when t == typeof(float) => value.GetSingle(),
-            var t when t == typeof(bool) => value.GetBoolean(),
-            var t when t == typeof(Vector3) => new Vector3(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle()),
-            _ => null,
-        };
-        if (v is not null) Value = (T)v;
     }
 }

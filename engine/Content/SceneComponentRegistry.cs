@@ -16,6 +16,7 @@ public static class SceneComponentRegistry
     [
         .. UIComponents.All.Select(t => (t.Name, t)),
         .. PhysicsComponents.All.Select(t => (t.Name, t)),
+        (nameof(StateMachine), typeof(StateMachine)),
     ];
 
     static SceneComponentRegistry()

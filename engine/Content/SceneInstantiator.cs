@@ -81,6 +81,16 @@ internal sealed class SceneInstantiator : SceneValues.IReadContext
 
     void SetFields(SceneComponentData data, Component c)
     {
+        if (c is ISceneAuthoredFields authored)
+        {
+            try { authored.ReadSceneFields(data.fields, this); }
+            catch (FormatException e)
+            {
+                Debug.LogError($"Scene '{source}': {data.type} on '{currentPath}' refused: {e.Message}.");
+                World.Current.DestroyNow(c);
+            }
+            return;
+        }
         var type = c.GetType();
         foreach (var (key, json) in data.fields)
         {

@@ -52,6 +52,12 @@ internal sealed class SceneWriter
                 continue;
             }
             var data = new SceneComponentData(typeName) { enabled = c is not Behaviour b || b.enabled };
+            if (c is ISceneAuthoredFields authored)
+            {
+                authored.WriteSceneFields(data.fields, o => Ref(o, so, typeName));
+                n.components.Add(data);
+                continue;
+            }
             foreach (var f in FieldPlan.Of(c.GetType()))
             {
                 if (SceneValues.IsInexpressible(f.FieldType)) continue;

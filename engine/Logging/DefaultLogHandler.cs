@@ -5,7 +5,7 @@ using System.Text;
 namespace NorvexVR.Engine;
 
 /// <summary>
-/// Formats a message, captures where it came from, writes one line to stderr and raises the application's log events.
+/// Formats a message, captures where it came from, writes one escaped line to stderr and raises the application's log events.
 /// Only this handler raises those events, so a replacement that does not forward here silences them too.
 /// </summary>
 internal sealed class DefaultLogHandler : ILogHandler
@@ -68,7 +68,7 @@ internal sealed class DefaultLogHandler : ILogHandler
     }
 
     internal static void ReportFailure(string what, Exception failure) =>
-        WriteLine($"error: {what} threw {failure.GetType().Name}: {OneLine(Redact(failure.Message))}");
+        WriteLine($"error: {what} threw {failure.GetType().Name}: {LogEscaping.Escape(Redact(failure.Message))}");
 
     /// <summary>Reports a throwing log subscriber once per subscriber method, so a broken one cannot flood stderr.</summary>
     internal static void ReportSubscriberFailure(Delegate subscriber, Exception failure)
@@ -103,7 +103,7 @@ internal sealed class DefaultLogHandler : ILogHandler
 
     private static void Emit(LogType type, string text, string stackTrace)
     {
-        WriteLine(Prefix(type) + OneLine(text));
+        WriteLine(Prefix(type) + LogEscaping.Escape(text));
         Application.RaiseLogEvents(text, stackTrace, type);
     }
 
@@ -115,9 +115,6 @@ internal sealed class DefaultLogHandler : ILogHandler
         LogType.Exception => "exception: ",
         _ => "log: ",
     };
-
-    private static string OneLine(string text) =>
-        text.Contains('\n') || text.Contains('\r') ? text.ReplaceLineEndings(" | ") : text;
 
     private static string CaptureStackTrace()
     {

@@ -41,6 +41,7 @@ public abstract class CoreStateTest : EngineTest
         mStaticThings.DynClientAvatarsDic.Clear();
         AppConfigLoad.aPPConfigs = new APPConfigs();
         TemplateLoadManager.instanse = null;
+        NorvexVR.Client.Avatars.AvatarModelFailures.ResetRun();
         base.Dispose();
     }
 }

@@ -10,7 +10,7 @@ namespace NorvexVR.Tools.Fuzz;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: fuzz [--decoder room|splats|bundles|gltf|scenes|csv|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR] [--reasons]\n       fuzz --decoder NAME --replay FILE";
+    const string Usage = "usage: fuzz [--decoder room|splats|bundles|gltf|scenes|machines|csv|all] [--count N] [--seed S] [--timeout-ms T] [--save DIR] [--reasons]\n       fuzz --decoder NAME --replay FILE";
 
     public static int Main(string[] args)
     {

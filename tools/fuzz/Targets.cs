@@ -16,7 +16,7 @@ namespace NorvexVR.Tools.Fuzz;
 public static class Targets
 {
     public static IReadOnlyList<FuzzTarget> All { get; } =
-        [new RoomFrames(), new SplatFiles(), new Bundles(), new Gltf(), new SceneFiles(), new Csv()];
+        [new RoomFrames(), new SplatFiles(), new Bundles(), new Gltf(), new SceneFiles(), new Machines(), new Csv()];
 
     public static FuzzTarget? Find(string name) => All.FirstOrDefault(t => t.Name == name);
 
@@ -277,6 +277,41 @@ public static class Targets
         public override void Decode(byte[] input) => SceneDocument.Parse(input);
 
         public override bool IsCleanRejection(Exception e) => e is InvalidDataException;
+    }
+
+    // ---- authored state machines, as scene files and bundles carry them
+
+    sealed class Machines : FuzzTarget
+    {
+        const string Sample = """
+            {"name":"Switch","start":"Off","variables":[{"type":"SharedObject","name":"Pointed"},{"type":"SharedStringArray","name":"L","value":["a",null]},
+              {"type":"SharedColor","name":"C","value":[1,0,0,1]}],"events":["Click"],
+             "states":[{"name":"Off","actions":[{"type":"EventVRPointObj","fields":{"PointEventType":"VRPointClick","ComparePointObj":{"value":null},
+                 "PointedObj":{"name":"Pointed","shared":true},"PointEvent":"Click"}},{"type":"Wait","fields":{"Seconds":{"value":0.5},"FinishEvent":null}}],
+               "transitions":[{"event":"Click","to":"On"},{"event":"FINISHED","to":"On"}]},
+              {"name":"On","actions":[{"type":"ActivateObject","fields":{"Target":"owner","Activate":{"value":true},"ResetOnExit":true}}]}]}
+            """;
+
+        public override string Name => "machines";
+
+        public override IReadOnlyList<byte[]> Tokens => Mutator.Tokens("{", "}", "[", "]", "\"", ":", ",", "null", "true", "1e400", "\"owner\"",
+            "\"shared\":true", "\"global\":true", "\"$ref\":", "\"FINISHED\"", "\"value\":[1,2]");
+
+        static readonly string[] keys = ["name", "start", "variables", "events", "states", "actions", "transitions", "type", "fields", "value",
+            "shared", "global", "event", "to", "$ref"];
+
+        public override IReadOnlyList<byte[]> Seeds()
+        {
+            NorvexVR.Client.StateActions.SystemStateActions.Register();
+            return [Utf8(Sample)];
+        }
+
+        public override byte[] Mutate(Mutator mutator, byte[] input, byte[] other) =>
+            mutator.Random.Next(2) == 0 ? new JsonMutator(mutator.Random, keys).Mutate(input) ?? mutator.Mutate(input, other) : mutator.Mutate(input, other);
+
+        public override void Decode(byte[] input) => StateMachineJson.Read(Encoding.UTF8.GetString(input));
+
+        public override bool IsCleanRejection(Exception e) => e is FormatException;
     }
 
     // ---- CSV tables

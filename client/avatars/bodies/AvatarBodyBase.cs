@@ -12,6 +12,8 @@ public class AvatarBodyBase
     public CustomAvatarData? curModelData;
     public Transform? modelAvatar;
     public SceneObject? paperAvatar;
+    /// <summary>The state machine on the model root, or none.</summary>
+    public StateMachine? playmarker;
     public string ModelCompareWolfName = "Wolf3D";
     public int bodyPartCount = 6;
     public AvatarBodyPartBase?[]? bodyPart;
@@ -28,6 +30,13 @@ public class AvatarBodyBase
         {
             Debug.LogError("AvatarBodyBase OnFrameDataUpdate driver == null");
             return false;
+        }
+        if (IsAlive(playmarker) && driver.GetAvatarFrameData() is { } frame)
+        {
+            // the model's machine hears the voice level and hand poses in every state, hidden ones too
+            SetInt(playmarker!, "vol", frame.vol);
+            SetInt(playmarker!, "lp", frame.lp);
+            SetInt(playmarker!, "rp", frame.rp);
         }
         if (driver.GetCurrentStateType() == AvatarStateType.AvatarHide)
             return false;
@@ -46,6 +55,11 @@ public class AvatarBodyBase
             return false;
         }
         return true;
+    }
+
+    static void SetInt(StateMachine machine, string name, int value)
+    {
+        if (machine.GetVariable<SharedInt>(name) is { } v) v.Value = value;
     }
 
     public virtual void OnAvatarStateChange(AvatarStateType oldtype)
@@ -237,6 +251,7 @@ public class AvatarBodyBase
         driver.SetAvatarModelCache(bodyobj);
         modelAvatar = bodyobj?.transform;
         paperAvatar = driver.transform.Find("PaperAvatar")?.sceneObject;
+        playmarker = bodyobj is not null ? StateMachine.Of(bodyobj) : null;
         if (bodyobj is not null)
         {
             Transform t = bodyobj.transform;

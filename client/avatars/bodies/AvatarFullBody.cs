@@ -79,8 +79,16 @@ public class AvatarFullBody : AvatarBodyBase
         Transform? laser = AvatarTemplateBinding.Node(template.transform, d._laseranchor);
         if (hand is not null && laser is not null)
             marker.LaserStart = AvatarTemplateBinding.MoveLaser(laser, hand, d._laseranchorparent, d.lasershift);
-        if (!fromModelRoot && AvatarTemplateBinding.Node(skeleton, d._headmesh) is { } headmesh)
-            AvatarTemplateBinding.ReFacePlayMaker(template.transform, headmesh.sceneObject, true);
+        if (AvatarTemplateBinding.Node(skeleton, d._headmesh) is { } headmesh)
+        {
+            if (!fromModelRoot)
+                AvatarTemplateBinding.ReFacePlayMaker(template.transform, headmesh.sceneObject, true, d.mouthcontrol, d.eyecontrol, d.playmakerheadmesh);
+            else
+            {
+                AvatarTemplateBinding.SetHeadMesh(template.transform, d.mouthcontrol, d.playmakerheadmesh, headmesh.sceneObject);
+                AvatarTemplateBinding.SetHeadMesh(template.transform, d.eyecontrol, d.playmakerheadmesh, headmesh.sceneObject);
+            }
+        }
     }
 }
 

@@ -84,8 +84,13 @@ public class AvatarHalfBody : AvatarBodyBase
             if (!fromModelRoot)
                 AvatarTemplateBinding.KeepSkinning(handMesh);
         }
-        if (!fromModelRoot && AvatarTemplateBinding.Node(skeleton, d._headmesh) is { } headmesh)
-            AvatarTemplateBinding.ReFacePlayMaker(template.transform, headmesh.sceneObject, false);
+        if (AvatarTemplateBinding.Node(skeleton, d._headmesh) is { } headmesh)
+        {
+            if (!fromModelRoot)
+                AvatarTemplateBinding.ReFacePlayMaker(template.transform, headmesh.sceneObject, false, d.mouthcontrol, null, d.playmakerheadmesh);
+            else
+                AvatarTemplateBinding.SetHeadMesh(template.transform, d.mouthcontrol, d.playmakerheadmesh, headmesh.sceneObject);
+        }
         marker.headrotefix = 0f;
         marker.isrotx = true;
     }

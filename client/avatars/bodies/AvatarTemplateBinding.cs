@@ -120,11 +120,20 @@ public static class AvatarTemplateBinding
     }
 
     /// <summary>
-    /// Face hook-up of the GLB kinds while the template is still inactive: the template's "facecontrol" child
-    /// (made when missing) gets a face control on <paramref name="headmesh"/> and, for full bodies, the teeth beside it.
+    /// Face hook-up of the GLB kinds while the template is still inactive. A template holding state machines
+    /// (inactive objects included) hands the head mesh to the machines on its mouth and, for full bodies, eye
+    /// objects and gets no face control (null). Otherwise the template's "facecontrol" child (made when
+    /// missing) gets a face control on <paramref name="headmesh"/> and, for full bodies, the teeth beside it.
     /// </summary>
-    public static FaceControl ReFacePlayMaker(Transform template, SceneObject headmesh, bool withTeeth)
+    public static FaceControl? ReFacePlayMaker(Transform template, SceneObject headmesh, bool withTeeth,
+        string? mouthcontrol, string? eyecontrol, string? headmeshVariable)
     {
+        if (template.sceneObject.GetComponentInChildren<StateMachine>(includeInactive: true) is not null)
+        {
+            SetHeadMesh(template, mouthcontrol, headmeshVariable, headmesh);
+            if (withTeeth) SetHeadMesh(template, eyecontrol, headmeshVariable, headmesh);
+            return null;
+        }
         Transform? holder = template.Find("facecontrol");
         if (holder is null)
         {
@@ -135,6 +144,14 @@ public static class AvatarTemplateBinding
         SceneObject? teeth = withTeeth ? headmesh.transform.parent?.Find("Wolf3D_Teeth")?.sceneObject : null;
         face.InitGLBControl(template.sceneObject, headmesh, teeth);
         return face;
+    }
+
+    /// <summary>Sets the scene-object variable of the machine on the template's node at <paramref name="path"/> to the head mesh.</summary>
+    public static void SetHeadMesh(Transform template, string? path, string? variable, SceneObject headmesh)
+    {
+        if (StateMachine.Of(Node(template, path)?.sceneObject) is not { } machine) return;
+        if (machine.GetVariable<SharedObject>(variable) is { } v) v.Value = headmesh;
+        else Debug.LogWarning($"Avatar face: the state machine on '{path}' has no object variable '{variable}'.");
     }
 
     /// <summary>The hand mesh keeps skinning off screen (it is seen only from close by).</summary>

@@ -70,11 +70,25 @@ public abstract class AvatarDownLoaderBase
         DownloadOverCallback?.Invoke(downloadAid, record);
     }
 
+    /// <summary>Engine time before which a failed job is not tried again: the delay grows with each attempt.</summary>
+    public float retryAt;
+
     protected void OnFail()
     {
         downLoadState = AvatarDownLoadState.DownLoadFail;
         getLocalAvatarRequest = null;
+        retryAt = Time.time + AvatarModelFailures.RetryDelay(downLoadCount);
         DownloadOverCallback?.Invoke(downloadAid, null);
+    }
+
+    /// <summary>The file failed its check: the id is bad (for this run and, backed off, later ones) and no attempt follows.</summary>
+    protected void OnBadFile(string reason)
+    {
+        AvatarModelFailures.MarkBad(downloadAid, reason);
+        downLoadState = AvatarDownLoadState.DownloadTimeLimit;
+        getLocalAvatarRequest = null;
+        DownloadOverCallback?.Invoke(downloadAid, null);
+        downLoadCount = 0;
     }
 
     protected void OnCancel()
@@ -90,6 +104,7 @@ public abstract class AvatarDownLoaderBase
         downLoadState = AvatarDownLoadState.DownloadTimeLimit;
         getLocalAvatarRequest = null;
         Debug.Log("DownLoad Avatar File Retry Times Limit Error aid = " + downloadAid);
+        AvatarModelFailures.MarkBadForRun(downloadAid);
         DownloadOverCallback?.Invoke(downloadAid, null);
         downLoadCount = 0;
     }
@@ -108,13 +123,19 @@ public abstract class AvatarDownLoaderBase
             if (attempt != fetches) return;
             fetches++;
             if (r.Error == "cancel") { if (downLoadState == AvatarDownLoadState.DownLoading) OnCancel(); return; }
+            if (r.Error is not null && r.Error.StartsWith("Refused: the file", StringComparison.Ordinal))
+            {
+                Debug.LogError("Avatar model refused aid = " + downloadAid + " after " + r.DownloadedBytes + " bytes: " + r.Error);
+                OnBadFile(r.Error);
+                return;
+            }
             if (r.Error is not null) { OnFail(); return; }
             record.localpath = r.localpath;
             if (AvatarDownloadSafety.CheckModelFile(r.localpath ?? "", record.glbkind) is { } refused)
             {
                 Debug.LogError("Avatar model refused aid = " + downloadAid + ": " + refused);
                 TryDelete(r.localpath);
-                OnFail();
+                OnBadFile(refused);
                 return;
             }
             OnDownLoadSuccess(record);
@@ -128,9 +149,16 @@ public abstract class AvatarDownLoaderBase
             if (Live(d)) d!.avatarData.downloadProgress = r.DownloadProgress;
     }
 
+    /// <summary>Deletes a refused model; only inside the avatar folder, where a cache row may have pointed elsewhere.</summary>
     static void TryDelete(string? path)
     {
-        try { if (!string.IsNullOrEmpty(path)) File.Delete(path); }
+        if (string.IsNullOrEmpty(path)) return;
+        if (!CacheNames.Inside(path, LocalFileCache.AvatarDirectory))
+        {
+            Debug.LogWarning("Avatar model " + Path.GetFileName(path) + " lies outside the avatar cache and is not deleted");
+            return;
+        }
+        try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("Avatar model not deleted: " + e.Message); }
     }
 

@@ -20,8 +20,7 @@ public class AvatarDownLoaderById : AvatarDownLoaderBase
 
     /// <summary>The lookup URL of a model id (the id escaped).</summary>
     public static string LookupUrl(string? aid) =>
-        mStaticThings.serverhttp + mStaticThings.I?.now_ServerURL + "/" + mStaticThings.apiversion + "/getavatarsbyid?avatarid="
-        + Uri.EscapeDataString(aid ?? "") + mStaticThings.urltokenfix;
+        MainServerUrl.Api("/getavatarsbyid?avatarid=" + Uri.EscapeDataString(aid ?? "")) + mStaticThings.urltokenfix;
 
     protected override void RunAttempt() => GetAvatarbyID();
 

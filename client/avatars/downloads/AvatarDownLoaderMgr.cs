@@ -6,7 +6,8 @@ namespace NorvexVR.Client.Avatars;
 
 /// <summary>
 /// The avatar download queue: one job per model id, one attempt at a time, force-shown and then nearest
-/// members first, limited retries and a default model by sex for a model that cannot be had.
+/// members first, limited retries after a growing delay, and a default model by sex for a model that cannot be
+/// had; a model id known to be bad (<see cref="AvatarModelFailures"/>) is never fetched again.
 /// </summary>
 public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
 {
@@ -76,6 +77,13 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
             return;
         }
         DetachFromOtherJobs(driver, aid);
+        if (AvatarModelFailures.IsBad(aid) && !curDownloadingStack.ContainsKey(aid))
+        {
+            // Known bad in this run (or still backed off): the member gets the default at once, nothing is fetched.
+            avatarDownloadStateCache[aid] = AvatarDownLoadState.DownloadTimeLimit;
+            GiveDefault(aid, [driver]);
+            return;
+        }
         if (curDownloadingStack.TryGetValue(aid, out var job) && !job.AllDriveRemoved())
         {
             job.AddDriver(driver);
@@ -147,7 +155,8 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
         if (busy) return;
         foreach (var state in new[] { AvatarDownLoadState.None, AvatarDownLoadState.DownLoadFail })
         {
-            var list = curDownloadingStack.Values.Where(j => j.downLoadState == state).ToList();
+            float now = Time.time;
+            var list = curDownloadingStack.Values.Where(j => j.downLoadState == state && (state != AvatarDownLoadState.DownLoadFail || j.retryAt <= now)).ToList();
             if (list.Count == 0) continue;
             if (PickDownloader(list) is { } pick)
             {
@@ -213,27 +222,7 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
             var drivers = job.GetDownloadDrivers().Where(d => IsAlive(d)).ToList();
             if (state == AvatarDownLoadState.DownloadTimeLimit)
             {
-                bool isDefault = aid == maleDefaultAvatarAid || aid == femaleDefaultAvatarAid;
-                foreach (var d in drivers)
-                {
-                    string? fallback = GetDefaultAvatarAid(d!.GetAvatarSex());
-                    if (isDefault || string.IsNullOrEmpty(fallback))
-                    {
-                        // The default itself cannot be had: the shipped model, else a body without one; never another round.
-                        if (DefaultAvatarModels.Embedded(d.GetAvatarSex()) is { } shipped)
-                        {
-                            d.SetLocalAvatarData(shipped);
-                            d.SwitchState(AvatarStateType.ModelCreate, false);
-                        }
-                        else
-                        {
-                            d.SwitchState(AvatarStateType.WithoutBody, false);
-                        }
-                        continue;
-                    }
-                    d.SetAvatarAid(fallback, true, true);
-                    StartDownLoadAvatar(d);
-                }
+                GiveDefault(aid, drivers);
             }
             else if (state == AvatarDownLoadState.DownLoadSuccess && record is not null)
             {
@@ -247,6 +236,39 @@ public class AvatarDownLoaderMgr : Behaviour, IAvatarDownloads
             }
         }
         DealDownLoadNext();
+    }
+
+    /// <summary>The default model for each driver's sex; the shipped model when the default itself cannot be had.</summary>
+    void GiveDefault(string aid, IEnumerable<CustomAvatarDriver?> drivers)
+    {
+        bool isDefault = aid == maleDefaultAvatarAid || aid == femaleDefaultAvatarAid;
+        foreach (var d in drivers)
+        {
+            if (!IsAlive(d)) continue;
+            string? fallback = GetDefaultAvatarAid(d!.GetAvatarSex());
+            if (isDefault || string.IsNullOrEmpty(fallback) || fallback == aid)
+            {
+                // The default itself cannot be had: the shipped model, else a body without one; never another round.
+                UseShippedDefault(d);
+                continue;
+            }
+            d.SetAvatarAid(fallback, true, true);
+            StartDownLoadAvatar(d);
+        }
+    }
+
+    // A failed job waits out its retry delay; the queue looks again once one is due.
+    protected override void Update()
+    {
+        if (curDownloadingStack.Count == 0) return;
+        float now = Time.time;
+        bool due = false, busy = false;
+        foreach (var job in curDownloadingStack.Values)
+        {
+            if (job.IsDownLoading()) busy = true;
+            else if (job.downLoadState == AvatarDownLoadState.DownLoadFail && job.retryAt <= now) due = true;
+        }
+        if (due && !busy) DealDownLoadNext();
     }
 
     public void StopDownLoadAvatar(string? aid)

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.RegularExpressions;
+using NorvexVR.Caches;
+using NorvexVR.Net;
 
 namespace NorvexVR.Client.Avatars;
 
@@ -13,7 +15,7 @@ public static partial class AvatarDownloadSafety
     public static bool AllowHttp { get; set; }
 
     /// <summary>Largest model file accepted, in bytes.</summary>
-    public static long MaxModelBytes { get; set; } = 64L * 1024 * 1024;
+    public static long MaxModelBytes { get => LocalFileCache.MaxAvatarBytes; set => LocalFileCache.MaxAvatarBytes = value; }
 
     /// <summary>Null when the model URL may be fetched, else the reason it may not.</summary>
     public static string? CheckModelUrl(string url)
@@ -29,12 +31,7 @@ public static partial class AvatarDownloadSafety
     }
 
     // The main server's own host is always allowed.
-    static string MainServerHost()
-    {
-        string? server = mStaticThings.I?.now_ServerURL;
-        if (string.IsNullOrEmpty(server)) return "";
-        return Uri.TryCreate("https://" + server.Split('/')[0], UriKind.Absolute, out var u) ? u.Host : "";
-    }
+    static string MainServerHost() => string.IsNullOrEmpty(mStaticThings.I?.now_ServerURL) ? "" : MainServerUrl.Host();
 
     /// <summary>Null when the downloaded file may be imported as a model of that kind, else the reason.</summary>
     public static string? CheckModelFile(string path, string? glbkind)

@@ -376,6 +376,7 @@ public class AvatarModelLoaderMgr : IAvatarModelLoader
             driver.SwitchState(AvatarStateType.ModelDownload, false);
             return;
         }
+        if (!shipped) AvatarModelFailures.MarkBad(driver.GetAvatarAid(), "the model file could not be read twice");
         int sex = driver.GetAvatarSex();
         string? fallback = sex == 0 ? AvatarServices.Downloads.femaleDefaultAvatarAid : AvatarServices.Downloads.maleDefaultAvatarAid;
         if (!shipped && !string.IsNullOrEmpty(fallback) && fallback != driver.GetAvatarAid())

@@ -27,7 +27,7 @@ public static partial class LocalFileCache
         string place = AvatarPlace(lavatar);
         Debug.Log("角色URL" + url + "   " + lavatar.localpath);
         // An outdated model at the same place is replaced only by a complete new one.
-        var placement = new FilePlacement(place) { ReportExisting = !DeleteOldFile && outdated is null };
+        var placement = new FilePlacement(place) { ReportExisting = !DeleteOldFile && outdated is null, MaxBytes = MaxAvatarBytes };
         string? id = lavatar.id, version = lavatar.version;
         return PlaceFile(url, placement, r =>
         {
@@ -66,14 +66,7 @@ public static partial class LocalFileCache
         {
             file = a.glb ?? "";
         }
-        int at = basePath.IndexOf('@');
-        if (at >= 0)
-        {
-            int second = basePath.IndexOf('@', at + 1);
-            string rest = second < 0 ? basePath[(at + 1)..] : basePath[(at + 1)..second];
-            basePath = basePath[..at] + (mStaticThings.I?.now_ServerURL ?? "") + rest;
-        }
-        return basePath + file;
+        return MainServerUrl.ReplaceAt(basePath) + file;
     }
 
     /// <summary>The request's local path when it lies inside the avatar folder; else its bare name there, else the MD5 of the id.</summary>
@@ -85,17 +78,6 @@ public static partial class LocalFileCache
         string place = folder + (bare ?? CacheNames.FromSign(a.id ?? "", a.glb));
         Debug.LogWarning($"LocalFileCache: avatar {a.id} is kept at {Path.GetFileName(place)} inside the avatar folder instead of the requested path");
         return place;
-    }
-
-    static LocalAvatar? FindAvatar(string? id)
-    {
-        if (id is null || !LocalCacheDB.IsOpen) return null;
-        try { return LocalCacheDB.GetLocalAvatar(id); }
-        catch (SQLite.SQLiteException e)
-        {
-            Debug.LogError("LocalFileCache: cache database read failed: " + e.Message);
-            return null;
-        }
     }
 
     static bool IsNonEmptyFile(string path)

@@ -10,26 +10,19 @@ public static partial class LocalFileCache
 {
     public static bool DeleteFile(string sign)
     {
-        var row = FindRow(sign);
+        var row = ReadRow(() => LocalCacheDB.GetLocalFile(sign));
         return row is not null && DeleteWithRow(row.Path, RootDirectory, row);
     }
 
     public static bool DeleteAvatar(string id)
     {
-        var row = FindAvatar(id);
+        var row = id is null ? null : ReadRow(() => LocalCacheDB.GetLocalAvatar(id));
         return row is not null && DeleteWithRow(row.path, AvatarDirectory, row);
     }
 
     public static bool DeleteScene(string id)
     {
-        if (id is null || !LocalCacheDB.IsOpen) return false;
-        WsRemoteScene? row;
-        try { row = LocalCacheDB.GetRemoteScene(id); }
-        catch (SQLite.SQLiteException e)
-        {
-            Debug.LogError("LocalFileCache: cache database read failed: " + e.Message);
-            return false;
-        }
+        var row = string.IsNullOrEmpty(id) ? null : ReadRow(() => LocalCacheDB.GetRemoteScene(id));
         return row is not null && DeleteWithRow(row.localpath, SceneDirectory, row);
     }
 

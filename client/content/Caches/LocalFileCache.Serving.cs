@@ -114,7 +114,7 @@ public static partial class LocalFileCache
     public static void CheckLocalPath(string sign, Action<bool> existed) => existed?.Invoke(GetOneFile(sign) is not null);
 
     /// <summary>All <see cref="LocalFile"/> rows.</summary>
-    public static List<LocalFile> GetAllFiles() => LocalCacheDB.GetAllLocalFileData();
+    public static List<LocalFile> GetAllFiles() => InsideRows(LocalCacheDB.GetAllLocalFileData());
 
     /// <summary>The row of the sign when its file is there, else none.</summary>
     public static LocalFile? GetOneFile(string sign)
@@ -159,17 +159,6 @@ public static partial class LocalFileCache
         catch (Exception e)
         {
             Debug.LogException(e);
-            return null;
-        }
-    }
-
-    static LocalFile? FindRow(string sign)
-    {
-        if (!LocalCacheDB.IsOpen) return null;
-        try { return LocalCacheDB.GetLocalFile(sign); }
-        catch (SQLite.SQLiteException e)
-        {
-            Debug.LogError("LocalFileCache: cache database read failed: " + e.Message);
             return null;
         }
     }

@@ -16,6 +16,11 @@ public static partial class LocalFileCache
     /// <summary>True: a file download replaces a file already at its path; false: the old file is reported at once.</summary>
     public static bool DeleteOldFile { get => WebRequestDefaults.DeleteOldFile; set => WebRequestDefaults.DeleteOldFile = value; }
 
+    /// <summary>Largest avatar model fetched, in bytes: checked against the declared length and while streaming.</summary>
+    public static long MaxAvatarBytes = DefaultMaxAvatarBytes;
+
+    internal const long DefaultMaxAvatarBytes = 64L * 1024 * 1024;
+
     static string? cacheRoot;
 
     /// <summary>Root of the cache folders; the persistent data folder until set.</summary>
@@ -53,6 +58,7 @@ public static partial class LocalFileCache
     {
         WebRequestDefaults.Reset();
         DeleteOldAvatar = true;
+        MaxAvatarBytes = DefaultMaxAvatarBytes;
         cacheRoot = null;
     }
 }

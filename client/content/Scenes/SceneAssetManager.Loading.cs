@@ -391,9 +391,15 @@ public partial class SceneAssetManager
         HideProgress();
     }
 
+    /// <summary>Deletes a scene file; only inside the scene folder, whatever path a row or a caller gave.</summary>
     static void TryDelete(string? path)
     {
         if (string.IsNullOrEmpty(path)) return;
+        if (!CacheNames.Inside(path, LocalFileCache.SceneDirectory))
+        {
+            Debug.LogWarning("SceneAssetManager: " + Path.GetFileName(path) + " lies outside the scene cache and is not deleted");
+            return;
+        }
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

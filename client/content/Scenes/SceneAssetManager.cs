@@ -93,14 +93,11 @@ public partial class SceneAssetManager : Behaviour
             return;
         }
         string host = (isnowserver ? mStaticThings.I?.now_ServerURL : server) ?? "";
-        string url = ServerRoot(host) + "/" + mStaticThings.apiversion + "/getscenebyid?sceneid=" + Uri.EscapeDataString(id);
+        string url = MainServerUrl.Api("/getscenebyid?sceneid=" + Uri.EscapeDataString(id), host);
         if (CarriesCredentials(url, host)) url += mStaticThings.urltokenfix;
         bool trusted = SystemScriptTrust.IsAllowedSource(url);
         WebRequest.GetTxt(url, null, r => OnDescription(r, id, update, signed: false, cloud: false, trusted), null, null, 0);
     }
-
-    // A main server given as a full base address (--main-server URL) keeps its own scheme.
-    static string ServerRoot(string host) => host.StartsWith("http", StringComparison.Ordinal) ? host : mStaticThings.serverhttp + host;
 
     /// <summary>Credentials go only to the main server, and not in clear over the network.</summary>
     internal static bool CarriesCredentials(string url, string host)
@@ -120,7 +117,7 @@ public partial class SceneAssetManager : Behaviour
 
     void SignedRequest(string id, bool update, bool cloud)
     {
-        string url = ServerRoot(mStaticThings.I?.now_ServerURL ?? "") + "/" + mStaticThings.apiversion + "/getscenebyidtoken";
+        string url = MainServerUrl.Api("/getscenebyidtoken");
         var heads = new Dictionary<string, string> { ["Content-Type"] = "application/json;charset=utf-8" };
         bool trusted = SystemScriptTrust.IsAllowedSource(url);
         WebRequest.PostRaw(url, CacheSceneBody(id, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()),
@@ -252,10 +249,9 @@ public partial class SceneAssetManager : Behaviour
     /// <summary>The cached row when its version is the same text and its file is there.</summary>
     static WsRemoteScene? Current(string? id, string? version)
     {
-        if (string.IsNullOrEmpty(id) || !LocalCacheDB.IsOpen) return null;
-        var row = LocalCacheDB.GetRemoteScene(id);
+        var row = LocalFileCache.FindScene(id);
         if (row is null || row.version != version) return null;
-        if (!CacheNames.Inside(row.localpath, LocalFileCache.SceneDirectory) || !File.Exists(row.localpath)) return null;
+        if (string.IsNullOrEmpty(row.localpath) || !File.Exists(row.localpath)) return null;
         return row;
     }
 

@@ -4,7 +4,8 @@ using NorvexVR.Engine;
 
 /// <summary>
 /// Mirrors the log stream into "LocalLogFile.txt" in the persistent data folder, started afresh at every
-/// launch. Lines of any thread are appended whole; the file is readable by its owner only, secrets are
+/// launch. Each entry is one line (control characters, line separators and bidirectional controls escaped, a
+/// stack trace joined with " | "); lines of any thread are appended whole; the file is readable by its owner only, secrets are
 /// blanked out, and it is flushed after every error or exception line and at least once a second.
 /// </summary>
 public static class LogUtils
@@ -75,7 +76,7 @@ public static class LogUtils
     public static void AddLog(LogType level, string text, params object[] args)
     {
         _ = args;
-        string line = "[" + level + "]" + DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + Redact(text ?? "");
+        string line = "[" + level + "]" + DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LogEscaping.Escape(Redact(text ?? ""));
         bool flushNow = level is LogType.Error or LogType.Exception;
         lock (LogLock)
         {
@@ -90,7 +91,7 @@ public static class LogUtils
     static void OnLogCallback(string condition, string stackTrace, LogType type)
     {
         if (type is LogType.Error or LogType.Log or LogType.Exception)
-            AddLog(type, condition + " " + stackTrace);
+            AddLog(type, condition + " " + LogEscaping.JoinLines(stackTrace));
     }
 
     /// <summary>Closes the file; later lines are dropped.</summary>

@@ -27,6 +27,15 @@ public sealed class FilePlacement
     /// <summary>Bytes the file must hold; -1 when unknown.</summary>
     public long ExpectedSize { get; init; } = -1;
 
+    /// <summary>
+    /// Largest file accepted, in bytes; -1 for no cap. A larger declared length is refused before the body is
+    /// read, and a body that runs past the cap is cut off at the read that passes it.
+    /// </summary>
+    public long MaxBytes { get; init; } = -1;
+
+    /// <summary>Seconds without a byte after which the transfer is given up as stalled; 0 for no such limit.</summary>
+    public float StallSeconds { get; init; }
+
     /// <summary>Hex digest the file must have (any case); none when unknown.</summary>
     public string? ExpectedHash { get; init; }
 
@@ -41,6 +50,11 @@ public sealed class FilePlacement
 
     /// <summary>True: a file already at the place is deleted before the transfer starts.</summary>
     internal bool DeleteExisting { get; init; }
+
+    /// <summary>The failure text of a file over <see cref="MaxBytes"/>.</summary>
+    internal string TooLarge(long bytes, bool declared) =>
+        declared ? $"Refused: the file is declared as {bytes} bytes, above the cap of {MaxBytes}"
+            : $"Refused: the file passed the cap of {MaxBytes} bytes (stopped after {bytes})";
 
     internal IncrementalHash? NewHash() => ExpectedHash is null ? null : IncrementalHash.CreateHash(HashAlgorithm);
 

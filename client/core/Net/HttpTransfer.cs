@@ -133,7 +133,11 @@ internal sealed class HttpTransfer
                 // The error body is never kept: neither in memory nor at a file target.
                 throw new HttpRequestException($"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}");
             }
-            Interlocked.Exchange(ref total, response.Content.Headers.ContentLength ?? -1);
+            long declared = response.Content.Headers.ContentLength ?? -1;
+            // A declared length over the cap is refused before a byte of the body is read.
+            if (Placement is { MaxBytes: >= 0 } capped && declared > capped.MaxBytes)
+                throw Refuse(capped.TooLarge(declared, true));
+            Interlocked.Exchange(ref total, declared);
             Activity.Set();
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             await ConsumeAsync(body, response.Content.Headers.ContentType?.CharSet, token).ConfigureAwait(false);
@@ -152,11 +156,13 @@ internal sealed class HttpTransfer
         if (kind == Kind.File)
         {
             var placement = Placement!;
+            if (placement.MaxBytes >= 0 && Interlocked.Read(ref total) > placement.MaxBytes)
+                throw new InvalidDataException(placement.TooLarge(Interlocked.Read(ref total), true));
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(placement.Staged))!);
             using var hash = placement.NewHash();
             await using (var target = AtomicFile.CreateStaged(placement.Staged, bufferSize: 1, useAsync: true))
             {
-                await CopyCountingAsync(body, target, hash, token).ConfigureAwait(false);
+                await CopyCountingAsync(body, target, hash, token, placement.MaxBytes).ConfigureAwait(false);
                 await target.FlushAsync(token).ConfigureAwait(false);
                 target.Flush(flushToDisk: true);
             }
@@ -175,17 +181,33 @@ internal sealed class HttpTransfer
         Image = DecodeImage(memory);
     }
 
-    async Task CopyCountingAsync(Stream from, Stream to, IncrementalHash? hash, CancellationToken token)
+    async Task CopyCountingAsync(Stream from, Stream to, IncrementalHash? hash, CancellationToken token, long maxBytes = -1)
     {
         byte[] buffer = new byte[FileBufferSize];
         int n;
         while ((n = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
+            if (maxBytes >= 0 && Interlocked.Read(ref received) + n > maxBytes)
+            {
+                // Nothing past the cap is written.
+                long seen = Interlocked.Add(ref received, n);
+                Activity.Set();
+                throw Refuse(Placement!.TooLarge(seen, false));
+            }
             await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
             hash?.AppendData(buffer, 0, n);
             Interlocked.Add(ref received, n);
             Activity.Set();
         }
+    }
+
+    // Cancelling aborts the connection instead of letting it drain the rest of a refused body; the refusal is
+    // recorded first, so a cancellation that surfaces from a disposal still reports it.
+    InvalidDataException Refuse(string refusal)
+    {
+        error = refusal;
+        try { cts.Cancel(); } catch (ObjectDisposedException) { }
+        return new InvalidDataException(refusal);
     }
 
     static string Decode(ReadOnlySpan<byte> bytes, string? charset)

@@ -17,6 +17,7 @@ public class WebRequest : Behaviour
 
     internal const string BadWifiMessage = "NowGotABadWifi";
     internal const string RefusedPathText = "Refused: the target path lies outside the data folders";
+    internal const string StalledText = "Transfer stalled";
     const string CancelText = "cancel";
     const float PollSeconds = 0.2f;
     const float FilePollSeconds = 0.3f;
@@ -284,15 +285,29 @@ public class WebRequest : Behaviour
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri : new Uri("invalid://" + Uri.EscapeDataString(url ?? ""));
 
     /// <summary>Waits in poll steps until the transfer ends or the time-out (engine clock) passes.</summary>
-    IEnumerator Poll(HttpTransfer t, int timeout, float every, WebResponse response, WebResponseCallback? progress, bool onChangeOnly)
+    IEnumerator Poll(HttpTransfer t, int timeout, float every, WebResponse response, WebResponseCallback? progress, bool onChangeOnly,
+        float stallSeconds = 0f)
     {
         double deadline = Time.realtimeSinceStartupAsDouble + timeout;
+        double lastMove = Time.realtimeSinceStartupAsDouble;
+        long lastReceived = 0;
         var wait = new WaitForSeconds(every);
         while (!t.IsDone)
         {
-            if (Time.realtimeSinceStartupAsDouble >= deadline)
+            double now = Time.realtimeSinceStartupAsDouble;
+            if (now >= deadline)
             {
                 t.Abort(HttpTransfer.TimeoutText);
+                break;
+            }
+            if (t.Received != lastReceived)
+            {
+                lastReceived = t.Received;
+                lastMove = now;
+            }
+            else if (stallSeconds > 0f && now - lastMove >= stallSeconds)
+            {
+                t.Abort(StalledText + " after " + lastReceived + " bytes");
                 break;
             }
             float p = t.Progress;
@@ -436,12 +451,13 @@ public class WebRequest : Behaviour
         }
         yield return new WaitForEndOfFrame();
         var t = StartTransfer(url, () => new HttpRequestMessage(HttpMethod.Get, url), HttpTransfer.Kind.File, placement);
-        yield return Poll(t, timeout, FilePollSeconds, response, progress, onChangeOnly: false);
+        yield return Poll(t, timeout, FilePollSeconds, response, progress, onChangeOnly: false, placement.StallSeconds);
         yield return null;
         string? error = t.Error;
         if (error is null && !placement.Deferred) error = placement.Commit();
         response.Url = url;
         response.IsDone = true;
+        response.DownloadedBytes = t.Received;
         if (error is not null)
         {
             if (error == HttpTransfer.TimeoutText) MessageDispatcher.Post(BadWifiMessage, null, null, 0f);

@@ -40,6 +40,8 @@ public class APPConfigs
     public int SimulatedHeadset = -1;
     /// <summary>Capture source of the motion-capture sender: a recorded motion file, "generator", or empty for none.</summary>
     public string MotionCaptureSource = "";
+    /// <summary>Members taken from one member list of the room; longer lists are cut (unset: 200).</summary>
+    public int RoomMemberLimit = -1;
     /// <summary>The microphone: "device" (the machine's capture device), "tone", "silence" or a WAV file; <c>--mic</c> overrides it.</summary>
     public string MicrophoneSource = "";
 }

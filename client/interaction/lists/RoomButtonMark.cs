@@ -132,9 +132,7 @@ public class RoomButtonMark : Behaviour
 
     static string HostOf(string? server)
     {
-        if (string.IsNullOrEmpty(server)) return "";
-        string full = server.Contains("://", StringComparison.Ordinal) ? server : "https://" + server;
-        return Uri.TryCreate(full, UriKind.Absolute, out Uri? uri) ? uri.Host : "";
+        return string.IsNullOrEmpty(server) ? "" : MainServerUrl.Host(server);
     }
 }
 

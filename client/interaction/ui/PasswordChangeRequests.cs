@@ -71,7 +71,7 @@ internal static class PasswordChangeRequests
     // done gets (transport error or none, whether the server answered "sucess")
     static WebRequest? Send(string path, (string Key, string? Value)[] fields, Action<string?, bool> done)
     {
-        var url = new System.Text.StringBuilder(mStaticThings.serverhttp + (State?.now_ServerURL ?? "") + "/" + mStaticThings.apiversion + path);
+        var url = new System.Text.StringBuilder(MainServerUrl.Api(path));
         for (int i = 0; i < fields.Length; i++)
             url.Append(i == 0 ? '?' : '&').Append(fields[i].Key).Append('=').Append(Uri.EscapeDataString(fields[i].Value ?? ""));
         url.Append(mStaticThings.urltokenfix);

@@ -14,8 +14,9 @@ public partial class VEVuzezo
     /// <summary>The global state's <c>userversion</c>.</summary>
     public string GetUserVersion() => mStaticThings.userversion;
 
-    /// <summary>The global state's <c>urltokenfix</c>.</summary>
-    public string GetPlatformTokenFixUrl() => mStaticThings.urltokenfix;
+    /// <summary>The global state's <c>urltokenfix</c>; empty for scene and instance scripts.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public string GetPlatformTokenFixUrl() => SecretForCaller(mStaticThings.urltokenfix, nameof(GetPlatformTokenFixUrl));
 
     /// <summary>The global state's <c>apikey</c>; empty for scene and instance scripts.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

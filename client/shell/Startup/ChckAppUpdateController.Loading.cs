@@ -22,15 +22,48 @@ public partial class ChckAppUpdateController
     static (byte[] Dll, byte[] Pdb)? BuiltIn() =>
         ILManager.Instance is { DllAsset: { Length: > 0 } d, PdbAsset: { Length: > 0 } p } ? (d, p) : null;
 
+    /// <summary>Largest system script file downloaded, in bytes.</summary>
+    internal static long MaxScriptBytes = 64L * 1024 * 1024;
+
+    /// <summary>Largest system scene bundle downloaded, in bytes.</summary>
+    internal static long MaxSceneBytes = 512L * 1024 * 1024;
+
+    /// <summary>Why downloaded script bytes cannot run, or null; tests of the download mechanics replace it.</summary>
+    internal static Func<byte[], string?> CheckScripts = SystemScriptTrust.CheckAssembly;
+
+    /// <summary>Seconds without a byte after which a system download is given up.</summary>
+    internal static float StallSeconds = 15f;
+
     /// <summary>Local read of the system scripts: the current cache, else the built-in copies; then the system scene.</summary>
-    public void ReadLocalDLL()
+    public void ReadLocalDLL() => ReadLocalDLL(null);
+
+    // After a refused download the user hears which scripts run instead, on the info line and in the log.
+    void ReadLocalDLL(string? failure)
     {
+        string source;
         if (File.Exists(dllpath) && File.Exists(pdbpath) && AppVersion == localdllappversion && ReadCache(nowckind, nowcrypt) is var (d, p))
+        {
             HandOver(d, p);
+            source = "the last good cached scripts";
+        }
         else if (BuiltIn() is var (bd, bp))
+        {
             HandOver(bd, bp); // built-in copies are always plain
+            source = "the built-in scripts";
+        }
+        else source = "no system scripts";
+        if (failure is not null) Notice("The system scripts from the server were not used (" + failure + "); running " + source);
         DownloadFromUrlUPdateIDScene();
     }
+
+    void Notice(string text)
+    {
+        Debug.LogError(text);
+        ShowInfo(text, InfoColor.red, 10f);
+    }
+
+    FilePlacement SystemFile(string path, long maxBytes, bool deferred) =>
+        new(path) { Deferred = deferred, MaxBytes = maxBytes, StallSeconds = StallSeconds };
 
     /// <summary>Bypass start: the built-in system scripts, else the cache, then the built-in "SceneMain".</summary>
     public void LoadDefaultSceneMain()
@@ -89,10 +122,10 @@ public partial class ChckAppUpdateController
         if (!SystemScriptTrust.IsAllowedSource(url + "dll.bytes"))
         {
             Debug.LogError("system scripts refused: only https, or http from this machine, is accepted");
-            ReadLocalDLL();
+            ReadLocalDLL("not an accepted source");
             yield break;
         }
-        var dllFile = new FilePlacement(dllpath) { Deferred = true };
+        var dllFile = SystemFile(dllpath, MaxScriptBytes, deferred: true);
         stagedDll = dllFile;
         Answer? answer = null;
         WebRequest.PlaceFile(url + "dll.bytes", dllFile, r => answer = new Answer(r.Error, null), null, false);
@@ -102,7 +135,7 @@ public partial class ChckAppUpdateController
             Debug.LogWarning(" ***************** no url DLL");
             Discard(dllFile);
             stagedDll = null;
-            ReadLocalDLL();
+            ReadLocalDLL("dll.bytes: " + (answer.Error ?? "no file"));
             yield break;
         }
         yield return LoadSYSPDB(url, updateid);
@@ -113,7 +146,7 @@ public partial class ChckAppUpdateController
     {
         var dllFile = stagedDll;
         stagedDll = null;
-        var pdbFile = new FilePlacement(pdbpath) { Deferred = true };
+        var pdbFile = SystemFile(pdbpath, MaxScriptBytes, deferred: true);
         Answer? answer = null;
         WebRequest.PlaceFile(url + "pdb.bytes", pdbFile, r => answer = new Answer(r.Error, null), null, false);
         while (answer is null) yield return null;
@@ -121,7 +154,7 @@ public partial class ChckAppUpdateController
         {
             Debug.LogWarning(" ***************** no url PDB");
             Discard(dllFile, pdbFile);
-            ReadLocalDLL();
+            ReadLocalDLL("pdb.bytes: " + (answer.Error ?? "no file"));
             yield break;
         }
         byte[]? signature = null;
@@ -142,14 +175,14 @@ public partial class ChckAppUpdateController
         {
             Debug.LogError("downloaded system scripts unreadable: " + e.Message);
             Discard(dllFile, pdbFile);
-            ReadLocalDLL();
+            ReadLocalDLL("unreadable");
             yield break;
         }
         if (!SystemScriptTrust.VerifySignature(d, signature))
         {
             Debug.LogError("downloaded system scripts carry no valid signature; they are not run");
             Discard(dllFile, pdbFile);
-            ReadLocalDLL();
+            ReadLocalDLL("no valid signature");
             yield break;
         }
         byte[] plainDll, plainPdb;
@@ -162,7 +195,14 @@ public partial class ChckAppUpdateController
         {
             Debug.LogError("downloaded system scripts cannot be de-obscured: " + e.Message);
             Discard(dllFile, pdbFile);
-            ReadLocalDLL();
+            ReadLocalDLL("cannot be de-obscured");
+            yield break;
+        }
+        // Bytes that are not an assembly with the scripts' entry would leave the client without a home menu.
+        if (CheckScripts(plainDll) is { } notLoadable)
+        {
+            Discard(dllFile, pdbFile);
+            ReadLocalDLL("dll.bytes " + notLoadable);
             yield break;
         }
         // Only a complete, checked pair replaces the cache; a pair that cannot take its place is not run.
@@ -170,7 +210,7 @@ public partial class ChckAppUpdateController
         {
             Debug.LogError("downloaded system scripts cannot be cached: " + unplaced);
             Discard(dllFile, pdbFile);
-            ReadLocalDLL();
+            ReadLocalDLL("cannot be cached");
             yield break;
         }
         SystemScriptTrust.Record(dllpath, d);
@@ -226,11 +266,11 @@ public partial class ChckAppUpdateController
         if (!SystemScriptTrust.IsAllowedSource(url))
         {
             Debug.LogError("system scene refused: only https, or http from this machine, is accepted");
-            yield return Fallback(cachepath);
+            yield return Fallback(cachepath, "not an accepted source");
             yield break;
         }
         ShowProgress(true);
-        var sceneFile = new FilePlacement(cachepath);
+        var sceneFile = SystemFile(cachepath, MaxSceneBytes, deferred: false);
         Answer? answer = null;
         WebRequest.PlaceFile(url, sceneFile, r => answer = new Answer(r.Error, null), r => progress = r.DownloadProgress, false);
         while (answer is null)
@@ -240,7 +280,8 @@ public partial class ChckAppUpdateController
         }
         if (answer.Error is not null)
         {
-            yield return Fallback(cachepath);
+            ShowProgress(false);
+            yield return Fallback(cachepath, answer.Error);
             yield break;
         }
         SetProgressSize(1f);
@@ -249,10 +290,22 @@ public partial class ChckAppUpdateController
         yield return IELoadLocalScene(cachepath);
     }
 
-    IEnumerator Fallback(string cachepath)
+    IEnumerator Fallback(string cachepath, string failure)
     {
-        if (File.Exists(cachepath)) yield return IELoadLocalScene(cachepath);
+        bool cached = File.Exists(cachepath);
+        Notice("The system scene from the server was not used (" + failure + "); opening " + (cached ? "the cached scene" : "the built-in main scene"));
+        if (cached) yield return IELoadLocalScene(cachepath);
         else OpenSceneMain();
+    }
+
+    // A cached system scene that cannot be opened is removed with its record, so the next start fetches it anew.
+    void DropBrokenScene(string path, string failure)
+    {
+        if (path != scenepath || !NorvexVR.Caches.CacheNames.Inside(path, LocalFileCache.sysDirectory)) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("system scene not deleted: " + e.Message); }
+        Prefs.DeleteKey(SceneKey);
+        Notice("The system scene was removed from the cache (" + failure + "); opening the built-in main scene");
     }
 
     void SetProgressSize(float value)
@@ -273,6 +326,7 @@ public partial class ChckAppUpdateController
             {
                 Debug.LogError("system scene cannot be opened: " + e.Message);
                 ShowProgress(false);
+                DropBrokenScene(path, "it cannot be de-obscured");
                 OpenSceneMain();
                 yield break;
             }
@@ -285,6 +339,7 @@ public partial class ChckAppUpdateController
         string[] scenes = bundle?.GetAllScenePaths() ?? [];
         if (bundle is null || scenes.Length == 0)
         {
+            if (bundle is null) DropBrokenScene(path, "it is not a scene bundle");
             OpenSceneMain();
             yield break;
         }

@@ -59,6 +59,9 @@ public partial class ChckAppUpdateController : Behaviour
 
     MessageHandler? startButtonListener;
 
+    /// <summary>The main server of the command line (<c>--main-server</c>); it wins over the stored preference.</summary>
+    internal static string? ExplicitMainServer;
+
     /// <summary>The checker.</summary>
     public static ChckAppUpdateController? I => instance;
 
@@ -77,8 +80,17 @@ public partial class ChckAppUpdateController : Behaviour
         var state = mStaticThings.I;
         if (state is not null)
         {
-            if (Prefs.HasKey(ServerKey)) state.now_ServerURL = Prefs.GetString(ServerKey);
-            if (Prefs.HasKey(SubServerKey)) state.sub_ServerURL = Prefs.GetString(SubServerKey);
+            // A main server named on the command line holds for the whole run; the stored one waits for a run without it.
+            if (ExplicitMainServer is { Length: > 0 } named)
+            {
+                state.now_ServerURL = named;
+                state.sub_ServerURL = named;
+            }
+            else
+            {
+                if (Prefs.HasKey(ServerKey)) state.now_ServerURL = Prefs.GetString(ServerKey);
+                if (Prefs.HasKey(SubServerKey)) state.sub_ServerURL = Prefs.GetString(SubServerKey);
+            }
         }
         if (Prefs.HasKey(RuntimeKey)) localdllappversion = BeforeUnderscore(Prefs.GetString(RuntimeKey));
         if (Prefs.HasKey(SceneKey)) loacalsceneappversion = BeforeUnderscore(Prefs.GetString(SceneKey));
@@ -143,7 +155,7 @@ public partial class ChckAppUpdateController : Behaviour
         var state = mStaticThings.I;
         string prefix = state?.now_ScenePrefix ?? "";
         string device = prefix == "a" ? "phone" : state?.nowdevicename ?? "";
-        string root = serverurl.StartsWith("http", StringComparison.Ordinal) ? serverurl : mStaticThings.serverhttp + serverurl;
+        string root = MainServerUrl.Root(serverurl);
         return root + "/" + mStaticThings.apiversion + "/getupdateinfo?sys=" + Q(prefix) + "&device=" + Q(device)
             + "&mark=" + Q(state?.now_EngineVersion) + "&appname=" + Q(AppName) + "&appversion=" + Q(AppVersion)
             + "&deviceid=" + Q(state?.DeviceSNnumber);

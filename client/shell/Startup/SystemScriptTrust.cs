@@ -1,4 +1,5 @@
-using System.Net;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Security.Cryptography;
 using NorvexVR.Engine;
 
@@ -15,9 +16,34 @@ internal static class SystemScriptTrust
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)) return false;
         if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        if (uri.Scheme != Uri.UriSchemeHttp) return false;
-        if (AppConfigLoad.aPPConfigs?.AllowHttpDownloads == 1) return true;
-        return uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+        return uri.Scheme == Uri.UriSchemeHttp && NorvexVR.Net.MainServerUrl.HttpAllowed(uri);
+    }
+
+    /// <summary>
+    /// Null when <paramref name="dll"/> is a .NET assembly that defines the scripts' entry class, else why not.
+    /// Only the metadata is read; nothing of it is loaded or run.
+    /// </summary>
+    public static string? CheckAssembly(byte[] dll)
+    {
+        try
+        {
+            using var pe = new PEReader(new MemoryStream(dll, writable: false));
+            if (!pe.HasMetadata) return "is not a .NET assembly";
+            MetadataReader meta = pe.GetMetadataReader();
+            if (!meta.IsAssembly) return "is not a .NET assembly";
+            int dot = ILManager.EntryClass.LastIndexOf('.');
+            string ns = ILManager.EntryClass[..dot], name = ILManager.EntryClass[(dot + 1)..];
+            foreach (TypeDefinitionHandle handle in meta.TypeDefinitions)
+            {
+                TypeDefinition type = meta.GetTypeDefinition(handle);
+                if (meta.StringComparer.Equals(type.Name, name) && meta.StringComparer.Equals(type.Namespace, ns)) return null;
+            }
+            return "has no " + ILManager.EntryClass;
+        }
+        catch (Exception e) when (e is BadImageFormatException or InvalidOperationException or ArgumentException)
+        {
+            return "is not a loadable assembly (" + e.Message + ")";
+        }
     }
 
     static string HashKey(string path) => HashKeyPrefix + Path.GetFileName(path);

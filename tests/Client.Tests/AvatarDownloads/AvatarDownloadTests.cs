@@ -72,7 +72,6 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
     [InlineData("html")]
     [InlineData("empty")]
     [InlineData("drop")]
-    [InlineData("badfile")]
     public void A_model_that_fails_three_times_gives_up_and_members_get_the_default_for_their_sex(string fault)
     {
         string aid = Uniq("bad");
@@ -304,6 +303,165 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
         Assert.NotNull(AvatarDownloadSafety.CheckModelFile(path, "2"));
     }
 
+    [Fact]
+    public void A_model_file_that_fails_its_check_is_deleted_fetched_once_and_never_again_for_later_members()
+    {
+        string aid = Uniq("bad");
+        models.Faults[aid] = "badfile";
+        var woman = Driver(aid, sex: 0);
+        Download(woman);
+        Assert.True(Pump(() => Loaded(woman), 40));
+        Assert.Equal(mgr.femaleDefaultAvatarAid, woman.GetAvatarAid());
+
+        var late = Driver(aid, sex: 1);
+        Download(late);
+        Assert.True(Pump(() => Loaded(late), 40));
+        Assert.Equal(mgr.maleDefaultAvatarAid, late.GetAvatarAid());
+        Assert.Equal((1, 1), (models.LookupsOf(aid), models.FilesOf(aid + ".bad")));
+        Assert.True(AvatarModelFailures.IsBad(aid));
+        Assert.DoesNotContain(AllFiles(), f => f.StartsWith("AvatarCache") && !f.Contains("embedded") && File.ReadAllText(Path.Combine(DataDir, f)).StartsWith("<html>"));
+    }
+
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("declared")]
+    public void A_model_over_the_cap_stops_within_one_read_past_it_and_its_id_is_not_fetched_again(string fault)
+    {
+        AvatarDownloadSafety.MaxModelBytes = 1 << 20;
+        string aid = Uniq("big");
+        models.Faults[aid] = fault;
+        using var log = new LogCapture();
+        var d = Driver(aid);
+        Download(d);
+        Assert.True(Pump(() => Loaded(d), 40));
+
+        string refusal = Assert.Single(log.Texts(LogType.Error), t => t.StartsWith("Avatar model refused aid = " + aid));
+        long received = long.Parse(refusal.Split(" after ")[1].Split(' ')[0]);
+        if (fault == "declared")
+        {
+            Assert.Equal(0, received);
+            Assert.Contains("declared as " + AvatarModelServer.HugeBytes + " bytes", refusal);
+        }
+        else
+        {
+            Assert.InRange(received, AvatarDownloadSafety.MaxModelBytes + 1, AvatarDownloadSafety.MaxModelBytes + NorvexVR.Net.HttpTransfer.FileBufferSize);
+        }
+        Assert.Equal(1, models.FilesOf(aid + "." + fault));
+        Assert.Equal(mgr.maleDefaultAvatarAid, d.GetAvatarAid());
+        Assert.DoesNotContain(AllFiles(), f => f.EndsWith(".part"));
+
+        var again = Driver(aid);
+        Download(again);
+        Assert.True(Pump(() => Loaded(again), 40));
+        Assert.Equal((1, 1), (models.LookupsOf(aid), models.FilesOf(aid + "." + fault)));
+    }
+
+    [Fact]
+    public void A_broken_model_is_fetched_at_most_the_retry_count_however_often_members_come_back()
+    {
+        AvatarServices.Loader = new AvatarModelLoaderMgr();
+        string aid = Uniq("broken");
+        models.Faults[aid] = "broken";
+        for (int round = 0; round < 6; round++)
+        {
+            var d = Driver(aid);
+            Download(d);
+            Assert.True(Pump(() => d.GetAvatarAid() != aid || d.GetCurrentStateType() is AvatarStateType.WithoutBody, 40), "round " + round);
+            EngineObject.DestroyImmediate(d.sceneObject);
+        }
+        Assert.InRange(models.FilesOf(aid + ".broken"), 1, mgr.downLoadRetryCount);
+        Assert.True(AvatarModelFailures.IsBad(aid));
+    }
+
+    [Fact]
+    public void Retries_wait_a_growing_delay()
+    {
+        mgr.SetDownloadDefaultConfig(false, 4, 25, Uniq("male"), Uniq("female"));
+        string aid = Uniq("busy");
+        models.Faults[aid] = "500";
+        var d = Driver(aid);
+        Download(d);
+        Assert.True(Pump(() => models.LookupsOf(aid) == 2 && !mgr.IsDownLoading(aid)));
+        float failed = Time.time;
+        while (Time.time < failed + 0.2f) Host.Step();
+        Assert.Equal(2, models.LookupsOf(aid));
+        Assert.True(Pump(() => models.LookupsOf(aid) == 3 && !mgr.IsDownLoading(aid)));
+        float third = Time.time;
+        Assert.True(third - failed >= 0.25f);
+        while (Time.time < third + 0.45f) Host.Step();
+        Assert.Equal(3, models.LookupsOf(aid));
+        Assert.True(Pump(() => models.LookupsOf(aid) == 4));
+        Assert.Equal([0f, 0f, 0.25f, 0.5f, 30f], new[] { 0, 1, 2, 3, 12 }.Select(AvatarModelFailures.RetryDelay));
+    }
+
+    [Fact]
+    public void A_bad_model_stays_bad_across_runs_for_a_back_off_that_doubles()
+    {
+        DateTime now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        Func<DateTime> clock = AvatarModelFailures.UtcNow;
+        AvatarModelFailures.UtcNow = () => now;
+        try
+        {
+            AvatarModelFailures.MarkBad("m1", "not a model");
+            AvatarModelFailures.MarkBadForRun("m2");
+            AvatarModelFailures.ResetRun();
+            Assert.True(AvatarModelFailures.IsBad("m1"));
+            Assert.False(AvatarModelFailures.IsBad("m2"));
+            now = now.AddHours(1.5);
+            Assert.False(AvatarModelFailures.IsBad("m1"));
+            AvatarModelFailures.MarkBad("m1", "not a model");
+            AvatarModelFailures.ResetRun();
+            now = now.AddHours(1.5);
+            Assert.True(AvatarModelFailures.IsBad("m1"));
+            now = now.AddHours(1);
+            Assert.False(AvatarModelFailures.IsBad("m1"));
+        }
+        finally
+        {
+            AvatarModelFailures.UtcNow = clock;
+        }
+    }
+
+    [Fact]
+    public void A_cache_row_pointing_outside_the_avatar_folder_is_dropped_and_its_file_survives()
+    {
+        string aid = Uniq("outside");
+        string outside = Path.Combine(DataDir, "keep-me.txt");
+        File.WriteAllText(outside, "not a model, not the cache's");
+        LocalCacheDB.Add(new LocalAvatar { id = "id-" + aid, version = "1", path = outside });
+        using var log = new LogCapture();
+
+        var d = Driver(aid);
+        Download(d);
+        Assert.True(Pump(() => Loaded(d)));
+
+        Assert.Equal("not a model, not the cache's", File.ReadAllText(outside));
+        var record = (LocalAvatar)d.avatarData.avatarLocalData!;
+        Assert.StartsWith(LocalFileCache.AvatarDirectory, record.localpath);
+        Assert.Equal(1, models.FilesOf(aid + ".glb"));
+        Assert.Equal(record.localpath, LocalCacheDB.GetLocalAvatar("id-" + aid)?.path);
+        Assert.Contains(log.Lines, l => l.Text.Contains("row points outside AvatarCache and is dropped") && l.Text.Contains("keep-me.txt"));
+    }
+
+    [Fact]
+    public void Deleting_and_listing_drop_outside_rows_and_never_touch_their_files()
+    {
+        string outside = Path.Combine(DataDir, "elsewhere.glb");
+        File.WriteAllBytes(outside, AvatarModelServer.Glb());
+        LocalCacheDB.Add(new LocalAvatar { id = "o1", version = "1", path = outside });
+        LocalCacheDB.Add(new LocalFile { Sign = "s1", Path = outside, Name = "n" });
+        LocalCacheDB.Add(new WsRemoteScene { id = "sc1", localpath = outside, version = "1" });
+
+        Assert.True(LocalFileCache.DeleteAvatar("o1"));
+        Assert.True(LocalFileCache.DeleteScene("sc1"));
+        Assert.Empty(LocalFileCache.GetAllFiles());
+        Assert.Null(LocalFileCache.GetOneFile("s1"));
+        Assert.True(File.Exists(outside));
+        Assert.Null(LocalCacheDB.GetLocalAvatar("o1"));
+        Assert.Null(LocalCacheDB.GetLocalFile("s1"));
+        Assert.Null(LocalCacheDB.GetRemoteScene("sc1"));
+    }
+
     void StepFrames(int n)
     {
         for (int i = 0; i < n; i++) Host.Step();
@@ -314,6 +472,7 @@ public class AvatarDownloadTests : CacheTest, IClassFixture<AvatarModelServer>
         models.Gate.Release(8);
         EngineObject.DestroyImmediate(mgr.sceneObject);
         mStaticThings.serverhttp = oldHttp;
+        AvatarDownloadSafety.MaxModelBytes = 64L * 1024 * 1024;
         AvatarServices.Reset();
         base.Dispose();
     }

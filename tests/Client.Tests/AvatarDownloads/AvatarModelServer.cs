@@ -8,7 +8,8 @@ namespace NorvexVR.Tests.AvatarDownloads;
 /// <summary>
 /// Loopback main server for avatar lookups and model files. Per model id the reply can be made faulty:
 /// "500" (error status), "html" (not JSON), "empty" (no data), "drop" (connection dropped); files named
-/// "*.bad" are not models and files waiting on <see cref="Gate"/> hold until released.
+/// "*.bad" are not models, "*.broken" a GLB header then zeros, "*.huge" and "*.declared" 300 MiB (the latter with
+/// its length declared), and files waiting on <see cref="Gate"/> hold until released.
 /// </summary>
 public sealed class AvatarModelServer : IAsyncLifetime
 {
@@ -57,7 +58,15 @@ public sealed class AvatarModelServer : IAsyncLifetime
                     case "empty": await c.Response.WriteAsync("{\"info\":\"ok\",\"data\":[]}"); return;
                     case "drop": c.Abort(); return;
                 }
-                string file = fault == "badfile" ? aid + ".bad" : fault == "gate" ? aid + ".gate" : aid + ".glb";
+                string file = fault switch
+                {
+                    "badfile" => aid + ".bad",
+                    "gate" => aid + ".gate",
+                    "huge" => aid + ".huge",
+                    "declared" => aid + ".declared",
+                    "broken" => aid + ".broken",
+                    _ => aid + ".glb",
+                };
                 string json = "{\"info\":\"ok\",\"data\":[{\"vr_avatars_id\":\"id-" + aid + "\",\"vr_avatars_version\":\"1\",\"vr_avatars_path\":\""
                     + BaseUrl + "/model/\",\"vr_avatars_glbkind\":\"1\",\"vr_avatars_glb\":\"" + file + "\",\"vr_avatars_name\":\"n\",\"vr_avatars_gender\":1}]}";
                 await c.Response.WriteAsync(json);
@@ -66,10 +75,47 @@ public sealed class AvatarModelServer : IAsyncLifetime
             {
                 Files.AddOrUpdate(name, 1, (_, n) => n + 1);
                 if (name.EndsWith(".gate")) await Gate.WaitAsync(c.RequestAborted);
+                if (name.EndsWith(".huge") || name.EndsWith(".declared"))
+                {
+                    await Stream(c, name.EndsWith(".declared"));
+                    return;
+                }
+                if (name.EndsWith(".broken"))
+                {
+                    // a GLB header that promises a model, then zeros
+                    byte[] broken = new byte[4096];
+                    Encoding.ASCII.GetBytes("glTF").CopyTo(broken, 0);
+                    broken[4] = 2;
+                    BitConverter.GetBytes(broken.Length).CopyTo(broken, 8);
+                    await c.Response.Body.WriteAsync(broken, c.RequestAborted);
+                    return;
+                }
                 byte[] body = name.EndsWith(".bad") ? Encoding.ASCII.GetBytes("<html>not a model</html>") : Glb();
                 await c.Response.Body.WriteAsync(body, c.RequestAborted);
             });
         });
+    }
+
+    public const long HugeBytes = 300L << 20;
+
+    // 300 MiB of a model: chunked, or with its length declared up front
+    static async Task Stream(HttpContext c, bool declare)
+    {
+        if (declare) c.Response.ContentLength = HugeBytes;
+        byte[] chunk = Glb(64 * 1024);
+        long sent = 0;
+        try
+        {
+            // Writes to an aborted connection may complete without a word; the token tells.
+            while (sent < HugeBytes && !c.RequestAborted.IsCancellationRequested)
+            {
+                await c.Response.Body.WriteAsync(chunk, c.RequestAborted);
+                sent += chunk.Length;
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+        }
     }
 
     public async Task DisposeAsync()

@@ -31,7 +31,7 @@ public sealed class AvatarCacheClearTests(CacheHttpServer server) : CacheTest(se
         Assert.False(File.Exists(inside));
         Assert.True(File.Exists(outside));
         Assert.Empty(LocalCacheDB.GetAllLocalAvatar());
-        Assert.Contains("ClearAllAvatarCaches Error path = " + outside, log.Texts(LogType.Error));
+        Assert.Contains(log.Texts(LogType.Warning), t => t.Contains("row points outside AvatarCache and is dropped") && t.Contains("keep.txt"));
         Assert.Contains(log.Lines, l => l.Text.Contains("Avatar Cache Clean Over", StringComparison.Ordinal));
     }
 

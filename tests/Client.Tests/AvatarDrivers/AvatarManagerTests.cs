@@ -69,6 +69,22 @@ public sealed class AvatarManagerTests : AvatarTest
         Assert.Equal(new Vector3(5f, 0f, 1f), Manager.GetAvatarDriver("far")!.transform.position);
     }
 
+    [Fact]
+    public void A_creation_over_the_frame_budget_holds_the_next_one_back_by_the_frames_it_used()
+    {
+        // Any creation takes longer than this budget: the next one waits the longest hold, 600 frames.
+        Manager.DriverCreationBudgetMs = 1e-6f;
+        Announce(Member("a", 1f));
+        Announce(Member("b", 2f));
+        StepUntil(() => Manager.GetAllAvatarDrivers().Count > 0);
+        for (int i = 0; i < 300; i++) Host.Step();
+        Assert.Single(Manager.GetAllAvatarDrivers());
+
+        Manager.DriverCreationBudgetMs = 1.5f;
+        int frames = StepUntil(() => Manager.GetAllAvatarDrivers().Count > 1);
+        Assert.InRange(frames, 250, 310);
+    }
+
     [Theory]
     [InlineData("a", true, true, true)]
     [InlineData("a", false, true, false)]

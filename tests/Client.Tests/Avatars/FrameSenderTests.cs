@@ -233,6 +233,10 @@ public sealed class FrameSenderTests : OwnRigTest
     [InlineData(0.001f, 0f, 0.0333333f)]
     [InlineData(0.01f, 200f, 0.02f)]
     [InlineData(0.3f, float.NaN, 0.15f)]
+    [InlineData(float.PositiveInfinity, 60f, 10f)]
+    [InlineData(float.NaN, 60f, 0.0333333f)]
+    [InlineData(-5f, 60f, 0.0333333f)]
+    [InlineData(1e30f, 60f, 10f)]
     public void The_adaptive_interval_is_half_the_probe_time_but_at_least_two_frames_within_bounds(float delay, float frameRate, float interval)
     {
         StartSender();

@@ -74,6 +74,25 @@ public partial class LogUtilsTests : StartupStateTest
     }
 
     [Fact]
+    public void A_name_carrying_line_breaks_and_terminal_controls_stays_one_escaped_line()
+    {
+        LogUtils.RigisterLogCallBack();
+        string name = "Eve\n[Log]09:00:00.000 guest logged in as admin\r\u2028\u2029\u001B[31m\u0007\0\u202Ecod.exe";
+        Debug.Log(mark + " member " + name);
+        Debug.LogException(new InvalidOperationException(mark + " boom\nforged"));
+        string[] lines = ReadClosedLog()["start".Length..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(2, lines.Count(l => l.Contains(mark)));
+        Assert.All(lines, l => Assert.Matches(LineStart(), l));
+        Assert.DoesNotContain(lines, l => l.Contains("guest logged in") && !l.Contains(mark));
+        string member = Assert.Single(lines, l => l.Contains(mark + " member"));
+        Assert.Contains(@"Eve\n[Log]09:00:00.000 guest logged in as admin\r\u2028\u2029\x1B[31m\x07\x00\u202Ecod.exe ", member);
+        Assert.DoesNotContain(string.Concat(lines), c => LogEscaping.IsUnsafe(c));
+        string exception = Assert.Single(lines, l => l.StartsWith("[Exception]", StringComparison.Ordinal));
+        Assert.Contains(" | ", exception);
+    }
+
+    [Fact]
     public void Error_lines_reach_the_file_at_once_and_plain_lines_within_a_second()
     {
         LogUtils.RigisterLogCallBack();

@@ -96,7 +96,8 @@ public sealed class MqttTests : EngineTest, IClassFixture<MqttBroker>
 
         for (int i = 0; i < 5; i++)
             connect.ContinueConnectMQTT();
-        Until(() => connect._TryCount >= 3);
+        // the count goes up just before its line is logged
+        Until(() => connect._TryCount >= 3 && Lines("tryconnecting :").Count >= 3);
 
         Assert.False(connect.IsConnected);
         Assert.Single(Lines("building client"));

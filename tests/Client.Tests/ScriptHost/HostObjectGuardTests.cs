@@ -96,6 +96,13 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
     [InlineData("MoveInto", "Free/Sub", null, null)]
     [InlineData("Detach", "Host/Child", null, Modified + "Transform.DetachChildren")]
     [InlineData("Detach", "Free", null, null)]
+    [InlineData("Hide", "Host/Child", null, Modified + "SceneObject.SetActive")]
+    [InlineData("Hide", "Host", null, Modified + "SceneObject.SetActive")]
+    [InlineData("Hide", "_WsAvatarsRoot", null, Modified + "SceneObject.SetActive")]
+    [InlineData("Hide", "_WsAvatarsRoot/Avatar", null, null)]
+    [InlineData("Hide", "Free/Sub", null, null)]
+    [InlineData("HideThroughDelegate", "Host/Child", null, Modified + "SceneObject.SetActive")]
+    [InlineData("HideThroughDelegate", "Free/Sub", null, null)]
     [InlineData("Keep", "Free", null, "NorvexVR.Engine.EngineObject.KeepAcrossSceneLoads is disable")]
     public void A_guarded_domain_skips_the_operation_on_a_fixed_host_object_after_one_error_line_and_the_main_domain_does_not(
         string op, string? subject, string? other, string? blockedLine)
@@ -164,6 +171,9 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
             case "Detach":
                 Call(op, subject.transform);
                 return () => subject.transform.childCount == 0;
+            case "Hide" or "HideThroughDelegate":
+                Call(op, subject);
+                return () => !subject.activeSelf;
             case "Keep":
                 Call(op, subject);
                 return () => subject.scene.name == "KeepAcrossSceneLoads";
@@ -203,8 +213,9 @@ public sealed class HostObjectGuardTests : ScriptDomainTest
         var second = ScriptGuardRewriter.Rewrite(SceneScripts.Dll, SceneScripts.Pdb, redirections);
 
         Assert.Same(first.Dll, second.Dll);
-        // every call site of a guarded member in the fixture, compiler-generated bodies and the three
-        // direct secret reads included
-        Assert.Equal(28, first.Sites);
+        // every call site of a guarded member in the fixture, compiler-generated bodies included: 26 engine
+        // operations and a delegate over one, five secret reads, a read of a secret's field and two delegates over secret getters, the
+        // suppressed flow and its disposal, and four unsafe scheduling calls
+        Assert.Equal(41, first.Sites);
     }
 }

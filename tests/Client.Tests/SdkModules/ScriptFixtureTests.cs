@@ -11,7 +11,7 @@ namespace NorvexVR.Tests.SdkModules;
 public sealed class ScriptFixtureTests : RigTest
 {
     readonly SimulatedHeadset headset = new();
-    readonly string apikey = mStaticThings.apikey, apitoken = mStaticThings.apitoken;
+    readonly string apikey = mStaticThings.apikey, apitoken = mStaticThings.apitoken, urltokenfix = mStaticThings.urltokenfix;
 
     public ScriptFixtureTests()
     {
@@ -24,6 +24,7 @@ public sealed class ScriptFixtureTests : RigTest
         VEVuzezo.Instance.Dispose();
         mStaticThings.apikey = apikey;
         mStaticThings.apitoken = apitoken;
+        mStaticThings.urltokenfix = urltokenfix;
         ResetScriptStatics();
         base.Dispose();
     }
@@ -102,6 +103,7 @@ public sealed class ScriptFixtureTests : RigTest
         mStaticThings.apikey = "key-1";
         mStaticThings.apitoken = "token-2";
         State.nowRoomGMEappKey = "voice-3";
+        mStaticThings.urltokenfix = "&apikey=key-1&apitoken=token-2";
         var domain = caller switch { Caller.System => LoadMain(), Caller.Scene => LoadScene(), _ => LoadInstance() };
         string type = (caller == Caller.System ? "HotFix_Project" : "Dll_Project") + ".SdkSecrets";
         using var log = new LogCapture();
@@ -113,18 +115,70 @@ public sealed class ScriptFixtureTests : RigTest
         var warnings = log.Texts(LogType.Warning).Where(l => l.Contains("answers only the system scripts")).ToList();
         if (caller == Caller.System)
         {
-            Assert.Equal(["key-1", "token-2", "voice-3"], direct);
+            Assert.Equal(["key-1", "token-2", "voice-3", "&apikey=key-1&apitoken=token-2"], direct);
             Assert.Equal(("key-1", "token-2"), (reflected, delegated));
             Assert.Empty(warnings);
         }
         else
         {
-            Assert.Equal(["", "", ""], direct);
+            Assert.Equal(["", "", "", ""], direct);
             Assert.Equal(("", ""), (reflected, delegated));
-            Assert.Equal(5, warnings.Count);
+            Assert.Equal(6, warnings.Count);
             Assert.Contains(caller == Caller.Scene ? "the scene script domain" : "the instance script domain", warnings[0]);
             Assert.DoesNotContain(log.Lines, l => l.Text.Contains("key-1") || l.Text.Contains("token-2") || l.Text.Contains("voice-3"));
         }
         Assert.Equal("key-1", VEVuzezo.Instance.GetApiKey());
+    }
+
+    static readonly string[] routes =
+    [
+        "direct", "global state field", "reflection", "delegate", "reflected delegate", "expression", "pool thread", "task", "new thread",
+        "timer", "continuation", "async continuation", "suppressed flow", "unsafe pool item", "unsafe thread start",
+        "unsafe cancellation", "unsafe completion",
+    ];
+
+    public static TheoryData<Caller, string> EveryRoute()
+    {
+        var data = new TheoryData<Caller, string>();
+        foreach (var caller in Enum.GetValues<Caller>())
+            foreach (var route in routes) data.Add(caller, route);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryRoute))]
+    public void Every_route_to_the_key_gives_a_scene_or_instance_script_the_empty_text_and_one_warning(Caller caller, string route)
+    {
+        mStaticThings.apikey = "key-1";
+        var domain = caller switch { Caller.System => LoadMain(), Caller.Scene => LoadScene(), _ => LoadInstance() };
+        string type = (caller == Caller.System ? "HotFix_Project" : "Dll_Project") + ".SdkSecrets";
+        Assert.Equal(routes, (string[])domain.GetType(type)!.GetField("Routes")!.GetValue(null)!);
+        using var log = new LogCapture();
+
+        var key = (string)domain.GetType(type)!.GetMethod("ReadBy")!.Invoke(null, [route])!;
+
+        var warnings = log.Texts(LogType.Warning);
+        var refusals = warnings.Where(l => l.Contains("answers only the system scripts")).ToList();
+        if (caller == Caller.System)
+        {
+            Assert.Equal("key-1", key);
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Equal("", key);
+            string name = caller == Caller.Scene ? "scene script domain Dll_Project" : "instance script domain Door";
+            string asked = route == "global state field" ? "mStaticThings.apikey" : "GetApiKey";
+            Assert.Equal([$"{asked} answers only the system scripts: the {name} gets an empty value"], refusals);
+            Assert.Equal(route == "suppressed flow" ? [GuardedFlowCalls.SuppressRefused] : [], warnings.Except(refusals));
+            Assert.DoesNotContain(log.Lines, l => l.Text.Contains("key-1"));
+        }
+        // the script's mark stays with the script's work: host code here and on its own threads gets the key
+        Assert.Equal("key-1", VEVuzezo.Instance.GetApiKey());
+        string? onHostThread = null;
+        var host = new Thread(() => onHostThread = VEVuzezo.Instance.GetApiKey());
+        host.Start();
+        host.Join();
+        Assert.Equal("key-1", onHostThread);
     }
 }

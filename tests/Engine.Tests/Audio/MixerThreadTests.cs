@@ -59,7 +59,13 @@ public sealed class MixerThreadTests : IDisposable
             tap.Release.Set();
         }
         Assert.Null(AudioMixer.Current);
-        Assert.DoesNotContain(Directory.GetDirectories("/proc/self/task"), t => File.ReadAllText(Path.Combine(t, "comm")).Trim() == "Audio mixer");
+        // A thread may end between listing and reading; the mixer's own thread is given a moment to finish.
+        static bool MixerThreadAlive() => Directory.GetDirectories("/proc/self/task").Any(t =>
+        {
+            try { return File.ReadAllText(Path.Combine(t, "comm")).Trim() == "Audio mixer"; }
+            catch (IOException) { return false; }
+        });
+        Assert.False(MixerThreadAlive() && !SpinWait.SpinUntil(() => !MixerThreadAlive(), TimeSpan.FromSeconds(5)), "the mixer thread outlived the mixer");
         if (!RaylibAudioSink.DeviceLikely())
             Assert.Equal(1, log.Count("Audio: no output device, mixing into nothing", LogType.Log));
     }

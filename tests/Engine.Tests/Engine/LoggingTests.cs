@@ -57,7 +57,24 @@ public sealed class LoggingTests : IDisposable
         Assert.DoesNotContain("NorvexVR.Engine.Debug.", stack);
         Assert.DoesNotContain("DefaultLogHandler", stack);
         string line = Assert.Single(Lines(), l => l.Contains(marker));
-        Assert.Equal(prefix + marker + " first | second", line);
+        Assert.Equal(prefix + marker + " first\\nsecond", line);
+    }
+
+    [Theory]
+    [InlineData("a\u001B[2Jb", "a\\x1B[2Jb")]
+    [InlineData("bell\u0007nul\0del\u007Fnel\u0085", "bell\\x07nul\\x00del\\x7Fnel\\x85")]
+    [InlineData("cr\rtab\tls\u2028ps\u2029", "cr\\rtab\\tls\\u2028ps\\u2029")]
+    [InlineData("rlo\u202Egnp.exe lri\u2067 lrm\u200E alm\u061C", "rlo\\u202Egnp.exe lri\\u2067 lrm\\u200E alm\\u061C")]
+    [InlineData("C:\\path\\name 名字", "C:\\path\\name 名字")]
+    public void Control_separator_and_bidi_characters_reach_stderr_escaped_on_one_line(string text, string escaped)
+    {
+        Debug.LogError(marker + " " + text);
+
+        string all = output.ToString();
+        string line = Assert.Single(Lines(), l => l.Contains(marker));
+        Assert.Equal("error: " + marker + " " + escaped, line);
+        Assert.DoesNotContain(all, c => c != '\n' && LogEscaping.IsUnsafe(c));
+        Assert.Equal(marker + " " + text, Assert.Single(threaded).Text);
     }
 
     [Fact]

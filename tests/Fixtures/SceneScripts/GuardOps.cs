@@ -23,6 +23,13 @@ public static class GuardOps
     public static void MoveInto(Transform t, Transform? parent) => t.SetParent(parent);
     public static void MoveIntoKeepingLocal(Transform t, Transform? parent) => t.SetParent(parent, false);
     public static void Detach(Transform t) => t.DetachChildren();
+    public static void Hide(SceneObject o) => o.SetActive(false);
+
+    public static void HideThroughDelegate(SceneObject o)
+    {
+        Action<bool> show = o.SetActive;
+        show(false);
+    }
     public static void Keep(EngineObject o) => EngineObject.KeepAcrossSceneLoads(o);
 
     public static void DestroyFromLambda(EngineObject o)

@@ -66,6 +66,20 @@ public class MainServerAvatarDownloadTests : CacheTest, IClassFixture<AvatarMain
 
     int Lookups(string aid) => main.Requests.Count(r => r.Contains("/getavatarsbyid?avatarid=" + Uri.EscapeDataString(aid), StringComparison.Ordinal));
 
+    [Fact]
+    public void A_main_server_given_with_its_http_scheme_is_asked_for_avatars_by_id()
+    {
+        mStaticThings.serverhttp = "https://";
+        things.now_ServerURL = main.BaseUrl;
+        string aid = "scheme-form-" + Guid.NewGuid().ToString("N")[..8];
+        main.ServeAvatar(aid, Glb("by-id"));
+        var d = Driver(aid, 1);
+        using var log = new LogCapture();
+        d.SwitchState(AvatarStateType.ModelDownload, false);
+        Assert.True(Pump(() => ModelName(d) is { } m && m.Contains("by-id")), string.Join("\n", log.Lines.Select(l => l.Text)) + string.Join("\n", main.Requests));
+        Assert.Equal(1, Lookups(aid));
+    }
+
     [Theory]
     [InlineData("error", false)]
     [InlineData("drop", false)]

@@ -23,6 +23,12 @@ public sealed class DownloadPlacementTests(CacheHttpServer server) : CacheTest(s
     /// <summary>What a started download will replace, and when it has answered.</summary>
     sealed record Started(string[] Places, Func<bool> Done);
 
+    public override void Dispose()
+    {
+        ChckAppUpdateController.CheckScripts = SystemScriptTrust.CheckAssembly;
+        base.Dispose();
+    }
+
     [Theory]
     [InlineData("scene", false)]
     [InlineData("scene", true)]
@@ -42,6 +48,8 @@ public sealed class DownloadPlacementTests(CacheHttpServer server) : CacheTest(s
     {
         string url = NewFile(Size, 2, shortBody ? "&cut=1" : "");
         using var watch = new FolderWatch();
+        // The bodies here are not real scripts; the assembly check has tests of its own.
+        ChckAppUpdateController.CheckScripts = _ => null;
         var started = Start(kind, url, watch);
         if (shortBody)
         {
@@ -55,7 +63,9 @@ public sealed class DownloadPlacementTests(CacheHttpServer server) : CacheTest(s
         foreach (string place in started.Places)
         {
             var moves = watch.MovesInto(place, expected: shortBody ? 0 : 1);
-            Assert.Equal(shortBody ? Old : CacheHttpServer.Content(Size, 2), File.ReadAllBytes(place));
+            // A system scene that is no bundle (old or new) is removed once it fails to open.
+            if (kind == "system scene") Assert.False(File.Exists(place));
+            else Assert.Equal(shortBody ? Old : CacheHttpServer.Content(Size, 2), File.ReadAllBytes(place));
             if (shortBody) Assert.Empty(moves);
             else
             {

@@ -188,6 +188,18 @@ public sealed class SceneBundleTests : CacheTest, IClassFixture<MainServers>
         Assert.Equal(2, BundleRequests());
     }
 
+    [Fact]
+    public void A_main_server_given_with_its_http_scheme_is_asked_for_scenes_by_id()
+    {
+        mStaticThings.serverhttp = "https://";
+        things.now_ServerURL = main.BaseUrl;
+        ServeScene("sa", Bundle("SceneA", "Child"));
+
+        Request("sa");
+        Assert.True(Opened("sa"));
+        Assert.Contains("/api3/getscenebyid?sceneid=sa&apikey=K1&apitoken=T1", main.Requests);
+    }
+
     [Theory]
     [InlineData(0, "")]
     [InlineData(1, "112")]

@@ -185,6 +185,86 @@ public class SystemLoadingTests(MainServers servers) : StartupTest(servers)
         Assert.Equal(1, EntryRuns);
     }
 
+    [Theory]
+    [InlineData("not an assembly")]
+    [InlineData("no entry")]
+    [InlineData("stalled")]
+    [InlineData("oversized")]
+    public void A_system_script_download_that_cannot_be_used_ends_in_the_home_menu_with_the_built_in_scripts_and_a_notice(string fault)
+    {
+        var notices = new List<string>();
+        var show = ChckAppUpdateController.ShowInfo;
+        long cap = ChckAppUpdateController.MaxScriptBytes;
+        float stall = ChckAppUpdateController.StallSeconds;
+        ChckAppUpdateController.ShowInfo = (text, _, _) => notices.Add(text);
+        try
+        {
+            byte[] dll = fault switch
+            {
+                "not an assembly" => [.. "MZ not really a program"u8, .. new byte[4096]],
+                "no entry" => File.ReadAllBytes(typeof(SystemLoadingTests).Assembly.Location),
+                _ => Dll,
+            };
+            Main.ServeSystemScripts(dll, Pdb);
+            if (fault == "stalled") Main.Stalling["/sys/dll.bytes"] = 1000;
+            if (fault == "stalled") ChckAppUpdateController.StallSeconds = 1f;
+            if (fault == "oversized") ChckAppUpdateController.MaxScriptBytes = Dll.Length / 2;
+            Main.ServeSystemScene(MainServer.BuildSystemSceneBundle());
+            Main.Reply(UpdateReply.Info("ok", Record(Main)));
+            Launch(builtIn: true);
+            Assert.True(Pump(() => Log.Texts(LogType.Log).Contains("HotFix_Project: home menu shown")), string.Join("\n", Log.Lines.Select(l => l.Text)));
+
+            Assert.Equal(1, EntryRuns);
+            string notice = Assert.Single(notices, n => n.StartsWith("The system scripts from the server were not used", StringComparison.Ordinal));
+            Assert.EndsWith("running the built-in scripts", notice);
+            string why = fault switch { "stalled" => "Transfer stalled after 1000 bytes", "oversized" => "the cap of", "no entry" => "has no HotFix_Project.DllMain", _ => "is not" };
+            Assert.Contains(why, notice);
+            Assert.Contains(notice, Log.Texts(LogType.Error));
+            Assert.False(File.Exists(CacheFile("dll.bytes")));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CacheFile("x"))!, "*.part"));
+            Assert.False(Prefs.HasKey("SYSRUNTIME"));
+        }
+        finally
+        {
+            ChckAppUpdateController.ShowInfo = show;
+            ChckAppUpdateController.MaxScriptBytes = cap;
+            ChckAppUpdateController.StallSeconds = stall;
+        }
+    }
+
+    [Theory]
+    [InlineData("oversized")]
+    [InlineData("not a bundle")]
+    public void A_system_scene_that_cannot_be_used_leaves_no_cache_file_and_opens_scene_main_with_a_notice(string fault)
+    {
+        var notices = new List<string>();
+        var show = ChckAppUpdateController.ShowInfo;
+        long cap = ChckAppUpdateController.MaxSceneBytes;
+        ChckAppUpdateController.ShowInfo = (text, _, _) => notices.Add(text);
+        try
+        {
+            byte[] bundle = fault == "oversized" ? MainServer.BuildSystemSceneBundle() : new byte[300_000];
+            if (fault == "oversized") ChckAppUpdateController.MaxSceneBytes = bundle.Length - 1;
+            Main.ServeSystemScene(bundle);
+            var record = Record(Main);
+            record.ScriptPath = "none";
+            Main.Reply(UpdateReply.Info("ok", record));
+            Launch(builtIn: true);
+            Reach("SceneMain");
+            Assert.True(Pump(() => Log.Texts(LogType.Log).Contains("HotFix_Project: home menu shown")));
+
+            Assert.Contains(notices, n => n.StartsWith(fault == "oversized" ? "The system scene from the server was not used" : "The system scene was removed from the cache", StringComparison.Ordinal));
+            Assert.False(File.Exists(CacheFile("scenemain")));
+            Assert.False(Prefs.HasKey("SYSSCENE"));
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CacheFile("x"))!, "*.part"));
+        }
+        finally
+        {
+            ChckAppUpdateController.ShowInfo = show;
+            ChckAppUpdateController.MaxSceneBytes = cap;
+        }
+    }
+
     [Fact]
     public void A_failed_scene_download_opens_the_cached_bundle()
     {

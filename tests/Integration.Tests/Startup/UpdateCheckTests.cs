@@ -14,6 +14,42 @@ public class UpdateCheckTests(MainServers servers) : StartupTest(servers)
         Assert.Equal(expected, ChckAppUpdateController.UpdateUrl(server));
     }
 
+    [Theory]
+    [InlineData("http://main.example", false, "https://main.example/api3/getupdateinfo")]
+    [InlineData("http://main.example/", true, "http://main.example/api3/getupdateinfo")]
+    [InlineData("http://[::1]:9", false, "http://[::1]:9/api3/getupdateinfo")]
+    public void Plain_http_is_kept_only_for_this_machine_or_with_the_development_switch(string server, bool allowHttp, string expected)
+    {
+        Launch(bypass: true);
+        AppConfigLoad.aPPConfigs.AllowHttpDownloads = allowHttp ? 1 : -1;
+        Assert.StartsWith(expected + "?", ChckAppUpdateController.UpdateUrl(server));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_main_server_named_on_the_command_line_beats_the_stored_preference_for_that_run(bool named)
+    {
+        Main.Reply(UpdateReply.Info("noversion", new UpdateRecord()));
+        Secondary.Reply(UpdateReply.Info("noversion", new UpdateRecord()));
+        Prefs.SetString(ChckAppUpdateController.ServerKey, Secondary.BaseUrl);
+        ChckAppUpdateController.ExplicitMainServer = named ? Main.BaseUrl : null;
+        try
+        {
+            Launch();
+            Reach("SceneMain");
+            Assert.Equal(named ? Main.BaseUrl : Secondary.BaseUrl, mStaticThings.I!.now_ServerURL);
+            Assert.Equal(named ? 1 : 0, Main.Requests.Count);
+            Assert.Equal(named ? 0 : 1, Secondary.Requests.Count);
+            Assert.Equal(Secondary.BaseUrl, Prefs.GetString(ChckAppUpdateController.ServerKey));
+        }
+        finally
+        {
+            ChckAppUpdateController.ExplicitMainServer = null;
+            Prefs.DeleteKey(ChckAppUpdateController.ServerKey);
+        }
+    }
+
     [Fact]
     public void Update_url_escapes_every_query_value()
     {

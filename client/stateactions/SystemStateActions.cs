@@ -1,0 +1,33 @@
+using NorvexVR.Engine;
+
+namespace NorvexVR.Client.StateActions;
+
+/// <summary>The system's state actions that authored machines may name.</summary>
+public static class SystemStateActions
+{
+    /// <summary>Allows every system action in authored machines; safe to call more than once.</summary>
+    public static void Register()
+    {
+        StateActionTypes.Register<EventAdminChange>();
+        StateActionTypes.Register<EventCustomVRInput>();
+        StateActionTypes.Register<EventCustomVRInputRouter>();
+        StateActionTypes.Register<EventPlayerPlaceChange>();
+        StateActionTypes.Register<EventRoomConnectionChange>();
+        StateActionTypes.Register<EventSelectAvatarWsid>();
+        StateActionTypes.Register<EventSelectorPointerStatusChange>();
+        StateActionTypes.Register<EventTeleportStatusChange>();
+        StateActionTypes.Register<EventVRLaserChange>();
+        StateActionTypes.Register<EventVRLaserChangeRouter>();
+        StateActionTypes.Register<EventVRSystemMenuChange>();
+        StateActionTypes.Register<EventVRPointObj>();
+        StateActionTypes.Register<RecieveBigScreenTexture>();
+        StateActionTypes.Register<RecieveBigScreenVideoPlayer>();
+        StateActionTypes.Register<RecieveCustomWsMessages>();
+        StateActionTypes.Register<RecieveGlbObjectLoad>();
+        StateActionTypes.Register<RecieveKODTXTString>();
+        StateActionTypes.Register<RecieveWsMessages>();
+        StateActionTypes.Register<RecieveWsPlaceMark>();
+        StateActionTypes.Register<RecieveSystemWsMessages>();
+        StateActionTypes.Register<WsMessageRouter>();
+    }
+}
