@@ -1,6 +1,4 @@
 using NorvexVR.Engine;
-using QuenbySDK;
-
 
 namespace HotFix_Project;
 
@@ -11,23 +9,28 @@ namespace HotFix_Project;
 /// </summary>
 public static class VoiceEngine
 {
-    static VEVuzezo? installedOn;
     static bool micMuted = true, speakerMuted;
+
+    // the dispatcher's listeners end with the world, so nothing outlives the scripts' load context
+    static readonly (string Name, MessageHandler Handler)[] listeners =
+    [
+        (nameof(VRVoiceModelEventType.VRVoiceInitEvent), OnInit),
+        (nameof(VRVoiceModelEventType.VRVoiceSetMicMulttempEvent), OnMicMult),
+        (nameof(VRVoiceModelEventType.VRVoiceExitEvent), OnExit),
+        (nameof(VRVoiceModelEventType.VRVoiceSetSpeakMulttempEvent), OnSpeakMult),
+        (nameof(VRVoiceModelEventType.VRVoiceSetMicMultEvent), OnUserMicSwitch),
+        (nameof(WsMessageType.SendVRVoice), OnFrameSent),
+    ];
 
     public static void Install()
     {
-        var f = VEVuzezo.Instance;
-        if (ReferenceEquals(installedOn, f)) return;
-        installedOn = f;
         (micMuted, speakerMuted) = (true, false);
-        f.OnEventVoiceRoomInit += OnInit;
-        f.OnEventVoiceMicrophoneMult += OnMicMult;
-        f.OnEventVoiceRoomExitEvent += OnExit;
-        MessageDispatcher.AddListener(nameof(VRVoiceModelEventType.VRVoiceSetSpeakMulttempEvent), OnSpeakMult, true);
-        MessageDispatcher.AddListener(nameof(VRVoiceModelEventType.VRVoiceSetMicMultEvent), OnUserMicSwitch, true);
-        MessageDispatcher.AddListener(nameof(WsMessageType.SendVRVoice), OnFrameSent, true);
+        foreach (var (name, handler) in listeners)
+        {
+            MessageDispatcher.RemoveListener(name, handler, true);
+            MessageDispatcher.AddListener(name, handler, true);
+        }
     }
-
 
     /// <summary>
     /// The built-in rooms let every member speak: grants the right and starts the voice room unless the room
@@ -58,7 +61,7 @@ public static class VoiceEngine
         if (GME.I is { } gme) gme.MultSpeaker(gme.isSpeakon);
     }
 
-    static void OnInit(VRVoiceInitConfig? config)
+    static void OnInit(IMessage m)
     {
         if (VRRecordVoiceMicController.Instatnce is not { } rec) return;
         rec.SourceFor = MemberVoiceSources.For;
@@ -69,8 +72,9 @@ public static class VoiceEngine
         Debug.Log("Voice engine: the room's voice starts over the room socket");
     }
 
-    static void OnMicMult(bool muted)
+    static void OnMicMult(IMessage m)
     {
+        if (m.Data is not bool muted) return;
         micMuted = muted;
         if (VRRecordVoiceMicController.Instatnce is { } rec) rec.IsMaxNumAudioOn = !muted;
         if (muted && mStaticThings.I is { } things) things.nowMicVol = 0;
@@ -100,7 +104,7 @@ public static class VoiceEngine
             things.nowMicVol = micMuted ? 0 : (int)(rec.level * GME.LevelBarFull);
     }
 
-    static void OnExit()
+    static void OnExit(IMessage m)
     {
         if (VRRecordVoiceMicController.Instatnce is not { } rec) return;
         rec.Stop();
