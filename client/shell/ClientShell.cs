@@ -69,6 +69,12 @@ public sealed class ClientShell
         hub.sceneLoader = hubObject.AddComponent<WsSceneLoader>();
         hub.sceneLoader.FirstStartScene = options.FirstStartScene;
         hub.glbObjectLoader = hubObject.AddComponent<GlbObjectLoaderController>();
+        hub.GMEController = hubObject.AddComponent<GME>();
+        // The voice frames' recorder and player; the voice engine of the system scripts starts them.
+        var recorder = hubObject.AddComponent<VRRecordVoiceMicController>();
+        recorder.initStart = false;
+        recorder.PublicAudioSorce = hubObject.AddComponent<AudioSource>();
+        hubObject.AddComponent<VRPlaySoundController>();
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hubObject.AddComponent<SceneLoadAssetMsgHandler>();
         hub.avatarManager = hubObject.AddComponent<AvatarManager>();

@@ -23,6 +23,7 @@ public static class DllMain
         HostHandlers.Install();
         LoadingTemplate.Install();
         GuestLogin.Install();
+        VoiceEngine.Install();
     }
 
     static void OnPing(IMessage message)

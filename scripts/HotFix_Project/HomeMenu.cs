@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -120,6 +120,12 @@ public sealed class HomeMenu : Behaviour
         penButton.onClick.AddListener(Refresh);
         leaveButton = UIBuilder.CreateButton("Leave", roomPanel.transform, new Vector2(100f, -115f), new Vector2(96f, 40f), "", 14);
         leaveButton.onClick.AddListener(RoomFlow.Leave);
+        micButton = UIBuilder.CreateButton("Mic", roomPanel.transform, new Vector2(-75f, -75f), new Vector2(140f, 32f), "", 14);
+        micButton.onClick.AddListener(VoiceEngine.ToggleMic);
+        micButton.onClick.AddListener(Refresh);
+        speakerButton = UIBuilder.CreateButton("Speaker", roomPanel.transform, new Vector2(75f, -75f), new Vector2(140f, 32f), "", 14);
+        speakerButton.onClick.AddListener(VoiceEngine.ToggleSpeaker);
+        speakerButton.onClick.AddListener(Refresh);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -299,6 +305,8 @@ public sealed class HomeMenu : Behaviour
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
+        SetLabel(micButton!, SystemTexts.Get(GME.I is { isMicon: true } ? "MicOn" : "MicOff"));
+        SetLabel(speakerButton!, SystemTexts.Get(GME.I is { isSpeakon: false } ? "SpeakerOff" : "SpeakerOn"));
     }
 
     static void SetLabel(Button button, string text)

@@ -311,6 +311,7 @@ public static class RoomFlow
         Place = RoomPlace.InRoom;
         HomeMenu.RoomPanelHidden = false;
         Debug.Log(InRoomMarker + Current.Id);
+        VoiceEngine.EnterRoom(Current.Id);
         InfoController.Show(SystemTexts.Format("Entered", Current.Label), InfoColor.green, 3f);
         // Alone in the standalone room the own avatar is best seen in third person; in a shared room the view
         // starts in first person, facing the others (the View button switches). The view controller decides.
@@ -352,6 +353,7 @@ public static class RoomFlow
 
     static void BackHome()
     {
+        VoiceEngine.LeaveRoom();
         // first person first: the rig to put back is the user's own again
         if (viewAsked) RequestView(third: false);
         if (placed && mStaticThings.I?.MainVRROOT is { } rig)

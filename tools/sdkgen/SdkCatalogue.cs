@@ -362,7 +362,8 @@ public static class SdkCatalogue
             return $"{q[0]} ? {MessageName(ab[0])} : {MessageName(ab[1])}";
         }
         if (message.StartsWith('"')) return message;
-        if (message.StartsWith("VrDispMessageType.") || message.StartsWith("WsMessageType.") || message.StartsWith("CommonVREventType."))
+        if (message.StartsWith("VrDispMessageType.") || message.StartsWith("WsMessageType.") || message.StartsWith("CommonVREventType.")
+            || message.StartsWith("VRVoiceModelEventType.") || message.StartsWith("VoiceDispMessageType."))
             return $"nameof({message})";
         throw new FormatException($"unknown message form '{message}'");
     }

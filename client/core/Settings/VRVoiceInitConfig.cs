@@ -6,4 +6,8 @@ public class VRVoiceInitConfig
     public string? roomid;
     public bool initPTT;
     public string? userid;
+
+    /// <summary>The fields without the key, which never reaches a log.</summary>
+    public override string ToString() =>
+        $"VRVoiceInitConfig {{ appid = {appid}, roomid = {roomid}, initPTT = {initPTT}, userid = {userid}, appkey = {(string.IsNullOrEmpty(appkey) ? "" : "***")} }}";
 }

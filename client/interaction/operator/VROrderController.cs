@@ -267,7 +267,8 @@ public class VROrderController : Behaviour
                 or VROrderName.spemax or VROrderName.speakbig or VROrderName.speaksmall
                 or VROrderName.speakon or VROrderName.speakoff
                 or VROrderName.micenable or VROrderName.micdisable:
-                OperatorTargets.Missing("voice " + order);
+                if (GME.I is { } gme) VoiceOrder(gme, order);
+                else OperatorTargets.Missing("voice " + order);
                 break;
             case >= VROrderName.fps0 and <= VROrderName.fps10:
                 if (IsAlive(hub?.ovrAvatarWSSender)) hub!.ovrAvatarWSSender!.SetFrameSend(frameRates[order - VROrderName.fps0]);
@@ -504,6 +505,25 @@ public class VROrderController : Behaviour
         if (!template.Contains("{0}", StringComparison.Ordinal)) return template + value;
         try { return string.Format(CultureInfo.InvariantCulture, template, value); }
         catch (FormatException) { return template + value; }
+    }
+
+    static void VoiceOrder(GME gme, VROrderName order)
+    {
+        switch (order)
+        {
+            case VROrderName.micbig: gme.SetAddMicVolume(20); break;
+            case VROrderName.micsmall: gme.SetAddMicVolume(-20); break;
+            case VROrderName.micmax: gme.SetAddMicVolume(200); break;
+            case VROrderName.speakbig: gme.SetAddSpeakerVolume(20); break;
+            case VROrderName.speaksmall: gme.SetAddSpeakerVolume(-20); break;
+            case VROrderName.spemax: gme.SetAddSpeakerVolume(200); break;
+            case VROrderName.micon: gme.MultMic(false); break;
+            case VROrderName.micoff: gme.MultMic(true); break;
+            case VROrderName.speakon: gme.MultSpeaker(false); break;
+            case VROrderName.speakoff: gme.MultSpeaker(true); break;
+            case VROrderName.micenable: gme.SetMICEnabled(true); break;
+            case VROrderName.micdisable: gme.SetMICEnabled(false); break;
+        }
     }
 }
 

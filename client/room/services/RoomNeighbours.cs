@@ -11,15 +11,19 @@ public class RoomNeighbours : IRoomNeighbours
         Debug.Log("InfoLog info " + (cut >= 0 ? text[..cut] : text));
     }
 
-    public virtual void InitGME(string appID, string roomID, string appKey, bool initPTT) =>
-        MessageDispatcher.Post("VRVoiceInitEvent", null, new VRVoiceInitConfig
-        {
-            appid = appID,
-            appkey = appKey,
-            roomid = roomID,
-            userid = mStaticThings.I?.mAvatarID,
-            initPTT = initPTT,
-        });
+    public virtual void InitGME(string appID, string roomID, string appKey, bool initPTT)
+    {
+        if (GME.I is { } gme) gme.InitGME(appID, roomID, appKey, initPTT);
+        else
+            MessageDispatcher.Post(nameof(VRVoiceModelEventType.VRVoiceInitEvent), null, new VRVoiceInitConfig
+            {
+                appid = appID,
+                appkey = appKey,
+                roomid = roomID,
+                userid = mStaticThings.I?.mAvatarID,
+                initPTT = initPTT,
+            });
+    }
 
     public virtual bool isTeleshow => false;
 

@@ -417,6 +417,15 @@ public partial class QBGMEVoice : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(VRVoiceModelEventType.VRVoiceInitEvent), OnVRVoiceInitEvent, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.GMEconnected), OnGMEconnected, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.GMEdisconnected), OnGMEdisconnected, true);
+        MessageDispatcher.AddListener(nameof(VRVoiceModelEventType.VRVoiceExitEvent), OnVRVoiceExitEvent, true);
+        MessageDispatcher.AddListener(nameof(VRVoiceModelEventType.VRVoiceSetMicVolEvent), OnVRVoiceSetMicVolEvent, true);
+        MessageDispatcher.AddListener(nameof(VRVoiceModelEventType.VRVoiceSetSpeakVolEvent), OnVRVoiceSetSpeakVolEvent, true);
+        MessageDispatcher.AddListener(nameof(VRVoiceModelEventType.VRVoiceSetMicMulttempEvent), OnVRVoiceSetMicMulttempEvent, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.AvatarSpeakStatusChange), OnAvatarSpeakStatusChange, true);
+        MessageDispatcher.AddListener("AgoraShareFaild", OnAgoraShareFaild, true);
         return true;
     }
 
@@ -424,8 +433,91 @@ public partial class QBGMEVoice : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(VRVoiceModelEventType.VRVoiceInitEvent), OnVRVoiceInitEvent, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.GMEconnected), OnGMEconnected, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.GMEdisconnected), OnGMEdisconnected, true);
+        MessageDispatcher.RemoveListener(nameof(VRVoiceModelEventType.VRVoiceExitEvent), OnVRVoiceExitEvent, true);
+        MessageDispatcher.RemoveListener(nameof(VRVoiceModelEventType.VRVoiceSetMicVolEvent), OnVRVoiceSetMicVolEvent, true);
+        MessageDispatcher.RemoveListener(nameof(VRVoiceModelEventType.VRVoiceSetSpeakVolEvent), OnVRVoiceSetSpeakVolEvent, true);
+        MessageDispatcher.RemoveListener(nameof(VRVoiceModelEventType.VRVoiceSetMicMulttempEvent), OnVRVoiceSetMicMulttempEvent, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.AvatarSpeakStatusChange), OnAvatarSpeakStatusChange, true);
+        MessageDispatcher.RemoveListener("AgoraShareFaild", OnAgoraShareFaild, true);
         return true;
     }
+
+    void OnVRVoiceInitEvent(IMessage m) => VEVuzezo.Instance.TriggerVoiceRoomInit(m.Data as VRVoiceInitConfig);
+
+    void OnGMEconnected(IMessage m) => VEVuzezo.Instance.TriggerVoiceRoomConnected((string?)m.Data);
+
+    void OnGMEdisconnected(IMessage m) => VEVuzezo.Instance.TriggerVoiceRoomDisconnected((string?)m.Data);
+
+    void OnVRVoiceExitEvent(IMessage m) => VEVuzezo.Instance.TriggerVoiceRoomExitEvent();
+
+    void OnVRVoiceSetMicVolEvent(IMessage m) => VEVuzezo.Instance.TriggerVoiceMicrophoneVolumeChange((int)m.Data!);
+
+    void OnVRVoiceSetSpeakVolEvent(IMessage m) => VEVuzezo.Instance.TriggerVoiceLoudSpeakerVolumeChange((int)m.Data!);
+
+    void OnVRVoiceSetMicMulttempEvent(IMessage m) => VEVuzezo.Instance.TriggerVoiceMicrophoneMult((bool)m.Data!);
+
+    void OnAvatarSpeakStatusChange(IMessage m) => VEVuzezo.Instance.TriggerMicrophoneStatusChange((string?)m.Sender, (bool)m.Data!);
+
+    void OnAgoraShareFaild(IMessage m) => VEVuzezo.Instance.TriggerAgoraShareFaild((int)m.Data!);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetVoiceMicrophoneOn(bool bopen, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bopen ? nameof(VROrderName.micon) : nameof(VROrderName.micoff), delay);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetVoiceMicrophoneEnable(bool benable, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, benable ? nameof(VROrderName.micenable) : nameof(VROrderName.micdisable), delay);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetVoiceLoudSpeakerOn(bool bopen, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, bopen ? nameof(VROrderName.speakon) : nameof(VROrderName.speakoff), delay);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetVoiceLoudSpeakerVolumeMax(float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, nameof(VROrderName.spemax), delay);
+
+    /// <summary>Posts "CommitOrder".</summary>
+    public static void SetMicrophoneVolumeMax(float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.CommitOrder), null, nameof(VROrderName.micmax), delay);
+
+    /// <summary>Posts "VoiceDispMessageType.ConnectVoiceExRoom".</summary>
+    public static void SetVoiceConnectToExRoom(string? exroom, float delay) =>
+        MessageDispatcher.Post(nameof(VoiceDispMessageType.ConnectVoiceExRoom), null, exroom, delay);
+
+    /// <summary>Posts "VoiceDispMessageType.ExitVoiceRoom".</summary>
+    public static void SetVoiceExitRoom(float delay) =>
+        MessageDispatcher.Post(nameof(VoiceDispMessageType.ExitVoiceRoom), null, null, delay);
+
+    /// <summary>Posts "ForbidenAgoraVoiceSilence".</summary>
+    public static void SetForbidenVoiceSilence(bool bforbiden, float delay) =>
+        MessageDispatcher.Post("ForbidenAgoraVoiceSilence", null, bforbiden, delay);
+
+    /// <summary>Posts "disableScreenShare".</summary>
+    public static void EnableScreenShareButton(bool benable, float delay) =>
+        MessageDispatcher.Post("disableScreenShare", null, benable, delay);
+
+    /// <summary>Posts "disableCameraShare".</summary>
+    public static void EnableCameraShareButton(bool benable, float delay) =>
+        MessageDispatcher.Post("disableCameraShare", null, benable, delay);
+
+    /// <summary>Posts "SetVoiceConversionMsg".</summary>
+    public static void SetVoiceConversion(Voice_Conversion_Type type, float delay) =>
+        MessageDispatcher.Post("SetVoiceConversionMsg", null, (int)type, delay);
+
+    /// <summary>Posts "SetVoiceBeautifierMsg".</summary>
+    public static void SetVoiceBeautifier(Voice_Beautifier_Type type, float delay) =>
+        MessageDispatcher.Post("SetVoiceBeautifierMsg", null, (int)type, delay);
+
+    /// <summary>Posts "MicEnablefromAvatarIDlist" when <paramref name="bEnable"/> is true, else "MicDisablefromAvatarIDlist".</summary>
+    public static void SetVoiceMicrophoneEnableFromAvatarIDlist(bool bEnable, List<string>? AvatarIDlist, float delay) =>
+        MessageDispatcher.Post(bEnable ? "MicEnablefromAvatarIDlist" : "MicDisablefromAvatarIDlist", null, AvatarIDlist, delay);
+
+    /// <summary>Posts "VRResetVoice".</summary>
+    public static void SetVRResetVoice(float delay) =>
+        MessageDispatcher.Post("VRResetVoice", null, delay, 0f);
 }
 
 /// <summary>SDK module QBKodFile.</summary>

@@ -490,6 +490,72 @@ public partial class VEVuzezo
     public void VRExitRoom(float delay) =>
         MessageDispatcher.Post("VRExitRoom", null, null, delay);
 
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceMicrophoneOn(bool, float)"/>.</summary>
+    public void SetVoiceMicrophoneOn(bool bopen, float delay) => QBGMEVoice.SetVoiceMicrophoneOn(bopen, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceMicrophoneEnable(bool, float)"/>.</summary>
+    public void SetVoiceMicrophoneEnable(bool benable, float delay) => QBGMEVoice.SetVoiceMicrophoneEnable(benable, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceLoudSpeakerOn(bool, float)"/>.</summary>
+    public void SetVoiceLoudSpeakerOn(bool bopen, float delay) => QBGMEVoice.SetVoiceLoudSpeakerOn(bopen, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceLoudSpeakerVolumeMax(float)"/>.</summary>
+    public void SetVoiceLoudSpeakerVolumeMax(float delay) => QBGMEVoice.SetVoiceLoudSpeakerVolumeMax(delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetMicrophoneVolumeMax(float)"/>.</summary>
+    public void SetMicrophoneVolumeMax(float delay) => QBGMEVoice.SetMicrophoneVolumeMax(delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceConnectToExRoom(string, float)"/>.</summary>
+    public void SetVoiceConnectToExRoom(string? exroom, float delay) => QBGMEVoice.SetVoiceConnectToExRoom(exroom, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceExitRoom(float)"/>.</summary>
+    public void SetVoiceExitRoom(float delay) => QBGMEVoice.SetVoiceExitRoom(delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceRange(int, float)"/>.</summary>
+    public void SetVoiceRange(int range, float delay) => QBGMEVoice.SetVoiceRange(range, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetForbidenVoiceSilence(bool, float)"/>.</summary>
+    public void SetForbidenVoiceSilence(bool bforbiden, float delay) => QBGMEVoice.SetForbidenVoiceSilence(bforbiden, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.EnableScreenShareButton(bool, float)"/>.</summary>
+    public void EnableScreenShareButton(bool benable, float delay) => QBGMEVoice.EnableScreenShareButton(benable, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.EnableCameraShareButton(bool, float)"/>.</summary>
+    public void EnableCameraShareButton(bool benable, float delay) => QBGMEVoice.EnableCameraShareButton(benable, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceConversion(Voice_Conversion_Type, float)"/>.</summary>
+    public void SetVoiceConversion(Voice_Conversion_Type type, float delay) => QBGMEVoice.SetVoiceConversion(type, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceBeautifier(Voice_Beautifier_Type, float)"/>.</summary>
+    public void SetVoiceBeautifier(Voice_Beautifier_Type type, float delay) => QBGMEVoice.SetVoiceBeautifier(type, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVoiceMicrophoneEnableFromAvatarIDlist(bool, List{string}, float)"/>.</summary>
+    public void SetVoiceMicrophoneEnableFromAvatarIDlist(bool bEnable, List<string>? AvatarIDlist, float delay) => QBGMEVoice.SetVoiceMicrophoneEnableFromAvatarIDlist(bEnable, AvatarIDlist, delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetVRResetVoice(float)"/>.</summary>
+    public void SetVRResetVoice(float delay) => QBGMEVoice.SetVRResetVoice(delay);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetAddVoiceLoudSpeakerVolume(int)"/>.</summary>
+    public void SetAddVoiceLoudSpeakerVolume(int addvolume) => QBGMEVoice.SetAddVoiceLoudSpeakerVolume(addvolume);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetMinusVoiceLoudSpeakerVolume(int)"/>.</summary>
+    public void SetMinusVoiceLoudSpeakerVolume(int minusvolume) => QBGMEVoice.SetMinusVoiceLoudSpeakerVolume(minusvolume);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetAddMicrophoneVolume(int)"/>.</summary>
+    public void SetAddMicrophoneVolume(int addvolmue) => QBGMEVoice.SetAddMicrophoneVolume(addvolmue);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.SetMinusMicrophoneVolume(int)"/>.</summary>
+    public void SetMinusMicrophoneVolume(int minusvolume) => QBGMEVoice.SetMinusMicrophoneVolume(minusvolume);
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.IsVoiceMicrophoneOn()"/>.</summary>
+    public bool IsVoiceMicrophoneOn() => QBGMEVoice.IsVoiceMicrophoneOn();
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.IsVoiceLoudSpeakerOn()"/>.</summary>
+    public bool IsVoiceLoudSpeakerOn() => QBGMEVoice.IsVoiceLoudSpeakerOn();
+
+    /// <summary>Forwards to <see cref="QBGMEVoice.IsVoiceMicrophoneEnable()"/>.</summary>
+    public bool IsVoiceMicrophoneEnable() => QBGMEVoice.IsVoiceMicrophoneEnable();
+
     /// <summary>Forwards to <see cref="QBBigScreen.ShowBigScreen(bool, float)"/>.</summary>
     public void ShowBigScreen(bool bshow, float delay) => QBBigScreen.ShowBigScreen(bshow, delay);
 

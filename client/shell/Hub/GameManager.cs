@@ -24,6 +24,8 @@ public class GameManager : Behaviour
     public WsSceneLoader? sceneLoader;
     public GlbObjectLoaderController? glbObjectLoader;
     public VROrderController? orderController;
+    /// <summary>The voice-room glue.</summary>
+    public GME? GMEController;
     public VRAdminController? adminController;
     public VRPlayceporterController? playceporterController;
     public VRSelfDrawLineController? SelfDrawLineController;
