@@ -29,5 +29,29 @@ public static class SystemStateActions
         StateActionTypes.Register<RecieveWsPlaceMark>();
         StateActionTypes.Register<RecieveSystemWsMessages>();
         StateActionTypes.Register<WsMessageRouter>();
+        StateActionTypes.Register<SendChangeAvatar>();
+        StateActionTypes.Register<SendCommitOrder>();
+        StateActionTypes.Register<SendCustomLocalMessage>();
+        StateActionTypes.Register<SendCustomWsMessages>();
+        StateActionTypes.Register<SendSystemWsMessages>();
+        StateActionTypes.Register<SendWsMessages>();
+        StateActionTypes.Register<SendWsAllInfoLog>();
+        StateActionTypes.Register<SendWsAllPlayceTo>();
+        StateActionTypes.Register<SendWsCameraView>();
+        StateActionTypes.Register<SetChanelChRoomID>();
+        StateActionTypes.Register<SetCustomVRInput>();
+        StateActionTypes.Register<SetHandModelEnabled>();
+        StateActionTypes.Register<SetLoadUrlIdScene>();
+        StateActionTypes.Register<SetMaterialTextrueEveryFrame>();
+        StateActionTypes.Register<SetRootChanelChRoomID>();
+        StateActionTypes.Register<SetVoiceExRoomID>();
+        StateActionTypes.Register<SetVoiceRoomExit>();
+        StateActionTypes.Register<SetVRInputField>();
+        StateActionTypes.Register<SetVRMicEnabled>();
+        StateActionTypes.Register<SetVROpenAPKByPackagename>();
+        StateActionTypes.Register<SetVRSystemMemuEnable>();
+        StateActionTypes.Register<SetVRVideoPlayer>();
+        StateActionTypes.Register<SetVRObjLoadPosition>();
+        StateActionTypes.Register<SetVRSceneObject>();
     }
 }
