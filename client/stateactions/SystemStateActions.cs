@@ -53,5 +53,17 @@ public static class SystemStateActions
         StateActionTypes.Register<SetVRVideoPlayer>();
         StateActionTypes.Register<SetVRObjLoadPosition>();
         StateActionTypes.Register<SetVRSceneObject>();
+        StateActionTypes.Register<GetAdminStatus>();
+        StateActionTypes.Register<GetAvatarSort>();
+        StateActionTypes.Register<GetDeviceSNNumber>();
+        StateActionTypes.Register<GetLastIDLinkChanelRoomList>();
+        StateActionTypes.Register<GetVRLanguage>();
+        StateActionTypes.Register<GetVRSceneObjects>();
+        StateActionTypes.Register<GetKODToLocalCacheFile>();
+        StateActionTypes.Register<GetUrlToLocalCacheFile>();
+        StateActionTypes.Register<GetUrlToLoadScene>();
+        StateActionTypes.Register<GetPathToScene>();
+        StateActionTypes.Register<GetUrlToGlbObject>();
+        StateActionTypes.Register<GetPathToTexture>();
     }
 }
