@@ -65,5 +65,7 @@ public static class SystemStateActions
         StateActionTypes.Register<GetPathToScene>();
         StateActionTypes.Register<GetUrlToGlbObject>();
         StateActionTypes.Register<GetPathToTexture>();
+        StateActionTypes.Register<SetVRMovingObj>();
+        StateActionTypes.Register<SetVRControllingObj>();
     }
 }
