@@ -39,10 +39,20 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         }
         var t = obj.transform;
         bool local = islocal.Value;
-        var pos = local ? t.localPosition : t.position;
-        var rot = local ? t.localRotation : t.rotation;
+        Vector3 pos;
+        Quaternion rot;
+        if (local)
+        {
+            pos = t.localPosition;
+            rot = t.localRotation;
+        }
+        else
+        {
+            pos = t.position;
+            rot = t.rotation;
+        }
         var scale = t.localScale;
-        if ((pos - nowpos).sqrMagnitude < 9.99999944e-11f && Quaternion.Dot(rot, nowrot) > 0.999999f && (scale - nowscal).sqrMagnitude < 9.99999944e-11f)
+        if (Same(pos, nowpos) && rot.x * nowrot.x + rot.y * nowrot.y + rot.z * nowrot.z + rot.w * nowrot.w > 0.999999f && Same(scale, nowscal))
             return;
         nowpos = pos;
         nowrot = rot;
@@ -51,6 +61,12 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         {
             id = g.mAvatarID, name = obj.name, islocal = local, mark = UpdateMark, position = pos, rotation = rot, scale = scale,
         }, 0f);
+    }
+
+    static bool Same(Vector3 a, Vector3 b)
+    {
+        float x = a.x - b.x, y = a.y - b.y, z = a.z - b.z;
+        return x * x + y * y + z * z < 9.99999944e-11f;
     }
 
     /// <summary>Work done before the transform is looked at; true ends this frame's sending.</summary>

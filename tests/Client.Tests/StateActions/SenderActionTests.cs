@@ -24,8 +24,17 @@ public sealed class SenderActionTests : StateActionTest
         bool or string => o.ToString()!,
         InputField f => f.sceneObject.name,
         Dictionary<string, string> d => string.Join(",", d.Select(p => $"{p.Key}={p.Value}")),
-        _ => JsonConvert.SerializeObject(o, new JsonSerializerSettings { NullValueHandling = NullValueHandling.Ignore, DefaultValueHandling = DefaultValueHandling.Ignore, ReferenceLoopHandling = ReferenceLoopHandling.Ignore }),
+        _ => Json(o),
     };
+
+    // a serializer of its own, so settings other code makes the default do not change the text
+    static string Json(object o)
+    {
+        var serializer = JsonSerializer.Create(new JsonSerializerSettings { NullValueHandling = NullValueHandling.Ignore, DefaultValueHandling = DefaultValueHandling.Ignore, ReferenceLoopHandling = ReferenceLoopHandling.Ignore });
+        using var w = new StringWriter();
+        serializer.Serialize(w, o);
+        return w.ToString();
+    }
 
     static SharedBool B(bool v) => new() { Value = v };
 
