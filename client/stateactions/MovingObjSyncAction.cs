@@ -31,7 +31,7 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         if (BeforeSending(g)) return;
         if (!isSending.Value) return;
         int every = FrameSend.Value;
-        if (every == 0 || Time.frameCount % every != 0) return;
+        if (every == 0 || (every is not (1 or -1) && Time.frameCount % every != 0)) return;
         if (Synced is not { } obj)
         {
             WarnOnce("object", "no object set; nothing sent");
