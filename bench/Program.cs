@@ -22,6 +22,14 @@ public static class Program
             Console.WriteLine(CloudRender.CloudStickSoak.Run());
             return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        if (args is ["room-frame", ..])
+        {
+            Goals.Begin();
+            Room.RoomFrameDraw.Run(args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300);
+            Goals.End([]);
+            return;
+        }
+        Goals.Begin();
+        Goals.End(BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args));
     }
 }

@@ -28,5 +28,7 @@ public class AstcDecodeBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("0 B per decode with a kept decoder", MaxBytes = 0)]
     public void Decode1024x1024() => decoder.Decode(data, Size, Size, pixels);
 }

@@ -96,9 +96,9 @@ public class MixerBenchmarks
         double anchor = clock.Elapsed.TotalMicroseconds / blocks;
         double share = micros / BlockMicros * 100;
         bool met = share <= 1.0 && bytes == 0;
-        Console.WriteLine($"// goal: <= 1 % of real time per block ({BlockMicros / 100:F0} us) and 0 B per block; " +
-            $"figure: {micros:F1} us per block = {share:F3} % of real time, {bytes / (double)blocks:F1} B per block ({bytes} B over {blocks} blocks); " +
-            $"anchor (sum of eight blocks): {anchor:F1} us; {(met ? "met" : "NOT met")}");
+        Goals.Print("MixerBenchmarks.BlocksAfterWarmUp", $"<= 1 % of real time per block ({BlockMicros / 100:F0} us) and 0 B per block",
+            $"{micros:F1} us per block = {share:F3} % of real time, {bytes / (double)blocks:F1} B per block ({bytes} B over {blocks} blocks)",
+            $"sum of eight blocks {anchor:F1} us", met);
         host.Dispose();
     }
 
@@ -111,5 +111,9 @@ public class MixerBenchmarks
     }
 
     [Benchmark(Description = "Mixer block: 8 sources + a tap")]
+
+    [Goal("<= 1 % of real time per block (213 us)", MaxNs = 213_333)]
+
+    [Goal("0 B per block", MaxBytes = 0)]
     public void MixBlock() => mixer.Step(1, keep: false);
 }

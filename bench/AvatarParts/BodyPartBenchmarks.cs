@@ -95,6 +95,8 @@ public class BodyPartBenchmarks
 
     /// <summary>One applied frame through the six parts of a member, per member.</summary>
     [Benchmark(OperationsPerInvoke = Members)]
+    [Goal("<= 5 us per member", MaxNs = 5_000)]
+    [Goal("0 B per member", MaxBytes = 0)]
     public void SixPartsPerFrame()
     {
         turn ^= 1;

@@ -52,6 +52,8 @@ public class ThirdPersonCameraBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 0.2 ms a step", MaxNs = 200_000)]
     public float Step()
     {
         cam.CameraMovement(0.02f);

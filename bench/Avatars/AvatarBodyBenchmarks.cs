@@ -112,6 +112,8 @@ public class AvatarBodyBenchmarks
 
     /// <summary>One frame of the 100: interpolation step (re-aimed every fifth frame), IK solve, bone matrices read.</summary>
     [Benchmark]
+    [Goal("<= 1 ms per frame for the 100", MaxNs = 1_000_000)]
+    [Goal("0 B per frame", MaxBytes = 0)]
     public float InterpolatedFullBodyIk100()
     {
         frame++;

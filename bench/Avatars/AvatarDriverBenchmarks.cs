@@ -97,6 +97,8 @@ public class AvatarDriverBenchmarks
 
     /// <summary>One received compact frame from the manager to the member's placed root, per frame.</summary>
     [Benchmark(OperationsPerInvoke = 50)]
+    [Goal("intake <= 5 us per frame", MaxNs = 5_000)]
+    [Goal("0 B per frame", MaxBytes = 0)]
     public void FrameIntake()
     {
         WsAvatarFrameJian[] f = frames;
@@ -106,6 +108,7 @@ public class AvatarDriverBenchmarks
 
     /// <summary>The visibility evaluation of all 100 drivers in one frame.</summary>
     [Benchmark]
+    [Goal("<= 0.3 ms for the 100", MaxNs = 300_000)]
     public void LateEvaluation100()
     {
         foreach (CustomAvatarDriver driver in drivers)

@@ -11,9 +11,10 @@ namespace NorvexVR.Bench.Avatars;
 /// 30 members loading 10 distinct GLB models (3 members each) through the avatar model loader on a headless
 /// host at 60 frames a second (fake clock, the loader's default 1 s pause after each file load): every frame's
 /// main-thread time is recorded until all 30 are bound. The same 30 imports done plainly and synchronously are
-/// the reference. The cleanup prints the longest main-thread slice of each (target for the loader: ≤ 8 ms; also
-/// given for frames without a garbage collection, since the collections the imports cause pause every thread),
-/// the loader's frames and wall time, and the synchronous total.
+/// the anchor. What matters is the main thread: the loader's wall time is mostly its paced pauses, so the goals
+/// are judged from the recorded frames. Goals: the loader's longest main-thread slice ≤ 8 ms (also given for frames
+/// without a garbage collection, since the collections the imports cause pause every thread), and its main-thread
+/// time for the 30 no more than the synchronous imports'.
 /// </summary>
 public class AvatarModelLoadBenchmarks
 {
@@ -48,25 +49,39 @@ public class AvatarModelLoadBenchmarks
         host.Step();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    [GlobalCleanup(Target = nameof(LoaderQueue30Members))]
+    public void LoaderCleanup()
     {
         if (loaderFrames.Count > 0)
         {
             var sorted = loaderFrames.Order().ToArray();
-            Console.WriteLine($"// loader: {loaderTotals.Count} runs, longest main-thread slice {sorted[^1]:F2} ms, p99 {sorted[(int)(sorted.Length * 0.99)]:F2} ms, " +
-                $"{loaderFrames.Count / loaderTotals.Count} frames ({loaderFrames.Count / loaderTotals.Count / 60.0:F1} s of frames) and {loaderTotals.Average():F0} ms wall a run");
-            Console.WriteLine($"// loader: longest slice of a frame without a collection {quietFrames.Max():F2} ms; {gen2Frames} frames held a gen-2 collection");
-            if (loaderRuns.Count > 1)
-                Console.WriteLine($"// loader: longest slice after the first (cold) run {loaderRuns.Skip(1).Max(r => r.Longest):F2} ms");
+            int runs = loaderTotals.Count;
+            // The plain imports of the same 30 files, timed here beside the loader's frames.
+            for (int i = 0; i < 3; i++) PlainSyncImport30();
+            double syncLongest = syncImports.Max(), syncMain = syncTotals.Average();
+            double loaderMain = loaderFrames.Sum() / runs;
+            Console.WriteLine($"// loader: {runs} runs, p99 slice {sorted[(int)(sorted.Length * 0.99)]:F2} ms, {loaderFrames.Count / runs} frames " +
+                $"({loaderFrames.Count / runs / 60.0:F1} s of frames) and {loaderTotals.Average():F0} ms wall a run; {gen2Frames} frames held a gen-2 collection");
             Console.WriteLine("// loader runs (longest slice ms / frames): " + string.Join(", ", loaderRuns.Select(r => $"{r.Longest:F1}/{r.Frames}")));
+            Goals.Print("AvatarModelLoadBenchmarks.LongestSlice", "the loader's longest main-thread slice <= 8 ms",
+                $"{sorted[^1]:F2} ms ({quietFrames.Max():F2} ms in frames without a collection; {(loaderRuns.Count > 1 ? loaderRuns.Skip(1).Max(r => r.Longest) : sorted[^1]):F2} ms after the first run)",
+                $"longest plain synchronous import {syncLongest:F2} ms", sorted[^1] <= 8);
+            Goals.Print("AvatarModelLoadBenchmarks.MainThreadTotal", "the loader's main-thread time for the 30 <= the synchronous imports'",
+                $"{loaderMain:F1} ms of frames a run", $"synchronous imports {syncMain:F1} ms for the 30", loaderMain <= syncMain);
         }
+        host.Dispose();
+    }
+
+    [GlobalCleanup(Target = nameof(PlainSyncImport30))]
+    public void SyncCleanup()
+    {
         if (syncImports.Count > 0)
             Console.WriteLine($"// sync import: longest main-thread slice {syncImports.Max():F2} ms, mean {syncImports.Average():F2} ms a model, {syncTotals.Average():F0} ms for the 30");
         host.Dispose();
     }
 
-    [Benchmark]
+    /// <summary>Wall time of the paced run (mostly pauses; no goal on it): the goals come from the frames it records.</summary>
+    [Benchmark(Description = "Loader, 30 members (paced wall time)")]
     public void LoaderQueue30Members()
     {
         var drivers = new List<CustomAvatarDriver>();

@@ -42,11 +42,17 @@ public class MotionRecordBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 100 us", MaxNs = 100_000)]
     public string Build() => MotionRecords.Build(capture.temp, 1).b!;
 
     [Benchmark]
+
+    [Goal("<= 100 us", MaxNs = 100_000)]
     public TransInfoOfBones? Read() => MotionRecords.Read(json);
 
     [Benchmark]
+
+    [Goal("<= 20 us", MaxNs = 20_000)]
     public void Apply() => engine.Drive(record);
 }

@@ -57,6 +57,8 @@ public class OwnFrameBenchmarks
     public byte[] Encode() => encoder.Encode(RoomSender.BuildWsAvatar(built));
 
     [Benchmark]
+
+    [Goal("capture + build <= 1 x the conversion and encode", MaxRatio = 1)]
     public WsAvatarFrameJian CaptureBuild() => frames.GetCurrentAvatarFrameJian();
 
     [Benchmark]

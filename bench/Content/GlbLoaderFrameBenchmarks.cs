@@ -41,8 +41,11 @@ public class GlbLoaderFrameBenchmarks
     {
         var sorted = frames.Order().ToArray();
         if (sorted.Length > 0)
-            Console.WriteLine($"// frames during import: {sorted.Length}, p50 {sorted[sorted.Length / 2]:F2} ms, " +
-                $"p99 {sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)]:F2} ms, longest {sorted[^1]:F2} ms");
+        {
+            double p99 = sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
+            Goals.Print("GlbLoaderFrameBenchmarks.FramesDuringImport", "p99 frame <= 33 ms while the import runs",
+                $"p99 {p99:F2} ms (p50 {sorted[sorted.Length / 2]:F2} ms, longest {sorted[^1]:F2} ms over {sorted.Length} frames)", "none (absolute goal)", p99 <= 33);
+        }
         if (onDone is not null) MessageDispatcher.RemoveListener(nameof(VrDispMessageType.LoadGlbModelsDone), onDone, immediate: true);
         host.Dispose();
     }

@@ -49,7 +49,9 @@ public class GltfImportBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// async build: longest main-thread slice {longestSlice:F2} ms, {buildFrames} frames");
+        if (buildFrames > 0)
+            Goals.Print("GltfImportBenchmarks.AsyncBuildSlice", "the async build's longest main-thread slice <= 16 ms",
+                $"{longestSlice:F2} ms over {buildFrames} frames", "none (absolute goal)", longestSlice <= 16);
         host.Dispose();
     }
 

@@ -28,6 +28,8 @@ public class KodListingBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 10 ms a listing", MaxNs = 10_000_000)]
     public int AllFilesOf10kEntries() =>
         new KodListData { folderList = (KodFolder[])folders.Clone(), fileList = (KodFile[])files.Clone() }.AllFiles.Length;
 }

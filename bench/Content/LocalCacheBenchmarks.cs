@@ -77,6 +77,8 @@ public class LocalCacheBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 20 us", MaxNs = 20_000)]
     public LocalFile? LookupAmong10000Rows() => LocalCacheDB.GetLocalFile(signs[next++ % Rows]);
 
     [Benchmark]
@@ -90,6 +92,10 @@ public class LocalCacheBenchmarks
     public LocalFile? RowOfAFileOnDisk() => LocalFileCache.GetOneFile(signs[next++ % Rows]);
 
     [Benchmark]
+
+    [Goal("<= 50 us a frame", MaxNs = 50_000)]
+
+    [Goal("0 B per frame", MaxBytes = 0)]
     public void FrameWith100WaitingCallers() => host.Step();
 
     [Benchmark(Baseline = true)]

@@ -69,6 +69,8 @@ public class XorStreamReadBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("at least half the plain throughput (<= 2 x its time)", MaxRatio = 2)]
     public long XorSequential()
     {
         using var s = Xored();
@@ -94,6 +96,8 @@ public class XorStreamReadBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("at least half the plain throughput (<= 2 x its time)", MaxRatio = 2, Anchor = nameof(PlainRandom))]
     public long XorRandom()
     {
         using var s = Xored();
@@ -127,6 +131,8 @@ public class AesDeobscuringBenchmarks
     public int RawDecrypt() => raw.DecryptCbc(cipher, "Nvx0bscur1ngIV16"u8, PaddingMode.PKCS7).Length;
 
     [Benchmark]
+
+    [Goal("at least half the raw decrypt's throughput (<= 2 x its time)", MaxRatio = 2)]
     public int Deobscure() => AES.AESDecrypt(cipher, Password).Length;
 }
 
@@ -170,7 +176,8 @@ public class ObscuredBundleOpenBenchmarks
         allocated = GC.GetTotalAllocatedBytes(true) - allocated;
         Volatile.Write(ref running, false);
         sampler.Join();
-        Console.WriteLine($"// 300 MB obscured open: peak managed {(peak - baseline) / 1048576.0:F1} MB above baseline, {allocated / 1048576.0:F1} MB allocated in all");
+        Goals.Print("ObscuredBundleOpenBenchmarks.PeakMemory", "peak managed memory of a 300 MB obscured open <= 64 MB (no whole-file copy)",
+            $"{(peak - baseline) / 1048576.0:F1} MB above the baseline ({allocated / 1048576.0:F1} MB allocated in all)", "none (absolute goal)", peak - baseline <= 64L << 20);
     }
 
     static void Write300MbBundle(string path)

@@ -66,6 +66,8 @@ public class GetFileBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("at least 90 % of the plain copy's throughput (<= 1.11 x its time)", MaxRatio = 1 / 0.9)]
     public void WebRequestGetFile()
     {
         bool done = false;

@@ -33,5 +33,9 @@ public class GuiMessageBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 200 ns", MaxNs = 200)]
+
+    [Goal("0 B", MaxBytes = 0)]
     public void SendOneParamMsg() => OneParamMsg.AutoAllocate((int)MsgEnum_SocketIO.SendMsg, payload);
 }

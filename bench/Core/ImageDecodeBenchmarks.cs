@@ -37,6 +37,8 @@ public class ImageDecodeBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 250 ms", MaxNs = 250_000_000)]
     public Texture2D Jpeg4096() => WebRequest.ToTexture(HttpTransfer.DecodeImage(new MemoryStream(jpg)));
 
     /// <summary>The decoder's share of <see cref="Jpeg4096"/>.</summary>
@@ -44,5 +46,7 @@ public class ImageDecodeBenchmarks
     public object Jpeg4096DecodeOnly() => HttpTransfer.DecodeImage(new MemoryStream(jpg));
 
     [Benchmark]
+
+    [Goal("<= 400 ms", MaxNs = 400_000_000)]
     public Texture2D Png4096() => WebRequest.ToTexture(HttpTransfer.DecodeImage(new MemoryStream(png)));
 }

@@ -53,8 +53,12 @@ public class LanguageBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 20 ms", MaxNs = 20_000_000)]
     public void SwitchLanguage() => db.OnLanguageChange(next ^= 1);
 
     [Benchmark]
+
+    [Goal("<= 5 ms", MaxNs = 5_000_000)]
     public void RefreshAllLabels() => UILanguage.RefreshAllLanguageText();
 }

@@ -27,5 +27,9 @@ public class TimerBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 30 us a tick", MaxNs = 30_000)]
+
+    [Goal("0 B when none fire", MaxBytes = 0)]
     public void Tick() => table.update();
 }

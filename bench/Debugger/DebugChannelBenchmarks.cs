@@ -41,6 +41,8 @@ public class SceneTreeBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 30 ms", MaxNs = 30_000_000)]
     public string Snapshot() => new SceneItemTree().TestTree3(false);
 
     [Benchmark(Baseline = true)]
@@ -68,6 +70,8 @@ public class EnvelopeBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 10 ms", MaxNs = 10_000_000)]
     public int EncodeDecode()
     {
         string envelope = DebugManager.EncodeEnvelope(record);

@@ -22,5 +22,7 @@ public class DispatcherBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 300 ns", MaxNs = 300)]
     public void PostToFiveListeners() => MessageDispatcher.Post("BenchMessage", sender, null, 0f);
 }

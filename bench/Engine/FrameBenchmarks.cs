@@ -46,5 +46,7 @@ public class FrameBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("0 B per frame", MaxBytes = 0)]
     public void Frame() => host.Step();
 }

@@ -4,8 +4,9 @@ using NorvexVR.Engine;
 namespace NorvexVR.Bench.Engine;
 
 /// <summary>
-/// A root with 1,000 children of 4 levels each moved three times a frame, the leaves' flags consumed and their
-/// world poses read. Target: the repeated moves cost no more than the first, no allocation.
+/// A root with 1,000 children of 4 levels each moved once a frame (the anchor) and three times a frame, the leaves'
+/// flags consumed and their world poses read. Goal: the repeated moves cost no more than the first (within 10 % for
+/// the noise of a shared machine), no allocation.
 /// </summary>
 [MemoryDiagnoser]
 public class TransformBenchmarks
@@ -37,10 +38,18 @@ public class TransformBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
+    [Benchmark(Baseline = true)]
+    [Goal("0 B per frame", MaxBytes = 0)]
+    public float MoveOnceAndReadLeaves() => Move(1);
+
     [Benchmark]
-    public float MoveThriceAndReadLeaves()
+    [Goal("<= 1.1 x one move a frame", MaxRatio = 1.1)]
+    [Goal("0 B per frame", MaxBytes = 0)]
+    public float MoveThriceAndReadLeaves() => Move(3);
+
+    float Move(int times)
     {
-        for (int k = 0; k < 3; k++) root.position = new Vector3(x += 0.01f, 0, 0);
+        for (int k = 0; k < times; k++) root.position = new Vector3(x += 0.01f, 0, 0);
         float sum = 0;
         foreach (var leaf in leaves)
         {

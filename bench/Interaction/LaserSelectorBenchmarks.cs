@@ -65,6 +65,10 @@ public class LaserSelectorBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 200 us a frame", MaxNs = 200_000)]
+
+    [Goal("<= 3 x the bare cast", MaxRatio = 3)]
     public int SelectorFrame()
     {
         anchor.rotation = aims[next++ & 7];

@@ -39,5 +39,7 @@ public class ListCullingBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 0.5 ms", MaxNs = 500_000)]
     public void CullThousandItems() => check.CheckItems();
 }

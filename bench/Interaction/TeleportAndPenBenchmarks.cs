@@ -43,6 +43,8 @@ public class TeleportArcBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 1 ms a step", MaxNs = 1_000_000)]
     public int Landing()
     {
         porter.transform.position = new Vector3(0, 1.2f, 0);
@@ -52,6 +54,8 @@ public class TeleportArcBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 1 ms a step", MaxNs = 1_000_000)]
     public int AllPointsTraced()
     {
         porter.transform.position = new Vector3(0, 400f, 0);

@@ -72,6 +72,10 @@ public class ContactBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark(Description = "Contact step, 2,000 colliders, 100 moving (one fixed step)")]
+
+    [Goal("<= 0.5 ms a step", MaxNs = 500_000)]
+
+    [Goal("0 B per step", MaxBytes = 0)]
     public int Step()
     {
         // each ball rolls on a circle of 4 m radius at 2 m/s

@@ -61,6 +61,8 @@ public class PhysicsBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark(OperationsPerInvoke = Rays, Description = "Raycast, nearest, 2,000 colliders (per ray)")]
+
+    [Goal("<= 2 us a ray", MaxNs = 2_000)]
     public int Raycasts()
     {
         int hits = 0;

@@ -47,6 +47,9 @@ public class AssetCycleBenchmarks
         Console.WriteLine($"// resident memory after 1 / 100 / 200 cycles: {first / 1048576.0:F1} / {hundred / 1048576.0:F1} / {last / 1048576.0:F1} MB " +
             $"({Percent(first, last)} from 1 to 200, {Percent(hundred, last)} from 100 to 200); " +
             $"live GPU objects (mesh/texture/target/program) {start} before, {Counts()} after");
+        double drift = (last - hundred) * 100.0 / hundred;
+        Goals.Print("AssetCycleBenchmarks.ResidentMemory", "resident memory flat within 5 % from 100 to 200 cycles", $"{drift:+0.0;-0.0} %",
+            $"resident after 100 cycles {hundred / 1048576.0:F1} MB", Math.Abs(drift) <= 5);
     }
 
     [GlobalCleanup]

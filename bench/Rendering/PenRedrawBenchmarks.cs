@@ -47,6 +47,8 @@ public class PenRedrawBenchmarks
     public void Cleanup()
     {
         Console.WriteLine($"pen redraw slowest frame: {slowest:F2} ms, after each run's first 5 frames: {slowestSettled:F2} ms");
+        Goals.Print("PenRedrawBenchmarks.SlowestFrame", "no frame over 16 ms", $"slowest {slowest:F2} ms ({slowestSettled:F2} ms after each run's first 5 frames)",
+            "none (absolute goal)", slowest <= 16);
         host.Dispose();
     }
 

@@ -57,5 +57,7 @@ public class PoseConvertBenchmarks
     public WsAvatarFrameJian ToTwin() => MessageHelper.ToWsAvatarFrameJian(received);
 
     [Benchmark]
+
+    [Goal("<= 3 us", MaxNs = 3_000)]
     public byte[]? OwnPoseSend() => encoder.EncodeFrame(RoomSender.BuildWsAvatar(own));
 }

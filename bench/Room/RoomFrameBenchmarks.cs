@@ -31,9 +31,13 @@ public class RoomFrameBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 2 us per member frame (40 us for the 20)", MaxNs = 40_000)]
     public byte[]? EncodeScrambleFrame() => encoder.EncodeFrame(list);
 
     [Benchmark]
+
+    [Goal("<= 2 us per member frame (40 us for the 20)", MaxNs = 40_000)]
     public object? UnframeUnscrambleParse()
     {
         byte[] payload = RoomFrame.ReadServerFrame(serverFrame, out int id);

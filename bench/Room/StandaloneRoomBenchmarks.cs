@@ -28,6 +28,8 @@ public class StandaloneRoomBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 10 us a tick", MaxNs = 10_000)]
     public S_SYN_AVATARLIST? CollectAndBatch()
     {
         foreach (pbAvatarFrameJian frame in frames)

@@ -30,5 +30,9 @@ public class GuardCheckBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 0.5 us at depth 10", MaxNs = 500, When = "Depth=10")]
+
+    [Goal("0 B", MaxBytes = 0)]
     public bool Check() => DllHostBindings.CheckHasDontDestroyComponentInParent(leaf, DllHostBindings.ObjectOpration.Delete, "NorvexVR.Engine.EngineObject.Destroy");
 }

@@ -43,12 +43,18 @@ public class GuardedLoadBenchmarks
     }
 
     [Benchmark]
+
+    [Goal("<= 60 ms per MB", MaxNs = 60_000_000)]
     public int RewriteOneMegabyteWithoutGuardedCalls() => ScriptGuardRewriter.Rewrite(largeDll, null, redirections, useCache: false).Sites;
 
     [Benchmark]
+
+    [Goal("<= 60 ms per MB", MaxNs = 60_000_000)]
     public int RewriteOneMegabyteGuardedCallInEveryMethod() => ScriptGuardRewriter.Rewrite(largeGuardedDll, null, redirections, useCache: false).Sites;
 
     [Benchmark]
+
+    [Goal("<= 5 ms from the cache", MaxNs = 5_000_000)]
     public int RewriteOneMegabyteCached() => ScriptGuardRewriter.Rewrite(largeDll, null, redirections).Sites;
 
     [Benchmark(Baseline = true)]

@@ -49,5 +49,9 @@ public class HostedHookBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
+
+    [Goal("<= 0.1 ms of forwarding a frame above 1000 plain behaviours", MaxExtraNs = 100_000, When = "Hosted=True", AnchorWhen = "Hosted=False")]
+
+    [Goal("0 B per frame", MaxBytes = 0)]
     public void Frame() => host.Step();
 }

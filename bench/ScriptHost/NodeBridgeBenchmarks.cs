@@ -41,5 +41,7 @@ public class NodeBridgeBenchmarks
     public Status PlainNodes() => plain.Tick();
 
     [Benchmark]
+
+    [Goal("<= 0.2 ms a tick", MaxNs = 200_000)]
     public Status BridgeNodes() => bridges.Tick();
 }

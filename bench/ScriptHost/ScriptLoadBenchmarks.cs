@@ -46,8 +46,12 @@ public class ScriptLoadBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+
+    [Goal("well under 10 ms (<= 5 ms)", MaxNs = 5_000_000)]
     public void Fixture() => manager.LoadHotFixAssemblyBytes(fixtureDll, fixturePdb);
 
     [Benchmark]
+
+    [Goal("<= 50 ms", MaxNs = 50_000_000)]
     public void GeneratedOneMegabyte() => manager.LoadHotFixAssemblyBytes(largeDll, []);
 }

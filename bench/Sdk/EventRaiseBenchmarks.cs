@@ -33,12 +33,24 @@ public class EventRaiseBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+
+    [Goal("<= 1 us", MaxNs = 1_000)]
+
+    [Goal("0 B", MaxBytes = 0)]
     public void TextAndFlag() => facade.TriggerMicrophoneStatusChange("user", true);
 
     [Benchmark]
+
+    [Goal("<= 1 us", MaxNs = 1_000)]
+
+    [Goal("0 B", MaxBytes = 0)]
     public void Vector() => facade.TriggerVrLeftStickAxis(new Vector2(0.5f, -1));
 
     [Benchmark]
+
+    [Goal("<= 1 us", MaxNs = 1_000)]
+
+    [Goal("0 B", MaxBytes = 0)]
     public void NoArguments() => facade.TriggerVrTriggerClick();
 
     [Benchmark]

@@ -69,7 +69,9 @@ public class SplatFrameBenchmarks
     {
         double seconds = clock.Elapsed.TotalSeconds;
         long sorts = splats.Sorter.CompletedBackgroundSorts - sortsAtStart;
-        if (report) Console.WriteLine($"// Background sorts: {sorts} in {seconds:F2} s over {frames} frames = {sorts / seconds:F1} sorts/s");
+        if (report && seconds > 0)
+            Goals.Print("SplatFrameBenchmarks.BackgroundSortsPerSecond", ">= 60 background sorts a second while frames run",
+                $"{sorts / seconds:F1} sorts/s ({sorts} in {seconds:F2} s over {frames} frames)", "none (absolute goal)", sorts / seconds >= 60);
         splats.Sorter.WaitForBackgroundSort();
         host.Dispose();
     }
@@ -87,6 +89,8 @@ public class SplatFrameBenchmarks
     internal HeadlessHost Host => host;
 
     [Benchmark(Description = "Main thread per frame (1M, background sort, moving camera)")]
+    [Goal("<= 2 ms a frame on the main thread", MaxNs = 2_000_000)]
+    [Goal("0 B per frame", MaxBytes = 0)]
     public void MainThreadFrame() => Frame();
 
     [Benchmark(Description = "Serial sort, same model")]
@@ -115,6 +119,8 @@ public class SplatUploadFrameBenchmarks
     public void WaitForSort() => splats.Sorter.WaitForBackgroundSort();
 
     [Benchmark(Description = "Main thread per frame with an order upload (1M)")]
+    [Goal("<= 2 ms a frame on the main thread", MaxNs = 2_000_000)]
+    [Goal("0 B per frame", MaxBytes = 0)]
     public void FrameWithUpload() => frames.Frame();
 
     [GlobalCleanup]

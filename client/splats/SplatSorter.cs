@@ -19,6 +19,8 @@ public sealed class SplatSorter
     const float KeyScale = 4096f;
     const float SkipTolerance = 0.01f;
     const int PrefetchDistance = 24;
+    // Up to this many splats the order array and the cursors fit in the second-level cache.
+    const int DirectPlaceMax = 150_000;
 
     enum TaskState { Empty, Running, Completed }
 
@@ -33,12 +35,12 @@ public sealed class SplatSorter
     object? positionsOf;
     float[] px = [], py = [], pz = [];
 
-    float[] sizeList = [];
     ushort[] buckets = [];
     readonly uint[] counts0 = new uint[len];
     // Parallel path: 256 groups by the bucket's high byte, per-worker group counts turned cursors, packed entries.
     const int Groups = 256;
     const int GroupShift = 8;
+    const int GroupTables = 4;
     const uint IndexMask = (1u << 24) - 1;
     uint[] packed = [];
     uint[] workerGroups = [];
@@ -175,7 +177,7 @@ public sealed class SplatSorter
         {
             positionsOf = null;
             backgroundRecords = null;
-            px = py = pz = sizeList = [];
+            px = py = pz = [];
             buckets = [];
             jobOrder = backgroundOrder = [];
             packed = workerGroups = [];
@@ -200,8 +202,9 @@ public sealed class SplatSorter
     /// <summary>When set, a background sort waits for it before working (tests hold a sort "in flight" with it).</summary>
     internal ManualResetEventSlim? BackgroundGate { get; set; }
 
-    /// <summary>Below this many splats the parallel modes sort serially: the hand-offs would cost more than they save.</summary>
-    internal int ParallelThreshold { get; set; } = 50_000;
+    /// <summary>Below this many splats the parallel modes sort serially: the hand-offs cost about as much as they save, and a
+    /// busy machine that runs a worker late makes a parallel sort slower than the serial one.</summary>
+    internal int ParallelThreshold { get; set; } = 200_000;
 
     /// <summary>Whether the parallel modes measure both paths and take the faster; when off, they always sort in parallel above the threshold (tests).</summary>
     internal bool LearnFastest { get; set; } = true;
@@ -248,11 +251,13 @@ public sealed class SplatSorter
 
     void RunSerial()
     {
+        int n = jobCount;
+        float min = float.MaxValue, max = -float.MaxValue;
+        RangeLoop(0, n, ref min, ref max);
+        Scale(min, max);
+        if (n <= DirectPlaceMax || n > IndexMask + 1)
         {
-            int n = jobCount;
-            float min = float.MaxValue, max = -float.MaxValue;
-            KeyLoop(0, n, ref min, ref max);
-            Scale(min, max);
+            // Small models: the order array and the cursors stay in the cache, so one placement is enough.
             Array.Clear(counts0);
             BucketLoop(0, n, counts0, 0);
             uint running = 0;
@@ -263,7 +268,39 @@ public sealed class SplatSorter
                 running += c;
             }
             PlaceLoop(0, n, counts0);
+            return;
         }
+        // Larger ones first move every splat into its group (256 write streams), then sort each group by the
+        // low byte inside its own small stretch of the order array: cached passes instead of one that misses the
+        // cache on every write.
+        if (packed.Length != n)
+        {
+            packed = new uint[n];
+            grown = true;
+        }
+        Span<uint> groupCursor = stackalloc uint[Groups];
+        GroupCounts(0, n, groupCursor);
+        uint at = 0;
+        for (int g = 0; g < Groups; g++)
+        {
+            groupStart[g] = at;
+            at += groupCursor[g];
+            groupCursor[g] = groupStart[g];
+        }
+        groupStart[Groups] = at;
+        ScatterLoop(0, n, groupCursor);
+        PlaceGroupRange(0, Groups);
+    }
+
+    /// <summary>Buckets of a range, with the count of each group (the bucket's high byte).</summary>
+    void GroupCounts(int start, int end, Span<uint> groups)
+    {
+        // Four tables taken in turn: runs of splats in one group (common in captures) do not wait on one counter.
+        Span<uint> counts = stackalloc uint[Groups * GroupTables];
+        counts.Clear();
+        BucketLoop(start, end, counts, GroupShift);
+        for (int g = 0; g < Groups; g++)
+            groups[g] = counts[g] + counts[Groups + g] + counts[2 * Groups + g] + counts[3 * Groups + g];
     }
 
     /// <summary>
@@ -339,11 +376,7 @@ public sealed class SplatSorter
             }
             positionsOf = records;
         }
-        if (sizeList.Length != n)
-        {
-            sizeList = new float[n];
-            buckets = new ushort[n];
-        }
+        if (buckets.Length != n) buckets = new ushort[n];
         jobCount = n;
         jobA = m.m20;
         jobB = m.m21;
@@ -373,7 +406,7 @@ public sealed class SplatSorter
     {
         Range(worker, out int start, out int end);
         float min = float.MaxValue, max = -float.MaxValue;
-        KeyLoop(start, end, ref min, ref max);
+        RangeLoop(start, end, ref min, ref max);
         workerMin[worker] = min;
         workerMax[worker] = max;
     }
@@ -381,30 +414,17 @@ public sealed class SplatSorter
     void BucketsRange(int worker)
     {
         Range(worker, out int start, out int end);
-        Span<uint> counts = workerGroups.AsSpan(worker * Groups, Groups);
-        counts.Clear();
-        BucketLoop(start, end, counts, GroupShift);
+        GroupCounts(start, end, workerGroups.AsSpan(worker * Groups, Groups));
     }
 
     /// <summary>
     /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
     /// index. The group lines are fetched ahead: each worker writes into 256 places at once.
     /// </summary>
-    unsafe void ScatterRange(int worker)
+    void ScatterRange(int worker)
     {
         Range(worker, out int start, out int end);
-        fixed (uint* to = packed)
-        fixed (uint* cursors = &workerGroups[worker * Groups])
-        fixed (ushort* bucketOf = buckets)
-        {
-            for (int i = start; i < end; i++)
-            {
-                uint bucket = bucketOf[i];
-                uint at = cursors[bucket >> GroupShift]++;
-                if (Sse.IsSupported && (at & 15) == 0) Sse.Prefetch0(to + at + 32);
-                to[at] = bucket << 24 | (uint)i;
-            }
-        }
+        ScatterLoop(start, end, workerGroups.AsSpan(worker * Groups, Groups));
     }
 
     /// <summary>Splits the groups into one run per worker holding about as many splats each.</summary>
@@ -430,13 +450,15 @@ public sealed class SplatSorter
     /// Places the splats of the worker's groups by their low bytes. A group's entries are in index order and its
     /// slots are one small stretch of the order array, so this counting sort runs in the cache.
     /// </summary>
-    unsafe void PlaceGroups(int worker)
+    void PlaceGroups(int worker) => PlaceGroupRange(groupFrom[worker], groupFrom[worker + 1]);
+
+    unsafe void PlaceGroupRange(int first, int last)
     {
         uint* cursors = stackalloc uint[256];
         fixed (uint* from = packed)
         fixed (uint* order = jobOrder)
         {
-            for (int g = groupFrom[worker]; g < groupFrom[worker + 1]; g++)
+            for (int g = first; g < last; g++)
             {
                 int start = (int)groupStart[g], end = (int)groupStart[g + 1];
                 if (start == end) continue;
@@ -464,7 +486,8 @@ public sealed class SplatSorter
     }
 
 
-    void KeyLoop(int start, int end, ref float minOut, ref float maxOut)
+    /// <summary>Smallest and largest key of a range; keys that are no number take no part.</summary>
+    void RangeLoop(int start, int end, ref float minOut, ref float maxOut)
     {
         float a = jobA, b = jobB, c = jobC;
         float min = minOut, max = maxOut;
@@ -477,14 +500,12 @@ public sealed class SplatSorter
             ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
             ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
             ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
-            ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
             for (; i <= end - 8; i += 8)
             {
-                // The same operations in the same order as the scalar loop below, so both give identical keys.
+                // The same operations in the same order as the scalar loop below and as the bucket loop.
                 Vector256<float> k = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
                     + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
                 Vector256<float> isNumber = Vector256.Equals(k, k);
-                Vector256.ConditionalSelect(isNumber, Vector256.ConvertToSingle(Vector256.ConvertToInt32(k)), k).StoreUnsafe(ref k0, (nuint)i);
                 vmin = Vector256.Min(vmin, Vector256.ConditionalSelect(isNumber, k, highest));
                 vmax = Vector256.Max(vmax, Vector256.ConditionalSelect(isNumber, k, lowest));
             }
@@ -494,12 +515,10 @@ public sealed class SplatSorter
                 if (vmax[lane] > max) max = vmax[lane];
             }
         }
-        float[] xs = px, ys = py, zs = pz, keys = sizeList;
+        float[] xs = px, ys = py, zs = pz;
         for (; i < end; i++)
         {
             float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
-            // Truncated toward zero as a 32-bit integer; a key that is no number stays one and lands in bucket 0.
-            keys[i] = float.IsNaN(k) ? k : (int)k;
             if (k < min) min = k;
             if (k > max) max = k;
         }
@@ -507,7 +526,12 @@ public sealed class SplatSorter
         maxOut = max;
     }
 
-    /// <summary>Buckets of a range, counted as they are made: by bucket (shift 0) or by group (shift 8).</summary>
+    /// <summary>
+    /// Buckets of a range, counted as they are made: by bucket (shift 0) or by group (shift 8, into four tables of
+    /// 256 taken in turn; the scalar tail counts into the first). A splat's key is
+    /// its depth times 4096 truncated toward zero as a 32-bit integer (a key that is no number stays one and lands
+    /// in bucket 0); its bucket is where the key falls in the model's key range.
+    /// </summary>
     unsafe void BucketLoop(int start, int end, Span<uint> counts, int shift)
     {
         Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
@@ -517,38 +541,77 @@ public sealed class SplatSorter
             counts[0] += (uint)bucketOf.Length;
             return;
         }
-        float min = jobMin, inv = jobInv;
+        float a = jobA, b = jobB, c = jobC, min = jobMin, inv = jobInv;
         int i = start;
-        fixed (uint* c = counts)
-        fixed (ushort* b = buckets)
+        fixed (uint* n = counts)
+        fixed (ushort* to = buckets)
         {
             if (Vector256.IsHardwareAccelerated)
             {
+                Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
                 Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
                 Vector256<int> zero = Vector256<int>.Zero, top = Vector256.Create(len - 1);
-                ref float k0 = ref MemoryMarshal.GetArrayDataReference(sizeList);
+                ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
+                ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
+                ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
                 for (; i <= end - 16; i += 16)
                 {
-                    Vector256<int> q0 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)i) - vmin) * vinv);
-                    Vector256<int> q1 = Vector256.ConvertToInt32((Vector256.LoadUnsafe(ref k0, (nuint)(i + 8)) - vmin) * vinv);
+                    Vector256<float> k0 = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
+                        + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
+                    Vector256<float> k1 = (va * Vector256.LoadUnsafe(ref x0, (nuint)(i + 8)) + vb * Vector256.LoadUnsafe(ref y0, (nuint)(i + 8))
+                        + vc * Vector256.LoadUnsafe(ref z0, (nuint)(i + 8))) * scale;
+                    k0 = Vector256.ConditionalSelect(Vector256.Equals(k0, k0), Vector256.ConvertToSingle(Vector256.ConvertToInt32(k0)), k0);
+                    k1 = Vector256.ConditionalSelect(Vector256.Equals(k1, k1), Vector256.ConvertToSingle(Vector256.ConvertToInt32(k1)), k1);
+                    Vector256<int> q0 = Vector256.ConvertToInt32((k0 - vmin) * vinv);
+                    Vector256<int> q1 = Vector256.ConvertToInt32((k1 - vmin) * vinv);
                     q0 = Vector256.Min(Vector256.Max(q0, zero), top);
                     q1 = Vector256.Min(Vector256.Max(q1, zero), top);
-                    Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).Store(b + i);
+                    Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).Store(to + i);
                     // Counted while the 16 buckets are still in the first-level cache.
-                    for (int j = i; j < i + 16; j++) c[b[j] >> shift]++;
+                    if (shift == 0)
+                        for (int j = i; j < i + 16; j++) n[to[j]]++;
+                    else
+                        for (int j = i; j < i + 16; j += GroupTables)
+                        {
+                            n[to[j] >> GroupShift]++;
+                            n[Groups + (to[j + 1] >> GroupShift)]++;
+                            n[2 * Groups + (to[j + 2] >> GroupShift)]++;
+                            n[3 * Groups + (to[j + 3] >> GroupShift)]++;
+                        }
                 }
             }
-            float[] keys = sizeList;
+            float[] xs = px, ys = py, zs = pz;
             for (; i < end; i++)
             {
+                float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
+                float key = float.IsNaN(k) ? k : (int)k;
                 // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
-                ushort bucket = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
-                b[i] = bucket;
-                c[bucket >> shift]++;
+                ushort bucket = (ushort)Math.Clamp((int)((key - min) * inv), 0, len - 1);
+                to[i] = bucket;
+                n[bucket >> shift]++;
             }
         }
     }
 
+    /// <summary>
+    /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
+    /// index, at the group cursors. The group lines are fetched ahead: the loop writes into 256 places at once.
+    /// </summary>
+    unsafe void ScatterLoop(int start, int end, Span<uint> groupCursor)
+    {
+        fixed (uint* to = packed)
+        fixed (uint* cursors = groupCursor)
+        fixed (ushort* bucketOf = buckets)
+        {
+            for (int i = start; i < end; i++)
+            {
+                uint bucket = bucketOf[i];
+                uint at = cursors[bucket >> GroupShift]++;
+                if (Sse.IsSupported && (at & 15) == 0) Sse.Prefetch0(to + at + 32);
+                to[at] = bucket << 24 | (uint)i;
+            }
+        }
+    }
 
     /// <summary>Stable placement of a range by its buckets, each at its bucket's cursor.</summary>
     unsafe void PlaceLoop(int start, int end, Span<uint> cursors)
@@ -601,7 +664,7 @@ public sealed class SplatSorter
                     jobCount = backgroundOrder.Length < px.Length ? 0 : px.Length;
                     jobOrder = backgroundOrder;
                     (jobA, jobB, jobC) = (backgroundA, backgroundB, backgroundC);
-                    if (sizeList.Length == jobCount) RunChosen();
+                    if (buckets.Length == jobCount) RunChosen();
                 }
             }
         }

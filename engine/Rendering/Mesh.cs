@@ -207,6 +207,20 @@ public sealed class Mesh : EngineObject
     }
 
     // Direct views for the renderer: no copies per frame.
+    /// <summary>
+    /// The positions and normals of a per-frame deformation copied in, reusing the mesh's own arrays while the
+    /// vertex count stays (the setters copy into new arrays).
+    /// </summary>
+    internal void CopyShape(Vector3[] positions, Vector3[] normals)
+    {
+        if (verts.Length != positions.Length) verts = new Vector3[positions.Length];
+        Array.Copy(positions, verts, positions.Length);
+        RecalculateBounds();
+        if (norms.Length != normals.Length) norms = new Vector3[normals.Length];
+        Array.Copy(normals, norms, normals.Length);
+        Touch();
+    }
+
     internal Vector3[] VerticesRaw => verts;
     internal Vector3[] NormalsRaw => norms;
     internal Vector2[] UvRaw => uvs;

@@ -14,6 +14,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     readonly Mesh baked = new() { name = "Skinned" };
     int bakedSourceVersion = -1;
     Vector3[] work = [], workNormals = [];
+    Matrix4x4[] boneMatrices = [];
 
     public Mesh? sharedMesh { get => meshRef; set => meshRef = value; }
 
@@ -84,7 +85,12 @@ public sealed class SkinnedMeshRenderer : Renderer
             for (int i = 0; i < src.subMeshCount; i++) mesh.SetTriangles(src.SubMeshesRaw[i], i);
             if (ReferenceEquals(mesh, baked)) bakedSourceVersion = src.version;
         }
-        else mesh.vertices = v;
+        else
+        {
+            mesh.CopyShape(v, n);
+            mesh.MarkDynamic();
+            return;
+        }
         mesh.normals = n;
         mesh.MarkDynamic();
     }
@@ -113,7 +119,8 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (Skinned)
         {
             var binds = src.BindposesRaw;
-            var mats = new Matrix4x4[binds.Length];
+            if (boneMatrices.Length != binds.Length) boneMatrices = new Matrix4x4[binds.Length];
+            var mats = boneMatrices;
             for (int b = 0; b < binds.Length; b++)
                 mats[b] = b < boneList.Length && boneList[b] is { } t && EngineObject.IsAlive(t) ? t.localToWorldMatrix * binds[b] : transform.localToWorldMatrix;
             var bw = src.BoneWeightsRaw;

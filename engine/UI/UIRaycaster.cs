@@ -6,10 +6,13 @@ internal static class UIRaycaster
     static readonly List<GraphicEntry> entries = [];
 
     /// <summary>Overlay canvases first, highest sorting order first; then world canvases and colliders through the camera.</summary>
+    // Kept between calls (the pointer is cast every frame); a cast runs no code that casts again.
+    static readonly List<Canvas> screenRoots = [];
+
     public static void FromScreen(Vector2 screen, Camera? camera, List<UIRaycastResult> results)
     {
         results.Clear();
-        var roots = Canvas.RootsInDrawOrder();
+        var roots = Canvas.RootsInDrawOrder(screenRoots);
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var c = roots[i];
@@ -36,9 +39,14 @@ internal static class UIRaycaster
             if (canvas is { renderMode: RenderMode.ScreenSpaceOverlay }) continue;
             if (canvas is { isActiveAndEnabled: true, renderMode: RenderMode.WorldSpace })
             {
-                var t = canvas.transform;
-                var plane = new Plane(t.forward, t.position);
-                var point = plane.Raycast(ray, out float d) ? ray.GetPoint(d) : hit.point;
+                Vector3 point;
+                if (canvas.curvature != 0) point = canvas.Unroll(hit.point);
+                else
+                {
+                    var t = canvas.transform;
+                    var plane = new Plane(t.forward, t.position);
+                    point = plane.Raycast(ray, out float d) ? ray.GetPoint(d) : hit.point;
+                }
                 HitCanvas(canvas, point, hit.distance, results);
                 return;
             }

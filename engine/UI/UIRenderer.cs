@@ -12,6 +12,10 @@ internal static class UIRenderer
     static int drawnGeneration;
     static readonly List<GraphicEntry> entries = [];
 
+    // Kept between frames: drawing the canvases allocates nothing once they are laid out.
+    static UIDrawContext? context;
+    static readonly List<Canvas> drawRoots = [];
+
     public static void DrawAllOnce()
     {
         var device = GraphicsDevice.Current;
@@ -19,8 +23,9 @@ internal static class UIRenderer
         if (device is null || EngineHost.Current is not RenderHost || (drawnFrame == Time.frameCount && drawnGeneration == device.Generation)) return;
         drawnFrame = Time.frameCount;
         drawnGeneration = device.Generation;
-        var ctx = new UIDrawContext(device);
-        var roots = Canvas.RootsInDrawOrder();
+        if (!ReferenceEquals(context?.Device, device)) context = new UIDrawContext(device);
+        var ctx = context!;
+        var roots = Canvas.RootsInDrawOrder(drawRoots);
         RL.Rlgl.DrawRenderBatchActive();
         foreach (var c in roots)
         {

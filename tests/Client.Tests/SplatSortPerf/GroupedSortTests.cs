@@ -77,3 +77,51 @@ public class GroupedSortTests
         }
     }
 }
+
+public class SerialGroupedSortTests
+{
+    /// <summary>The plain definition: keys, their range, buckets, then a stable sort by bucket.</summary>
+    static uint[] Reference(GSRenderer.SplatData[] cloud, float a, float b, float c)
+    {
+        int n = cloud.Length;
+        var keys = new float[n];
+        float min = float.MaxValue, max = -float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = cloud[i].position;
+            float k = (a * p.x + b * p.y + c * p.z) * 4096f;
+            keys[i] = float.IsNaN(k) ? k : (int)k;
+            if (k < min) min = k;
+            if (k > max) max = k;
+        }
+        float inv = 65536f / (max - min);
+        bool flat = !(max - min > 0f) || float.IsInfinity(inv);
+        return Enumerable.Range(0, n)
+            .OrderBy(i => flat ? 0 : Math.Clamp((int)((keys[i] - min) * inv), 0, 65535))
+            .Select(i => (uint)i).ToArray();
+    }
+
+    [Theory]
+    [InlineData(10_000, "uniform")]
+    [InlineData(300_000, "uniform")]
+    [InlineData(300_001, "runs")]
+    [InlineData(200_003, "some no number")]
+    public void Serial_order_is_the_stable_order_by_bucket_on_the_direct_and_the_grouped_path(int n, string shape)
+    {
+        var random = new Random(n);
+        var cloud = new GSRenderer.SplatData[n];
+        for (int i = 0; i < n; i++)
+            cloud[i].position = shape switch
+            {
+                // Runs of neighbours in one group, as captures store them.
+                "runs" => new Vector3(0f, 0f, i / 5000 + random.NextSingle() * 0.01f),
+                "some no number" => i % 7 == 0 ? new Vector3(float.NaN, 0f, 0f) : new Vector3(random.NextSingle(), 0f, random.NextSingle()),
+                _ => new Vector3(random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f),
+            };
+        Matrix4x4 m = Matrix4x4.identity;
+        (m.m20, m.m21, m.m22) = (0.3f, -0.2f, 0.9f);
+        var order = new uint[n];
+        new SplatSorter(() => true).SortSerial(cloud, m, order);
+        Assert.Equal(Reference(cloud, 0.3f, -0.2f, 0.9f), order);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Com.Message;
+using NorvexVR.Client.Room;
+using NorvexVR.Engine;
+using RL = Raylib_cs;
+
+namespace NorvexVR.Bench.Room;
+
+/// <summary>
+/// The entered standalone room in a 1280 × 720 window (software GL under Xvfb): the program itself started with
+/// "--enter first", a second member walking round the table, the in-room panel and the pen on. After warm-up the
+/// frames run unpaced and are timed one by one, with the main thread's allocations. In the same window and run, a
+/// bare raylib loop then draws the same triangles (every mesh the room drew, uploaded once, raylib's default
+/// material) and the same strings (raylib's default font, same sizes), one bare frame after each room frame so
+/// that both are measured under the same load: the anchor. Goals: ≥ 60 frames a second;
+/// the room's frame ≤ 1.3 × the bare loop's; 0 B allocated per frame on the main thread.
+/// </summary>
+public static class RoomFrameDraw
+{
+    const string InRoom = "HotFix_Project: in the room standalone";
+
+    /// <summary>Runs the program, measures, prints the goals; false when no display is there to draw on.</summary>
+    public static bool Run(int frames = 300)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("// RoomFrameDraw: skipped, no display (run under xvfb-run)");
+            return false;
+        }
+        string dir = Path.Combine(Path.GetTempPath(), $"nvx-bench-roomframe-{Environment.ProcessId}");
+        bool seen = false;
+        Probe? probe = null;
+        void OnLog(string condition, string stackTrace, LogType type)
+        {
+            if (condition.StartsWith(InRoom, StringComparison.Ordinal)) seen = true;
+            if (condition != "HotFix_Project: home menu shown" || probe != null) return;
+            MainThread.Post(() =>
+            {
+                var o = new SceneObject("RoomFrameProbe");
+                EngineObject.KeepAcrossSceneLoads(o);
+                probe = o.AddComponent<Probe>();
+                probe.Frames = frames;
+                probe.InRoom = () => seen;
+            });
+        }
+        Application.logMessageReceivedThreaded += OnLog;
+        try
+        {
+            NorvexVR.Engine.Debug.logEnabled = true;
+            NorvexVR.App.Program.Main(["--enter", "first", "--frames", "20000", "--width", "1280", "--height", "720", "--data-dir", dir]);
+        }
+        finally
+        {
+            Application.logMessageReceivedThreaded -= OnLog;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        if (probe?.Result is not { } r)
+        {
+            Console.WriteLine("// RoomFrameDraw: the room was not reached");
+            return true;
+        }
+        double roomMs = Median(r.Room), bareMs = Median(r.Bare), pairedMs = Median(r.PairedRoom);
+        Console.WriteLine($"// room frame: median {roomMs:F2} ms, p90 {Percentile(r.Room, 0.9):F2} ms, slowest {r.Room.Max():F2} ms over {r.Room.Count} frames; " +
+            $"{r.Meshes} meshes, {r.Triangles} triangles, {r.Texts} strings; paired with the bare loop: room {pairedMs:F2} ms, bare {bareMs:F2} ms");
+        Goals.Print("RoomFrameDraw.FramesPerSecond", ">= 60 frames a second in the entered room (two members, panel, pen; 1280 x 720, software GL)",
+            $"{1000 / roomMs:F1} fps (median frame {roomMs:F2} ms)", $"bare raylib frame {1000 / bareMs:F1} fps", roomMs <= 1000.0 / 60);
+        Goals.Print("RoomFrameDraw.AgainstBareLoop", "room frame <= 1.3 x a bare raylib loop drawing the same triangles and text",
+            $"{pairedMs:F2} ms = {pairedMs / bareMs:F2} x (frames paired with the bare loop's)", $"bare loop {bareMs:F2} ms ({r.Triangles} triangles, {r.Texts} strings)", pairedMs <= 1.3 * bareMs);
+        Goals.Print("RoomFrameDraw.Allocation", "0 B allocated per frame on the main thread after warm-up",
+            $"{r.Bytes / (double)r.Room.Count:F1} B per frame ({r.Bytes} B over {r.Room.Count} frames)", "none (absolute goal)", r.Bytes == 0);
+        return true;
+    }
+
+    static double Median(List<double> v) => Percentile(v, 0.5);
+
+    static double Percentile(List<double> v, double p)
+    {
+        var s = v.Order().ToArray();
+        return s[Math.Min(s.Length - 1, (int)(s.Length * p))];
+    }
+
+    sealed record Figures(List<double> Room, List<double> PairedRoom, List<double> Bare, long Bytes, int Meshes, long Triangles, int Texts);
+
+    sealed class Probe : Behaviour
+    {
+        public int Frames;
+        public Func<bool> InRoom = () => false;
+        public Figures? Result;
+        int step, wait, measured;
+        readonly List<double> room = [];
+        long last, bytesAtStart;
+        readonly pbAvatarFrameJian[] botFrames = [new() { Id = "bot1", Wp = new pbVector3() }, new() { Id = "bot1", Wp = new pbVector3() }];
+        int botTick;
+
+        protected override void Update()
+        {
+            if (step >= 2) MoveBot();
+            if (wait-- > 0) return;
+            switch (step)
+            {
+                case 0 when InRoom():
+                    StandaloneSender.Room.NewAvatar("bot1", new pbAvatarFrame { Id = "bot1", Wsid = "bot1", Name = "Second" });
+                    step = 1;
+                    wait = 120;
+                    break;
+                case 1:
+                    // The pen on from the panel; the panel stays open.
+                    FindObjectsOfType<Button>().FirstOrDefault(b => b.name == "Pen" && b.sceneObject.activeInHierarchy)?.onClick.Invoke();
+                    Time.targetFrameRate = -1;
+                    step = 2;
+                    wait = 240;
+                    break;
+                case 2:
+                    step = 3;
+                    last = Stopwatch.GetTimestamp();
+                    bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    break;
+                case 3:
+                    long now = Stopwatch.GetTimestamp();
+                    room.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    last = now;
+                    if (++measured < Frames) break;
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+                    scene = BareScene.Collect();
+                    measured = 0;
+                    step = 4;
+                    break;
+                case 4:
+                    // Paired under the same load: each frame the room's own frame (from the end of the last bare
+                    // frame to here) and then one bare frame.
+                    long at = Stopwatch.GetTimestamp();
+                    if (measured > 0) pairedRoom.Add(Stopwatch.GetElapsedTime(last, at).TotalMilliseconds);
+                    scene!.Draw();
+                    last = Stopwatch.GetTimestamp();
+                    if (measured > 0) bare.Add(Stopwatch.GetElapsedTime(at, last).TotalMilliseconds);
+                    if (++measured <= Frames) break;
+                    Result = new Figures(room, pairedRoom, bare, bytes, scene.Meshes, scene.Triangles, scene.Texts);
+                    scene.Dispose();
+                    step = 5;
+                    Application.Quit();
+                    break;
+            }
+        }
+
+        long bytes;
+        BareScene? scene;
+        readonly List<double> pairedRoom = [], bare = [];
+
+        // A member walking round the table: one pose a frame, from two kept records.
+        void MoveBot()
+        {
+            pbAvatarFrameJian f = botFrames[botTick & 1];
+            float t = botTick++ * 0.02f;
+            f.M = botTick;
+            f.Wp!.X = MathF.Cos(t) * 2f;
+            f.Wp!.Z = MathF.Sin(t) * 2f;
+            StandaloneSender.Room.CollectFrame(f);
+        }
+    }
+
+    /// <summary>The anchor: the same meshes and strings through plain raylib calls, in the same window.</summary>
+    sealed class BareScene : IDisposable
+    {
+        readonly List<(RL.Mesh Mesh, System.Numerics.Matrix4x4 World)> meshes = [];
+        readonly List<(string Text, int X, int Y, int Size)> texts = [];
+        RL.Material material;
+        RL.Camera3D camera;
+
+        public int Meshes => meshes.Count;
+        public long Triangles { get; private set; }
+        public int Texts => texts.Count;
+
+        public static BareScene Collect()
+        {
+            var scene = new BareScene();
+            Camera cam = Camera.main!;
+            foreach (Renderer r in EngineObject.FindObjectsOfType<Renderer>())
+            {
+                if (!r.enabled || !r.sceneObject.activeInHierarchy) continue;
+                Mesh? mesh = r switch
+                {
+                    SkinnedMeshRenderer s => s.sharedMesh,
+                    MeshRenderer => r.GetComponent<MeshFilter>()?.sharedMesh,
+                    _ => null,
+                };
+                if (mesh == null || mesh.vertexCount == 0) continue;
+                scene.meshes.Add((Upload(mesh), ToRaylib(r.transform.localToWorldMatrix)));
+                scene.Triangles += mesh.triangles.Length / 3;
+            }
+            foreach (Text t in EngineObject.FindObjectsOfType<Text>())
+            {
+                if (!t.enabled || !t.sceneObject.activeInHierarchy || t.text.Length == 0) continue;
+                Vector3 p = cam.WorldToScreenPoint(t.transform.position);
+                scene.texts.Add((t.text, Math.Abs((int)p.x) % Screen.width, Math.Abs((int)(Screen.height - p.y)) % Screen.height, t.fontSize));
+            }
+            scene.material = RL.Raylib.LoadMaterialDefault();
+            scene.camera = new RL.Camera3D
+            {
+                Position = ToRaylib(cam.transform.position),
+                Target = ToRaylib(cam.transform.position + cam.transform.forward),
+                Up = ToRaylib(cam.transform.up),
+                FovY = cam.fieldOfView,
+                Projection = RL.CameraProjection.Perspective,
+            };
+            return scene;
+        }
+
+        public void Draw()
+        {
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+            RL.Raylib.BeginMode3D(camera);
+            foreach (var (mesh, world) in meshes) RL.Raylib.DrawMesh(mesh, material, world);
+            RL.Raylib.EndMode3D();
+            foreach (var (text, x, y, size) in texts) RL.Raylib.DrawText(text, x, y, size, new RL.Color(255, 255, 255, 255));
+            RL.Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            foreach (var (mesh, _) in meshes) RL.Raylib.UnloadMesh(mesh);
+        }
+    }
+
+    static unsafe RL.Mesh Upload(Mesh mesh)
+    {
+        Vector3[] v = mesh.vertices;
+        int[] tris = mesh.triangles;
+        var m = new RL.Mesh { VertexCount = v.Length, TriangleCount = tris.Length / 3 };
+        m.Vertices = (float*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(v.Length * 3 * sizeof(float)));
+        for (int i = 0; i < v.Length; i++) (m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]) = (v[i].x, v[i].y, v[i].z);
+        m.Indices = (ushort*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(tris.Length * sizeof(ushort)));
+        for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
+        RL.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static System.Numerics.Vector3 ToRaylib(Vector3 v) => new(v.x, v.y, v.z);
+
+    // The engine's matrices are the transpose of the numerics layout the window library takes (as the engine passes them).
+    static System.Numerics.Matrix4x4 ToRaylib(Matrix4x4 m) => System.Runtime.CompilerServices.Unsafe.BitCast<Matrix4x4, System.Numerics.Matrix4x4>(Matrix4x4.Transpose(m));
+}
+
+/// <summary>The entered room against the bare loop; the figures and goals are printed by the run itself (one invocation).</summary>
+[SimpleJob(launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class RoomFrameDrawBenchmarks
+{
+    [Benchmark(Description = "Entered room, 300 timed frames, then the bare loop (one run)")]
+    public bool EnteredRoomAgainstBareLoop() => RoomFrameDraw.Run();
+}
