@@ -51,6 +51,7 @@ public static class SystemStateActions
         StateActionTypes.Register<SetVROpenAPKByPackagename>();
         StateActionTypes.Register<SetVRSystemMemuEnable>();
         StateActionTypes.Register<SetVRVideoPlayer>();
+        StateActionTypes.Register<SetVRBigScreen>();
         StateActionTypes.Register<SetVRObjLoadPosition>();
         StateActionTypes.Register<SetVRSceneObject>();
         StateActionTypes.Register<GetAdminStatus>();

@@ -268,3 +268,29 @@ public sealed class SetterActionTests : StateActionTest
         Assert.True(action.Finished);
     }
 }
+
+public sealed class BigScreenSenderTests : StateActionTest
+{
+    [Theory]
+    [InlineData(false, "", false)]
+    [InlineData(true, "me True 30 (1.00, 2.00, 3.00) (2.00, 1.00, 1.00)", true)]
+    public void SetVRBigScreen_posts_the_mark_pose_only_with_global_state(bool withState, string expected, bool finished)
+    {
+        if (withState) NewStaticThings().mAvatarID = "me";
+        var mark = new SceneObject("Mark").AddComponent<BigScreenSelectController>();
+        mark.transform.position = new Vector3(1, 2, 3);
+        mark.ScreenAngle = 30;
+        mark.transform.localScale = new Vector3(2, 1, 1);
+        mark.startscale = new Vector3(2, 1, 1);
+        var got = new List<string>();
+        MessageDispatcher.AddListener(VrDispMessageType.BigScreenEndAnchor.ToString(), m =>
+        {
+            var s = (WsBigScreen)m.Data!;
+            got.Add($"{s.id} {s.enabled} {s.angle} {s.position} {s.scale}");
+        }, immediate: true);
+        var action = new SetVRBigScreen { enabled = new SharedBool { Value = true }, ScreenMark = mark };
+        Run(action);
+        Assert.Equal(expected, string.Join('|', got));
+        Assert.Equal(finished, action.Finished);
+    }
+}
