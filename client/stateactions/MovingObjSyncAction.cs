@@ -1,0 +1,125 @@
+using NorvexVR.Engine;
+
+/// <summary>
+/// Base of the actions that keep one scene object in the same place for every member: the sending member posts
+/// its transform when it changed (on frames divisible by <see cref="FrameSend"/>), the others apply what they
+/// receive for an object of the same name. A received transform that is not finite or has a zero rotation is
+/// dropped; an update from another member clears <see cref="isSending"/>.
+/// </summary>
+public abstract class MovingObjSyncAction : MessageListenerAction
+{
+    public SharedBool islocal = new();
+    public SharedBool isSending = new();
+    public SharedInt FrameSend = new();
+    public Vector3 nowpos;
+    public Quaternion nowrot = new(0, 0, 0, 0);
+    public Vector3 nowscal;
+
+    /// <summary>The synchronised object, or none.</summary>
+    protected abstract SceneObject? Synced { get; }
+
+    /// <summary>The mark of transform updates; none in plain moving-object records.</summary>
+    protected virtual string? UpdateMark => null;
+
+    public override void OnEnter() => AddListener(WsMessageType.RecieveMovingObj.ToString(), RecieveMovingObj, immediate: true);
+
+    public override void OnExit() => RemoveListener(WsMessageType.RecieveMovingObj.ToString(), RecieveMovingObj, immediate: true);
+
+    public override void OnUpdate()
+    {
+        if (GlobalState is not { } g) return;
+        if (BeforeSending(g)) return;
+        if (!isSending.Value) return;
+        int every = FrameSend.Value;
+        if (every == 0 || (every is not (1 or -1) && Time.frameCount % every != 0)) return;
+        if (Synced is not { } obj)
+        {
+            WarnOnce("object", "no object set; nothing sent");
+            return;
+        }
+        var t = obj.transform;
+        bool local = islocal.Value;
+        Vector3 pos;
+        Quaternion rot;
+        if (local)
+        {
+            pos = t.localPosition;
+            rot = t.localRotation;
+        }
+        else
+        {
+            pos = t.position;
+            rot = t.rotation;
+        }
+        var scale = t.localScale;
+        if (Same(pos, nowpos) && rot.x * nowrot.x + rot.y * nowrot.y + rot.z * nowrot.z + rot.w * nowrot.w > 0.999999f && Same(scale, nowscal))
+            return;
+        nowpos = pos;
+        nowrot = rot;
+        nowscal = scale;
+        MessageDispatcher.Post(WsMessageType.SendMovingObj.ToString(), this, new WsMovingObj
+        {
+            id = g.mAvatarID, name = obj.name, islocal = local, mark = UpdateMark, position = pos, rotation = rot, scale = scale,
+        }, 0f);
+    }
+
+    static bool Same(Vector3 a, Vector3 b)
+    {
+        float x = a.x - b.x, y = a.y - b.y, z = a.z - b.z;
+        return x * x + y * y + z * z < 9.99999944e-11f;
+    }
+
+    /// <summary>Work done before the transform is looked at; true ends this frame's sending.</summary>
+    protected virtual bool BeforeSending(mStaticThings g) => false;
+
+    public void RecieveMovingObj(IMessage rMessage)
+    {
+        if (rMessage.Data is not WsMovingObj record)
+        {
+            IgnoreData(rMessage, "a WsMovingObj");
+            return;
+        }
+        if (GlobalState is not { } g || SameText(record.id, g.mAvatarID)) return;
+        if (Synced is not { } obj)
+        {
+            WarnOnce("object", "no object set; updates ignored");
+            return;
+        }
+        if (!SameText(record.name, obj.name) || !Acceptable(record)) return;
+        isSending.Value = false;
+        Received(record, obj);
+    }
+
+    /// <summary>False for a record that is dropped whole: it changes nothing, not even <see cref="isSending"/>.</summary>
+    protected abstract bool Acceptable(WsMovingObj record);
+
+    protected abstract void Received(WsMovingObj record, SceneObject obj);
+
+    /// <summary>True when the record's transform is finite and its rotation not zero.</summary>
+    protected static bool Valid(WsMovingObj r)
+    {
+        var q = r.rotation;
+        if (!Finite(r.position) || !Finite(r.scale) || !float.IsFinite(q.x) || !float.IsFinite(q.y) || !float.IsFinite(q.z) || !float.IsFinite(q.w)) return false;
+        return q.x * q.x + q.y * q.y + q.z * q.z + q.w * q.w != 0f;
+    }
+
+    /// <summary>Applies the record's transform: parent-relative or world position and rotation, then the local scale.</summary>
+    protected static void Apply(WsMovingObj r, SceneObject obj)
+    {
+        var q = r.rotation;
+        var t = obj.transform;
+        if (r.islocal)
+        {
+            t.localPosition = r.position;
+            t.localRotation = q;
+        }
+        else
+        {
+            t.position = r.position;
+            t.rotation = q;
+        }
+        t.localScale = r.scale;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
+}

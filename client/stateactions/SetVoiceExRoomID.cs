@@ -1,0 +1,13 @@
+using NorvexVR.Engine;
+
+/// <summary>Joins the extra voice room <see cref="ExRoomID"/>.</summary>
+public class SetVoiceExRoomID : PostingAction
+{
+    public SharedString ExRoomID = new();
+
+    public override void OnEnter()
+    {
+        Send("ConnectVoiceExRoom", ExRoomID.Value);
+        Finish();
+    }
+}

@@ -1,0 +1,9 @@
+/// <summary>Leaves the voice room.</summary>
+public class SetVoiceRoomExit : PostingAction
+{
+    public override void OnEnter()
+    {
+        SendBare("ExitVoiceRoom");
+        Finish();
+    }
+}

@@ -1,0 +1,159 @@
+using NorvexVR.Engine;
+
+namespace NorvexVR.Tests.StateActions;
+
+public sealed class SyncActionTests : StateActionTest
+{
+    readonly List<string> sent = [];
+    readonly List<WsMovingObj> records = [];
+
+    SceneObject Cube()
+    {
+        NewStaticThings().mAvatarID = "me";
+        MessageDispatcher.AddListener(WsMessageType.SendMovingObj.ToString(), m =>
+        {
+            var r = (WsMovingObj)m.Data!;
+            records.Add(r);
+            sent.Add($"{Time.frameCount}{r.mark}");
+        }, immediate: true);
+        return new SceneObject("Cube");
+    }
+
+    static SharedBool On() => new() { Value = true };
+
+    [Theory]
+    // FrameSend, move every frame → frames that sent (relative to the first frame)
+    [InlineData(3, true)]
+    [InlineData(-1, true)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void Sending_follows_FrameSend_and_only_changes(int every, bool move)
+    {
+        var cube = Cube();
+        var action = new SetVRMovingObj { MovingObj = new SharedObject { Value = cube }, isSending = On(), FrameSend = new SharedInt { Value = every } };
+        Run(action, settle: false);
+        int first = Time.frameCount;
+        for (int i = 0; i < 9; i++)
+        {
+            if (move) cube.transform.position += new Vector3(1, 0, 0);
+            Host.Step();
+        }
+        int last = Time.frameCount;
+        var frames = sent.Select(int.Parse).ToList();
+        var expected = every == 0 ? [] : Enumerable.Range(first, last - first + 1).Where(f => f % every == 0 && (move || f == frames.FirstOrDefault())).ToList();
+        Assert.Equal(expected, frames);
+        if (!move) Assert.Single(frames);
+        Assert.All(records, r => Assert.Equal(("me", "Cube", null as string), (r.id, r.name, r.mark)));
+    }
+
+    [Fact]
+    public void Below_the_threshold_nothing_is_sent_but_a_negated_rotation_is()
+    {
+        var cube = Cube();
+        cube.transform.rotation = Quaternion.Euler(0, 30, 0);
+        var action = new SetVRMovingObj { MovingObj = new SharedObject { Value = cube }, isSending = On(), FrameSend = new SharedInt { Value = 1 } };
+        Run(action);
+        Assert.Single(records);
+
+        cube.transform.position += new Vector3(0.000009f, 0, 0);
+        Host.Step();
+        Assert.Single(records);
+
+        cube.transform.position += new Vector3(0.00002f, 0, 0);
+        Host.Step();
+        Assert.Equal(2, records.Count);
+
+        var q = cube.transform.rotation;
+        var minus = new Quaternion(-q.x, -q.y, -q.z, -q.w);
+        action.nowrot = minus;
+        Host.Step();
+        Assert.Equal(3, records.Count);
+    }
+
+    [Fact]
+    public void Controlling_sends_s_then_e_over_two_frames_then_updates_marked_i()
+    {
+        var cube = Cube();
+        var action = new SetVRControllingObj
+        {
+            ControllingObj = new SharedObject { Value = cube }, isSending = On(), FrameSend = new SharedInt { Value = 1 },
+            TriiggerStart = On(), TriggerEnd = On(),
+        };
+        Run(action, settle: false);
+        Host.Step();
+        Host.Step();
+        Assert.Equal(["s", "e", "i"], records.Select(r => r.mark));
+        Assert.Equal((Vector3.zero, 0f), (records[0].position, records[0].rotation.w));
+        Assert.Equal("TriggerEndEvent", Assert.Single(Events));
+        Assert.False(action.TriiggerStart.Value || action.TriggerEnd.Value);
+    }
+
+    static WsMovingObj Record(string id, string name, string? mark, Vector3 pos, Quaternion rot) =>
+        new() { id = id, name = name, mark = mark, position = pos, rotation = rot, scale = Vector3.one * 2 };
+
+    [Theory]
+    // record kind → applied, isSending after, events (SetVRControllingObj)
+    [InlineData("other-i", true, false, "Controlling")]
+    [InlineData("own-i", false, true, "")]
+    [InlineData("other-name", false, true, "")]
+    [InlineData("other-s", false, false, "ControllStart")]
+    [InlineData("other-e", false, false, "ControllEnd")]
+    [InlineData("other-x", false, false, "")]
+    [InlineData("nan-i", false, true, "")]
+    [InlineData("zero-i", false, true, "")]
+    public void Controlling_receives_other_members_records(string kind, bool applied, bool sendingAfter, string events)
+    {
+        var cube = Cube();
+        var action = new SetVRControllingObj { ControllingObj = new SharedObject { Value = cube }, isSending = On() };
+        Run(action);
+        var rot = Quaternion.Euler(0, 90, 0);
+        var r = kind switch
+        {
+            "own-i" => Record("me", "Cube", "i", new Vector3(5, 0, 0), rot),
+            "other-name" => Record("b", "Ball", "i", new Vector3(5, 0, 0), rot),
+            "other-s" => Record("b", "Cube", "s", default, new Quaternion(0, 0, 0, 0)),
+            "other-e" => Record("b", "Cube", "e", default, new Quaternion(0, 0, 0, 0)),
+            "other-x" => Record("b", "Cube", "x", new Vector3(5, 0, 0), rot),
+            "nan-i" => Record("b", "Cube", "i", new Vector3(float.NaN, 0, 0), rot),
+            "zero-i" => Record("b", "Cube", "i", new Vector3(5, 0, 0), new Quaternion(0, 0, 0, 0)),
+            _ => Record("b", "Cube", "i", new Vector3(5, 0, 0), rot),
+        };
+        Post(WsMessageType.RecieveMovingObj, r);
+        Assert.Equal(applied, cube.transform.position == new Vector3(5, 0, 0));
+        if (applied) Assert.Equal(new Vector3(2, 2, 2), cube.transform.localScale);
+        Assert.Equal(sendingAfter, action.isSending.Value);
+        Assert.Equal(events, string.Join(' ', Events));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("s", false)]
+    [InlineData("e", false)]
+    public void Moving_obj_ignores_start_and_end_records(string? mark, bool applied)
+    {
+        var cube = Cube();
+        var parent = new SceneObject("P");
+        parent.transform.position = new Vector3(10, 0, 0);
+        cube.transform.SetParent(parent.transform, false);
+        var action = new SetVRMovingObj { MovingObj = new SharedObject { Value = cube }, isSending = On() };
+        Run(action);
+        var r = Record("b", "Cube", mark, mark is null ? new Vector3(1, 0, 0) : default, mark is null ? Quaternion.identity : default);
+        r.islocal = true;
+        if (mark is null) r.scale = Vector3.one;
+        Post(WsMessageType.RecieveMovingObj, r);
+        Assert.Equal(applied ? new Vector3(11, 0, 0) : new Vector3(10, 0, 0), cube.transform.position);
+        Assert.Equal(!applied, action.isSending.Value);
+    }
+
+    [Fact]
+    public void Without_global_state_nothing_is_sent_or_applied()
+    {
+        MessageDispatcher.AddListener(WsMessageType.SendMovingObj.ToString(), m => records.Add((WsMovingObj)m.Data!), immediate: true);
+        var cube = new SceneObject("Cube");
+        var action = new SetVRMovingObj { MovingObj = new SharedObject { Value = cube }, isSending = On(), FrameSend = new SharedInt { Value = 1 } };
+        Run(action);
+        Post(WsMessageType.RecieveMovingObj, Record("b", "Cube", null, new Vector3(3, 0, 0), Quaternion.identity));
+        Assert.Empty(records);
+        Assert.Equal(Vector3.zero, cube.transform.position);
+    }
+}
