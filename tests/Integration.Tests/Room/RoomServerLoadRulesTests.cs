@@ -7,6 +7,7 @@ using Id = Com.Message.MessageEnum.Types.MessageID;
 namespace NorvexVR.Tests.Room;
 
 /// <summary>The pose batch each member gets, a socket's rate, idle sockets, and the limits of saved room data.</summary>
+[Collection("Room load")]
 public sealed class RoomServerLoadRulesTests : IAsyncLifetime
 {
     private readonly RoomServerHost host = new(new RoomServerOptions { Address = IPAddress.Loopback });

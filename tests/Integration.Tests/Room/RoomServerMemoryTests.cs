@@ -6,6 +6,7 @@ using Id = Com.Message.MessageEnum.Types.MessageID;
 namespace NorvexVR.Tests.Room;
 
 /// <summary>The room server as a process under a flood, a member that stops reading, oversized saved data and idle sockets: its memory stays bounded.</summary>
+[Collection("Room load")]
 public sealed class RoomServerMemoryTests(ITestOutputHelper output)
 {
     private const long BoundMiB = 320;
