@@ -49,6 +49,7 @@ public static class BuiltInScenes
         NorvexVR.Client.Content.ContentSceneComponents.Register();
         NorvexVR.Client.Content.KodSceneComponents.Register();
         NorvexVR.Client.Avatars.SeatCaptureSceneComponents.Register();
+        NorvexVR.Client.Media.MediaSceneComponents.Register();
         NorvexVR.Client.StateActions.SystemStateActions.Register();
         // SceneMain and any other shipped scene come from data/Scenes; SceneStart adds the long-lived objects in code.
         SceneFiles.RegisterBuiltIn();
@@ -159,6 +160,7 @@ public static class BuiltInScenes
         });
         BuildStartView();
         SplatDemo.PlaceFromCommandLine();
+        ScreenPicture.PlaceFromCommandLine();
     }
 
     /// <summary>The start view from its scene file (a lit floor with a turning cube), and the product name as a label.</summary>

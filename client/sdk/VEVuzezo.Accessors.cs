@@ -88,11 +88,14 @@ public partial class VEVuzezo
         return names;
     }
 
-    /// <summary>The big screen's image view; null, since this build has no big-screen controller.</summary>
-    public Image? GetBigScreenView() => null;
+    /// <summary>The image view of the hub's big screen; null without one.</summary>
+    public Image? GetBigScreenView() => BigScreen?.screenimg;
 
-    /// <summary>The big screen's default texture; null, since this build has no big-screen controller.</summary>
-    public Texture2D? GetBigScreenDefaultTexture() => null;
+    /// <summary>The default texture of the hub's big screen; null without one.</summary>
+    public Texture2D? GetBigScreenDefaultTexture() => BigScreen?.defaultTexture;
+
+    static BigScreenController? BigScreen =>
+        GameManager.Instance?.bigScreenController is { } c && EngineObject.IsAlive(c) ? c : null;
 
     /// <summary>Switches the interface language through the language table.</summary>
     public void SetLanguage(LanguageType type) => LanguageDataBase.Instance?.OnLanguageChange((int)type);

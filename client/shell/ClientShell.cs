@@ -76,6 +76,8 @@ public sealed class ClientShell
         // The body registry and the scripts' avatar hooks live as long as the hub.
         var bodies = hubObject.AddComponent<AvatarBodyMgr>();
         var actions = hubObject.AddComponent<AvatarActionController>();
+        // Clicks on web canvases become page positions for as long as the hub lives.
+        hubObject.AddComponent<VRWebVectorController>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);
@@ -350,6 +352,15 @@ public sealed class ClientShell
         VRPlayceporterController.Woke += c =>
         {
             if (GameManager.instance is { } hub && EngineObject.IsAlive(hub)) hub.playceporterController = c;
+        };
+        BigScreenController.Woke += c =>
+        {
+            if (GameManager.instance is not { } hub || !EngineObject.IsAlive(hub)) return;
+            hub.bigScreenController = c;
+            c.Destroyed += () =>
+            {
+                if (ReferenceEquals(hub.bigScreenController, c)) hub.bigScreenController = null;
+            };
         };
     }
 

@@ -587,13 +587,15 @@ public sealed class ContentBundle
     }
 
     /// <summary>
-    /// Frees what no longer has a user. Bundles hold no decoded data beyond their templates yet, so this only
-    /// collects garbage; it completes in the next frame.
+    /// Frees what no longer has a user: after a full garbage collection, the GPU copy of every texture nothing
+    /// refers to any more (a texture that was forgotten rather than destroyed). Completes in the next frame.
     /// </summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Texture2D.ReleaseUnreferenced();
         var op = new UnusedAssetsOperation();
         MainThread.Post(op.Finish);
         return op;

@@ -159,6 +159,15 @@ internal sealed unsafe partial class GraphicsDevice
         t.glId = 0;
     }
 
+    /// <summary>Gives up the GPU copy of a texture that is gone; callable from any thread.</summary>
+    internal static void Release(TextureGpu g)
+    {
+        if (g.glId == 0) return;
+        var d = opened;
+        if (d is not null && g.glGeneration == d.Generation) d.pending.Enqueue(new(GpuObjectKind.Texture, null, g.glId));
+        g.glId = 0;
+    }
+
     /// <summary>Gives up a render texture's buffers; callable from any thread.</summary>
     internal static void Release(RenderTexture r)
     {
@@ -383,7 +392,7 @@ internal sealed unsafe partial class GraphicsDevice
                     t.glHeight = t.height;
                     t.glSamplerVersion = -1;
                     Made(GpuObjectKind.Texture);
-                    GpuObjects.Unexpect(GpuObjectKind.Texture, ref t.expected);
+                    GpuObjects.Unexpect(GpuObjectKind.Texture, ref t.gpu.expected);
                 }
                 else RL.Rlgl.UpdateTexture(t.glId, 0, 0, t.width, t.height, fmt, data);
             }

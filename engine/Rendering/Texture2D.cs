@@ -20,12 +20,13 @@ public sealed class Texture2D : Texture
     /// <summary>Bumped by Apply; the renderer uploads when it differs from what it last sent.</summary>
     internal int appliedVersion;
     internal int uploadCount;
-    internal uint glId;
-    internal int glGeneration;
+    /// <summary>The GPU copy's handle, shared with the sweep that frees it once nothing refers to the texture.</summary>
+    internal readonly TextureGpu gpu = new();
+    internal uint glId { get => gpu.glId; set => gpu.glId = value; }
+    internal int glGeneration { get => gpu.glGeneration; set => gpu.glGeneration = value; }
     internal int glVersion;
     internal int glSamplerVersion = -1;
     internal int glWidth, glHeight;
-    internal bool expected;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, true) { }
 
@@ -35,7 +36,8 @@ public sealed class Texture2D : Texture
     {
         _ = mipChain; _ = linear;
         Allocate(width, height, textureFormat);
-        expected = GpuObjects.Expect(GpuObjectKind.Texture);
+        gpu.expected = GpuObjects.Expect(GpuObjectKind.Texture);
+        Track(this);
     }
 
     public static Texture2D whiteTexture => IsAlive(white) ? white! : white = Solid(Color.white, "white");
@@ -281,7 +283,47 @@ public sealed class Texture2D : Texture
     internal override void ReleaseResources()
     {
         GraphicsDevice.Release(this);
-        GpuObjects.Unexpect(GpuObjectKind.Texture, ref expected);
+        GpuObjects.Unexpect(GpuObjectKind.Texture, ref gpu.expected);
+    }
+
+    // ---- textures nothing refers to any more ----
+
+    static readonly object trackGate = new();
+    static readonly List<(WeakReference<Texture2D> Texture, TextureGpu Gpu)> tracked = [];
+    static int nextCompaction = 1024;
+
+    static void Track(Texture2D t)
+    {
+        lock (trackGate)
+        {
+            tracked.Add((new WeakReference<Texture2D>(t), t.gpu));
+            if (tracked.Count < nextCompaction) return;
+            Purge();
+            nextCompaction = Math.Max(1024, tracked.Count * 2);
+        }
+    }
+
+    /// <summary>
+    /// Frees the GPU copy (or the expected one, without a window) of every texture the program no longer refers
+    /// to and that was never destroyed; returns how many. Call after a full garbage collection.
+    /// </summary>
+    internal static int ReleaseUnreferenced()
+    {
+        lock (trackGate) return Purge();
+    }
+
+    static int Purge()
+    {
+        int freed = 0;
+        tracked.RemoveAll(e =>
+        {
+            if (e.Texture.TryGetTarget(out var t)) return t.destroyed;
+            if (e.Gpu.glId != 0 || e.Gpu.expected) freed++;
+            GraphicsDevice.Release(e.Gpu);
+            GpuObjects.Unexpect(GpuObjectKind.Texture, ref e.Gpu.expected);
+            return true;
+        });
+        return freed;
     }
 
     /// <summary>

@@ -4,7 +4,9 @@ namespace NorvexVR.Engine;
 /// The root of a UI tree. An overlay canvas covers the window in pixels (from the bottom-left). A world canvas
 /// lies in the scene: its rectangle (in canvas pixels, scaled by the transform) is drawn into a texture shown on
 /// a quad, and a box collider over it lets physics rays reach its controls. Children draw in hierarchy order,
-/// later siblings on top; canvases draw by <see cref="sortingOrder"/>.
+/// later siblings on top; canvases draw by <see cref="sortingOrder"/>. A world canvas with a
+/// <see cref="curvature"/> lies on an arc about its vertical axis, its edges bent towards the viewer; a mesh
+/// collider over the arc takes rays, and a hit is unrolled onto the flat rectangle.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -13,11 +15,21 @@ public sealed class Canvas : Behaviour
 
     [SceneField] RenderMode _renderMode;
     [SceneField] SceneObject? surface;
+    [SceneField] int _curvature;
+    Mesh? arcMesh;
+    (float W, float H, int Angle) arcShape;
+    bool wasCurved;
     RenderTexture? surfaceTexture;
     Material? surfaceMaterial;
     internal int registration;
 
     public int sortingOrder;
+
+    /// <summary>
+    /// The longest side, in texture pixels, a world canvas is drawn at; a larger canvas is drawn scaled down
+    /// to it (see <see cref="surfaceScale"/>). Big canvases that show pictures draw faster at a lower figure.
+    /// </summary>
+    public int maxSurfaceSide = 4096;
 
     /// <summary>The camera that turns screen positions into rays for this world canvas; the main camera when unset.</summary>
     public Camera? worldCamera;
@@ -33,6 +45,21 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Degrees of arc a world canvas spans across its width; 0 is flat, negative bends away from the viewer.</summary>
+    public int curvature
+    {
+        get => _curvature;
+        set
+        {
+            if (_curvature == value) return;
+            _curvature = Math.Clamp(value, -MaxCurvature, MaxCurvature);
+            if (isActiveAndEnabled) RefreshSurface();
+        }
+    }
+
+    /// <summary>The largest arc a canvas takes: just under a full turn.</summary>
+    public const int MaxCurvature = 355;
+
     public RectTransform rectTransform => RectTransform.Of(sceneObject);
 
     public bool isRootCanvas => RootOf(transform) == this;
@@ -40,8 +67,11 @@ public sealed class Canvas : Behaviour
     /// <summary>The texture a world canvas is drawn into (null for overlays, and until first drawn).</summary>
     public RenderTexture? targetTexture => surfaceTexture;
 
-    /// <summary>The collider over a world canvas.</summary>
+    /// <summary>The box collider over a flat world canvas.</summary>
     public BoxCollider? surfaceCollider => surface is { destroyed: false } s ? s.GetComponent<BoxCollider>() : null;
+
+    /// <summary>The mesh collider over a curved world canvas (disabled while the canvas is flat).</summary>
+    public MeshCollider? curvedCollider => surface is { destroyed: false } s ? s.GetComponent<MeshCollider>() : null;
 
     /// <summary>The outermost enabled canvas above (or on) <paramref name="t"/>.</summary>
     public static Canvas? RootOf(Transform? t)
@@ -71,6 +101,8 @@ public sealed class Canvas : Behaviour
     {
         surfaceTexture?.Release();
         surfaceTexture = null;
+        if (arcMesh is not null) DestroyImmediate(arcMesh);
+        arcMesh = null;
     }
 
     protected override void OnGUI() => UIRenderer.DrawAllOnce();
@@ -115,19 +147,122 @@ public sealed class Canvas : Behaviour
     void FitSurface(Rect r)
     {
         var t = surface!.transform;
-        var scale = new Vector3(Math.Max(r.width, 1e-3f), Math.Max(r.height, 1e-3f), 1f);
         var pos = new Vector3(r.center.x, r.center.y, 0f);
-        if (t.localScale != scale) t.localScale = scale;
         if (t.localPosition != pos) t.localPosition = pos;
         var box = surface.GetComponent<BoxCollider>();
-        if (box is not null && box.size != new Vector3(1f, 1f, 0.02f)) box.size = new Vector3(1f, 1f, 0.02f);
+        var filter = surface.GetComponent<MeshFilter>();
+        if (_curvature == 0)
+        {
+            var scale = new Vector3(Math.Max(r.width, 1e-3f), Math.Max(r.height, 1e-3f), 1f);
+            if (t.localScale != scale) t.localScale = scale;
+            var arc = surface.GetComponent<MeshCollider>();
+            if (box is not null)
+            {
+                // Back from curved, the box takes the arc's switch; otherwise the switch is left to its owners.
+                if (wasCurved) box.enabled = arc is null || arc.enabled;
+                if (box.size != new Vector3(1f, 1f, 0.02f)) box.size = new Vector3(1f, 1f, 0.02f);
+            }
+            if (wasCurved && arc is not null) arc.enabled = false;
+            wasCurved = false;
+            var quad = Primitives.GetMesh(PrimitiveType.Quad);
+            if (filter is not null && !ReferenceEquals(filter.sharedMesh, quad)) filter.sharedMesh = quad;
+            return;
+        }
+        if (t.localScale != Vector3.one) t.localScale = Vector3.one;
+        var shape = (Math.Max(r.width, 1e-3f), Math.Max(r.height, 1e-3f), _curvature);
+        var collider = surface.GetComponent<MeshCollider>() ?? surface.AddComponent<MeshCollider>();
+        if (!wasCurved)
+        {
+            // The arc takes over the box's switch.
+            collider.enabled = box is null || box.enabled;
+            if (box is not null) box.enabled = false;
+            wasCurved = true;
+        }
+        if (arcMesh is null || arcShape != shape)
+        {
+            arcShape = shape;
+            arcMesh ??= new Mesh { name = name + " arc" };
+            BuildArc(arcMesh, shape.Item1, shape.Item2, _curvature);
+            collider.SetTriangles(arcMesh.vertices, arcMesh.triangles);
+        }
+        if (filter is not null && !ReferenceEquals(filter.sharedMesh, arcMesh)) filter.sharedMesh = arcMesh;
     }
 
-    /// <summary>The texture to draw this world canvas into, sized to its rectangle (at most 4096 pixels a side).</summary>
+    /// <summary>Columns of the arc mesh: about one per two degrees, at least 2, at most 128.</summary>
+    internal static int ArcSegments(int angle) => Math.Clamp(Math.Abs(angle) / 2, 2, 128);
+
+    /// <summary>An arc of <paramref name="angle"/> degrees, <paramref name="width"/> long and <paramref name="height"/> high, centred on the origin and facing −z.</summary>
+    static void BuildArc(Mesh mesh, float width, float height, int angle)
+    {
+        int n = ArcSegments(angle);
+        float span = angle * MathF.PI / 180f, radius = width / span;
+        var verts = new Vector3[2 * (n + 1)];
+        var norms = new Vector3[verts.Length];
+        var uvs = new Vector2[verts.Length];
+        for (int j = 0; j < 2; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float s = (float)i / n, a = (s - 0.5f) * span;
+                int k = j * (n + 1) + i;
+                verts[k] = new Vector3(radius * MathF.Sin(a), (j - 0.5f) * height, -radius * (1f - MathF.Cos(a)));
+                norms[k] = new Vector3(-MathF.Sin(a), 0f, -MathF.Cos(a));
+                uvs[k] = new Vector2(s, j);
+            }
+        var tris = new List<int>(n * 6);
+        for (int i = 0; i < n; i++)
+        {
+            int a = i, b = i + 1, tl = n + 1 + i, tr = tl + 1;
+            AddFront(tris, verts, norms[a], a, tl, tr);
+            AddFront(tris, verts, norms[a], a, tr, b);
+        }
+        mesh.Clear();
+        mesh.vertices = verts;
+        mesh.normals = norms;
+        mesh.uv = uvs;
+        mesh.triangles = tris.ToArray();
+        mesh.RecalculateBounds();
+    }
+
+    // Triangles face the side the canvas is seen from, so rays from there hit them.
+    static void AddFront(List<int> tris, Vector3[] v, Vector3 outward, int a, int b, int c)
+    {
+        if (Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), outward) < 0f) (b, c) = (c, b);
+        tris.Add(a); tris.Add(b); tris.Add(c);
+    }
+
+    /// <summary>
+    /// The point of the flat canvas rectangle (in world space) under <paramref name="worldHit"/>, a point on the
+    /// arc of a curved canvas; a flat canvas returns the point unchanged.
+    /// </summary>
+    public Vector3 Unroll(Vector3 worldHit)
+    {
+        if (_curvature == 0 || surface is not { destroyed: false }) return worldHit;
+        var r = rectTransform.rect;
+        float span = _curvature * MathF.PI / 180f, radius = Math.Max(r.width, 1e-3f) / span;
+        var local = surface.transform.InverseTransformPoint(worldHit);
+        // The arc's centre lies at z = −radius; the hit's angle about it gives the distance along the arc.
+        float a = radius > 0f ? MathF.Atan2(local.x, local.z + radius) : MathF.Atan2(-local.x, -(local.z + radius));
+        var flat = new Vector3(r.center.x + radius * a, r.center.y + local.y, 0f);
+        return transform.TransformPoint(flat);
+    }
+
+    /// <summary>Texture pixels per canvas pixel of this world canvas' surface: 1, or less for a canvas larger than <see cref="maxSurfaceSide"/>.</summary>
+    public float surfaceScale
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            float longest = Math.Max(r.width, r.height), limit = Math.Clamp(maxSurfaceSide, 16, 4096);
+            return longest > limit ? limit / longest : 1f;
+        }
+    }
+
+    /// <summary>The texture to draw this world canvas into, sized to its rectangle times <see cref="surfaceScale"/>.</summary>
     internal RenderTexture SurfaceTexture()
     {
         var r = rectTransform.rect;
-        int w = Math.Clamp((int)MathF.Round(r.width), 1, 4096), h = Math.Clamp((int)MathF.Round(r.height), 1, 4096);
+        float k = surfaceScale;
+        int w = Math.Clamp((int)MathF.Round(r.width * k), 1, 4096), h = Math.Clamp((int)MathF.Round(r.height * k), 1, 4096);
         if (surfaceTexture is null || surfaceTexture.width != w || surfaceTexture.height != h)
         {
             surfaceTexture?.Release();

@@ -12,6 +12,7 @@ internal sealed class UIDrawContext
     Rect canvasRect;
     bool overlay;
     float targetHeight;
+    float pixelScale = 1f;
     Rect? clip;
 
     public UIDrawContext(GraphicsDevice device) => this.device = device;
@@ -24,6 +25,7 @@ internal sealed class UIDrawContext
         worldToCanvas = canvas.transform.worldToLocalMatrix;
         canvasRect = canvas.rectTransform.rect;
         targetHeight = height;
+        pixelScale = overlay ? 1f : canvas.surfaceScale;
         clip = null;
     }
 
@@ -31,7 +33,7 @@ internal sealed class UIDrawContext
     {
         if (overlay) return new Vector2(world.x, targetHeight - world.y);
         var p = worldToCanvas.MultiplyPoint3x4(world);
-        return new Vector2(p.x - canvasRect.xMin, canvasRect.yMax - p.y);
+        return new Vector2((p.x - canvasRect.xMin) * pixelScale, (canvasRect.yMax - p.y) * pixelScale);
     }
 
     /// <summary>The element's rectangle in target pixels (the box around it, if it is rotated).</summary>

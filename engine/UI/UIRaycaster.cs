@@ -40,9 +40,14 @@ internal static class UIRaycaster
             if (canvas is { renderMode: RenderMode.ScreenSpaceOverlay }) continue;
             if (canvas is { isActiveAndEnabled: true, renderMode: RenderMode.WorldSpace })
             {
-                var t = canvas.transform;
-                var plane = new Plane(t.forward, t.position);
-                var point = plane.Raycast(ray, out float d) ? ray.GetPoint(d) : hit.point;
+                Vector3 point;
+                if (canvas.curvature != 0) point = canvas.Unroll(hit.point);
+                else
+                {
+                    var t = canvas.transform;
+                    var plane = new Plane(t.forward, t.position);
+                    point = plane.Raycast(ray, out float d) ? ray.GetPoint(d) : hit.point;
+                }
                 HitCanvas(canvas, point, hit.distance, results);
                 return;
             }

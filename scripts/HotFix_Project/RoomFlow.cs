@@ -84,6 +84,7 @@ public static class RoomFlow
         MessageDispatcher.AddListener(nameof(VrDispMessageType.NetworkConnectState), OnLinkState, immediate: true);
         MessageDispatcher.AddListener(ViewAnswer, OnViewAnswer, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.VRLoadAvatarDone), OnAvatarLoaded, immediate: true);
+        BigScreenShare.Install();
     }
 
     /// <summary>Fills the room list from the build and the command line.</summary>

@@ -221,6 +221,11 @@ public static class SdkCatalogue
         foreach (var f in forwards)
         {
             var target = f.Call[..f.Call.IndexOf('(')];
+            // An overloaded target is named with the parameters of the overload the call's argument count picks.
+            string args = f.Call[(f.Call.IndexOf('(') + 1)..f.Call.LastIndexOf(')')];
+            int argCount = args.Trim().Length == 0 ? 0 : args.Split(',').Length;
+            var named = commands.Where(c => $"{c.Module}.{c.Name}" == target).ToList();
+            if (named.Count > 1 && named.FirstOrDefault(c => c.Params.Count == argCount) is { } picked) target += Cref(picked.Params);
             sb.Append($"    /// <summary>Calls <see cref=\"{target}\"/> as {f.Call.Replace("\"", "")}.</summary>\n");
             sb.Append($"    public {f.Result} {f.Name}({ParamList(f.Params)}) => {f.Call};\n\n");
         }

@@ -308,7 +308,9 @@ public class VROrderController : Behaviour
                 InfoController.Show(Text(auto == 1 ? "VROrderController_9" : "VROrderController_10"), InfoColor.black, 3f);
                 break;
             case >= VROrderName.level1 and <= VROrderName.level3:
-                OperatorTargets.Missing("big screen textruelevel");
+                if (GameManager.Instance?.bigScreenController is { } levelled && IsAlive(levelled))
+                    levelled.textruelevel = order - VROrderName.level1 + 1;
+                else OperatorTargets.Missing("big screen textruelevel");
                 break;
             case VROrderName.afpson or VROrderName.afpsoff:
                 if (AvatarManager.Live is { } shown) shown.SetAvatarFpsEnable(order == VROrderName.afpson);
@@ -412,7 +414,9 @@ public class VROrderController : Behaviour
                 MessageDispatcher.Post(VrDispMessageType.ChangePipeLine.ToString(), null, null);
                 break;
             case VROrderName.scon or VROrderName.scoff:
-                OperatorTargets.Missing("big screen BigscreenGrabEnabled");
+                if (GameManager.Instance?.bigScreenController is { } grabbed && IsAlive(grabbed))
+                    grabbed.BigscreenGrabEnabled(order == VROrderName.scon);
+                else OperatorTargets.Missing("big screen BigscreenGrabEnabled");
                 break;
         }
     }

@@ -323,6 +323,14 @@ public partial class QBBigScreen : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.BigScreenShowImage), OnBigScreenShowImage, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.BigScreenPrepareVideo), OnBigScreenPrepareVideo, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.BigScreenRecieveRTSP), OnBigScreenRecieveRTSP, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.BigScreenShowVideo), OnBigScreenShowVideo, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.BigScreenShowVideoFrame), OnBigScreenShowVideoFrame, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.BigScreenUpdateImage), OnBigScreenUpdateImage, true);
+        MessageDispatcher.AddListener("WebviewMessageReceived", OnWebviewMessageReceived, true);
+        MessageDispatcher.AddListener("WebviewMessageReceivedBase64", OnWebviewMessageReceivedBase64, true);
         return true;
     }
 
@@ -330,8 +338,76 @@ public partial class QBBigScreen : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.BigScreenShowImage), OnBigScreenShowImage, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.BigScreenPrepareVideo), OnBigScreenPrepareVideo, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.BigScreenRecieveRTSP), OnBigScreenRecieveRTSP, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.BigScreenShowVideo), OnBigScreenShowVideo, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.BigScreenShowVideoFrame), OnBigScreenShowVideoFrame, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.BigScreenUpdateImage), OnBigScreenUpdateImage, true);
+        MessageDispatcher.RemoveListener("WebviewMessageReceived", OnWebviewMessageReceived, true);
+        MessageDispatcher.RemoveListener("WebviewMessageReceivedBase64", OnWebviewMessageReceivedBase64, true);
         return true;
     }
+
+    void OnBigScreenShowImage(IMessage m) => VEVuzezo.Instance.TriggerBigScreenShowImage(m.Data as Texture2D);
+
+    void OnBigScreenPrepareVideo(IMessage m) => VEVuzezo.Instance.TriggerBigScreenPrepareVideo((string?)m.Data);
+
+    void OnBigScreenRecieveRTSP(IMessage m) => VEVuzezo.Instance.TriggerBigScreenRecieveRTSP((string?)m.Data);
+
+    void OnBigScreenShowVideo(IMessage m) => VEVuzezo.Instance.TriggerBigScreenVideoFrameReady(m.Data as Texture2D);
+
+    void OnBigScreenShowVideoFrame(IMessage m) => VEVuzezo.Instance.TriggerBigScreenVideoFrameReady(m.Data as Texture2D);
+
+    void OnBigScreenUpdateImage(IMessage m) => VEVuzezo.Instance.TriggerBigScreenUpdateImage(m.Data as Texture2D);
+
+    void OnWebviewMessageReceived(IMessage m) => VEVuzezo.Instance.TriggerReceiveWebviewMessage((string?)m.Data);
+
+    void OnWebviewMessageReceivedBase64(IMessage m) => VEVuzezo.Instance.TriggerReceiveWebviewMessageBase64((string?)m.Data);
+
+    /// <summary>Posts "BigScreenSetPos".</summary>
+    public static void SetBigScreenProperty(Vector3 pos, Quaternion rot, Vector3 scale, int curvangle, bool benable, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.BigScreenSetPos), null, new WsBigScreen { id = mStaticThings.I?.mAvatarID, enabled = benable, angle = curvangle, position = pos, rotation = rot, scale = scale }, delay);
+
+    /// <summary>Posts "KODGetOneImage".</summary>
+    public static void SetBigScreenShowImage(WsMediaFile? filedata, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.KODGetOneImage), null, Formatted(filedata), delay);
+
+    /// <summary>Posts "BigScreenPrepareVideo".</summary>
+    public static void SetBigScreenPrepareVideo(string? videopath, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.BigScreenPrepareVideo), null, videopath, delay);
+
+    /// <summary>Posts "BigScreenRecieveRTSP".</summary>
+    public static void SetBigScreenShowRTSP(string? url, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.BigScreenRecieveRTSP), null, url, delay);
+
+    /// <summary>Posts "OpenBigScreenWeb".</summary>
+    public static void OpenBigScreenWebView(WebViewParamterDataEx? webViewParamterDataEx, float delay) =>
+        MessageDispatcher.Post("OpenBigScreenWeb", null, webViewParamterDataEx, delay);
+
+    /// <summary>Posts "OpenBigScreenWebInner".</summary>
+    public static void OpenBigScreenWebInnerView(WebViewParamterDataEx? webViewParamterDataEx, float delay) =>
+        MessageDispatcher.Post("OpenBigScreenWebInner", null, webViewParamterDataEx, delay);
+
+    /// <summary>Posts "CloseBigScreenWeb".</summary>
+    public static void CloseBigScreenWebView(string? url, Transform? WebViewRoot, float delay) =>
+        MessageDispatcher.Post("CloseBigScreenWeb", WebViewRoot, url, delay);
+
+    /// <summary>Posts "CloseBigScreenWebInner".</summary>
+    public static void CloseBigScreenWebInner(string? url, Transform? WebViewRoot, float delay) =>
+        MessageDispatcher.Post("CloseBigScreenWebInner", WebViewRoot, url, delay);
+
+    /// <summary>Posts "ShowBigScreenWeb".</summary>
+    public static void ShowBigScreenWeb(bool bShow, float delay) =>
+        MessageDispatcher.Post("ShowBigScreenWeb", null, bShow, delay);
+
+    /// <summary>Posts "SendMsgToWebview".</summary>
+    public static void SendMsgToWebview(string? action, string? content, float delay) =>
+        MessageDispatcher.Post("SendMsgToWebview", null, SdkJson.Object(("action", action), ("content", content)), delay);
+
+    /// <summary>Posts "ChangeWebviewSize".</summary>
+    public static void ChangeWebviewSize(bool displayUI, bool bfullscreen, int width, int height, bool showtoolbar, Vector2 offset, float delay) =>
+        MessageDispatcher.Post("ChangeWebviewSize", null, new WebViewParamterData { displayUI = displayUI, bfullscreen = bfullscreen, width = width, height = height, showtoolbar = showtoolbar, offset = offset }, delay);
 }
 
 /// <summary>SDK module QBGMEVoice.</summary>

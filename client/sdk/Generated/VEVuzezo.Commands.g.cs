@@ -490,6 +490,48 @@ public partial class VEVuzezo
     public void VRExitRoom(float delay) =>
         MessageDispatcher.Post("VRExitRoom", null, null, delay);
 
+    /// <summary>Forwards to <see cref="QBBigScreen.ShowBigScreen(bool, float)"/>.</summary>
+    public void ShowBigScreen(bool bshow, float delay) => QBBigScreen.ShowBigScreen(bshow, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.SetBigScreenProperty(Vector3, Quaternion, Vector3, int, bool, float)"/>.</summary>
+    public void SetBigScreenProperty(Vector3 pos, Quaternion rot, Vector3 scale, int curvangle, bool benable, float delay) => QBBigScreen.SetBigScreenProperty(pos, rot, scale, curvangle, benable, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.SetBigScreenSize(float, float)"/>.</summary>
+    public void SetBigScreenSize(float width, float height) => QBBigScreen.SetBigScreenSize(width, height);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.SetBigScreenShowImage(WsMediaFile, float)"/>.</summary>
+    public void SetBigScreenShowImage(WsMediaFile? filedata, float delay) => QBBigScreen.SetBigScreenShowImage(filedata, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.SetBigScreenShowImage(Texture2D, bool, float)"/>.</summary>
+    public void SetBigScreenShowImage(Texture2D? tex, bool sendevent, float delay) => QBBigScreen.SetBigScreenShowImage(tex, sendevent, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.SetBigScreenPrepareVideo(string, float)"/>.</summary>
+    public void SetBigScreenPrepareVideo(string? videopath, float delay) => QBBigScreen.SetBigScreenPrepareVideo(videopath, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.SetBigScreenShowRTSP(string, float)"/>.</summary>
+    public void SetBigScreenShowRTSP(string? url, float delay) => QBBigScreen.SetBigScreenShowRTSP(url, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.OpenBigScreenWebView(WebViewParamterDataEx, float)"/>.</summary>
+    public void OpenBigScreenWebView(WebViewParamterDataEx? webViewParamterDataEx, float delay) => QBBigScreen.OpenBigScreenWebView(webViewParamterDataEx, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.OpenBigScreenWebInnerView(WebViewParamterDataEx, float)"/>.</summary>
+    public void OpenBigScreenWebInnerView(WebViewParamterDataEx? webViewParamterDataEx, float delay) => QBBigScreen.OpenBigScreenWebInnerView(webViewParamterDataEx, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.CloseBigScreenWebView(string, Transform, float)"/>.</summary>
+    public void CloseBigScreenWebView(string? url, Transform? WebViewRoot, float delay) => QBBigScreen.CloseBigScreenWebView(url, WebViewRoot, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.CloseBigScreenWebInner(string, Transform, float)"/>.</summary>
+    public void CloseBigScreenWebInner(string? url, Transform? WebViewRoot, float delay) => QBBigScreen.CloseBigScreenWebInner(url, WebViewRoot, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.ShowBigScreenWeb(bool, float)"/>.</summary>
+    public void ShowBigScreenWeb(bool bShow, float delay) => QBBigScreen.ShowBigScreenWeb(bShow, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.SendMsgToWebview(string, string, float)"/>.</summary>
+    public void SendMsgToWebview(string? action, string? content, float delay) => QBBigScreen.SendMsgToWebview(action, content, delay);
+
+    /// <summary>Forwards to <see cref="QBBigScreen.ChangeWebviewSize(bool, bool, int, int, bool, Vector2, float)"/>.</summary>
+    public void ChangeWebviewSize(bool displayUI, bool bfullscreen, int width, int height, bool showtoolbar, Vector2 offset, float delay) => QBBigScreen.ChangeWebviewSize(displayUI, bfullscreen, width, height, showtoolbar, offset, delay);
+
     /// <summary>Calls <see cref="QBActorAction.SwitchCameraViewMode"/> as QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f).</summary>
     public void SwitchCameraViewMode(CameraViewMode mode, bool switchAnimation) => QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f);
 
@@ -507,4 +549,13 @@ public partial class VEVuzezo
 
     /// <summary>Calls <see cref="QBWebRequest.StartStreamChatWebRequest"/> as QBWebRequest.StartStreamChatWebRequest(url, content, 0f).</summary>
     public void StartStreamChatWebRequest(string? url, string? content) => QBWebRequest.StartStreamChatWebRequest(url, content, 0f);
+
+    /// <summary>Calls <see cref="QBBigScreen.ShowBigScreen"/> as QBBigScreen.ShowBigScreen(bshow, 0f).</summary>
+    public void ShowBigScreen(bool bshow) => QBBigScreen.ShowBigScreen(bshow, 0f);
+
+    /// <summary>Calls <see cref="QBBigScreen.SetBigScreenShowImage(Texture2D, bool, float)"/> as QBBigScreen.SetBigScreenShowImage(tex, sendevent, 0f).</summary>
+    public void SetBigScreenShowImage(Texture2D? tex, bool sendevent) => QBBigScreen.SetBigScreenShowImage(tex, sendevent, 0f);
+
+    /// <summary>Calls <see cref="QBBigScreen.SendMsgToWebview"/> as QBBigScreen.SendMsgToWebview(action, content, 0f).</summary>
+    public void SendMsgToWebview(string? action, string? content) => QBBigScreen.SendMsgToWebview(action, content, 0f);
 }

@@ -27,6 +27,7 @@ public class GameManager : Behaviour
     public VRAdminController? adminController;
     public VRPlayceporterController? playceporterController;
     public VRSelfDrawLineController? SelfDrawLineController;
+    public BigScreenController? bigScreenController;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;
