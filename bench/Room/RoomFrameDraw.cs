@@ -31,6 +31,7 @@ public static class RoomFrameDraw
         string dir = Path.Combine(Path.GetTempPath(), $"nvx-bench-roomframe-{Environment.ProcessId}");
         bool seen = false;
         Probe? probe = null;
+        using var sampler = new AllocationSampler();
         void OnLog(string condition, string stackTrace, LogType type)
         {
             if (condition.StartsWith(InRoom, StringComparison.Ordinal)) seen = true;
@@ -42,6 +43,7 @@ public static class RoomFrameDraw
                 probe = o.AddComponent<Probe>();
                 probe.Frames = frames;
                 probe.InRoom = () => seen;
+                probe.Sampler = sampler;
             });
         }
         Application.logMessageReceivedThreaded += OnLog;
@@ -63,6 +65,7 @@ public static class RoomFrameDraw
         double roomMs = Median(r.Room), bareMs = Median(r.Bare), pairedMs = Median(r.PairedRoom);
         Console.WriteLine($"// room frame: median {roomMs:F2} ms, p90 {Percentile(r.Room, 0.9):F2} ms, slowest {r.Room.Max():F2} ms over {r.Room.Count} frames; " +
             $"{r.Meshes} meshes, {r.Triangles} triangles, {r.Texts} strings; paired with the bare loop: room {pairedMs:F2} ms, bare {bareMs:F2} ms");
+        if (r.Bytes > 0) Console.WriteLine($"// allocation samples over the timed room frames (main thread): {sampler.Top(8)}");
         Goals.Print("RoomFrameDraw.FramesPerSecond", ">= 60 frames a second in the entered room (two members, panel, pen; 1280 x 720, software GL)",
             $"{1000 / roomMs:F1} fps (median frame {roomMs:F2} ms)", $"bare raylib frame {1000 / bareMs:F1} fps", roomMs <= 1000.0 / 60);
         Goals.Print("RoomFrameDraw.AgainstBareLoop", "room frame <= 1.3 x a bare raylib loop drawing the same triangles and text",
@@ -86,6 +89,7 @@ public static class RoomFrameDraw
     {
         public int Frames;
         public Func<bool> InRoom = () => false;
+        public AllocationSampler? Sampler;
         public Figures? Result;
         int step, wait, measured;
         readonly List<double> room = [];
@@ -115,6 +119,7 @@ public static class RoomFrameDraw
                     step = 3;
                     last = Stopwatch.GetTimestamp();
                     bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    Sampler?.Start();
                     break;
                 case 3:
                     long now = Stopwatch.GetTimestamp();
@@ -122,6 +127,7 @@ public static class RoomFrameDraw
                     last = now;
                     if (++measured < Frames) break;
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+                    Sampler?.Stop();
                     scene = BareScene.Collect();
                     measured = 0;
                     step = 4;

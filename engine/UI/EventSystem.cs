@@ -84,10 +84,13 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverUI(int pointerId = MouseLeft) =>
         pointers.TryGetValue(pointerId, out var p) && p.pointerEnter is not null && p.pointerCurrentRaycast.isUI;
 
+    // kept per thread: asked every frame
+    [ThreadStatic] static List<UIRaycastResult>? overUI;
+
     /// <summary>Whether a UI element lies under a screen position now (overlays, then world canvases through the main camera).</summary>
     public static bool IsScreenPointOverUI(Vector2 screenPosition)
     {
-        var list = new List<UIRaycastResult>();
+        var list = overUI ??= [];
         UIRaycaster.FromScreen(screenPosition, Camera.main, list);
         return list.Count > 0 && list[0].isUI;
     }

@@ -8,6 +8,7 @@ internal static class UIRaycaster
     /// <summary>Overlay canvases first, highest sorting order first; then world canvases and colliders through the camera.</summary>
     // Kept between calls (the pointer is cast every frame); a cast runs no code that casts again.
     static readonly List<Canvas> screenRoots = [];
+    static readonly List<RaycastHit> rayHits = []; // nearest first
 
     public static void FromScreen(Vector2 screen, Camera? camera, List<UIRaycastResult> results)
     {
@@ -30,9 +31,9 @@ internal static class UIRaycaster
     public static void FromRay(Ray ray, float maxDistance, int layerMask, List<UIRaycastResult> results)
     {
         results.Clear();
-        var all = Physics.RaycastAll(ray, maxDistance, layerMask);
-        if (all.Length == 0) return;
-        Array.Sort(all, static (a, b) => a.distance.CompareTo(b.distance));
+        var all = rayHits;
+        PhysicsWorld.Current.RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, QueryTriggerInteraction.UseGlobal, all);
+        if (all.Count == 0) return;
         foreach (var hit in all)
         {
             var canvas = Canvas.RootOf(hit.collider!.transform);

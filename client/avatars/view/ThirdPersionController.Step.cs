@@ -244,10 +244,14 @@ public partial class ThirdPersionController
             RevertModelMaterial(false);
     }
 
+    // kept: the check runs every frame
+    readonly List<Renderer> liveRenderers = [];
+
     bool ModelChanged()
     {
         int live = 0;
-        foreach (Renderer r in thirdPersoin!.sceneObject.GetComponentsInChildren<Renderer>(true))
+        thirdPersoin!.sceneObject.GetComponentsInChildren(true, liveRenderers);
+        foreach (Renderer r in liveRenderers)
         {
             if (!modelOriginalMat.ContainsKey(r))
                 return true;

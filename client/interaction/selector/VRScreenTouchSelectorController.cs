@@ -42,7 +42,8 @@ public class VRScreenTouchSelectorController : Behaviour
         if (!IsAlive(state) || state!.isVRApp) return;
         DetectTaps();
         if (state.IsThirdCamera || EventSystem.IsScreenPointOverUI(Input.mousePosition)) return;
-        pointer = new PointerEventData(EventSystem.current);
+        // one kept for the event system in use: the check runs every frame
+        if (pointer is null || pointer.eventSystem != EventSystem.current) pointer = new PointerEventData(EventSystem.current);
         if (!IsAlive(FPSCamera)) return;
         Ray ray = FPSCamera!.ScreenPointToRay(Input.mousePosition);
         if (Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, ~excludeLayers.value))
