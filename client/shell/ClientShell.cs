@@ -78,6 +78,8 @@ public sealed class ClientShell
         var actions = hubObject.AddComponent<AvatarActionController>();
         // Clicks on web canvases become page positions for as long as the hub lives.
         hubObject.AddComponent<VRWebVectorController>();
+        // One photo controller per run; its third-person camera is set when a view controller has one.
+        hub.takePhoeoController = hubObject.AddComponent<VRTakePhoeoController>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);
