@@ -6,15 +6,20 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        // The loopback soak measures its own figures; it needs no benchmark harness around it.
+        // The room load run measures its own figures; it needs no benchmark harness around it.
         if (args is ["room-fanout", ..])
         {
-            Console.WriteLine(Room.RoomFanOutSoak.Run());
+            Room.RoomFanOutBenchmarks.Report(Console.Out);
             return;
         }
         if (args is ["hostile-room", ..])
         {
             Console.WriteLine(Room.HostileRoomSoak.Run());
+            return;
+        }
+        if (args is ["cloud-channels", ..])
+        {
+            Console.WriteLine(CloudRender.CloudChannelSoak.Run());
             return;
         }
         if (args is ["cloud-stick", ..])

@@ -1,20 +1,36 @@
 using BenchmarkDotNet.Attributes;
+using NorvexVR.Tools.RoomLoad;
 
 namespace NorvexVR.Bench.Room;
 
 /// <summary>
-/// Fan-out of <c>S_SYN_AVATARLIST</c> for 50 members at 20 Hz on loopback, one 10-second soak per iteration.
-/// Reported: the server's CPU per member (percent of one core) and the p99 latency, pose sent to pose received,
-/// which includes waiting for the next 50 ms tick. Also runnable directly: <c>NorvexVR.Bench room-fanout</c>.
+/// Fan-out of the members' pose lists by the room server, measured by <c>tools/RoomLoad</c>: 100 members at 20 Hz
+/// with client-sized frames for 10 s, the server pinned to core 0 where taskset exists. Goal: p99 delivery at most
+/// 60 ms and no frame lost; anchor: the same run with minimal frames. Also runnable directly:
+/// <c>NorvexVR.Bench room-fanout</c>.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class RoomFanOutBenchmarks
 {
     [Benchmark]
-    public RoomFanOutSoak.Result FanOut50At20Hz()
+    public string FanOut100At20Hz() => Report(Console.Out);
+
+    /// <summary>Runs the goal and its anchor and prints goal, figure, anchor and whether the goal was met.</summary>
+    public static string Report(TextWriter output)
     {
-        RoomFanOutSoak.Result result = RoomFanOutSoak.Run();
-        Console.WriteLine(result);
-        return result;
+        int? core = File.Exists("/usr/bin/taskset") && Environment.ProcessorCount > 1 ? 0 : null;
+        RoomLoadOptions Options(FrameKind frames) => new()
+        {
+            Members = 100, Hz = 20, Seconds = 10, Warmup = 3, Frames = frames, ServerCore = core, P99Ms = 60, MaxLost = 0,
+        };
+        RoomLoadOptions goal = Options(FrameKind.Client);
+        RoomLoadResult figure = RoomLoadRun.Run(goal, TextWriter.Null);
+        RoomLoadResult anchor = RoomLoadRun.Run(Options(FrameKind.Minimal), TextWriter.Null);
+        string report = "room fan-out: goal p99 <= 60 ms, 0 lost (100 members, 20 Hz, client frames" + (core != null ? ", server on core 0" : "") + ")\n"
+            + "  figure: " + figure + "\n"
+            + "  anchor: " + anchor + "\n"
+            + "  " + figure.Verdict(goal);
+        output.WriteLine(report);
+        return report;
     }
 }

@@ -22,6 +22,9 @@ public class CloudRenderBase : Behaviour
     public const string AppStartText = "{\"messageId\": 7}";
     public const float AppStartSeconds = 0.5f;
 
+    /// <summary>The host's start arguments (without the program path) as the providers read them.</summary>
+    public static Func<string[]> CommandLine = Application.GetCommandLineArgs;
+
     public bool bSendAppStart = true;
     public bool bCRCacheScene;
     // Written by receive threads, read by the main thread.
@@ -67,13 +70,30 @@ public class CloudRenderBase : Behaviour
                 provider = udp;
                 break;
             case CloudRenderPlatform.threeDCat:
-            case CloudRenderPlatform.PingXingYun:
-            case CloudRenderPlatform.ByteDance:
-            case CloudRenderPlatform.ALi:
-            case CloudRenderPlatform.ByteDancePhone:
+                var cat = host.GetComponent<CR_3DCatClient>() ?? host.AddComponent<CR_3DCatClient>();
+                cat.Subscribe(handler);
+                provider = cat;
+                break;
             case CloudRenderPlatform.DianLiangYun:
-                Debug.LogWarning("Cloud render: no channel for the platform " + chosen + " in this build; nothing is sent or received");
-                provider = null;
+                var dly = host.GetComponent<CR_DLYServer>() ?? host.AddComponent<CR_DLYServer>();
+                dly.Subscribe(handler);
+                provider = dly;
+                break;
+            case CloudRenderPlatform.PingXingYun:
+                var pxy = host.GetComponent<CR_PXYServer>() ?? host.AddComponent<CR_PXYServer>();
+                pxy.Subscribe(handler);
+                provider = pxy;
+                break;
+            case CloudRenderPlatform.ByteDance:
+            case CloudRenderPlatform.ByteDancePhone:
+                var bd = host.GetComponent<CR_ByteDance>() ?? host.AddComponent<CR_ByteDance>();
+                bd.Subscribe(handler);
+                provider = bd;
+                break;
+            case CloudRenderPlatform.ALi:
+                var ali = host.GetComponent<CR_ALi>() ?? host.AddComponent<CR_ALi>();
+                ali.Subscribe(handler);
+                provider = ali;
                 break;
             default:
                 provider = null;

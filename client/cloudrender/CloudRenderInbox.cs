@@ -23,6 +23,7 @@ public sealed class CloudRenderInbox
     {
         public string Text = "";
         public int Stick = -1;
+        public Action? Task;
     }
 
     public CloudRenderInbox(string name = "Cloud render") => this.name = name;
@@ -66,28 +67,60 @@ public sealed class CloudRenderInbox
         }
     }
 
-    /// <summary>Takes the oldest waiting message, or none.</summary>
+    /// <summary>Queues a task in order with the messages; it runs instead of the handler when its turn comes.</summary>
+    public void EnqueueTask(Action task)
+    {
+        bool full = false;
+        lock (gate)
+        {
+            if (waiting.Count >= Capacity)
+            {
+                LinkedListNode<Entry> oldest = waiting.First!;
+                if (oldest.Value.Stick >= 0) sticks[oldest.Value.Stick] = null;
+                waiting.RemoveFirst();
+                full = true;
+            }
+            waiting.AddLast(new Entry { Task = task });
+        }
+        if (full)
+        {
+            long n = Interlocked.Increment(ref dropped);
+            Debug.LogWarning($"{name}: {Capacity} messages waiting, the oldest was dropped ({n} in all)");
+        }
+    }
+
+    /// <summary>Takes the oldest waiting message, or none; a waiting task is skipped over and dropped.</summary>
     public bool TryTake(out string text)
+    {
+        while (Take(out text, out Action? task))
+            if (task is null) return true;
+        return false;
+    }
+
+    bool Take(out string text, out Action? task)
     {
         lock (gate)
         {
             if (waiting.First is not { } first)
             {
                 text = "";
+                task = null;
                 return false;
             }
             waiting.RemoveFirst();
             if (first.Value.Stick >= 0) sticks[first.Value.Stick] = null;
             text = first.Value.Text;
+            task = first.Value.Task;
             return true;
         }
     }
 
-    /// <summary>Runs <paramref name="handler"/> on the oldest waiting message, outside the lock; false when none waits.</summary>
+    /// <summary>Runs <paramref name="handler"/> on the oldest waiting message (or the waiting task), outside the lock; false when none waits.</summary>
     public bool HandleOne(Action<string> handler)
     {
-        if (!TryTake(out string text)) return false;
-        handler(text);
+        if (!Take(out string text, out Action? task)) return false;
+        if (task is not null) task();
+        else handler(text);
         return true;
     }
 
@@ -111,6 +144,10 @@ public sealed class CloudRenderInbox
     /// <summary>The top-level "messageId" when it is an integer; -1 otherwise (also for text that is no JSON object).</summary>
     internal static long PeekMessageId(string text)
     {
+        // text that cannot open an object (a Base64 frame, say) is answered without a throw
+        int first = 0;
+        while (first < text.Length && char.IsWhiteSpace(text[first])) first++;
+        if (first == text.Length || text[first] != '{') return -1;
         try
         {
             using var reader = new JsonTextReader(new StringReader(text));

@@ -55,6 +55,9 @@ public sealed class RoomWebSocket : IDisposable
     /// <summary>Open for sending: open, and no close asked for.</summary>
     public bool IsOpen => current is { Closing: false } session && session.Socket.State == WebSocketState.Open;
 
+    /// <summary>The close code of the peer's close frame on the last socket; 1006 when it ended without one, 0 before.</summary>
+    public int CloseCode => current?.CloseCode ?? 0;
+
     /// <summary>Bytes queued and not yet handed to the network.</summary>
     public long QueuedBytes => current is { } session ? Interlocked.Read(ref session.QueuedBytes) : 0;
 
@@ -174,7 +177,10 @@ public sealed class RoomWebSocket : IDisposable
             {
                 WebSocketReceiveResult result = ws.ReceiveAsync(chunk, token).GetAwaiter().GetResult();
                 if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    session.CloseCode = (int?)result.CloseStatus ?? 1005;
                     break;
+                }
                 if (!oversized)
                 {
                     if (message.Length + result.Count > MaxMessageBytes)
@@ -206,6 +212,8 @@ public sealed class RoomWebSocket : IDisposable
             // Closed by us: no error to report.
         }
         // A socket the peer closed stays "closing" until aborted, and the connect loop waits on that state.
+        if (session.CloseCode == 0)
+            session.CloseCode = 1006;
         session.End();
         session.ReceiveEnded.TrySetResult();
         OnClose?.Invoke();
@@ -222,6 +230,7 @@ public sealed class RoomWebSocket : IDisposable
         public readonly TaskCompletionSource ReceiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public long QueuedBytes;
         public int Full;
+        public volatile int CloseCode;
         private int closing;
         private int ended;
 

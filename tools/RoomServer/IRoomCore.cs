@@ -8,8 +8,8 @@ public interface IRoomCore
 {
     void Join(RoomConnection connection);
 
-    /// <summary>One client frame, already unscrambled.</summary>
-    void Receive(RoomConnection connection, int messageId, byte[] payload);
+    /// <summary>One client frame's payload, already unscrambled; valid only during the call.</summary>
+    void Receive(RoomConnection connection, int messageId, ReadOnlySpan<byte> payload);
 
     void Leave(RoomConnection connection);
 

@@ -3,13 +3,18 @@ using System.Threading.Channels;
 
 namespace NorvexVR.Tools.RoomServer;
 
-/// <summary>One client's websocket: its socket id, its room and a send queue that one writer drains in order.</summary>
+/// <summary>
+/// One client's websocket: its socket id, its room, the rate its messages are taken at and a send queue that one
+/// writer drains in order, writing each queued frame's prebuilt bytes.
+/// </summary>
 public sealed class RoomConnection
 {
     private readonly WebSocket socket;
-    private readonly Channel<(byte[] Data, bool Binary)> outgoing =
-        Channel.CreateUnbounded<(byte[] Data, bool Binary)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly RoomStream? stream;
+    private readonly Channel<Outgoing> outgoing =
+        Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly long queueLimit;
+    private readonly byte[] oneByte = new byte[1];
     private string? closeReason;
     private long queuedBytes;
     private int queuedMessages;
@@ -17,13 +22,16 @@ public sealed class RoomConnection
     /// <summary>Queued messages beyond which a socket misses the periodic sends until it catches up.</summary>
     public const int TickSlack = 4;
 
-    internal RoomConnection(WebSocket socket, string socketId, string room, IReadOnlyDictionary<string, string> query, long queueLimit = long.MaxValue)
+    internal RoomConnection(WebSocket socket, string socketId, string room, IReadOnlyDictionary<string, string> query,
+        long queueLimit = long.MaxValue, RoomStream? stream = null, RateLimit? limit = null)
     {
         this.socket = socket;
+        this.stream = stream;
         this.queueLimit = queueLimit;
         SocketId = socketId;
         Room = room;
         Query = query;
+        Limit = limit ?? RateLimit.None;
     }
 
     public string SocketId { get; }
@@ -39,34 +47,49 @@ public sealed class RoomConnection
     /// <summary>True while more than a few messages wait: the periodic sends pass this socket by.</summary>
     public bool Behind => Volatile.Read(ref queuedMessages) > TickSlack;
 
+    /// <summary>How many messages a second (and bytes) this socket's room traffic is taken at.</summary>
+    internal RateLimit Limit { get; }
+
+    /// <summary>The pose slot of the member this socket speaks for (set under the room's lock).</summary>
+    internal PoseSlot? Pose { get; set; }
+
     /// <summary>
     /// Queues one binary message; never blocks, so it may be called under a room's lock. A socket whose queue
     /// would pass the byte limit is closed instead, with a log line.
     /// </summary>
-    public void Send(byte[] frame) => Queue(frame, true);
+    public void Send(byte[] frame) => Send(WireFrame.Of(frame));
+
+    /// <summary>Queues a prebuilt frame, shared with other sockets.</summary>
+    public void Send(WireFrame frame) => Queue(new Outgoing(frame, -1, 0));
+
+    /// <summary>Queues a prebuilt frame with the byte at <paramref name="at"/> (in its buffer) written as <paramref name="value"/>.</summary>
+    internal void Send(WireFrame frame, int at, byte value) => Queue(new Outgoing(frame, at, value));
 
     /// <summary>Queues one text message (clients ignore text; tests use it to check that).</summary>
-    public void SendText(string text) => Queue(System.Text.Encoding.UTF8.GetBytes(text), false);
+    public void SendText(string text) => Send(WireFrame.Of(System.Text.Encoding.UTF8.GetBytes(text), binary: false));
 
-    private void Queue(byte[] data, bool binary)
+    private void Queue(Outgoing item)
     {
-        long bytes = Interlocked.Add(ref queuedBytes, data.Length);
+        int size = item.Frame.Length;
+        long bytes = Interlocked.Add(ref queuedBytes, size);
         if (bytes > queueLimit)
         {
-            Interlocked.Add(ref queuedBytes, -data.Length);
+            Interlocked.Add(ref queuedBytes, -size);
             if (Interlocked.Exchange(ref closeReason, "fell behind") == null)
             {
                 Console.Error.WriteLine("RoomServer closed " + SocketId + ": it fell behind by " + Volatile.Read(ref queuedMessages)
-                    + " messages (" + (bytes - data.Length) + " bytes)");
+                    + " messages (" + (bytes - size) + " bytes)");
                 outgoing.Writer.TryComplete();
                 Drop();
             }
             return;
         }
         Interlocked.Increment(ref queuedMessages);
-        if (!outgoing.Writer.TryWrite((data, binary)))
+        item.Frame.Hold();
+        if (!outgoing.Writer.TryWrite(item))
         {
-            Interlocked.Add(ref queuedBytes, -data.Length);
+            item.Frame.Release();
+            Interlocked.Add(ref queuedBytes, -size);
             Interlocked.Decrement(ref queuedMessages);
         }
     }
@@ -92,13 +115,28 @@ public sealed class RoomConnection
     {
         try
         {
-            await foreach ((byte[] data, bool binary) in outgoing.Reader.ReadAllAsync(token))
+            ChannelReader<Outgoing> reader = outgoing.Reader;
+            while (await reader.WaitToReadAsync(token))
             {
                 if (socket.State != WebSocketState.Open)
                     break;
-                await socket.SendAsync(data, binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, token);
-                Interlocked.Add(ref queuedBytes, -data.Length);
-                Interlocked.Decrement(ref queuedMessages);
+                if (stream == null)
+                {
+                    while (reader.TryRead(out Outgoing item))
+                        await WriteThroughSocket(item, token);
+                    continue;
+                }
+                // Everything waiting goes out in one turn of the lock the websocket's own close and pong frames take.
+                await stream.Writing.WaitAsync(token);
+                try
+                {
+                    while (reader.TryRead(out Outgoing item))
+                        await Write(stream.Inner, item, token);
+                }
+                finally
+                {
+                    stream.Writing.Release();
+                }
             }
             if (Volatile.Read(ref closeReason) is { } reason && reason != "fell behind" && socket.State == WebSocketState.Open)
                 await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, reason, token);
@@ -107,5 +145,107 @@ public sealed class RoomConnection
         {
             // The client went away; the read side removes it from its room.
         }
+    }
+
+    private async ValueTask Write(Stream to, Outgoing item, CancellationToken token)
+    {
+        WireFrame frame = item.Frame;
+        try
+        {
+            if (item.At < 0)
+            {
+                await to.WriteAsync(frame.Buffer.AsMemory(frame.Start, frame.Length), token);
+            }
+            else
+            {
+                oneByte[0] = item.Value;
+                await to.WriteAsync(frame.Buffer.AsMemory(frame.Start, item.At - frame.Start), token);
+                await to.WriteAsync(oneByte, token);
+                await to.WriteAsync(frame.Buffer.AsMemory(item.At + 1, frame.End - item.At - 1), token);
+            }
+        }
+        finally
+        {
+            Sent(item);
+        }
+    }
+
+    // Without the raw connection (a socket made outside the host) the websocket frames each message itself.
+    private async ValueTask WriteThroughSocket(Outgoing item, CancellationToken token)
+    {
+        WireFrame frame = item.Frame;
+        try
+        {
+            byte[] room = frame.RoomBytes.ToArray();
+            if (item.At >= 0)
+                room[item.At - WireFrame.Headroom] = item.Value;
+            bool binary = (frame.Buffer[frame.Start] & 0x0F) == 2;
+            await socket.SendAsync(room, binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, token);
+        }
+        finally
+        {
+            Sent(item);
+        }
+    }
+
+    private void Sent(Outgoing item)
+    {
+        Interlocked.Add(ref queuedBytes, -item.Frame.Length);
+        Interlocked.Decrement(ref queuedMessages);
+        item.Frame.Release();
+    }
+
+    private readonly record struct Outgoing(WireFrame Frame, int At, byte Value);
+}
+
+/// <summary>
+/// A token bucket of messages and bytes for one socket: each takes one message and its size; a message that finds
+/// either bucket empty is dropped. Not thread-safe: one socket's read loop uses it.
+/// </summary>
+internal sealed class RateLimit
+{
+    public static RateLimit None => new(double.PositiveInfinity, double.PositiveInfinity, double.PositiveInfinity, double.PositiveInfinity);
+
+    private readonly double messagesPerSecond;
+    private readonly double messageBurst;
+    private readonly double bytesPerSecond;
+    private readonly double byteBurst;
+    private double messages;
+    private double bytes;
+    private long last = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public RateLimit(double messagesPerSecond, double messageBurst, double bytesPerSecond, double byteBurst)
+    {
+        this.messagesPerSecond = messagesPerSecond;
+        this.bytesPerSecond = bytesPerSecond;
+        messages = this.messageBurst = messageBurst;
+        bytes = this.byteBurst = byteBurst;
+    }
+
+    /// <summary>Messages dropped since the last <see cref="TakeDropped"/>.</summary>
+    public long Dropped { get; private set; }
+
+    public bool Admit(int size)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double seconds = (now - last) / (double)System.Diagnostics.Stopwatch.Frequency;
+        last = now;
+        messages = Math.Min(messageBurst, messages + seconds * messagesPerSecond);
+        bytes = Math.Min(byteBurst, bytes + seconds * bytesPerSecond);
+        if (messages < 1 || bytes < size)
+        {
+            Dropped++;
+            return false;
+        }
+        messages -= 1;
+        bytes -= size;
+        return true;
+    }
+
+    public long TakeDropped()
+    {
+        long dropped = Dropped;
+        Dropped = 0;
+        return dropped;
     }
 }

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -53,8 +54,20 @@ public sealed class RoomServerHost : IAsyncDisposable
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(options.Address, options.Port));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(options.Address, options.Port);
+            // Each socket's own queue bounds what waits for it; the connection's buffer only smooths the writes.
+            k.Limits.MaxResponseBufferSize = 1 << 20;
+        });
         app = builder.Build();
+        // The upgraded connection is kept so that prebuilt frames can be written to it as they are.
+        app.Use((context, next) =>
+        {
+            if (context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
+                context.Features.Set<IHttpUpgradeFeature>(new KeptUpgrade(upgrade));
+            return next(context);
+        });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/socket.io", (Func<HttpContext, Task>)Serve);
         app.MapGet("/avatars", (Func<HttpContext, Task>)ServeMembers);
@@ -118,7 +131,9 @@ public sealed class RoomServerHost : IAsyncDisposable
         using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
         string socketId = "s" + Interlocked.Increment(ref nextSocket).ToString(System.Globalization.CultureInfo.InvariantCulture)
             + "-" + Guid.NewGuid().ToString("N")[..8];
-        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit);
+        RoomStream? raw = (context.Features.Get<IHttpUpgradeFeature>() as KeptUpgrade)?.Stream;
+        var limit = new RateLimit(options.MessagesPerSecond, options.MessageBurst, options.BytesPerSecond, Math.Max(options.ByteBurst, RoomWebSocket.MaxMessageBytes));
+        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit, raw, limit);
         Interlocked.Increment(ref open);
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         Task writer = connection.WriteLoop(life.Token);
@@ -140,25 +155,30 @@ public sealed class RoomServerHost : IAsyncDisposable
 
     private async Task ReadLoop(WebSocket socket, RoomConnection connection, CancellationToken token)
     {
-        var buffer = new byte[16 * 1024];
-        var message = new MemoryStream();
+        // One buffer per socket, grown for a long message up to the limit; nothing is allocated per message.
+        byte[] buffer = new byte[16 * 1024];
+        int filled = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         TimeSpan messageBegun = TimeSpan.Zero;
+        TimeSpan? lastDropLog = null;
         bool partial = false;
         try
         {
             while (!token.IsCancellationRequested)
             {
+                if (filled == buffer.Length)
+                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, RoomWebSocket.MaxMessageBytes + 1));
                 // The handshake must end, and a begun message must be whole, within the limit; a ready socket may idle.
                 TimeSpan? due = !connection.Ready ? options.HandshakeTimeout : partial ? messageBegun + options.HandshakeTimeout : null;
-                WebSocketReceiveResult result;
+                ValueWebSocketReceiveResult result;
+                Memory<byte> into = buffer.AsMemory(filled);
                 if (due is { } limit)
                 {
                     using var bounded = CancellationTokenSource.CreateLinkedTokenSource(token);
                     bounded.CancelAfter(limit - clock.Elapsed > TimeSpan.Zero ? limit - clock.Elapsed : TimeSpan.Zero);
                     try
                     {
-                        result = await socket.ReceiveAsync(buffer, bounded.Token);
+                        result = await socket.ReceiveAsync(into, bounded.Token);
                     }
                     catch (OperationCanceledException) when (!token.IsCancellationRequested)
                     {
@@ -169,7 +189,7 @@ public sealed class RoomServerHost : IAsyncDisposable
                 }
                 else
                 {
-                    result = await socket.ReceiveAsync(buffer, token);
+                    result = await socket.ReceiveAsync(into, token);
                 }
                 if (!partial)
                     messageBegun = clock.Elapsed;
@@ -179,23 +199,41 @@ public sealed class RoomServerHost : IAsyncDisposable
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token);
                     return;
                 }
-                if (message.Length + result.Count > RoomWebSocket.MaxMessageBytes)
+                filled += result.Count;
+                if (filled > RoomWebSocket.MaxMessageBytes)
                 {
                     Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": a message over " + RoomWebSocket.MaxMessageBytes + " bytes");
                     return;
                 }
-                message.Write(buffer, 0, result.Count);
                 if (!result.EndOfMessage)
                     continue;
-                byte[] data = message.ToArray();
-                message.SetLength(0);
-                MessageReceived?.Invoke(connection, data, result.MessageType == WebSocketMessageType.Binary);
+                int length = filled;
+                filled = 0;
+                // A long message's buffer is let go once it has been handled.
+                byte[] holding = buffer;
+                if (buffer.Length > 1 << 20)
+                    buffer = new byte[16 * 1024];
+                bool binary = result.MessageType == WebSocketMessageType.Binary;
+                if (MessageReceived is { } heard)
+                    heard(connection, holding.AsSpan(0, length).ToArray(), binary);
                 // Text (the client's "41" and "1" on leaving) carries no room traffic.
-                if (result.MessageType != WebSocketMessageType.Binary || !RoomFrame.IsRoomFrame(data))
+                Span<byte> data = holding.AsSpan(0, length);
+                if (!binary || !RoomFrame.IsRoomFrame(data))
                     continue;
+                // Past the socket's rate the message is dropped, with a log line at most every 10 s.
+                if (!connection.Limit.Admit(length))
+                {
+                    if (lastDropLog is not { } logged || clock.Elapsed - logged >= TimeSpan.FromSeconds(10))
+                    {
+                        lastDropLog = clock.Elapsed;
+                        Console.Error.WriteLine("RoomServer dropped " + connection.Limit.TakeDropped() + " messages from " + connection.SocketId
+                            + ": over " + options.MessagesPerSecond + " messages or " + options.BytesPerSecond + " bytes a second");
+                    }
+                    continue;
+                }
                 try
                 {
-                    byte[] payload = RoomFrame.ReadClientFrame(data, out int id);
+                    Span<byte> payload = ClientPayload(data, out int id);
                     RoomScrambler.Unscramble(payload);
                     Core.Receive(connection, id, payload);
                 }
@@ -212,5 +250,34 @@ public sealed class RoomServerHost : IAsyncDisposable
         catch (WebSocketException)
         {
         }
+        catch (Exception failure)
+        {
+            Console.Error.WriteLine("RoomServer closed " + connection.SocketId + " after a fault: " + failure);
+        }
+    }
+
+    // The payload of a client frame in place, with the checks of the client's frame reader.
+    private static Span<byte> ClientPayload(Span<byte> frame, out int id)
+    {
+        if (frame.Length < RoomFrame.HeaderSize)
+            throw new InvalidDataException($"Room frame of {frame.Length} bytes is shorter than its header.");
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(frame[1..]);
+        if (length < RoomFrame.HeaderSize)
+            throw new InvalidDataException($"Room frame length {length} is below {RoomFrame.HeaderSize}.");
+        id = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(frame[5..]);
+        int payload = length - RoomFrame.HeaderSize;
+        if (payload > frame.Length - RoomFrame.HeaderSize)
+            throw new InvalidDataException($"Room frame promises {payload} payload bytes but holds {frame.Length - RoomFrame.HeaderSize}.");
+        return frame.Slice(RoomFrame.HeaderSize, payload);
+    }
+
+    // Keeps the stream of the upgraded connection for the socket's writer.
+    private sealed class KeptUpgrade(IHttpUpgradeFeature inner) : IHttpUpgradeFeature
+    {
+        public RoomStream? Stream { get; private set; }
+
+        public bool IsUpgradableRequest => inner.IsUpgradableRequest;
+
+        public async Task<Stream> UpgradeAsync() => Stream = new RoomStream(await inner.UpgradeAsync());
     }
 }

@@ -28,6 +28,27 @@ public sealed class RoomServerOptions
     /// <summary>How long a socket has to finish its connect-ready handshake, and a begun message to end.</summary>
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Room messages a socket may send a second, on average; beyond the burst the rest are dropped.</summary>
+    public double MessagesPerSecond { get; set; } = 100;
+
+    /// <summary>Room messages a socket may send at once after a quiet spell.</summary>
+    public double MessageBurst { get; set; } = 200;
+
+    /// <summary>Bytes of room messages a socket may send a second, on average.</summary>
+    public double BytesPerSecond { get; set; } = 1 << 20;
+
+    /// <summary>Bytes a socket may send at once (never below one message of the largest size).</summary>
+    public double ByteBurst { get; set; } = 4 << 20;
+
+    /// <summary>Longest saved room-data value (key and value, in characters); a longer save is refused.</summary>
+    public int SavedValueLimit { get; set; } = 64 * 1024;
+
+    /// <summary>Characters of saved room data one member may hold (its keys and values); a save past it is refused.</summary>
+    public int MemberDataLimit { get; set; } = 256 * 1024;
+
+    /// <summary>Characters of saved room data a room holds at most, so that a joiner's answer stays well within a message.</summary>
+    public int RoomDataLimit { get; set; } = 2 * 1024 * 1024;
+
     /// <summary>Leave delay probes unanswered (to test the client's reconnects).</summary>
     public bool WithholdDelayAnswers { get; set; }
 

@@ -14,6 +14,7 @@ namespace NorvexVR.Tools.RoomServer;
 public sealed class SharedRoomCore : IRoomCore
 {
     private readonly Dictionary<string, Room> rooms = new();
+    private readonly List<Room> ticking = new();
     private readonly RoomServerOptions options;
 
     public SharedRoomCore(RoomServerOptions options) => this.options = options;
@@ -54,7 +55,7 @@ public sealed class SharedRoomCore : IRoomCore
         }
     }
 
-    public void Receive(RoomConnection connection, int messageId, byte[] payload)
+    public void Receive(RoomConnection connection, int messageId, ReadOnlySpan<byte> payload)
     {
         Room? room = Find(connection.Room);
         if (room == null)
@@ -75,6 +76,7 @@ public sealed class SharedRoomCore : IRoomCore
             if (room.AvatarOf.Remove(connection.SocketId, out string? avatarId) && room.Logic.RemoveMember(avatarId))
             {
                 room.Bodies.Remove(avatarId);
+                room.Poses.Remove(avatarId);
                 // Without a named admin the role passes to the room's new first member.
                 if (options.Admin == null && room.Admin == avatarId)
                     SetAdmin(room, room.Logic.Info.avatars.FirstOrDefault()?.Id);
@@ -93,20 +95,141 @@ public sealed class SharedRoomCore : IRoomCore
 
     public void Tick(bool memberList)
     {
-        Room[] all;
-        lock (rooms)
-            all = rooms.Values.ToArray();
-        foreach (Room room in all)
+        // Ticks do not overlap: a tick that finds the previous one still running waits for it.
+        lock (ticking)
         {
-            lock (room)
+            ticking.Clear();
+            lock (rooms)
             {
-                // The periodic sends pass by a socket that has not taken the previous ones yet.
-                if (room.Logic.TakeFrames() is { } poses)
-                    Broadcast(room, null, Frame(Id.SSynAvatarlist, poses), periodic: true);
-                if (memberList && room.Logic.MemberSnapshot() is { } members)
-                    Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true);
+                foreach (Room room in rooms.Values)
+                    ticking.Add(room);
+            }
+            foreach (Room room in ticking)
+            {
+                lock (room)
+                {
+                    // The periodic sends pass by a socket that has not taken the previous ones yet.
+                    SendPoses(room);
+                    if (memberList && MemberList(room) is { } members)
+                        Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true);
+                }
+            }
+            ticking.Clear();
+        }
+    }
+
+    /// <summary>Tag of a batch entry (field 1, a record).</summary>
+    private const byte EntryTag = (1 << 3) | 2;
+
+    /// <summary>Tag that turns an entry into a field the list does not have (field 2), which readers skip.</summary>
+    private const byte SkippedTag = (2 << 3) | 2;
+
+    /// <summary>
+    /// The members' latest poses since the last tick as one batch, encoded once in member order and sent as the same
+    /// bytes to every ready socket. A member's own entry is left out of what it receives (the client skips its own
+    /// id, and nothing reads it): in its copy the entry's tag alone differs, turned into a field readers skip, so
+    /// the batch is never rebuilt per receiver. A socket whose only news would be its own pose gets nothing.
+    /// </summary>
+    private static void SendPoses(Room room)
+    {
+        List<pbAvatarFrame> members = room.Logic.Info.avatars;
+        int total = 0;
+        int entries = 0;
+        foreach (pbAvatarFrame member in members)
+        {
+            if (room.Poses.TryGetValue(member.Id, out PoseSlot? slot) && slot.Fresh)
+            {
+                total += 1 + CodedOutputStream.ComputeLengthSize(slot.Length) + slot.Length;
+                entries++;
             }
         }
+        if (entries == 0)
+            return;
+        WireFrame frame = room.Frames.Rent();
+        int roomBytes = RoomFrame.HeaderSize + total;
+        Span<byte> body = frame.Body(roomBytes);
+        body[0] = RoomFrame.FrameType;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[1..], RoomFrame.HeaderSize - 1 + total);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[5..], (int)Id.SSynAvatarlist);
+        Span<byte> payload = body[RoomFrame.HeaderSize..];
+        int at = 0;
+        foreach (pbAvatarFrame member in members)
+        {
+            if (!room.Poses.TryGetValue(member.Id, out PoseSlot? slot) || !slot.Fresh)
+                continue;
+            slot.EntryAt = at;
+            payload[at++] = EntryTag;
+            at += WriteLength(payload[at..], slot.Length);
+            slot.Bytes.AsSpan(0, slot.Length).CopyTo(payload[at..]);
+            at += slot.Length;
+        }
+        RoomScrambler.Scramble(payload);
+        frame.Seal(roomBytes);
+        foreach (RoomConnection to in room.Sockets.Values)
+        {
+            if (!room.Ready.Contains(to.SocketId) || to.Behind)
+                continue;
+            if (to.Pose is { Fresh: true } own)
+            {
+                if (entries == 1)
+                    continue;
+                (int position, byte value) = ScrambledByte(own.EntryAt, total, SkippedTag);
+                to.Send(frame, WireFrame.Headroom + RoomFrame.HeaderSize + position, value);
+            }
+            else
+            {
+                to.Send(frame);
+            }
+        }
+        frame.Release();
+        foreach (PoseSlot slot in room.Poses.Values)
+            slot.Fresh = false;
+    }
+
+    /// <summary>Where the payload byte at <paramref name="at"/> (of <paramref name="length"/>) lands once scrambled, and what it becomes there if it were <paramref name="value"/>.</summary>
+    internal static (int Position, byte Value) ScrambledByte(int at, int length, byte value)
+    {
+        int first = RoomScrambler.StartOffset;
+        int stride = RoomScrambler.Stride;
+        // A pair (a, b) becomes (b, ~a).
+        if (at >= first && (at - first) % stride == 0 && at + 1 < length)
+            return (at + 1, (byte)~value);
+        if (at >= first + 1 && (at - first - 1) % stride == 0)
+            return (at - 1, value);
+        return (at, value);
+    }
+
+    private static int WriteLength(Span<byte> into, int value)
+    {
+        int n = 0;
+        uint rest = (uint)value;
+        while (rest >= 0x80)
+        {
+            into[n++] = (byte)(rest | 0x80);
+            rest >>= 7;
+        }
+        into[n++] = (byte)rest;
+        return n;
+    }
+
+    /// <summary>
+    /// The member list: every member with its latest pose and the room's records. Saved data goes to joiners in their
+    /// connect-ready answer; a list carries only the values saved since the previous list.
+    /// </summary>
+    private static S_SYN_CHECKAVATAR? MemberList(Room room)
+    {
+        RoomInfo info = room.Logic.Info;
+        if (info.avatars.Count == 0)
+            return null;
+        var list = new pbAvatarFrameList { Nowscene = info.nowscene, Nowmedia = info.nowmedia, Nowbigscreen = info.nowbigscreen };
+        list.Alist.Add(info.avatars);
+        foreach (string key in room.SavedSinceList)
+        {
+            if (info.chdata.TryGetValue(key, out string? value))
+                list.Chdata.Add(new pbStrKeyValue { Key = key, Value = value });
+        }
+        room.SavedSinceList.Clear();
+        return new S_SYN_CHECKAVATAR { AvatarFrameList = list };
     }
 
     /// <summary>A server frame (length counting 8 + payload) of a message, scrambled.</summary>
@@ -117,7 +240,7 @@ public sealed class SharedRoomCore : IRoomCore
         return RoomFrame.BuildServerFrame((int)id, payload);
     }
 
-    private void Serve(Room room, RoomConnection from, Id id, byte[] payload)
+    private void Serve(Room room, RoomConnection from, Id id, ReadOnlySpan<byte> payload)
     {
         StandaloneRoom logic = room.Logic;
         // Before its handshake ends a socket may only finish it (or probe the delay); a room record needs a member.
@@ -142,11 +265,10 @@ public sealed class SharedRoomCore : IRoomCore
                 {
                     pbAvatarFrameJian? pose = C_WS_AVATAR.Parser.ParseFrom(payload).AvatarFrameJian;
                     // Only a member's own poses count; the room keeps the latest of each until the next tick.
-                    if (pose != null && pose.Id == memberId)
+                    if (pose != null && pose.Id == memberId && from.Pose is { } slot)
                     {
-                        logic.CollectFrame(pose);
-                        if (logic.FindMember(memberId) is { } member)
-                            TakePose(member, pose);
+                        slot.Take(pose);
+                        TakePose(slot.Member, pose);
                     }
                     break;
                 }
@@ -179,7 +301,7 @@ public sealed class SharedRoomCore : IRoomCore
                     break;
                 }
             case Id.CSaveData:
-                logic.SaveData(C_SAVE_DATA.Parser.ParseFrom(payload).SaveData);
+                Save(room, from, memberId!, C_SAVE_DATA.Parser.ParseFrom(payload).SaveData);
                 break;
             case Id.CGetData:
                 from.Send(Frame(Id.SGetData, logic.GetData(C_GET_DATA.Parser.ParseFrom(payload).SaveData?.Key ?? "")));
@@ -225,6 +347,38 @@ public sealed class SharedRoomCore : IRoomCore
                 break;
         }
     }
+
+    /// <summary>
+    /// Stores a saved value unless it passes the limit of one value, of the member's saved data (the keys it saved
+    /// last) or of the room's; a refused save is logged and changes nothing.
+    /// </summary>
+    private void Save(Room room, RoomConnection from, string memberId, pbVRSaveRoomData? data)
+    {
+        if (data == null)
+            return;
+        int size = data.Key.Length + data.Value.Length;
+        room.DataOwners.TryGetValue(data.Key, out (string Owner, int Size) previous);
+        int held = room.DataHeld.GetValueOrDefault(memberId) - (previous.Owner == memberId ? previous.Size : 0);
+        string? refused = size > options.SavedValueLimit ? "a value over " + options.SavedValueLimit + " characters"
+            : held + size > options.MemberDataLimit ? "member " + memberId + " would hold over " + options.MemberDataLimit + " characters of saved data"
+            : room.DataTotal - previous.Size + size > options.RoomDataLimit ? "the room would hold over " + options.RoomDataLimit + " characters of saved data"
+            : null;
+        if (refused != null)
+        {
+            Console.Error.WriteLine("RoomServer refused saved data '" + Shorten(data.Key) + "' from " + from.SocketId + ": " + refused);
+            return;
+        }
+        if (previous.Owner != null)
+            room.DataHeld[previous.Owner] -= previous.Size;
+        room.DataHeld[memberId] = room.DataHeld.GetValueOrDefault(memberId) + size;
+        room.DataOwners[data.Key] = (memberId, size);
+        room.DataTotal += size - previous.Size;
+        room.Logic.SaveData(data);
+        if (!room.SavedSinceList.Contains(data.Key))
+            room.SavedSinceList.Add(data.Key);
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private void ConnectReady(Room room, RoomConnection from, C_CONNECT_READY ready)
     {
@@ -273,6 +427,9 @@ public sealed class SharedRoomCore : IRoomCore
                 frame.Cl = known.Cl;
             List<pbAvatarFrame> members = room.Logic.Info.avatars;
             members[members.IndexOf(known)] = frame;
+            PoseSlot kept = room.Poses.TryGetValue(avatarId, out PoseSlot? held) ? held : room.Poses[avatarId] = new PoseSlot(frame);
+            kept.Member = frame;
+            from.Pose = kept;
             if (body != null)
                 room.Bodies[avatarId] = body;
             return;
@@ -280,6 +437,7 @@ public sealed class SharedRoomCore : IRoomCore
         if (room.Logic.NewAvatar(from.SocketId, frame) is not { } joined)
             return;
         room.AvatarOf[from.SocketId] = avatarId;
+        from.Pose = room.Poses[avatarId] = new PoseSlot(frame);
         if (room.Admin == null ? options.Admin == null : room.Admin == avatarId)
             SetAdmin(room, avatarId);
         frame.A = avatarId == room.Admin;
@@ -381,8 +539,10 @@ public sealed class SharedRoomCore : IRoomCore
             member.Expandjson = pose.Expandjson;
     }
 
-    private static void Broadcast(Room room, RoomConnection? except, byte[] frame, bool periodic = false)
+    private static void Broadcast(Room room, RoomConnection? except, byte[] roomFrame, bool periodic = false)
     {
+        // Framed once; every socket writes the same bytes.
+        WireFrame frame = WireFrame.Of(roomFrame);
         foreach (RoomConnection to in room.Sockets.Values)
         {
             if (to != except && room.Ready.Contains(to.SocketId) && !(periodic && to.Behind))
@@ -413,11 +573,47 @@ public sealed class SharedRoomCore : IRoomCore
         /// <summary>Socket id to the avatar id that socket joined with.</summary>
         public readonly Dictionary<string, string> AvatarOf = new();
         public readonly Dictionary<string, pbAvatarBody> Bodies = new();
+        /// <summary>Member id to its latest pose since the last tick.</summary>
+        public readonly Dictionary<string, PoseSlot> Poses = new();
+        /// <summary>The pose batches, reused tick after tick.</summary>
+        public readonly WireFrame.Pool Frames = new();
+        /// <summary>Saved-data key to the member that saved it last and its size.</summary>
+        public readonly Dictionary<string, (string Owner, int Size)> DataOwners = new();
+        /// <summary>Characters of saved data each member holds.</summary>
+        public readonly Dictionary<string, int> DataHeld = new();
+        /// <summary>Keys saved since the last member list, in saving order.</summary>
+        public readonly List<string> SavedSinceList = new();
+        public int DataTotal;
         /// <summary>Sockets whose connect-ready answer has gone out: only these hear the room.</summary>
         public readonly HashSet<string> Ready = new();
         /// <summary>The member id holding the admin role (it need not be in the room).</summary>
         public string? Admin;
         /// <summary>Set under the room's lock when its last socket left and it was taken out of the room list.</summary>
         public bool Closed;
+    }
+}
+
+/// <summary>One member's latest pose, encoded once when it arrives, and its member record that keeps the pose for joiners.</summary>
+internal sealed class PoseSlot(pbAvatarFrame member)
+{
+    public byte[] Bytes = new byte[256];
+    public int Length;
+
+    /// <summary>A pose came since the last tick.</summary>
+    public bool Fresh;
+
+    /// <summary>Where the entry starts in the current batch's payload.</summary>
+    public int EntryAt;
+
+    public pbAvatarFrame Member = member;
+
+    public void Take(pbAvatarFrameJian pose)
+    {
+        int size = pose.CalculateSize();
+        if (Bytes.Length < size)
+            Bytes = new byte[Math.Max(size, Bytes.Length * 2)];
+        pose.WriteTo(Bytes.AsSpan(0, size));
+        Length = size;
+        Fresh = true;
     }
 }

@@ -11,19 +11,28 @@ public class CloudRenderManagerTests : CloudRenderTest
     [Theory]
     [InlineData(0, null)]
     [InlineData(1, typeof(UdpServer))]
-    [InlineData(2, null)]
-    [InlineData(3, null)]
-    [InlineData(4, null)]
-    [InlineData(5, null)]
-    [InlineData(6, null)]
-    [InlineData(7, null)]
+    [InlineData(2, typeof(CR_3DCatClient))]
+    [InlineData(3, typeof(CR_PXYServer))]
+    [InlineData(4, typeof(CR_ByteDance))]
+    [InlineData(5, typeof(CR_ALi))]
+    [InlineData(6, typeof(CR_ByteDance))]
+    [InlineData(7, typeof(CR_DLYServer))]
     public void Create_picks_the_provider_of_the_publish_setting_not_of_the_argument(int platform, Type? expected)
     {
         Publish.cloudRender_Platform = (CloudRenderPlatform)platform;
+        CloudRenderBase.CommandLine = () => [];
         var host = new SceneObject("host");
-        CloudRenderBase? provider = CloudRenderBase.Create(host, CloudRenderPlatform.Tencent, _ => { });
-        Assert.Equal(expected, provider?.GetType());
-        if (provider is UdpServer udp) Assert.Same(udp, host.GetComponent<UdpServer>());
+        try
+        {
+            CloudRenderBase? provider = CloudRenderBase.Create(host, CloudRenderPlatform.Tencent, _ => { });
+            Assert.Equal(expected, provider?.GetType());
+            if (provider is not null) Assert.Same(provider, host.GetComponent(provider.GetType()));
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(host);
+            CloudRenderBase.CommandLine = Application.GetCommandLineArgs;
+        }
     }
 
     [Fact]

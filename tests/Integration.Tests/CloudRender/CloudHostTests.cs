@@ -26,7 +26,7 @@ public sealed class CloudHostTests(ITestOutputHelper output) : IDisposable
 
         public void Join(RoomConnection connection) => core.Join(connection);
 
-        public void Receive(RoomConnection connection, int messageId, byte[] payload)
+        public void Receive(RoomConnection connection, int messageId, ReadOnlySpan<byte> payload)
         {
             if (messageId == (int)Id.CWsAvatar && C_WS_AVATAR.Parser.ParseFrom(payload).AvatarFrameJian is { Wp: { } wp } pose)
                 lock (Positions) Positions.GetOrAdd(pose.Id, _ => []).Add((wp.X, wp.Z));

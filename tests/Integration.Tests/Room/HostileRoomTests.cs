@@ -24,7 +24,7 @@ public sealed class HostileRoomTests : RoomLinkTest
 
         public void Tick(bool memberList) { }
 
-        public void Receive(RoomConnection connection, int messageId, byte[] payload)
+        public void Receive(RoomConnection connection, int messageId, ReadOnlySpan<byte> payload)
         {
             if (messageId != (int)Id.CConnectReady) return;
             var answer = new S_CONNECT_READY { ConnectAvatars = new pbConnectAvatars { Wsid = "s-me" } };

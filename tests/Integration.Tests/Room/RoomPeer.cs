@@ -103,6 +103,14 @@ internal sealed class RoomPeer : IAsyncDisposable
         return (got, payload);
     }
 
+    /// <summary>Ends the socket at once, without the close handshake (a peer that never reads cannot finish one).</summary>
+    public void Abort()
+    {
+        closed = true;
+        socket.Abort();
+        socket.Dispose();
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (closed)

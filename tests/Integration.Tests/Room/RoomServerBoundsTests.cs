@@ -15,6 +15,9 @@ public sealed class RoomServerBoundsTests : IAsyncLifetime
         Address = IPAddress.Loopback,
         HandshakeTimeout = Limit,
         SendQueueLimit = 1 << 20,
+        // The flood below is paced by the reader, not by the socket's rate.
+        BytesPerSecond = double.PositiveInfinity,
+        MessagesPerSecond = double.PositiveInfinity,
     });
 
     public Task InitializeAsync() => host.StartAsync(tick: false);

@@ -1,0 +1,93 @@
+using System.Runtime.InteropServices;
+using NorvexVR.Engine;
+using WuyingRxSDK;
+
+namespace Cloud_Render;
+
+/// <summary>
+/// The runtime agent's channel: the agent's events arrive on its threads and wait in the bounded channel queue;
+/// every frame one of them runs on the main thread.
+/// </summary>
+public class ALiNativeApi : Behaviour
+{
+    public static ALiNativeApi? instance;
+
+    public readonly CloudRenderInbox TaskQueue = new("ALiNativeApi");
+    public readonly object _queueLock = new();
+    public readonly RXAgent rXAgent = new();
+
+    public event Action<string>? onText;
+    public event Action<byte[]>? onBinary;
+    public event Action<bool>? onUserState;
+
+    public ALiNativeApi() => instance = this;
+
+    public bool StartConnect()
+    {
+        Debug.Log("start connect");
+        return rXAgent.InitRuntimeContext(OnConnectedToCR) == WuyingRxSDK.Status.RX_SUCCESS;
+    }
+
+    /// <summary>The agent's event callback, on its thread: only queues.</summary>
+    public void OnConnectedToCR(EventContext? context)
+    {
+        if (context is null) return;
+        switch (context.type)
+        {
+            case EventType.CLIENT_CONNECTED:
+                ScheduleTask(() => RaiseUser(true));
+                break;
+            case EventType.CLIENT_DISCONNECTED:
+                ScheduleTask(() => RaiseUser(false));
+                break;
+            case EventType.CUSTOMIZE_MESSAGE:
+                TaskQueue.Enqueue(context.data ?? "");
+                break;
+        }
+    }
+
+    static void RaiseUser(bool on)
+    {
+        if (IsAlive(instance)) instance!.onUserState?.Invoke(on);
+    }
+
+    public void ScheduleTask(Action task) => TaskQueue.EnqueueTask(task);
+
+    protected override void Update()
+    {
+        lock (_queueLock) TaskQueue.HandleOne(RaiseText);
+    }
+
+    static void RaiseText(string text)
+    {
+        if (IsAlive(instance)) instance!.onText?.Invoke(text);
+    }
+
+    public bool Send(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        _ = rXAgent.SendCustomizeMessageAsync(text);
+        return true;
+    }
+
+    public bool Send(byte[] data) => false;
+
+    public void Stop() => Debug.Log("uninit from datachannel");
+
+    /// <summary>Receiver of native binary data: copies the bytes and queues them.</summary>
+    public static void OnBinaryData(IntPtr data, int size)
+    {
+        if (data == IntPtr.Zero || size < 0 || instance is not { } api) return;
+        var copy = new byte[size];
+        Marshal.Copy(data, copy, 0, size);
+        api.ScheduleTask(() =>
+        {
+            if (IsAlive(instance)) instance!.onBinary?.Invoke(copy);
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

@@ -1,0 +1,124 @@
+using NorvexVR.Engine;
+
+namespace lark;
+
+/// <summary>Results of the cloud-render SDK's calls.</summary>
+public enum XRResult
+{
+    XR_SUCCESS = 0,
+    XR_ERROR_INTERFACE_FAILED = -1,
+    XR_ERROR_SERVER_UNSUPPORT = -2,
+    XR_ERROR_PARAM = -3,
+    XR_ERROR_OPREATION = -4,
+}
+
+/// <summary>Why the data channel closed.</summary>
+public enum CloseReason
+{
+    ERROR_SERVER_CLOSE = 0,
+    ERROR_DC_UNSUPPORTED = 1,
+    ERROR_SERVER_CONNECTION_FAILED = 2,
+}
+
+/// <summary>The SDK's data channel: its events are raised only from the manager's per-frame update.</summary>
+public sealed class DataChannelNativeApi
+{
+    public event Action? onConnected;
+    public event Action<string>? onText;
+    public event Action<byte[]>? onBinary;
+    public event Action<CloseReason>? onClose;
+    public event Action<bool, string>? onTaskStatus;
+
+    internal void RaiseConnected() => onConnected?.Invoke();
+    internal void RaiseText(string text) => onText?.Invoke(text);
+    internal void RaiseBinary(byte[] data) => onBinary?.Invoke(data);
+    internal void RaiseClose(CloseReason reason) => onClose?.Invoke(reason);
+    internal void RaiseTaskStatus(bool status, string taskId) => onTaskStatus?.Invoke(status, taskId);
+}
+
+/// <summary>
+/// Stand-in of the cloud-render SDK's manager where no SDK is installed: the task id, the data channel and
+/// its start and sends. Events queue from any thread and are raised on the main thread in the frame update, in
+/// order. The test surface sets the start result, injects events and records sends.
+/// </summary>
+public class LarkManager : Behaviour
+{
+    static LarkManager? instance;
+
+    readonly object gate = new();
+    readonly Queue<Action> pending = new();
+    readonly List<string> sentTexts = [];
+    readonly List<byte[]> sentBinaries = [];
+
+    /// <summary>The live manager, or none.</summary>
+    public static LarkManager? Instance => IsAlive(instance) ? instance : null;
+
+    public string TaskId = "";
+    public readonly DataChannelNativeApi DataChannel = new();
+    /// <summary>What the next <see cref="StartConnect"/> returns.</summary>
+    public XRResult NextStartResult = XRResult.XR_SUCCESS;
+    public bool Started { get; private set; }
+
+    public IReadOnlyList<string> SentTexts
+    {
+        get { lock (gate) return [.. sentTexts]; }
+    }
+
+    public IReadOnlyList<byte[]> SentBinaries
+    {
+        get { lock (gate) return [.. sentBinaries]; }
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Starts the channel for <see cref="TaskId"/>.</summary>
+    public XRResult StartConnect()
+    {
+        if (string.IsNullOrEmpty(TaskId)) return XRResult.XR_ERROR_PARAM;
+        XRResult result = NextStartResult;
+        Started = result == XRResult.XR_SUCCESS;
+        return result;
+    }
+
+    public XRResult Send(string text)
+    {
+        if (!Started) return XRResult.XR_ERROR_OPREATION;
+        lock (gate) sentTexts.Add(text);
+        return XRResult.XR_SUCCESS;
+    }
+
+    public XRResult Send(byte[] data)
+    {
+        if (!Started) return XRResult.XR_ERROR_OPREATION;
+        lock (gate) sentBinaries.Add([.. data]);
+        return XRResult.XR_SUCCESS;
+    }
+
+    protected override void Update()
+    {
+        Action[] ready;
+        lock (gate)
+        {
+            if (pending.Count == 0) return;
+            ready = pending.ToArray();
+            pending.Clear();
+        }
+        foreach (Action raise in ready) raise();
+    }
+
+    void Queue(Action raise)
+    {
+        lock (gate) pending.Enqueue(raise);
+    }
+
+    public void InjectConnected() => Queue(DataChannel.RaiseConnected);
+    public void InjectText(string text) => Queue(() => DataChannel.RaiseText(text));
+    public void InjectBinary(byte[] data) => Queue(() => DataChannel.RaiseBinary(data));
+    public void InjectClose(CloseReason reason) => Queue(() => DataChannel.RaiseClose(reason));
+    public void InjectTaskStatus(bool status, string taskId) => Queue(() => DataChannel.RaiseTaskStatus(status, taskId));
+}
