@@ -364,6 +364,15 @@ public sealed class ClientShell
                 if (ReferenceEquals(hub.bigScreenController, c)) hub.bigScreenController = null;
             };
         };
+        PCScreenCameraControler.Woke += c =>
+        {
+            if (GameManager.instance is not { } hub || !EngineObject.IsAlive(hub)) return;
+            hub.pcScreenCameraControler = c;
+            c.Destroyed += () =>
+            {
+                if (ReferenceEquals(hub.pcScreenCameraControler, c)) hub.pcScreenCameraControler = null;
+            };
+        };
     }
 
     /// <summary>The hub's scene loader, cleared when it goes.</summary>

@@ -224,4 +224,15 @@ public class PhotoTests : KodTest
         Assert.True(b.interactable);
         Assert.True(photo.IsTakeEnabled);
     }
+
+    [Fact]
+    public void A_spectator_camera_that_wakes_joins_the_live_hub_and_leaves_it_when_destroyed()
+    {
+        NorvexVR.Client.Shell.ClientShell.WireLateHubParts();
+        var hub = GameManager.instance!;
+        var screen = new SceneObject("screen").AddComponent<PCScreenCameraControler>();
+        Assert.Same(screen, hub.pcScreenCameraControler);
+        EngineObject.DestroyImmediate(screen.sceneObject);
+        Assert.Null(hub.pcScreenCameraControler);
+    }
 }
