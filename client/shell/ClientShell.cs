@@ -84,6 +84,8 @@ public sealed class ClientShell
         var actions = hubObject.AddComponent<AvatarActionController>();
         // Clicks on web canvases become page positions for as long as the hub lives.
         hubObject.AddComponent<VRWebVectorController>();
+        // One photo controller per run; its third-person camera is set when a view controller has one.
+        hub.takePhoeoController = hubObject.AddComponent<VRTakePhoeoController>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);
@@ -366,6 +368,15 @@ public sealed class ClientShell
             c.Destroyed += () =>
             {
                 if (ReferenceEquals(hub.bigScreenController, c)) hub.bigScreenController = null;
+            };
+        };
+        PCScreenCameraControler.Woke += c =>
+        {
+            if (GameManager.instance is not { } hub || !EngineObject.IsAlive(hub)) return;
+            hub.pcScreenCameraControler = c;
+            c.Destroyed += () =>
+            {
+                if (ReferenceEquals(hub.pcScreenCameraControler, c)) hub.pcScreenCameraControler = null;
             };
         };
     }

@@ -456,27 +456,45 @@ internal sealed unsafe partial class GraphicsDevice
         return ok;
     }
 
-    /// <summary>The pixels of a target (null: the window), rows from the bottom.</summary>
-    public (int W, int H, Color[] Pixels)? ReadTarget(RenderTexture? r)
+    [DllImport("libGL.so.1")] static extern void glReadPixels(int x, int y, int w, int h, uint format, uint type, void* data);
+    [DllImport("libGL.so.1")] static extern void glPixelStorei(uint pname, int param);
+
+    /// <summary>The one readback buffer of the engine, grown on demand and reused.</summary>
+    byte[] readback = [];
+    const uint GL_PACK_ALIGNMENT = 0x0D05;
+
+    /// <summary>
+    /// The pixels of a target (null: the window) as RGBA bytes, rows from the bottom, in the engine's one
+    /// reused buffer: valid until the next readback. The window's alpha reads as 255.
+    /// </summary>
+    public bool ReadTargetBytes(RenderTexture? r, out int width, out int height, out byte[] rgba)
     {
-        if (r is null)
+        rgba = readback;
+        width = height = 0;
+        uint fbo = 0;
+        if (r is null) { width = RL.Raylib.GetRenderWidth(); height = RL.Raylib.GetRenderHeight(); }
+        else
         {
-            var img = RL.Raylib.LoadImageFromScreen();
-            try
-            {
-                int w = img.Width, h = img.Height;
-                var px = new Color[w * h];
-                var d = (byte*)img.Data;
-                for (int y = 0; y < h; y++)
-                    for (int x = 0; x < w; x++)
-                    {
-                        int s = ((h - 1 - y) * w + x) * 4;
-                        px[y * w + x] = new Color(d[s] / 255f, d[s + 1] / 255f, d[s + 2] / 255f, 1f);
-                    }
-                return (w, h, px);
-            }
-            finally { RL.Raylib.UnloadImage(img); }
+            if (!EnsureTarget(r)) return false;
+            width = r.width; height = r.height; fbo = r.fbo;
         }
+        if (width <= 0 || height <= 0) return false;
+        int need = width * height * 4;
+        if (readback.Length < need) readback = GC.AllocateUninitializedArray<byte>(need);
+        rgba = readback;
+        RL.Rlgl.DrawRenderBatchActive();
+        glBindFramebuffer(GL_READ_FRAMEBUFFER, fbo);
+        glPixelStorei(GL_PACK_ALIGNMENT, 4);
+        fixed (byte* d = readback) glReadPixels(0, 0, width, height, GL_RGBA, GL_UNSIGNED_BYTE, d);
+        glBindFramebuffer(GL_READ_FRAMEBUFFER, inPass && passTarget is { fbo: var current } ? current : 0u);
+        if (r is null)
+            for (int i = 3; i < need; i += 4) readback[i] = 255;
+        return true;
+    }
+
+    /// <summary>The pixels of a high-range target as floats, rows from the bottom (for float textures only).</summary>
+    public (int W, int H, Color[] Pixels)? ReadTargetFloat(RenderTexture r)
+    {
         if (!EnsureTarget(r)) return null;
         RL.Rlgl.DrawRenderBatchActive();
         var data = RL.Rlgl.ReadTexturePixels(r.colorId, r.width, r.height, TargetFormat(r));
@@ -484,16 +502,8 @@ internal sealed unsafe partial class GraphicsDevice
         try
         {
             var px = new Color[r.width * r.height];
-            if (r.isHdr)
-            {
-                var h = (Half*)data;
-                for (int i = 0; i < px.Length; i++) px[i] = new Color((float)h[i * 4], (float)h[i * 4 + 1], (float)h[i * 4 + 2], (float)h[i * 4 + 3]);
-            }
-            else
-            {
-                var b = (byte*)data;
-                for (int i = 0; i < px.Length; i++) px[i] = new Color(b[i * 4] / 255f, b[i * 4 + 1] / 255f, b[i * 4 + 2] / 255f, b[i * 4 + 3] / 255f);
-            }
+            var h = (Half*)data;
+            for (int i = 0; i < px.Length; i++) px[i] = new Color((float)h[i * 4], (float)h[i * 4 + 1], (float)h[i * 4 + 2], (float)h[i * 4 + 3]);
             return (r.width, r.height, px);
         }
         finally { RL.Raylib.MemFree(data); }

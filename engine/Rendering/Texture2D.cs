@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -340,17 +341,40 @@ public sealed class Texture2D : Texture
             Debug.LogError("ReadPixels needs an open window.");
             return;
         }
-        var read = device.ReadTarget(RenderTexture.active);
-        if (read is null) return;
-        var (rw, rh, data) = read.Value;
+        var active = RenderTexture.active;
         int sx = (int)source.x, sy = (int)source.y, sw = (int)source.width, sh = (int)source.height;
-        for (int j = 0; j < sh; j++)
-            for (int i = 0; i < sw; i++)
+        if (pxF is not null && active is { isHdr: true })
+        {
+            // high range into a float texture keeps its range
+            if (device.ReadTargetFloat(active) is not { } f) return;
+            for (int j = 0; j < sh; j++)
+                for (int i = 0; i < sw; i++)
+                {
+                    int x = sx + i, y = sy + j, dx = destX + i, dy = destY + j;
+                    if ((uint)x >= (uint)f.W || (uint)y >= (uint)f.H || (uint)dx >= (uint)w || (uint)dy >= (uint)h) continue;
+                    pxF[dy * w + dx] = f.Pixels[y * f.W + x];
+                }
+            return;
+        }
+        if (!device.ReadTargetBytes(active, out int rw, out int rh, out var bytes)) return;
+        // clip the block to both the source and this texture
+        int x0 = Math.Max(Math.Max(sx, 0), sx - destX), y0 = Math.Max(Math.Max(sy, 0), sy - destY);
+        int x1 = Math.Min(Math.Min(sx + sw, rw), sx - destX + w), y1 = Math.Min(Math.Min(sy + sh, rh), sy - destY + h);
+        if (x1 <= x0 || y1 <= y0) return;
+        var src = MemoryMarshal.Cast<byte, Color32>(bytes.AsSpan(0, rw * rh * 4));
+        int n = x1 - x0;
+        for (int y = y0; y < y1; y++)
+        {
+            var row = src.Slice(y * rw + x0, n);
+            int d = (y - sy + destY) * w + (x0 - sx + destX);
+            if (pxF is not null)
+                for (int i = 0; i < n; i++) pxF[d + i] = row[i];
+            else
             {
-                int x = sx + i, y = sy + j, dx = destX + i, dy = destY + j;
-                if ((uint)x >= (uint)rw || (uint)y >= (uint)rh || (uint)dx >= (uint)w || (uint)dy >= (uint)h) continue;
-                var c = data[y * rw + x];
-                if (pxF is not null) pxF[dy * w + dx] = c; else px[dy * w + dx] = Store(c);
+                row.CopyTo(px.AsSpan(d, n));
+                if (fmt == TextureFormat.RGB24)
+                    for (int i = 0; i < n; i++) px[d + i].a = 255;
             }
+        }
     }
 }

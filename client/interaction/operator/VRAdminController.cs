@@ -32,7 +32,8 @@ public class VRAdminController : Behaviour
         }
         // The pen and the photo button stay unlocked once the view was on.
         OperatorTargets.Missing("laser pen setactivepen true");
-        OperatorTargets.Missing("photo controller SetPhotoEnable true");
+        if (GameManager.instance?.takePhoeoController is { } photo && IsAlive(photo)) photo.SetPhotoEnable(true);
+        else OperatorTargets.Missing("photo controller SetPhotoEnable true");
     }
 
     /// <summary>Turns the admin view off.</summary>

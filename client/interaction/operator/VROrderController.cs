@@ -366,7 +366,8 @@ public class VROrderController : Behaviour
                 else OperatorTargets.Missing("laser painter " + order);
                 break;
             case VROrderName.pon or VROrderName.poff:
-                OperatorTargets.Missing("photo controller " + order);
+                if (IsAlive(hub?.takePhoeoController)) hub!.takePhoeoController!.SetPhotoEnable(order == VROrderName.pon);
+                else OperatorTargets.Missing("photo controller " + order);
                 break;
             case VROrderName.avon or VROrderName.avoff or VROrderName.avaon or VROrderName.avaoff:
                 OperatorTargets.Missing("avatar manager " + order);

@@ -30,6 +30,8 @@ public class GameManager : Behaviour
     public VRPlayceporterController? playceporterController;
     public VRSelfDrawLineController? SelfDrawLineController;
     public BigScreenController? bigScreenController;
+    public PCScreenCameraControler? pcScreenCameraControler;
+    public VRTakePhoeoController? takePhoeoController;
     public TimerManager timerManager = new();
     /// <summary>Write the local log file of this run.</summary>
     public bool WriteLogFile;
