@@ -186,12 +186,15 @@ public sealed class VoiceRoomProcessTests(ITestOutputHelper output) : IDisposabl
 
         // Bob's view of Ann: her name panel's badge and her mouth follow her level, and stop with it
         string[] lines = bob.Lines.ToArray();
-        int speaking = Array.FindIndex(lines, l => l.Contains("Voice badge of ", StringComparison.Ordinal) && l.EndsWith(": speaking", StringComparison.Ordinal));
-        int quiet = Array.FindLastIndex(lines, l => l.Contains("Voice badge of ", StringComparison.Ordinal) && l.EndsWith(": quiet", StringComparison.Ordinal));
+        var created = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"avatarid = (\S+) name = Ann\b")).FirstOrDefault(m => m.Success);
+        Assert.True(created is not null, "Bob has no driver for Ann");
+        string annId = created!.Groups[1].Value;
+        int speaking = Array.FindIndex(lines, l => l.EndsWith($"Voice badge of {annId}: speaking", StringComparison.Ordinal));
+        int quiet = Array.FindLastIndex(lines, l => l.EndsWith($"Voice badge of {annId}: quiet", StringComparison.Ordinal));
         Assert.True(speaking >= 0, "Bob never shows Ann's speaking badge");
         Assert.True(quiet > speaking, "Ann's badge in Bob's view does not go quiet after her switch");
-        int moving = Array.FindIndex(lines, l => l.Contains("Mouth of ", StringComparison.Ordinal) && l.EndsWith(": moving", StringComparison.Ordinal));
-        int still = Array.FindLastIndex(lines, l => l.Contains("Mouth of ", StringComparison.Ordinal) && l.EndsWith(": still", StringComparison.Ordinal));
+        int moving = Array.FindIndex(lines, l => l.EndsWith($"Mouth of {annId}: moving", StringComparison.Ordinal));
+        int still = Array.FindLastIndex(lines, l => l.EndsWith($"Mouth of {annId}: still", StringComparison.Ordinal));
         Assert.True(moving >= 0, "Ann's mouth never moves in Bob's view");
         Assert.True(still > moving, "Ann's mouth in Bob's view does not stop after her switch");
     }
