@@ -130,6 +130,23 @@ public sealed class CloudRenderInbox
         _ => -1,
     };
 
+    /// <summary>The id of the usual form, "messageId" the first member with a plain integer value; null for any other form.</summary>
+    static long? LeadingMessageId(ReadOnlySpan<char> text)
+    {
+        const string prefix = "{\"messageId\":";
+        if (!text.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        ReadOnlySpan<char> rest = text[prefix.Length..];
+        int digits = 0;
+        while (digits < rest.Length && char.IsAsciiDigit(rest[digits])) digits++;
+        // the reader decides leading zeros, signs, fractions and very long numbers
+        if (digits is 0 or > 18 || (digits > 1 && rest[0] == '0') || digits == rest.Length) return null;
+        char after = rest[digits];
+        if (after is not (',' or '}' or ' ' or '\t' or '\r' or '\n')) return null;
+        long value = 0;
+        for (int i = 0; i < digits; i++) value = value * 10 + (rest[i] - '0');
+        return value;
+    }
+
     /// <summary>The top-level "messageId" when it is an integer; -1 otherwise (also for text that is no JSON object).</summary>
     internal static long PeekMessageId(string text)
     {
@@ -137,6 +154,7 @@ public sealed class CloudRenderInbox
         int first = 0;
         while (first < text.Length && char.IsWhiteSpace(text[first])) first++;
         if (first == text.Length || text[first] != '{') return -1;
+        if (LeadingMessageId(text.AsSpan(first)) is long quick) return quick;
         try
         {
             using var reader = new JsonTextReader(new StringReader(text));
