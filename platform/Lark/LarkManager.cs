@@ -102,7 +102,7 @@ public class LarkManager : Behaviour
     public XRResult Send(string text)
     {
         if (!Started) return XRResult.XR_ERROR_OPREATION;
-        lock (gate) sentTexts.Add(text);
+        lock (gate) Keep(sentTexts, text);
         backend?.Send(text);
         return XRResult.XR_SUCCESS;
     }
@@ -110,8 +110,15 @@ public class LarkManager : Behaviour
     public XRResult Send(byte[] data)
     {
         if (!Started) return XRResult.XR_ERROR_OPREATION;
-        lock (gate) sentBinaries.Add([.. data]);
+        lock (gate) Keep(sentBinaries, [.. data]);
         return XRResult.XR_SUCCESS;
+    }
+
+    // a long-running host keeps only the recent sends
+    static void Keep<T>(List<T> list, T item)
+    {
+        if (list.Count >= 4096) list.RemoveRange(0, 2048);
+        list.Add(item);
     }
 
     protected override void Update()

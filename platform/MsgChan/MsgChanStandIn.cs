@@ -115,6 +115,8 @@ public static class MsgChanStandIn
         string text = Marshal.PtrToStringUTF8(str) ?? "";
         return Sent(() =>
         {
+            // a long-running host keeps only the recent sends
+            if (sentTexts.Count >= 4096) sentTexts.RemoveRange(0, 2048);
             sentTexts.Add(text);
             backend?.Send(text);
         }, ref msg_id, need_ack);

@@ -79,6 +79,8 @@ public sealed class RXAgent
         LoopbackLink? link;
         lock (gate)
         {
+            // a long-running host keeps only the recent sends
+            if (sent.Count >= 4096) sent.RemoveRange(0, 2048);
             sent.Add(text);
             link = backend;
         }

@@ -101,4 +101,34 @@ public sealed class ByteDanceDesktopChannelTests : CloudRenderTest
             ["{\"messageId\":15,\"x\":0.3,\"y\":0}", "{\"messageId\":3}", "{\"messageId\":16,\"x\":0.6,\"y\":0}", "{\"messageId\":4}"],
             handed);
     }
+
+    [Fact]
+    public void With_a_loopback_viewer_the_library_links_to_it_both_ways_and_its_loss_disconnects()
+    {
+        using var viewer = LoopbackAgent.Start("/");
+        NorvexVR.Platform.Loopback.LoopbackLink.Port = viewer.Port;
+        try
+        {
+            CR_ByteDance bd = Open();
+            LoopbackAgent.Link link = viewer.WaitLink();
+            Assert.True(SpinWait.SpinUntil(() => bd.DataChannel!.TaskQueue.Count == 1, 10_000));
+            Host.Step();
+            Assert.Equal(CloudRenderBase.ConnectState.Connected, bd.connectState);
+            bd.SendMsg("{\"messageId\":7}");
+            Assert.True(SpinWait.SpinUntil(() => link.Snapshot().Count == 1, 10_000));
+            Assert.Equal(("{\"messageId\":7}", false), link.Snapshot()[0]);
+            link.SendText("{\"messageId\":3}");
+            Assert.True(SpinWait.SpinUntil(() => bd.DataChannel!.TaskQueue.Count == 1, 10_000));
+            Host.Step();
+            Assert.Equal(["{\"messageId\":3}"], handed);
+            link.Close();
+            Assert.True(SpinWait.SpinUntil(() => bd.DataChannel!.TaskQueue.Count == 1, 10_000));
+            Host.Step();
+            Assert.Equal(CloudRenderBase.ConnectState.Disconnected, bd.connectState);
+        }
+        finally
+        {
+            NorvexVR.Platform.Loopback.LoopbackLink.Port = 0;
+        }
+    }
 }
