@@ -94,7 +94,25 @@ public static class RoomFrameDraw
         int step, wait, measured;
         readonly List<double> room = [];
         long last, bytesAtStart;
-        readonly pbAvatarFrameJian[] botFrames = [new() { Id = "bot1", Wp = new pbVector3() }, new() { Id = "bot1", Wp = new pbVector3() }];
+        readonly pbAvatarFrameJian[] botFrames = [BotFrame(), BotFrame()];
+
+        // A whole pose: upright, unit scale, head and hands where a standing member has them.
+        static pbAvatarFrameJian BotFrame() => new()
+        {
+            Id = "bot1",
+            Wp = new pbVector3(),
+            Wr = new pbQuaternion { W = 1 },
+            Ws = new pbVector3 { X = 1, Y = 1, Z = 1 },
+            Cp = new pbPoseFrameJian
+            {
+                Hp = new pbVector3 { Y = 1.6f },
+                Hr = new pbQuaternion { W = 1 },
+                Hlp = new pbVector3 { X = -0.3f, Y = 1.1f, Z = 0.2f },
+                Hlr = new pbQuaternion { W = 1 },
+                Hrp = new pbVector3 { X = 0.3f, Y = 1.1f, Z = 0.2f },
+                Hrr = new pbQuaternion { W = 1 },
+            },
+        };
         int botTick;
 
         protected override void Update()
@@ -116,6 +134,8 @@ public static class RoomFrameDraw
                     wait = 240;
                     break;
                 case 2:
+                    // The figures' own lists are sized before timing: the bench's bookkeeping allocates nothing.
+                    room.Capacity = pairedRoom.Capacity = bare.Capacity = Frames + 1;
                     step = 3;
                     last = Stopwatch.GetTimestamp();
                     bytesAtStart = GC.GetAllocatedBytesForCurrentThread();

@@ -785,14 +785,22 @@ internal sealed unsafe partial class GraphicsDevice
         return false;
     }
 
-    /// <summary>The six clip planes of a view-projection matrix, as (normal, offset) with normals pointing inside.</summary>
-    static Vector4[] Frustum(Matrix4x4 m)
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    struct FrustumPlanes
     {
-        Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
-        return [r3 + r0, r3 - r0, r3 + r1, r3 - r1, r3 + r2, r3 - r2];
+        Vector4 plane;
     }
 
-    static bool InFrustum(Vector4[] planes, Bounds b)
+    /// <summary>The six clip planes of a view-projection matrix, as (normal, offset) with normals pointing inside.</summary>
+    static FrustumPlanes Frustum(Matrix4x4 m)
+    {
+        Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
+        var planes = new FrustumPlanes();
+        (planes[0], planes[1], planes[2], planes[3], planes[4], planes[5]) = (r3 + r0, r3 - r0, r3 + r1, r3 - r1, r3 + r2, r3 - r2);
+        return planes;
+    }
+
+    static bool InFrustum(in FrustumPlanes planes, Bounds b)
     {
         var c = b.center;
         var e = b.extents;
@@ -815,9 +823,11 @@ internal sealed unsafe partial class GraphicsDevice
     void SetLights()
     {
         int n = 0;
-        foreach (var dirFirst in new[] { true, false })
+        // Directional lights first, then the others.
+        for (int pass = 0; pass < 2; pass++)
             foreach (var l in RenderWorld.Lights)
             {
+                bool dirFirst = pass == 0;
                 if (n == MaxLights) break;
                 if (!l.isActiveAndEnabled || (l.type == LightType.Directional) != dirFirst) continue;
                 var c = l.color * l.intensity;

@@ -47,6 +47,28 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
     }
 
     [RenderFact]
+    public void A_frame_of_styled_text_under_a_mask_and_a_lit_scene_allocates_nothing_once_drawn()
+    {
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            AddShape(PrimitiveType.Cube, new Vector3(0f, 0f, 4f), Color.red);
+            UIBuilder.CreateEventSystem();
+            var canvas = UIBuilder.CreateCanvas("Panel");
+            var sr = UIBuilder.CreateScrollView("List", canvas.transform, Vector2.zero, new Vector2(200, 100), 300f);
+            UIBuilder.CreateText("Names", sr.content!.transform, Vector2.zero, new Vector2(180, 200), "Ann\n<b>Bo</b> and <color=#FF0000>Cy</color>\n设置", 16);
+            UIBuilder.CreateText("Title", canvas.transform, new Vector2(0, 100), new Vector2(300, 30), "Room · 2 members", 20);
+            for (int i = 0; i < 5; i++) host.RunFrame();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) host.RunFrame();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+        });
+    }
+
+    [RenderFact]
     public void World_canvas_shows_upright_on_its_quad()
     {
         WithHost(host =>
