@@ -319,6 +319,11 @@ public sealed class Canvas : Behaviour
         return list;
     }
 
+    // What a world canvas last drew into its texture, and which texture of which device.
+    internal readonly List<DrawnEntry> drawn = [];
+    internal RenderTexture? drawnInto;
+    internal int drawnGeneration;
+
     // Kept for the per-frame layout; taken while in use, so a layout that lays out again gets its own.
     static List<Canvas>? layoutRoots;
 

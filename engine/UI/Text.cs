@@ -85,6 +85,12 @@ public sealed class Text : Graphic
         return -1;
     }
 
+    internal override bool DrawnState(out DrawnKey key)
+    {
+        key = new DrawnKey(_text, null, caretIndex, fontSize, lineSpacing, (int)alignment, (supportRichText ? 1 : 0) + (horizontalOverflow == HorizontalWrapMode.Wrap ? 2 : 0));
+        return true;
+    }
+
     internal override void Draw(UIDrawContext ctx, Rect area, float groupAlpha)
     {
         if (_text.Length == 0 && caretIndex < 0) return;

@@ -69,6 +69,36 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
     }
 
     [RenderFact]
+    public void A_world_canvas_drawn_unchanged_for_frames_shows_each_later_change()
+    {
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var canvas = UIBuilder.CreateCanvas("World", RenderMode.WorldSpace, new Vector2(200, 200), 0.01f);
+            canvas.transform.position = new Vector3(0f, 0f, 3f);
+            var left = UIBuilder.CreateImage("Left", canvas.transform, new Vector2(-50, 0), new Vector2(100, 200), Color.red);
+            var pixels = new Texture2D(2, 2) { filterMode = FilterMode.Point };
+            pixels.SetPixels32([.. Enumerable.Repeat(new Color32(0, 255, 0, 255), 4)]);
+            pixels.Apply();
+            var right = UIBuilder.CreateImage("Right", canvas.transform, new Vector2(50, 0), new Vector2(100, 200), Color.white);
+            right.sprite = Sprite.Create(pixels, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+            var first = Shot(host, 6, "before");
+            Assert.True(first.Count(Picture.Red, 0, 0, Width / 2, Height) > 1000 && first.Count(Picture.Green, Width / 2, 0, Width, Height) > 1000);
+
+            // a colour, a sprite's pixels, and a moved element, each after frames without change
+            left.color = Color.blue;
+            pixels.SetPixels32([.. Enumerable.Repeat(new Color32(255, 255, 0, 255), 4)]);
+            pixels.Apply();
+            var changed = Shot(host, 3, "after");
+            Assert.True(changed.Count(Picture.Blue, 0, 0, Width / 2, Height) > 1000, "the new colour is not shown");
+            Assert.True(changed.Count(Picture.Yellow, Width / 2, 0, Width, Height) > 1000, "the texture's new pixels are not shown");
+            right.rectTransform.anchoredPosition = new Vector2(-50, 0);
+            var moved = Shot(host, 3, "moved");
+            Assert.True(moved.Count(Picture.Yellow, Width / 2, 0, Width, Height) < 50, "the moved element still shows at its old place");
+        });
+    }
+
+    [RenderFact]
     public void World_canvas_shows_upright_on_its_quad()
     {
         WithHost(host =>
