@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Com.Message;
+using NorvexVR.Client.Avatars;
 using NorvexVR.Client.Room;
 using NorvexVR.Engine;
 using RL = Raylib_cs;
@@ -133,6 +134,9 @@ public static class RoomFrameDraw
                     step = 2;
                     wait = 240;
                     break;
+                case 2 when !BotShown() && ++waitedForBot < 3000:
+                    // warm-up lasts until the second member shows its model (at most 3,000 more frames)
+                    break;
                 case 2:
                     // The figures' own lists are sized before timing: the bench's bookkeeping allocates nothing.
                     room.Capacity = pairedRoom.Capacity = bare.Capacity = Frames + 1;
@@ -170,7 +174,10 @@ public static class RoomFrameDraw
         }
 
         long bytes;
+        int waitedForBot;
         BareScene? scene;
+
+        static bool BotShown() => AvatarManager.Live?.GetAvatarDriver("bot1")?.GetCurrentStateType() == AvatarStateType.ModelShow;
         readonly List<double> pairedRoom = [], bare = [];
 
         // A member walking round the table: one pose a frame, from two kept records.
