@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using NorvexVR.Engine;
 
 /// <summary>
@@ -176,14 +179,38 @@ public class CubeMapManager : Behaviour
             des = new Color[src.Length];
             pixelsLen = src.Length;
         }
+        if (desTexture.width != srcW || desTexture.height != srcH) desTexture.Reinitialize(srcW, srcH);
+        if (desTexture.format is TextureFormat.RGBAHalf or TextureFormat.RGBAFloat)
+        {
+            for (int y = 0; y < srcH; y++)
+                for (int x = 0; x < srcW; x++) des[y * srcW + x] = src[y * srcW + srcW - 1 - x];
+            desTexture.SetPixels(des);
+            desTexture.Apply();
+            return;
+        }
+        // one pass: the mirrored colour into the work buffer and, as 32-bit colour, into the texture
+        var dst = desTexture.GetPixelData32();
+        bool opaque = desTexture.format == TextureFormat.RGB24;
+        ref Color s0 = ref MemoryMarshal.GetArrayDataReference(src);
+        ref Color d0 = ref MemoryMarshal.GetArrayDataReference(des);
+        ref Color32 t0 = ref MemoryMarshal.GetReference(dst);
+        var zero = Vector128<float>.Zero;
+        var one = Vector128.Create(1f);
+        var scale = Vector128.Create(255f);
         for (int y = 0; y < srcH; y++)
         {
-            int row = y * srcW;
-            src.AsSpan(row, srcW).CopyTo(des.AsSpan(row, srcW));
-            des.AsSpan(row, srcW).Reverse();
+            int row = y * srcW, last = row + srcW - 1;
+            for (int x = 0; x < srcW; x++)
+            {
+                Color c = Unsafe.Add(ref s0, last - x);
+                Unsafe.Add(ref d0, row + x) = c;
+                var v = Vector128.Round(Vector128.Min(Vector128.Max(Unsafe.As<Color, Vector128<float>>(ref c), zero), one) * scale);
+                var i = Vector128.ConvertToInt32(v);
+                var b = Vector128.Narrow(Vector128.Narrow(i, i), Vector128<short>.Zero).AsUInt32().ToScalar();
+                if (opaque) b |= 0xFF000000u;
+                Unsafe.As<Color32, uint>(ref Unsafe.Add(ref t0, row + x)) = b;
+            }
         }
-        if (desTexture.width != srcW || desTexture.height != srcH) desTexture.Reinitialize(srcW, srcH);
-        desTexture.SetPixels(des);
         desTexture.Apply();
     }
 
@@ -200,24 +227,70 @@ public class CubeMapManager : Behaviour
             throw new ArgumentException($"Rotation: {src.Length} colours are not a {srcW}x{srcH} picture.", nameof(src));
         int w = srcH, h = srcW;
         var result = new Texture2D(w, h);
-        var dst = result.GetPixelData32();
-        // in tiles, so both arrays are walked within the cache
+        ref uint d0 = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetReference(result.GetPixelData32()));
+        ref uint s0 = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetArrayDataReference(src));
+        // in tiles, so both arrays are walked within the cache; 4 × 4 blocks are turned in registers
         const int Tile = 32;
+        bool blocks = System.Runtime.Intrinsics.X86.Sse2.IsSupported && w % 4 == 0 && h % 4 == 0;
         for (int ty = 0; ty < h; ty += Tile)
             for (int tx = 0; tx < w; tx += Tile)
             {
                 int yEnd = Math.Min(ty + Tile, h), xEnd = Math.Min(tx + Tile, w);
+                if (blocks)
+                {
+                    for (int y = ty; y < yEnd; y += 4)
+                        for (int x = tx; x < xEnd; x += 4)
+                            TurnBlock(ref s0, ref d0, srcW, srcH, w, x, y, left);
+                    continue;
+                }
                 for (int y = ty; y < yEnd; y++)
                 {
-                    int d = y * w;
+                    ref uint d = ref Unsafe.Add(ref d0, y * w);
                     if (left)
-                        for (int x = tx; x < xEnd; x++) dst[d + x] = src[(srcH - 1 - x) * srcW + y];
+                        for (int x = tx; x < xEnd; x++) Unsafe.Add(ref d, x) = Unsafe.Add(ref s0, (srcH - 1 - x) * srcW + y);
                     else
-                        for (int x = tx; x < xEnd; x++) dst[d + x] = src[x * srcW + (srcW - 1 - y)];
+                        for (int x = tx; x < xEnd; x++) Unsafe.Add(ref d, x) = Unsafe.Add(ref s0, x * srcW + (srcW - 1 - y));
                 }
             }
         result.Apply();
         return result;
+    }
+
+    /// <summary>Turns the 4 × 4 block whose result starts at (x, y).</summary>
+    static void TurnBlock(ref uint s0, ref uint d0, int srcW, int srcH, int w, int x, int y, bool left)
+    {
+        Vector128<uint> a0, a1, a2, a3;
+        if (left)
+        {
+            // result row y + j, column x + k = source (y + j, srcH - 1 - x - k)
+            int r = srcH - 1 - x;
+            a0 = Vector128.LoadUnsafe(ref s0, (nuint)(r * srcW + y));
+            a1 = Vector128.LoadUnsafe(ref s0, (nuint)((r - 1) * srcW + y));
+            a2 = Vector128.LoadUnsafe(ref s0, (nuint)((r - 2) * srcW + y));
+            a3 = Vector128.LoadUnsafe(ref s0, (nuint)((r - 3) * srcW + y));
+        }
+        else
+        {
+            // result row y + j, column x + k = source (srcW - 1 - y - j, x + k)
+            int c = srcW - 4 - y;
+            a0 = Vector128.LoadUnsafe(ref s0, (nuint)(x * srcW + c));
+            a1 = Vector128.LoadUnsafe(ref s0, (nuint)((x + 1) * srcW + c));
+            a2 = Vector128.LoadUnsafe(ref s0, (nuint)((x + 2) * srcW + c));
+            a3 = Vector128.LoadUnsafe(ref s0, (nuint)((x + 3) * srcW + c));
+        }
+        var t0 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(a0, a1);
+        var t1 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(a2, a3);
+        var t2 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(a0, a1);
+        var t3 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(a2, a3);
+        var r0 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(t0.AsUInt64(), t1.AsUInt64()).AsUInt32();
+        var r1 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(t0.AsUInt64(), t1.AsUInt64()).AsUInt32();
+        var r2 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(t2.AsUInt64(), t3.AsUInt64()).AsUInt32();
+        var r3 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(t2.AsUInt64(), t3.AsUInt64()).AsUInt32();
+        if (!left) (r0, r1, r2, r3) = (r3, r2, r1, r0);
+        r0.StoreUnsafe(ref d0, (nuint)(y * w + x));
+        r1.StoreUnsafe(ref d0, (nuint)((y + 1) * w + x));
+        r2.StoreUnsafe(ref d0, (nuint)((y + 2) * w + x));
+        r3.StoreUnsafe(ref d0, (nuint)((y + 3) * w + x));
     }
 
     /// <summary>
