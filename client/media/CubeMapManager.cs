@@ -82,6 +82,37 @@ public class CubeMapManager : Behaviour
         return cube;
     }
 
+    /// <summary>
+    /// Downloads (or takes from the file cache) a content bundle and calls back with its first cube map; a bundle
+    /// that cannot be opened logs an error and calls nothing. Needs the scene's manager.
+    /// </summary>
+    public static void GetCubeMapFromAbFile(WsMediaFile mediaFile, Action<Cubemap>? callback)
+    {
+        ArgumentNullException.ThrowIfNull(mediaFile);
+        QuenbySDK.QBWebRequest.DownloadAndCacheFile(mediaFile, data =>
+        {
+            if (Instance is { } manager) manager.StartCoroutine(manager.LoadCubemapBundle(data.localpath ?? "", callback));
+        }, null, true, false, false, false, 0);
+    }
+
+    IEnumerator LoadCubemapBundle(string path, Action<Cubemap>? callback)
+    {
+        ContentBundle? bundle = null;
+        if (path.Length > 0 && File.Exists(path))
+        {
+            var request = ContentBundle.LoadFromFileAsync(path);
+            while (!request.isDone) yield return null;
+            bundle = request.bundle;
+        }
+        if (bundle is null)
+        {
+            Debug.LogError("Cubemap ：" + path + "加载错误");
+            yield break;
+        }
+        var cubes = bundle.LoadAllCubemaps();
+        if (cubes.Length > 0) callback?.Invoke(cubes[0]);
+    }
+
     // ---------------------------------------------------------------- pictures
 
     static Color32[] Source(Texture2D texture, string what)

@@ -48,6 +48,8 @@ public sealed class TextureOperationTests : EngineTest
     [Theory]
     [InlineData(4, 3)]
     [InlineData(3, 4)]
+    [InlineData(8, 4)]
+    [InlineData(4, 12)]
     public void The_quarter_turns_swap_the_size_and_turn_the_pixels(int w, int h)
     {
         var src = Pattern(w, h).GetPixels32();
