@@ -156,7 +156,8 @@ public class Recorder : Behaviour
             Debug.LogWarning("Attempting to resume recording during the pre-processing step.");
             return;
         }
-        if (!IsAlive(nowCamera) && mStaticThings.I?.Photocamera is { } cam && IsAlive(cam)) nowCamera = cam;
+        // the photo camera of the moment (a view change may have chosen another)
+        if (mStaticThings.I?.Photocamera is { } cam && IsAlive(cam)) nowCamera = cam;
         if (IsAlive(nowCamera)) nowCamera!.enabled = true;
         State = RecorderState.Recording;
     }
