@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -22,7 +23,7 @@ public sealed class RoomServerHost : IAsyncDisposable
     private readonly RoomServerOptions options;
     private readonly CancellationTokenSource stopping = new();
     private WebApplication? app;
-    private Timer? ticker;
+    private Thread? ticker;
     private long ticks;
     private int nextSocket;
 
@@ -65,7 +66,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         app.Use((context, next) =>
         {
             if (context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
-                context.Features.Set<IHttpUpgradeFeature>(new KeptUpgrade(upgrade));
+                context.Features.Set<IHttpUpgradeFeature>(new KeptUpgrade(upgrade, context.Features.Get<IConnectionSocketFeature>()?.Socket));
             return next(context);
         });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
@@ -76,17 +77,28 @@ public sealed class RoomServerHost : IAsyncDisposable
             ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First() : "";
         Port = new Uri(address).Port;
         if (tick)
-            ticker = new Timer(_ => TickNow(), null, options.PoseInterval, options.PoseInterval);
+        {
+            ticker = new Thread(TickLoop) { IsBackground = true, Name = "RoomServer ticks" };
+            ticker.Start();
+        }
     }
 
-    /// <summary>One pose tick; every so many ticks also the member list.</summary>
+    /// <summary>Member lists of a room go out in this many turns of the list interval, so that no one tick carries them all.</summary>
+    public const int ListSlices = 10;
+
+    /// <summary>
+    /// One pose tick; every so many ticks also the member list, to one slice of the sockets at a time: each socket
+    /// still gets a fresh list once per list interval, and no tick holds up the poses with every socket's list.
+    /// </summary>
     public void TickNow()
     {
         long n = Interlocked.Increment(ref ticks);
         long perList = Math.Max(1, options.MemberListInterval.Ticks / Math.Max(1, options.PoseInterval.Ticks));
+        int slices = (int)Math.Min(perList, ListSlices);
+        long every = perList / slices;
         try
         {
-            Core.Tick(n % perList == 0);
+            Core.Tick(n % every == 0 ? (int)(n / every % slices) : -1, slices);
         }
         catch (Exception failure)
         {
@@ -94,10 +106,31 @@ public sealed class RoomServerHost : IAsyncDisposable
         }
     }
 
+    // Its own thread, so that a busy pool does not hold the ticks up; a tick that ran late is not made up twice.
+    private void TickLoop()
+    {
+        long interval = Math.Max(1, (long)(options.PoseInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency));
+        long next = System.Diagnostics.Stopwatch.GetTimestamp() + interval;
+        while (!stopping.IsCancellationRequested)
+        {
+            long wait = next - System.Diagnostics.Stopwatch.GetTimestamp();
+            if (wait > 0)
+            {
+                if (stopping.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait / (double)System.Diagnostics.Stopwatch.Frequency)))
+                    return;
+            }
+            TickNow();
+            next += interval;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (now - next > interval)
+                next = now + interval;
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
-        ticker?.Dispose();
         stopping.Cancel();
+        ticker?.Join();
         if (app != null)
         {
             using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(1));
@@ -133,7 +166,7 @@ public sealed class RoomServerHost : IAsyncDisposable
             + "-" + Guid.NewGuid().ToString("N")[..8];
         RoomStream? raw = (context.Features.Get<IHttpUpgradeFeature>() as KeptUpgrade)?.Stream;
         var limit = new RateLimit(options.MessagesPerSecond, options.MessageBurst, options.BytesPerSecond, Math.Max(options.ByteBurst, RoomWebSocket.MaxMessageBytes));
-        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit, raw, limit);
+        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit, raw?.Sender, limit);
         Interlocked.Increment(ref open);
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         Task writer = connection.WriteLoop(life.Token);
@@ -271,13 +304,17 @@ public sealed class RoomServerHost : IAsyncDisposable
         return frame.Slice(RoomFrame.HeaderSize, payload);
     }
 
-    // Keeps the stream of the upgraded connection for the socket's writer.
-    private sealed class KeptUpgrade(IHttpUpgradeFeature inner) : IHttpUpgradeFeature
+    // Keeps the stream of the upgraded connection and, where the transport has one, a sender on its TCP socket.
+    private sealed class KeptUpgrade(IHttpUpgradeFeature inner, System.Net.Sockets.Socket? tcp) : IHttpUpgradeFeature
     {
         public RoomStream? Stream { get; private set; }
 
         public bool IsUpgradableRequest => inner.IsUpgradableRequest;
 
-        public async Task<Stream> UpgradeAsync() => Stream = new RoomStream(await inner.UpgradeAsync());
+        public async Task<Stream> UpgradeAsync()
+        {
+            Stream upgraded = await inner.UpgradeAsync();
+            return Stream = new RoomStream(upgraded, tcp != null ? new SocketSender(tcp) : null);
+        }
     }
 }
