@@ -103,8 +103,10 @@ public sealed class RoomLoadOptions
                 default: throw new ArgumentException("unknown argument '" + name + "'");
             }
         }
-        if (options.Connect != null && (options.ServerCore != null || options.PoseIntervalMs != null))
-            throw new ArgumentException("--server-core and --pose-interval start a server; --connect uses a running one");
+        if (options.Connect != null && options.ServerCore != null)
+            throw new ArgumentException("--server-core starts a server; --connect uses a running one");
+        if (options.Connect != null && options.PoseIntervalMs != null)
+            throw new ArgumentException("--pose-interval sets the started server's; --connect uses a running one");
         return options;
     }
 

@@ -16,6 +16,7 @@ public sealed class RoomConnection
         Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly long queueLimit;
     private string? closeReason;
+    private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.PolicyViolation;
     private long queuedBytes;
     private int queuedMessages;
 
@@ -106,10 +107,11 @@ public sealed class RoomConnection
     /// Sends what is queued, then a close with <paramref name="reason"/>; nothing queued later goes out. A client that
     /// does not answer the close within two seconds is dropped.
     /// </summary>
-    public void Close(string reason)
+    public void Close(string reason, WebSocketCloseStatus status = WebSocketCloseStatus.PolicyViolation)
     {
         if (Interlocked.CompareExchange(ref closeReason, reason, null) != null)
             return;
+        closeStatus = status;
         outgoing.Writer.TryComplete();
         sender?.End();
         _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ => { try { Drop(); } catch (ObjectDisposedException) { } }, TaskScheduler.Default);
@@ -141,7 +143,7 @@ public sealed class RoomConnection
                 }
             }
             if (Volatile.Read(ref closeReason) is { } reason && reason != "fell behind" && socket.State == WebSocketState.Open)
-                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, reason, token);
+                await socket.CloseOutputAsync(closeStatus, reason, token);
         }
         catch (Exception) when (socket.State != WebSocketState.Open || token.IsCancellationRequested)
         {

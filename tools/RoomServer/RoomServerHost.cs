@@ -11,6 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using NorvexVR.Client.Room;
+using Id = Com.Message.MessageEnum.Types.MessageID;
 
 namespace NorvexVR.Tools.RoomServer;
 
@@ -195,6 +196,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         TimeSpan messageBegun = TimeSpan.Zero;
         TimeSpan? lastDropLog = null;
         bool partial = false;
+        bool rejected = false;
         try
         {
             while (!token.IsCancellationRequested)
@@ -229,14 +231,23 @@ public sealed class RoomServerHost : IAsyncDisposable
                 partial = !result.EndOfMessage;
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token);
+                    if (!rejected)
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token);
                     return;
+                }
+                // A refused socket's close is under way: what it still sends is read and let go.
+                if (rejected)
+                {
+                    filled = 0;
+                    continue;
                 }
                 filled += result.Count;
                 if (filled > RoomWebSocket.MaxMessageBytes)
                 {
-                    Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": a message over " + RoomWebSocket.MaxMessageBytes + " bytes");
-                    return;
+                    rejected = Reject(connection, WebSocketCloseStatus.MessageTooBig, "a message over " + RoomWebSocket.MaxMessageBytes + " bytes");
+                    filled = 0;
+                    buffer = new byte[16 * 1024];
+                    continue;
                 }
                 if (!result.EndOfMessage)
                     continue;
@@ -250,9 +261,15 @@ public sealed class RoomServerHost : IAsyncDisposable
                 if (MessageReceived is { } heard)
                     heard(connection, holding.AsSpan(0, length).ToArray(), binary);
                 // Text (the client's "41" and "1" on leaving) carries no room traffic.
-                Span<byte> data = holding.AsSpan(0, length);
-                if (!binary || !RoomFrame.IsRoomFrame(data))
+                if (!binary)
                     continue;
+                Span<byte> data = holding.AsSpan(0, length);
+                if (!RoomFrame.IsRoomFrame(data))
+                {
+                    rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData,
+                        length == 0 ? "an empty binary message" : "an unknown frame type " + data[0].ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+                    continue;
+                }
                 // Past the socket's rate the message is dropped, with a log line at most every 10 s.
                 if (!connection.Limit.Admit(length))
                 {
@@ -264,15 +281,25 @@ public sealed class RoomServerHost : IAsyncDisposable
                     }
                     continue;
                 }
+                int id = -1;
                 try
                 {
-                    Span<byte> payload = ClientPayload(data, out int id);
+                    Span<byte> payload = ClientPayload(data, out id);
+                    if (!Enum.IsDefined((Id)id))
+                    {
+                        rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unknown message id " + id);
+                        continue;
+                    }
                     RoomScrambler.Unscramble(payload);
                     Core.Receive(connection, id, payload);
                 }
-                catch (Exception failure) when (failure is InvalidDataException or Google.Protobuf.InvalidProtocolBufferException)
+                catch (InvalidDataException failure)
                 {
-                    Console.Error.WriteLine("RoomServer dropped a frame from " + connection.SocketId + ": " + failure.Message);
+                    rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "a truncated room frame", failure.Message);
+                }
+                catch (Google.Protobuf.InvalidProtocolBufferException failure)
+                {
+                    rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unreadable " + (Id)id + " record", failure.Message);
                 }
             }
         }
@@ -280,13 +307,27 @@ public sealed class RoomServerHost : IAsyncDisposable
         {
             // Gone: the caller removes the member.
         }
-        catch (WebSocketException)
+        catch (WebSocketException failure)
         {
+            // The websocket itself closes on a frame that breaks its protocol (an unknown opcode, an unmasked frame).
+            if (failure.WebSocketErrorCode != WebSocketError.ConnectionClosedPrematurely)
+                Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": " + failure.Message);
         }
         catch (Exception failure)
         {
             Console.Error.WriteLine("RoomServer closed " + connection.SocketId + " after a fault: " + failure);
         }
+    }
+
+    /// <summary>
+    /// Bad input closes only its own socket: one log line, the close with <paramref name="why"/> after what is already
+    /// queued for it, nothing more of the room for it; true, for the read loop to mark the socket refused.
+    /// </summary>
+    private static bool Reject(RoomConnection connection, WebSocketCloseStatus status, string why, string? detail = null)
+    {
+        Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": " + why + (detail != null ? " (" + detail + ")" : ""));
+        connection.Close(why, status);
+        return true;
     }
 
     // The payload of a client frame in place, with the checks of the client's frame reader.
