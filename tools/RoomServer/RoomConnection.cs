@@ -70,13 +70,16 @@ public sealed class RoomConnection
     /// <summary>Queues a prebuilt frame, shared with other sockets.</summary>
     public void Send(WireFrame frame) => Queue(new Outgoing(frame, -1, 0));
 
+    /// <summary>Queues a frame of a broadcast: written by a pool item, not on the caller's thread.</summary>
+    internal void SendSoon(WireFrame frame) => Queue(new Outgoing(frame, -1, 0), now: false);
+
     /// <summary>Queues a prebuilt frame with the byte at <paramref name="at"/> (in its buffer) written as <paramref name="value"/>.</summary>
     internal void Send(WireFrame frame, int at, byte value) => Queue(new Outgoing(frame, at, value));
 
     /// <summary>Queues one text message (clients ignore text; tests use it to check that).</summary>
     public void SendText(string text) => Send(WireFrame.Of(System.Text.Encoding.UTF8.GetBytes(text), binary: false));
 
-    private void Queue(Outgoing item)
+    private void Queue(Outgoing item, bool now = true)
     {
         int size = item.Frame.Length;
         long bytes = Interlocked.Add(ref queuedBytes, size);
@@ -95,7 +98,7 @@ public sealed class RoomConnection
         }
         Interlocked.Increment(ref queuedMessages);
         item.Frame.Hold();
-        bool taken = sender != null ? sender.Enqueue(item) : outgoing.Writer.TryWrite(item);
+        bool taken = sender != null ? sender.Enqueue(item, now) : outgoing.Writer.TryWrite(item);
         if (!taken)
             Sent(item);
     }

@@ -555,7 +555,7 @@ public sealed class SharedRoomCore : IRoomCore
         foreach (RoomConnection to in room.Sockets.Values)
         {
             if (to != except && room.Ready.Contains(to.SocketId) && !(periodic && to.Behind) && to.ListSlot % slices == slice)
-                to.Send(frame);
+                to.SendSoon(frame);
         }
     }
 

@@ -3,19 +3,23 @@ using System.Net.Sockets;
 namespace NorvexVR.Tools.RoomServer;
 
 /// <summary>
-/// Writes a socket's frames straight to its TCP socket, in order. A frame that finds nothing waiting is written at
-/// once on the caller's thread, without blocking (one gathering send, no copy); what the socket cannot take yet
-/// waits in order for a background drain. The websocket's own close and pong frames take the same queue, so
-/// nothing interleaves.
+/// Writes a socket's frames straight to its TCP socket, in order, without copying them. A frame sent "now" that
+/// finds nothing waiting is written at once on the caller's thread without blocking (the pose batches of the tick
+/// thread); other frames are written by a pool item, so that a broadcast to many sockets does not hold its room up.
+/// Whatever waits goes out in one gathering send; what the socket cannot take yet waits for it to drain. The
+/// websocket's own close and pong frames take the same queue, so nothing interleaves.
 /// </summary>
 internal sealed class SocketSender
 {
+    /// <summary>Frames written by one gathering send at most.</summary>
+    private const int MaxGather = 64;
+
     private readonly Socket socket;
     private readonly object gate = new();
     private readonly Queue<Outgoing> waiting = new();
-    private readonly ArraySegment<byte>[] three = new ArraySegment<byte>[3];
-    private readonly ArraySegment<byte>[] two = new ArraySegment<byte>[2];
-    private readonly byte[] oneByte = new byte[1];
+    private readonly List<ArraySegment<byte>> gather = new(3 * MaxGather);
+    // The written-over byte of each gathered frame, one slot per frame of a send.
+    private readonly byte[] values = new byte[MaxGather];
     private readonly TaskCompletionSource drained = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int written;
     private bool draining;
@@ -35,34 +39,28 @@ internal sealed class SocketSender
     /// <summary>Completes once <see cref="End"/> was called and everything queued before it is written (or the socket failed).</summary>
     public Task Drained => drained.Task;
 
-    /// <summary>Queues a frame (written at once when nothing waits); false when it was refused, and the caller still holds it.</summary>
-    public bool Enqueue(Outgoing item)
+    /// <summary>
+    /// Queues a frame: with <paramref name="now"/> written at once on this thread when nothing waits, else by a pool
+    /// item. False when it was refused, and the caller still holds it.
+    /// </summary>
+    public bool Enqueue(Outgoing item, bool now = true)
     {
         lock (gate)
         {
             if (failed || (ended && !item.Control))
                 return false;
-            if (draining || waiting.Count > 0)
-            {
-                waiting.Enqueue(item);
-                return true;
-            }
-            int sent = TryWrite(item, 0);
-            if (sent < 0)
-            {
-                Fail();
-                return false;
-            }
-            if (sent == item.Frame.Length)
-            {
-                Done(item);
-                return true;
-            }
             waiting.Enqueue(item);
-            written = sent;
+            if (draining)
+                return true;
+            if (now)
+            {
+                WriteWaiting();
+                if (failed || waiting.Count == 0)
+                    return true;
+            }
             draining = true;
         }
-        _ = Drain();
+        ThreadPool.UnsafeQueueUserWorkItem<SocketSender>(static sender => _ = sender.Drain(), this, preferLocal: false);
         return true;
     }
 
@@ -81,10 +79,11 @@ internal sealed class SocketSender
     {
         while (true)
         {
-            Outgoing item;
-            int from;
+            ArraySegment<byte>[] rest;
             lock (gate)
             {
+                if (!failed)
+                    WriteWaiting();
                 if (failed || waiting.Count == 0)
                 {
                     draining = false;
@@ -92,93 +91,112 @@ internal sealed class SocketSender
                         drained.TrySetResult();
                     return;
                 }
-                item = waiting.Peek();
-                from = written;
+                // The socket is full: the rest of the first frame goes out once it takes more.
+                rest = Rest(waiting.Peek(), written);
             }
+            int sent;
             try
             {
-                while (from < item.Frame.Length)
-                {
-                    int sent = await socket.SendAsync(Pieces(item, from).ToArray(), SocketFlags.None);
-                    if (sent <= 0)
-                        throw new SocketException((int)SocketError.ConnectionReset);
-                    from += sent;
-                }
+                sent = await socket.SendAsync(rest, SocketFlags.None);
+                if (sent <= 0)
+                    throw new SocketException((int)SocketError.ConnectionReset);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
                 lock (gate)
+                {
                     Fail();
+                    draining = false;
+                }
                 return;
             }
             lock (gate)
-            {
-                waiting.Dequeue();
-                written = 0;
-                Done(item);
-                // What came meanwhile goes out at once where the socket takes it.
-                while (waiting.Count > 0)
-                {
-                    Outgoing next = waiting.Peek();
-                    int sent = TryWrite(next, 0);
-                    if (sent < 0)
-                    {
-                        Fail();
-                        return;
-                    }
-                    if (sent < next.Frame.Length)
-                    {
-                        written = sent;
-                        break;
-                    }
-                    waiting.Dequeue();
-                    Done(next);
-                }
-            }
+                Consume(sent);
         }
     }
 
-    // One non-blocking send of the item's bytes from the given offset: the bytes taken, 0 when the socket is full, -1 when it failed.
-    private int TryWrite(Outgoing item, int from)
+    // Under the gate: one non-blocking gathering send of what waits; written frames are done, a partial one keeps its offset.
+    private void WriteWaiting()
     {
-        try
+        while (waiting.Count > 0)
         {
-            SocketError error;
+            gather.Clear();
+            int frames = 0;
+            int offered = 0;
+            foreach (Outgoing item in waiting)
+            {
+                int from = frames == 0 ? written : 0;
+                WireFrame frame = item.Frame;
+                int start = frame.Start + from;
+                offered += frame.Length - from;
+                if (item.At < 0 || start > item.At)
+                {
+                    gather.Add(new ArraySegment<byte>(frame.Buffer, start, frame.End - start));
+                }
+                else
+                {
+                    values[frames] = item.Value;
+                    if (start < item.At)
+                        gather.Add(new ArraySegment<byte>(frame.Buffer, start, item.At - start));
+                    gather.Add(new ArraySegment<byte>(values, frames, 1));
+                    gather.Add(new ArraySegment<byte>(frame.Buffer, item.At + 1, frame.End - item.At - 1));
+                }
+                if (++frames == MaxGather)
+                    break;
+            }
             int sent;
-            WireFrame frame = item.Frame;
-            if (item.At < 0)
-                sent = socket.Send(frame.Buffer.AsSpan(frame.Start + from, frame.Length - from), SocketFlags.None, out error);
-            else
-                sent = socket.Send(Pieces(item, from), SocketFlags.None, out error);
-            if (error == SocketError.WouldBlock)
-                return Math.Max(0, sent);
-            return error == SocketError.Success ? sent : -1;
-        }
-        catch (ObjectDisposedException)
-        {
-            return -1;
+            SocketError error;
+            try
+            {
+                sent = frames == 1 && gather.Count == 1
+                    ? socket.Send(gather[0].AsSpan(), SocketFlags.None, out error)
+                    : socket.Send(gather, SocketFlags.None, out error);
+            }
+            catch (ObjectDisposedException)
+            {
+                error = SocketError.Shutdown;
+                sent = 0;
+            }
+            if (error is not (SocketError.Success or SocketError.WouldBlock))
+            {
+                Fail();
+                return;
+            }
+            Consume(Math.Max(0, sent));
+            if (sent < offered)
+                return;
         }
     }
 
-    // The item's bytes from an offset: the frame's own bytes, with the one at At written as Value.
-    private ArraySegment<byte>[] Pieces(Outgoing item, int from)
+    // Under the gate: the first frames' bytes the socket took.
+    private void Consume(int sent)
+    {
+        while (sent > 0 && waiting.Count > 0)
+        {
+            Outgoing head = waiting.Peek();
+            int left = head.Frame.Length - written;
+            if (sent < left)
+            {
+                written += sent;
+                return;
+            }
+            sent -= left;
+            waiting.Dequeue();
+            written = 0;
+            Done(head);
+        }
+    }
+
+    // The bytes of a frame from an offset, for a send that outlives the gate.
+    private static ArraySegment<byte>[] Rest(Outgoing item, int from)
     {
         WireFrame frame = item.Frame;
         int start = frame.Start + from;
         if (item.At < 0 || start > item.At)
             return [new ArraySegment<byte>(frame.Buffer, start, frame.End - start)];
-        oneByte[0] = item.Value;
         var tail = new ArraySegment<byte>(frame.Buffer, item.At + 1, frame.End - item.At - 1);
-        if (start == item.At)
-        {
-            two[0] = new ArraySegment<byte>(oneByte);
-            two[1] = tail;
-            return two;
-        }
-        three[0] = new ArraySegment<byte>(frame.Buffer, start, item.At - start);
-        three[1] = new ArraySegment<byte>(oneByte);
-        three[2] = tail;
-        return three;
+        ArraySegment<byte> value = new([item.Value]);
+        return start == item.At ? [value, tail] : [new ArraySegment<byte>(frame.Buffer, start, item.At - start), value, tail];
     }
 
     private void Done(Outgoing item)
