@@ -115,11 +115,9 @@ public sealed class RoomServerHost : IAsyncDisposable
         while (!stopping.IsCancellationRequested)
         {
             long wait = next - System.Diagnostics.Stopwatch.GetTimestamp();
-            if (wait > 0)
-            {
-                if (stopping.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait / (double)System.Diagnostics.Stopwatch.Frequency)))
-                    return;
-            }
+            // Whole milliseconds, rounded up: a wait of less than one would spin.
+            if (wait > 0 && stopping.Token.WaitHandle.WaitOne((int)Math.Ceiling(wait * 1000.0 / System.Diagnostics.Stopwatch.Frequency)))
+                return;
             TickNow();
             next += interval;
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
