@@ -36,7 +36,7 @@ public sealed class RoomServerHost : IAsyncDisposable
 
     public IRoomCore Core { get; }
 
-    /// <summary>Every whole message a client sent, raw, with whether it was binary (for tests and traces).</summary>
+    /// <summary>Every whole message a client sent, raw, with whether it was binary, once the room has handled it (for tests and traces).</summary>
     public event Action<RoomConnection, byte[], bool>? MessageReceived;
 
     /// <summary>Raised when a client connects, before the room core hears of it.</summary>
@@ -256,49 +256,13 @@ public sealed class RoomServerHost : IAsyncDisposable
                 if (buffer.Length > 1 << 20)
                     buffer = new byte[16 * 1024];
                 bool binary = result.MessageType == WebSocketMessageType.Binary;
-                if (MessageReceived is { } heard)
-                    heard(connection, holding.AsSpan(0, length).ToArray(), binary);
+                byte[]? raw = MessageReceived != null ? holding.AsSpan(0, length).ToArray() : null;
                 // Text (the client's "41" and "1" on leaving) carries no room traffic.
-                if (!binary)
-                    continue;
-                Span<byte> data = holding.AsSpan(0, length);
-                if (!RoomFrame.IsRoomFrame(data))
-                {
-                    rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData,
-                        length == 0 ? "an empty binary message" : "an unknown frame type " + data[0].ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
-                    continue;
-                }
-                // Past the socket's rate the message is dropped, with a log line at most every 10 s.
-                if (!connection.Limit.Admit(length))
-                {
-                    if (lastDropLog is not { } logged || clock.Elapsed - logged >= TimeSpan.FromSeconds(10))
-                    {
-                        lastDropLog = clock.Elapsed;
-                        Console.Error.WriteLine("RoomServer dropped " + connection.Limit.TakeDropped() + " messages from " + connection.SocketId
-                            + ": over " + options.MessagesPerSecond + " messages or " + options.BytesPerSecond + " bytes a second");
-                    }
-                    continue;
-                }
-                int id = -1;
-                try
-                {
-                    Span<byte> payload = ClientPayload(data, out id);
-                    if (!Enum.IsDefined((Id)id))
-                    {
-                        rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unknown message id " + id);
-                        continue;
-                    }
-                    RoomScrambler.Unscramble(payload);
-                    Core.Receive(connection, id, payload);
-                }
-                catch (InvalidDataException failure)
-                {
-                    rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "a truncated room frame", failure.Message);
-                }
-                catch (Google.Protobuf.InvalidProtocolBufferException failure)
-                {
-                    rejected = Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unreadable " + (Id)id + " record", failure.Message);
-                }
+                if (binary)
+                    rejected = !Handle(connection, holding.AsSpan(0, length), clock, ref lastDropLog);
+                // Told once the room has handled the message: whoever saw it arrive sees what it did.
+                if (raw != null)
+                    MessageReceived?.Invoke(connection, raw, binary);
             }
         }
         catch (Exception) when (token.IsCancellationRequested || socket.State != WebSocketState.Open)
@@ -314,6 +278,46 @@ public sealed class RoomServerHost : IAsyncDisposable
         catch (Exception failure)
         {
             Console.Error.WriteLine("RoomServer closed " + connection.SocketId + " after a fault: " + failure);
+        }
+    }
+
+    /// <summary>One whole binary message: taken by the room, dropped past the socket's rate, or refused (false) as bad input.</summary>
+    private bool Handle(RoomConnection connection, Span<byte> data, System.Diagnostics.Stopwatch clock, ref TimeSpan? lastDropLog)
+    {
+        int length = data.Length;
+        if (!RoomFrame.IsRoomFrame(data))
+        {
+            return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData,
+                length == 0 ? "an empty binary message" : "an unknown frame type " + data[0].ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        // Past the socket's rate the message is dropped, with a log line at most every 10 s.
+        if (!connection.Limit.Admit(length))
+        {
+            if (lastDropLog is not { } logged || clock.Elapsed - logged >= TimeSpan.FromSeconds(10))
+            {
+                lastDropLog = clock.Elapsed;
+                Console.Error.WriteLine("RoomServer dropped " + connection.Limit.TakeDropped() + " messages from " + connection.SocketId
+                    + ": over " + options.MessagesPerSecond + " messages or " + options.BytesPerSecond + " bytes a second");
+            }
+            return true;
+        }
+        int id = -1;
+        try
+        {
+            Span<byte> payload = ClientPayload(data, out id);
+            if (!Enum.IsDefined((Id)id))
+                return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unknown message id " + id);
+            RoomScrambler.Unscramble(payload);
+            Core.Receive(connection, id, payload);
+            return true;
+        }
+        catch (InvalidDataException failure)
+        {
+            return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "a truncated room frame", failure.Message);
+        }
+        catch (Google.Protobuf.InvalidProtocolBufferException failure)
+        {
+            return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unreadable " + (Id)id + " record", failure.Message);
         }
     }
 
