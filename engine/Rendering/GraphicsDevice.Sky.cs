@@ -47,10 +47,14 @@ internal sealed unsafe partial class GraphicsDevice
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.DisableDepthMask();
+        // the unlit program without emission: the faces show as they are, tinted
         var none = SN.Vector4.Zero;
-        int lit = 0;
-        RL.Raylib.SetShaderValue(program, locEmission, &none, RL.ShaderUniformDataType.Vec4);
-        RL.Raylib.SetShaderValue(program, locLit, &lit, RL.ShaderUniformDataType.Int);
+        if (unlit.Emission != none)
+        {
+            unlit.Emission = none;
+            RL.Raylib.SetShaderValue(unlit.Shader, unlit.LocEmission, &none, RL.ShaderUniformDataType.Vec4);
+        }
+        drawMaterial.Shader = unlit.Shader;
         for (int i = 0; i < 6; i++)
         {
             if (faces[i] is not { } face) continue;
