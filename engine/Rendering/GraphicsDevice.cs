@@ -692,6 +692,7 @@ internal sealed unsafe partial class GraphicsDevice
             redirectedCamera = previousCamera;
             redirectedTarget = previousTarget;
         }
+        Camera.RaisePostRender(cam);
     }
 
     // ---------------------------------------------------------------- image effects
@@ -809,7 +810,19 @@ internal sealed unsafe partial class GraphicsDevice
     {
         var list = cam.BuffersAt(evt);
         if (list is null) return;
-        foreach (var cb in list.ToArray()) Execute(cb, cam);
+        // a copy, as a buffer's run may change the list; pooled so a frame allocates nothing
+        int n = list.Count;
+        var copy = System.Buffers.ArrayPool<CommandBuffer>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) Execute(copy[i], cam);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<CommandBuffer>.Shared.Return(copy);
+        }
     }
 
     void SetLights()
