@@ -50,6 +50,8 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
     IRtcHubLink? link;
     RtcConnection connection = new();
     volatile bool joined;
+    bool joining;
+    readonly List<uint> joinedEarly = [];
 
     // sound, under soundGate
     readonly object soundGate = new();
@@ -126,6 +128,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
         if (string.IsNullOrEmpty(channelId) || uid == 0) return ERR_INVALID_ARGUMENT;
         if (joined) return ERR_FAILED;
         connection = new RtcConnection { channelId = channelId, localUid = uid };
+        lock (gate) joining = true;
         try
         {
             link = hub.Join(channelId, uid, this);
@@ -133,7 +136,11 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.WebSockets.WebSocketException or TimeoutException)
         {
             Debug.LogError($"Rtc: cannot join {channelId}: {e.Message}");
-            var c = connection;
+            lock (gate)
+            {
+                joining = false;
+                joinedEarly.Clear();
+            }
             events.Enqueue(() => handler?.OnError(ERR_FAILED, e.Message));
             return ERR_FAILED;
         }
@@ -144,6 +151,13 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
         StartAudioThread();
         var joinedAs = connection;
         events.Enqueue(() => handler?.OnJoinChannelSuccess(joinedAs, 0));
+        // members the hub named while joining are announced after the own join
+        lock (gate)
+        {
+            joining = false;
+            foreach (uint other in joinedEarly) events.Enqueue(() => handler?.OnUserJoined(joinedAs, other, 0));
+            joinedEarly.Clear();
+        }
         return 0;
     }
 
@@ -280,7 +294,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
     /// Rotates the source clockwise by <paramref name="rotation"/>, mirrors it left to right when asked, and
     /// scales it (nearest pixel) to the output size, in one pass.
     /// </summary>
-    internal static void Turn(byte[] source, int w, int h, int rotation, bool mirror, byte[] into, int ow, int oh)
+    public static void Turn(byte[] source, int w, int h, int rotation, bool mirror, byte[] into, int ow, int oh)
     {
         var src = MemoryMarshal.Cast<byte, uint>(source.AsSpan(0, w * h * 4));
         var dst = MemoryMarshal.Cast<byte, uint>(into.AsSpan(0, ow * oh * 4));
@@ -353,6 +367,12 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
 
     void IRtcHubPeer.MemberJoined(uint uid)
     {
+        lock (gate)
+            if (joining)
+            {
+                joinedEarly.Add(uid);
+                return;
+            }
         var c = connection;
         events.Enqueue(() => handler?.OnUserJoined(c, uid, 0));
     }
@@ -442,18 +462,27 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
         }
     }
 
+    // Engines of one process share the recording: a second start would end the first one's.
+    static AudioClip? sharedMic;
+    static int micUsers;
+
     void StartMicrophone()
     {
-        micClip = Microphone.Start(null, true, 1, SampleRate);
+        if (micUsers == 0 || sharedMic is null || !EngineObject.IsAlive(sharedMic) || !Microphone.IsRecording(null))
+            sharedMic = Microphone.Start(null, true, 1, SampleRate);
+        micUsers++;
+        micClip = sharedMic;
         micRead = Microphone.GetPosition(null);
         if (micClip is null) Debug.LogWarning("Rtc: no microphone; the channel hears nothing from this member");
     }
 
     void StopMicrophone()
     {
-        if (micClip is null) return;
-        Microphone.End(null);
+        micUsers = Math.Max(0, micUsers - 1);
         micClip = null;
+        if (micUsers > 0 || sharedMic is null) return;
+        Microphone.End(null);
+        sharedMic = null;
     }
 
     void ReadMicrophone()
