@@ -915,9 +915,11 @@ internal sealed unsafe partial class GraphicsDevice
             BeginPass(null, new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Matrix4x4.identity, Matrix4x4.identity);
         try
         {
-            foreach (var cmd in cb.Commands)
+            // by index: an enumerator over the read-only list would be allocated for every run
+            var commands = cb.Commands;
+            for (int c = 0; c < commands.Count; c++)
             {
-                switch (cmd)
+                switch (commands[c])
                 {
                     case CommandBuffer.SetTarget st:
                         Retarget(Target(st.Target, cam), cam);
