@@ -73,8 +73,14 @@ public sealed class GameShareRenderTests(ITestOutputHelper output) : RenderTest(
             pump.bUsePostProcessCaptureTexture = inPipeline;
             pump.CreateVideoTrack();
             pump.SetVideoConfig(1280, 720, 1, 0);
+            // a capture every frame: the window's frames may come faster than the default interval
+            pump.FrameCount = 1000;
             pump.StartShareVideo();
-            for (int i = 0; i < 30 && got is null; i++) host.RunFrame();
+            for (int i = 0; i < 300 && got is null; i++)
+            {
+                host.RunFrame();
+                Thread.Sleep(2);
+            }
             Assert.Equal((1280, 720), got);
 
             var pic = Shot(host, 3, inPipeline ? "pipeline" : "routine");
