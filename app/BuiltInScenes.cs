@@ -160,6 +160,7 @@ public static class BuiltInScenes
             FirstStartScene = Main,
             MainServer = MainServerFromCommandLine(),
             RoomServer = RoomServerFromCommandLine() is not null,
+            RtcRelay = RoomServerFromCommandLine() is { } room && Uri.TryCreate("ws://" + room + "/rtc", UriKind.Absolute, out var relay) ? relay : null,
             CloudRender = CloudRenderFromCommandLine(),
             BuiltinScripts = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts"),
         });

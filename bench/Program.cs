@@ -28,6 +28,11 @@ public static class Program
             Console.WriteLine(CloudRender.CloudStickSoak.Run());
             return;
         }
+        if (args is ["game-share-push", ..])
+        {
+            Console.WriteLine(Share.GameSharePushSoak.Run());
+            return;
+        }
         if (args is ["voice-frames", ..])
         {
             Console.WriteLine(Voice.VoiceFrameBenchmarks.Run());

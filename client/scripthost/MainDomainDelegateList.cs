@@ -377,6 +377,6 @@ pending WLACC_SUGGEST_ACTION WlAccStats
 pending TRTCAudioFrame TRTCDeviceState TRTCDeviceType TRTCLogLevel TRTCQualityInfo TRTCSpeedTestResult
 pending TRTCStatistics TRTCVideoFrame TRTCVideoStreamType TRTCVolumeInfo TXLiteAVError TXLiteAVWarning
 pending SDKWebResponseCallback WebResponseData WebRequest+WebResponseCallback WebResponse KodFileService+KodResponseCallback KodListData RoomSycnData
-pending CustomAvatarDriver WsAvatarFrameJian ScreenSharePanel ConnectAvatars LocalCacheFile GlbSceneObjectFile GaussianModelData
+pending CustomAvatarDriver WsAvatarFrameJian ConnectAvatars LocalCacheFile GlbSceneObjectFile GaussianModelData
 """;
 }

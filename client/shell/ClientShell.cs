@@ -22,6 +22,9 @@ public sealed class ShellOptions
     /// <summary>Talk to a room server over the websocket link instead of playing the standalone room.</summary>
     public bool RoomServer;
 
+    /// <summary>The room server's voice and video relay ("ws://host:port/rtc"); none: members meet in this process.</summary>
+    public Uri? RtcRelay;
+
     /// <summary>Folder of the built-in system scripts (dll.bytes, pdb.bytes).</summary>
     public string BuiltinScripts = "";
 
@@ -144,6 +147,7 @@ public sealed class ClientShell
         WireSceneLoader(hub.sceneLoader, hub);
         WireGlbLoader(hub.glbObjectLoader, hub);
         WireLateHubParts();
+        WireShare(options.RtcRelay);
 
         // The hub's table must exist before any handler registers; the global state before the settings.
         hubObject.SetActive(true);
@@ -359,6 +363,20 @@ public sealed class ClientShell
     static bool lateHubParts;
 
     /// <summary>Controllers that scene files or scripts create later join the live hub when they wake.</summary>
+    /// <summary>
+    /// The game share's engine holder and pump, kept across scene loads, and where the voice and video engines
+    /// meet: the room server's relay when one is given, else this process.
+    /// </summary>
+    public static SceneObject WireShare(Uri? relay)
+    {
+        Agora.Rtc.RtcEngine.DefaultHub = relay is null ? NorvexVR.Platform.Rtc.RtcLocalHub.Shared : new NorvexVR.Platform.Rtc.RtcRelayHub(relay);
+        var share = new SceneObject("GameShare");
+        share.AddComponent<AgoraScreenShareControllerForPC>();
+        share.AddComponent<AgoraGameShareController>();
+        EngineObject.KeepAcrossSceneLoads(share);
+        return share;
+    }
+
     public static void WireLateHubParts()
     {
         if (lateHubParts) return;

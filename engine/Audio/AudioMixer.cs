@@ -138,6 +138,7 @@ internal sealed class AudioMixer : IDisposable
         float master = AudioListener.volume;
         if (master != 1f)
             for (int i = 0; i < block.Length; i++) block[i] *= master;
+        ServicePlayback.MixInto(block);
         Array.Copy(block, lastBlock, block.Length);
         Interlocked.Increment(ref blocksMixed);
     }

@@ -45,6 +45,15 @@ public sealed class Camera : Behaviour
         catch (Exception e) { Debug.LogException(e); }
     }
 
+    /// <summary>Called for each camera just after it has drawn, its command buffers and effects included.</summary>
+    public static event Action<Camera>? onPostRender;
+
+    internal static void RaisePostRender(Camera cam)
+    {
+        try { onPostRender?.Invoke(cam); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     public static Camera[] allCameras => RenderWorld.Cameras.ToArray();
     public static int allCamerasCount => RenderWorld.Cameras.Count;
 

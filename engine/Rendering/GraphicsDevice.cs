@@ -707,6 +707,7 @@ internal sealed unsafe partial class GraphicsDevice
             redirectedCamera = previousCamera;
             redirectedTarget = previousTarget;
         }
+        Camera.RaisePostRender(cam);
     }
 
     // ---------------------------------------------------------------- image effects
@@ -832,7 +833,19 @@ internal sealed unsafe partial class GraphicsDevice
     {
         var list = cam.BuffersAt(evt);
         if (list is null) return;
-        foreach (var cb in list.ToArray()) Execute(cb, cam);
+        // a copy, as a buffer's run may change the list; pooled so a frame allocates nothing
+        int n = list.Count;
+        var copy = System.Buffers.ArrayPool<CommandBuffer>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) Execute(copy[i], cam);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<CommandBuffer>.Shared.Return(copy);
+        }
     }
 
     void SetLights()
@@ -971,9 +984,11 @@ internal sealed unsafe partial class GraphicsDevice
             BeginPass(null, new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight()), Matrix4x4.identity, Matrix4x4.identity);
         try
         {
-            foreach (var cmd in cb.Commands)
+            // by index: an enumerator over the read-only list would be allocated for every run
+            var commands = cb.Commands;
+            for (int c = 0; c < commands.Count; c++)
             {
-                switch (cmd)
+                switch (commands[c])
                 {
                     case CommandBuffer.SetTarget st:
                         Retarget(Target(st.Target, cam), cam);

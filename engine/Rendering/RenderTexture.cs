@@ -51,6 +51,20 @@ public sealed class RenderTexture : Texture
 
     internal override void ReleaseResources() => Release();
 
+    /// <summary>
+    /// Copies the pixels as RGBA bytes, first row at the bottom, into <paramref name="into"/> (at least
+    /// width x height x 4 long) through the engine's one readback buffer; false without a window or when too short.
+    /// </summary>
+    public bool ReadRawPixels(byte[] into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        int need = w * h * 4;
+        if (into.Length < need || GraphicsDevice.Current is not { } device) return false;
+        if (!device.ReadTargetBytes(this, out int rw, out int rh, out var bytes) || rw != w || rh != h) return false;
+        Buffer.BlockCopy(bytes, 0, into, 0, need);
+        return true;
+    }
+
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0, RenderTextureFormat format = RenderTextureFormat.Default) =>
         new(width, height, depthBuffer, format);
 

@@ -36,6 +36,9 @@ public sealed class RoomServerHost : IAsyncDisposable
 
     public IRoomCore Core { get; }
 
+    /// <summary>The voice and video relay at "/rtc".</summary>
+    public RtcRelay Rtc { get; } = new();
+
     /// <summary>Every whole message a client sent, raw, with whether it was binary, once the room has handled it (for tests and traces).</summary>
     public event Action<RoomConnection, byte[], bool>? MessageReceived;
 
@@ -73,6 +76,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map("/socket.io", (Func<HttpContext, Task>)Serve);
         app.MapGet("/avatars", (Func<HttpContext, Task>)ServeMembers);
+        app.Map("/rtc", (Func<HttpContext, Task>)(context => Rtc.Serve(context, stopping.Token)));
         await app.StartAsync();
         string address = app.Services.GetService(typeof(IServer)) is IServer server
             ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First() : "";

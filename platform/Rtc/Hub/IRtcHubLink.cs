@@ -1,0 +1,11 @@
+namespace NorvexVR.Platform.Rtc;
+
+/// <summary>A member's side of a channel: what it sends to the others; disposing leaves.</summary>
+public interface IRtcHubLink : IDisposable
+{
+    /// <summary>48 kHz stereo 16-bit PCM of one stream (0 the microphone, else a custom track).</summary>
+    void SendAudio(byte stream, ReadOnlySpan<byte> pcm);
+
+    /// <summary>An upright RGBA picture, first row at the top.</summary>
+    void SendVideo(int width, int height, ReadOnlySpan<byte> rgba);
+}

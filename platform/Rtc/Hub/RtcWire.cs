@@ -1,0 +1,143 @@
+using System.Buffers.Binary;
+using System.Net.WebSockets;
+
+namespace NorvexVR.Platform.Rtc;
+
+/// <summary>
+/// The relay's binary messages, little-endian: kind (1 byte), member uid (4), then for sound the stream (1),
+/// the byte count (4) and 48 kHz stereo 16-bit PCM, for a picture its width and height (4 each) and
+/// width x height x 4 bytes of RGBA. A message is checked from its header before its body is read, so an oversize or inconsistent one is
+/// skipped without being held.
+/// </summary>
+public static class RtcWire
+{
+    public const byte Joined = 1, Left = 2, Audio = 3, Video = 4;
+    public const int HeaderBytes = 5, AudioHeaderBytes = HeaderBytes + 5, VideoHeaderBytes = HeaderBytes + 8;
+    public const int MaxSide = 4096;
+    /// <summary>One second of sound.</summary>
+    public const int MaxAudioBytes = 48000 * 4;
+    /// <summary>A 1920 x 1080 picture.</summary>
+    public const int MaxVideoBytes = 1920 * 1080 * 4;
+    public const int MaxMessageBytes = VideoHeaderBytes + MaxVideoBytes;
+
+    public static byte[] Notice(byte kind, uint uid)
+    {
+        var m = new byte[HeaderBytes];
+        m[0] = kind;
+        BinaryPrimitives.WriteUInt32LittleEndian(m.AsSpan(1), uid);
+        return m;
+    }
+
+    public static byte[] AudioMessage(uint uid, byte stream, ReadOnlySpan<byte> pcm)
+    {
+        var m = new byte[AudioHeaderBytes + pcm.Length];
+        m[0] = Audio;
+        BinaryPrimitives.WriteUInt32LittleEndian(m.AsSpan(1), uid);
+        m[HeaderBytes] = stream;
+        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(HeaderBytes + 1), pcm.Length);
+        pcm.CopyTo(m.AsSpan(AudioHeaderBytes));
+        return m;
+    }
+
+    public static byte[] VideoMessage(uint uid, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var m = new byte[VideoHeaderBytes + rgba.Length];
+        m[0] = Video;
+        BinaryPrimitives.WriteUInt32LittleEndian(m.AsSpan(1), uid);
+        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(HeaderBytes), width);
+        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(HeaderBytes + 4), height);
+        rgba.CopyTo(m.AsSpan(VideoHeaderBytes));
+        return m;
+    }
+
+    public static uint UidOf(ReadOnlySpan<byte> message) => BinaryPrimitives.ReadUInt32LittleEndian(message[1..]);
+
+    public static void SetUid(Span<byte> message, uint uid) => BinaryPrimitives.WriteUInt32LittleEndian(message[1..], uid);
+
+    /// <summary>
+    /// The length the whole message must have, judged from its first <paramref name="headLength"/> bytes (all of
+    /// its header); null with the reason when it breaks a rule.
+    /// </summary>
+    public static int? ExpectedLength(ReadOnlySpan<byte> head, int headLength, out string? reason)
+    {
+        reason = null;
+        if (headLength < HeaderBytes) return Bad("shorter than its header", out reason);
+        switch (head[0])
+        {
+            case Joined or Left:
+                return HeaderBytes;
+            case Audio:
+                if (headLength < AudioHeaderBytes) return Bad("sound without its length", out reason);
+                int n = BinaryPrimitives.ReadInt32LittleEndian(head[(HeaderBytes + 1)..]);
+                if (n <= 0 || n % 4 != 0 || n > MaxAudioBytes) return Bad($"sound of {n} bytes", out reason);
+                return AudioHeaderBytes + n;
+            case Video:
+                if (headLength < VideoHeaderBytes) return Bad("a picture without its size", out reason);
+                int w = BinaryPrimitives.ReadInt32LittleEndian(head[HeaderBytes..]), h = BinaryPrimitives.ReadInt32LittleEndian(head[(HeaderBytes + 4)..]);
+                if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return Bad($"a picture of {w} x {h}", out reason);
+                long body = (long)w * h * 4;
+                if (body > MaxVideoBytes) return Bad($"a picture of {w} x {h}, over the size cap", out reason);
+                return VideoHeaderBytes + (int)body;
+            default:
+                return Bad($"unknown kind {head[0]}", out reason);
+        }
+    }
+
+    static int? Bad(string why, out string? reason)
+    {
+        reason = why;
+        return null;
+    }
+
+    /// <summary>
+    /// Reads the next message into <paramref name="buffer"/> (grown only to a length the header allows):
+    /// its length, 0 for a message that was skipped (<paramref name="skipped"/> says why), or -1 when the socket closed.
+    /// </summary>
+    public static async Task<(int Length, string? Skipped)> ReceiveAsync(WebSocket socket, RtcReceiveBuffer buffer, CancellationToken stop)
+    {
+        var head = buffer.Head;
+        int got = 0;
+        ValueWebSocketReceiveResult r;
+        do
+        {
+            r = await socket.ReceiveAsync(head.AsMemory(got), stop);
+            if (r.MessageType == WebSocketMessageType.Close) return (-1, null);
+            got += r.Count;
+        } while (!r.EndOfMessage && got < head.Length);
+        if (r.MessageType != WebSocketMessageType.Binary)
+        {
+            await Discard(socket, r, buffer, stop);
+            return (0, "not binary");
+        }
+        int? expected = ExpectedLength(head, got, out string? reason);
+        if (expected is not { } need || (r.EndOfMessage && got != need) || got > need)
+        {
+            await Discard(socket, r, buffer, stop);
+            return (0, reason ?? "a length that does not match its header");
+        }
+        var body = buffer.Fit(need);
+        head.AsSpan(0, got).CopyTo(body);
+        while (!r.EndOfMessage)
+        {
+            if (got == need)
+            {
+                await Discard(socket, r, buffer, stop);
+                return (0, "longer than its header says");
+            }
+            r = await socket.ReceiveAsync(body.AsMemory(got, need - got), stop);
+            if (r.MessageType == WebSocketMessageType.Close) return (-1, null);
+            got += r.Count;
+        }
+        if (got != need) return (0, "shorter than its header says");
+        return (need, null);
+    }
+
+    static async Task Discard(WebSocket socket, ValueWebSocketReceiveResult r, RtcReceiveBuffer buffer, CancellationToken stop)
+    {
+        while (!r.EndOfMessage)
+        {
+            r = await socket.ReceiveAsync(buffer.Scratch.AsMemory(), stop);
+            if (r.MessageType == WebSocketMessageType.Close) return;
+        }
+    }
+}

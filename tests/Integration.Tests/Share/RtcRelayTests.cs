@@ -1,0 +1,188 @@
+using System.Net.WebSockets;
+using Agora.Rtc;
+using NorvexVR.Engine;
+using NorvexVR.Platform.Rtc;
+using NorvexVR.Tests.Support;
+using NorvexVR.Tools.RoomServer;
+
+namespace NorvexVR.Tests.Share;
+
+/// <summary>Two stand-in engines meet through the room server's "/rtc" relay on a loopback websocket.</summary>
+public sealed class RtcRelayTests : EngineTest
+{
+    readonly RoomServerHost server = new(new RoomServerOptions());
+    readonly List<RtcEngine> engines = [];
+    RtcRelayHub hub = null!;
+
+    public RtcRelayTests() : base(0.02f)
+    {
+        Host.Dispose();
+        Host = new HeadlessHost(0.02f, EngineOptions.FromCommandLine(["--data-dir", DataDir, "--mic", "tone"]));
+    }
+
+    // Off the main thread: the host's context runs continuations only when a frame is stepped.
+    static void Off(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
+
+    void Start()
+    {
+        Off(() => server.StartAsync());
+        hub = new RtcRelayHub(RtcRelayHub.RelayOf(new Uri($"ws://127.0.0.1:{server.Port}/socket.io/?EIO=4")));
+    }
+
+    public override void Dispose()
+    {
+        foreach (var e in engines) e.Dispose();
+        Off(() => server.DisposeAsync().AsTask());
+        base.Dispose();
+    }
+
+    sealed class Events : IRtcEngineEventHandler
+    {
+        public readonly List<string> Seen = [];
+        public readonly List<AudioVolumeInfo[]> Volumes = [];
+        public override void OnUserJoined(RtcConnection c, uint uid, int e) => Seen.Add($"joined {uid}");
+        public override void OnUserOffline(RtcConnection c, uint uid, USER_OFFLINE_REASON_TYPE r) => Seen.Add($"offline {uid}");
+        public override void OnAudioVolumeIndication(RtcConnection c, AudioVolumeInfo[] s, uint n, int t) => Volumes.Add(s);
+    }
+
+    sealed class Frames : IAudioFrameObserver
+    {
+        readonly List<byte[]> playback = [];
+        public override bool OnPlaybackAudioFrame(string channelId, AudioFrame f)
+        {
+            lock (playback) playback.Add(f.RawBuffer);
+            return true;
+        }
+
+        public int Count
+        {
+            get { lock (playback) return playback.Count; }
+        }
+
+        public float[] Last(int frames)
+        {
+            lock (playback)
+                return playback.TakeLast(frames).SelectMany(b => Enumerable.Range(0, b.Length / 4).Select(i => BitConverter.ToInt16(b, i * 4) / 32768f)).ToArray();
+        }
+    }
+
+    (RtcEngine Engine, Events Events) Member(uint uid)
+    {
+        var e = new RtcEngine(hub);
+        engines.Add(e);
+        var ev = new Events();
+        e.Initialize(new RtcEngineContext("app"));
+        e.InitEventHandler(ev);
+        Assert.Equal(0, e.JoinChannel("", "room", "", uid));
+        return (e, ev);
+    }
+
+    bool Run(Func<bool> until, int maxFrames = 1000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (until()) return true;
+            Host.Step();
+            Thread.Sleep(20);
+        }
+        return until();
+    }
+
+    static byte[] Pattern(int w, int h)
+    {
+        // read back bottom row first: the top half red, the bottom half blue, the left column green
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte[] c = x == 0 ? [0, 255, 0, 255] : y >= h / 2 ? [255, 0, 0, 255] : [0, 0, 255, 255];
+                c.CopyTo(pixels, (y * w + x) * 4);
+            }
+        return pixels;
+    }
+
+    [Fact]
+    public void Pictures_and_sound_cross_the_relay_upright_and_audible()
+    {
+        Start();
+        var (a, _) = Member(1);
+        var (b, bEvents) = Member(2);
+        Assert.True(Run(() => bEvents.Seen.Contains("joined 1")), "B did not hear of A");
+        b.MuteLocalAudioStream(true);
+        b.EnableAudioVolumeIndication(200, 3, false);
+        var frames = new Frames();
+        b.RegisterAudioFrameObserver(frames);
+
+        (int W, int H, byte[] Rgba)? got = null;
+        b.SetRemoteVideoSink(1, (uid, rgba, w, h) => got = (w, h, rgba[..(w * h * 4)]));
+        uint track = a.CreateCustomVideoTrack();
+        a.SetVideoEncoderConfiguration(new VideoEncoderConfiguration { dimensions = new VideoDimensions(1280, 720), mirrorMode = VIDEO_MIRROR_MODE_TYPE.VIDEO_MIRROR_MODE_ENABLED });
+        var pattern = Pattern(1920, 1080);
+        Assert.True(Run(() =>
+        {
+            a.PushVideoFrame(new ExternalVideoFrame { buffer = pattern, stride = 1920, height = 1080, rotation = 180 }, track);
+            return got is not null;
+        }), "no picture crossed the relay");
+        var (gw, gh, px) = got!.Value;
+        Assert.Equal((1280, 720), (gw, gh));
+        byte[] Px(int x, int y) => px[((y * gw + x) * 4)..((y * gw + x) * 4 + 4)];
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, Px(0, 0));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, Px(1279, 0));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Px(1279, 719));
+
+        Assert.True(Run(() => frames.Count >= 40 && Spectrum.Rms(frames.Last(20)) > 0.1), "no sound crossed the relay");
+        Assert.InRange(Spectrum.PeakHz(frames.Last(40), 48000), 430, 450);
+        Assert.True(Run(() => bEvents.Volumes.Any(v => v.Length > 0)), "no volume report");
+        Assert.Equal(1u, bEvents.Volumes.First(v => v.Length > 0)[0].uid);
+
+        a.MuteLocalAudioStream(true);
+        int from = frames.Count;
+        Assert.True(Run(() => frames.Count >= from + 80));
+        Assert.True(Spectrum.Rms(frames.Last(20)) < 1e-3, "sound still arrives after the microphone was muted");
+
+        a.LeaveChannel();
+        Assert.True(Run(() => bEvents.Seen.Contains("offline 1")));
+    }
+
+    [Fact]
+    public void Forged_and_oversize_messages_are_dropped_and_the_link_stays()
+    {
+        Start();
+        var (b, bEvents) = Member(2);
+        (int W, int H)? got = null;
+        b.SetRemoteVideoSink(9, (uid, rgba, w, h) => got = (w, h));
+        using var forger = new ClientWebSocket();
+        Off(() => forger.ConnectAsync(new Uri(hub.Server, "?channel=room&uid=9"), CancellationToken.None));
+        Assert.True(Run(() => bEvents.Seen.Contains("joined 9")));
+
+        void Send(byte[] m) => Off(() => forger.SendAsync(m, WebSocketMessageType.Binary, true, CancellationToken.None));
+        var oversize = RtcWire.VideoMessage(9, 1, 1, new byte[4]);
+        BitConverter.GetBytes(4096).CopyTo(oversize, RtcWire.HeaderBytes);
+        BitConverter.GetBytes(4096).CopyTo(oversize, RtcWire.HeaderBytes + 4);
+        Send(oversize);
+        var shortBody = RtcWire.VideoMessage(9, 2, 2, new byte[16])[..^4];
+        Send(shortBody);
+        Send(RtcWire.VideoMessage(3, 2, 2, new byte[16]));
+        Send(RtcWire.Notice(RtcWire.Left, 2));
+        Assert.True(Run(() => server.Rtc.Dropped >= 4), $"the relay dropped {server.Rtc.Dropped} of 4 bad messages");
+
+        Send(RtcWire.VideoMessage(9, 2, 2, new byte[16]));
+        Assert.True(Run(() => got is not null), "a good picture after bad ones did not arrive");
+        Assert.Equal((2, 2), got);
+        Assert.DoesNotContain("offline 9", bEvents.Seen);
+        Assert.Equal(WebSocketState.Open, forger.State);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 0, 0, 0, 0 }, 5)]
+    [InlineData(new byte[] { 4, 9, 0, 0, 0, 2, 0, 0, 0, 2, 0, 0, 0 }, 29)]
+    [InlineData(new byte[] { 4, 9, 0, 0, 0, 0, 16, 0, 0, 0, 16, 0, 0 }, null)]
+    [InlineData(new byte[] { 4, 9, 0, 0, 0, 0, 0, 0, 0, 2, 0, 0, 0 }, null)]
+    [InlineData(new byte[] { 3, 9, 0, 0, 0, 0, 8, 0, 0, 0 }, 18)]
+    [InlineData(new byte[] { 3, 9, 0, 0, 0, 0, 6, 0, 0, 0 }, null)]
+    [InlineData(new byte[] { 3, 9, 0, 0, 0, 0, 0, 0, 0, 1 }, null)]
+    [InlineData(new byte[] { 7, 9, 0, 0, 0 }, null)]
+    [InlineData(new byte[] { 4, 9, 0 }, null)]
+    public void Message_lengths_are_judged_from_their_headers(byte[] head, int? expected) =>
+        Assert.Equal(expected, RtcWire.ExpectedLength(head, head.Length, out _));
+}
