@@ -23,6 +23,24 @@ public sealed class MediaPlayer : Behaviour
     public static IEnumerable<string> MediaRoots =>
         [Application.readOnlyDataPath, Application.persistentDataPath, Application.temporaryCachePath];
 
+    static readonly HashSet<string> trusted = [];
+
+    /// <summary>Lets players open one file outside the app's folders: one the user named on the command line.</summary>
+    public static void TrustFile(string fullPath)
+    {
+        lock (trusted) trusted.Add(System.IO.Path.GetFullPath(fullPath));
+    }
+
+    static bool IsTrusted(string path)
+    {
+        if (path.Contains("://", StringComparison.Ordinal)) return false;
+        try
+        {
+            lock (trusted) return trusted.Contains(System.IO.Path.GetFullPath(path));
+        }
+        catch (ArgumentException) { return false; }
+    }
+
     /// <summary>The file path or address; a new one ends what was playing.</summary>
     public string Path
     {
@@ -144,7 +162,7 @@ public sealed class MediaPlayer : Behaviour
         MediaInput.Checked input;
         try
         {
-            input = MediaInput.Check(mediaPath, MediaRoots);
+            input = IsTrusted(mediaPath) ? new MediaInput.Checked(System.IO.Path.GetFullPath(mediaPath), "file", true) : MediaInput.Check(mediaPath, MediaRoots);
         }
         catch (MediaException e)
         {
