@@ -14,6 +14,11 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<VRImageShow>();
         SceneComponentRegistry.Register<ScreenZoomAndPanImage>();
         SceneComponentRegistry.Register<VRUniVideoPlayerController>();
+        SceneComponentRegistry.Register<VRSDKVideoPlayerController>();
+        SceneComponentRegistry.Register<VRYoutubePlayerController>();
+        SceneComponentRegistry.Register<VRStreamPlayerInstanceController>();
+        SceneComponentRegistry.Register<VRVideoWsController>();
+        SceneComponentRegistry.Register<LoadTexture>();
         if (!SceneComponentRegistry.IsRegistered(nameof(MediaPlayer))) SceneComponentRegistry.Register<MediaPlayer>();
         if (!SceneComponentRegistry.IsRegistered(nameof(CurvedUISettings))) SceneComponentRegistry.Register<CurvedUISettings>();
         if (!SceneComponentRegistry.IsRegistered(nameof(VRWebCanvasMarker))) SceneComponentRegistry.Register<VRWebCanvasMarker>();
