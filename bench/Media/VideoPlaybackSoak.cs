@@ -59,8 +59,10 @@ public static class VideoPlaybackSoak
     // The movie taken as fast as ffmpeg gives it: every waiting frame is due at once.
     static void Decode(MediaInput.Checked input)
     {
-        using var d = OpenReady(input, 0, () => 1e9);
         var clock = Stopwatch.StartNew();
+        // a clock running a thousand times too fast: every waiting frame is due
+        using var d = OpenReady(input, 0, () => clock.Elapsed.TotalSeconds * 1000);
+        clock.Restart();
         d.Play();
         while (!d.Ended && d.State == DecoderState.Ready)
         {
