@@ -19,6 +19,9 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<VRStreamPlayerInstanceController>();
         SceneComponentRegistry.Register<VRVideoWsController>();
         SceneComponentRegistry.Register<LoadTexture>();
+        SceneComponentRegistry.Register<FfplayCommand>();
+        SceneComponentRegistry.Register<VideoTextureHolder>();
+        SceneComponentRegistry.Register<FfplayAudioHook>();
         if (!SceneComponentRegistry.IsRegistered(nameof(MediaPlayer))) SceneComponentRegistry.Register<MediaPlayer>();
         if (!SceneComponentRegistry.IsRegistered(nameof(CurvedUISettings))) SceneComponentRegistry.Register<CurvedUISettings>();
         if (!SceneComponentRegistry.IsRegistered(nameof(VRWebCanvasMarker))) SceneComponentRegistry.Register<VRWebCanvasMarker>();

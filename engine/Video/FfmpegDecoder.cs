@@ -222,7 +222,53 @@ public sealed class FfmpegDecoder : IDisposable
     /// Main thread, once a frame: takes up the probe's answer, follows the run's end or failure, and copies the
     /// newest due frame into <paramref name="target"/> (of the picture's size). True when a new frame went in.
     /// </summary>
-    public bool Update(Texture2D? target)
+    public bool Update(Texture2D? target) => UpdateCore(target, default);
+
+    /// <summary>
+    /// As <see cref="Update"/>, copying the frame into <paramref name="buffer"/>: <paramref name="width"/> ×
+    /// <paramref name="height"/> RGBA pixels, the picture scaled to fit (nearest pixel), rows bottom-up, or top-down
+    /// with <paramref name="topDown"/>. Any thread, as long as one thread drives the decoder.
+    /// </summary>
+    public bool UpdateInto(Span<byte> buffer, int width, int height, bool topDown = false)
+    {
+        if (width < 1 || height < 1 || buffer.Length < (long)width * height * 4) throw new ArgumentException("The buffer is smaller than the picture.");
+        return UpdateCore(null, new Target(buffer, width, height, topDown));
+    }
+
+    readonly ref struct Target(Span<byte> buffer, int width, int height, bool topDown)
+    {
+        public readonly Span<byte> Buffer = buffer;
+        public readonly int Width = width, Height = height;
+        public readonly bool TopDown = topDown;
+    }
+
+    static void CopyScaled(ReadOnlySpan<byte> from, int fw, int fh, in Target to)
+    {
+        if (fw == to.Width && fh == to.Height && !to.TopDown)
+        {
+            from[..(fw * fh * 4)].CopyTo(to.Buffer);
+            return;
+        }
+        for (int y = 0; y < to.Height; y++)
+        {
+            int sy = (int)((long)y * fh / to.Height);
+            int dy = to.TopDown ? to.Height - 1 - y : y;
+            var dst = to.Buffer.Slice(dy * to.Width * 4, to.Width * 4);
+            var src = from.Slice(sy * fw * 4, fw * 4);
+            if (fw == to.Width)
+            {
+                src.CopyTo(dst);
+                continue;
+            }
+            for (int x = 0; x < to.Width; x++)
+            {
+                int sx = (int)((long)x * fw / to.Width) * 4;
+                src.Slice(sx, 4).CopyTo(dst.Slice(x * 4, 4));
+            }
+        }
+    }
+
+    bool UpdateCore(Texture2D? target, Target into)
     {
         if (disposed) return false;
         if (State == DecoderState.Opening) TakeProbe();
@@ -248,6 +294,7 @@ public sealed class FfmpegDecoder : IDisposable
             target.LoadRawTextureData(f.Data.AsSpan(0, r.FrameBytes));
             target.Apply(false);
         }
+        else if (into.Width > 0) CopyScaled(f.Data.AsSpan(0, r.FrameBytes), Info.Width, Info.Height, into);
         r.Return(f.Data);
         lastShownPts = f.Pts;
         FramesShown++;
