@@ -5,22 +5,23 @@ namespace NorvexVR.App;
 /// <summary>
 /// The command-line movie: "--screen-movie FILE|URL" loads a movie into the room's shared video player on each
 /// big screen that appears and presses play once it is ready; the play command goes through the room like a
-/// member's press.
+/// member's press. "--screen-movie-load FILE|URL" only loads it: it starts when a member's play comes.
 /// </summary>
 public sealed class ScreenMovie : Behaviour
 {
     public const string Switch = "--screen-movie";
+    public const string LoadSwitch = "--screen-movie-load";
 
     string source = "";
     VRUniVideoPlayerController? served;
-    bool played;
+    bool played, press = true;
 
     public static void PlaceFromCommandLine()
     {
         string[] args = Application.GetCommandLineArgs();
         for (int i = 0; i + 1 < args.Length; i++)
         {
-            if (args[i] != Switch || args[i + 1].Length == 0) continue;
+            if (args[i] is not (Switch or LoadSwitch) || args[i + 1].Length == 0) continue;
             var so = new SceneObject("ScreenMovie");
             EngineObject.KeepAcrossSceneLoads(so);
             string source = args[i + 1];
@@ -30,7 +31,9 @@ public sealed class ScreenMovie : Behaviour
                 source = Path.GetFullPath(source);
                 MediaPlayer.TrustFile(source);
             }
-            so.AddComponent<ScreenMovie>().source = source;
+            var movie = so.AddComponent<ScreenMovie>();
+            movie.source = source;
+            movie.press = args[i] == Switch;
             return;
         }
     }
@@ -50,7 +53,8 @@ public sealed class ScreenMovie : Behaviour
         if (!played && player.univideoPlayer.IsReady)
         {
             played = true;
-            player.WsPlay();
+            Debug.Log("Screen movie: ready");
+            if (press) player.WsPlay();
         }
     }
 }
