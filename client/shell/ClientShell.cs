@@ -75,6 +75,9 @@ public sealed class ClientShell
         recorder.initStart = false;
         recorder.PublicAudioSorce = hubObject.AddComponent<AudioSource>();
         hubObject.AddComponent<VRPlaySoundController>();
+        var ears = new SceneObject("OwnEars");
+        ears.transform.SetParent(hubObject.transform, false);
+        ears.AddComponent<OwnEars>();
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hubObject.AddComponent<SceneLoadAssetMsgHandler>();
         hub.avatarManager = hubObject.AddComponent<AvatarManager>();

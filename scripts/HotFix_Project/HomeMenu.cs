@@ -324,6 +324,8 @@ public sealed class HomeMenu : Behaviour
         if (!RoomFlow.ViewAnswered) InfoController.Show(SystemTexts.Get("ViewUnavailable"), InfoColor.black, 3f);
     }
 
+    (int, bool, bool, bool, bool, bool) shownLive;
+
     protected override void Update()
     {
         RoomFlow.Tick(Time.deltaTime);
@@ -334,7 +336,14 @@ public sealed class HomeMenu : Behaviour
             if (memberClock >= 0.5f)
             {
                 memberClock = 0f;
-                Refresh();
+                // Only what can change without a message is looked at here; an unchanged room redraws nothing.
+                var live = (RoomFlow.MembersVersion, RoomFlow.LinkLost, RoomFlow.IsThirdPerson, DeskPen.Instance is { penOn: true },
+                    GME.I is { isMicon: true }, GME.I is { isSpeakon: false });
+                if (live != shownLive)
+                {
+                    shownLive = live;
+                    Refresh();
+                }
             }
             if (Input.GetKeyDown(KeyCode.Tab))
             {
