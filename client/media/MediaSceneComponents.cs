@@ -23,6 +23,8 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<VideoTextureHolder>();
         SceneComponentRegistry.Register<FfplayAudioHook>();
         if (!SceneComponentRegistry.IsRegistered(nameof(MediaPlayer))) SceneComponentRegistry.Register<MediaPlayer>();
+        SceneComponentRegistry.Register<Recorder>();
+        SceneComponentRegistry.Register<Record>();
         if (!SceneComponentRegistry.IsRegistered(nameof(CurvedUISettings))) SceneComponentRegistry.Register<CurvedUISettings>();
         if (!SceneComponentRegistry.IsRegistered(nameof(VRWebCanvasMarker))) SceneComponentRegistry.Register<VRWebCanvasMarker>();
     }
