@@ -167,6 +167,7 @@ public static class BuiltInScenes
         BuildStartView();
         SplatDemo.PlaceFromCommandLine();
         ScreenPicture.PlaceFromCommandLine();
+        ScreenMovie.PlaceFromCommandLine();
     }
 
     /// <summary>The start view from its scene file (a lit floor with a turning cube), and the product name as a label.</summary>

@@ -38,6 +38,13 @@ public static class Program
             Console.WriteLine(Voice.VoiceFrameBenchmarks.Run());
             return;
         }
+        if (args is ["video-playback", ..])
+        {
+            Goals.Begin();
+            Media.VideoPlaybackSoak.Run();
+            Goals.End([]);
+            return;
+        }
         if (args is ["room-frame", ..])
         {
             Goals.Begin();

@@ -2,7 +2,7 @@ using NorvexVR.Engine;
 
 namespace NorvexVR.Client.Media;
 
-/// <summary>The big screen, its marks, the web canvas pointer and the mirror screens that scene files may name.</summary>
+/// <summary>The big screen, its marks, its video player, the web canvas pointer and the mirror screens that scene files may name.</summary>
 public static class MediaSceneComponents
 {
     public static void Register()
@@ -13,6 +13,16 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<VRWebVectorController>();
         SceneComponentRegistry.Register<VRImageShow>();
         SceneComponentRegistry.Register<ScreenZoomAndPanImage>();
+        SceneComponentRegistry.Register<VRUniVideoPlayerController>();
+        SceneComponentRegistry.Register<VRSDKVideoPlayerController>();
+        SceneComponentRegistry.Register<VRYoutubePlayerController>();
+        SceneComponentRegistry.Register<VRStreamPlayerInstanceController>();
+        SceneComponentRegistry.Register<VRVideoWsController>();
+        SceneComponentRegistry.Register<LoadTexture>();
+        SceneComponentRegistry.Register<FfplayCommand>();
+        SceneComponentRegistry.Register<VideoTextureHolder>();
+        SceneComponentRegistry.Register<FfplayAudioHook>();
+        if (!SceneComponentRegistry.IsRegistered(nameof(MediaPlayer))) SceneComponentRegistry.Register<MediaPlayer>();
         SceneComponentRegistry.Register<Recorder>();
         SceneComponentRegistry.Register<Record>();
         if (!SceneComponentRegistry.IsRegistered(nameof(CurvedUISettings))) SceneComponentRegistry.Register<CurvedUISettings>();

@@ -225,6 +225,12 @@ public sealed class Texture2D : Texture
         };
         long need = (long)w * h * size;
         if (data.Length < need) throw new ArgumentException($"Raw data of a {w}x{h} {fmt} texture needs {need} bytes, got {data.Length}.");
+        if (fmt == TextureFormat.RGBA32)
+        {
+            // same layout as the pixels: one copy
+            data[..(int)need].CopyTo(MemoryMarshal.AsBytes(px.AsSpan(0, w * h)));
+            return;
+        }
         for (int i = 0, o = 0; i < w * h; i++, o += size)
             px[i] = fmt switch
             {

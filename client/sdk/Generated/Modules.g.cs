@@ -621,6 +621,15 @@ public partial class QBMediaController : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("GetPDFTotalPageCount", OnGetPDFTotalPageCount, true);
+        MessageDispatcher.AddListener("GetPDFTexture", OnGetPDFTexture, true);
+        MessageDispatcher.AddListener("GetVideoTexture", OnGetVideoTexture, true);
+        MessageDispatcher.AddListener("FirstFrameReady", OnFirstFrameReady, true);
+        MessageDispatcher.AddListener("GetCurrentTimeVideo", OnGetCurrentTimeVideo, true);
+        MessageDispatcher.AddListener("GetVideoPlayerInfo", OnGetVideoPlayerInfo, true);
+        MessageDispatcher.AddListener("FinishedPlaying", OnFinishedPlaying, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.SetGifLocalPath), OnSetGifLocalPath, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.SetGifSaveProgress), OnSetGifSaveProgress, true);
         return true;
     }
 
@@ -628,8 +637,83 @@ public partial class QBMediaController : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("GetPDFTotalPageCount", OnGetPDFTotalPageCount, true);
+        MessageDispatcher.RemoveListener("GetPDFTexture", OnGetPDFTexture, true);
+        MessageDispatcher.RemoveListener("GetVideoTexture", OnGetVideoTexture, true);
+        MessageDispatcher.RemoveListener("FirstFrameReady", OnFirstFrameReady, true);
+        MessageDispatcher.RemoveListener("GetCurrentTimeVideo", OnGetCurrentTimeVideo, true);
+        MessageDispatcher.RemoveListener("GetVideoPlayerInfo", OnGetVideoPlayerInfo, true);
+        MessageDispatcher.RemoveListener("FinishedPlaying", OnFinishedPlaying, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.SetGifLocalPath), OnSetGifLocalPath, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.SetGifSaveProgress), OnSetGifSaveProgress, true);
         return true;
     }
+
+    void OnGetPDFTotalPageCount(IMessage m) => VEVuzezo.Instance.TriggerReceivePdfPageCount(m.Sender as SceneObject, (int)m.Data!);
+
+    void OnGetPDFTexture(IMessage m) => VEVuzezo.Instance.TriggerReceivePdfRenderTexture(m.Sender as SceneObject, m.Data as Texture2D);
+
+    void OnGetVideoTexture(IMessage m) => VEVuzezo.Instance.TriggerReceiveVideoRenderTexture(m.Sender as SceneObject, m.Data as Texture);
+
+    void OnFirstFrameReady(IMessage m) => VEVuzezo.Instance.TriggerReceiveVideoFirstFrameReady(m.Sender as SceneObject, m.Data as Texture);
+
+    void OnGetCurrentTimeVideo(IMessage m) => VEVuzezo.Instance.TriggerReceiveVideoCurrentTime(m.Sender as SceneObject, (double)m.Data!);
+
+    void OnGetVideoPlayerInfo(IMessage m) => VEVuzezo.Instance.TriggerReceiveVideoInfo(m.Sender as SceneObject, m.Data as CustomVideoPlayer);
+
+    void OnFinishedPlaying(IMessage m) => VEVuzezo.Instance.TriggerReceiveVideoFinish(m.Sender as SceneObject, (string?)m.Data);
+
+    void OnSetGifLocalPath(IMessage m) => VEVuzezo.Instance.TriggerReceiveGifLocalPath((string?)m.Data);
+
+    void OnSetGifSaveProgress(IMessage m) => VEVuzezo.Instance.TriggerReceiveGifProgress((float)m.Data!);
+
+    /// <summary>Posts "InitPDFRendererPlayer".</summary>
+    public static void CreatePdfRenderPlayer(SceneObject? render, string? url, float delay) =>
+        MessageDispatcher.Post("InitPDFRendererPlayer", render, url, delay);
+
+    /// <summary>Posts "SendPDFTexture".</summary>
+    public static void ShowPdfRenderPlayerPage(SceneObject? render, int page, float delay) =>
+        MessageDispatcher.Post("SendPDFTexture", render, page.ToString(System.Globalization.CultureInfo.InvariantCulture), delay);
+
+    /// <summary>Posts "InitVideoPlayer".</summary>
+    public static void InitVideoPlayer(SceneObject? controller, VideoPlayerKind videotype, string? url, SceneObject[]? renderobjs, float volume, bool bloop, bool autostart, bool showdefaultimg, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.InitVideoPlayer), null, new CustomVideoPlayer { ContorlObj = controller, videoPlayerKind = videotype, url = url, RenderObj = renderobjs, vol = volume, isloop = bloop, autostart = autostart, InitShowDefaultPIC = showdefaultimg }, delay);
+
+    /// <summary>Posts "PlayVideo".</summary>
+    public static void PlayVideo(SceneObject? controler, VideoPlayerKind videotype, float delay) =>
+        MessageDispatcher.Post("PlayVideo", null, new CustomVideoPlayer { ContorlObj = controler, videoPlayerKind = videotype }, delay);
+
+    /// <summary>Posts "PauseVideo".</summary>
+    public static void PauseVideo(SceneObject? controler, VideoPlayerKind videotype, float delay) =>
+        MessageDispatcher.Post("PauseVideo", null, new CustomVideoPlayer { ContorlObj = controler, videoPlayerKind = videotype }, delay);
+
+    /// <summary>Posts "StopVideo".</summary>
+    public static void StopVideo(SceneObject? controler, VideoPlayerKind videotype, float delay) =>
+        MessageDispatcher.Post("StopVideo", null, new CustomVideoPlayer { ContorlObj = controler, videoPlayerKind = videotype }, delay);
+
+    /// <summary>Posts "SeekVideo".</summary>
+    public static void SeekVideoPos(SceneObject? controler, VideoPlayerKind videotype, float seekpos, float delay) =>
+        MessageDispatcher.Post("SeekVideo", null, new CustomVideoPlayer { ContorlObj = controler, videoPlayerKind = videotype, seekTime = seekpos }, delay);
+
+    /// <summary>Posts "SetVolumeVideo".</summary>
+    public static void SetVideoVolume(SceneObject? controler, VideoPlayerKind videotype, float vol, float delay) =>
+        MessageDispatcher.Post("SetVolumeVideo", null, new CustomVideoPlayer { ContorlObj = controler, videoPlayerKind = videotype, vol = vol }, delay);
+
+    /// <summary>Posts "IsLoopVideo".</summary>
+    public static void SetVideoLoop(SceneObject? controler, VideoPlayerKind videotype, bool loop, float delay) =>
+        MessageDispatcher.Post("IsLoopVideo", null, new CustomVideoPlayer { ContorlObj = controler, videoPlayerKind = videotype, isloop = loop }, delay);
+
+    /// <summary>Posts "IsMuteVideo".</summary>
+    public static void SetVideoMuteAudio(SceneObject? controler, VideoPlayerKind videotype, bool mute, float delay) =>
+        MessageDispatcher.Post("IsMuteVideo", null, new CustomVideoPlayer { ContorlObj = controler, videoPlayerKind = videotype, isMute = mute }, delay);
+
+    /// <summary>Posts "StartRecordGif".</summary>
+    public static void StartRecordGif(GifRecordData? param, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.StartRecordGif), null, param, delay);
+
+    /// <summary>Posts "StopAndSaveGif".</summary>
+    public static void StopAndSaveRecordGif(float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.StopAndSaveGif), null, "", delay);
 }
 
 /// <summary>SDK module QBModelControl.</summary>
@@ -639,6 +723,9 @@ public partial class QBModelControl : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener(nameof(WsMessageType.RecieveMovingObj), OnRecieveMovingObj, true);
+        MessageDispatcher.AddListener(nameof(VrDispMessageType.LoadGlbModelsDone), OnLoadGlbModelsDone, true);
+        MessageDispatcher.AddListener("LoadGaussionComplete", OnLoadGaussionComplete, true);
         return true;
     }
 
@@ -646,8 +733,37 @@ public partial class QBModelControl : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener(nameof(WsMessageType.RecieveMovingObj), OnRecieveMovingObj, true);
+        MessageDispatcher.RemoveListener(nameof(VrDispMessageType.LoadGlbModelsDone), OnLoadGlbModelsDone, true);
+        MessageDispatcher.RemoveListener("LoadGaussionComplete", OnLoadGaussionComplete, true);
         return true;
     }
+
+    void OnRecieveMovingObj(IMessage m) => VEVuzezo.Instance.TriggerMovingObject(m.Data as WsMovingObj);
+
+    void OnLoadGlbModelsDone(IMessage m) => VEVuzezo.Instance.TriggerGlbModelLoadDone(m.Data as GlbSceneObjectFile);
+
+    void OnLoadGaussionComplete(IMessage m) => VEVuzezo.Instance.TriggerReciveLoadGaussionModel(m.Data as GaussianModelData);
+
+    /// <summary>Posts "StartTransformController".</summary>
+    public static void StartSceneObjectTransformController(SceneObject? obj, TransformControlType objindex, float delay) =>
+        MessageDispatcher.Post("StartTransformController", obj, (int)objindex, delay);
+
+    /// <summary>Posts "StopTransformController".</summary>
+    public static void StopSceneObjectTransformController(SceneObject? obj, float delay) =>
+        MessageDispatcher.Post("StopTransformController", "", obj, delay);
+
+    /// <summary>Posts "SetTransformControlCamera".</summary>
+    public static void SetTransformControlCamera(bool bControl, Camera? obj, float delay) =>
+        MessageDispatcher.Post("SetTransformControlCamera", bControl, obj, delay);
+
+    /// <summary>Posts "LoadGaussianModel".</summary>
+    public static void LoadGaussianModel(string? url, string? md5, bool blocal, SceneObject? root, string? extralparam, float delay) =>
+        MessageDispatcher.Post("LoadGaussianModel", null, new GaussianModelData { url = url, md5 = md5, blocal = blocal, root = root, extralparam = extralparam }, delay);
+
+    /// <summary>Posts "SDKDestroyObject".</summary>
+    public static void SDKDestroyObject(SceneObject? obj, float delay) =>
+        MessageDispatcher.Post("SDKDestroyObject", null, obj, delay);
 }
 
 /// <summary>SDK module QBMusicVedio.</summary>
@@ -657,6 +773,7 @@ public partial class QBMusicVedio : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("Res_AgoraMediaPlayerInfo", OnRes_AgoraMediaPlayerInfo, true);
         return true;
     }
 
@@ -664,8 +781,51 @@ public partial class QBMusicVedio : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("Res_AgoraMediaPlayerInfo", OnRes_AgoraMediaPlayerInfo, true);
         return true;
     }
+
+    void OnRes_AgoraMediaPlayerInfo(IMessage m) => VEVuzezo.Instance.TriggerReceiveMusicVedioInfo((string?)m.Data);
+
+    /// <summary>Posts "PlayMediaPlayer".</summary>
+    public static void PlayMusicVedio(string? url, bool bloop, float delay) =>
+        MessageDispatcher.Post("PlayMediaPlayer", null, PlayJson(url, bloop), delay);
+
+    /// <summary>Posts "PauseMediaPlayer".</summary>
+    public static void PauseMusicVedio(float delay) =>
+        MessageDispatcher.Post("PauseMediaPlayer", null, null, delay);
+
+    /// <summary>Posts "ResumeMediaPlayer".</summary>
+    public static void ResumeMusicVedio(float delay) =>
+        MessageDispatcher.Post("ResumeMediaPlayer", null, null, delay);
+
+    /// <summary>Posts "StopMediaPlayer".</summary>
+    public static void StopMusicVedio(float delay) =>
+        MessageDispatcher.Post("StopMediaPlayer", null, null, delay);
+
+    /// <summary>Posts "AdjustMediaLocalVol".</summary>
+    public static void AdjustMusicVedioVolume(int volume, float delay) =>
+        MessageDispatcher.Post("AdjustMediaLocalVol", null, volume, delay);
+
+    /// <summary>Posts "AdjustMediaRemoteVol".</summary>
+    public static void AdjustRemoteMusicVedioVolume(int volume, float delay) =>
+        MessageDispatcher.Post("AdjustMediaRemoteVol", null, volume, delay);
+
+    /// <summary>Posts "SeekMediaPlayerPosition".</summary>
+    public static void SeekMusicVedioPosition(long pos, float delay) =>
+        MessageDispatcher.Post("SeekMediaPlayerPosition", null, pos, delay);
+
+    /// <summary>Posts "SetAudioDualMonoMode".</summary>
+    public static void SetMusicVedioAudioDualMonoMode(AudioDualMonoModeType mode, float delay) =>
+        MessageDispatcher.Post("SetAudioDualMonoMode", null, (int)mode, delay);
+
+    /// <summary>Posts "SetAudioTrackMode".</summary>
+    public static void SetMusicVedioAudioTrackMode(int mode, float delay) =>
+        MessageDispatcher.Post("SetAudioTrackMode", null, mode, delay);
+
+    /// <summary>Posts "StopSelfMediaPlayerByOhter".</summary>
+    public static void SetStopSelfMediaPlayerByOhter(float delay) =>
+        MessageDispatcher.Post("StopSelfMediaPlayerByOhter", null, delay, 0f);
 }
 
 /// <summary>SDK module QBRaycast.</summary>
@@ -675,6 +835,9 @@ public partial class QBRaycast : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("VRPointClick", OnVRPointClick, true);
+        MessageDispatcher.AddListener("VRPointEnter", OnVRPointEnter, true);
+        MessageDispatcher.AddListener("VRPointExit", OnVRPointExit, true);
         return true;
     }
 
@@ -682,8 +845,17 @@ public partial class QBRaycast : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("VRPointClick", OnVRPointClick, true);
+        MessageDispatcher.RemoveListener("VRPointEnter", OnVRPointEnter, true);
+        MessageDispatcher.RemoveListener("VRPointExit", OnVRPointExit, true);
         return true;
     }
+
+    void OnVRPointClick(IMessage m) => VEVuzezo.Instance.TriggerPointClickHandler(m.Data as SceneObject);
+
+    void OnVRPointEnter(IMessage m) => VEVuzezo.Instance.TriggerPointEnterHandler(m.Data as SceneObject);
+
+    void OnVRPointExit(IMessage m) => VEVuzezo.Instance.TriggerPointExitHandler(m.Data as SceneObject);
 }
 
 /// <summary>SDK module QBRoomData.</summary>

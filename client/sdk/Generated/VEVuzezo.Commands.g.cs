@@ -598,6 +598,102 @@ public partial class VEVuzezo
     /// <summary>Forwards to <see cref="QBBigScreen.ChangeWebviewSize(bool, bool, int, int, bool, Vector2, float)"/>.</summary>
     public void ChangeWebviewSize(bool displayUI, bool bfullscreen, int width, int height, bool showtoolbar, Vector2 offset, float delay) => QBBigScreen.ChangeWebviewSize(displayUI, bfullscreen, width, height, showtoolbar, offset, delay);
 
+    /// <summary>Forwards to <see cref="QBMediaController.CreatePdfRenderPlayer(SceneObject, string, float)"/>.</summary>
+    public void CreatePdfRenderPlayer(SceneObject? render, string? url, float delay) => QBMediaController.CreatePdfRenderPlayer(render, url, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.ShowPdfRenderPlayerPage(SceneObject, int, float)"/>.</summary>
+    public void ShowPdfRenderPlayerPage(SceneObject? render, int page, float delay) => QBMediaController.ShowPdfRenderPlayerPage(render, page, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.RequestPdfRenderPlayerPageCount(SceneObject, Action{SceneObject, int}, float)"/>.</summary>
+    public void RequestPdfRenderPlayerPageCount(SceneObject? render, Action<SceneObject?, int>? receiveCallback, float delay) => QBMediaController.RequestPdfRenderPlayerPageCount(render, receiveCallback, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.InitVideoPlayer(SceneObject, VideoPlayerKind, string, SceneObject[], float, bool, bool, bool, float)"/>.</summary>
+    public void InitVideoPlayer(SceneObject? controller, VideoPlayerKind videotype, string? url, SceneObject[]? renderobjs, float volume, bool bloop, bool autostart, bool showdefaultimg, float delay) => QBMediaController.InitVideoPlayer(controller, videotype, url, renderobjs, volume, bloop, autostart, showdefaultimg, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.PlayVideo(SceneObject, VideoPlayerKind, float)"/>.</summary>
+    public void PlayVideo(SceneObject? controler, VideoPlayerKind videotype, float delay) => QBMediaController.PlayVideo(controler, videotype, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.PauseVideo(SceneObject, VideoPlayerKind, float)"/>.</summary>
+    public void PauseVideo(SceneObject? controler, VideoPlayerKind videotype, float delay) => QBMediaController.PauseVideo(controler, videotype, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.StopVideo(SceneObject, VideoPlayerKind, float)"/>.</summary>
+    public void StopVideo(SceneObject? controler, VideoPlayerKind videotype, float delay) => QBMediaController.StopVideo(controler, videotype, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.SeekVideoPos(SceneObject, VideoPlayerKind, float, float)"/>.</summary>
+    public void SeekVideoPos(SceneObject? controler, VideoPlayerKind videotype, float seekpos, float delay) => QBMediaController.SeekVideoPos(controler, videotype, seekpos, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.SetVideoVolume(SceneObject, VideoPlayerKind, float, float)"/>.</summary>
+    public void SetVideoVolume(SceneObject? controler, VideoPlayerKind videotype, float vol, float delay) => QBMediaController.SetVideoVolume(controler, videotype, vol, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.SetVideoLoop(SceneObject, VideoPlayerKind, bool, float)"/>.</summary>
+    public void SetVideoLoop(SceneObject? controler, VideoPlayerKind videotype, bool loop, float delay) => QBMediaController.SetVideoLoop(controler, videotype, loop, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.SetVideoMuteAudio(SceneObject, VideoPlayerKind, bool, float)"/>.</summary>
+    public void SetVideoMuteAudio(SceneObject? controler, VideoPlayerKind videotype, bool mute, float delay) => QBMediaController.SetVideoMuteAudio(controler, videotype, mute, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.RequestVideoTexture(SceneObject, VideoPlayerKind, Action{SceneObject, Texture}, float)"/>.</summary>
+    public void RequestVideoTexture(SceneObject? controller, VideoPlayerKind videotype, Action<SceneObject?, Texture?>? receiveCallback, float delay) => QBMediaController.RequestVideoTexture(controller, videotype, receiveCallback, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.RequestVideoCurrentTime(SceneObject, VideoPlayerKind, Action{SceneObject, double}, float)"/>.</summary>
+    public void RequestVideoCurrentTime(SceneObject? controller, VideoPlayerKind videotype, Action<SceneObject?, double>? receiveCallback, float delay) => QBMediaController.RequestVideoCurrentTime(controller, videotype, receiveCallback, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.RequestVideoInfo(SceneObject, VideoPlayerKind, Action{SceneObject, CustomVideoPlayer}, float)"/>.</summary>
+    public void RequestVideoInfo(SceneObject? controller, VideoPlayerKind videotype, Action<SceneObject?, CustomVideoPlayer?>? receiveCallback, float delay) => QBMediaController.RequestVideoInfo(controller, videotype, receiveCallback, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.StartRecordGif(GifRecordData, float)"/>.</summary>
+    public void StartRecordGif(GifRecordData? param, float delay) => QBMediaController.StartRecordGif(param, delay);
+
+    /// <summary>Forwards to <see cref="QBMediaController.StopAndSaveRecordGif(float)"/>.</summary>
+    public void StopAndSaveRecordGif(float delay) => QBMediaController.StopAndSaveRecordGif(delay);
+
+    /// <summary>Forwards to <see cref="QBModelControl.SendMovingObject(string, bool, MovingObjectMarkType, Vector3, Quaternion, Vector3, float)"/>.</summary>
+    public void SendMovingObject(string? objname, bool blocal, MovingObjectMarkType mark, Vector3 pos, Quaternion rot, Vector3 scale, float delay) => QBModelControl.SendMovingObject(objname, blocal, mark, pos, rot, scale, delay);
+
+    /// <summary>Forwards to <see cref="QBModelControl.MarkObjectCanMove(SceneObject, bool)"/>.</summary>
+    public void MarkObjectCanMove(SceneObject? obj, bool bcanmove) => QBModelControl.MarkObjectCanMove(obj, bcanmove);
+
+    /// <summary>Forwards to <see cref="QBModelControl.StopSceneObjectTransformController(SceneObject, float)"/>.</summary>
+    public void StopSceneObjectTransformController(SceneObject? obj, float delay) => QBModelControl.StopSceneObjectTransformController(obj, delay);
+
+    /// <summary>Forwards to <see cref="QBModelControl.SetTransformControlCamera(bool, Camera, float)"/>.</summary>
+    public void SetTransformControlCamera(bool bControl, Camera? obj, float delay) => QBModelControl.SetTransformControlCamera(bControl, obj, delay);
+
+    /// <summary>Forwards to <see cref="QBModelControl.LoadGaussianModel(string, string, bool, SceneObject, string, float)"/>.</summary>
+    public void LoadGaussianModel(string? url, string? md5, bool blocal, SceneObject? root, string? extralparam, float delay) => QBModelControl.LoadGaussianModel(url, md5, blocal, root, extralparam, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.RequestMusicVedioInfo(Action{string}, float)"/>.</summary>
+    public void RequestMusicVedioInfo(Action<string?>? receiveCallback, float delay) => QBMusicVedio.RequestMusicVedioInfo(receiveCallback, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.PlayMusicVedio(string, bool, float)"/>.</summary>
+    public void PlayMusicVedio(string? url, bool bloop, float delay) => QBMusicVedio.PlayMusicVedio(url, bloop, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.PauseMusicVedio(float)"/>.</summary>
+    public void PauseMusicVedio(float delay) => QBMusicVedio.PauseMusicVedio(delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.ResumeMusicVedio(float)"/>.</summary>
+    public void ResumeMusicVedio(float delay) => QBMusicVedio.ResumeMusicVedio(delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.StopMusicVedio(float)"/>.</summary>
+    public void StopMusicVedio(float delay) => QBMusicVedio.StopMusicVedio(delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.AdjustMusicVedioVolume(int, float)"/>.</summary>
+    public void AdjustMusicVedioVolume(int volume, float delay) => QBMusicVedio.AdjustMusicVedioVolume(volume, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.AdjustRemoteMusicVedioVolume(int, float)"/>.</summary>
+    public void AdjustRemoteMusicVedioVolume(int volume, float delay) => QBMusicVedio.AdjustRemoteMusicVedioVolume(volume, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.SeekMusicVedioPosition(long, float)"/>.</summary>
+    public void SeekMusicVedioPosition(long pos, float delay) => QBMusicVedio.SeekMusicVedioPosition(pos, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.SetMusicVedioAudioDualMonoMode(AudioDualMonoModeType, float)"/>.</summary>
+    public void SetMusicVedioAudioDualMonoMode(AudioDualMonoModeType mode, float delay) => QBMusicVedio.SetMusicVedioAudioDualMonoMode(mode, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.SetMusicVedioAudioTrackMode(int, float)"/>.</summary>
+    public void SetMusicVedioAudioTrackMode(int mode, float delay) => QBMusicVedio.SetMusicVedioAudioTrackMode(mode, delay);
+
+    /// <summary>Forwards to <see cref="QBMusicVedio.SetStopSelfMediaPlayerByOhter(float)"/>.</summary>
+    public void SetStopSelfMediaPlayerByOhter(float delay) => QBMusicVedio.SetStopSelfMediaPlayerByOhter(delay);
+
     /// <summary>Calls <see cref="QBActorAction.SwitchCameraViewMode"/> as QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f).</summary>
     public void SwitchCameraViewMode(CameraViewMode mode, bool switchAnimation) => QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f);
 
@@ -624,4 +720,10 @@ public partial class VEVuzezo
 
     /// <summary>Calls <see cref="QBBigScreen.SendMsgToWebview"/> as QBBigScreen.SendMsgToWebview(action, content, 0f).</summary>
     public void SendMsgToWebview(string? action, string? content) => QBBigScreen.SendMsgToWebview(action, content, 0f);
+
+    /// <summary>Calls <see cref="QBModelControl.StartSceneObjectTransformController"/> as QBModelControl.StartSceneObjectTransformController(obj, ControlType, delay).</summary>
+    public void StartSceneObjectTransformController(SceneObject? obj, TransformControlType ControlType, float delay) => QBModelControl.StartSceneObjectTransformController(obj, ControlType, delay);
+
+    /// <summary>Calls <see cref="QBModelControl.SDKDestroyObject"/> as QBModelControl.SDKDestroyObject(obj, delay).</summary>
+    public void SDKDestroyMainObject(SceneObject? obj, float delay) => QBModelControl.SDKDestroyObject(obj, delay);
 }

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using NorvexVR.Tests.Support;
+using Xunit.Abstractions;
+
+namespace NorvexVR.Tests.Video;
+
+/// <summary>The desktop program plays a movie named on the command line on the room's big screen.</summary>
+public class ScreenMovieTests(ITestOutputHelper output) : RenderTest(output)
+{
+    const int ShotWidth = 640, ShotHeight = 360;
+
+    static bool Green((byte R, byte G, byte B) c) => c.G > 110 && c.R < 80 && c.B < 80;
+    static bool Magenta((byte R, byte G, byte B) c) => c.R > 150 && c.B > 150 && c.G < 80;
+
+    [RenderFact]
+    public async Task Two_screenshots_show_the_movie_moving_on_the_big_screen()
+    {
+        // a green wipe over magenta: the green part grows frame by frame
+        string movie = Path.Combine(Dir, "wipe.mp4");
+        const string split = "lt(X,N*W/240)";
+        ToolPrograms.Run("ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i",
+            $"nullsrc=s=320x180:r=30:d=8,format=yuv444p,geq=lum='if({split},145,105)':cb='if({split},54,212)':cr='if({split},34,235)'",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", movie);
+        string first = Path.Combine(Dir, "first.png"), second = Path.Combine(Dir, "second.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--screen-movie", movie, "--enter", "first", "--frames", "330",
+            "--screenshot-at", "200", first, "--screenshot-at", "320", second,
+            "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "data"),
+        })
+            start.ArgumentList.Add(arg);
+        using var app = Process.Start(start)!;
+        Task<string> log = app.StandardError.ReadToEndAsync();
+        _ = app.StandardOutput.ReadToEndAsync();
+        if (!app.WaitForExit(90_000)) app.Kill(true);
+        Output.WriteLine(await log);
+        Assert.Equal(0, app.ExitCode);
+
+        var counts = new List<(int Green, int Magenta)>();
+        foreach (var shot in new[] { first, second })
+        {
+            var pic = new Picture(File.ReadAllBytes(shot));
+            // the screen stands in the middle of the far wall
+            var region = (ShotWidth / 4, 0, ShotWidth * 62 / 100, ShotHeight / 2);
+            counts.Add((pic.Count(Green, region.Item1, region.Item2, region.Item3, region.Item4),
+                pic.Count(Magenta, region.Item1, region.Item2, region.Item3, region.Item4)));
+        }
+        Output.WriteLine($"green/magenta pixels: first {counts[0]}, second {counts[1]}");
+        Assert.All(counts, c => Assert.True(c.Green + c.Magenta > 1500, $"the screen shows no movie ({c})"));
+        Assert.True(Math.Abs(counts[0].Green - counts[1].Green) > 300, "the picture moved between the two screenshots");
+    }
+}
