@@ -145,6 +145,8 @@ public sealed class ClientShell
         settings.SetActive(true);
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
+        // One spectator camera per run; it joins the hub as it wakes.
+        EngineObject.KeepAcrossSceneLoads(PCScreenCameraControler.Create().sceneObject);
         if (options.RoomServer && options.CloudRender is null) publish.publishNetworkState = NetworkState.Internet;
 
         // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.
