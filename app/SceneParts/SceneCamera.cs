@@ -7,6 +7,8 @@ public sealed class SceneCamera : Behaviour
 {
     public Color background = new(0.12f, 0.16f, 0.22f);
     public float fieldOfView = 60f;
+    /// <summary>False for a camera that draws only when asked (a photo camera).</summary>
+    public bool drawing = true;
 
     protected override void Awake()
     {
@@ -14,5 +16,6 @@ public sealed class SceneCamera : Behaviour
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = background;
         camera.fieldOfView = fieldOfView;
+        camera.enabled = drawing;
     }
 }

@@ -194,6 +194,8 @@ public sealed class ClientShell
     {
         var hostObject = new SceneObject("ILManager");
         hostObject.SetActive(false);
+        // the message pipe the system scripts fill when they start: their data and functions for the client
+        if (!EngineObject.IsAlive(HotfixMessagePipe.Instance)) hostObject.AddComponent<HotfixMessagePipe>();
         var host = hostObject.AddComponent<ILManager>();
         host.DllAsset = ReadBuiltIn(Path.Combine(folder, "dll.bytes"));
         host.PdbAsset = ReadBuiltIn(Path.Combine(folder, "pdb.bytes"));
