@@ -18,6 +18,9 @@ public static class BuiltInScenes
     /// <summary>Command-line switch naming a room server (ADDRESS:PORT): the room link then talks websocket instead of playing the standalone room.</summary>
     public const string RoomServerSwitch = "--room-server";
 
+    /// <summary>Command-line switch showing the spectator panel from the start.</summary>
+    public const string SpectatorSwitch = "--spectator";
+
     /// <summary>Command-line switch making the client a cloud-render host of vendor N (network mode Cloud_Render).</summary>
     public const string CloudRenderSwitch = "--cloud-render";
 
@@ -156,6 +159,7 @@ public static class BuiltInScenes
             MainServer = MainServerFromCommandLine(),
             RoomServer = RoomServerFromCommandLine() is not null,
             CloudRender = CloudRenderFromCommandLine(),
+            Spectator = Application.GetCommandLineArgs().Contains(SpectatorSwitch),
             BuiltinScripts = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts"),
         });
         BuildStartView();

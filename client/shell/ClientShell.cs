@@ -27,6 +27,9 @@ public sealed class ShellOptions
 
     /// <summary>Run as a cloud-render host of this vendor (network mode Cloud_Render), or null.</summary>
     public CloudRenderPlatform? CloudRender;
+
+    /// <summary>The spectator camera draws (and its panel shows) from the start.</summary>
+    public bool Spectator;
 }
 
 /// <summary>
@@ -145,8 +148,10 @@ public sealed class ClientShell
         settings.SetActive(true);
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
-        // One spectator camera per run; it joins the hub as it wakes.
-        EngineObject.KeepAcrossSceneLoads(PCScreenCameraControler.Create().sceneObject);
+        // One spectator camera per run; it joins the hub as it wakes and draws only when asked.
+        var spectator = PCScreenCameraControler.Create();
+        spectator.SetRenderTextureEnabled(options.Spectator);
+        EngineObject.KeepAcrossSceneLoads(spectator.sceneObject);
         if (options.RoomServer && options.CloudRender is null) publish.publishNetworkState = NetworkState.Internet;
 
         // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.

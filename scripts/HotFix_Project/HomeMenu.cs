@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, photoButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, photoButton, spectatorButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -127,9 +127,15 @@ public sealed class HomeMenu : Behaviour
         speakerButton.onClick.AddListener(VoiceEngine.ToggleSpeaker);
         speakerButton.onClick.AddListener(Refresh);
         // the photo controller greys this button when the photo is switched off
-        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(0f, -152f), new Vector2(140f, 28f), "", 14);
+        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-75f, -152f), new Vector2(140f, 28f), "", 14);
         photoButton.onClick.AddListener(() => GameManager.instance?.takePhoeoController?.Captrue());
         if (GameManager.instance?.takePhoeoController is { } photo && IsAlive(photo)) photo.photobutton = photoButton.sceneObject;
+        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(75f, -152f), new Vector2(140f, 28f), "", 14);
+        spectatorButton.onClick.AddListener(() =>
+        {
+            if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
+        });
+        spectatorButton.onClick.AddListener(Refresh);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -310,9 +316,13 @@ public sealed class HomeMenu : Behaviour
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
         SetLabel(photoButton!, SystemTexts.Get("Photo"));
+        SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));
         SetLabel(micButton!, SystemTexts.Get(GME.I is { isMicon: true } ? "MicOn" : "MicOff"));
         SetLabel(speakerButton!, SystemTexts.Get(GME.I is { isSpeakon: false } ? "SpeakerOff" : "SpeakerOn"));
     }
+
+    /// <summary>The spectator camera draws into the desktop panel.</summary>
+    static bool SpectatorOn => GameManager.instance?.pcScreenCameraControler?.RendertextureCamera is { enabled: true };
 
     static void SetLabel(Button button, string text)
     {

@@ -19,8 +19,9 @@ public class SpectatorScreenRenderingTests(ITestOutputHelper output) : RenderTes
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
         rect.sizeDelta = new Vector2(PanelWidth, PanelHeight);
         rect.anchoredPosition = Vector2.zero;
-        so.AddComponent<RawImage>();
-        so.AddComponent<PCScreenCameraPanel>();
+        var panel = canvas.sceneObject.AddComponent<PCScreenCameraPanel>();
+        panel.screen = so.AddComponent<RawImage>();
+        panel.frame = so;
     }
 
     [RenderFact]
@@ -60,6 +61,13 @@ public class SpectatorScreenRenderingTests(ITestOutputHelper output) : RenderTes
                 Assert.True(redDown < redUp / 10, "the panel is upside down");
                 Assert.Equal(0, redOutside);
                 Assert.True(greenOutside > Width * (Height - PanelHeight) / 2, "the user's own view is not drawn around the panel");
+
+                // switched off, the panel goes; on again, it is back
+                cam.SetRenderTextureEnabled(false);
+                var off = Shot(host, 3, "off");
+                Assert.Equal(0, off.Count(Picture.Red));
+                Assert.True(off.Count(Picture.Green, x0, 0, Width, PanelHeight) > PanelWidth * PanelHeight * 9 / 10, "the panel stays while the camera is off");
+                cam.SetRenderTextureEnabled(true);
 
                 // flown to the mark at the left and back: the panel follows
                 cam.SetCamera(new CameraScreenInfo { isfree = true, view = 60f, near = 0.3f, far = 100f, position = new Vector3(0f, 0f, -9f), rotation = Quaternion.identity });

@@ -24,7 +24,7 @@ public class SharedSpectatorTests(ITestOutputHelper output) : RenderTest(output)
         {
             Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + port, "--enter", "first",
             "--name", name, "--frames", frames.ToString(), "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(),
-            "--data-dir", Path.Combine(Dir, name),
+            "--data-dir", Path.Combine(Dir, name), "--spectator",
         }.Concat(extra))
             start.ArgumentList.Add(arg);
         return Process.Start(start)!;
@@ -98,7 +98,7 @@ public class SharedSpectatorTests(ITestOutputHelper output) : RenderTest(output)
         {
             GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
             GlThread.Run(() => code = NorvexVR.App.Program.Main(["--room-server", "127.0.0.2:" + server.Port, "--enter", "first", "--name", "Ann",
-                "--frames", "5000", "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann")]));
+                "--frames", "5000", "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann"), "--spectator"]));
         }
         finally
         {
