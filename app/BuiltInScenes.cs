@@ -38,7 +38,11 @@ public static class BuiltInScenes
         if (SwitchValue("--cloud-render-port") is { } port)
         {
             if (int.TryParse(port, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 65535)
+            {
                 Cloud_Render.UdpServer.ConfiguredPort = p;
+                // the stand-ins of the vendor SDKs reach a loopback viewer on the same port
+                NorvexVR.Platform.Loopback.LoopbackLink.Port = p;
+            }
             else Debug.LogError("--cloud-render-port takes a port 0 to 65535; '" + port + "' ignored");
         }
         if (SwitchValue("--cloud-render-peer") is { } peer) Cloud_Render.UdpServer.ConfiguredPeer = peer;
@@ -66,6 +70,7 @@ public static class BuiltInScenes
         (nameof(ScenePrimitive), typeof(ScenePrimitive)),
         (nameof(SceneCamera), typeof(SceneCamera)),
         (nameof(SceneLight), typeof(SceneLight)),
+        (nameof(SceneSky), typeof(SceneSky)),
         (nameof(UserRig), typeof(UserRig)),
         (nameof(Spin), typeof(Spin)),
         (nameof(VRScreenTouchSelectorController), typeof(VRScreenTouchSelectorController)),

@@ -49,9 +49,9 @@ public class MovingObjSyncBenchmarks
         Measure(ReadFrame, 2_000);
         var (sync, syncBytes) = Measure(SyncFrame, frames);
         var (read, readBytes) = Measure(ReadFrame, frames);
-        Console.WriteLine($"// goal: {Objects} still synced objects <= 2x reading {Objects} poses, 0 B per frame; " +
-            $"figure: {sync:F1} us, {syncBytes / (double)frames:F1} B per frame; anchor: {read:F1} us ({readBytes / (double)frames:F1} B); " +
-            $"ratio {sync / read:F2}; {(sync <= 2 * read && syncBytes == 0 ? "met" : "NOT met")}");
+        Goals.Print("Still synced objects", $"{Objects} still synced objects <= 2x reading {Objects} poses, 0 B per frame",
+            $"{sync:F1} us, {syncBytes / (double)frames:F1} B per frame (ratio {sync / read:F2})", $"{read:F1} us ({readBytes / (double)frames:F1} B)",
+            sync <= 2 * read && syncBytes == 0);
         host.Dispose();
     }
 

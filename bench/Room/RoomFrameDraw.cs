@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Com.Message;
+using NorvexVR.Client.Avatars;
 using NorvexVR.Client.Room;
 using NorvexVR.Engine;
 using RL = Raylib_cs;
@@ -94,7 +95,25 @@ public static class RoomFrameDraw
         int step, wait, measured;
         readonly List<double> room = [];
         long last, bytesAtStart;
-        readonly pbAvatarFrameJian[] botFrames = [new() { Id = "bot1", Wp = new pbVector3() }, new() { Id = "bot1", Wp = new pbVector3() }];
+        readonly pbAvatarFrameJian[] botFrames = [BotFrame(), BotFrame()];
+
+        // A whole pose: upright, unit scale, head and hands where a standing member has them.
+        static pbAvatarFrameJian BotFrame() => new()
+        {
+            Id = "bot1",
+            Wp = new pbVector3(),
+            Wr = new pbQuaternion { W = 1 },
+            Ws = new pbVector3 { X = 1, Y = 1, Z = 1 },
+            Cp = new pbPoseFrameJian
+            {
+                Hp = new pbVector3 { Y = 1.6f },
+                Hr = new pbQuaternion { W = 1 },
+                Hlp = new pbVector3 { X = -0.3f, Y = 1.1f, Z = 0.2f },
+                Hlr = new pbQuaternion { W = 1 },
+                Hrp = new pbVector3 { X = 0.3f, Y = 1.1f, Z = 0.2f },
+                Hrr = new pbQuaternion { W = 1 },
+            },
+        };
         int botTick;
 
         protected override void Update()
@@ -115,7 +134,12 @@ public static class RoomFrameDraw
                     step = 2;
                     wait = 240;
                     break;
+                case 2 when !BotShown() && ++waitedForBot < 3000:
+                    // warm-up lasts until the second member shows its model (at most 3,000 more frames)
+                    break;
                 case 2:
+                    // The figures' own lists are sized before timing: the bench's bookkeeping allocates nothing.
+                    room.Capacity = pairedRoom.Capacity = bare.Capacity = Frames + 1;
                     step = 3;
                     last = Stopwatch.GetTimestamp();
                     bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -150,7 +174,10 @@ public static class RoomFrameDraw
         }
 
         long bytes;
+        int waitedForBot;
         BareScene? scene;
+
+        static bool BotShown() => AvatarManager.Live?.GetAvatarDriver("bot1")?.GetCurrentStateType() == AvatarStateType.ModelShow;
         readonly List<double> pairedRoom = [], bare = [];
 
         // A member walking round the table: one pose a frame, from two kept records.

@@ -552,8 +552,10 @@ public class AvatarManager : Behaviour, IRoomAvatars
             }
             else
             {
+                // A member without a model id of its own has nothing to restore: it keeps the default.
                 string? own = data.curAvatarFrame?.aid;
-                if (data.aid == own || !CheckMaxShowCount(list, driver) || !downloads.CheckAvatarCanDownLoad(own))
+                if (string.IsNullOrEmpty(own) || data.aid == own || !CheckMaxShowCount(list, driver)
+                    || !downloads.CheckAvatarCanDownLoad(own))
                     continue;
                 Debug.Log("切换个性角色 name = " + data.name + " id =  " + data.AvatarID + " aid = " + own);
                 driver.SetAvatarAid(data.aid, false, isPublic);

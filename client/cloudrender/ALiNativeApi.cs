@@ -41,9 +41,22 @@ public class ALiNativeApi : Behaviour
                 ScheduleTask(() => RaiseUser(false));
                 break;
             case EventType.CUSTOMIZE_MESSAGE:
-                TaskQueue.Enqueue(context.data ?? "");
+                string data = context.data ?? "";
+                TaskQueue.Enqueue(data, StickSlotOfBase64(data));
                 break;
         }
+    }
+
+    /// <summary>The joystick slot of a Base64 message (0 movement, 1 rotation), so a newer stick replaces a waiting one; -1 otherwise.</summary>
+    internal static int StickSlotOfBase64(string data)
+    {
+        ReadOnlySpan<char> chars = data;
+        if (chars.Length > 0 && chars[^1] == '\0') chars = chars[..^1];
+        // a joystick message is a few dozen bytes; anything longer is another message
+        if (chars.Length is 0 or > 256) return -1;
+        Span<byte> bytes = stackalloc byte[192];
+        if (!Convert.TryFromBase64Chars(chars, bytes, out int n) || n == 0 || bytes[0] != (byte)'{') return -1;
+        return CloudRenderInbox.StickSlot(System.Text.Encoding.UTF8.GetString(bytes[..n]));
     }
 
     static void RaiseUser(bool on)

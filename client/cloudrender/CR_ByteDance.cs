@@ -2,6 +2,8 @@ using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using NorvexVR.Engine;
+using NorvexVR.Platform.Android;
+using NorvexVR.Platform.Loopback;
 
 namespace Cloud_Render;
 
@@ -34,14 +36,28 @@ public class CR_ByteDance : CloudRenderBase
         DataChannel.onBinary += OnBinary;
         DataChannel.onUserState += OnUserState;
         DataChannel.StartConnect();
+        // the desktop build's own channel is the host's message-channel library, when an account id is set
+        ByteDanceNativeApi.AccountID = AppConfigLoad.aPPConfigs.AccountID;
+        ByteDanceNativeApi.AuthToken = AppConfigLoad.aPPConfigs.auth_token;
+        if (VRPublishSettingController.I?.CloudRender_Platform == CloudRenderPlatform.ByteDance && ByteDanceNativeApi.AccountID.Length > 0 && DataChannel.StartNativeChannel()) return;
+        if (MobileMsgHelper.Instance is null) sceneObject.AddComponent<MobileMsgHelper>();
+        // a desktop without an Android host reaches a loopback viewer when one is configured
+        if (LoopbackLink.Port > 0 && AndroidHost.Current is DesktopAndroidHost)
+        {
+            loopbackHost = new LoopbackAndroidHost(sceneObject.name);
+            AndroidHost.Current = loopbackHost;
+        }
     }
+
+    LoopbackAndroidHost? loopbackHost;
 
     void Status(string text) => statusText = text;
 
     public override void SendMsg(string msg)
     {
         base.SendMsg(msg);
-        MobileMsgHelper.SendMsgToMobileDevice(msg);
+        if (DataChannel is { NativeChannel: true } native) native.Send(msg);
+        else MobileMsgHelper.SendMsgToMobileDevice(msg);
     }
 
     public void SendText(string text) => MobileMsgHelper.SendMsgToMobileDevice(text);
@@ -83,6 +99,9 @@ public class CR_ByteDance : CloudRenderBase
 
     protected override void OnDestroy()
     {
+        if (loopbackHost is not null && ReferenceEquals(AndroidHost.Current, loopbackHost)) AndroidHost.Current = null!;
+        loopbackHost?.Dispose();
+        loopbackHost = null;
         LogHandler -= Status;
         if (manager is not null) msgHandler -= manager;
         manager = null;

@@ -38,15 +38,26 @@ public sealed class CloudRenderInbox
     public long Dropped => Interlocked.Read(ref dropped);
 
     /// <summary>Queues one message; a joystick message replaces the waiting one of its id.</summary>
-    public void Enqueue(string text)
+    public void Enqueue(string text) => Add(new Entry { Text = text, Stick = StickSlot(text) });
+
+    /// <summary>Queues one message whose joystick slot the caller found (0 movement, 1 rotation, -1 none).</summary>
+    public void Enqueue(string text, int stick) => Add(new Entry { Text = text, Stick = stick is 0 or 1 ? stick : -1 });
+
+    /// <summary>Queues a task in order with the messages; it runs instead of the handler when its turn comes.</summary>
+    public void EnqueueTask(Action task) => Add(new Entry { Task = task });
+
+    /// <summary>Queues a task carrying a joystick message of <paramref name="stick"/>: it replaces the waiting one of that slot.</summary>
+    public void EnqueueTask(Action task, int stick) => Add(new Entry { Task = task, Stick = stick is 0 or 1 ? stick : -1 });
+
+    void Add(Entry entry)
     {
-        int stick = StickSlot(text);
         bool full = false;
         lock (gate)
         {
-            if (stick >= 0 && sticks[stick] is { } node)
+            if (entry.Stick >= 0 && sticks[entry.Stick] is { } node)
             {
-                node.Value.Text = text;
+                node.Value.Text = entry.Text;
+                node.Value.Task = entry.Task;
                 return;
             }
             if (waiting.Count >= Capacity)
@@ -56,35 +67,13 @@ public sealed class CloudRenderInbox
                 waiting.RemoveFirst();
                 full = true;
             }
-            var added = waiting.AddLast(new Entry { Text = text, Stick = stick });
-            if (stick >= 0) sticks[stick] = added;
+            var added = waiting.AddLast(entry);
+            if (entry.Stick >= 0) sticks[entry.Stick] = added;
         }
         if (full)
         {
             long n = Interlocked.Increment(ref dropped);
             // Message texts may carry credentials: only the count is logged.
-            Debug.LogWarning($"{name}: {Capacity} messages waiting, the oldest was dropped ({n} in all)");
-        }
-    }
-
-    /// <summary>Queues a task in order with the messages; it runs instead of the handler when its turn comes.</summary>
-    public void EnqueueTask(Action task)
-    {
-        bool full = false;
-        lock (gate)
-        {
-            if (waiting.Count >= Capacity)
-            {
-                LinkedListNode<Entry> oldest = waiting.First!;
-                if (oldest.Value.Stick >= 0) sticks[oldest.Value.Stick] = null;
-                waiting.RemoveFirst();
-                full = true;
-            }
-            waiting.AddLast(new Entry { Task = task });
-        }
-        if (full)
-        {
-            long n = Interlocked.Increment(ref dropped);
             Debug.LogWarning($"{name}: {Capacity} messages waiting, the oldest was dropped ({n} in all)");
         }
     }
@@ -141,6 +130,23 @@ public sealed class CloudRenderInbox
         _ => -1,
     };
 
+    /// <summary>The id of the usual form, "messageId" the first member with a plain integer value; null for any other form.</summary>
+    static long? LeadingMessageId(ReadOnlySpan<char> text)
+    {
+        const string prefix = "{\"messageId\":";
+        if (!text.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        ReadOnlySpan<char> rest = text[prefix.Length..];
+        int digits = 0;
+        while (digits < rest.Length && char.IsAsciiDigit(rest[digits])) digits++;
+        // the reader decides leading zeros, signs, fractions and very long numbers
+        if (digits is 0 or > 18 || (digits > 1 && rest[0] == '0') || digits == rest.Length) return null;
+        char after = rest[digits];
+        if (after is not (',' or '}' or ' ' or '\t' or '\r' or '\n')) return null;
+        long value = 0;
+        for (int i = 0; i < digits; i++) value = value * 10 + (rest[i] - '0');
+        return value;
+    }
+
     /// <summary>The top-level "messageId" when it is an integer; -1 otherwise (also for text that is no JSON object).</summary>
     internal static long PeekMessageId(string text)
     {
@@ -148,6 +154,7 @@ public sealed class CloudRenderInbox
         int first = 0;
         while (first < text.Length && char.IsWhiteSpace(text[first])) first++;
         if (first == text.Length || text[first] != '{') return -1;
+        if (LeadingMessageId(text.AsSpan(first)) is long quick) return quick;
         try
         {
             using var reader = new JsonTextReader(new StringReader(text));

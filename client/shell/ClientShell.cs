@@ -78,6 +78,9 @@ public sealed class ClientShell
         recorder.initStart = false;
         recorder.PublicAudioSorce = hubObject.AddComponent<AudioSource>();
         hubObject.AddComponent<VRPlaySoundController>();
+        var ears = new SceneObject("OwnEars");
+        ears.transform.SetParent(hubObject.transform, false);
+        ears.AddComponent<OwnEars>();
         // Scene requests by GUI id reach the scene manager until the system scripts register their own handlers.
         hubObject.AddComponent<SceneLoadAssetMsgHandler>();
         hub.avatarManager = hubObject.AddComponent<AvatarManager>();
@@ -89,6 +92,9 @@ public sealed class ClientShell
         hubObject.AddComponent<VRWebVectorController>();
         // One photo controller per run; its third-person camera is set when a view controller has one.
         hub.takePhoeoController = hubObject.AddComponent<VRTakePhoeoController>();
+        // The GIF recorder with its message glue, for the scripts' recording requests.
+        hubObject.AddComponent<NorvexVR.Client.Media.Recorder>();
+        hubObject.AddComponent<NorvexVR.Client.Media.Record>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

@@ -15,8 +15,32 @@ public abstract class MovingObjSyncAction : MessageListenerAction
     public Quaternion nowrot = new(0, 0, 0, 0);
     public Vector3 nowscal;
 
+    SceneObject? heldSeen;
+    Transform? heldTransform;
+    Transform? comparedTransform;
+    int comparedChanges;
+    bool comparedLocal;
+    Vector3 comparedNowPos, comparedNowScale;
+    Quaternion comparedNowRot;
+
+    /// <summary>The variable holding the synchronised object (a scene object or one of its components).</summary>
+    protected abstract SharedObject SyncedVariable { get; }
+
     /// <summary>The synchronised object, or none.</summary>
-    protected abstract SceneObject? Synced { get; }
+    protected SceneObject? Synced => HeldObject(SyncedVariable);
+
+    /// <summary>
+    /// The synchronised object's transform. While the variable holds the same live scene object its transform is
+    /// kept, so a still object costs no walk through the object each frame.
+    /// </summary>
+    Transform? SyncedTransform()
+    {
+        var held = SyncedVariable.Value;
+        if (held is not null && ReferenceEquals(held, heldSeen) && EngineObject.IsAlive(heldTransform)) return heldTransform;
+        heldSeen = held as SceneObject;
+        heldTransform = Synced?.transform;
+        return heldTransform;
+    }
 
     /// <summary>The mark of transform updates; none in plain moving-object records.</summary>
     protected virtual string? UpdateMark => null;
@@ -32,13 +56,15 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         if (!isSending.Value) return;
         int every = FrameSend.Value;
         if (every == 0 || (every is not (1 or -1) && Time.frameCount % every != 0)) return;
-        if (Synced is not { } obj)
+        if (SyncedTransform() is not { } t)
         {
             WarnOnce("object", "no object set; nothing sent");
             return;
         }
-        var t = obj.transform;
         bool local = islocal.Value;
+        // nothing moved and nothing was set since the last comparison: it would come out the same
+        if (ReferenceEquals(t, comparedTransform) && t.changeCount == comparedChanges && local == comparedLocal
+            && nowpos.Equals(comparedNowPos) && nowrot.Equals(comparedNowRot) && nowscal.Equals(comparedNowScale)) return;
         Vector3 pos;
         Quaternion rot;
         if (local)
@@ -52,14 +78,21 @@ public abstract class MovingObjSyncAction : MessageListenerAction
             rot = t.rotation;
         }
         var scale = t.localScale;
+        comparedTransform = t;
+        comparedChanges = t.changeCount;
+        comparedLocal = local;
         if (Same(pos, nowpos) && rot.x * nowrot.x + rot.y * nowrot.y + rot.z * nowrot.z + rot.w * nowrot.w > 0.999999f && Same(scale, nowscal))
+        {
+            (comparedNowPos, comparedNowRot, comparedNowScale) = (nowpos, nowrot, nowscal);
             return;
+        }
         nowpos = pos;
         nowrot = rot;
         nowscal = scale;
+        (comparedNowPos, comparedNowRot, comparedNowScale) = (pos, rot, scale);
         MessageDispatcher.Post(WsMessageType.SendMovingObj.ToString(), this, new WsMovingObj
         {
-            id = g.mAvatarID, name = obj.name, islocal = local, mark = UpdateMark, position = pos, rotation = rot, scale = scale,
+            id = g.mAvatarID, name = t.sceneObject.name, islocal = local, mark = UpdateMark, position = pos, rotation = rot, scale = scale,
         }, 0f);
     }
 

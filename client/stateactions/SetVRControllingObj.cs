@@ -14,7 +14,7 @@ public class SetVRControllingObj : MovingObjSyncAction
     public StateEvent Controlling = new();
     public StateEvent ControllEnd = new();
 
-    protected override SceneObject? Synced => HeldObject(ControllingObj);
+    protected override SharedObject SyncedVariable => ControllingObj;
 
     protected override string? UpdateMark => "i";
 

@@ -10,10 +10,10 @@ public class SetVRMicEnabled : PostingAction
 
     public override void OnEnter()
     {
-        if (SendMicEnabled.Value) SendBare("GmeMicEnalbe");
-        else if (SendMicDisabled.Value) SendBare("GmeMicDisable");
-        if (SendMicOn.Value) SendBare("GmemMicOn");
-        else if (SendMicOff.Value) SendBare("GmeMicOff");
+        if (SendMicEnabled.Value) SendBare(VoiceDispMessageType.GmeMicEnalbe);
+        else if (SendMicDisabled.Value) SendBare(VoiceDispMessageType.GmeMicDisable);
+        if (SendMicOn.Value) SendBare(VoiceDispMessageType.GmemMicOn);
+        else if (SendMicOff.Value) SendBare(VoiceDispMessageType.GmeMicOff);
         Finish();
     }
 }

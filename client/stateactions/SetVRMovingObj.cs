@@ -5,7 +5,7 @@ public class SetVRMovingObj : MovingObjSyncAction
 {
     public SharedObject MovingObj = new();
 
-    protected override SceneObject? Synced => HeldObject(MovingObj);
+    protected override SharedObject SyncedVariable => MovingObj;
 
     protected override bool Acceptable(WsMovingObj record) => record.mark is not ("s" or "e") && Valid(record);
 

@@ -7,7 +7,7 @@ public class SetVoiceExRoomID : PostingAction
 
     public override void OnEnter()
     {
-        Send("ConnectVoiceExRoom", ExRoomID.Value);
+        Send(VoiceDispMessageType.ConnectVoiceExRoom, ExRoomID.Value);
         Finish();
     }
 }

@@ -3,7 +3,7 @@ public class SetVoiceRoomExit : PostingAction
 {
     public override void OnEnter()
     {
-        SendBare("ExitVoiceRoom");
+        SendBare(VoiceDispMessageType.ExitVoiceRoom);
         Finish();
     }
 }

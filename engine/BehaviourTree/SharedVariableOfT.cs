@@ -9,12 +9,20 @@ public abstract class SharedVariable<T> : SharedVariable
     /// <summary>The value; the bound variable's value once bound.</summary>
     public T? Value
     {
-        get => source is { } s ? s.Value : own;
+        // the unbound case stays small enough to inline; a chain of bindings is followed out of line
+        get => source is null ? own : BoundValue();
         set
         {
             if (source is { } s) s.Value = value;
             else own = value;
         }
+    }
+
+    T? BoundValue()
+    {
+        var v = source!;
+        while (v.source is { } next) v = next;
+        return v.own;
     }
 
     public override Type ValueType => typeof(T);

@@ -128,7 +128,7 @@ public static class Input
         var src = explicitSource;
         if (src is null && EngineHost.Current is RenderHost && GraphicsDevice.Current is not null) src = windowSource ??= new RaylibInputSource();
         previous.Clear();
-        previous.UnionWith(held);
+        foreach (var k in held) previous.Add(k);
         Array.Copy(buttons, previousButtons, 3);
         frame.Clear();
         if (src is null)
@@ -143,7 +143,7 @@ public static class Input
         }
         src.Read(frame);
         held.Clear();
-        held.UnionWith(frame.keys);
+        foreach (var k in frame.keys) held.Add(k);
         Array.Copy(frame.mouseButtons, buttons, 3);
         typed = frame.typed;
         mouseDelta = hasMouse ? frame.mousePosition - mousePos : Vector2.zero;

@@ -26,6 +26,9 @@ internal sealed class RaylibInputSource : IInputSource
         return list.ToArray();
     }
 
+    // Backspace, Enter and the keypad's Enter.
+    static readonly (int Key, char Char)[] EditingKeys = [(259, '\b'), (257, '\n'), (335, '\n')];
+
     public void Read(InputFrame frame)
     {
         foreach (var (key, rl) in map)
@@ -34,7 +37,7 @@ internal sealed class RaylibInputSource : IInputSource
         for (int cp = RL.Raylib.GetCharPressed(); cp > 0; cp = RL.Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(cp));
         // Editing keys repeat while held, as typed characters do.
-        foreach (var (rl, ch) in new[] { (259, '\b'), (257, '\n'), (335, '\n') })
+        foreach (var (rl, ch) in EditingKeys)
             if (RL.Raylib.IsKeyPressed((RL.KeyboardKey)rl) || RL.Raylib.IsKeyPressedRepeat((RL.KeyboardKey)rl)) typed.Append(ch);
         frame.typed = typed.ToString();
         var p = RL.Raylib.GetMousePosition();

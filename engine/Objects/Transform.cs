@@ -24,6 +24,13 @@ public sealed class Transform : Component, IEnumerable<Transform>
     // True while this transform and every one below it are dirty with hasChanged set, so a change above can stop here.
     bool marked;
     bool changed = true;
+    int changes;
+
+    /// <summary>
+    /// Grows whenever this transform changes, and whenever one above it changes after this one's world pose was
+    /// last read; equal counts around a read mean the pose read is still the pose.
+    /// </summary>
+    public int changeCount => changes;
 
     /// <summary>Set whenever the transform or one above it changes; cleared only by the caller.</summary>
     public bool hasChanged
@@ -283,6 +290,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Marks this transform and everything below it dirty and changed (the world pose of each may have moved).</summary>
     void MarkDirty()
     {
+        changes++;
         if (marked) return;
         changed = true;
         dirty = true;

@@ -82,7 +82,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         return cjk.Available ? cjk : null;
     }
 
-    void Prepare(string text)
+    void Prepare(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {
@@ -119,7 +119,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         return adv * size / font.BaseSize;
     }
 
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(string text, float size) => Measure(text.AsSpan(), size);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         Prepare(text);
         float width = 0f, line = 0f;
@@ -136,12 +138,15 @@ internal sealed unsafe class FontAtlas : IDisposable
     public void Draw(string text, Rect rect, float size, RL.Color color, TextAnchor anchor)
     {
         Prepare(text);
-        var lines = text.Split('\n');
-        float lineHeight = size * 1.2f, blockHeight = lines.Length * lineHeight;
+        // Line by line over the text itself: drawing allocates nothing.
+        ReadOnlySpan<char> rest = text;
+        float lineHeight = size * 1.2f, blockHeight = (rest.Count('\n') + 1) * lineHeight;
         int col = (int)anchor % 3, row = (int)anchor / 3;
         float y = rect.y + row switch { 1 => (rect.height - blockHeight) * 0.5f, 2 => rect.height - blockHeight, _ => 0f };
-        foreach (var lineText in lines)
+        while (true)
         {
+            int end = rest.IndexOf('\n');
+            ReadOnlySpan<char> lineText = end < 0 ? rest : rest[..end];
             float w = Measure(lineText, size).x;
             float x = rect.x + col switch { 1 => (rect.width - w) * 0.5f, 2 => rect.width - w, _ => 0f };
             foreach (var rune in lineText.EnumerateRunes())
@@ -153,6 +158,8 @@ internal sealed unsafe class FontAtlas : IDisposable
                 x += Advance(font, cp, size);
             }
             y += lineHeight;
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
         }
     }
 

@@ -33,9 +33,25 @@ internal sealed unsafe partial class GraphicsDevice
 
     public int Generation { get; }
 
-    readonly RL.Shader program;
     RL.Material drawMaterial;
-    readonly int locEmission, locLit, locAmbient, locLightCount, locLightPos, locLightColor;
+
+    /// <summary>
+    /// One linked surface program: unlit, or lit for a fixed number of directional and point lights (its loops
+    /// have constant bounds, so the software rasterizer runs no light it does not have).
+    /// </summary>
+    sealed class SurfaceProgram
+    {
+        public RL.Shader Shader;
+        public int LocEmission, LocAmbient, LocLightPos, LocLightColor;
+        public int LightsSet = -1;
+        public SN.Vector4 Emission = new(float.NaN);
+    }
+
+    readonly SurfaceProgram unlit;
+    readonly Dictionary<(int Dir, int Point), SurfaceProgram> litPrograms = [];
+    SurfaceProgram? lit;
+    int lightsVersion, dirLights, pointLights;
+    SN.Vector3 ambientLight;
     readonly FontAtlas fonts;
     readonly SN.Vector4[] lightPos = new SN.Vector4[MaxLights];
     readonly SN.Vector4[] lightColor = new SN.Vector4[MaxLights];
@@ -60,16 +76,9 @@ internal sealed unsafe partial class GraphicsDevice
     GraphicsDevice()
     {
         Generation = Interlocked.Increment(ref generations);
-        program = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        locEmission = RL.Raylib.GetShaderLocation(program, "emission");
-        locLit = RL.Raylib.GetShaderLocation(program, "lit");
-        locAmbient = RL.Raylib.GetShaderLocation(program, "ambient");
-        locLightCount = RL.Raylib.GetShaderLocation(program, "lightCount");
-        locLightPos = RL.Raylib.GetShaderLocation(program, "lightPos");
-        locLightColor = RL.Raylib.GetShaderLocation(program, "lightColor");
+        unlit = LoadSurfaceProgram(false, 0, 0);
         drawMaterial = RL.Raylib.LoadMaterialDefault();
-        drawMaterial.Shader = program;
-        Made(GpuObjectKind.Program);
+        drawMaterial.Shader = unlit.Shader;
         fonts = new FontAtlas();
     }
 
@@ -88,7 +97,10 @@ internal sealed unsafe partial class GraphicsDevice
         ReleasePending();
         fonts.Dispose();
         ReleaseLineBuffers();
-        RL.Raylib.UnloadShader(program);
+        RL.Raylib.UnloadShader(unlit.Shader);
+        foreach (var p in litPrograms.Values) RL.Raylib.UnloadShader(p.Shader);
+        litPrograms.Clear();
+        lit = null;
         // What assets still hold goes with the context.
         for (int k = 0; k < held.Length; k++)
         {
@@ -630,6 +642,9 @@ internal sealed unsafe partial class GraphicsDevice
             switch (cam.clearFlags)
             {
                 case CameraClearFlags.Skybox:
+                    Clear(true, true, cam.backgroundColor);
+                    DrawSky(cam);
+                    break;
                 case CameraClearFlags.SolidColor:
                     Clear(true, true, cam.backgroundColor);
                     break;
@@ -785,14 +800,22 @@ internal sealed unsafe partial class GraphicsDevice
         return false;
     }
 
-    /// <summary>The six clip planes of a view-projection matrix, as (normal, offset) with normals pointing inside.</summary>
-    static Vector4[] Frustum(Matrix4x4 m)
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    struct FrustumPlanes
     {
-        Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
-        return [r3 + r0, r3 - r0, r3 + r1, r3 - r1, r3 + r2, r3 - r2];
+        Vector4 plane;
     }
 
-    static bool InFrustum(Vector4[] planes, Bounds b)
+    /// <summary>The six clip planes of a view-projection matrix, as (normal, offset) with normals pointing inside.</summary>
+    static FrustumPlanes Frustum(Matrix4x4 m)
+    {
+        Vector4 r0 = m.GetRow(0), r1 = m.GetRow(1), r2 = m.GetRow(2), r3 = m.GetRow(3);
+        var planes = new FrustumPlanes();
+        (planes[0], planes[1], planes[2], planes[3], planes[4], planes[5]) = (r3 + r0, r3 - r0, r3 + r1, r3 - r1, r3 + r2, r3 - r2);
+        return planes;
+    }
+
+    static bool InFrustum(in FrustumPlanes planes, Bounds b)
     {
         var c = b.center;
         var e = b.extents;
@@ -815,9 +838,11 @@ internal sealed unsafe partial class GraphicsDevice
     void SetLights()
     {
         int n = 0;
-        foreach (var dirFirst in new[] { true, false })
+        // Directional lights first, then the others.
+        for (int pass = 0; pass < 2; pass++)
             foreach (var l in RenderWorld.Lights)
             {
+                bool dirFirst = pass == 0;
                 if (n == MaxLights) break;
                 if (!l.isActiveAndEnabled || (l.type == LightType.Directional) != dirFirst) continue;
                 var c = l.color * l.intensity;
@@ -836,11 +861,49 @@ internal sealed unsafe partial class GraphicsDevice
                 n++;
             }
         var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
-        var ambient = new SN.Vector3(amb.r, amb.g, amb.b);
-        RL.Raylib.SetShaderValue(program, locAmbient, &ambient, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(program, locLightCount, &n, RL.ShaderUniformDataType.Int);
-        fixed (SN.Vector4* p = lightPos) RL.Raylib.SetShaderValueV(program, locLightPos, p, RL.ShaderUniformDataType.Vec4, MaxLights);
-        fixed (SN.Vector4* p = lightColor) RL.Raylib.SetShaderValueV(program, locLightColor, p, RL.ShaderUniformDataType.Vec4, MaxLights);
+        ambientLight = new SN.Vector3(amb.r, amb.g, amb.b);
+        int dir = 0;
+        while (dir < n && lightPos[dir].W == 0f) dir++;
+        (dirLights, pointLights) = (dir, n - dir);
+        // The lit program for this set of lights gets its values when it first draws in the pass.
+        lightsVersion++;
+        lit = null;
+    }
+
+    SurfaceProgram LitProgram()
+    {
+        if (lit is not null) return lit;
+        if (lightsVersion == 0) SetLights();
+        if (!litPrograms.TryGetValue((dirLights, pointLights), out var p))
+            litPrograms[(dirLights, pointLights)] = p = LoadSurfaceProgram(true, dirLights, pointLights);
+        return lit = p;
+    }
+
+    SurfaceProgram LoadSurfaceProgram(bool isLit, int dir, int point)
+    {
+        string defines = isLit ? $"#define LIT\n#define DIR_LIGHTS {dir}\n#define POINT_LIGHTS {point}\n" : "";
+        var shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n" + defines));
+        // The device's surface programs count as one object made with the device (the lit ones come with the
+        // first light layout drawn and go with the device), so asset accounting sees no change from them.
+        if (!isLit) Made(GpuObjectKind.Program);
+        return new SurfaceProgram
+        {
+            Shader = shader,
+            LocEmission = RL.Raylib.GetShaderLocation(shader, "emission"),
+            LocAmbient = RL.Raylib.GetShaderLocation(shader, "ambient"),
+            LocLightPos = RL.Raylib.GetShaderLocation(shader, "lightPos"),
+            LocLightColor = RL.Raylib.GetShaderLocation(shader, "lightColor"),
+        };
+    }
+
+    void UploadLights(SurfaceProgram p)
+    {
+        if (p.LightsSet == lightsVersion) return;
+        p.LightsSet = lightsVersion;
+        var ambient = ambientLight;
+        RL.Raylib.SetShaderValue(p.Shader, p.LocAmbient, &ambient, RL.ShaderUniformDataType.Vec3);
+        fixed (SN.Vector4* l = lightPos) RL.Raylib.SetShaderValueV(p.Shader, p.LocLightPos, l, RL.ShaderUniformDataType.Vec4, MaxLights);
+        fixed (SN.Vector4* l = lightColor) RL.Raylib.SetShaderValueV(p.Shader, p.LocLightColor, l, RL.ShaderUniformDataType.Vec4, MaxLights);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -887,9 +950,15 @@ internal sealed unsafe partial class GraphicsDevice
         drawMaterial.Maps[0].Color = ToRaylib(s.Color);
         drawMaterial.Maps[0].Texture = TextureOf(s.Texture);
         var e = new SN.Vector4(s.Emission.r, s.Emission.g, s.Emission.b, 0f);
-        int lit = s.Lit ? 1 : 0;
-        RL.Raylib.SetShaderValue(program, locEmission, &e, RL.ShaderUniformDataType.Vec4);
-        RL.Raylib.SetShaderValue(program, locLit, &lit, RL.ShaderUniformDataType.Int);
+        var p = s.Lit ? LitProgram() : unlit;
+        if (s.Lit) UploadLights(p);
+        // Uniforms that did not change since this program's last draw are not sent again.
+        if (p.Emission != e)
+        {
+            p.Emission = e;
+            RL.Raylib.SetShaderValue(p.Shader, p.LocEmission, &e, RL.ShaderUniformDataType.Vec4);
+        }
+        drawMaterial.Shader = p.Shader;
         RL.Raylib.DrawMesh(part, drawMaterial, ToRaylib(model));
     }
 
@@ -1077,37 +1146,31 @@ internal sealed unsafe partial class GraphicsDevice
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
-        uniform int lit;
+        out vec4 finalColor;
+        #ifdef LIT
         uniform vec3 ambient;
-        uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec4 lightColor[8];
-        out vec4 finalColor;
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
-            if (lit == 1)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            // Directional lights first (w = 0, the direction the light travels), then point lights.
+            for (int i = 0; i < DIR_LIGHTS; i++)
+                light += lightColor[i].rgb * max(dot(n, -lightPos[i].xyz), 0.0);
+            for (int i = DIR_LIGHTS; i < DIR_LIGHTS + POINT_LIGHTS; i++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 light = ambient;
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 l;
-                    float att = 1.0;
-                    if (lightPos[i].w == 0.0) l = -lightPos[i].xyz;
-                    else
-                    {
-                        vec3 d = lightPos[i].xyz - fragPosition;
-                        float dist = length(d);
-                        l = d / max(dist, 0.0001);
-                        att = clamp(1.0 - dist / lightColor[i].a, 0.0, 1.0);
-                        att *= att;
-                    }
-                    light += lightColor[i].rgb * max(dot(n, normalize(l)), 0.0) * att;
-                }
-                rgb = base.rgb * light;
+                vec3 d = lightPos[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / lightColor[i].a, 0.0, 1.0);
+                light += lightColor[i].rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
             }
+            rgb = base.rgb * light;
+        #endif
             finalColor = vec4(rgb + emission.rgb, base.a);
         }
         """;

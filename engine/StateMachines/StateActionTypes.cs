@@ -16,6 +16,7 @@ public static class StateActionTypes
         Register<Wait>();
         Register<SendMachineEvent>();
         Register<LogMessage>();
+        Register<MoveTowards>();
     }
 
     /// <summary>Allows <typeparamref name="T"/> under its class name. A name taken by another type is refused.</summary>

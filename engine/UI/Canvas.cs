@@ -302,11 +302,7 @@ public sealed class Canvas : Behaviour
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic { isActiveAndEnabled: true } gr)
                 into.Add(new GraphicEntry(gr, alpha, blocks, masks, mask is null || mask.showMaskGraphic));
-        if (mask is not null)
-        {
-            var rt = mask.rectTransform;
-            masks = masks is null ? [rt] : [.. masks, rt];
-        }
+        if (mask is not null) masks = mask.ChainBelow(masks);
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, masks, into);
     }
@@ -323,8 +319,26 @@ public sealed class Canvas : Behaviour
         return list;
     }
 
+    // What a world canvas last drew into its texture, and which texture of which device.
+    internal readonly List<DrawnEntry> drawn = [];
+    internal RenderTexture? drawnInto;
+    internal int drawnGeneration;
+
+    // Kept for the per-frame layout; taken while in use, so a layout that lays out again gets its own.
+    static List<Canvas>? layoutRoots;
+
     internal static void LayoutAll()
     {
-        foreach (var c in RootsInDrawOrder()) c.Layout();
+        var list = layoutRoots ?? [];
+        layoutRoots = null;
+        try
+        {
+            foreach (var c in RootsInDrawOrder(list)) c.Layout();
+        }
+        finally
+        {
+            list.Clear();
+            layoutRoots = list;
+        }
     }
 }

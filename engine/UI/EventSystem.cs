@@ -158,7 +158,7 @@ public sealed class EventSystem : Behaviour
             if (Input.GetMouseButtonUp(b)) Release(p, hit.sceneObject);
             else if (Input.GetMouseButton(b)) Drag(p);
         }
-        if (left.scrollDelta.sqrMagnitude > 0f) UIEventRouter.ExecuteHierarchy<IScrollHandler>(hit.sceneObject, h => h.OnScroll(left));
+        if (left.scrollDelta.sqrMagnitude > 0f) Scroll(left, hit.sceneObject);
     }
 
     void ProcessTouches()
@@ -215,7 +215,7 @@ public sealed class EventSystem : Behaviour
         if (down) Press(p, hit.sceneObject);
         if (up) Release(p, hit.sceneObject);
         else if (r.pressed) Drag(p);
-        if (p.scrollDelta.sqrMagnitude > 0f) UIEventRouter.ExecuteHierarchy<IScrollHandler>(hit.sceneObject, h => h.OnScroll(p));
+        if (p.scrollDelta.sqrMagnitude > 0f) Scroll(p, hit.sceneObject);
     }
 
     void Press(PointerEventData p, SceneObject? target)
@@ -276,11 +276,19 @@ public sealed class EventSystem : Behaviour
         if (p.pointerDrag is not null && p.delta.sqrMagnitude > 0f) UIEventRouter.Execute<IDragHandler>(p.pointerDrag, h => h.OnDrag(p));
     }
 
+    // The handlers' calls live in their own methods: a pointer that stays where it was allocates nothing.
+    static void Scroll(PointerEventData p, SceneObject? target) => UIEventRouter.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
+
+    static void Exit(PointerEventData p, SceneObject target) => UIEventRouter.Execute<IPointerExitHandler>(target, x => x.OnPointerExit(p));
+
+    static void Enter(PointerEventData p, SceneObject target) => UIEventRouter.Execute<IPointerEnterHandler>(target, x => x.OnPointerEnter(p));
+
     void HandleEnterExit(PointerEventData p, SceneObject? target)
     {
         if (target is null || p.pointerEnter is null || p.pointerEnter.destroyed)
         {
-            foreach (var h in p.hovered.ToArray()) UIEventRouter.Execute<IPointerExitHandler>(h, x => x.OnPointerExit(p));
+            if (p.hovered.Count > 0)
+                foreach (var h in p.hovered.ToArray()) Exit(p, h);
             p.hovered.Clear();
             p.pointerEnter = null;
             if (target is null) return;
@@ -289,13 +297,13 @@ public sealed class EventSystem : Behaviour
         var common = CommonRoot(p.pointerEnter, target);
         for (var t = p.pointerEnter?.transform; t is not null && !ReferenceEquals(t.sceneObject, common); t = t.parent)
         {
-            UIEventRouter.Execute<IPointerExitHandler>(t.sceneObject, x => x.OnPointerExit(p));
+            Exit(p, t.sceneObject);
             p.hovered.Remove(t.sceneObject);
         }
         p.pointerEnter = target;
         for (var t = target.transform; t is not null && !ReferenceEquals(t.sceneObject, common); t = t.parent)
         {
-            UIEventRouter.Execute<IPointerEnterHandler>(t.sceneObject, x => x.OnPointerEnter(p));
+            Enter(p, t.sceneObject);
             if (!p.hovered.Contains(t.sceneObject)) p.hovered.Add(t.sceneObject);
         }
     }

@@ -30,6 +30,16 @@ public abstract class Graphic : Behaviour
         return c;
     }
 
+    /// <summary>
+    /// What the element draws besides its rectangle and colour, so that an unchanged canvas need not be drawn
+    /// again; false when that cannot be told (a texture whose pixels may change unseen).
+    /// </summary>
+    internal virtual bool DrawnState(out DrawnKey key)
+    {
+        key = default;
+        return false;
+    }
+
     /// <summary>Draws into <paramref name="area"/>, the element's rectangle in target pixels (top-left origin).</summary>
     internal abstract void Draw(UIDrawContext ctx, Rect area, float groupAlpha);
 

@@ -19,6 +19,21 @@ public class Image : Graphic
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
+    internal override bool DrawnState(out DrawnKey key)
+    {
+        var s = activeSprite;
+        key = default;
+        int version = 0;
+        if (s is not null)
+        {
+            // A render texture's pixels change without a version: such an image is drawn every time.
+            if (s.texture is not Texture2D t) return false;
+            version = t.appliedVersion;
+        }
+        key = new DrawnKey(s, s?.texture, version, _fillAmount, (int)type, (int)fillMethod, fillOrigin);
+        return true;
+    }
+
     internal override void Draw(UIDrawContext ctx, Rect area, float groupAlpha)
     {
         var c = FinalColor(groupAlpha);

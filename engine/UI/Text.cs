@@ -85,6 +85,12 @@ public sealed class Text : Graphic
         return -1;
     }
 
+    internal override bool DrawnState(out DrawnKey key)
+    {
+        key = new DrawnKey(_text, null, caretIndex, fontSize, lineSpacing, (int)alignment, (supportRichText ? 1 : 0) + (horizontalOverflow == HorizontalWrapMode.Wrap ? 2 : 0));
+        return true;
+    }
+
     internal override void Draw(UIDrawContext ctx, Rect area, float groupAlpha)
     {
         if (_text.Length == 0 && caretIndex < 0) return;
@@ -93,6 +99,30 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         float scale = r.height > 0f ? area.height / r.height : 1f;
         var l = Layout(WrapWidth());
+        if (!ReferenceEquals(runsOf, l)) BuildRuns(l);
+        foreach (var (index, run) in runs)
+        {
+            var first = l.Glyphs[index];
+            var style = l.Styles[first.Style];
+            var (ox, oy) = l.Offset(first.Line, alignment, r.width, r.height);
+            float lineH = l.LineHeights[first.Line];
+            float top = oy + l.LineTops[first.Line] + (lineH - style.Size * 1.2f * lineSpacing);
+            var c = style.Color is { } sc ? new Color(sc.r, sc.g, sc.b, sc.a * baseColor.a) : baseColor;
+            var at = new Rect(area.x + (ox + first.X) * scale, area.y + top * scale, 100000f, style.Size * 1.2f * scale);
+            ctx.DrawText(run, at, style.Size * scale, c, TextAnchor.UpperLeft);
+            if (style.Bold) ctx.DrawText(run, new Rect(at.x + 0.6f * scale, at.y, at.width, at.height), style.Size * scale, c, TextAnchor.UpperLeft);
+        }
+        if (caretIndex >= 0) DrawCaret(ctx, area, r, scale, l, baseColor);
+    }
+
+    // The layout's runs (glyphs of one line and one style) as strings, kept while the layout is.
+    TextLayout? runsOf;
+    readonly List<(int First, string Text)> runs = [];
+
+    void BuildRuns(TextLayout l)
+    {
+        runsOf = l;
+        runs.Clear();
         var sb = new StringBuilder();
         int i = 0;
         while (i < l.Glyphs.Count)
@@ -101,17 +131,9 @@ public sealed class Text : Graphic
             sb.Clear();
             int j = i;
             while (j < l.Glyphs.Count && l.Glyphs[j].Line == first.Line && l.Glyphs[j].Style == first.Style) sb.Append(l.Glyphs[j++].Char);
-            var style = l.Styles[first.Style];
-            var (ox, oy) = l.Offset(first.Line, alignment, r.width, r.height);
-            float lineH = l.LineHeights[first.Line];
-            float top = oy + l.LineTops[first.Line] + (lineH - style.Size * 1.2f * lineSpacing);
-            var c = style.Color is { } sc ? new Color(sc.r, sc.g, sc.b, sc.a * baseColor.a) : baseColor;
-            var at = new Rect(area.x + (ox + first.X) * scale, area.y + top * scale, 100000f, style.Size * 1.2f * scale);
-            ctx.DrawText(sb.ToString(), at, style.Size * scale, c, TextAnchor.UpperLeft);
-            if (style.Bold) ctx.DrawText(sb.ToString(), new Rect(at.x + 0.6f * scale, at.y, at.width, at.height), style.Size * scale, c, TextAnchor.UpperLeft);
+            runs.Add((i, sb.ToString()));
             i = j;
         }
-        if (caretIndex >= 0) DrawCaret(ctx, area, r, scale, l, baseColor);
     }
 
     /// <summary>A bar after the first <see cref="caretIndex"/> characters.</summary>

@@ -56,6 +56,14 @@ internal static class UIRaycaster
         }
     }
 
+    // A plain loop: a predicate capturing the point would allocate on every cast.
+    static bool InsideAll(RectTransform[] masks, Vector3 point)
+    {
+        foreach (var m in masks)
+            if (!m.ContainsWorld(point)) return false;
+        return true;
+    }
+
     static void HitCanvas(Canvas canvas, Vector3 point, float distance, List<UIRaycastResult> results)
     {
         canvas.Layout();
@@ -66,7 +74,7 @@ internal static class UIRaycaster
             var e = entries[i];
             var g = e.Graphic;
             if (!g.raycastTarget || !e.BlocksRaycasts || !g.HitTest(point)) continue;
-            if (e.Masks is not null && !e.Masks.All(m => m.ContainsWorld(point))) continue;
+            if (e.Masks is not null && !InsideAll(e.Masks, point)) continue;
             results.Add(new UIRaycastResult
             {
                 sceneObject = g.sceneObject, isUI = true, canvas = canvas, distance = distance,

@@ -32,7 +32,10 @@ internal static class UIRenderer
             if (c.renderMode != RenderMode.WorldSpace) continue;
             c.Layout();
             var rt = c.SurfaceTexture();
+            bool made = rt.fbo != 0 && rt.glGeneration == device.Generation;
             if (!device.EnsureTarget(rt)) continue;
+            // A canvas that would draw just what its texture already holds is not drawn again.
+            if (made && Unchanged(ctx, c, rt, device.Generation)) continue;
             RL.Raylib.BeginTextureMode(new RL.RenderTexture2D
             {
                 Id = rt.fbo,
@@ -49,6 +52,54 @@ internal static class UIRenderer
             DrawCanvas(ctx, c, RL.Raylib.GetScreenHeight());
         }
         RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    static readonly List<DrawnEntry> signature = [];
+
+    static bool Unchanged(UIDrawContext ctx, Canvas canvas, RenderTexture rt, int generation)
+    {
+        ctx.Begin(canvas, rt.height);
+        entries.Clear();
+        canvas.Collect(entries);
+        signature.Clear();
+        bool known = true;
+        RectTransform[]? clipped = null;
+        foreach (var e in entries)
+        {
+            if (!ReferenceEquals(e.Masks, clipped))
+            {
+                clipped = e.Masks;
+                if (clipped is not null)
+                    foreach (var m in clipped) signature.Add(new DrawnEntry(null, ctx.PixelRect(m), default, default));
+            }
+            if (!e.Drawn) continue;
+            if (!e.Graphic.DrawnState(out var key))
+            {
+                known = false;
+                break;
+            }
+            signature.Add(new DrawnEntry(e.Graphic, ctx.PixelRect(e.Graphic.rectTransform), e.Graphic.FinalColor(e.Alpha), key));
+        }
+        entries.Clear();
+        bool same = known && ReferenceEquals(canvas.drawnInto, rt) && canvas.drawnGeneration == generation && Same(signature, canvas.drawn);
+        if (same) return true;
+        canvas.drawn.Clear();
+        if (known)
+        {
+            canvas.drawn.AddRange(signature);
+            canvas.drawnInto = rt;
+            canvas.drawnGeneration = generation;
+        }
+        else canvas.drawnInto = null;
+        return false;
+    }
+
+    static bool Same(List<DrawnEntry> a, List<DrawnEntry> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!a[i].Equals(b[i])) return false;
+        return true;
     }
 
     static void DrawCanvas(UIDrawContext ctx, Canvas canvas, float height)

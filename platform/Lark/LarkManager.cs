@@ -1,4 +1,5 @@
 using NorvexVR.Engine;
+using NorvexVR.Platform.Loopback;
 
 namespace lark;
 
@@ -39,7 +40,9 @@ public sealed class DataChannelNativeApi
 /// <summary>
 /// Stand-in of the cloud-render SDK's manager where no SDK is installed: the task id, the data channel and
 /// its start and sends. Events queue from any thread and are raised on the main thread in the frame update, in
-/// order. The test surface sets the start result, injects events and records sends.
+/// order. The test surface sets the start result, injects events and records sends. With a loopback viewer
+/// configured (<see cref="LoopbackLink.Port"/>) a started channel links to it: its messages come in as texts,
+/// sends go out to it, a link is the connected event and a loss the close event.
 /// </summary>
 public class LarkManager : Behaviour
 {
@@ -49,6 +52,7 @@ public class LarkManager : Behaviour
     readonly Queue<Action> pending = new();
     readonly List<string> sentTexts = [];
     readonly List<byte[]> sentBinaries = [];
+    LoopbackLink? backend;
 
     /// <summary>The live manager, or none.</summary>
     public static LarkManager? Instance => IsAlive(instance) ? instance : null;
@@ -74,6 +78,8 @@ public class LarkManager : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        backend?.Dispose();
+        backend = null;
     }
 
     /// <summary>Starts the channel for <see cref="TaskId"/>.</summary>
@@ -82,21 +88,37 @@ public class LarkManager : Behaviour
         if (string.IsNullOrEmpty(TaskId)) return XRResult.XR_ERROR_PARAM;
         XRResult result = NextStartResult;
         Started = result == XRResult.XR_SUCCESS;
+        if (Started && backend is null && LoopbackLink.Configured("LarkXR data channel") is { } link)
+        {
+            backend = link;
+            link.Opened += InjectConnected;
+            link.Received += InjectText;
+            link.Closed += () => InjectClose(CloseReason.ERROR_SERVER_CLOSE);
+            link.Start();
+        }
         return result;
     }
 
     public XRResult Send(string text)
     {
         if (!Started) return XRResult.XR_ERROR_OPREATION;
-        lock (gate) sentTexts.Add(text);
+        lock (gate) Keep(sentTexts, text);
+        backend?.Send(text);
         return XRResult.XR_SUCCESS;
     }
 
     public XRResult Send(byte[] data)
     {
         if (!Started) return XRResult.XR_ERROR_OPREATION;
-        lock (gate) sentBinaries.Add([.. data]);
+        lock (gate) Keep(sentBinaries, [.. data]);
         return XRResult.XR_SUCCESS;
+    }
+
+    // a long-running host keeps only the recent sends
+    static void Keep<T>(List<T> list, T item)
+    {
+        if (list.Count >= 4096) list.RemoveRange(0, 2048);
+        list.Add(item);
     }
 
     protected override void Update()

@@ -1,13 +1,16 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Text;
+using NorvexVR.Platform.Loopback;
 
 namespace NorvexVR.Platform.MsgChan;
 
 /// <summary>
 /// The message-channel library where the host ships none: the same six functions, reached through C function
 /// pointers, and the callbacks called through the pointers it was given, on its own thread. The test surface
-/// delivers texts, binary messages and connect events and records what was sent.
+/// delivers texts, binary messages and connect events and records what was sent. With a loopback viewer
+/// configured (<see cref="LoopbackLink.Port"/>) a started library links to it: the link is the viewer
+/// connecting, each message a string message, a loss the viewer leaving; string sends go out to it.
 /// </summary>
 public static class MsgChanStandIn
 {
@@ -21,6 +24,7 @@ public static class MsgChanStandIn
     static BlockingCollection<Action>? work;
     static readonly List<string> sentTexts = [];
     static readonly List<byte[]> sentBinaries = [];
+    static LoopbackLink? backend;
 
     /// <summary>The account id of the last start and the length of its token (the token itself is not kept).</summary>
     public static (string AccountId, int TokenLength, bool Debug)? LastInit { get; private set; }
@@ -85,6 +89,14 @@ public static class MsgChanStandIn
                 foreach (Action call in own.GetConsumingEnumerable()) call();
             })
             { IsBackground = true, Name = "Message channel callbacks" }.Start();
+            backend = LoopbackLink.Configured("Message channel");
+        }
+        if (backend is { } link)
+        {
+            link.Opened += () => DeliverConnect("viewer", true);
+            link.Received += DeliverString;
+            link.Closed += () => DeliverConnect("viewer", false);
+            link.Start();
         }
         return MCError.Success;
     }
@@ -101,7 +113,13 @@ public static class MsgChanStandIn
     {
         if (str == IntPtr.Zero) return MCError.Err_Invalid_Arg;
         string text = Marshal.PtrToStringUTF8(str) ?? "";
-        return Sent(() => sentTexts.Add(text), ref msg_id, need_ack);
+        return Sent(() =>
+        {
+            // a long-running host keeps only the recent sends
+            if (sentTexts.Count >= 4096) sentTexts.RemoveRange(0, 2048);
+            sentTexts.Add(text);
+            backend?.Send(text);
+        }, ref msg_id, need_ack);
     }
 
     static MCError Sent(Action keep, ref long msg_id, int need_ack)
@@ -121,12 +139,16 @@ public static class MsgChanStandIn
 
     static void UnInit()
     {
+        LoopbackLink? link;
         lock (gate)
         {
             inited = false;
             work?.CompleteAdding();
             work = null;
+            link = backend;
+            backend = null;
         }
+        link?.Dispose();
     }
 
     static void Post(Action call)

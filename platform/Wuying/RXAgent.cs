@@ -1,3 +1,5 @@
+using NorvexVR.Platform.Loopback;
+
 namespace WuyingRxSDK;
 
 /// <summary>Results of the runtime agent's calls.</summary>
@@ -28,13 +30,16 @@ public sealed class EventContext
 /// <summary>
 /// Stand-in of the runtime agent where no agent runs: registers one event callback and takes customize
 /// messages. Events reach the callback on pool threads. The test surface (static, as the agent is one per
-/// machine) sets the start status, raises events and records the messages sent.
+/// machine) sets the start status, raises events and records the messages sent. With a loopback viewer
+/// configured (<see cref="LoopbackLink.Port"/>) a started agent links to it: the link is a viewer connecting,
+/// each message a customize message (on the link's thread), a loss the viewer leaving; sends go out to it.
 /// </summary>
 public sealed class RXAgent
 {
     static readonly object gate = new();
     static readonly List<string> sent = [];
     static Action<EventContext>? registered;
+    static LoopbackLink? backend;
 
     /// <summary>What the next <see cref="InitRuntimeContext"/> returns.</summary>
     public static Status NextStatus = Status.RX_SUCCESS;
@@ -52,14 +57,34 @@ public sealed class RXAgent
     public Status InitRuntimeContext(Action<EventContext> callback)
     {
         Status status = NextStatus;
-        if (status == Status.RX_SUCCESS)
-            lock (gate) registered = callback;
+        if (status != Status.RX_SUCCESS) return status;
+        LoopbackLink? link = null;
+        lock (gate)
+        {
+            registered = callback;
+            if (backend is null) backend = link = LoopbackLink.Configured("Runtime agent");
+        }
+        if (link is not null)
+        {
+            link.Opened += () => RaiseHere(EventType.CLIENT_CONNECTED);
+            link.Received += text => RaiseHere(EventType.CUSTOMIZE_MESSAGE, text);
+            link.Closed += () => RaiseHere(EventType.CLIENT_DISCONNECTED);
+            link.Start();
+        }
         return status;
     }
 
     public Task SendCustomizeMessageAsync(string text)
     {
-        lock (gate) sent.Add(text);
+        LoopbackLink? link;
+        lock (gate)
+        {
+            // a long-running host keeps only the recent sends
+            if (sent.Count >= 4096) sent.RemoveRange(0, 2048);
+            sent.Add(text);
+            link = backend;
+        }
+        link?.Send(text);
         return Task.CompletedTask;
     }
 
@@ -84,11 +109,15 @@ public sealed class RXAgent
 
     public static void Reset()
     {
+        LoopbackLink? link;
         lock (gate)
         {
             sent.Clear();
             registered = null;
+            link = backend;
+            backend = null;
         }
+        link?.Dispose();
         NextStatus = Status.RX_SUCCESS;
     }
 }

@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, photoButton, spectatorButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -126,11 +126,13 @@ public sealed class HomeMenu : Behaviour
         speakerButton = UIBuilder.CreateButton("Speaker", roomPanel.transform, new Vector2(75f, -75f), new Vector2(140f, 32f), "", 14);
         speakerButton.onClick.AddListener(VoiceEngine.ToggleSpeaker);
         speakerButton.onClick.AddListener(Refresh);
+        gifButton = UIBuilder.CreateButton("Gif", roomPanel.transform, new Vector2(0f, -155f), new Vector2(96f, 32f), "", 14);
+        gifButton.onClick.AddListener(GifCapture.Record);
         // the photo controller greys this button when the photo is switched off
-        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-75f, -152f), new Vector2(140f, 28f), "", 14);
+        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-100f, -155f), new Vector2(96f, 32f), "", 14);
         photoButton.onClick.AddListener(() => GameManager.instance?.takePhoeoController?.Captrue());
         if (GameManager.instance?.takePhoeoController is { } photo && IsAlive(photo)) photo.photobutton = photoButton.sceneObject;
-        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(75f, -152f), new Vector2(140f, 28f), "", 14);
+        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(100f, -155f), new Vector2(96f, 32f), "", 14);
         spectatorButton.onClick.AddListener(() =>
         {
             if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
@@ -314,6 +316,7 @@ public sealed class HomeMenu : Behaviour
         memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(7));
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
+        SetLabel(gifButton!, SystemTexts.Get("GifButton"));
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
         SetLabel(photoButton!, SystemTexts.Get("Photo"));
         SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));
@@ -339,6 +342,8 @@ public sealed class HomeMenu : Behaviour
         if (!RoomFlow.ViewAnswered) InfoController.Show(SystemTexts.Get("ViewUnavailable"), InfoColor.black, 3f);
     }
 
+    (int, bool, bool, bool, bool, bool) shownLive;
+
     protected override void Update()
     {
         RoomFlow.Tick(Time.deltaTime);
@@ -349,7 +354,14 @@ public sealed class HomeMenu : Behaviour
             if (memberClock >= 0.5f)
             {
                 memberClock = 0f;
-                Refresh();
+                // Only what can change without a message is looked at here; an unchanged room redraws nothing.
+                var live = (RoomFlow.MembersVersion, RoomFlow.LinkLost, RoomFlow.IsThirdPerson, DeskPen.Instance is { penOn: true },
+                    GME.I is { isMicon: true }, GME.I is { isSpeakon: false });
+                if (live != shownLive)
+                {
+                    shownLive = live;
+                    Refresh();
+                }
             }
             if (Input.GetKeyDown(KeyCode.Tab))
             {

@@ -262,9 +262,33 @@ public static class RoomFlow
     // The room answered connect-ready: confirm, and announce the own avatar as a member.
     // Members arrive on spots around the table in the order they joined: the first where the scene put the rig,
     // the second 6 m ahead facing it, further ones beside them.
+    // The member list last seen (ids and names in the registry's order); the version goes up when it changes.
+    static readonly List<(string Id, string? Name)> seenMembers = [];
+
+    /// <summary>Goes up each time the members or their names change (looked at once a frame in a room).</summary>
+    public static int MembersVersion { get; private set; }
+
+    static bool MembersChanged()
+    {
+        var all = mStaticThings.AllStaticAvatarsDic;
+        bool same = all.Count == seenMembers.Count;
+        int i = 0;
+        foreach (var (id, frame) in all)
+        {
+            if (!same) break;
+            var (seenId, seenName) = seenMembers[i++];
+            same = id == seenId && frame?.name == seenName;
+        }
+        if (same) return false;
+        seenMembers.Clear();
+        foreach (var (id, frame) in all) seenMembers.Add((id, frame?.name));
+        MembersVersion++;
+        return true;
+    }
+
     static void LogMembers()
     {
-        if (mStaticThings.AllStaticAvatarsDic.Count == 0) return;
+        if (!MembersChanged() || mStaticThings.AllStaticAvatarsDic.Count == 0) return;
         string names = string.Join(", ", MemberNames());
         if (names == loggedMembers) return;
         loggedMembers = names;
@@ -364,6 +388,8 @@ public static class RoomFlow
         placed = false;
         thirdWanted = false;
         loggedMembers = "";
+        seenMembers.Clear();
+        MembersVersion++;
         LinkLost = false;
         Place = RoomPlace.Home;
         Current = null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using NorvexVR.Engine;
 
 namespace HotFix_Project;
@@ -6,9 +7,18 @@ namespace HotFix_Project;
 /// The voice engine behind the glue's commands: voice goes as frames over the room socket. Init starts the
 /// recorder and the playback of the members' frames at their avatars; the microphone's mute stops the frames;
 /// the loudspeaker's mute stops the playback; the level of the own frames goes into the global state.
+/// <c>--mic-on</c> opens the microphone as a room's voice starts, <c>--mic-off-after S</c> closes it S seconds later.
 /// </summary>
 public static class VoiceEngine
 {
+    public const string MicOnSwitch = "--mic-on";
+    public const string MicOffAfterSwitch = "--mic-off-after";
+    public const string MicOnMarker = "Voice engine: microphone on";
+    public const string MicOffMarker = "Voice engine: microphone off";
+    /// <summary>The voice range of the built-in rooms, in metres, when the room names none.</summary>
+    public const int BuiltinVoiceRange = 20;
+    const string MicOffLater = "HotFix_Project.VoiceEngine.MicOff";
+
     static bool micMuted = true, speakerMuted;
 
     // the dispatcher's listeners end with the world, so nothing outlives the scripts' load context
@@ -20,6 +30,7 @@ public static class VoiceEngine
         (nameof(VRVoiceModelEventType.VRVoiceSetSpeakMulttempEvent), OnSpeakMult),
         (nameof(VRVoiceModelEventType.VRVoiceSetMicMultEvent), OnUserMicSwitch),
         (nameof(WsMessageType.SendVRVoice), OnFrameSent),
+        (MicOffLater, OnMicOffLater),
     ];
 
     public static void Install()
@@ -39,9 +50,14 @@ public static class VoiceEngine
     public static void EnterRoom(string? roomId)
     {
         if (GME.I is not { } gme) return;
+        if (mStaticThings.I is { nowRoomVoiceRange: <= 0 } things) things.nowRoomVoiceRange = BuiltinVoiceRange;
         gme.SetMICEnabled(true);
-        if (VRRecordVoiceMicController.Instatnce is { micConnected: true }) return;
-        gme.InitGME(mStaticThings.I?.nowRoomGMEappID ?? "", roomId ?? "", "", false);
+        if (VRRecordVoiceMicController.Instatnce is not { micConnected: true })
+            gme.InitGME(mStaticThings.I?.nowRoomGMEappID ?? "", roomId ?? "", "", false);
+        if (!Application.GetCommandLineArgs().Contains(MicOnSwitch)) return;
+        gme.MultMic(false);
+        if (RoomFlow.Switch(MicOffAfterSwitch) is { } after && float.TryParse(after, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && seconds >= 0f)
+            MessageDispatcher.Post(MicOffLater, null, null, seconds);
     }
 
     public static void LeaveRoom()
@@ -75,6 +91,7 @@ public static class VoiceEngine
     static void OnMicMult(IMessage m)
     {
         if (m.Data is not bool muted) return;
+        if (muted != micMuted) Debug.Log(muted ? MicOffMarker : MicOnMarker);
         micMuted = muted;
         if (VRRecordVoiceMicController.Instatnce is { } rec) rec.IsMaxNumAudioOn = !muted;
         if (muted && mStaticThings.I is { } things) things.nowMicVol = 0;
@@ -96,6 +113,11 @@ public static class VoiceEngine
         if (m.Data is not bool muted) return;
         speakerMuted = muted;
         if (VRRecordVoiceMicController.Instatnce is { } rec) rec.PlaySound = !muted;
+    }
+
+    static void OnMicOffLater(IMessage m)
+    {
+        if (GME.I is { } gme) gme.MultMic(true);
     }
 
     static void OnFrameSent(IMessage m)

@@ -1,13 +1,10 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace NorvexVR.Tools.CloudViewer;
 
 /// <summary>
-/// Runs a viewer script against a host's UDP channel. The script is a JSON array of steps, each one object:
+/// Runs a viewer script against a host's channel (UDP, or a websocket the host links to). The script is a JSON array of steps, each one object:
 /// {"send": MESSAGE} sends a message (an object, or a text sent as it is); {"expect": PATTERN, "within": S}
 /// waits up to S seconds (default 20) for a message holding every member of PATTERN with equal values (nested
 /// objects compared the same way, an array pattern matching an array that has a match for each item), other
@@ -18,17 +15,15 @@ namespace NorvexVR.Tools.CloudViewer;
 /// </summary>
 public sealed class ViewerScript : IDisposable
 {
-    readonly UdpClient socket;
-    readonly IPEndPoint host;
+    readonly IViewerChannel channel;
     readonly TextWriter output;
     readonly List<string> received = [];
     int seen;
 
-    public ViewerScript(IPEndPoint host, TextWriter output)
+    public ViewerScript(IViewerChannel channel, TextWriter output)
     {
-        this.host = host;
+        this.channel = channel;
         this.output = output;
-        socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
     }
 
     /// <summary>Every message received so far.</summary>
@@ -92,10 +87,9 @@ public sealed class ViewerScript : IDisposable
     void Send(JToken message)
     {
         string text = message.Type == JTokenType.String ? (string)message! : message.ToString(Formatting.None);
-        byte[] bytes = Encoding.UTF8.GetBytes(text);
-        socket.Send(bytes, bytes.Length, host);
+        bool sent = channel.Send(text);
         bool login = message is JObject o && o["messageId"]?.Type == JTokenType.Integer && o["messageId"]!.Value<int>() == 1;
-        output.WriteLine("send " + (login ? $"Login ({text.Length} characters)" : text));
+        output.WriteLine((sent ? "send " : "not sent (no host link) ") + (login ? $"Login ({text.Length} characters)" : text));
     }
 
     bool Expect(JToken pattern, double within)
@@ -124,18 +118,9 @@ public sealed class ViewerScript : IDisposable
 
     void ReadOnce(TimeSpan left)
     {
-        socket.Client.ReceiveTimeout = Math.Max(1, (int)Math.Min(left.TotalMilliseconds, 500));
-        try
-        {
-            IPEndPoint? from = null;
-            byte[] data = socket.Receive(ref from);
-            string text = Encoding.UTF8.GetString(data);
-            received.Add(text);
-            output.WriteLine("recv " + text);
-        }
-        catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock or SocketError.ConnectionReset)
-        {
-        }
+        if (channel.Receive(left) is not { } text) return;
+        received.Add(text);
+        output.WriteLine("recv " + text);
     }
 
     /// <summary>Whether <paramref name="text"/> is JSON holding everything <paramref name="pattern"/> holds.</summary>
@@ -154,5 +139,5 @@ public sealed class ViewerScript : IDisposable
         _ => JToken.DeepEquals(value, pattern),
     };
 
-    public void Dispose() => socket.Dispose();
+    public void Dispose() => channel.Dispose();
 }

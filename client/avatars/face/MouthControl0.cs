@@ -74,6 +74,8 @@ public class MouthControl0 : Behaviour
         bool speaking = minVolume < frame.vol;
         if (speaking && !isSpeaking)
             Open();
+        if (speaking != isSpeaking)
+            Debug.LogDebug($"Mouth of {customAvatarDriver.GetAvatarId()}: {(speaking ? "moving" : "still")}");
         isSpeaking = speaking;
         if (_headSkr is not null)
         {

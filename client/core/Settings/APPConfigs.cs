@@ -44,4 +44,10 @@ public class APPConfigs
     public int RoomMemberLimit = -1;
     /// <summary>The microphone: "device" (the machine's capture device), "tone", "silence" or a WAV file; <c>--mic</c> overrides it.</summary>
     public string MicrophoneSource = "";
+    /// <summary>Account id (10 digits) of the desktop host's message-channel library (cloud-render setting 4); empty: not started.</summary>
+    public string AccountID = "";
+    /// <summary>Token of the desktop host's message-channel library; never logged.</summary>
+    public string auth_token = "";
+    /// <summary>Key (16 lowercase hexadecimal characters) of the server-tools plug-in's demo; never logged.</summary>
+    public string DDYPluginKey = "";
 }

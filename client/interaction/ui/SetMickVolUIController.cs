@@ -16,6 +16,8 @@ public class SetMickVolUIController : Behaviour
     public int minVolFlash = 10;
     public int nowvol;
     public bool volon;
+    /// <summary>The badge shows the member speaking.</summary>
+    public bool speaking;
 
     /// <summary>Announces the current microphone state once.</summary>
     public void Init() => Announce();
@@ -36,6 +38,7 @@ public class SetMickVolUIController : Behaviour
             SetActive(volIdleLogo, false);
             SetLevels(false, false, false);
             Tint(Offcolor);
+            Speaking(false);
             return;
         }
         if (!volon)
@@ -55,6 +58,14 @@ public class SetMickVolUIController : Behaviour
             SetLevels(false, false, false);
             Tint(Offcolor);
         }
+        Speaking(vol > minVolFlash);
+    }
+
+    void Speaking(bool now)
+    {
+        if (now == speaking) return;
+        speaking = now;
+        Debug.LogDebug($"Voice badge of {id}: {(now ? "speaking" : "quiet")}");
     }
 
     void Announce() => MessageDispatcher.Post(VrDispMessageType.AvatarSpeakStatusChange.ToString(), id, volon);

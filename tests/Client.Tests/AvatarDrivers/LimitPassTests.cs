@@ -1,3 +1,5 @@
+using NorvexVR.Client.Avatars;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 
 namespace NorvexVR.Tests.AvatarDrivers;
@@ -77,6 +79,36 @@ public sealed class LimitPassTests : AvatarTest
         CustomAvatarDriver far = Manager.GetAvatarDriver("far")!;
         Assert.Equal(("model-far", false), (far.GetAvatarAid(), far.avatarData.blockaid));
         Assert.Equal(AvatarStateType.ModelShow, State("far"));
+    }
+
+    [Fact]
+    public void A_member_without_a_model_id_keeps_the_default_model_through_the_limit_passes()
+    {
+        // The real queue pins the default of the member's sex when the member names no model.
+        var downloads = new SceneObject("AvatarDownLoaderMgr").AddComponent<AvatarDownLoaderMgr>();
+        ClientShell.WireDownloads(downloads);
+        Manager.SetDownloadDefaultConfig(false, 3, 25, "shipped-male", "shipped-female", 300);
+        Announce(Member("plain", 2f, aid: ""));
+        StepUntil(() => Manager.GetAvatarDriver("plain") != null);
+        CustomAvatarDriver driver = Manager.GetAvatarDriver("plain")!;
+        Manager.RecieveWsAvatar(Pose("plain", 2f));
+        // The shipped model is read on a worker: frames are stepped until it is shown, bounded by wall time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (driver.GetCurrentStateType() != AvatarStateType.ModelShow && watch.Elapsed.TotalSeconds < 30)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(AvatarStateType.ModelShow, driver.GetCurrentStateType());
+        SceneObject model = driver.GetAvatarModelCache()!;
+        var states = new List<AvatarStateType>();
+        driver.stateChangeCallback += (_, _) => states.Add(driver.GetCurrentStateType());
+
+        StepFrames(5 * Manager.CheckAvatarMaxCountTimer);
+
+        Assert.Empty(states);
+        Assert.Same(model, driver.GetAvatarModelCache());
+        Assert.Equal(("shipped-female", true), (driver.GetAvatarAid(), driver.avatarData.blockaid));
     }
 
     [Theory]

@@ -141,6 +141,20 @@ public sealed class FaceAnimationTests : AvatarDrivers.AvatarTest
         Assert.Equal(3, shut);
     }
 
+    [Fact]
+    public void A_loud_level_opens_the_mouth_and_silence_closes_it_within_one_cycle_for_good()
+    {
+        (SceneObject model, _, CustomAvatarDriver driver) = Model();
+        driver.avatarData.curWsAvatarFrame = Pose("m", 1f, vol: 120);
+        List<float> loud = Record(1f, () => Weight(model, "Wolf3D_Head", "mouthOpen"));
+        driver.avatarData.curWsAvatarFrame = Pose("m", 1f, vol: 0);
+        List<float> quiet = Record(2f, () => Weight(model, "Wolf3D_Head", "mouthOpen"));
+
+        Assert.Equal(100f, loud.Max(), 1f);
+        // the cycle under way ends (0.6 s at most), then the mouth stays shut
+        Assert.All(quiet.Skip((int)(0.65f / Host.FrameTime)), w => Assert.Equal(0f, w));
+    }
+
     public static TheoryData<string, bool, bool, string[], bool, bool> Models => new()
     {
         // case, teeth mesh, body mesh, head shapes, mouth control, eye control enabled

@@ -97,4 +97,18 @@ public sealed class CR_ALiTests : CloudRenderTest
         Assert.Equal(CloudRenderBase.ConnectState.None, ali.connectState);
         Assert.Contains("CR_ALi: the runtime agent did not start", log.Texts(LogType.Error));
     }
+
+    [Fact]
+    public void Waiting_stick_messages_are_replaced_by_newer_ones_while_others_keep_their_order()
+    {
+        Open();
+        RXAgent.RaiseHere(EventType.CUSTOMIZE_MESSAGE, B64("{\"messageId\":15,\"x\":0.1,\"y\":0}"));
+        RXAgent.RaiseHere(EventType.CUSTOMIZE_MESSAGE, B64("{\"messageId\":3}"));
+        RXAgent.RaiseHere(EventType.CUSTOMIZE_MESSAGE, B64("{\"x\":0.5,\"messageId\":16}") + "\0");
+        RXAgent.RaiseHere(EventType.CUSTOMIZE_MESSAGE, B64("{\"messageId\":15,\"x\":0.2,\"y\":0}") + "\0");
+        RXAgent.RaiseHere(EventType.CUSTOMIZE_MESSAGE, B64("{\"messageId\":16,\"x\":0.6}"));
+        RXAgent.RaiseHere(EventType.CUSTOMIZE_MESSAGE, "%%%not base64");
+        for (int i = 0; i < 6; i++) Step();
+        Assert.Equal(["{\"messageId\":15,\"x\":0.2,\"y\":0}", "{\"messageId\":3}", "{\"messageId\":16,\"x\":0.6}"], handed.Select(h => h.Text));
+    }
 }

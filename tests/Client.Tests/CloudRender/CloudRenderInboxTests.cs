@@ -38,6 +38,12 @@ public class CloudRenderInboxTests
     [InlineData("nonsense", -1)]
     [InlineData("[15]", -1)]
     [InlineData("{\"messageId\":99999999999999999999999}", -1)]
+    [InlineData("{\"messageId\":15,\"x\":0.5}", 15)]
+    [InlineData("{\"messageId\":0}", 0)]
+    [InlineData("{\"messageId\":-3}", -3)]
+    [InlineData("{\"messageId\":15e1}", -1)]
+    [InlineData("{\"messageId\":15", 15)]
+    [InlineData(" {\"messageId\":16 }", 16)]
     public void The_id_is_read_from_the_top_level_only(string text, long id) => Assert.Equal(id, CloudRenderInbox.PeekMessageId(text));
 
     [Fact]

@@ -70,6 +70,42 @@ public sealed class SyncActionTests : StateActionTest
         Assert.Equal(3, records.Count);
     }
 
+    [Theory]
+    // what changes between frames of a still cube under a parent → whether a record follows
+    [InlineData("parent moves", true)]
+    [InlineData("parent moves twice", true)]
+    [InlineData("islocal switched", true)]
+    [InlineData("cube scaled", true)]
+    [InlineData("nothing", false)]
+    public void A_change_above_or_of_the_mode_is_sent_even_when_the_cube_itself_is_still(string change, bool sends)
+    {
+        var cube = Cube();
+        var parent = new SceneObject("Parent");
+        parent.transform.position = new Vector3(-5, 0, 0);
+        cube.transform.SetParent(parent.transform, false);
+        cube.transform.localPosition = new Vector3(0, 1, 0);
+        var action = new SetVRMovingObj { MovingObj = new SharedObject { Value = cube }, isSending = On(), FrameSend = new SharedInt { Value = 1 } };
+        Run(action);
+        Host.Step(3);
+        Assert.Single(records);
+        switch (change)
+        {
+            case "parent moves": parent.transform.position = new Vector3(2, 0, 0); break;
+            case "parent moves twice":
+                parent.transform.position = new Vector3(2, 0, 0);
+                Host.Step();
+                parent.transform.position = new Vector3(4, 0, 0);
+                break;
+            case "islocal switched": action.islocal.Value = true; break;
+            case "cube scaled": cube.transform.localScale = new Vector3(2, 2, 2); break;
+        }
+        Host.Step(2);
+        var last = records[^1];
+        Assert.Equal(sends, records.Count > 1);
+        if (change == "parent moves twice") Assert.Equal(new Vector3(4, 1, 0), last.position);
+        if (change == "islocal switched") Assert.Equal((true, new Vector3(0, 1, 0)), (last.islocal, last.position));
+    }
+
     [Fact]
     public void Controlling_sends_s_then_e_over_two_frames_then_updates_marked_i()
     {

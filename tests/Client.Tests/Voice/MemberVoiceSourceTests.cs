@@ -33,4 +33,22 @@ public sealed class MemberVoiceSourceTests : CoreStateTest
         Assert.Null(MemberVoiceSources.For(new WsVoiceFrame { id = "me" }));
         Assert.Null(MemberVoiceSources.For(new WsVoiceFrame { id = "nobody" }));
     }
+
+    [Fact]
+    public void The_ears_follow_the_own_head()
+    {
+        var things = NewStaticThings();
+        things.Maincamera = new SceneObject("Head").transform;
+        things.Maincamera.position = new Vector3(3f, 1.6f, -2f);
+        things.Maincamera.rotation = Quaternion.Euler(0f, 90f, 0f);
+        var ears = new SceneObject("OwnEars").AddComponent<OwnEars>();
+        Host.Step();
+
+        Assert.NotNull(ears.sceneObject.GetComponent<AudioListener>());
+        Assert.Equal(new Vector3(3f, 1.6f, -2f), ears.transform.position);
+        Assert.True(Quaternion.Angle(things.Maincamera.rotation, ears.transform.rotation) < 0.01f);
+        things.Maincamera.position = new Vector3(-1f, 1.6f, 4f);
+        Host.Step();
+        Assert.Equal(new Vector3(-1f, 1.6f, 4f), ears.transform.position);
+    }
 }

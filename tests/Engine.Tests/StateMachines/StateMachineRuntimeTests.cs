@@ -201,6 +201,25 @@ public sealed class StateMachineRuntimeTests : EngineTest
         Assert.NotNull(m.ActiveStateName);
     }
 
+    [Fact]
+    public void Move_towards_goes_at_its_speed_raises_its_event_on_arrival_and_a_zero_speed_jumps()
+    {
+        var cart = new SceneObject("Cart");
+        var m = new StateMachineBuilder("Cart").Event("Arrived")
+            .State("Leg", s => s.Do(new MoveTowards { Position = new SharedVector3 { Value = new Vector3(1, 0, 0) }, Speed = new SharedFloat { Value = 1 }, FinishEvent = new StateEvent("Arrived") })
+                .On("Arrived", "Jump"))
+            .State("Jump", s => s.Do(new MoveTowards { Position = new SharedVector3 { Value = new Vector3(0, 0, 2) } }))
+            .AddTo(cart);
+        Host.Step(5);
+        float x = cart.transform.position.x;
+        Host.Step();
+        // 0.1 s a frame at 1 m/s
+        Assert.Equal(("Leg", 0.1f), (m.ActiveStateName, MathF.Round(cart.transform.position.x - x, 4)));
+        Host.Step(10);
+        Assert.Equal("Jump", m.ActiveStateName);
+        Assert.Equal(new Vector3(0, 0, 2), cart.transform.position);
+    }
+
     const string Document = """
         { "name": "Door", "start": "Closed",
           "variables": [ { "type": "SharedBool", "name": "Open", "value": true },

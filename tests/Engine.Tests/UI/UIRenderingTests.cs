@@ -47,6 +47,58 @@ public class UIRenderingTests(ITestOutputHelper output) : RenderTest(output)
     }
 
     [RenderFact]
+    public void A_frame_of_styled_text_under_a_mask_and_a_lit_scene_allocates_nothing_once_drawn()
+    {
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            AddShape(PrimitiveType.Cube, new Vector3(0f, 0f, 4f), Color.red);
+            UIBuilder.CreateEventSystem();
+            var canvas = UIBuilder.CreateCanvas("Panel");
+            var sr = UIBuilder.CreateScrollView("List", canvas.transform, Vector2.zero, new Vector2(200, 100), 300f);
+            UIBuilder.CreateText("Names", sr.content!.transform, Vector2.zero, new Vector2(180, 200), "Ann\n<b>Bo</b> and <color=#FF0000>Cy</color>\n设置", 16);
+            UIBuilder.CreateText("Title", canvas.transform, new Vector2(0, 100), new Vector2(300, 30), "Room · 2 members", 20);
+            for (int i = 0; i < 5; i++) host.RunFrame();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) host.RunFrame();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+        });
+    }
+
+    [RenderFact]
+    public void A_world_canvas_drawn_unchanged_for_frames_shows_each_later_change()
+    {
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var canvas = UIBuilder.CreateCanvas("World", RenderMode.WorldSpace, new Vector2(200, 200), 0.01f);
+            canvas.transform.position = new Vector3(0f, 0f, 3f);
+            var left = UIBuilder.CreateImage("Left", canvas.transform, new Vector2(-50, 0), new Vector2(100, 200), Color.red);
+            var pixels = new Texture2D(2, 2) { filterMode = FilterMode.Point };
+            pixels.SetPixels32([.. Enumerable.Repeat(new Color32(0, 255, 0, 255), 4)]);
+            pixels.Apply();
+            var right = UIBuilder.CreateImage("Right", canvas.transform, new Vector2(50, 0), new Vector2(100, 200), Color.white);
+            right.sprite = Sprite.Create(pixels, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+            var first = Shot(host, 6, "before");
+            Assert.True(first.Count(Picture.Red, 0, 0, Width / 2, Height) > 1000 && first.Count(Picture.Green, Width / 2, 0, Width, Height) > 1000);
+
+            // a colour, a sprite's pixels, and a moved element, each after frames without change
+            left.color = Color.blue;
+            pixels.SetPixels32([.. Enumerable.Repeat(new Color32(255, 255, 0, 255), 4)]);
+            pixels.Apply();
+            var changed = Shot(host, 3, "after");
+            Assert.True(changed.Count(Picture.Blue, 0, 0, Width / 2, Height) > 1000, "the new colour is not shown");
+            Assert.True(changed.Count(Picture.Yellow, Width / 2, 0, Width, Height) > 1000, "the texture's new pixels are not shown");
+            right.rectTransform.anchoredPosition = new Vector2(-50, 0);
+            var moved = Shot(host, 3, "moved");
+            Assert.True(moved.Count(Picture.Yellow, Width / 2, 0, Width, Height) < 50, "the moved element still shows at its old place");
+        });
+    }
+
+    [RenderFact]
     public void World_canvas_shows_upright_on_its_quad()
     {
         WithHost(host =>
