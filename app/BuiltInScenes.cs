@@ -18,6 +18,9 @@ public static class BuiltInScenes
     /// <summary>Command-line switch naming a room server (ADDRESS:PORT): the room link then talks websocket instead of playing the standalone room.</summary>
     public const string RoomServerSwitch = "--room-server";
 
+    /// <summary>Command-line switch showing the spectator panel from the start.</summary>
+    public const string SpectatorSwitch = "--spectator";
+
     /// <summary>Command-line switch making the client a cloud-render host of vendor N (network mode Cloud_Render).</summary>
     public const string CloudRenderSwitch = "--cloud-render";
 
@@ -162,6 +165,7 @@ public static class BuiltInScenes
             RoomServer = RoomServerFromCommandLine() is not null,
             RtcRelay = RoomServerFromCommandLine() is { } room && Uri.TryCreate("ws://" + room + "/rtc", UriKind.Absolute, out var relay) ? relay : null,
             CloudRender = CloudRenderFromCommandLine(),
+            Spectator = Application.GetCommandLineArgs().Contains(SpectatorSwitch),
             BuiltinScripts = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts"),
         });
         BuildStartView();

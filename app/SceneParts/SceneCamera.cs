@@ -7,6 +7,8 @@ public sealed class SceneCamera : Behaviour
 {
     public Color background = new(0.12f, 0.16f, 0.22f);
     public float fieldOfView = 60f;
+    /// <summary>False for a camera that draws only when asked (a photo camera).</summary>
+    public bool drawing = true;
     /// <summary>SolidColor, or Skybox to draw the scene's sky (the colour where there is none).</summary>
     public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
 
@@ -16,5 +18,6 @@ public sealed class SceneCamera : Behaviour
         camera.clearFlags = clearFlags;
         camera.backgroundColor = background;
         camera.fieldOfView = fieldOfView;
+        camera.enabled = drawing;
     }
 }

@@ -2,7 +2,7 @@ using NorvexVR.Engine;
 
 namespace NorvexVR.Client.Media;
 
-/// <summary>The big screen, its marks, its video player, the web canvas pointer and the mirror screens that scene files may name.</summary>
+/// <summary>The big screen, its marks, its video player, the spectator camera's marks and panel, the web canvas pointer and the mirror screens that scene files may name.</summary>
 public static class MediaSceneComponents
 {
     public static void Register()
@@ -10,6 +10,9 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<BigScreenController>();
         SceneComponentRegistry.Register<WsBigScreenController>();
         SceneComponentRegistry.Register<BigScreenSelectController>();
+        SceneComponentRegistry.Register<PCScreenCameraSceneController>();
+        SceneComponentRegistry.Register<PCScreenCameraMark>();
+        SceneComponentRegistry.Register<PCScreenCameraPanel>();
         SceneComponentRegistry.Register<VRWebVectorController>();
         SceneComponentRegistry.Register<VRImageShow>();
         SceneComponentRegistry.Register<ScreenZoomAndPanImage>();

@@ -115,6 +115,8 @@ public class VRTakePhoeoController : Behaviour
         bool thirdWasEnabled = IsAlive(ThirdCamera) && ThirdCamera!.enabled;
         Camera? screenCamera = GameManager.instance?.pcScreenCameraControler?.RendertextureCamera;
         bool screenOn = IsAlive(screenCamera) && screenCamera!.enabled;
+        // the photo camera is picked when the view mode changes; before the first change, now
+        if (!IsAlive(mStaticThings.I?.Photocamera) && ThirdPersionController.Instance is { } view && IsAlive(view)) view.ReCalculatePhotoCamera();
         Camera? photo = mStaticThings.I?.Photocamera;
         Camera? cam = IsAlive(ThirdCamera) && (screenOn || thirdWasEnabled) ? ThirdCamera : IsAlive(photo) ? photo : null;
         if (cam is null)

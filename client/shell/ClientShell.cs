@@ -30,6 +30,9 @@ public sealed class ShellOptions
 
     /// <summary>Run as a cloud-render host of this vendor (network mode Cloud_Render), or null.</summary>
     public CloudRenderPlatform? CloudRender;
+
+    /// <summary>The spectator camera draws (and its panel shows) from the start.</summary>
+    public bool Spectator;
 }
 
 /// <summary>
@@ -155,6 +158,10 @@ public sealed class ClientShell
         settings.SetActive(true);
         EngineObject.KeepAcrossSceneLoads(stateObject);
         EngineObject.KeepAcrossSceneLoads(settings);
+        // One spectator camera per run; it joins the hub as it wakes and draws only when asked.
+        var spectator = PCScreenCameraControler.Create();
+        spectator.SetRenderTextureEnabled(options.Spectator);
+        EngineObject.KeepAcrossSceneLoads(spectator.sceneObject);
         if (options.RoomServer && options.CloudRender is null) publish.publishNetworkState = NetworkState.Internet;
 
         // The room socket's GUI ids go to the in-app room in a Standalone build, else to the websocket link.
@@ -202,6 +209,8 @@ public sealed class ClientShell
     {
         var hostObject = new SceneObject("ILManager");
         hostObject.SetActive(false);
+        // the message pipe the system scripts fill when they start: their data and functions for the client
+        if (!EngineObject.IsAlive(HotfixMessagePipe.Instance)) hostObject.AddComponent<HotfixMessagePipe>();
         var host = hostObject.AddComponent<ILManager>();
         host.DllAsset = ReadBuiltIn(Path.Combine(folder, "dll.bytes"));
         host.PdbAsset = ReadBuiltIn(Path.Combine(folder, "pdb.bytes"));

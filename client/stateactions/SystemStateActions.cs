@@ -52,6 +52,8 @@ public static class SystemStateActions
         StateActionTypes.Register<SetVRSystemMemuEnable>();
         StateActionTypes.Register<SetVRVideoPlayer>();
         StateActionTypes.Register<SetVRBigScreen>();
+        StateActionTypes.Register<SetNormalScreenCamera>();
+        StateActionTypes.Register<SetVRScreenCamera>();
         StateActionTypes.Register<SetVRObjLoadPosition>();
         StateActionTypes.Register<SetVRSceneObject>();
         StateActionTypes.Register<GetAdminStatus>();

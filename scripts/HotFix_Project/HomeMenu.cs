@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -128,6 +128,16 @@ public sealed class HomeMenu : Behaviour
         speakerButton.onClick.AddListener(Refresh);
         gifButton = UIBuilder.CreateButton("Gif", roomPanel.transform, new Vector2(0f, -155f), new Vector2(96f, 32f), "", 14);
         gifButton.onClick.AddListener(GifCapture.Record);
+        // the photo controller greys this button when the photo is switched off
+        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-100f, -155f), new Vector2(96f, 32f), "", 14);
+        photoButton.onClick.AddListener(() => GameManager.instance?.takePhoeoController?.Captrue());
+        if (GameManager.instance?.takePhoeoController is { } photo && IsAlive(photo)) photo.photobutton = photoButton.sceneObject;
+        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(100f, -155f), new Vector2(96f, 32f), "", 14);
+        spectatorButton.onClick.AddListener(() =>
+        {
+            if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
+        });
+        spectatorButton.onClick.AddListener(Refresh);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -258,7 +268,7 @@ public sealed class HomeMenu : Behaviour
         homePanel!.anchoredPosition = new Vector2(0f, 20f * scale);
         float roomScale = Math.Min(1f, Math.Min(w / 700f, h / 600f));
         roomPanel!.transform.localScale = Vector3.one * roomScale;
-        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 160f * roomScale);
+        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 180f * roomScale);
         float infoScale = Math.Min(1f, w / 800f);
         infoPanel!.transform.localScale = Vector3.one * infoScale;
         infoPanel!.anchoredPosition = new Vector2(0f, -h / 2f + 30f * infoScale);
@@ -308,9 +318,14 @@ public sealed class HomeMenu : Behaviour
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
         SetLabel(gifButton!, SystemTexts.Get("GifButton"));
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
+        SetLabel(photoButton!, SystemTexts.Get("Photo"));
+        SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));
         SetLabel(micButton!, SystemTexts.Get(GME.I is { isMicon: true } ? "MicOn" : "MicOff"));
         SetLabel(speakerButton!, SystemTexts.Get(GME.I is { isSpeakon: false } ? "SpeakerOff" : "SpeakerOn"));
     }
+
+    /// <summary>The spectator camera draws into the desktop panel.</summary>
+    static bool SpectatorOn => GameManager.instance?.pcScreenCameraControler?.RendertextureCamera is { enabled: true };
 
     static void SetLabel(Button button, string text)
     {

@@ -13,6 +13,9 @@ public static class PipeFunctions
     public static void Install(HotfixMessagePipe pipe)
     {
         data["user_identity"] = 3;
+        // the cloud drive is offered, and it is the built-in drive
+        data["KodEnable"] = true;
+        data["nowfilekind"] = "1";
         pipe.GetDataFun = key => data.TryGetValue(key, out var v) ? v : null;
         pipe.SetDataFun = (key, value) => data[key] = value;
         pipe.CallFunction = Call;

@@ -294,3 +294,58 @@ public sealed class BigScreenSenderTests : StateActionTest
         Assert.Equal(finished, action.Finished);
     }
 }
+
+public sealed class SpectatorCameraSenderTests : StateActionTest
+{
+    readonly List<(string Type, object? Sender, object? Data)> got = [];
+
+    void Record(VrDispMessageType type) =>
+        MessageDispatcher.AddListener(type.ToString(), m => got.Add((m.Type, m.Sender, m.Data)), immediate: true);
+
+    [Fact]
+    public void SetNormalScreenCamera_sets_the_mark_once_or_every_frame_while_the_flag_holds()
+    {
+        Record(VrDispMessageType.CameraScreenCameraSet);
+        var mark = new SceneObject("Mark").AddComponent<PCScreenCameraMark>();
+        var once = new SetNormalScreenCamera { CameraMark = mark };
+        Run(once);
+        var post = Assert.Single(got);
+        Assert.Same(once, post.Sender);
+        Assert.Same(mark, post.Data);
+        Assert.True(once.Finished);
+
+        got.Clear();
+        var every = new SetNormalScreenCamera { CameraMark = mark, everyframe = new SharedBool { Value = true } };
+        Run(every, settle: false);
+        int afterEnter = got.Count;
+        Host.Step(3);
+        Assert.Equal(afterEnter + 3, got.Count);
+        Assert.All(got, p => Assert.Same(mark, p.Data));
+        every.everyframe.Value = false;
+        Host.Step(3);
+        Assert.Equal(afterEnter + 3, got.Count);
+        Assert.False(every.Finished);
+    }
+
+    [Fact]
+    public void SetVRScreenCamera_chooses_the_mark_and_without_one_posts_nothing()
+    {
+        Record(VrDispMessageType.CameraScreenSettingEnd);
+        var mark = new SceneObject("Mark").AddComponent<PCScreenCameraMark>();
+        var choose = new SetVRScreenCamera { CameraMark = mark };
+        Run(choose);
+        var post = Assert.Single(got);
+        Assert.Same(choose, post.Sender);
+        Assert.Same(mark, post.Data);
+        Assert.True(choose.Finished);
+
+        var none = new SetVRScreenCamera();
+        Run(none);
+        Assert.Single(got);
+        Assert.True(none.Finished);
+        Assert.Contains(Log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("no camera mark"));
+        var normal = new SetNormalScreenCamera { everyframe = new SharedBool { Value = true } };
+        Run(normal);
+        Assert.True(normal.Finished);
+    }
+}
