@@ -67,6 +67,7 @@ public static class BuiltInScenes
         (nameof(ScenePrimitive), typeof(ScenePrimitive)),
         (nameof(SceneCamera), typeof(SceneCamera)),
         (nameof(SceneLight), typeof(SceneLight)),
+        (nameof(SceneSky), typeof(SceneSky)),
         (nameof(UserRig), typeof(UserRig)),
         (nameof(Spin), typeof(Spin)),
         (nameof(VRScreenTouchSelectorController), typeof(VRScreenTouchSelectorController)),

@@ -9,7 +9,8 @@ public static class Program
         // The room load run measures its own figures; it needs no benchmark harness around it.
         if (args is ["room-fanout", ..])
         {
-            Room.RoomFanOutBenchmarks.Report(Console.Out);
+            int members = args.Length > 1 && int.TryParse(args[1], out int n) && n > 1 ? n : Room.RoomFanOutBenchmarks.Members;
+            Room.RoomFanOutBenchmarks.Report(Console.Out, members);
             return;
         }
         if (args is ["hostile-room", ..])

@@ -4,29 +4,32 @@ using NorvexVR.Tools.RoomLoad;
 namespace NorvexVR.Bench.Room;
 
 /// <summary>
-/// Fan-out of the members' pose lists by the room server, measured by <c>tools/RoomLoad</c>: 100 members at 20 Hz
+/// Fan-out of the members' pose lists by the room server, measured by <c>tools/RoomLoad</c>: 500 members at 20 Hz
 /// with client-sized frames for 10 s, the server pinned to core 0 where taskset exists. Goal: p99 delivery at most
 /// 60 ms and no frame lost; anchor: the same run with minimal frames. Also runnable directly:
-/// <c>NorvexVR.Bench room-fanout</c>.
+/// <c>NorvexVR.Bench room-fanout [MEMBERS]</c>.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class RoomFanOutBenchmarks
 {
+    /// <summary>Members of the goal's room.</summary>
+    public const int Members = 500;
+
     [Benchmark]
-    public string FanOut100At20Hz() => Report(Console.Out);
+    public string FanOut500At20Hz() => Report(Console.Out, Members);
 
     /// <summary>Runs the goal and its anchor and prints goal, figure, anchor and whether the goal was met.</summary>
-    public static string Report(TextWriter output)
+    public static string Report(TextWriter output, int members)
     {
         int? core = File.Exists("/usr/bin/taskset") && Environment.ProcessorCount > 1 ? 0 : null;
         RoomLoadOptions Options(FrameKind frames) => new()
         {
-            Members = 100, Hz = 20, Seconds = 10, Warmup = 3, Frames = frames, ServerCore = core, P99Ms = 60, MaxLost = 0,
+            Members = members, Hz = 20, Seconds = 10, Warmup = 3, Frames = frames, ServerCore = core, P99Ms = 60, MaxLost = 0,
         };
         RoomLoadOptions goal = Options(FrameKind.Client);
         RoomLoadResult figure = RoomLoadRun.Run(goal, TextWriter.Null);
         RoomLoadResult anchor = RoomLoadRun.Run(Options(FrameKind.Minimal), TextWriter.Null);
-        string report = "room fan-out: goal p99 <= 60 ms, 0 lost (100 members, 20 Hz, client frames" + (core != null ? ", server on core 0" : "") + ")\n"
+        string report = "room fan-out: goal p99 <= 60 ms, 0 lost (" + members + " members, 20 Hz, client frames" + (core != null ? ", server on core 0" : "") + ")\n"
             + "  figure: " + figure + "\n"
             + "  anchor: " + anchor + "\n"
             + "  " + figure.Verdict(goal);

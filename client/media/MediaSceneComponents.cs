@@ -13,6 +13,8 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<VRWebVectorController>();
         SceneComponentRegistry.Register<VRImageShow>();
         SceneComponentRegistry.Register<ScreenZoomAndPanImage>();
+        SceneComponentRegistry.Register<Recorder>();
+        SceneComponentRegistry.Register<Record>();
         if (!SceneComponentRegistry.IsRegistered(nameof(CurvedUISettings))) SceneComponentRegistry.Register<CurvedUISettings>();
         if (!SceneComponentRegistry.IsRegistered(nameof(VRWebCanvasMarker))) SceneComponentRegistry.Register<VRWebCanvasMarker>();
     }

@@ -89,6 +89,9 @@ public sealed class ClientShell
         hubObject.AddComponent<VRWebVectorController>();
         // One photo controller per run; its third-person camera is set when a view controller has one.
         hub.takePhoeoController = hubObject.AddComponent<VRTakePhoeoController>();
+        // The GIF recorder with its message glue, for the scripts' recording requests.
+        hubObject.AddComponent<NorvexVR.Client.Media.Recorder>();
+        hubObject.AddComponent<NorvexVR.Client.Media.Record>();
 
         var stateObject = new SceneObject("mStaticThings");
         stateObject.SetActive(false);

@@ -9,4 +9,6 @@ public sealed record BundleAssetInfo(string name, string type, string path)
     public const string Texture = "texture";
     public const string Sound = "sound";
     public const string Data = "data";
+    /// <summary>A JSON entry {"faces": [six picture entries]} in the order +x, −x, +y, −y, +z, −z.</summary>
+    public const string Cubemap = "cubemap";
 }

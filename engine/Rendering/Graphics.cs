@@ -3,6 +3,9 @@ namespace NorvexVR.Engine;
 /// <summary>Immediate drawing outside the camera passes. Without a window these do nothing.</summary>
 public static class Graphics
 {
+    /// <summary>True while a window (and so a GPU) is open: cameras draw and textures read back.</summary>
+    public static bool deviceAvailable => GraphicsDevice.Current is not null;
+
     /// <summary>
     /// Copies source over the whole of dest (the window when dest is null; within an image effect, the camera's
     /// viewport), tinted by the material's colour; a material with an image-effect shader ("invert")

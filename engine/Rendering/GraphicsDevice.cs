@@ -642,6 +642,9 @@ internal sealed unsafe partial class GraphicsDevice
             switch (cam.clearFlags)
             {
                 case CameraClearFlags.Skybox:
+                    Clear(true, true, cam.backgroundColor);
+                    DrawSky(cam);
+                    break;
                 case CameraClearFlags.SolidColor:
                     Clear(true, true, cam.backgroundColor);
                     break;

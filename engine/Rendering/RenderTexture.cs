@@ -21,6 +21,11 @@ public sealed class RenderTexture : Texture
         expected = GpuObjects.Expect(GpuObjectKind.RenderTarget);
     }
 
+    public RenderTexture(RenderTextureDescriptor desc) : this(desc.width, desc.height, desc.depthBufferBits, desc.colorFormat) { }
+
+    /// <summary>What this texture was made with.</summary>
+    public RenderTextureDescriptor descriptor => new(w, h, format, depth);
+
     /// <summary>The render texture ReadPixels reads from; null for the window.</summary>
     public static RenderTexture? active { get; set; }
 

@@ -145,6 +145,17 @@ public sealed class Texture2D : Texture
         return pxF is not null ? Array.ConvertAll(pxF, c => (Color32)c) : (Color32[])px.Clone();
     }
 
+    /// <summary>
+    /// The 8-bit pixels in place, row by row from the bottom: reads and writes without a copy; call Apply after
+    /// writing. Not for float textures.
+    /// </summary>
+    public Span<Color32> GetPixelData32()
+    {
+        CheckReadable();
+        if (pxF is not null) throw new InvalidOperationException($"Texture '{name}' holds float pixels.");
+        return px;
+    }
+
     public void SetPixels(Color[] colors) => SetPixels(0, 0, w, h, colors);
 
     public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)

@@ -8,7 +8,7 @@ public static class ToolPrograms
     static readonly Dictionary<string, string> packages = new()
     {
         ["ffmpeg"] = "ffmpeg", ["ffprobe"] = "ffmpeg", ["sox"] = "sox", ["espeak-ng"] = "espeak-ng",
-        ["mosquitto"] = "mosquitto", ["mosquitto_passwd"] = "mosquitto",
+        ["mosquitto"] = "mosquitto", ["mosquitto_passwd"] = "mosquitto", ["gifsicle"] = "gifsicle",
     };
 
     public static bool Has(string program) =>

@@ -46,16 +46,20 @@ public sealed class RoomLoadOptions
 
     public string Room { get; set; } = "load";
 
+    /// <summary>The started server's pose interval in milliseconds; null leaves its default.</summary>
+    public int? PoseIntervalMs { get; set; }
+
     public const string Usage = """
         usage: RoomLoad [--members N] [--hz R] [--seconds S] [--warmup S] [--frames minimal|client]
                         [--server-core C | --connect ADDRESS:PORT [--server-pid P]]
-                        [--late MS] [--p99 MS] [--max-lost N] [--room NAME]
+                        [--pose-interval MS] [--late MS] [--p99 MS] [--max-lost N] [--room NAME]
           --members N       members in one room (default 100)
           --hz R            poses a second each member sends (default 20)
           --seconds S       measured time (default 60), after --warmup S seconds of sending (default 3)
           --frames K        minimal (id, position, sequence) or client (a full pose record; default)
           --server-core C   start the room server pinned to core C with taskset (this tool keeps off that core)
           --connect A:P     load a running server instead; --server-pid P names its process for CPU and memory
+          --pose-interval MS  the started server's pose interval (default: the server's own)
           --late MS         a delivery slower than this is late (default 100)
           --p99 MS          exit 1 when the p99 delivery latency is above MS
           --max-lost N      exit 1 when more than N frames were lost
@@ -84,6 +88,7 @@ public sealed class RoomLoadOptions
                 case "--p99": options.P99Ms = Number(name, value, 0, 1e6); break;
                 case "--max-lost": options.MaxLost = (long)Number(name, value, 0, 1e15); break;
                 case "--server-core": options.ServerCore = (int)Number(name, value, 0, 4095); break;
+                case "--pose-interval": options.PoseIntervalMs = (int)Number(name, value, 1, 1000); break;
                 case "--server-pid": options.ServerPid = (int)Number(name, value, 1, int.MaxValue); break;
                 case "--connect": options.Connect = value.Contains(':') ? value : throw new ArgumentException("--connect takes ADDRESS:PORT, not '" + value + "'"); break;
                 case "--room": options.Room = value.Length > 0 ? value : throw new ArgumentException("--room takes a name"); break;
@@ -100,6 +105,8 @@ public sealed class RoomLoadOptions
         }
         if (options.Connect != null && options.ServerCore != null)
             throw new ArgumentException("--server-core starts a server; --connect uses a running one");
+        if (options.Connect != null && options.PoseIntervalMs != null)
+            throw new ArgumentException("--pose-interval sets the started server's; --connect uses a running one");
         return options;
     }
 

@@ -54,7 +54,7 @@ public static class RoomLoadRun
         Process? started = null;
         string address = options.Connect ?? "";
         if (options.Connect == null)
-            (started, address) = StartServer(options.ServerCore, log);
+            (started, address) = StartServer(options.ServerCore, log, options.PoseIntervalMs);
         int serverLog = 0;
         if (started != null)
         {
@@ -255,7 +255,7 @@ public static class RoomLoadRun
     }
 
     /// <summary>Starts the room server from its dll beside this tool, pinned to <paramref name="core"/> with taskset when given.</summary>
-    public static (Process Server, string Address) StartServer(int? core, TextWriter log)
+    public static (Process Server, string Address) StartServer(int? core, TextWriter log, int? poseIntervalMs = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "NorvexVR.RoomServer.dll");
         if (!File.Exists(dll))
@@ -275,6 +275,11 @@ public static class RoomLoadRun
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--port");
         start.ArgumentList.Add("0");
+        if (poseIntervalMs is { } ms)
+        {
+            start.ArgumentList.Add("--pose-interval");
+            start.ArgumentList.Add(ms.ToString(CultureInfo.InvariantCulture));
+        }
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;

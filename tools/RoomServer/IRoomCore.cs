@@ -15,4 +15,7 @@ public interface IRoomCore
 
     /// <summary>Sends what the rooms send periodically (the members' poses, the member list).</summary>
     void Tick(bool memberList);
+
+    /// <summary>The members' poses, and the member list to the sockets of slice <paramref name="listSlice"/> of <paramref name="listSlices"/> (none for -1).</summary>
+    void Tick(int listSlice, int listSlices) => Tick(listSlice == 0);
 }

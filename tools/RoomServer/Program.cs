@@ -4,12 +4,13 @@ namespace NorvexVR.Tools.RoomServer;
 public static class Program
 {
     public const string Usage = """
-        usage: RoomServer [--address A] [--port N] [--token T] [--admin ID]
+        usage: RoomServer [--address A] [--port N] [--token T] [--admin ID] [--pose-interval MS]
                RoomServer --client ADDRESS:PORT ROOM AVATAR SECONDS
           --address A   address to listen on (default 127.0.0.1)
           --port N      port to listen on (default 0: a free port, printed on start)
           --token T     refuse clients whose "token" query value differs
           --admin ID    the member id that is admin in every room (default: each room's first member)
+          --pose-interval MS  how often each room's new poses go out as one batch (default 20)
           --client      run one headless client in ROOM as AVATAR for SECONDS instead of a server
         """;
 

@@ -4,18 +4,19 @@ using System.Threading.Channels;
 namespace NorvexVR.Tools.RoomServer;
 
 /// <summary>
-/// One client's websocket: its socket id, its room, the rate its messages are taken at and a send queue that one
-/// writer drains in order, writing each queued frame's prebuilt bytes.
+/// One client's websocket: its socket id, its room, the rate its messages are taken at and a send queue, written in
+/// order: straight to the TCP socket where the host has it (<see cref="SocketSender"/>), else by one writer
+/// through the websocket.
 /// </summary>
 public sealed class RoomConnection
 {
     private readonly WebSocket socket;
-    private readonly RoomStream? stream;
+    private readonly SocketSender? sender;
     private readonly Channel<Outgoing> outgoing =
         Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly long queueLimit;
-    private readonly byte[] oneByte = new byte[1];
     private string? closeReason;
+    private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.PolicyViolation;
     private long queuedBytes;
     private int queuedMessages;
 
@@ -23,10 +24,12 @@ public sealed class RoomConnection
     public const int TickSlack = 4;
 
     internal RoomConnection(WebSocket socket, string socketId, string room, IReadOnlyDictionary<string, string> query,
-        long queueLimit = long.MaxValue, RoomStream? stream = null, RateLimit? limit = null)
+        long queueLimit = long.MaxValue, SocketSender? sender = null, RateLimit? limit = null)
     {
         this.socket = socket;
-        this.stream = stream;
+        this.sender = sender;
+        if (sender != null)
+            sender.Sent = Sent;
         this.queueLimit = queueLimit;
         SocketId = socketId;
         Room = room;
@@ -50,6 +53,11 @@ public sealed class RoomConnection
     /// <summary>How many messages a second (and bytes) this socket's room traffic is taken at.</summary>
     internal RateLimit Limit { get; }
 
+    /// <summary>Which turn of the member lists this socket takes (see <see cref="RoomServerHost.ListSlices"/>).</summary>
+    internal int ListSlot { get; } = Interlocked.Increment(ref nextListSlot);
+
+    private static int nextListSlot;
+
     /// <summary>The pose slot of the member this socket speaks for (set under the room's lock).</summary>
     internal PoseSlot? Pose { get; set; }
 
@@ -62,13 +70,16 @@ public sealed class RoomConnection
     /// <summary>Queues a prebuilt frame, shared with other sockets.</summary>
     public void Send(WireFrame frame) => Queue(new Outgoing(frame, -1, 0));
 
+    /// <summary>Queues a frame of a broadcast: written by a pool item, not on the caller's thread.</summary>
+    internal void SendSoon(WireFrame frame) => Queue(new Outgoing(frame, -1, 0), now: false);
+
     /// <summary>Queues a prebuilt frame with the byte at <paramref name="at"/> (in its buffer) written as <paramref name="value"/>.</summary>
     internal void Send(WireFrame frame, int at, byte value) => Queue(new Outgoing(frame, at, value));
 
     /// <summary>Queues one text message (clients ignore text; tests use it to check that).</summary>
     public void SendText(string text) => Send(WireFrame.Of(System.Text.Encoding.UTF8.GetBytes(text), binary: false));
 
-    private void Queue(Outgoing item)
+    private void Queue(Outgoing item, bool now = true)
     {
         int size = item.Frame.Length;
         long bytes = Interlocked.Add(ref queuedBytes, size);
@@ -80,18 +91,16 @@ public sealed class RoomConnection
                 Console.Error.WriteLine("RoomServer closed " + SocketId + ": it fell behind by " + Volatile.Read(ref queuedMessages)
                     + " messages (" + (bytes - size) + " bytes)");
                 outgoing.Writer.TryComplete();
+                sender?.End();
                 Drop();
             }
             return;
         }
         Interlocked.Increment(ref queuedMessages);
         item.Frame.Hold();
-        if (!outgoing.Writer.TryWrite(item))
-        {
-            item.Frame.Release();
-            Interlocked.Add(ref queuedBytes, -size);
-            Interlocked.Decrement(ref queuedMessages);
-        }
+        bool taken = sender != null ? sender.Enqueue(item, now) : outgoing.Writer.TryWrite(item);
+        if (!taken)
+            Sent(item);
     }
 
     /// <summary>Ends the connection from the server's side.</summary>
@@ -101,72 +110,47 @@ public sealed class RoomConnection
     /// Sends what is queued, then a close with <paramref name="reason"/>; nothing queued later goes out. A client that
     /// does not answer the close within two seconds is dropped.
     /// </summary>
-    public void Close(string reason)
+    public void Close(string reason, WebSocketCloseStatus status = WebSocketCloseStatus.PolicyViolation)
     {
         if (Interlocked.CompareExchange(ref closeReason, reason, null) != null)
             return;
+        closeStatus = status;
         outgoing.Writer.TryComplete();
+        sender?.End();
         _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ => { try { Drop(); } catch (ObjectDisposedException) { } }, TaskScheduler.Default);
     }
 
-    internal void Complete() => outgoing.Writer.TryComplete();
+    internal void Complete()
+    {
+        outgoing.Writer.TryComplete();
+        sender?.End();
+    }
 
     internal async Task WriteLoop(CancellationToken token)
     {
         try
         {
-            ChannelReader<Outgoing> reader = outgoing.Reader;
-            while (await reader.WaitToReadAsync(token))
+            if (sender != null)
             {
-                if (socket.State != WebSocketState.Open)
-                    break;
-                if (stream == null)
+                await sender.Drained.WaitAsync(token);
+            }
+            else
+            {
+                ChannelReader<Outgoing> reader = outgoing.Reader;
+                while (await reader.WaitToReadAsync(token))
                 {
+                    if (socket.State != WebSocketState.Open)
+                        break;
                     while (reader.TryRead(out Outgoing item))
                         await WriteThroughSocket(item, token);
-                    continue;
-                }
-                // Everything waiting goes out in one turn of the lock the websocket's own close and pong frames take.
-                await stream.Writing.WaitAsync(token);
-                try
-                {
-                    while (reader.TryRead(out Outgoing item))
-                        await Write(stream.Inner, item, token);
-                }
-                finally
-                {
-                    stream.Writing.Release();
                 }
             }
             if (Volatile.Read(ref closeReason) is { } reason && reason != "fell behind" && socket.State == WebSocketState.Open)
-                await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, reason, token);
+                await socket.CloseOutputAsync(closeStatus, reason, token);
         }
         catch (Exception) when (socket.State != WebSocketState.Open || token.IsCancellationRequested)
         {
             // The client went away; the read side removes it from its room.
-        }
-    }
-
-    private async ValueTask Write(Stream to, Outgoing item, CancellationToken token)
-    {
-        WireFrame frame = item.Frame;
-        try
-        {
-            if (item.At < 0)
-            {
-                await to.WriteAsync(frame.Buffer.AsMemory(frame.Start, frame.Length), token);
-            }
-            else
-            {
-                oneByte[0] = item.Value;
-                await to.WriteAsync(frame.Buffer.AsMemory(frame.Start, item.At - frame.Start), token);
-                await to.WriteAsync(oneByte, token);
-                await to.WriteAsync(frame.Buffer.AsMemory(item.At + 1, frame.End - item.At - 1), token);
-            }
-        }
-        finally
-        {
-            Sent(item);
         }
     }
 
@@ -195,7 +179,6 @@ public sealed class RoomConnection
         item.Frame.Release();
     }
 
-    private readonly record struct Outgoing(WireFrame Frame, int At, byte Value);
 }
 
 /// <summary>

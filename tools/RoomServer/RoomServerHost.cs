@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -10,6 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using NorvexVR.Client.Room;
+using Id = Com.Message.MessageEnum.Types.MessageID;
 
 namespace NorvexVR.Tools.RoomServer;
 
@@ -22,7 +24,7 @@ public sealed class RoomServerHost : IAsyncDisposable
     private readonly RoomServerOptions options;
     private readonly CancellationTokenSource stopping = new();
     private WebApplication? app;
-    private Timer? ticker;
+    private Thread? ticker;
     private long ticks;
     private int nextSocket;
 
@@ -34,7 +36,7 @@ public sealed class RoomServerHost : IAsyncDisposable
 
     public IRoomCore Core { get; }
 
-    /// <summary>Every whole message a client sent, raw, with whether it was binary (for tests and traces).</summary>
+    /// <summary>Every whole message a client sent, raw, with whether it was binary, once the room has handled it (for tests and traces).</summary>
     public event Action<RoomConnection, byte[], bool>? MessageReceived;
 
     /// <summary>Raised when a client connects, before the room core hears of it.</summary>
@@ -65,7 +67,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         app.Use((context, next) =>
         {
             if (context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
-                context.Features.Set<IHttpUpgradeFeature>(new KeptUpgrade(upgrade));
+                context.Features.Set<IHttpUpgradeFeature>(new KeptUpgrade(upgrade, context.Features.Get<IConnectionSocketFeature>()?.Socket));
             return next(context);
         });
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
@@ -76,17 +78,28 @@ public sealed class RoomServerHost : IAsyncDisposable
             ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First() : "";
         Port = new Uri(address).Port;
         if (tick)
-            ticker = new Timer(_ => TickNow(), null, options.PoseInterval, options.PoseInterval);
+        {
+            ticker = new Thread(TickLoop) { IsBackground = true, Name = "RoomServer ticks" };
+            ticker.Start();
+        }
     }
 
-    /// <summary>One pose tick; every so many ticks also the member list.</summary>
+    /// <summary>Member lists of a room go out in this many turns of the list interval, so that no one tick carries them all.</summary>
+    public const int ListSlices = 10;
+
+    /// <summary>
+    /// One pose tick; every so many ticks also the member list, to one slice of the sockets at a time: each socket
+    /// still gets a fresh list once per list interval, and no tick holds up the poses with every socket's list.
+    /// </summary>
     public void TickNow()
     {
         long n = Interlocked.Increment(ref ticks);
         long perList = Math.Max(1, options.MemberListInterval.Ticks / Math.Max(1, options.PoseInterval.Ticks));
+        int slices = (int)Math.Min(perList, ListSlices);
+        long every = perList / slices;
         try
         {
-            Core.Tick(n % perList == 0);
+            Core.Tick(n % every == 0 ? (int)(n / every % slices) : -1, slices);
         }
         catch (Exception failure)
         {
@@ -94,10 +107,29 @@ public sealed class RoomServerHost : IAsyncDisposable
         }
     }
 
+    // Its own thread, so that a busy pool does not hold the ticks up; a tick that ran late is not made up twice.
+    private void TickLoop()
+    {
+        long interval = Math.Max(1, (long)(options.PoseInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency));
+        long next = System.Diagnostics.Stopwatch.GetTimestamp() + interval;
+        while (!stopping.IsCancellationRequested)
+        {
+            long wait = next - System.Diagnostics.Stopwatch.GetTimestamp();
+            // Whole milliseconds, rounded up: a wait of less than one would spin.
+            if (wait > 0 && stopping.Token.WaitHandle.WaitOne((int)Math.Ceiling(wait * 1000.0 / System.Diagnostics.Stopwatch.Frequency)))
+                return;
+            TickNow();
+            next += interval;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (now - next > interval)
+                next = now + interval;
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
-        ticker?.Dispose();
         stopping.Cancel();
+        ticker?.Join();
         if (app != null)
         {
             using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(1));
@@ -133,7 +165,7 @@ public sealed class RoomServerHost : IAsyncDisposable
             + "-" + Guid.NewGuid().ToString("N")[..8];
         RoomStream? raw = (context.Features.Get<IHttpUpgradeFeature>() as KeptUpgrade)?.Stream;
         var limit = new RateLimit(options.MessagesPerSecond, options.MessageBurst, options.BytesPerSecond, Math.Max(options.ByteBurst, RoomWebSocket.MaxMessageBytes));
-        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit, raw, limit);
+        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit, raw?.Sender, limit);
         Interlocked.Increment(ref open);
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         Task writer = connection.WriteLoop(life.Token);
@@ -162,6 +194,7 @@ public sealed class RoomServerHost : IAsyncDisposable
         TimeSpan messageBegun = TimeSpan.Zero;
         TimeSpan? lastDropLog = null;
         bool partial = false;
+        bool rejected = false;
         try
         {
             while (!token.IsCancellationRequested)
@@ -196,14 +229,23 @@ public sealed class RoomServerHost : IAsyncDisposable
                 partial = !result.EndOfMessage;
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token);
+                    if (!rejected)
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", token);
                     return;
+                }
+                // A refused socket's close is under way: what it still sends is read and let go.
+                if (rejected)
+                {
+                    filled = 0;
+                    continue;
                 }
                 filled += result.Count;
                 if (filled > RoomWebSocket.MaxMessageBytes)
                 {
-                    Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": a message over " + RoomWebSocket.MaxMessageBytes + " bytes");
-                    return;
+                    rejected = Reject(connection, WebSocketCloseStatus.MessageTooBig, "a message over " + RoomWebSocket.MaxMessageBytes + " bytes");
+                    filled = 0;
+                    buffer = new byte[16 * 1024];
+                    continue;
                 }
                 if (!result.EndOfMessage)
                     continue;
@@ -214,46 +256,80 @@ public sealed class RoomServerHost : IAsyncDisposable
                 if (buffer.Length > 1 << 20)
                     buffer = new byte[16 * 1024];
                 bool binary = result.MessageType == WebSocketMessageType.Binary;
-                if (MessageReceived is { } heard)
-                    heard(connection, holding.AsSpan(0, length).ToArray(), binary);
+                byte[]? raw = MessageReceived != null ? holding.AsSpan(0, length).ToArray() : null;
                 // Text (the client's "41" and "1" on leaving) carries no room traffic.
-                Span<byte> data = holding.AsSpan(0, length);
-                if (!binary || !RoomFrame.IsRoomFrame(data))
-                    continue;
-                // Past the socket's rate the message is dropped, with a log line at most every 10 s.
-                if (!connection.Limit.Admit(length))
-                {
-                    if (lastDropLog is not { } logged || clock.Elapsed - logged >= TimeSpan.FromSeconds(10))
-                    {
-                        lastDropLog = clock.Elapsed;
-                        Console.Error.WriteLine("RoomServer dropped " + connection.Limit.TakeDropped() + " messages from " + connection.SocketId
-                            + ": over " + options.MessagesPerSecond + " messages or " + options.BytesPerSecond + " bytes a second");
-                    }
-                    continue;
-                }
-                try
-                {
-                    Span<byte> payload = ClientPayload(data, out int id);
-                    RoomScrambler.Unscramble(payload);
-                    Core.Receive(connection, id, payload);
-                }
-                catch (Exception failure) when (failure is InvalidDataException or Google.Protobuf.InvalidProtocolBufferException)
-                {
-                    Console.Error.WriteLine("RoomServer dropped a frame from " + connection.SocketId + ": " + failure.Message);
-                }
+                if (binary)
+                    rejected = !Handle(connection, holding.AsSpan(0, length), clock, ref lastDropLog);
+                // Told once the room has handled the message: whoever saw it arrive sees what it did.
+                if (raw != null)
+                    MessageReceived?.Invoke(connection, raw, binary);
             }
         }
         catch (Exception) when (token.IsCancellationRequested || socket.State != WebSocketState.Open)
         {
             // Gone: the caller removes the member.
         }
-        catch (WebSocketException)
+        catch (WebSocketException failure)
         {
+            // The websocket itself closes on a frame that breaks its protocol (an unknown opcode, an unmasked frame).
+            if (failure.WebSocketErrorCode != WebSocketError.ConnectionClosedPrematurely)
+                Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": " + failure.Message);
         }
         catch (Exception failure)
         {
             Console.Error.WriteLine("RoomServer closed " + connection.SocketId + " after a fault: " + failure);
         }
+    }
+
+    /// <summary>One whole binary message: taken by the room, dropped past the socket's rate, or refused (false) as bad input.</summary>
+    private bool Handle(RoomConnection connection, Span<byte> data, System.Diagnostics.Stopwatch clock, ref TimeSpan? lastDropLog)
+    {
+        int length = data.Length;
+        if (!RoomFrame.IsRoomFrame(data))
+        {
+            return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData,
+                length == 0 ? "an empty binary message" : "an unknown frame type " + data[0].ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        // Past the socket's rate the message is dropped, with a log line at most every 10 s.
+        if (!connection.Limit.Admit(length))
+        {
+            if (lastDropLog is not { } logged || clock.Elapsed - logged >= TimeSpan.FromSeconds(10))
+            {
+                lastDropLog = clock.Elapsed;
+                Console.Error.WriteLine("RoomServer dropped " + connection.Limit.TakeDropped() + " messages from " + connection.SocketId
+                    + ": over " + options.MessagesPerSecond + " messages or " + options.BytesPerSecond + " bytes a second");
+            }
+            return true;
+        }
+        int id = -1;
+        try
+        {
+            Span<byte> payload = ClientPayload(data, out id);
+            if (!Enum.IsDefined((Id)id))
+                return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unknown message id " + id);
+            RoomScrambler.Unscramble(payload);
+            Core.Receive(connection, id, payload);
+            return true;
+        }
+        catch (InvalidDataException failure)
+        {
+            return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "a truncated room frame", failure.Message);
+        }
+        catch (Google.Protobuf.InvalidProtocolBufferException failure)
+        {
+            return !Reject(connection, WebSocketCloseStatus.InvalidPayloadData, "an unreadable " + (Id)id + " record", failure.Message);
+        }
+    }
+
+    /// <summary>
+    /// Bad input closes only its own socket: one log line, the close with <paramref name="why"/> after what is already
+    /// queued for it, nothing more of the room for it; true, for the read loop to mark the socket refused.
+    /// </summary>
+    private static bool Reject(RoomConnection connection, WebSocketCloseStatus status, string why, string? detail = null)
+    {
+        Console.Error.WriteLine("RoomServer closed " + connection.SocketId + ": " + why + (detail != null ? " (" + detail + ")" : ""));
+        connection.Close(why, status);
+        return true;
     }
 
     // The payload of a client frame in place, with the checks of the client's frame reader.
@@ -271,13 +347,17 @@ public sealed class RoomServerHost : IAsyncDisposable
         return frame.Slice(RoomFrame.HeaderSize, payload);
     }
 
-    // Keeps the stream of the upgraded connection for the socket's writer.
-    private sealed class KeptUpgrade(IHttpUpgradeFeature inner) : IHttpUpgradeFeature
+    // Keeps the stream of the upgraded connection and, where the transport has one, a sender on its TCP socket.
+    private sealed class KeptUpgrade(IHttpUpgradeFeature inner, System.Net.Sockets.Socket? tcp) : IHttpUpgradeFeature
     {
         public RoomStream? Stream { get; private set; }
 
         public bool IsUpgradableRequest => inner.IsUpgradableRequest;
 
-        public async Task<Stream> UpgradeAsync() => Stream = new RoomStream(await inner.UpgradeAsync());
+        public async Task<Stream> UpgradeAsync()
+        {
+            Stream upgraded = await inner.UpgradeAsync();
+            return Stream = new RoomStream(upgraded, tcp != null ? new SocketSender(tcp) : null);
+        }
     }
 }

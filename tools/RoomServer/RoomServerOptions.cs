@@ -10,8 +10,8 @@ public sealed class RoomServerOptions
     /// <summary>0 picks a free port.</summary>
     public int Port { get; set; }
 
-    /// <summary>How often the members' poses go out (20 Hz by default).</summary>
-    public TimeSpan PoseInterval { get; set; } = TimeSpan.FromMilliseconds(50);
+    /// <summary>How often the members' new poses go out, as one batch per room: short, so that a pose waits little for its batch.</summary>
+    public TimeSpan PoseInterval { get; set; } = TimeSpan.FromMilliseconds(20);
 
     /// <summary>How often the member list goes out.</summary>
     public TimeSpan MemberListInterval { get; set; } = TimeSpan.FromSeconds(1);
@@ -52,14 +52,14 @@ public sealed class RoomServerOptions
     /// <summary>Leave delay probes unanswered (to test the client's reconnects).</summary>
     public bool WithholdDelayAnswers { get; set; }
 
-    /// <summary>Parses "--address A --port N --token T --admin ID" (any subset); an unknown, repeated-without-value or malformed option throws <see cref="ArgumentException"/>.</summary>
+    /// <summary>Parses "--address A --port N --token T --admin ID --pose-interval MS" (any subset); an unknown, repeated-without-value or malformed option throws <see cref="ArgumentException"/>.</summary>
     public static RoomServerOptions FromArgs(string[] args)
     {
         var options = new RoomServerOptions();
         for (int i = 0; i < args.Length; i += 2)
         {
             string name = args[i];
-            if (name is not ("--address" or "--port" or "--token" or "--admin"))
+            if (name is not ("--address" or "--port" or "--token" or "--admin" or "--pose-interval"))
                 throw new ArgumentException("unknown argument '" + name + "'");
             if (i + 1 >= args.Length)
                 throw new ArgumentException(name + " needs a value");
@@ -73,6 +73,10 @@ public sealed class RoomServerOptions
                 case "--port":
                     options.Port = int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) && port <= 65535 ? port
                         : throw new ArgumentException("--port takes a number from 0 to 65535, not '" + value + "'");
+                    break;
+                case "--pose-interval":
+                    options.PoseInterval = int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int ms) && ms is >= 1 and <= 1000
+                        ? TimeSpan.FromMilliseconds(ms) : throw new ArgumentException("--pose-interval takes milliseconds from 1 to 1000, not '" + value + "'");
                     break;
                 case "--admin":
                     options.Admin = value.Length > 0 ? value : throw new ArgumentException("--admin takes a member id");

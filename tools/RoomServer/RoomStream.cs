@@ -1,15 +1,13 @@
 namespace NorvexVR.Tools.RoomServer;
 
 /// <summary>
-/// The upgraded connection under a server websocket. The websocket reads through it and writes its own control
-/// frames (close, pong) through it; the socket's writer writes prebuilt message frames straight to
-/// <see cref="Inner"/>. <see cref="Writing"/> keeps the two from interleaving.
+/// The upgraded connection under a server websocket. The websocket reads through it; what the websocket writes
+/// itself (close and pong frames) goes to the socket's <see cref="SocketSender"/>, behind the frames already
+/// queued there, when the connection has one, and to the connection otherwise.
 /// </summary>
-internal sealed class RoomStream(Stream inner) : Stream
+internal sealed class RoomStream(Stream inner, SocketSender? sender) : Stream
 {
-    public Stream Inner => inner;
-
-    public SemaphoreSlim Writing { get; } = new(1, 1);
+    public SocketSender? Sender => sender;
 
     public override bool CanRead => true;
 
@@ -31,24 +29,38 @@ internal sealed class RoomStream(Stream inner) : Stream
 
     public override void Write(byte[] buffer, int offset, int count)
     {
-        Writing.Wait();
-        try { inner.Write(buffer, offset, count); }
-        finally { Writing.Release(); }
+        if (sender == null)
+            inner.Write(buffer, offset, count);
+        else
+            Queue(buffer.AsSpan(offset, count));
     }
 
-    public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+    public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        await Writing.WaitAsync(cancellationToken);
-        try { await inner.WriteAsync(buffer, cancellationToken); }
-        finally { Writing.Release(); }
+        if (sender == null)
+            return inner.WriteAsync(buffer, cancellationToken);
+        Queue(buffer.Span);
+        return ValueTask.CompletedTask;
     }
 
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
         WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
-    public override void Flush() => inner.Flush();
+    private void Queue(ReadOnlySpan<byte> bytes)
+    {
+        WireFrame frame = WireFrame.Raw(bytes);
+        if (!sender!.Enqueue(new Outgoing(frame, -1, 0, Control: true)))
+            frame.Release();
+    }
 
-    public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
+    public override void Flush()
+    {
+        if (sender == null)
+            inner.Flush();
+    }
+
+    public override Task FlushAsync(CancellationToken cancellationToken) =>
+        sender == null ? inner.FlushAsync(cancellationToken) : Task.CompletedTask;
 
     public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
 

@@ -93,7 +93,9 @@ public sealed class SharedRoomCore : IRoomCore
         }
     }
 
-    public void Tick(bool memberList)
+    public void Tick(bool memberList) => Tick(memberList ? 0 : -1, 1);
+
+    public void Tick(int listSlice, int listSlices)
     {
         // Ticks do not overlap: a tick that finds the previous one still running waits for it.
         lock (ticking)
@@ -110,8 +112,8 @@ public sealed class SharedRoomCore : IRoomCore
                 {
                     // The periodic sends pass by a socket that has not taken the previous ones yet.
                     SendPoses(room);
-                    if (memberList && MemberList(room) is { } members)
-                        Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true);
+                    if (listSlice >= 0 && MemberList(room, listSlice, listSlices) is { } members)
+                        Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true, listSlice, listSlices);
                 }
             }
             ticking.Clear();
@@ -213,22 +215,29 @@ public sealed class SharedRoomCore : IRoomCore
     }
 
     /// <summary>
-    /// The member list: every member with its latest pose and the room's records. Saved data goes to joiners in their
-    /// connect-ready answer; a list carries only the values saved since the previous list.
+    /// The member list for one slice of the sockets (null when none is in it): every member with its latest pose and
+    /// the room's records. Saved data goes to joiners in their connect-ready answer; a slice's list carries only the
+    /// values saved since that slice's previous list.
     /// </summary>
-    private static S_SYN_CHECKAVATAR? MemberList(Room room)
+    private static S_SYN_CHECKAVATAR? MemberList(Room room, int slice, int slices)
     {
         RoomInfo info = room.Logic.Info;
-        if (info.avatars.Count == 0)
+        if (info.avatars.Count == 0 || !room.Sockets.Values.Any(s => s.ListSlot % slices == slice))
             return null;
+        if (room.ListedUpTo.Length != slices)
+            room.ListedUpTo = new long[slices];
         var list = new pbAvatarFrameList { Nowscene = info.nowscene, Nowmedia = info.nowmedia, Nowbigscreen = info.nowbigscreen };
         list.Alist.Add(info.avatars);
-        foreach (string key in room.SavedSinceList)
+        long listed = room.ListedUpTo[slice];
+        foreach ((long saved, string key) in room.SavedSinceList)
         {
-            if (info.chdata.TryGetValue(key, out string? value))
+            if (saved > listed && info.chdata.TryGetValue(key, out string? value))
                 list.Chdata.Add(new pbStrKeyValue { Key = key, Value = value });
         }
-        room.SavedSinceList.Clear();
+        room.ListedUpTo[slice] = room.SaveCount;
+        // A save every slice has listed is forgotten.
+        long all = room.ListedUpTo.Min();
+        room.SavedSinceList.RemoveAll(e => e.Saved <= all);
         return new S_SYN_CHECKAVATAR { AvatarFrameList = list };
     }
 
@@ -374,8 +383,8 @@ public sealed class SharedRoomCore : IRoomCore
         room.DataOwners[data.Key] = (memberId, size);
         room.DataTotal += size - previous.Size;
         room.Logic.SaveData(data);
-        if (!room.SavedSinceList.Contains(data.Key))
-            room.SavedSinceList.Add(data.Key);
+        room.SavedSinceList.RemoveAll(e => e.Key == data.Key);
+        room.SavedSinceList.Add((++room.SaveCount, data.Key));
     }
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
@@ -539,14 +548,14 @@ public sealed class SharedRoomCore : IRoomCore
             member.Expandjson = pose.Expandjson;
     }
 
-    private static void Broadcast(Room room, RoomConnection? except, byte[] roomFrame, bool periodic = false)
+    private static void Broadcast(Room room, RoomConnection? except, byte[] roomFrame, bool periodic = false, int slice = 0, int slices = 1)
     {
         // Framed once; every socket writes the same bytes.
         WireFrame frame = WireFrame.Of(roomFrame);
         foreach (RoomConnection to in room.Sockets.Values)
         {
-            if (to != except && room.Ready.Contains(to.SocketId) && !(periodic && to.Behind))
-                to.Send(frame);
+            if (to != except && room.Ready.Contains(to.SocketId) && !(periodic && to.Behind) && to.ListSlot % slices == slice)
+                to.SendSoon(frame);
         }
     }
 
@@ -581,8 +590,12 @@ public sealed class SharedRoomCore : IRoomCore
         public readonly Dictionary<string, (string Owner, int Size)> DataOwners = new();
         /// <summary>Characters of saved data each member holds.</summary>
         public readonly Dictionary<string, int> DataHeld = new();
-        /// <summary>Keys saved since the last member list, in saving order.</summary>
-        public readonly List<string> SavedSinceList = new();
+        /// <summary>Keys saved since some slice's last member list, each with its save's number, in saving order.</summary>
+        public readonly List<(long Saved, string Key)> SavedSinceList = new();
+        /// <summary>Saves so far in the room.</summary>
+        public long SaveCount;
+        /// <summary>Per slice of sockets, the number of the last save its member list carried.</summary>
+        public long[] ListedUpTo = [];
         public int DataTotal;
         /// <summary>Sockets whose connect-ready answer has gone out: only these hear the room.</summary>
         public readonly HashSet<string> Ready = new();

@@ -43,6 +43,15 @@ public sealed class WireFrame
         return frame;
     }
 
+    /// <summary>A frame holding a copy of bytes already framed for the websocket (its own control frames).</summary>
+    internal static WireFrame Raw(ReadOnlySpan<byte> bytes)
+    {
+        var frame = new WireFrame(bytes.Length, null) { End = bytes.Length };
+        bytes.CopyTo(frame.Buffer);
+        frame.holders = 1;
+        return frame;
+    }
+
     /// <summary>The span after the headroom, at least <paramref name="roomBytes"/> long, to write the room frame into.</summary>
     internal Span<byte> Body(int roomBytes)
     {

@@ -35,6 +35,21 @@ public sealed class BundleBuilder
         return AddAsset(name, BundleAssetInfo.Prefab, $"prefabs/{name}.json", doc.ToUtf8());
     }
 
+    /// <summary>
+    /// Adds the cube map NAME: its six face pictures (PNG or JPG, +x, −x, +y, −y, +z, −z) as
+    /// <c>cubemaps/NAME/px.png</c> … and the entry <c>cubemaps/NAME.json</c> that names them.
+    /// </summary>
+    public BundleBuilder AddCubemap(string name, IReadOnlyList<byte[]> faces, string extension = ".png")
+    {
+        if (faces.Count != 6) throw new ArgumentException($"A cube map needs six faces, got {faces.Count}.", nameof(faces));
+        var paths = new string[6];
+        for (int i = 0; i < 6; i++) AddFile(paths[i] = $"cubemaps/{name}/{ContentBundleCubemaps.FaceFiles[i]}{extension}", faces[i]);
+        return AddAsset(name, BundleAssetInfo.Cubemap, $"cubemaps/{name}.json", CubemapEntry(paths));
+    }
+
+    static byte[] CubemapEntry(string[] paths) =>
+        System.Text.Encoding.UTF8.GetBytes(new System.Text.Json.Nodes.JsonObject { ["faces"] = new System.Text.Json.Nodes.JsonArray(paths.Select(p => (System.Text.Json.Nodes.JsonNode?)p).ToArray()) }.ToJsonString());
+
     public BundleBuilder AddAsset(string name, string type, string path, byte[] data)
     {
         AddFile(path, data);
@@ -85,7 +100,8 @@ public sealed class BundleBuilder
     /// <summary>
     /// Reads a folder: with a <c>bundle.json</c> it is taken as written; without one, <c>scenes/*.json</c>
     /// (ordered by name) are the scenes and <c>prefabs/*.json</c>, <c>models/*.glb</c>, <c>textures/*</c> and
-    /// <c>sounds/*</c> the assets, named after their files. Every file is packed; links are refused.
+    /// <c>sounds/*</c> the assets, named after their files, and each <c>cubemaps/NAME/</c> folder of six faces a
+    /// cube map. Every file is packed; links are refused.
     /// </summary>
     public static BundleBuilder FromFolder(string folder)
     {
@@ -118,6 +134,7 @@ public sealed class BundleBuilder
                 b.Manifest.assets.Add(new BundleAssetInfo(name, kind, rel));
             }
         }
+        if (given is null) AddCubemapFolders(b, paths);
         if (given is not null)
         {
             b.Manifest.name = given.name.Length > 0 ? given.name : b.Manifest.name;
@@ -127,6 +144,25 @@ public sealed class BundleBuilder
                 if (!paths.Contains(p)) throw new InvalidDataException($"{ContentBundleManifest.EntryName} names '{p}', which the folder does not hold.");
         }
         return b;
+    }
+
+    /// <summary>Each <c>cubemaps/NAME/</c> folder of six faces (px, nx, py, ny, pz, nz as PNG or JPG) becomes the cube map NAME.</summary>
+    static void AddCubemapFolders(BundleBuilder b, List<string> paths)
+    {
+        var folders = paths.Where(p => p.StartsWith("cubemaps/", StringComparison.Ordinal) && p.Count(c => c == '/') == 2)
+            .Select(p => p.Split('/')[1]).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
+        foreach (var name in folders)
+        {
+            var faces = new string[6];
+            for (int i = 0; i < 6; i++)
+            {
+                string stem = $"cubemaps/{name}/{ContentBundleCubemaps.FaceFiles[i]}";
+                faces[i] = new[] { ".png", ".jpg", ".jpeg" }.Select(e => stem + e).FirstOrDefault(paths.Contains)
+                    ?? throw new InvalidDataException($"Cube map '{name}' has no face {(CubemapFace)i} ({stem}.png or .jpg).");
+            }
+            if (b.Manifest.assets.Exists(a => a.name == name)) throw new InvalidDataException($"Two assets would be named '{name}'; write a bundle.json.");
+            b.AddAsset(name, BundleAssetInfo.Cubemap, $"cubemaps/{name}.json", CubemapEntry(faces));
+        }
     }
 
     static void Collect(DirectoryInfo dir, string prefix, List<string> into)

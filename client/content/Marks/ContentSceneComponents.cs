@@ -8,6 +8,7 @@ public static class ContentSceneComponents
     /// <summary>Allows the author marks, the GLB node marks and the remote scene item in scene files.</summary>
     public static void Register()
     {
+        SceneComponentRegistry.Register<CustomSceneInit>();
         SceneComponentRegistry.Register<LookAtController>();
         SceneComponentRegistry.Register<LookAtLerpController>();
         SceneComponentRegistry.Register<LookAtNearController>();

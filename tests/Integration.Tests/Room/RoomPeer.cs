@@ -16,6 +16,9 @@ internal sealed class RoomPeer : IAsyncDisposable
     /// <summary>Set once the server closed the socket: its close reason.</summary>
     public string? CloseReason { get; private set; }
 
+    /// <summary>Set once the server closed the socket: its close status.</summary>
+    public WebSocketCloseStatus? CloseStatus { get; private set; }
+
     public static async Task<RoomPeer> Open(int port, string room)
     {
         var peer = new RoomPeer();
@@ -38,6 +41,9 @@ internal sealed class RoomPeer : IAsyncDisposable
         RoomScrambler.Scramble(payload);
         await socket.SendAsync(RoomFrame.BuildClientFrame((int)id, payload), WebSocketMessageType.Binary, true, CancellationToken.None);
     }
+
+    /// <summary>Sends bytes as one whole binary message, as they are.</summary>
+    public Task SendRaw(byte[] data) => socket.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None);
 
     /// <summary>Sends the first part of a binary message and never the rest.</summary>
     public Task SendPartial(byte[] data) => socket.SendAsync(data, WebSocketMessageType.Binary, false, CancellationToken.None);
@@ -93,6 +99,7 @@ internal sealed class RoomPeer : IAsyncDisposable
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 CloseReason = result.CloseStatusDescription ?? "";
+                CloseStatus = result.CloseStatus;
                 return null;
             }
             message.Write(buffer, 0, result.Count);
