@@ -21,6 +21,8 @@ public sealed class SplatSorter
     const int PrefetchDistance = 24;
     // Up to this many splats the order array and the cursors fit in the second-level cache.
     const int DirectPlaceMax = 150_000;
+    // From this many splats the grouped entries no longer stay in the last-level cache until they are placed.
+    const int NonTemporalMin = 2_000_000;
 
     enum TaskState { Empty, Running, Completed }
 
@@ -38,10 +40,13 @@ public sealed class SplatSorter
     ushort[] buckets = [];
     readonly uint[] counts0 = new uint[len];
     // Parallel path: 256 groups by the bucket's high byte, per-worker group counts turned cursors, packed entries.
-    const int Groups = 256;
-    const int GroupShift = 8;
+    const int GroupBits = 8;
+    const int Groups = 1 << GroupBits;
+    const int GroupShift = 16 - GroupBits;
+    const int Lows = 1 << GroupShift;
+    const int IndexBits = 32 - GroupShift;
     const int GroupTables = 4;
-    const uint IndexMask = (1u << 24) - 1;
+    const uint IndexMask = (1u << IndexBits) - 1;
     uint[] packed = [];
     uint[] workerGroups = [];
     readonly uint[] groupStart = new uint[Groups + 1];
@@ -180,7 +185,7 @@ public sealed class SplatSorter
             px = py = pz = [];
             buckets = [];
             jobOrder = backgroundOrder = [];
-            packed = workerGroups = [];
+            packed = workerGroups = stage = [];
         }
     }
 
@@ -271,25 +276,33 @@ public sealed class SplatSorter
             return;
         }
         // Larger ones first move every splat into its group (256 write streams), then sort each group by the
-        // low byte inside its own small stretch of the order array: cached passes instead of one that misses the
-        // cache on every write.
+        // low byte in a cached stretch copied out to the order array: cached passes instead of one that misses
+        // the cache on every write.
         if (packed.Length != n)
         {
             packed = new uint[n];
             grown = true;
         }
+        // Every bucket counted: the group cursors are sums of the bucket counts, and the buckets' cursors place
+        // each group without counting it again.
+        Array.Clear(counts0);
+        BucketLoop(0, n, counts0, 0);
         Span<uint> groupCursor = stackalloc uint[Groups];
-        GroupCounts(0, n, groupCursor);
         uint at = 0;
         for (int g = 0; g < Groups; g++)
         {
             groupStart[g] = at;
-            at += groupCursor[g];
-            groupCursor[g] = groupStart[g];
+            groupCursor[g] = at;
+            for (int k = g * Lows; k < (g + 1) * Lows; k++)
+            {
+                uint c = counts0[k];
+                counts0[k] = at;
+                at += c;
+            }
         }
         groupStart[Groups] = at;
         ScatterLoop(0, n, groupCursor);
-        PlaceGroupRange(0, Groups);
+        PlaceCounted();
     }
 
     /// <summary>Buckets of a range, with the count of each group (the bucket's high byte).</summary>
@@ -452,9 +465,44 @@ public sealed class SplatSorter
     /// </summary>
     void PlaceGroups(int worker) => PlaceGroupRange(groupFrom[worker], groupFrom[worker + 1]);
 
+    /// <summary>Places the grouped entries of the serial path at the cursors of their buckets.</summary>
+    unsafe void PlaceCounted()
+    {
+        int largest = 0;
+        for (int g = 0; g < Groups; g++) largest = Math.Max(largest, (int)(groupStart[g + 1] - groupStart[g]));
+        if (stage.Length < largest)
+        {
+            stage = new uint[largest];
+            grown = true;
+        }
+        fixed (uint* from = packed)
+        fixed (uint* order = jobOrder)
+        fixed (uint* cursors = counts0)
+        fixed (uint* local = stage)
+        {
+            for (int g = 0; g < Groups; g++)
+            {
+                int start = (int)groupStart[g], end = (int)groupStart[g + 1];
+                if (start == end) continue;
+                // The group is placed in a cached stretch, then copied out in one sequential run.
+                uint* c = cursors + g * Lows;
+                uint* to = local - start;
+                for (int j = start; j < end; j++)
+                {
+                    uint v = from[j];
+                    to[c[v >> IndexBits]++] = v & IndexMask;
+                }
+                new Span<uint>(local, end - start).CopyTo(new Span<uint>(order + start, end - start));
+            }
+        }
+    }
+
+    // The serial path places each group here first (as long as its largest group).
+    uint[] stage = [];
+
     unsafe void PlaceGroupRange(int first, int last)
     {
-        uint* cursors = stackalloc uint[256];
+        uint* cursors = stackalloc uint[Lows];
         fixed (uint* from = packed)
         fixed (uint* order = jobOrder)
         {
@@ -462,15 +510,15 @@ public sealed class SplatSorter
             {
                 int start = (int)groupStart[g], end = (int)groupStart[g + 1];
                 if (start == end) continue;
-                new Span<uint>(cursors, 256).Clear();
+                new Span<uint>(cursors, Lows).Clear();
                 for (int j = start; j < end; j++)
                 {
                     // The group's slots are exactly [start, end) of the order array: fetched while counting.
                     if (Sse.IsSupported && (j & 15) == 0) Sse.Prefetch0(order + j);
-                    cursors[from[j] >> 24]++;
+                    cursors[from[j] >> IndexBits]++;
                 }
                 uint running = (uint)start;
-                for (int k = 0; k < 256; k++)
+                for (int k = 0; k < Lows; k++)
                 {
                     uint c = cursors[k];
                     cursors[k] = running;
@@ -479,7 +527,7 @@ public sealed class SplatSorter
                 for (int j = start; j < end; j++)
                 {
                     uint v = from[j];
-                    order[cursors[v >> 24]++] = v & IndexMask;
+                    order[cursors[v >> IndexBits]++] = v & IndexMask;
                 }
             }
         }
@@ -567,18 +615,11 @@ public sealed class SplatSorter
                     q0 = Vector256.Min(Vector256.Max(q0, zero), top);
                     q1 = Vector256.Min(Vector256.Max(q1, zero), top);
                     Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).Store(to + i);
-                    // Counted while the 16 buckets are still in the first-level cache.
-                    if (shift == 0)
-                        for (int j = i; j < i + 16; j++) n[to[j]]++;
-                    else
-                        for (int j = i; j < i + 16; j += GroupTables)
-                        {
-                            n[to[j] >> GroupShift]++;
-                            n[Groups + (to[j + 1] >> GroupShift)]++;
-                            n[2 * Groups + (to[j + 2] >> GroupShift)]++;
-                            n[3 * Groups + (to[j + 3] >> GroupShift)]++;
-                        }
+                    // Counted a few blocks later, still in the first-level cache: reading the buckets straight
+                    // after their vector store would wait on it.
+                    if (i - CountLag >= start) Count16(n, to + i - CountLag, shift);
                 }
+                for (int j = Math.Max(start, i - CountLag); j < i; j += 16) Count16(n, to + j, shift);
             }
             float[] xs = px, ys = py, zs = pz;
             for (; i < end; i++)
@@ -593,11 +634,81 @@ public sealed class SplatSorter
         }
     }
 
+    const int CountLag = 64;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static unsafe void Count16(uint* n, ushort* b, int shift)
+    {
+        if (shift == 0)
+            for (int j = 0; j < 16; j++) n[b[j]]++;
+        else
+            for (int j = 0; j < 16; j += GroupTables)
+            {
+                n[b[j] >> GroupShift]++;
+                n[Groups + (b[j + 1] >> GroupShift)]++;
+                n[2 * Groups + (b[j + 2] >> GroupShift)]++;
+                n[3 * Groups + (b[j + 3] >> GroupShift)]++;
+            }
+    }
+
     /// <summary>
     /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
-    /// index, at the group cursors. The group lines are fetched ahead: the loop writes into 256 places at once.
+    /// index, at the group cursors. Small models fetch the group lines ahead; large ones write whole lines past the
+    /// cache.
     /// </summary>
     unsafe void ScatterLoop(int start, int end, Span<uint> groupCursor)
+    {
+        if (!Avx.IsSupported || jobCount < NonTemporalMin)
+        {
+            ScatterPlain(start, end, groupCursor);
+            return;
+        }
+        // Each group gathers a cache line's worth of entries in a staging line that stays in the first-level cache
+        // and writes it out whole, past the cache: no line of the target is read before it is written.
+        uint* stage = stackalloc uint[Groups * 16 + 16];
+        uint* lines = (uint*)(((nuint)stage + 63) & ~(nuint)63);
+        uint* first = stackalloc uint[Groups];
+        fixed (uint* to = packed)
+        fixed (uint* cursors = groupCursor)
+        fixed (ushort* bucketOf = buckets)
+        {
+            // Slot of an entry in its line: where it falls in a 64-byte line of the target.
+            uint skew = (uint)((nuint)to >> 2);
+            for (int g = 0; g < Groups; g++) first[g] = cursors[g];
+            for (int i = start; i < end; i++)
+            {
+                uint bucket = bucketOf[i];
+                uint g = bucket >> GroupShift;
+                uint at = cursors[g]++;
+                uint* line = lines + g * 16;
+                line[(at + skew) & 15] = bucket << IndexBits | (uint)i;
+                if (((at + 1 + skew) & 15) == 0)
+                {
+                    uint lineStart = at - 15;
+                    if (lineStart >= first[g] && at >= 15)
+                    {
+                        uint* target = to + lineStart;
+                        Avx.StoreAlignedNonTemporal(target, Avx.LoadAlignedVector256(line));
+                        Avx.StoreAlignedNonTemporal(target + 8, Avx.LoadAlignedVector256(line + 8));
+                    }
+                    else
+                        for (uint j = first[g]; j <= at; j++) to[j] = line[(j + skew) & 15];
+                }
+            }
+            // The last, partly filled line of each group.
+            for (int g = 0; g < Groups; g++)
+            {
+                uint end2 = cursors[g];
+                uint from = end2 - ((end2 + skew) & 15);
+                if (from < first[g] || from > end2) from = first[g];
+                uint* line = lines + g * 16;
+                for (uint j = from; j < end2; j++) to[j] = line[(j + skew) & 15];
+            }
+            Sse.StoreFence();
+        }
+    }
+
+    unsafe void ScatterPlain(int start, int end, Span<uint> groupCursor)
     {
         fixed (uint* to = packed)
         fixed (uint* cursors = groupCursor)
@@ -608,7 +719,7 @@ public sealed class SplatSorter
                 uint bucket = bucketOf[i];
                 uint at = cursors[bucket >> GroupShift]++;
                 if (Sse.IsSupported && (at & 15) == 0) Sse.Prefetch0(to + at + 32);
-                to[at] = bucket << 24 | (uint)i;
+                to[at] = bucket << IndexBits | (uint)i;
             }
         }
     }

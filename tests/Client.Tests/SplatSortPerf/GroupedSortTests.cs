@@ -106,7 +106,33 @@ public class SerialGroupedSortTests
     [InlineData(300_000, "uniform")]
     [InlineData(300_001, "runs")]
     [InlineData(200_003, "some no number")]
+    // Large models write the grouped entries line by line: groups that start and end inside a line, runs in one group.
+    [InlineData(2_100_003, "uniform")]
+    [InlineData(2_000_017, "runs")]
     public void Serial_order_is_the_stable_order_by_bucket_on_the_direct_and_the_grouped_path(int n, string shape)
+    {
+        GSRenderer.SplatData[] cloud = Shaped(n, shape);
+        Matrix4x4 m = Matrix4x4.identity;
+        (m.m20, m.m21, m.m22) = (0.3f, -0.2f, 0.9f);
+        var order = new uint[n];
+        new SplatSorter(() => true).SortSerial(cloud, m, order);
+        Assert.Equal(Reference(cloud, 0.3f, -0.2f, 0.9f), order);
+    }
+
+    [Theory]
+    [InlineData(2_100_003, "uniform")]
+    [InlineData(2_000_017, "runs")]
+    public void Parallel_order_of_a_large_model_is_the_stable_order_by_bucket(int n, string shape)
+    {
+        GSRenderer.SplatData[] cloud = Shaped(n, shape);
+        Matrix4x4 m = Matrix4x4.identity;
+        (m.m20, m.m21, m.m22) = (0.3f, -0.2f, 0.9f);
+        var order = new uint[n];
+        new SplatSorter(() => true, new SplatWorkerPool(6)) { ParallelThreshold = 0, LearnFastest = false }.SortParallel(cloud, m, order);
+        Assert.Equal(Reference(cloud, 0.3f, -0.2f, 0.9f), order);
+    }
+
+    static GSRenderer.SplatData[] Shaped(int n, string shape)
     {
         var random = new Random(n);
         var cloud = new GSRenderer.SplatData[n];
@@ -118,10 +144,6 @@ public class SerialGroupedSortTests
                 "some no number" => i % 7 == 0 ? new Vector3(float.NaN, 0f, 0f) : new Vector3(random.NextSingle(), 0f, random.NextSingle()),
                 _ => new Vector3(random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f, random.NextSingle() * 8f - 4f),
             };
-        Matrix4x4 m = Matrix4x4.identity;
-        (m.m20, m.m21, m.m22) = (0.3f, -0.2f, 0.9f);
-        var order = new uint[n];
-        new SplatSorter(() => true).SortSerial(cloud, m, order);
-        Assert.Equal(Reference(cloud, 0.3f, -0.2f, 0.9f), order);
+        return cloud;
     }
 }
