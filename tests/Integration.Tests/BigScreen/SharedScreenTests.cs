@@ -14,18 +14,8 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
 
     static bool Green((byte R, byte G, byte B) c) => c.G > 110 && c.R < 70 && c.B < 70;
 
-    Process StartClient(int port, string name, int frames, params string[] extra)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + port, "--enter", "first",
-            "--name", name, "--frames", frames.ToString(), "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(),
-            "--data-dir", Path.Combine(Dir, name),
-        }.Concat(extra))
-            start.ArgumentList.Add(arg);
-        return Process.Start(start)!;
-    }
+    Process StartClient(int port, string name, int frames, params string[] extra) =>
+        RoomPrograms.Start(port, name, frames, ShotWidth, ShotHeight, Path.Combine(Dir, name), extra);
 
     // Ann in this process, the room's admin (the first to arrive). Her script shares the picture once Bob is in
     // and turns the screen to face him across the room; after each of Bob's shots it changes the screen again:
@@ -90,45 +80,35 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
         Process? bob = null, carl = null;
         Task<string>? bobOut = null, carlOut = null;
         Presenter? presenter = null;
-        void Start(string condition, string stackTrace, LogType type)
-        {
-            if (condition != "HotFix_Project: home menu shown") return;
-            MainThread.Post(() =>
-            {
-                var user = new SceneObject("TestPresenter");
-                EngineObject.KeepAcrossSceneLoads(user);
-                presenter = user.AddComponent<Presenter>();
-                presenter.PictureUrl = url;
-                presenter.AnnShot = Shot("Ann-shared");
-                presenter.BobShots = bobShots;
-                presenter.BobIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
-                presenter.StartBob = () =>
-                {
-                    bob = StartClient(server.Port, "Bob", 2600, "--screenshot-at", "800", bobShots[0], "--screenshot-at", "1100", bobShots[1],
-                        "--screenshot-at", "1400", bobShots[2]);
-                    bobOut = bob.StandardError.ReadToEndAsync();
-                    _ = bob.StandardOutput.ReadToEndAsync();
-                };
-                presenter.StartCarl = () =>
-                {
-                    carl = StartClient(server.Port, "Carl", 700, "--screenshot-at", "600", Shot("Carl-joined"));
-                    carlOut = carl.StandardError.ReadToEndAsync();
-                    _ = carl.StandardOutput.ReadToEndAsync();
-                };
-                presenter.Ended = () => bob?.HasExited == true && carl?.HasExited == true;
-            });
-        }
-        Application.logMessageReceivedThreaded += Start;
-        int code = -1;
+        int code;
         try
         {
-            GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
-            GlThread.Run(() => code = NorvexVR.App.Program.Main(["--room-server", "127.0.0.2:" + server.Port, "--enter", "first", "--name", "Ann",
-                "--frames", "6000", "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann")]));
+            code = RoomPrograms.RunHere<Presenter>(server.Port, "Ann", 6000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
+                line => line == "HotFix_Project: home menu shown", p =>
+                {
+                    presenter = p;
+                    presenter.PictureUrl = url;
+                    presenter.AnnShot = Shot("Ann-shared");
+                    presenter.BobShots = bobShots;
+                    presenter.BobIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
+                    presenter.StartBob = () =>
+                    {
+                        bob = StartClient(server.Port, "Bob", 2600, "--screenshot-at", "800", bobShots[0], "--screenshot-at", "1100", bobShots[1],
+                            "--screenshot-at", "1400", bobShots[2]);
+                        bobOut = bob.StandardError.ReadToEndAsync();
+                        _ = bob.StandardOutput.ReadToEndAsync();
+                    };
+                    presenter.StartCarl = () =>
+                    {
+                        carl = StartClient(server.Port, "Carl", 700, "--screenshot-at", "600", Shot("Carl-joined"));
+                        carlOut = carl.StandardError.ReadToEndAsync();
+                        _ = carl.StandardOutput.ReadToEndAsync();
+                    };
+                    presenter.Ended = () => bob?.HasExited == true && carl?.HasExited == true;
+                });
         }
         finally
         {
-            Application.logMessageReceivedThreaded -= Start;
             if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
             if (carl is not null && !carl.WaitForExit(30_000)) carl.Kill();
             await pictures.DisposeAsync();

@@ -17,19 +17,6 @@ public class SharedSpectatorTests(ITestOutputHelper output) : RenderTest(output)
     /// <summary>The lamp switch's purple.</summary>
     static bool Purple((byte R, byte G, byte B) c) => c.B > 110 && c.R > 70 && c.G < 90 && c.B > 2 * c.G;
 
-    Process StartClient(int port, string name, int frames, params string[] extra)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + port, "--enter", "first",
-            "--name", name, "--frames", frames.ToString(), "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(),
-            "--data-dir", Path.Combine(Dir, name), "--spectator",
-        }.Concat(extra))
-            start.ArgumentList.Add(arg);
-        return Process.Start(start)!;
-    }
-
     // Ann in this process, the room's admin. Once Bob has shot his first view she chooses a mark of her own,
     // close in front of the lamp switch, and presses her Photo button.
     sealed class Chooser : Behaviour
@@ -72,37 +59,27 @@ public class SharedSpectatorTests(ITestOutputHelper output) : RenderTest(output)
         string Shot(string name) => Path.Combine(Dir, name + ".png");
         Process? bob = null;
         Task<string>? bobOut = null;
-        void Start(string condition, string stackTrace, LogType type)
-        {
-            if (condition != "HotFix_Project: home menu shown") return;
-            MainThread.Post(() =>
-            {
-                var user = new SceneObject("TestChooser");
-                EngineObject.KeepAcrossSceneLoads(user);
-                var chooser = user.AddComponent<Chooser>();
-                chooser.BobStart = Shot("Bob-start");
-                chooser.AnnPhoto = Shot("Ann-photo");
-                chooser.BobIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
-                chooser.StartBob = () =>
-                {
-                    bob = StartClient(server.Port, "Bob", 1300, "--screenshot-at", "700", Shot("Bob-start"), "--screenshot-at", "1200", Shot("Bob-chosen"));
-                    bobOut = bob.StandardError.ReadToEndAsync();
-                    _ = bob.StandardOutput.ReadToEndAsync();
-                };
-                chooser.Ended = () => bob?.HasExited == true;
-            });
-        }
-        Application.logMessageReceivedThreaded += Start;
-        int code = -1;
+        int code;
         try
         {
-            GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
-            GlThread.Run(() => code = NorvexVR.App.Program.Main(["--room-server", "127.0.0.2:" + server.Port, "--enter", "first", "--name", "Ann",
-                "--frames", "5000", "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann"), "--spectator"]));
+            code = RoomPrograms.RunHere<Chooser>(server.Port, "Ann", 5000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
+                line => line == "HotFix_Project: home menu shown", chooser =>
+                {
+                    chooser.BobStart = Shot("Bob-start");
+                    chooser.AnnPhoto = Shot("Ann-photo");
+                    chooser.BobIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
+                    chooser.StartBob = () =>
+                    {
+                        bob = RoomPrograms.Start(server.Port, "Bob", 1300, ShotWidth, ShotHeight, Path.Combine(Dir, "Bob"), "--spectator",
+                            "--screenshot-at", "700", Shot("Bob-start"), "--screenshot-at", "1200", Shot("Bob-chosen"));
+                        bobOut = bob.StandardError.ReadToEndAsync();
+                        _ = bob.StandardOutput.ReadToEndAsync();
+                    };
+                    chooser.Ended = () => bob?.HasExited == true;
+                }, "--spectator");
         }
         finally
         {
-            Application.logMessageReceivedThreaded -= Start;
             if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
         }
         Assert.Equal(0, code);

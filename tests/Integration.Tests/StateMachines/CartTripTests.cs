@@ -61,40 +61,22 @@ public class CartTripTests(ITestOutputHelper output) : RenderTest(output)
         Process? bob = null;
         Task<string>? bobOut = null;
         Driver? driver = null;
-        void Start(string condition, string stackTrace, LogType type)
-        {
-            if (!condition.StartsWith("HotFix_Project: in the room", StringComparison.Ordinal) || bob is not null) return;
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string arg in new[]
-            {
-                Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + server.Port, "--enter", "first",
-                "--name", "Bob", "--frames", "1500", "--screenshot", bobShot, "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(),
-                "--data-dir", Path.Combine(Dir, "Bob"),
-            })
-                start.ArgumentList.Add(arg);
-            bob = Process.Start(start)!;
-            bobOut = bob.StandardError.ReadToEndAsync();
-            _ = bob.StandardOutput.ReadToEndAsync();
-            MainThread.Post(() =>
-            {
-                var user = new SceneObject("TestDriver");
-                EngineObject.KeepAcrossSceneLoads(user);
-                driver = user.AddComponent<Driver>();
-                driver.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
-                driver.BobEnded = () => bob.HasExited;
-            });
-        }
-        Application.logMessageReceivedThreaded += Start;
-        int code = -1;
+        int code;
         try
         {
-            GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
-            GlThread.Run(() => code = NorvexVR.App.Program.Main(["--room-server", "127.0.0.2:" + server.Port, "--enter", "first", "--name", "Ann",
-                "--frames", "6000", "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann")]));
+            code = RoomPrograms.RunHere<Driver>(server.Port, "Ann", 6000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
+                line => line.StartsWith("HotFix_Project: in the room", StringComparison.Ordinal), d =>
+                {
+                    bob = RoomPrograms.Start(server.Port, "Bob", 1500, ShotWidth, ShotHeight, Path.Combine(Dir, "Bob"), "--screenshot", bobShot);
+                    bobOut = bob.StandardError.ReadToEndAsync();
+                    _ = bob.StandardOutput.ReadToEndAsync();
+                    driver = d;
+                    d.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
+                    d.BobEnded = () => bob.HasExited;
+                });
         }
         finally
         {
-            Application.logMessageReceivedThreaded -= Start;
             if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
         }
         Assert.Equal(0, code);

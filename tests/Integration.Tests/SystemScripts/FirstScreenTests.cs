@@ -128,17 +128,8 @@ public partial class FirstScreenTests(ITestOutputHelper output) : RenderTest(out
         File.Copy(file, Path.Combine(keep, $"{nameof(FirstScreenTests)}-{name}.png"), true);
     }
 
-    Process StartClient(int port, string name, string avatar)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + port, "--enter", "first",
-            "--name", name, "--avatar", avatar, "--headless", "--frames", "900", "--data-dir", Path.Combine(Dir, name),
-        })
-            start.ArgumentList.Add(arg);
-        return Process.Start(start)!;
-    }
+    Process StartClient(int port, string name, string avatar) =>
+        RoomPrograms.Start(port, name, 900, 1280, 720, Path.Combine(Dir, name), "--avatar", avatar, "--headless");
 
     [GeneratedRegex(@"AvatarStateModelBinding avatarid = (guest\d+) aid = shipped-orange")]
     private static partial Regex OrangeBound();

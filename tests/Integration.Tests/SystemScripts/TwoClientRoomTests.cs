@@ -15,18 +15,8 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
 
     Process StartClient(int port, string name, int frames = 420, params string[] extra) => StartClient(port, name, frames, ShotWidth, ShotHeight, extra);
 
-    Process StartClient(int port, string name, int frames, int width, int height, params string[] extra)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + port, "--enter", "first",
-            "--name", name, "--frames", frames.ToString(), "--screenshot", Path.Combine(Dir, name + ".png"),
-            "--width", width.ToString(), "--height", height.ToString(), "--data-dir", Path.Combine(Dir, name),
-        }.Concat(extra))
-            start.ArgumentList.Add(arg);
-        return Process.Start(start)!;
-    }
+    Process StartClient(int port, string name, int frames, int width, int height, params string[] extra) =>
+        RoomPrograms.Start(port, name, frames, width, height, Path.Combine(Dir, name), ["--screenshot", Path.Combine(Dir, name + ".png"), .. extra]);
 
     // A pixel counts as changed when a channel differs by more than the renderer's noise.
     static bool Changed((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
@@ -180,39 +170,28 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         Process? bob = null;
         Task<string>? bobOut = null;
         Walker? walker = null;
-        void Start(string condition, string stackTrace, LogType type)
-        {
-            if (condition != "HotFix_Project: home menu shown") return;
-            MainThread.Post(() =>
-            {
-                var user = new SceneObject("TestWalker");
-                EngineObject.KeepAcrossSceneLoads(user);
-                walker = user.AddComponent<Walker>();
-                (walker.Alone, walker.WithBob, walker.BobBefore, walker.BobAfter) = (Shot("Ann-alone"), Shot("Ann-with-Bob"), Shot("Bob-before"), Shot("Bob-after"));
-                walker.AloneIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann");
-                walker.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
-                walker.BobEnded = () => bob?.HasExited == true;
-                walker.StartBob = () =>
-                {
-                    // Bob shoots his view with Ann in it (her model loads slowly on a busy machine), after her step, and after she left
-                    bob = StartClient(server.Port, "Bob", 1600, WatchWidth, WatchHeight, "--screenshot-at", "900", Shot("Bob-before"), "--screenshot-at", "1200", Shot("Bob-after"), "--screenshot-at", "1500", Shot("Bob-gone"));
-                    bobOut = bob.StandardError.ReadToEndAsync();
-                    _ = bob.StandardOutput.ReadToEndAsync();
-                };
-            });
-        }
-        Application.logMessageReceivedThreaded += Start;
-        int code = -1;
+        int code;
         try
         {
-            GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
-            GlThread.Run(() => code = NorvexVR.App.Program.Main(["--room-server", "127.0.0.2:" + server.Port, "--enter", "first", "--name", "Ann",
-                "--frames", "4000", "--width", WatchWidth.ToString(), "--height", WatchHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann")]));
+            code = RoomPrograms.RunHere<Walker>(server.Port, "Ann", 4000, WatchWidth, WatchHeight, Path.Combine(Dir, "Ann"),
+                line => line == "HotFix_Project: home menu shown", w =>
+                {
+                    walker = w;
+                    (walker.Alone, walker.WithBob, walker.BobBefore, walker.BobAfter) = (Shot("Ann-alone"), Shot("Ann-with-Bob"), Shot("Bob-before"), Shot("Bob-after"));
+                    walker.AloneIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann");
+                    walker.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
+                    walker.BobEnded = () => bob?.HasExited == true;
+                    walker.StartBob = () =>
+                    {
+                        // Bob shoots his view with Ann in it (her model loads slowly on a busy machine), after her step, and after she left
+                        bob = StartClient(server.Port, "Bob", 1600, WatchWidth, WatchHeight, "--screenshot-at", "900", Shot("Bob-before"), "--screenshot-at", "1200", Shot("Bob-after"), "--screenshot-at", "1500", Shot("Bob-gone"));
+                        bobOut = bob.StandardError.ReadToEndAsync();
+                        _ = bob.StandardOutput.ReadToEndAsync();
+                    };
+                });
         }
         finally
         {
-            Application.logMessageReceivedThreaded -= Start;
-            Input.source = null;
             if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
         }
         Assert.Equal(0, code);
@@ -313,32 +292,20 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         Task<string> bobOut = bob.StandardError.ReadToEndAsync();
         _ = bob.StandardOutput.ReadToEndAsync();
         string annShot = Path.Combine(Dir, "Ann-drawn.png");
-        void Start(string condition, string stackTrace, LogType type)
-        {
-            if (condition != "HotFix_Project: home menu shown") return;
-            MainThread.Post(() =>
-            {
-                var user = new SceneObject("TestDrawer");
-                EngineObject.KeepAcrossSceneLoads(user);
-                var drawer = user.AddComponent<Drawer>();
-                drawer.Shot = annShot;
-                drawer.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
-                drawer.BobShotBefore = () => File.Exists(bobBefore);
-                drawer.BobEnded = () => bob.HasExited;
-            });
-        }
-        Application.logMessageReceivedThreaded += Start;
-        int code = -1;
+        int code;
         try
         {
-            GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
-            GlThread.Run(() => code = NorvexVR.App.Program.Main(["--room-server", "127.0.0.2:" + server.Port, "--enter", "first", "--name", "Ann",
-                "--frames", "3000", "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "Ann")]));
+            code = RoomPrograms.RunHere<Drawer>(server.Port, "Ann", 3000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
+                line => line == "HotFix_Project: home menu shown", drawer =>
+                {
+                    drawer.Shot = annShot;
+                    drawer.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
+                    drawer.BobShotBefore = () => File.Exists(bobBefore);
+                    drawer.BobEnded = () => bob.HasExited;
+                });
         }
         finally
         {
-            Application.logMessageReceivedThreaded -= Start;
-            Input.source = null;
             if (!bob.WaitForExit(30_000)) bob.Kill();
         }
         string bobLog = await bobOut;

@@ -14,19 +14,9 @@ public class SharedMovieTests(ITestOutputHelper output) : RenderTest(output)
     static bool Green((byte R, byte G, byte B) c) => c.G > 110 && c.R < 80 && c.B < 80;
     static bool Magenta((byte R, byte G, byte B) c) => c.R > 150 && c.B > 150 && c.G < 80;
 
-    Process Start(int port, string name, string movieSwitch, string movie, int frames, int shot1, int shot2)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--room-server", "127.0.0.2:" + port, "--enter", "first", "--name", name,
-            movieSwitch, movie, "--frames", frames.ToString(),
-            "--screenshot-at", shot1.ToString(), Path.Combine(Dir, name + "1.png"), "--screenshot-at", shot2.ToString(), Path.Combine(Dir, name + "2.png"),
-            "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, name),
-        })
-            start.ArgumentList.Add(arg);
-        return Process.Start(start)!;
-    }
+    Process Start(int port, string name, string movieSwitch, string movie, int frames, int shot1, int shot2) =>
+        RoomPrograms.Start(port, name, frames, ShotWidth, ShotHeight, Path.Combine(Dir, name), movieSwitch, movie,
+            "--screenshot-at", shot1.ToString(), Path.Combine(Dir, name + "1.png"), "--screenshot-at", shot2.ToString(), Path.Combine(Dir, name + "2.png"));
 
     (int Green, int Magenta) Count(string file)
     {
