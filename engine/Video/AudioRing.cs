@@ -3,14 +3,13 @@ namespace NorvexVR.Engine;
 /// <summary>Decoded sound between the decoder's reader thread and the audio thread; both hold the lock only to copy.</summary>
 internal sealed class AudioRing(int capacity)
 {
-    readonly float[] ring = new float[capacity];
+    readonly SampleRing<float> ring = new(capacity);
     readonly object gate = new();
-    int head, count;
     bool closed;
 
     public int Count
     {
-        get { lock (gate) return count; }
+        get { lock (gate) return ring.Count; }
     }
 
     /// <summary>
@@ -24,7 +23,7 @@ internal sealed class AudioRing(int capacity)
             lock (gate)
             {
                 if (closed) return;
-                int room = ring.Length - count;
+                int room = ring.Free;
                 if (room == 0)
                 {
                     if (!dropWhenFull())
@@ -32,17 +31,11 @@ internal sealed class AudioRing(int capacity)
                         Monitor.Wait(gate, 50);
                         continue;
                     }
-                    int drop = Math.Min(values.Length, ring.Length);
-                    head = (head + drop) % ring.Length;
-                    count -= drop;
-                    room = drop;
+                    room = Math.Min(values.Length, ring.Capacity);
+                    ring.DropOldest(room);
                 }
                 int n = Math.Min(room, values.Length);
-                int tail = (head + count) % ring.Length;
-                int first = Math.Min(n, ring.Length - tail);
-                values[..first].CopyTo(ring.AsSpan(tail));
-                values[first..n].CopyTo(ring);
-                count += n;
+                ring.Write(values[..n]);
                 values = values[n..];
             }
         }
@@ -53,12 +46,7 @@ internal sealed class AudioRing(int capacity)
     {
         lock (gate)
         {
-            int n = Math.Min(into.Length, count);
-            int first = Math.Min(n, ring.Length - head);
-            ring.AsSpan(head, first).CopyTo(into);
-            ring.AsSpan(0, n - first).CopyTo(into[first..]);
-            head = (head + n) % ring.Length;
-            count -= n;
+            int n = ring.Read(into);
             if (n > 0) Monitor.PulseAll(gate);
             return n;
         }

@@ -55,9 +55,9 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
 
     // sound, under soundGate
     readonly object soundGate = new();
-    readonly PcmRing mic = new(MicKeep);
-    readonly PcmRing output = new(OutKeep);
-    readonly Dictionary<(uint Uid, byte Stream), PcmRing> streams = [];
+    readonly SampleRing<short> mic = new(MicKeep);
+    readonly SampleRing<short> output = new(OutKeep);
+    readonly Dictionary<(uint Uid, byte Stream), SampleRing<short>> streams = [];
     readonly Dictionary<uint, int> peaks = [];
     int localPeak;
     volatile bool micMuted, remoteMuted;
@@ -395,7 +395,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
         var samples = MemoryMarshal.Cast<byte, short>(pcm);
         lock (soundGate)
         {
-            if (!streams.TryGetValue((uid, stream), out var ring)) streams[(uid, stream)] = ring = new PcmRing(StreamKeep);
+            if (!streams.TryGetValue((uid, stream), out var ring)) streams[(uid, stream)] = ring = new SampleRing<short>(StreamKeep);
             if (BitConverter.IsLittleEndian) ring.Write(samples);
             else
             {
