@@ -81,15 +81,10 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         comparedTransform = t;
         comparedChanges = t.changeCount;
         comparedLocal = local;
-        if (Same(pos, nowpos) && rot.x * nowrot.x + rot.y * nowrot.y + rot.z * nowrot.z + rot.w * nowrot.w > 0.999999f && Same(scale, nowscal))
-        {
-            (comparedNowPos, comparedNowRot, comparedNowScale) = (nowpos, nowrot, nowscal);
-            return;
-        }
-        nowpos = pos;
-        nowrot = rot;
-        nowscal = scale;
-        (comparedNowPos, comparedNowRot, comparedNowScale) = (pos, rot, scale);
+        bool same = Same(pos, nowpos) && rot.x * nowrot.x + rot.y * nowrot.y + rot.z * nowrot.z + rot.w * nowrot.w > 0.999999f && Same(scale, nowscal);
+        if (!same) (nowpos, nowrot, nowscal) = (pos, rot, scale);
+        (comparedNowPos, comparedNowRot, comparedNowScale) = (nowpos, nowrot, nowscal);
+        if (same) return;
         MessageDispatcher.Post(WsMessageType.SendMovingObj.ToString(), this, new WsMovingObj
         {
             id = g.mAvatarID, name = t.sceneObject.name, islocal = local, mark = UpdateMark, position = pos, rotation = rot, scale = scale,
