@@ -11,12 +11,16 @@ internal sealed class BatchDeflater
 {
     private readonly MemoryStream output = new(64 * 1024);
 
+    // Level 2: on pose floats it keeps about a third more than the fastest level saves, at twice its time
+    // (about 1 ms for 50 KB), once a tick.
+    private static readonly ZLibCompressionOptions Level = new() { CompressionLevel = 2 };
+
     /// <summary>The compressed bytes of <paramref name="message"/>, valid until the next call; false when the compressor did not end as expected.</summary>
     public bool TryCompress(ReadOnlySpan<byte> message, out ReadOnlySpan<byte> compressed)
     {
         output.SetLength(0);
         int length;
-        using (var deflate = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true))
+        using (var deflate = new DeflateStream(output, Level, leaveOpen: true))
         {
             deflate.Write(message);
             deflate.Flush();
