@@ -139,7 +139,10 @@ public sealed class RoomWebSocket : IDisposable
             {
                 while (session.Queue.Reader.TryRead(out Outgoing message))
                 {
-                    await ws.SendAsync(message.Data, message.Type, true, token).ConfigureAwait(false);
+                    // Small messages (poses, marks) gain nothing from deflate and go as they are.
+                    WebSocketMessageFlags flags = WebSocketMessageFlags.EndOfMessage
+                        | (message.Data.Length < CompressFrom ? WebSocketMessageFlags.DisableCompression : WebSocketMessageFlags.None);
+                    await ws.SendAsync(message.Data, message.Type, flags, token).ConfigureAwait(false);
                     if (Interlocked.Add(ref session.QueuedBytes, -message.Data.Length) <= MaxQueuedBytes / 2)
                         Interlocked.Exchange(ref session.Full, 0);
                 }
@@ -219,6 +222,9 @@ public sealed class RoomWebSocket : IDisposable
         OnClose?.Invoke();
     }
 
+    /// <summary>Messages this long and longer are offered to the socket's deflate.</summary>
+    private const int CompressFrom = 1024;
+
     private readonly record struct Outgoing(byte[] Data, WebSocketMessageType Type);
 
     /// <summary>One connect attempt's socket with its send queue; ends once, by <see cref="End"/>.</summary>
@@ -234,7 +240,13 @@ public sealed class RoomWebSocket : IDisposable
         private int closing;
         private int ended;
 
-        public Session() => Socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        public Session()
+        {
+            Socket.Options.KeepAliveInterval = TimeSpan.Zero;
+            // Per-message deflate, each message on its own in both directions: the room server compresses its
+            // pose batch once for every socket that took the offer.
+            Socket.Options.DangerousDeflateOptions = new WebSocketDeflateOptions { ClientContextTakeover = false, ServerContextTakeover = false };
+        }
 
         public bool Closing => Volatile.Read(ref closing) != 0;
 

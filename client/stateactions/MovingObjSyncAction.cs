@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using NorvexVR.Engine;
 
 /// <summary>
@@ -22,6 +24,13 @@ public abstract class MovingObjSyncAction : MessageListenerAction
     bool comparedLocal;
     Vector3 comparedNowPos, comparedNowScale;
     Quaternion comparedNowRot;
+    // The last run's still record: its transform (none when there is no record), the variables it read and the
+    // variable write count then.
+    Transform? stillTransform;
+    SharedBool? stillLocal, stillSending;
+    SharedInt? stillEvery;
+    SharedObject? stillVariable;
+    int stillWrites;
 
     /// <summary>The variable holding the synchronised object (a scene object or one of its components).</summary>
     protected abstract SharedObject SyncedVariable { get; }
@@ -53,6 +62,7 @@ public abstract class MovingObjSyncAction : MessageListenerAction
     {
         if (GlobalState is not { } g) return;
         if (BeforeSending(g)) return;
+        if (StillSinceLastRun()) return;
         if (!isSending.Value) return;
         int every = FrameSend.Value;
         if (every == 0 || (every is not (1 or -1) && Time.frameCount % every != 0)) return;
@@ -64,7 +74,11 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         bool local = islocal.Value;
         // nothing moved and nothing was set since the last comparison: it would come out the same
         if (ReferenceEquals(t, comparedTransform) && t.changeCount == comparedChanges && local == comparedLocal
-            && nowpos.Equals(comparedNowPos) && nowrot.Equals(comparedNowRot) && nowscal.Equals(comparedNowScale)) return;
+            && nowpos.Equals(comparedNowPos) && nowrot.Equals(comparedNowRot) && nowscal.Equals(comparedNowScale))
+        {
+            Remember(t);
+            return;
+        }
         Vector3 pos;
         Quaternion rot;
         if (local)
@@ -78,6 +92,7 @@ public abstract class MovingObjSyncAction : MessageListenerAction
             rot = t.rotation;
         }
         var scale = t.localScale;
+        Remember(t);
         comparedTransform = t;
         comparedChanges = t.changeCount;
         comparedLocal = local;
@@ -90,6 +105,35 @@ public abstract class MovingObjSyncAction : MessageListenerAction
             id = g.mAvatarID, name = t.sceneObject.name, islocal = local, mark = UpdateMark, position = pos, rotation = rot, scale = scale,
         }, 0f);
     }
+
+    /// <summary>
+    /// True when the last run compared the transform and since then no variable was written, the variable fields
+    /// hold the same variables, the transform's count stands and the <c>now…</c> fields are what it left: this run
+    /// would end the same way, without a post or a warning, so it ends here without visiting the variables.
+    /// </summary>
+    bool StillSinceLastRun()
+    {
+        var t = stillTransform;
+        return t is not null && SharedVariable.Writes == stillWrites && t.changeCount == comparedChanges && EngineObject.IsAlive(t)
+            && ReferenceEquals(isSending, stillSending) && ReferenceEquals(FrameSend, stillEvery) && ReferenceEquals(islocal, stillLocal)
+            && ReferenceEquals(SyncedVariable, stillVariable)
+            && SameBits(nowpos, comparedNowPos) && SameBits(nowrot, comparedNowRot) && SameBits(nowscal, comparedNowScale);
+    }
+
+    // Only a held scene object's kept transform makes a record: a held component may die while its object lives.
+    void Remember(Transform t)
+    {
+        stillTransform = heldSeen is not null && ReferenceEquals(t, heldTransform) ? t : null;
+        (stillLocal, stillSending, stillEvery, stillVariable, stillWrites) = (islocal, isSending, FrameSend, SyncedVariable, SharedVariable.Writes);
+    }
+
+    // Equal bits are equal values; equal values with other bits (0 and -0, two NaNs) only take the longer road.
+    static bool SameBits(in Vector3 a, in Vector3 b) =>
+        Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<Vector3, byte>(ref Unsafe.AsRef(in a))) == Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<Vector3, byte>(ref Unsafe.AsRef(in b)))
+        && a.z.Equals(b.z);
+
+    static bool SameBits(in Quaternion a, in Quaternion b) =>
+        Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.As<Quaternion, byte>(ref Unsafe.AsRef(in a))) == Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.As<Quaternion, byte>(ref Unsafe.AsRef(in b)));
 
     static bool Same(Vector3 a, Vector3 b)
     {

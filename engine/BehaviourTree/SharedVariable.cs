@@ -17,6 +17,16 @@ public abstract class SharedVariable
 
     public abstract Type ValueType { get; }
 
+    static int writes;
+
+    /// <summary>
+    /// Grows with every value set and every binding of any variable: while it stands still, every variable holds
+    /// what it held, so a reader may keep what it read.
+    /// </summary>
+    public static int Writes => Volatile.Read(ref writes);
+
+    private protected static void Wrote() => Interlocked.Increment(ref writes);
+
     public abstract object? GetValue();
 
     public abstract void SetValue(object? value);

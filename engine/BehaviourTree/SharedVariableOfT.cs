@@ -13,8 +13,13 @@ public abstract class SharedVariable<T> : SharedVariable
         get => source is null ? own : BoundValue();
         set
         {
-            if (source is { } s) s.Value = value;
-            else own = value;
+            if (source is { } s)
+            {
+                s.Value = value;
+                return;
+            }
+            own = value;
+            Wrote();
         }
     }
 
@@ -41,6 +46,7 @@ public abstract class SharedVariable<T> : SharedVariable
         if (ReferenceEquals(other, this)) return true;
         if (other is not SharedVariable<T> typed) return false;
         source = typed;
+        Wrote();
         return true;
     }
 }

@@ -46,13 +46,16 @@ public sealed class RoomLoadOptions
 
     public string Room { get; set; } = "load";
 
+    /// <summary>Whether members offer per-message deflate, as the client does (the server then sends them its pose batches compressed).</summary>
+    public bool Deflate { get; set; } = true;
+
     /// <summary>The started server's pose interval in milliseconds; null leaves its default.</summary>
     public int? PoseIntervalMs { get; set; }
 
     public const string Usage = """
         usage: RoomLoad [--members N] [--hz R] [--seconds S] [--warmup S] [--frames minimal|client]
                         [--server-core C | --connect ADDRESS:PORT [--server-pid P]]
-                        [--pose-interval MS] [--late MS] [--p99 MS] [--max-lost N] [--room NAME]
+                        [--pose-interval MS] [--deflate on|off] [--late MS] [--p99 MS] [--max-lost N] [--room NAME]
           --members N       members in one room (default 100)
           --hz R            poses a second each member sends (default 20)
           --seconds S       measured time (default 60), after --warmup S seconds of sending (default 3)
@@ -60,6 +63,7 @@ public sealed class RoomLoadOptions
           --server-core C   start the room server pinned to core C with taskset (this tool keeps off that core)
           --connect A:P     load a running server instead; --server-pid P names its process for CPU and memory
           --pose-interval MS  the started server's pose interval (default: the server's own)
+          --deflate on|off  members offer per-message deflate as the client does (default on)
           --late MS         a delivery slower than this is late (default 100)
           --p99 MS          exit 1 when the p99 delivery latency is above MS
           --max-lost N      exit 1 when more than N frames were lost
@@ -92,6 +96,14 @@ public sealed class RoomLoadOptions
                 case "--server-pid": options.ServerPid = (int)Number(name, value, 1, int.MaxValue); break;
                 case "--connect": options.Connect = value.Contains(':') ? value : throw new ArgumentException("--connect takes ADDRESS:PORT, not '" + value + "'"); break;
                 case "--room": options.Room = value.Length > 0 ? value : throw new ArgumentException("--room takes a name"); break;
+                case "--deflate":
+                    options.Deflate = value switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new ArgumentException("--deflate takes on or off, not '" + value + "'"),
+                    };
+                    break;
                 case "--frames":
                     options.Frames = value switch
                     {

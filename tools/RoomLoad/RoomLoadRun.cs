@@ -12,12 +12,12 @@ namespace NorvexVR.Tools.RoomLoad;
 
 /// <summary>The figures of one load run.</summary>
 public sealed record RoomLoadResult(
-    int Members, double Hz, FrameKind Frames, int FrameBytes, double Seconds, double ServerCpuPercent, double LoadCpuPercent,
+    int Members, double Hz, FrameKind Frames, bool Deflate, int FrameBytes, double Seconds, double ServerCpuPercent, double LoadCpuPercent,
     long ServerPeakMiB, double P50Ms, double P90Ms, double P99Ms, double MaxMs, long Deliveries, long Lost, long Late,
     long Lists, int Closed, int ServerLogLines)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"members {Members} at {Hz} Hz, {Frames.ToString().ToLowerInvariant()} frames of {FrameBytes} bytes, {Seconds:0.#} s: "
+        $"members {Members} at {Hz} Hz, {Frames.ToString().ToLowerInvariant()} frames of {FrameBytes} bytes, {(Deflate ? "deflate" : "plain")}, {Seconds:0.#} s: "
         + $"server CPU {ServerCpuPercent:0}% of a core, peak {ServerPeakMiB} MiB; delivery p50 {P50Ms:0.0} ms, p90 {P90Ms:0.0} ms, "
         + $"p99 {P99Ms:0.0} ms, max {MaxMs:0.0} ms over {Deliveries} deliveries; lost {Lost}, late {Late}; "
         + $"{Lists} lists, {Closed} sockets closed, {ServerLogLines} server log lines; load CPU {LoadCpuPercent:0}%");
@@ -89,7 +89,7 @@ public static class RoomLoadRun
         log.WriteLine($"RoomLoad: joining {n} members to {url}");
         Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>
         {
-            members[i] = new Member(i, n, maxSeq, options.Frames);
+            members[i] = new Member(i, n, maxSeq, options.Frames, options.Deflate);
             members[i].Join(url).GetAwaiter().GetResult();
         });
         foreach (Member member in members)
@@ -153,7 +153,7 @@ public static class RoomLoadRun
                     lost += sender.MeasuredAfter(receiver.LastSeen[sender.Index]);
             }
         }
-        return new RoomLoadResult(n, options.Hz, options.Frames, members[0].FrameBytes, measured, serverCpu, loadCpu, peak,
+        return new RoomLoadResult(n, options.Hz, options.Frames, options.Deflate, members[0].FrameBytes, measured, serverCpu, loadCpu, peak,
             Percentile(histogram, deliveries, 0.50), Percentile(histogram, deliveries, 0.90), Percentile(histogram, deliveries, 0.99),
             Percentile(histogram, deliveries, 1.0), deliveries, lost, late, lists, closed, serverLog());
     }
@@ -307,8 +307,11 @@ public static class RoomLoadRun
         private int measuredFirst = int.MaxValue, measuredLast = -1;
         private long lateTicks = long.MaxValue;
 
-        public Member(int index, int count, int maxSeq, FrameKind kind)
+        public Member(int index, int count, int maxSeq, FrameKind kind, bool deflate)
         {
+            // Offered as the client offers it; the small frames a member sends go uncompressed.
+            if (deflate)
+                socket.Options.DangerousDeflateOptions = new WebSocketDeflateOptions { ClientContextTakeover = false, ServerContextTakeover = false };
             Index = index;
             this.kind = kind;
             id = "member-" + index.ToString("D6", CultureInfo.InvariantCulture);
@@ -390,17 +393,19 @@ public static class RoomLoadRun
                     L = 1,
                     Vol = 60,
                     Vr = true,
-                    Wp = new pbVector3 { X = x, Y = 0.01f, Z = -2.25f },
-                    Wr = new pbQuaternion { X = 0.01f, Y = 0.7071f, Z = 0.01f, W = 0.7071f },
-                    Ws = new pbVector3 { X = 1, Y = 1, Z = 1 },
+                    // Every float differs per member and frame, as a moving member's do, so that deflate is not
+                    // flattered by repeated values.
+                    Wp = new pbVector3 { X = Noise(seq, 0, -10, 10), Y = Noise(seq, 1, 0, 0.05f), Z = Noise(seq, 2, -10, 10) },
+                    Wr = Turn(seq, 3),
+                    Ws = new pbVector3 { X = Noise(seq, 7, 0.9f, 1.1f), Y = Noise(seq, 8, 0.9f, 1.1f), Z = Noise(seq, 9, 0.9f, 1.1f) },
                     Cp = new pbPoseFrameJian
                     {
-                        Hp = new pbVector3 { X = 0.1f, Y = 1.6f, Z = 0.05f },
-                        Hr = new pbQuaternion { X = 0.1f, Y = 0.2f, Z = 0.01f, W = 0.97f },
-                        Hlp = new pbVector3 { X = -0.3f, Y = 1.1f, Z = 0.3f },
-                        Hlr = new pbQuaternion { X = 0.01f, Y = 0.01f, Z = 0.38f, W = 0.92f },
-                        Hrp = new pbVector3 { X = 0.3f, Y = 1.1f, Z = 0.3f },
-                        Hrr = new pbQuaternion { X = 0.01f, Y = 0.01f, Z = -0.38f, W = 0.92f },
+                        Hp = new pbVector3 { X = Noise(seq, 10, -0.2f, 0.2f), Y = Noise(seq, 11, 1.5f, 1.7f), Z = Noise(seq, 12, -0.2f, 0.2f) },
+                        Hr = Turn(seq, 13),
+                        Hlp = new pbVector3 { X = Noise(seq, 17, -0.5f, -0.1f), Y = Noise(seq, 18, 0.9f, 1.3f), Z = Noise(seq, 19, 0.1f, 0.5f) },
+                        Hlr = Turn(seq, 20),
+                        Hrp = new pbVector3 { X = Noise(seq, 24, 0.1f, 0.5f), Y = Noise(seq, 25, 0.9f, 1.3f), Z = Noise(seq, 26, 0.1f, 0.5f) },
+                        Hrr = Turn(seq, 27),
                     },
                     Cl = "#FFFFFF",
                     Expandjson = extra,
@@ -410,10 +415,28 @@ public static class RoomLoadRun
             return RoomFrame.BuildClientFrame((int)Id.CWsAvatar, payload);
         }
 
+        // A value in [low, high) that looks random for each member, frame and field.
+        private float Noise(int seq, int field, float low, float high)
+        {
+            uint h = (uint)Index * 0x9E3779B1u ^ (uint)seq * 0x85EBCA77u ^ (uint)field * 0xC2B2AE3Du;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            return low + (high - low) * ((h & 0xFFFFFF) / (float)0x1000000);
+        }
+
+        // A unit rotation from four such values.
+        private pbQuaternion Turn(int seq, int field)
+        {
+            float x = Noise(seq, field, -1, 1), y = Noise(seq, field + 1, -1, 1), z = Noise(seq, field + 2, -1, 1), w = Noise(seq, field + 3, 0.1f, 1);
+            float n = MathF.Sqrt(x * x + y * y + z * z + w * w);
+            return new pbQuaternion { X = x / n, Y = y / n, Z = z / n, W = w / n };
+        }
+
         private Task Send(Id messageId, byte[] payload)
         {
             RoomScrambler.Scramble(payload);
-            return socket.SendAsync(RoomFrame.BuildClientFrame((int)messageId, payload), WebSocketMessageType.Binary, true, CancellationToken.None);
+            return socket.SendAsync(RoomFrame.BuildClientFrame((int)messageId, payload), WebSocketMessageType.Binary, Whole, CancellationToken.None).AsTask();
         }
 
         public void SendPose()
@@ -434,12 +457,14 @@ public static class RoomLoadRun
             Volatile.Write(ref nextSeq, seq + 1);
             try
             {
-                socket.SendAsync(frame, WebSocketMessageType.Binary, true, CancellationToken.None).GetAwaiter().GetResult();
+                socket.SendAsync(frame, WebSocketMessageType.Binary, Whole, CancellationToken.None).AsTask().GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
             {
             }
         }
+
+        private const WebSocketMessageFlags Whole = WebSocketMessageFlags.EndOfMessage | WebSocketMessageFlags.DisableCompression;
 
         public void Stop() => stop.Cancel();
 
@@ -524,7 +549,8 @@ public static class RoomLoadRun
                     default: throw new InvalidDataException("a pose field of wire type " + (tag & 7));
                 }
             }
-            if (sender < 0 || sender >= all.Length || seq < 0)
+            // A deflated batch carries the receiver's own entry too.
+            if (sender < 0 || sender >= all.Length || seq < 0 || sender == Index)
                 return;
             Member from = all[sender];
             int last = LastSeen[sender];

@@ -24,8 +24,10 @@ public sealed class RoomConnection
     public const int TickSlack = 4;
 
     internal RoomConnection(WebSocket socket, string socketId, string room, IReadOnlyDictionary<string, string> query,
-        long queueLimit = long.MaxValue, SocketSender? sender = null, RateLimit? limit = null)
+        long queueLimit = long.MaxValue, SocketSender? sender = null, RateLimit? limit = null, bool deflate = false)
     {
+        // Deflated frames are prebuilt for the TCP socket; through the websocket each message goes as it is.
+        Deflate = deflate && sender != null;
         this.socket = socket;
         this.sender = sender;
         if (sender != null)
@@ -43,6 +45,9 @@ public sealed class RoomConnection
 
     /// <summary>The query of the connect URL (auth parameters and the room).</summary>
     public IReadOnlyDictionary<string, string> Query { get; }
+
+    /// <summary>The socket agreed on per-message deflate (the server's window not carried over): it takes the deflated pose batch.</summary>
+    public bool Deflate { get; }
 
     /// <summary>Set once the connect-ready answer is queued: the socket hears the room from then on.</summary>
     public bool Ready { get; internal set; }

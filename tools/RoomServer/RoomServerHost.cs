@@ -164,12 +164,19 @@ public sealed class RoomServerHost : IAsyncDisposable
         }
         var query = context.Request.Query.ToDictionary(q => q.Key, q => q.Value.ToString());
         string room = query.GetValueOrDefault("room") ?? "";
-        using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync();
+        // A socket that offers per-message deflate gets it with each server message compressed on its own, so
+        // that one compressed pose batch serves every such socket; a socket that does not offer it is served plain.
+        using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        {
+            DangerousEnableCompression = true,
+            DisableServerContextTakeover = true,
+        });
+        bool deflate = DeflateAgreed(context.Response.Headers.SecWebSocketExtensions.ToString());
         string socketId = "s" + Interlocked.Increment(ref nextSocket).ToString(System.Globalization.CultureInfo.InvariantCulture)
             + "-" + Guid.NewGuid().ToString("N")[..8];
         RoomStream? raw = (context.Features.Get<IHttpUpgradeFeature>() as KeptUpgrade)?.Stream;
         var limit = new RateLimit(options.MessagesPerSecond, options.MessageBurst, options.BytesPerSecond, Math.Max(options.ByteBurst, RoomWebSocket.MaxMessageBytes));
-        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit, raw?.Sender, limit);
+        var connection = new RoomConnection(socket, socketId, room, query, options.SendQueueLimit, raw?.Sender, limit, deflate);
         Interlocked.Increment(ref open);
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, context.RequestAborted);
         Task writer = connection.WriteLoop(life.Token);
@@ -187,6 +194,30 @@ public sealed class RoomServerHost : IAsyncDisposable
             await writer;
             Interlocked.Decrement(ref open);
         }
+    }
+
+    /// <summary>
+    /// True when the answer's extensions agree on per-message deflate with a full server window and without the
+    /// server's context takeover: what the prebuilt deflated frames need.
+    /// </summary>
+    internal static bool DeflateAgreed(string extensions)
+    {
+        foreach (string extension in extensions.Split(','))
+        {
+            string[] parts = extension.Split(';', StringSplitOptions.TrimEntries);
+            if (parts[0] != "permessage-deflate")
+                continue;
+            bool noTakeover = false;
+            foreach (string parameter in parts.AsSpan(1))
+            {
+                if (parameter == "server_no_context_takeover")
+                    noTakeover = true;
+                else if (parameter.StartsWith("server_max_window_bits", StringComparison.Ordinal) && parameter != "server_max_window_bits=15")
+                    return false;
+            }
+            return noTakeover;
+        }
+        return false;
     }
 
     private async Task ReadLoop(WebSocket socket, RoomConnection connection, CancellationToken token)

@@ -130,7 +130,8 @@ public sealed class SharedRoomCore : IRoomCore
     /// The members' latest poses since the last tick as one batch, encoded once in member order and sent as the same
     /// bytes to every ready socket. A member's own entry is left out of what it receives (the client skips its own
     /// id, and nothing reads it): in its copy the entry's tag alone differs, turned into a field readers skip, so
-    /// the batch is never rebuilt per receiver. A socket whose only news would be its own pose gets nothing.
+    /// the batch is never rebuilt per receiver. A socket whose only news would be its own pose gets nothing. The
+    /// sockets that agreed on per-message deflate share one compressed copy, made once a tick.
     /// </summary>
     private static void SendPoses(Room room)
     {
@@ -167,10 +168,27 @@ public sealed class SharedRoomCore : IRoomCore
         }
         RoomScrambler.Scramble(payload);
         frame.Seal(roomBytes);
+        WireFrame? deflated = null;
+        bool deflateTried = false;
         foreach (RoomConnection to in room.Sockets.Values)
         {
             if (!room.Ready.Contains(to.SocketId) || to.Behind)
                 continue;
+            if (to.Deflate)
+            {
+                if (!deflateTried)
+                {
+                    deflateTried = true;
+                    deflated = Deflated(room, frame);
+                }
+                // One compressed batch for all such sockets: a member's own entry stays in it (the client skips its own id).
+                if (deflated != null)
+                {
+                    if (entries > 1 || to.Pose is not { Fresh: true })
+                        to.Send(deflated);
+                    continue;
+                }
+            }
             if (to.Pose is { Fresh: true } own)
             {
                 if (entries == 1)
@@ -184,8 +202,20 @@ public sealed class SharedRoomCore : IRoomCore
             }
         }
         frame.Release();
+        deflated?.Release();
         foreach (PoseSlot slot in room.Poses.Values)
             slot.Fresh = false;
+    }
+
+    /// <summary>The batch deflated as a message of its own, or none when that fails or saves nothing.</summary>
+    private static WireFrame? Deflated(Room room, WireFrame plain)
+    {
+        if (!room.Deflater.TryCompress(plain.RoomBytes, out ReadOnlySpan<byte> compressed) || compressed.Length >= plain.RoomBytes.Length)
+            return null;
+        WireFrame frame = room.Frames.Rent();
+        compressed.CopyTo(frame.Body(compressed.Length));
+        frame.Seal(compressed.Length, compressed: true);
+        return frame;
     }
 
     /// <summary>Where the payload byte at <paramref name="at"/> (of <paramref name="length"/>) lands once scrambled, and what it becomes there if it were <paramref name="value"/>.</summary>
@@ -276,7 +306,7 @@ public sealed class SharedRoomCore : IRoomCore
                     // Only a member's own poses count; the room keeps the latest of each until the next tick.
                     if (pose != null && pose.Id == memberId && from.Pose is { } slot)
                     {
-                        slot.Take(pose);
+                        slot.Take(pose, payload);
                         TakePose(slot.Member, pose);
                     }
                     break;
@@ -586,6 +616,8 @@ public sealed class SharedRoomCore : IRoomCore
         public readonly Dictionary<string, PoseSlot> Poses = new();
         /// <summary>The pose batches, reused tick after tick.</summary>
         public readonly WireFrame.Pool Frames = new();
+        /// <summary>Compresses the pose batch once a tick for the sockets that take it deflated.</summary>
+        public readonly BatchDeflater Deflater = new();
         /// <summary>Saved-data key to the member that saved it last and its size.</summary>
         public readonly Dictionary<string, (string Owner, int Size)> DataOwners = new();
         /// <summary>Characters of saved data each member holds.</summary>
@@ -620,13 +652,45 @@ internal sealed class PoseSlot(pbAvatarFrame member)
 
     public pbAvatarFrame Member = member;
 
-    public void Take(pbAvatarFrameJian pose)
+    /// <summary>
+    /// Keeps <paramref name="pose"/>, parsed from <paramref name="payload"/> (its sending record): when the record is
+    /// the pose field alone, the pose's bytes are kept as they came (they parsed, so every receiver reads them), else
+    /// the pose is encoded afresh.
+    /// </summary>
+    public void Take(pbAvatarFrameJian pose, ReadOnlySpan<byte> payload)
     {
+        if (PoseField(payload) is { } at)
+        {
+            ReadOnlySpan<byte> raw = payload[at..];
+            if (Bytes.Length < raw.Length)
+                Bytes = new byte[Math.Max(raw.Length, Bytes.Length * 2)];
+            raw.CopyTo(Bytes);
+            Length = raw.Length;
+            Fresh = true;
+            return;
+        }
         int size = pose.CalculateSize();
         if (Bytes.Length < size)
             Bytes = new byte[Math.Max(size, Bytes.Length * 2)];
         pose.WriteTo(Bytes.AsSpan(0, size));
         Length = size;
         Fresh = true;
+    }
+
+    /// <summary>Where the pose's bytes start when the record is one pose field (tag 1, length-delimited) reaching to its end; else none.</summary>
+    private static int? PoseField(ReadOnlySpan<byte> payload)
+    {
+        if (payload.Length < 2 || payload[0] != ((1 << 3) | 2))
+            return null;
+        uint length = 0;
+        int at = 1;
+        for (int shift = 0; shift < 35 && at < payload.Length; shift += 7)
+        {
+            byte b = payload[at++];
+            length |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80)
+                return length == (uint)(payload.Length - at) ? at : null;
+        }
+        return null;
     }
 }

@@ -31,7 +31,7 @@ public sealed class WireFrame
     /// <summary>The bytes a socket writes.</summary>
     internal int Length => End - Start;
 
-    /// <summary>The room frame (websocket header left out), for tests and traces.</summary>
+    /// <summary>The message's bytes (websocket header left out): the room frame, or its deflated form.</summary>
     public ReadOnlySpan<byte> RoomBytes => Buffer.AsSpan(Headroom, End - Headroom);
 
     /// <summary>A frame holding a copy of <paramref name="roomFrame"/>.</summary>
@@ -60,15 +60,18 @@ public sealed class WireFrame
         return Buffer.AsSpan(Headroom, roomBytes);
     }
 
-    /// <summary>Writes the websocket header in front of the <paramref name="roomBytes"/> written into <see cref="Body"/>.</summary>
-    internal void Seal(int roomBytes, bool binary = true)
+    /// <summary>
+    /// Writes the websocket header in front of the <paramref name="roomBytes"/> written into <see cref="Body"/>;
+    /// <paramref name="compressed"/> marks them as a deflated message.
+    /// </summary>
+    internal void Seal(int roomBytes, bool binary = true, bool compressed = false)
     {
         int header = roomBytes < 126 ? 2 : roomBytes <= ushort.MaxValue ? 4 : 10;
         Start = Headroom - header;
         End = Headroom + roomBytes;
         Span<byte> at = Buffer.AsSpan(Start, header);
         // A final frame of one message, unmasked as a server's are.
-        at[0] = (byte)(0x80 | (binary ? 2 : 1));
+        at[0] = (byte)(0x80 | (compressed ? 0x40 : 0) | (binary ? 2 : 1));
         switch (header)
         {
             case 2:

@@ -75,6 +75,8 @@ public sealed class SyncActionTests : StateActionTest
     [InlineData("parent moves", true)]
     [InlineData("parent moves twice", true)]
     [InlineData("islocal switched", true)]
+    [InlineData("islocal replaced", true)]
+    [InlineData("nowpos written", true)]
     [InlineData("cube scaled", true)]
     [InlineData("nothing", false)]
     public void A_change_above_or_of_the_mode_is_sent_even_when_the_cube_itself_is_still(string change, bool sends)
@@ -85,6 +87,8 @@ public sealed class SyncActionTests : StateActionTest
         cube.transform.SetParent(parent.transform, false);
         cube.transform.localPosition = new Vector3(0, 1, 0);
         var action = new SetVRMovingObj { MovingObj = new SharedObject { Value = cube }, isSending = On(), FrameSend = new SharedInt { Value = 1 } };
+        // made before the still frames: putting it in writes no variable
+        var local = On();
         Run(action);
         Host.Step(3);
         Assert.Single(records);
@@ -97,13 +101,16 @@ public sealed class SyncActionTests : StateActionTest
                 parent.transform.position = new Vector3(4, 0, 0);
                 break;
             case "islocal switched": action.islocal.Value = true; break;
+            case "islocal replaced": action.islocal = local; break;
+            case "nowpos written": action.nowpos = new Vector3(9, 9, 9); break;
             case "cube scaled": cube.transform.localScale = new Vector3(2, 2, 2); break;
         }
         Host.Step(2);
         var last = records[^1];
         Assert.Equal(sends, records.Count > 1);
         if (change == "parent moves twice") Assert.Equal(new Vector3(4, 1, 0), last.position);
-        if (change == "islocal switched") Assert.Equal((true, new Vector3(0, 1, 0)), (last.islocal, last.position));
+        if (change == "nowpos written") Assert.Equal(new Vector3(-5, 1, 0), last.position);
+        if (change is "islocal switched" or "islocal replaced") Assert.Equal((true, new Vector3(0, 1, 0)), (last.islocal, last.position));
     }
 
     [Fact]

@@ -19,18 +19,21 @@ internal sealed class RoomPeer : IAsyncDisposable
     /// <summary>Set once the server closed the socket: its close status.</summary>
     public WebSocketCloseStatus? CloseStatus { get; private set; }
 
-    public static async Task<RoomPeer> Open(int port, string room)
+    /// <summary>Opens a socket; with <paramref name="deflate"/> it offers per-message deflate as the client does.</summary>
+    public static async Task<RoomPeer> Open(int port, string room, bool deflate = false)
     {
         var peer = new RoomPeer();
+        if (deflate)
+            peer.socket.Options.DangerousDeflateOptions = new WebSocketDeflateOptions { ClientContextTakeover = false, ServerContextTakeover = false };
         using var bounded = new CancellationTokenSource(Bound);
         await peer.socket.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/socket.io/?EIO=4&transport=websocket&room={room}"), bounded.Token);
         return peer;
     }
 
     /// <summary>Opens a socket and joins as <paramref name="avatarId"/>; the connect-ready answer.</summary>
-    public static async Task<(RoomPeer Peer, S_CONNECT_READY Ready)> Join(int port, string room, pbAvatarFrame avatar)
+    public static async Task<(RoomPeer Peer, S_CONNECT_READY Ready)> Join(int port, string room, pbAvatarFrame avatar, bool deflate = false)
     {
-        RoomPeer peer = await Open(port, room);
+        RoomPeer peer = await Open(port, room, deflate);
         await peer.Send(Id.CConnectReady, new C_CONNECT_READY { NewAvatar = avatar });
         return (peer, await peer.Next<S_CONNECT_READY>(Id.SConnectReady));
     }
