@@ -47,11 +47,11 @@ public partial class FfmpegCommand : Behaviour
     public string? LastError { get; private set; }
 
     FfmpegProcess? run;
-    bool startRequested, stopRequested, building, started;
+    bool startRequested, stopRequested, building, started, active;
     readonly Queue<string> errLines = new();
 
-    /// <summary>True while a build is under way or ffmpeg runs.</summary>
-    public bool IsRunning => building || run is { HasExited: false };
+    /// <summary>True from the build until the stop (or until ffmpeg ended).</summary>
+    public bool IsRunning => active;
 
     /// <summary>The running process, or null.</summary>
     public FfmpegProcess? Run => run;
@@ -69,8 +69,8 @@ public partial class FfmpegCommand : Behaviour
     public void StopFfmpegImmediately()
     {
         startRequested = stopRequested = false;
-        bool wasActive = building || run is not null;
-        building = false;
+        bool wasActive = active;
+        active = building = false;
         IsBuildFinished = false;
         var r = run;
         run = null;
@@ -99,10 +99,10 @@ public partial class FfmpegCommand : Behaviour
             stopRequested = false;
             StopFfmpegImmediately();
         }
-        if (startRequested && !building && run is null)
+        if (startRequested && !building && !active)
         {
             startRequested = false;
-            building = true;
+            building = active = true;
             IsBuildFinished = false;
             LastError = null;
             Build();

@@ -502,6 +502,18 @@ public class FfmpegCaptureCommand : FfmpegCommand
 
     internal IReadOnlyList<Thread> WriterThreads => threads_;
 
+    internal double? NextCaptureTime(int stream) => nextCaptureTime_.TryGetValue(stream, out var t) ? t : null;
+
+    /// <summary>Hands a frame to stream <paramref name="stream"/> as a readback would.</summary>
+    internal void DeliverFrame(int stream, ReadOnlySpan<byte> rgba)
+    {
+        var slot = FrameSlot(stream) ?? throw new InvalidOperationException($"No video stream {stream}.");
+        var buffer = slot.Rent();
+        rgba.CopyTo(buffer);
+        lock (framesLock) slot.Put(buffer);
+        captureAudioEnabled_ = true;
+    }
+
     internal static void ResetShared()
     {
         captureVideoLimitCount_ = 0;
