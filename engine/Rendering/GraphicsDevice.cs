@@ -794,6 +794,18 @@ internal sealed unsafe partial class GraphicsDevice
                 finalColor = vec4(vec3(1.0) - c.rgb, c.a) * colDiffuse;
             }
             """,
+        [Shader.FlipVertical] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                finalColor = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * colDiffuse;
+            }
+            """,
     };
 
     static bool HasBlended(Renderer r)
