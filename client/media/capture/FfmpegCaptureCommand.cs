@@ -233,7 +233,7 @@ public class FfmpegCaptureCommand : FfmpegCommand
         imp.AudioChannels = channels;
         var queue = Queue(i);
         float fps = DefaultFrameRate();
-        pending.Add(new Thread(() => imp.AudioWriter(pipe, queue, fps)) { IsBackground = true, Name = $"capture audio {i}" });
+        pending.Add(new Thread(() => imp.AudioWriter(pipe, queue, fps, rate, channels)) { IsBackground = true, Name = $"capture audio {i}" });
         options.Append(" -f f32le -ar ").Append(rate).Append(" -ac ").Append(channels)
             .Append(" -i \"").Append(pipe).Append("\" ");
     }
