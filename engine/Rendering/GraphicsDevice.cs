@@ -372,6 +372,8 @@ internal sealed unsafe partial class GraphicsDevice
             case RenderTexture r when EngineObject.IsAlive(r):
                 EnsureTarget(r);
                 return ColorOf(r);
+            case WebCamTexture c when EngineObject.IsAlive(c) && c.Frame is { } picture:
+                return TextureOf(picture);
             default:
                 return new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         }
