@@ -114,6 +114,26 @@ public sealed class CaptureArgumentTests : EngineTest
     }
 
     [Fact]
+    public void The_mixed_stream_averages_the_listener_with_a_frame_of_the_rooms_voice()
+    {
+        var c = Command(new CaptureSource(), new CaptureSource { Type = SourceType.Audio_AudioListener },
+            new CaptureSource { Type = SourceType.Audio_Mixed });
+        StepUntilRun(audio: false);
+        c.DeliverFrame(0, new byte[853 * 480 * 4]);
+        lock (AudioCaptureObserver.queueAudioDataMixed)
+        {
+            AudioCaptureObserver.queueAudioDataMixed.Clear();
+            // -0.5, 0, 0.5, -0.5 as 16-bit PCM
+            AudioCaptureObserver.queueAudioDataMixed.Enqueue([0x00, 0xC0, 0x00, 0x00, 0x00, 0x40, 0x00, 0xC0]);
+        }
+        c.OnAudioFilterWriteToCaptureAudio(Block(6, 0.25f), 2, 1);
+        Assert.Equal([-0.125f, 0.25f, 0.375f, -0.125f], c.AudioQueue(2)!.Snapshot());
+        // no voice frame waiting: the listener block alone
+        c.OnAudioFilterWriteToCaptureAudio(Block(2, 0.25f), 2, 1);
+        Assert.Equal(6, c.AudioQueue(2)!.Count);
+    }
+
+    [Fact]
     public void Without_a_listener_source_the_mixed_stream_takes_stream_0_as_the_listener()
     {
         var c = Command(new CaptureSource { Type = SourceType.Audio_Mixed });
