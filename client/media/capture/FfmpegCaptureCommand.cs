@@ -122,6 +122,8 @@ public class FfmpegCaptureCommand : FfmpegCommand
         listenerStream_ = GetStreamIdBySourceType(SourceType.Audio_AudioListener);
         microStream_ = GetStreamIdBySourceType(SourceType.Audio_LocalMicro);
         mixed_ = mixed;
+        // the silence before the first frame keeps sound and picture together; with no picture there is nothing to wait for
+        captureAudioEnabled_ = !hasVideoStream();
         var pending = new List<Thread>();
         int rate = AudioSettings.outputSampleRate;
         for (int i = 0; i < CaptureSources.Length; i++)

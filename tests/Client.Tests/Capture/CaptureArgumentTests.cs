@@ -140,8 +140,8 @@ public sealed class CaptureArgumentTests : EngineTest
         StepUntilRun(audio: false);
         Assert.False(c.hasVideoStream());
         c.OnAudioFilterWriteToCaptureAudio(Block(8, 0.5f), 2, 0);
-        // no video stream: the first frame never comes, so a mixed stream stays empty
-        Assert.Equal(0, c.AudioQueue(0)!.Count);
+        // no video stream: no first frame to wait for, the sound goes in at once
+        Assert.Equal(Block(8, 0.5f), c.AudioQueue(0)!.Snapshot());
     }
 
     [Fact]
@@ -158,6 +158,17 @@ public sealed class CaptureArgumentTests : EngineTest
         Assert.Equal([0, 0, 0, 0, 0, 0, 0.5f, 0.5f, 0.5f, 0.5f], queue.Snapshot());
         c.OnAudioFilterWriteToCaptureAudio([], 2, 1);
         Assert.Equal(10, queue.Count);
+    }
+
+    [Fact]
+    public void A_capture_of_sound_alone_takes_the_sound_at_once()
+    {
+        var c = Command(new CaptureSource { Type = SourceType.Audio_AudioListener });
+        StepUntilRun();
+        Assert.Equal(["-y", "-re", "-loglevel", "quiet", "-f", "f32le", "-ar", "48000", "-ac", "2", "-i", c.CaptureImp!.Pipes.Paths[0]], runs[0].Take(12));
+        c.AudioQueue(0)!.Take([]);
+        c.OnAudioFilterWriteToCaptureAudio(Block(4, 0.5f), 2, 0);
+        Assert.Equal(Block(4, 0.5f), c.AudioQueue(0)!.Snapshot());
     }
 
     [Fact]
