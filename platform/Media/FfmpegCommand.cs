@@ -128,6 +128,7 @@ public partial class FfmpegCommand : Behaviour
         if (string.IsNullOrWhiteSpace(RunOptions)) return;
         var args = SplitOptions(RunOptions);
         LastArguments = args;
+        foreach (var a in args) HideStreamSecrets(a);
         if (CheckOutputs(args, CaptureFolder) is { } refusal)
         {
             Refuse(refusal);
@@ -225,6 +226,21 @@ public partial class FfmpegCommand : Behaviour
     }
 
     static readonly string[] pushSchemes = ["rtmp", "rtmps", "srt"];
+
+    /// <summary>
+    /// Registers the secrets of a pushed stream's address with the log redaction: the stream key (the last
+    /// part of the path), the query values and the user information, so no log line shows them.
+    /// </summary>
+    public static void HideStreamSecrets(string argument)
+    {
+        if (!argument.Contains("://", StringComparison.Ordinal) || !Uri.TryCreate(argument, UriKind.Absolute, out var uri)) return;
+        if (uri.UserInfo.Length > 0)
+            foreach (var part in uri.UserInfo.Split(':')) LogRedaction.AddSecret(Uri.UnescapeDataString(part));
+        var segments = uri.AbsolutePath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length >= 2) LogRedaction.AddSecret(Uri.UnescapeDataString(segments[^1]));
+        foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+            if (pair.IndexOf('=') is var eq and > 0) LogRedaction.AddSecret(Uri.UnescapeDataString(pair[(eq + 1)..]));
+    }
 
     /// <summary>
     /// Why the arguments may not run, or null. Every argument that names a URL must be an rtmp, rtmps or srt

@@ -51,7 +51,8 @@ public class FfmpegCaptureCommand : FfmpegCommand
     RenderTextureFormat cameraRenderFormat_ = RenderTextureFormat.Default;
     readonly List<CaptureAudioTap> captureAudios_ = [];
     volatile bool captureAudioEnabled_;
-    Behaviour? remoteMicro, localMicro;
+    Behaviour? remoteMicro;
+    LocalMicro? localMicro;
     // additions to the audio maps (first block of a stream) and their lookups from other threads
     readonly object streamsLock = new();
     // decided once per build: the audio thread reads it
@@ -59,7 +60,7 @@ public class FfmpegCaptureCommand : FfmpegCommand
     volatile int mixedStream_, listenerStream_, microStream_;
 
     /// <summary>The microphone source in use, or null.</summary>
-    public Behaviour? LocalMicroCom => localMicro;
+    public LocalMicro? LocalMicroCom => localMicro;
 
     /// <summary>The voice-service source in use, or null.</summary>
     public Behaviour? RemoteMicroCom => remoteMicro;
@@ -121,6 +122,8 @@ public class FfmpegCaptureCommand : FfmpegCommand
         listenerStream_ = GetStreamIdBySourceType(SourceType.Audio_AudioListener);
         microStream_ = GetStreamIdBySourceType(SourceType.Audio_LocalMicro);
         mixed_ = mixed;
+        // the silence before the first frame keeps sound and picture together; with no picture there is nothing to wait for
+        captureAudioEnabled_ = !hasVideoStream();
         var pending = new List<Thread>();
         int rate = AudioSettings.outputSampleRate;
         for (int i = 0; i < CaptureSources.Length; i++)
@@ -176,7 +179,13 @@ public class FfmpegCaptureCommand : FfmpegCommand
                     if (!mixed) AddAudio(imp, options, pending, i, rate, 2);
                     break;
                 case SourceType.Audio_LocalMicro:
-                    localMicro = CaptureVoiceSources.Current?.StartLocal(this);
+                    localMicro = GetComponent<LocalMicro>();
+                    if (localMicro is not null) localMicro.OnClickStartBtn();
+                    else
+                    {
+                        localMicro = sceneObject.AddComponent<LocalMicro>();
+                        localMicro.Initialized();
+                    }
                     break;
                 case SourceType.Audio_Mixed:
                     lock (streamsLock) audioChannels_[i] = 2;
@@ -233,7 +242,7 @@ public class FfmpegCaptureCommand : FfmpegCommand
         imp.AudioChannels = channels;
         var queue = Queue(i);
         float fps = DefaultFrameRate();
-        pending.Add(new Thread(() => imp.AudioWriter(pipe, queue, fps)) { IsBackground = true, Name = $"capture audio {i}" });
+        pending.Add(new Thread(() => imp.AudioWriter(pipe, queue, fps, rate, channels)) { IsBackground = true, Name = $"capture audio {i}" });
         options.Append(" -f f32le -ar ").Append(rate).Append(" -ac ").Append(channels)
             .Append(" -i \"").Append(pipe).Append("\" ");
     }
@@ -412,23 +421,29 @@ public class FfmpegCaptureCommand : FfmpegCommand
         lock (streamsLock) audioChannels_[m] = 2;
         var queue = Queue(m);
         if (!captureAudioEnabled_) return;
-        float[]? mixedBlock = null;
+        var piece0 = new MixedAudioProviderManager.AudioData();
+        var piece1 = new MixedAudioProviderManager.AudioData();
+        bool any = false;
         if (s == listenerStream_)
         {
-            var voice = TakeVoiceFrame();
-            mixedBlock = CaptureVoiceSources.Current?.Mix(data, channels, data?.Length ?? 0, voice, 2, voice?.Length ?? 0, 48000) ?? data;
+            any = true;
+            piece0 = new() { data = data, channels = channels, Length = data?.Length ?? 0, samples = 48000 };
+            if (TakeVoiceFrame() is { } voice) piece1 = new() { data = voice, channels = 2, Length = voice.Length, samples = 48000 };
         }
-        else if (s == microStream_ && localMicro is { } micro && CaptureVoiceSources.Current is { } sources)
+        if (s == microStream_ && localMicro is { } micro)
         {
-            var mono = sources.MicroData(micro, data?.Length ?? 0);
-            float[]? stereo = null;
+            any = true;
+            var mono = micro.GetData(data?.Length ?? 0);
+            piece1.data = null;
             if (mono is { Length: > 0 })
             {
-                stereo = new float[mono.Length * 2];
+                var stereo = new float[mono.Length * 2];
                 for (int k = 0; k < mono.Length; k++) stereo[2 * k] = stereo[2 * k + 1] = mono[k];
+                piece1 = new() { data = stereo, channels = 2, Length = stereo.Length, samples = stereo.Length };
             }
-            mixedBlock = sources.Mix(data, channels, data?.Length ?? 0, stereo, 2, stereo?.Length ?? 0, stereo?.Length ?? 0);
         }
+        if (!any) return;
+        var mixedBlock = MixedAudioProviderManager.CombineData3([piece0, piece1]);
         if (mixedBlock is { Length: > 0 }) queue.Append(mixedBlock);
     }
 
@@ -484,7 +499,7 @@ public class FfmpegCaptureCommand : FfmpegCommand
         captureAudios_.Clear();
         if (remoteMicro is not null) CaptureVoiceSources.Current?.StopRemote(remoteMicro);
         remoteMicro = null;
-        if (localMicro is not null) CaptureVoiceSources.Current?.StopLocal(localMicro);
+        if (IsAlive(localMicro)) localMicro!.OnClickEndBtn();
         localMicro = null;
     }
 

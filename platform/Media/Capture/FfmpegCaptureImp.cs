@@ -20,8 +20,16 @@ public sealed class FfmpegCaptureImp : IDisposable
     [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
     static extern int Fcntl(int fd, int cmd, int arg);
 
+    /// <summary>A video writer further behind than this starts its schedule again instead of catching up.</summary>
+    public const double MaxCatchUpSeconds = 10;
+
+    /// <summary>Silence that leads each audio input of a capture with video: ffmpeg reads just over a second of it before it starts.</summary>
+    public const double AudioLeadSeconds = 1.1;
+
     readonly CapturePipes pipes = new();
-    volatile bool end;
+    readonly object startGate = new();
+    volatile bool end, expectVideo;
+    double videoStart = double.NaN;
     long framesWritten, valuesWritten;
 
     /// <summary>The time writers pace by, in seconds; the engine's clock unless a test sets another.</summary>
@@ -49,15 +57,26 @@ public sealed class FfmpegCaptureImp : IDisposable
     public void End() => end = true;
 
     /// <summary>A fresh pipe for a video stream of that size.</summary>
-    public string GetVideoPipe(int width, int height) => pipes.Create($"video-{width}x{height}");
+    public string GetVideoPipe(int width, int height)
+    {
+        expectVideo = true;
+        return pipes.Create($"video-{width}x{height}");
+    }
+
+    /// <summary>The clock time ffmpeg started reading the video on (NaN before): the picture's time 0 from there.</summary>
+    public double VideoStart
+    {
+        get { lock (startGate) return videoStart; }
+    }
 
     /// <summary>A fresh pipe for an audio stream of that rate and channel count.</summary>
     public string GetAudioPipe(int rate, int channels) => pipes.Create($"audio-{rate}-{channels}");
 
     /// <summary>
     /// Writes the newest frame of <paramref name="slot"/> once every 1/<paramref name="frameRate"/> seconds,
-    /// the last one again when no new one came, nothing before the first. A writer that fell behind writes
-    /// the frames it owes at once, so the stream keeps its frame count.
+    /// the last one again when no new one came, nothing before the first. ffmpeg reads one frame, then opens
+    /// its other inputs before it reads on: the schedule starts when the second frame has gone, which is
+    /// <see cref="VideoStart"/>. A writer that fell behind later writes the frames it owes at once.
     /// </summary>
     public void VideoWriter(string pipe, CaptureFrameSlot slot, float frameRate)
     {
@@ -65,36 +84,60 @@ public sealed class FfmpegCaptureImp : IDisposable
         using var stream = OpenWriter(pipe);
         if (stream is null) return;
         double next = double.NaN;
+        long written = 0;
         while (!end)
         {
             double now = Clock();
             if (!slot.HasFrame) { Thread.Sleep(2); continue; }
             if (double.IsNaN(next)) next = now;
             if (now < next) { Pause(next - now); continue; }
-            // more than a second behind (a stall): start the schedule again rather than flood
-            if (now - next > 1) next = now;
+            if (now - next > MaxCatchUpSeconds) next = now;
             next += period;
             var frame = slot.BeginWrite();
             try
             {
                 if (frame is null) continue;
                 if (!Write(stream, frame)) return;
-                Interlocked.Increment(ref framesWritten);
             }
             finally { slot.EndWrite(); }
+            Interlocked.Increment(ref framesWritten);
+            if (++written == 2)
+            {
+                now = Clock();
+                lock (startGate)
+                    if (double.IsNaN(videoStart)) videoStart = now;
+                next = now + period;
+            }
         }
     }
 
     /// <summary>
     /// Every 1/<paramref name="frameRate"/> seconds takes all waiting samples and writes them as 32-bit
-    /// little-endian floats; while none wait it checks again, writing no silence of its own.
+    /// little-endian floats; while none wait it checks again. With a video stream, ffmpeg wants a little over
+    /// a second of sound from each audio input before it reads on: <see cref="AudioLeadSeconds"/> of silence
+    /// go at once, and the sound then starts that long after <see cref="VideoStart"/>, which is where
+    /// ffmpeg's pacing puts it, so picture and sound stay together.
     /// </summary>
-    public void AudioWriter(string pipe, CaptureAudioQueue queue, float frameRate)
+    public void AudioWriter(string pipe, CaptureAudioQueue queue, float frameRate, int rate = AudioSettings.OutputRate, int channels = 2)
     {
         double period = 1.0 / (frameRate > 0 ? frameRate : 30);
         using var stream = OpenWriter(pipe);
         if (stream is null) return;
         var spare = new List<float>(48000);
+        if (expectVideo)
+        {
+            var lead = new float[(int)(AudioLeadSeconds * rate) * channels];
+            if (!Write(stream, MemoryMarshal.AsBytes(lead.AsSpan()))) return;
+            Interlocked.Add(ref valuesWritten, lead.Length);
+            while (!end && (double.IsNaN(VideoStart) || Clock() < VideoStart + AudioLeadSeconds)) Thread.Sleep(1);
+            if (end) return;
+            var early = queue.Take(spare);
+            long keep = (long)Math.Round((Clock() - VideoStart - AudioLeadSeconds) * rate) * channels;
+            if (keep < early.Count) early.RemoveRange(0, early.Count - (int)Math.Max(keep, 0));
+            if (!Write(stream, MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(early)))) return;
+            Interlocked.Add(ref valuesWritten, early.Count);
+            spare = early;
+        }
         double next = Clock();
         while (!end)
         {

@@ -114,14 +114,34 @@ public sealed class CaptureArgumentTests : EngineTest
     }
 
     [Fact]
+    public void The_mixed_stream_averages_the_listener_with_a_frame_of_the_rooms_voice()
+    {
+        var c = Command(new CaptureSource(), new CaptureSource { Type = SourceType.Audio_AudioListener },
+            new CaptureSource { Type = SourceType.Audio_Mixed });
+        StepUntilRun(audio: false);
+        c.DeliverFrame(0, new byte[853 * 480 * 4]);
+        lock (AudioCaptureObserver.queueAudioDataMixed)
+        {
+            AudioCaptureObserver.queueAudioDataMixed.Clear();
+            // -0.5, 0, 0.5, -0.5 as 16-bit PCM
+            AudioCaptureObserver.queueAudioDataMixed.Enqueue([0x00, 0xC0, 0x00, 0x00, 0x00, 0x40, 0x00, 0xC0]);
+        }
+        c.OnAudioFilterWriteToCaptureAudio(Block(6, 0.25f), 2, 1);
+        Assert.Equal([-0.125f, 0.25f, 0.375f, -0.125f], c.AudioQueue(2)!.Snapshot());
+        // no voice frame waiting: the listener block alone
+        c.OnAudioFilterWriteToCaptureAudio(Block(2, 0.25f), 2, 1);
+        Assert.Equal(6, c.AudioQueue(2)!.Count);
+    }
+
+    [Fact]
     public void Without_a_listener_source_the_mixed_stream_takes_stream_0_as_the_listener()
     {
         var c = Command(new CaptureSource { Type = SourceType.Audio_Mixed });
         StepUntilRun(audio: false);
         Assert.False(c.hasVideoStream());
         c.OnAudioFilterWriteToCaptureAudio(Block(8, 0.5f), 2, 0);
-        // no video stream: the first frame never comes, so a mixed stream stays empty
-        Assert.Equal(0, c.AudioQueue(0)!.Count);
+        // no video stream: no first frame to wait for, the sound goes in at once
+        Assert.Equal(Block(8, 0.5f), c.AudioQueue(0)!.Snapshot());
     }
 
     [Fact]
@@ -138,6 +158,17 @@ public sealed class CaptureArgumentTests : EngineTest
         Assert.Equal([0, 0, 0, 0, 0, 0, 0.5f, 0.5f, 0.5f, 0.5f], queue.Snapshot());
         c.OnAudioFilterWriteToCaptureAudio([], 2, 1);
         Assert.Equal(10, queue.Count);
+    }
+
+    [Fact]
+    public void A_capture_of_sound_alone_takes_the_sound_at_once()
+    {
+        var c = Command(new CaptureSource { Type = SourceType.Audio_AudioListener });
+        StepUntilRun();
+        Assert.Equal(["-y", "-re", "-loglevel", "quiet", "-f", "f32le", "-ar", "48000", "-ac", "2", "-i", c.CaptureImp!.Pipes.Paths[0]], runs[0].Take(12));
+        c.AudioQueue(0)!.Take([]);
+        c.OnAudioFilterWriteToCaptureAudio(Block(4, 0.5f), 2, 0);
+        Assert.Equal(Block(4, 0.5f), c.AudioQueue(0)!.Snapshot());
     }
 
     [Fact]
