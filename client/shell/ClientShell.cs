@@ -256,7 +256,7 @@ public sealed class ClientShell
     public static void WireScriptEvents() =>
         UdpClientUtils.ToScripts = (name, args) => VEVuzezo.Instance.SendSystemExpandEvent(name, args, 0f);
 
-    /// <summary>Captures take the microphone and the room's voice through their sources.</summary>
+    /// <summary>Captures take the room's voice through its source.</summary>
     public static void WireCaptureSources() => CaptureMicroSources.Install();
 
     /// <summary>A language change shows in the dropdowns of the UI helper, whichever is live.</summary>

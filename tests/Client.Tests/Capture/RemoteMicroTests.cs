@@ -80,10 +80,8 @@ public sealed class RemoteMicroTests : CoreStateTest
     }
 
     [Fact]
-    public void TheCapturesSourcesAreFoundOrAddedOnItsObject()
+    public void TheCapturesVoiceSourceIsFoundOrAddedOnItsObject()
     {
-        NewStaticThings().MicEnabled = true;
-        Microphone.Configure("tone");
         var so = new SceneObject("Capture");
         var capture = so.AddComponent<FfmpegCaptureCommand>();
         capture.ExecuteOnStart = false;
@@ -91,22 +89,13 @@ public sealed class RemoteMicroTests : CoreStateTest
 
         var remote = (RemoteMicro)sources.StartRemote(capture, 2, true)!;
         var again = sources.StartRemote(capture, 4, false);
-        var micro = (LocalMicro)sources.StartLocal(capture)!;
 
         Assert.Same(remote, again);
+        Assert.Same(remote, so.GetComponent<RemoteMicro>());
         Assert.Equal((4, false, capture), (remote.StreamId, remote.Mute, remote.Capture));
         Assert.Equal(1, MessageDispatcher.ListenerCount(AudioCaptureObserver.OnRecordAudioRawDataPlayback));
-        Assert.Same(micro, so.GetComponent<LocalMicro>());
-        Assert.True(Microphone.IsRecording(null));
-        var block = new float[] { 0.5f, 0f, 0.2f };
-        var voice = new float[] { 0.3f, 0.4f };
-        Assert.Equal([0.4f, 0.4f], sources.Mix(block, 1, 3, voice, 1, 2, 2)!);
-        Assert.Same(block, sources.Mix(block, 1, 3, null, 2, 0, 0));
 
         sources.StopRemote(remote);
-        sources.StopLocal(micro);
         Assert.Equal(0, MessageDispatcher.ListenerCount(AudioCaptureObserver.OnRecordAudioRawDataPlayback));
-        Assert.False(Microphone.IsRecording(null));
-        LocalMicro.devices = null;
     }
 }

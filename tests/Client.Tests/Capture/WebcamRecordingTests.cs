@@ -10,10 +10,9 @@ public sealed class WebcamRecordingTests(ITestOutputHelper output) : RenderTest(
 {
     const int W = 320, H = 240;
 
-    [RenderFact]
+    [RenderToolFact("ffmpeg", "ffprobe")]
     public void PAndQRecordTheTestPattern()
     {
-        Assert.Null(ToolPrograms.Missing("ffmpeg", "ffprobe"));
         string? file = null;
         WithHost(host =>
         {
