@@ -24,19 +24,23 @@ public sealed class EngineOptions
     /// <summary>The microphone's source: "tone", "silence", "device" or a WAV file (<c>--mic</c>); null for the configured one.</summary>
     public string? Microphone { get; set; }
 
+    /// <summary>The cameras' source: "device", "pattern" or "none" (<c>--camera</c>); null for the configured one.</summary>
+    public string? Camera { get; set; }
+
     /// <summary>
-    /// Reads <c>--data-dir PATH</c>, <c>--audio-out FILE</c> and <c>--mic SOURCE</c> (also as <c>NAME=VALUE</c>;
+    /// Reads <c>--data-dir PATH</c>, <c>--audio-out FILE</c>, <c>--mic SOURCE</c> and <c>--camera SOURCE</c> (also as <c>NAME=VALUE</c>;
     /// the last one wins) and keeps every argument.
     /// </summary>
     public static EngineOptions FromCommandLine(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        string? dataDir = Value(args, "--data-dir"), audioOut = Value(args, "--audio-out"), mic = Value(args, "--mic");
+        string? dataDir = Value(args, "--data-dir"), audioOut = Value(args, "--audio-out"), mic = Value(args, "--mic"), camera = Value(args, "--camera");
         return new EngineOptions
         {
             DataDir = string.IsNullOrEmpty(dataDir) ? null : dataDir,
             AudioOut = string.IsNullOrEmpty(audioOut) ? null : audioOut,
             Microphone = string.IsNullOrEmpty(mic) ? null : mic,
+            Camera = string.IsNullOrEmpty(camera) ? null : camera,
             Args = (string[])args.Clone(),
         };
     }

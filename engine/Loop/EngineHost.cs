@@ -25,6 +25,7 @@ public abstract class EngineHost : IDisposable
         AudioListener.ResetAll();
         Audio = realtimeAudio ? AudioMixer.StartRealtime(Options.AudioOut) : AudioMixer.StartStepped();
         Microphone.Reset(Options.Microphone);
+        WebCamTexture.Reset(Options.Camera);
         Current = this;
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
@@ -53,6 +54,7 @@ public abstract class EngineHost : IDisposable
         if (shutDown) throw new ObjectDisposedException(nameof(EngineHost));
         Time.BeginFrame();
         Input.BeginFrame();
+        WebCamTexture.FrameUpdate();
         UpdateFrame();
         DrawFrame();
         World.Current.EndPhase();

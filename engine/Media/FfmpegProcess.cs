@@ -33,9 +33,12 @@ public sealed class FfmpegProcess : IDisposable
     volatile bool stopRequested;
     int exitCode = int.MinValue;
 
-    FfmpegProcess(string name, Process process, Action<Stream>? readOutput, Action<Stream>? writeInput)
+    readonly Action<string>? errorLine;
+
+    FfmpegProcess(string name, Process process, Action<Stream>? readOutput, Action<Stream>? writeInput, Action<string>? errorLine)
     {
         Name = name;
+        this.errorLine = errorLine;
         this.process = process;
         Id = process.Id;
         var output = new PipeEnd(process.StandardOutput.BaseStream, this);
@@ -102,10 +105,11 @@ public sealed class FfmpegProcess : IDisposable
     /// Starts <paramref name="program"/> ("ffmpeg" or "ffprobe") with the arguments. <paramref name="readOutput"/>
     /// reads standard output on the run's reader thread (without one, the output is discarded);
     /// <paramref name="writeInput"/> writes standard input on its writer thread, which closes it when the
-    /// call returns. Throws <see cref="FileNotFoundException"/> naming the Debian package when the program is missing.
+    /// call returns. <paramref name="errorLine"/> sees every line of standard error on the error thread.
+    /// Throws <see cref="FileNotFoundException"/> naming the Debian package when the program is missing.
     /// </summary>
     public static FfmpegProcess Start(string name, IReadOnlyList<string> arguments, Action<Stream>? readOutput = null,
-        Action<Stream>? writeInput = null, string program = "ffmpeg")
+        Action<Stream>? writeInput = null, string program = "ffmpeg", string? workingDirectory = null, Action<string>? errorLine = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(arguments);
@@ -118,6 +122,7 @@ public sealed class FfmpegProcess : IDisposable
             RedirectStandardError = true,
             CreateNoWindow = true,
         };
+        if (workingDirectory is not null) info.WorkingDirectory = workingDirectory;
         foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = new Process { StartInfo = info };
         try
@@ -129,7 +134,7 @@ public sealed class FfmpegProcess : IDisposable
             process.Dispose();
             throw;
         }
-        return new FfmpegProcess(name, process, readOutput, writeInput);
+        return new FfmpegProcess(name, process, readOutput, writeInput, errorLine);
     }
 
     static void Drain(Stream s)
@@ -160,6 +165,7 @@ public sealed class FfmpegProcess : IDisposable
             {
                 line = line.TrimEnd();
                 if (line.Length == 0) continue;
+                errorLine?.Invoke(line);
                 lock (errorLines)
                 {
                     if (errorLines.Count == KeptErrorLines) errorLines.Dequeue();

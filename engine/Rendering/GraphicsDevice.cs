@@ -372,6 +372,8 @@ internal sealed unsafe partial class GraphicsDevice
             case RenderTexture r when EngineObject.IsAlive(r):
                 EnsureTarget(r);
                 return ColorOf(r);
+            case WebCamTexture c when EngineObject.IsAlive(c) && c.Frame is { } picture:
+                return TextureOf(picture);
             default:
                 return new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         }
@@ -790,6 +792,18 @@ internal sealed unsafe partial class GraphicsDevice
             {
                 vec4 c = texture(texture0, fragTexCoord);
                 finalColor = vec4(vec3(1.0) - c.rgb, c.a) * colDiffuse;
+            }
+            """,
+        [Shader.FlipVertical] = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                finalColor = texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)) * colDiffuse;
             }
             """,
     };

@@ -134,6 +134,7 @@ public class RenderHost : RealtimeHost
         device.RenderCameras();
         base.DrawFrame();
         device.DrawLabels();
+        device.KeepScreenFrame();
         device.TakeScreenshots();
         RL.Raylib.EndDrawing();
     }

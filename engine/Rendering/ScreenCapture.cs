@@ -14,4 +14,15 @@ public static class ScreenCapture
         }
         RenderWorld.ScreenshotRequests.Add(Path.GetFullPath(filename));
     }
+
+    /// <summary>
+    /// Copies the last picture the window showed into <paramref name="target"/>, scaled to its size (rows from
+    /// the bottom, as GL keeps them). The window's picture is kept from the next frame on once asked for, so
+    /// the first call of a run answers false; so does a call without a window.
+    /// </summary>
+    public static bool CaptureScreenshotIntoRenderTexture(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return GraphicsDevice.Current?.CopyScreenInto(target) ?? false;
+    }
 }

@@ -30,6 +30,9 @@ public sealed class Shader : EngineObject
 
     internal const string InvertName = Invert;
 
+    /// <summary>The image-effect shader that mirrors the picture vertically when blitted.</summary>
+    public const string FlipVertical = "Hidden/FlipVertical";
+
     /// <summary>The linked program of an image-effect shader, made at its first blit.</summary>
     internal object? gpu;
     internal int glGeneration;
@@ -37,7 +40,7 @@ public sealed class Shader : EngineObject
     Shader(string name)
     {
         shaderName = name;
-        bool overlay = name is UI or Line or Invert;
+        bool overlay = name is UI or Line or Invert or FlipVertical;
         isLit = !(overlay || name.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase) || name.Contains("/Unlit", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Sprites/", StringComparison.Ordinal)
             || name.Contains("Particles", StringComparison.OrdinalIgnoreCase) || name.StartsWith("Hidden/", StringComparison.Ordinal));

@@ -141,7 +141,7 @@ public sealed class FfmpegDecoder : IDisposable
     {
         var text = new StringBuilder();
         using var run = FfmpegProcess.Start("probe", ["-v", "error", "-protocol_whitelist", input.Protocols, "-of", "json",
-            "-show_streams", "-show_format", input.Input], output =>
+            "-show_streams", "-show_format", .. input.Format ?? [], input.Input], output =>
             {
                 using var r = new StreamReader(output, Encoding.UTF8);
                 var all = r.ReadToEnd();
@@ -456,6 +456,7 @@ public sealed class FfmpegDecoder : IDisposable
             var args = new List<string> { "-nostdin", "-hide_banner", "-loglevel", "error", "-y", "-protocol_whitelist", owner.input.Protocols };
             if (owner.loop && info.Duration > 0) args.AddRange(["-stream_loop", "-1"]);
             if (from > 0 && info.Duration > 0) args.AddRange(["-ss", from.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture)]);
+            if (owner.input.Format is { } format) args.AddRange(format);
             args.AddRange(["-i", owner.input.Input]);
             if (info.HasVideo)
                 args.AddRange(["-map", "0:v:0", "-vf", "vflip", "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"]);

@@ -7,8 +7,11 @@ namespace NorvexVR.Engine;
 /// </summary>
 public static class MediaInput
 {
-    /// <summary>An input the decoder may open: the path or address to hand to ffmpeg and the protocols it may use.</summary>
-    public readonly record struct Checked(string Input, string Protocols, bool IsFile);
+    /// <summary>
+    /// An input the decoder may open: the path or address to hand to ffmpeg and the protocols it may use;
+    /// <paramref name="Format"/> names a live device's input format and its options (placed before the input).
+    /// </summary>
+    public readonly record struct Checked(string Input, string Protocols, bool IsFile, IReadOnlyList<string>? Format = null);
 
     /// <summary>
     /// Checks <paramref name="input"/>: a URL of an allowed scheme, or a file that lies inside one of

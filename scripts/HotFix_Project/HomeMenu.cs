@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton, recordButton, stopButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -109,6 +109,8 @@ public sealed class HomeMenu : Behaviour
         quitButton.onClick.AddListener(Application.Quit);
 
         roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 340f), PanelColor).rectTransform;
+        // the record row sits under the panel's last row, on a strip of its own
+        UIBuilder.CreateImage("RecordRow", roomPanel.transform, new Vector2(0f, -192f), new Vector2(320f, 44f), PanelColor);
         roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
         memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
         memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 5f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
@@ -138,6 +140,10 @@ public sealed class HomeMenu : Behaviour
             if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
         });
         spectatorButton.onClick.AddListener(Refresh);
+        recordButton = UIBuilder.CreateButton("Record", roomPanel.transform, new Vector2(-50f, -192f), new Vector2(96f, 32f), "", 14);
+        recordButton.onClick.AddListener(VideoCapture.Record);
+        stopButton = UIBuilder.CreateButton("Stop", roomPanel.transform, new Vector2(50f, -192f), new Vector2(96f, 32f), "", 14);
+        stopButton.onClick.AddListener(VideoCapture.Stop);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -317,6 +323,8 @@ public sealed class HomeMenu : Behaviour
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
         SetLabel(gifButton!, SystemTexts.Get("GifButton"));
+        SetLabel(recordButton!, SystemTexts.Get("RecordButton"));
+        SetLabel(stopButton!, SystemTexts.Get("StopButton"));
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
         SetLabel(photoButton!, SystemTexts.Get("Photo"));
         SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));

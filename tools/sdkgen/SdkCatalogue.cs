@@ -368,14 +368,15 @@ public static class SdkCatalogue
         }
         if (message.StartsWith('"')) return message;
         if (message.StartsWith("VrDispMessageType.") || message.StartsWith("WsMessageType.") || message.StartsWith("CommonVREventType.")
-            || message.StartsWith("VRVoiceModelEventType.") || message.StartsWith("VoiceDispMessageType."))
+            || message.StartsWith("VRVoiceModelEventType.") || message.StartsWith("VoiceDispMessageType.")
+            || message.StartsWith("CloudRenderMessageType."))
             return $"nameof({message})";
         throw new FormatException($"unknown message form '{message}'");
     }
 
     static string Describe(string message)
     {
-        static string Bare(string m) => m.Replace("\"", "").Replace("VrDispMessageType.", "").Replace("WsMessageType.", "").Replace("CommonVREventType.", "");
+        static string Bare(string m) => m.Replace("\"", "").Replace("VrDispMessageType.", "").Replace("WsMessageType.", "").Replace("CommonVREventType.", "").Replace("CloudRenderMessageType.", "");
         if (!message.Contains(" ? ")) return "\"" + Bare(message) + "\"";
         var q = message.Split(" ? ", 2);
         var ab = q[1].Split(" : ", 2);

@@ -44,6 +44,8 @@ public class APPConfigs
     public int RoomMemberLimit = -1;
     /// <summary>The microphone: "device" (the machine's capture device), "tone", "silence" or a WAV file; <c>--mic</c> overrides it.</summary>
     public string MicrophoneSource = "";
+    /// <summary>The cameras: "device" (the machine's V4L2 cameras, else the test pattern), "pattern" or "none"; <c>--camera</c> overrides it.</summary>
+    public string CameraSource = "";
     /// <summary>Account id (10 digits) of the desktop host's message-channel library (cloud-render setting 4); empty: not started.</summary>
     public string AccountID = "";
     /// <summary>Token of the desktop host's message-channel library; never logged.</summary>

@@ -55,6 +55,7 @@ public class AppConfigLoad : Behaviour
                 {
                     aPPConfigs = config;
                     Microphone.Configure(config.MicrophoneSource);
+                    WebCamTexture.Configure(config.CameraSource);
                 }
             }
             Scenes.LoadSceneAsync(NextScene);

@@ -1515,6 +1515,7 @@ public partial class QBCloudRender : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("HandleCloudRenderMsgInfo", OnHandleCloudRenderMsgInfo, true);
         return true;
     }
 
@@ -1522,8 +1523,27 @@ public partial class QBCloudRender : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("HandleCloudRenderMsgInfo", OnHandleCloudRenderMsgInfo, true);
         return true;
     }
+
+    void OnHandleCloudRenderMsgInfo(IMessage m) => VEVuzezo.Instance.TriggerReceiverCloudRenderMsgInfo((int)m.Sender!, m.Data!.ToString());
+
+    /// <summary>Posts "InputFildClicked".</summary>
+    public static void BindInputToCloudRenderKeyboard(InputField? field, float delay) =>
+        MessageDispatcher.Post(nameof(VrDispMessageType.InputFildClicked), field, "", delay);
+
+    /// <summary>Posts "CloudRender_SetExitData".</summary>
+    public static void SetCloudRenderExitData(string? jsonData, float delay) =>
+        MessageDispatcher.Post(nameof(CloudRenderMessageType.CloudRender_SetExitData), null, jsonData, delay);
+
+    /// <summary>Posts "CloudRender_SetOpenAgora".</summary>
+    public static void SetCloudRenderOpenMicrophone(bool bopen, float delay) =>
+        MessageDispatcher.Post(nameof(CloudRenderMessageType.CloudRender_SetOpenAgora), null, bopen, delay);
+
+    /// <summary>Posts "CloudRender_SetOpenOrCloseJoystick".</summary>
+    public static void SetCloudRenderOpenJoystick(bool bopen, float delay) =>
+        MessageDispatcher.Post(nameof(CloudRenderMessageType.CloudRender_SetOpenOrCloseJoystick), null, bopen, delay);
 }
 
 /// <summary>SDK module QBCaptureSDK.</summary>
@@ -1533,6 +1553,9 @@ public partial class QBCaptureSDK : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("SDKFfmpegGetCapturePath", OnSDKFfmpegGetCapturePath, true);
+        MessageDispatcher.AddListener("SDKFfmpegGetCollectAudioPath", OnSDKFfmpegGetCollectAudioPath, true);
+        MessageDispatcher.AddListener("SDKFfmpegStopCaptureRtmpSucceed", OnSDKFfmpegStopCaptureRtmpSucceed, true);
         return true;
     }
 
@@ -1540,8 +1563,41 @@ public partial class QBCaptureSDK : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("SDKFfmpegGetCapturePath", OnSDKFfmpegGetCapturePath, true);
+        MessageDispatcher.RemoveListener("SDKFfmpegGetCollectAudioPath", OnSDKFfmpegGetCollectAudioPath, true);
+        MessageDispatcher.RemoveListener("SDKFfmpegStopCaptureRtmpSucceed", OnSDKFfmpegStopCaptureRtmpSucceed, true);
         return true;
     }
+
+    void OnSDKFfmpegGetCapturePath(IMessage m) => VEVuzezo.Instance.TriggerGetCapturePath(m.Data as string);
+
+    void OnSDKFfmpegGetCollectAudioPath(IMessage m) => VEVuzezo.Instance.TriggerGetCollectAudioPath(m.Data as string);
+
+    void OnSDKFfmpegStopCaptureRtmpSucceed(IMessage m) => VEVuzezo.Instance.TriggerStopCaptureRtmpSucceed();
+
+    /// <summary>Posts "SDKFfmpegCaptureStart".</summary>
+    public static void VideoCaptureStart(string? saveName, int videoWidth, int videoHight, int frameRate, RenderTexture? renderTexture, float delay) =>
+        MessageDispatcher.Post("SDKFfmpegCaptureStart", null, new FfmpegCapture { saveVideoName = saveName, SourceCameraTexture = renderTexture, videoWidth = videoWidth, videoHight = videoHight, frameRate = frameRate }, delay);
+
+    /// <summary>Posts "SDKFfmpegCaptureStop".</summary>
+    public static void VideoCaptureStop(float delay) =>
+        MessageDispatcher.Post("SDKFfmpegCaptureStop", null, "", delay);
+
+    /// <summary>Posts "SDKFfmpegStartCollectAudio".</summary>
+    public static void CollectAudioStart(string? SaveName, float delay) =>
+        MessageDispatcher.Post("SDKFfmpegStartCollectAudio", null, SaveName, delay);
+
+    /// <summary>Posts "SDKFfmpegCollectAudioStop".</summary>
+    public static void CollectAudioStop(float delay) =>
+        MessageDispatcher.Post("SDKFfmpegCollectAudioStop", null, "", delay);
+
+    /// <summary>Posts "SDKFfmpegCaptureRtmpStart".</summary>
+    public static void VideoCaptureRtmpStart(string? rtmpPath, int videoWidth, int videoHight, int frameRate, RenderTexture? renderTexture, float delay) =>
+        MessageDispatcher.Post("SDKFfmpegCaptureRtmpStart", null, new FfmpegCapture { rtmpPath = rtmpPath, SourceCameraTexture = renderTexture, videoWidth = videoWidth, videoHight = videoHight, frameRate = frameRate }, delay);
+
+    /// <summary>Posts "SDKFfmpegCaptureRtmpStop".</summary>
+    public static void VideoCaptureRtmpStop(float delay) =>
+        MessageDispatcher.Post("SDKFfmpegCaptureRtmpStop", null, "", delay);
 }
 
 /// <summary>SDK module QBWebRtc.</summary>

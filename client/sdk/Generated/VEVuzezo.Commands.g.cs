@@ -751,6 +751,36 @@ public partial class VEVuzezo
     /// <summary>Forwards to <see cref="QBWebRtc.SetPersonnelControlPanel(bool, float)"/>.</summary>
     public void SetPersonnelControlPanel(bool IsOpen, float delay) => QBWebRtc.SetPersonnelControlPanel(IsOpen, delay);
 
+    /// <summary>Forwards to <see cref="QBCaptureSDK.VideoCaptureStop(float)"/>.</summary>
+    public void VideoCaptureStop(float delay) => QBCaptureSDK.VideoCaptureStop(delay);
+
+    /// <summary>Forwards to <see cref="QBCaptureSDK.CollectAudioStart(string, float)"/>.</summary>
+    public void CollectAudioStart(string? SaveName, float delay) => QBCaptureSDK.CollectAudioStart(SaveName, delay);
+
+    /// <summary>Forwards to <see cref="QBCaptureSDK.CollectAudioStop(float)"/>.</summary>
+    public void CollectAudioStop(float delay) => QBCaptureSDK.CollectAudioStop(delay);
+
+    /// <summary>Forwards to <see cref="QBCaptureSDK.VideoCaptureRtmpStart(string, int, int, int, RenderTexture, float)"/>.</summary>
+    public void VideoCaptureRtmpStart(string? rtmpPath, int videoWidth, int videoHight, int frameRate, RenderTexture? renderTexture, float delay) => QBCaptureSDK.VideoCaptureRtmpStart(rtmpPath, videoWidth, videoHight, frameRate, renderTexture, delay);
+
+    /// <summary>Forwards to <see cref="QBCaptureSDK.VideoCaptureRtmpStop(float)"/>.</summary>
+    public void VideoCaptureRtmpStop(float delay) => QBCaptureSDK.VideoCaptureRtmpStop(delay);
+
+    /// <summary>Forwards to <see cref="QBCloudRender.SendMessageToCloudRender(string, float)"/>.</summary>
+    public void SendMessageToCloudRender(string? msg, float delay) => QBCloudRender.SendMessageToCloudRender(msg, delay);
+
+    /// <summary>Forwards to <see cref="QBCloudRender.BindInputToCloudRenderKeyboard(InputField, float)"/>.</summary>
+    public void BindInputToCloudRenderKeyboard(InputField? field, float delay) => QBCloudRender.BindInputToCloudRenderKeyboard(field, delay);
+
+    /// <summary>Forwards to <see cref="QBCloudRender.SetCloudRenderExitData(string, float)"/>.</summary>
+    public void SetCloudRenderExitData(string? jsonData, float delay) => QBCloudRender.SetCloudRenderExitData(jsonData, delay);
+
+    /// <summary>Forwards to <see cref="QBCloudRender.SetCloudRenderOpenMicrophone(bool, float)"/>.</summary>
+    public void SetCloudRenderOpenMicrophone(bool bopen, float delay) => QBCloudRender.SetCloudRenderOpenMicrophone(bopen, delay);
+
+    /// <summary>Forwards to <see cref="QBCloudRender.SetCloudRenderOpenJoystick(bool, float)"/>.</summary>
+    public void SetCloudRenderOpenJoystick(bool bopen, float delay) => QBCloudRender.SetCloudRenderOpenJoystick(bopen, delay);
+
     /// <summary>Calls <see cref="QBActorAction.SwitchCameraViewMode"/> as QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f).</summary>
     public void SwitchCameraViewMode(CameraViewMode mode, bool switchAnimation) => QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f);
 
@@ -801,4 +831,7 @@ public partial class VEVuzezo
 
     /// <summary>Calls <see cref="QBWebViewController.SetWebviewOnTop"/> as QBWebViewController.SetWebviewOnTop(bTop, delay).</summary>
     public void SetWebviewOnTop(bool bTop, float delay) => QBWebViewController.SetWebviewOnTop(bTop, delay);
+
+    /// <summary>Calls <see cref="QBCaptureSDK.VideoCaptureStart"/> as QBCaptureSDK.VideoCaptureStart(SaveName, videoWidth, videoHight, frameRate, renderTexture, delay).</summary>
+    public void VideoCaptureStart(string? SaveName, int videoWidth, int videoHight, int frameRate, RenderTexture? renderTexture, float delay) => QBCaptureSDK.VideoCaptureStart(SaveName, videoWidth, videoHight, frameRate, renderTexture, delay);
 }

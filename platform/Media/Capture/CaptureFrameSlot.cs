@@ -1,0 +1,70 @@
+namespace NorvexVR.Platform;
+
+/// <summary>
+/// The newest frame of one video stream, handed from the main thread to its pipe writer. Buffers are pooled:
+/// the main thread fills a spare one and swaps it in under the lock; the writer holds the newest while it
+/// writes, and a frame that was replaced meanwhile goes back to the spares. Three buffers at most, none made
+/// after the first frames.
+/// </summary>
+public sealed class CaptureFrameSlot(int width, int height)
+{
+    readonly object gate = new();
+    readonly Stack<byte[]> spare = new();
+    byte[]? latest, writing;
+
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public int FrameBytes => Width * Height * 4;
+
+    /// <summary>Whether a first frame exists.</summary>
+    public bool HasFrame
+    {
+        get { lock (gate) return latest is not null; }
+    }
+
+    /// <summary>Frames put so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>A buffer to fill with the next frame (main thread); give it back through <see cref="Put"/>.</summary>
+    public byte[] Rent()
+    {
+        lock (gate)
+            if (spare.TryPop(out var b)) return b;
+        return GC.AllocateUninitializedArray<byte>(FrameBytes);
+    }
+
+    /// <summary>Makes <paramref name="frame"/> (from <see cref="Rent"/>) the newest frame.</summary>
+    public void Put(byte[] frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        if (frame.Length != FrameBytes) throw new ArgumentException("The frame does not fit the stream.", nameof(frame));
+        lock (gate)
+        {
+            if (latest is not null && !ReferenceEquals(latest, writing)) spare.Push(latest);
+            latest = frame;
+            Frames++;
+        }
+    }
+
+    /// <summary>Gives back a rented buffer that was not filled.</summary>
+    public void Return(byte[] frame)
+    {
+        if (frame.Length != FrameBytes) return;
+        lock (gate) spare.Push(frame);
+    }
+
+    /// <summary>The newest frame for the writer, or null before the first; hand it back with <see cref="EndWrite"/>.</summary>
+    public byte[]? BeginWrite()
+    {
+        lock (gate) return writing = latest;
+    }
+
+    public void EndWrite()
+    {
+        lock (gate)
+        {
+            if (writing is not null && !ReferenceEquals(writing, latest)) spare.Push(writing);
+            writing = null;
+        }
+    }
+}
