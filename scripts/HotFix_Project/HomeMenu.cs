@@ -4,7 +4,7 @@ using NorvexVR.Engine;
 namespace HotFix_Project;
 
 /// <summary>
-/// The home menu (room list, guest name, avatar, language, quit), the in-room panel (room, members, view switch, leave)
+/// The home menu (room list, guest name, avatar, language, quit), the in-room panel (room, members, view switch, leave, share)
 /// and the info line, as one canvas kept across scenes: over the screen on the desktop, in front of the user
 /// under a headset, where the laser clicks it.
 /// </summary>
@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton, shareButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -108,7 +108,7 @@ public sealed class HomeMenu : Behaviour
         quitButton = UIBuilder.CreateButton("Quit", homePanel.transform, new Vector2(130f, -246f), new Vector2(200f, 40f), "", 18);
         quitButton.onClick.AddListener(Application.Quit);
 
-        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 340f), PanelColor).rectTransform;
+        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 380f), PanelColor).rectTransform;
         roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
         memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
         memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 5f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
@@ -138,6 +138,10 @@ public sealed class HomeMenu : Behaviour
             if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
         });
         spectatorButton.onClick.AddListener(Refresh);
+        // the game share: the own view to the room's share panel
+        shareButton = UIBuilder.CreateButton("Share", roomPanel.transform, new Vector2(-100f, -195f), new Vector2(96f, 32f), "", 14);
+        shareButton.onClick.AddListener(GameShare.Toggle);
+        shareButton.onClick.AddListener(Refresh);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -268,7 +272,7 @@ public sealed class HomeMenu : Behaviour
         homePanel!.anchoredPosition = new Vector2(0f, 20f * scale);
         float roomScale = Math.Min(1f, Math.Min(w / 700f, h / 600f));
         roomPanel!.transform.localScale = Vector3.one * roomScale;
-        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 180f * roomScale);
+        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 200f * roomScale);
         float infoScale = Math.Min(1f, w / 800f);
         infoPanel!.transform.localScale = Vector3.one * infoScale;
         infoPanel!.anchoredPosition = new Vector2(0f, -h / 2f + 30f * infoScale);
@@ -320,6 +324,7 @@ public sealed class HomeMenu : Behaviour
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
         SetLabel(photoButton!, SystemTexts.Get("Photo"));
         SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));
+        SetLabel(shareButton!, SystemTexts.Get(GameShare.Sharing ? "ShareOn" : "ShareOff"));
         SetLabel(micButton!, SystemTexts.Get(GME.I is { isMicon: true } ? "MicOn" : "MicOff"));
         SetLabel(speakerButton!, SystemTexts.Get(GME.I is { isSpeakon: false } ? "SpeakerOff" : "SpeakerOn"));
     }
