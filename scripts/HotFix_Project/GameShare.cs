@@ -24,8 +24,10 @@ public static class GameShare
 
     static readonly List<ScreenSharePanel> panels = [];
     static bool installed;
+    const string RejoinMessage = "HotFix_Project.GameShare.Rejoin";
+    const int MaxRejoins = 5;
     static IRtcEngine? own;
-    static int announcedMembers = -1;
+    static int announcedMembers = -1, rejoins;
 
     /// <summary>The own view is being shared.</summary>
     public static bool Sharing { get; private set; }
@@ -41,6 +43,7 @@ public static class GameShare
         if (installed) return;
         installed = true;
         MessageDispatcher.AddListener(nameof(WsMessageType.RecieveChangeObj), OnChange, immediate: true);
+        MessageDispatcher.AddListener(RejoinMessage, OnRejoin, immediate: true);
         RoomFlow.Changed += OnRoomChanged;
     }
 
@@ -67,14 +70,24 @@ public static class GameShare
         var holder = AgoraScreenShareControllerForPC.Instance;
         Camera? view = Camera.main;
         IRtcEngine? engine = Engine();
-        if (pump is null || holder is null || view is null || engine is null || mStaticThings.I is not { } things)
+        if (pump is null || holder is null || view is null || engine is null || mStaticThings.I is null)
         {
             Debug.LogWarning("HotFix_Project: the game share cannot start (no pump, engine or view camera)");
             InfoController.Show(SystemTexts.Get("ShareUnavailable"), InfoColor.red, 3f);
             return false;
         }
-        holder.AgoraEngine = engine;
         holder.ScreenSharePanelName = panelName;
+        StartPump(pump, holder, engine, view);
+        Sharing = true;
+        Announce(true);
+        Debug.Log(StartedMarker + panelName);
+        InfoController.Show(SystemTexts.Get("ShareStarted"), InfoColor.green, 3f);
+        return true;
+    }
+
+    static void StartPump(AgoraGameShareController pump, AgoraScreenShareControllerForPC holder, IRtcEngine engine, Camera view)
+    {
+        holder.AgoraEngine = engine;
         pump.m_Camera = view;
         // the view camera draws into the window: a routine capture renders it again into the share's texture
         pump.bUsePostProcessCaptureTexture = false;
@@ -86,11 +99,6 @@ public static class GameShare
         pump.SetVideoConfig(ShareWidth, ShareHeight, 1, 0);
         pump.FrameCount = ShareRate;
         pump.StartShareVideo();
-        Sharing = true;
-        Announce(true);
-        Debug.Log(StartedMarker + panelName);
-        InfoController.Show(SystemTexts.Get("ShareStarted"), InfoColor.green, 3f);
-        return true;
     }
 
     public static void Stop()
@@ -146,6 +154,17 @@ public static class GameShare
 
     sealed class Events : IRtcEngineEventHandler
     {
+        // the share engine left the channel when its link went: it joins again a little later
+        public override void OnConnectionLost(RtcConnection connection)
+        {
+            if (++rejoins > MaxRejoins)
+            {
+                Debug.LogWarning("HotFix_Project: the share engine's link was lost again; no more attempts in this room");
+                return;
+            }
+            MessageDispatcher.Post(RejoinMessage, null, null, 1f);
+        }
+
         public override void OnUserOffline(RtcConnection connection, uint uid, USER_OFFLINE_REASON_TYPE reason)
         {
             foreach (ScreenSharePanel panel in panels.ToArray())
@@ -153,8 +172,28 @@ public static class GameShare
         }
     }
 
+    static void OnRejoin(IMessage message)
+    {
+        if (own is null) return;
+        var old = own;
+        own = null;
+        var holder = AgoraScreenShareControllerForPC.Instance;
+        if (holder is not null && ReferenceEquals(holder.AgoraEngine, old)) holder.AgoraEngine = null;
+        old.Dispose();
+        if (Engine() is not { } engine)
+        {
+            Sharing = false;
+            return;
+        }
+        Debug.Log("HotFix_Project: the share engine joined the channel again");
+        foreach (ScreenSharePanel panel in panels)
+            if (EngineObject.IsAlive(panel) && panel.CheckScreenShareOn()) Attach(engine, panel, panel.configdata.shareuserid!);
+        if (Sharing && AgoraGameShareController.Instance is { } pump && holder is not null && Camera.main is { } view) StartPump(pump, holder, engine, view);
+    }
+
     public static void LeaveRoom()
     {
+        rejoins = 0;
         Stop();
         foreach (ScreenSharePanel panel in panels.ToArray())
             if (EngineObject.IsAlive(panel) && panel.CheckScreenShareOn()) Clear(panel);
@@ -187,14 +226,17 @@ public static class GameShare
         panel.configdata.shareuserid = r.id;
         panel.configdata.btaken = true;
         ShowFrame(panel, true);
-        engine.SetRemoteVideoSink(VoiceEngine.UidOf(r.id), (uid, rgba, w, h) =>
-        {
-            if (EngineObject.IsAlive(panel)) panel.Show(rgba, w, h);
-        });
+        Attach(engine, panel, r.id);
         string name = mStaticThings.AllStaticAvatarsDic.TryGetValue(r.id, out var frame) && !string.IsNullOrEmpty(frame?.name) ? frame!.name! : r.id;
         Debug.Log(ShownMarker + r.id + " on panel " + panel.configdata.screenname);
         InfoController.Show(SystemTexts.Format("ShareShown", name), InfoColor.black, 3f);
     }
+
+    static void Attach(IRtcEngine engine, ScreenSharePanel panel, string memberId) =>
+        engine.SetRemoteVideoSink(VoiceEngine.UidOf(memberId), (uid, rgba, w, h) =>
+        {
+            if (EngineObject.IsAlive(panel)) panel.Show(rgba, w, h);
+        });
 
     static void Clear(ScreenSharePanel panel)
     {
