@@ -218,6 +218,24 @@ public sealed class GameSharePumpTests : EngineTest
     }
 
     [Fact]
+    public void The_first_push_waits_for_a_tap_block_beyond_the_chunk()
+    {
+        pump.CreateVideoTrack();
+        pump._audioBuffer = new CircularBuffer<byte>(AgoraGameShareController.RingBytes, true);
+        pump.bRecordingAudio = true;
+        var frame = pump.NewSoundFrame(out _);
+        var ring = pump._audioBuffer;
+        // five tap blocks of 1024 stereo frames: more than a chunk, but not a chunk and a block
+        for (int i = 0; i < 5 * 4096; i++) ring.Put(1);
+        Assert.Equal(-1, pump.PushAudioChunk(frame, reserve: 4096));
+        for (int i = 0; i < 4096; i++) ring.Put(1);
+        Assert.Equal(0, pump.PushAudioChunk(frame, reserve: 4096));
+        // later ticks need only the chunk
+        Assert.Equal(6 * 4096 - 19200, ring.Size);
+        pump.bRecordingAudio = false;
+    }
+
+    [Fact]
     public void The_ring_drops_the_oldest_byte_when_full_and_an_empty_ring_says_so()
     {
         var ring = new CircularBuffer<byte>(3, true);
