@@ -2,7 +2,7 @@ using NorvexVR.Engine;
 
 namespace NorvexVR.Client.Media;
 
-/// <summary>The big screen, its marks, its video player, the spectator camera's marks and panel, the web canvas pointer and the mirror screens that scene files may name.</summary>
+/// <summary>The big screen, its marks, its video player, the spectator camera's marks and panel, the share panel, the web canvas pointer and the mirror screens that scene files may name.</summary>
 public static class MediaSceneComponents
 {
     public static void Register()
@@ -13,6 +13,7 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<PCScreenCameraSceneController>();
         SceneComponentRegistry.Register<PCScreenCameraMark>();
         SceneComponentRegistry.Register<PCScreenCameraPanel>();
+        SceneComponentRegistry.Register<ScreenSharePanel>();
         SceneComponentRegistry.Register<VRWebVectorController>();
         SceneComponentRegistry.Register<VRImageShow>();
         SceneComponentRegistry.Register<ScreenZoomAndPanImage>();

@@ -203,8 +203,15 @@ public class AgoraGameShareController : Behaviour
         Debug.Log("Because the api of rtcEngine is called in different threads, it is necessary to use locks to ensure that different threads do not call the api of rtcEngine at the same time");
     }
 
-    /// <summary>Wakes the push thread when the tap has put sound into the ring.</summary>
-    internal void SoundArrived() => soundArrived.Set();
+    // the largest block the tap has put into the ring, in bytes
+    volatile int tapBlockBytes;
+
+    /// <summary>Wakes the push thread when the tap has put <paramref name="bytes"/> of sound into the ring.</summary>
+    internal void SoundArrived(int bytes = 0)
+    {
+        if (bytes > tapBlockBytes) tapBlockBytes = bytes;
+        soundArrived.Set();
+    }
 
     // ---------------------------------------------------------------- sound push thread
 
@@ -226,18 +233,21 @@ public class AgoraGameShareController : Behaviour
         };
     }
 
+    // The grid starts at the first push, made once the ring holds a chunk and one tap block more: sound comes in
+    // the tap's blocks, so with that block in hand every later tick finds a whole chunk and pushes on time.
     void PushAudioFrameLoop()
     {
         var frame = NewSoundFrame(out int interval);
         pushWaits ??= [stopPush, soundArrived];
-        double start = NowMs();
+        double start = double.NaN;
         long ticks = 0;
         while (true)
         {
-            int? pushed = PushAudioChunk(frame);
+            int? pushed = PushAudioChunk(frame, double.IsNaN(start) ? tapBlockBytes : 0);
             if (pushed is not { } result) return;
             if (result == 0)
             {
+                if (double.IsNaN(start)) start = NowMs();
                 ticks++;
                 double wait = Math.Ceiling(start + ticks * interval - NowMs());
                 if (wait >= 1) stopPush.WaitOne((int)wait);
@@ -249,10 +259,11 @@ public class AgoraGameShareController : Behaviour
 
     /// <summary>
     /// One pass of the push thread: under <see cref="_rtcLock"/> and then the ring's lock, moves one chunk out of
-    /// the ring and pushes it when the ring holds more than a chunk. The push's result, -1 when nothing was
-    /// pushed, or null when the share has ended (no engine, or the sound switched off).
+    /// the ring and pushes it when the ring holds more than a chunk and <paramref name="reserve"/> bytes. The
+    /// push's result, -1 when nothing was pushed, or null when the share has ended (no engine, or the sound
+    /// switched off).
     /// </summary>
-    internal int? PushAudioChunk(AudioFrame frame)
+    internal int? PushAudioChunk(AudioFrame frame, int reserve = 0)
     {
         lock (_rtcLock)
         {
@@ -262,7 +273,7 @@ public class AgoraGameShareController : Behaviour
             if (ring is null) return -1;
             lock (ring)
             {
-                if (ring.Size <= frame.RawBuffer.Length) return -1;
+                if (ring.Size <= frame.RawBuffer.Length + reserve) return -1;
                 ring.Get(frame.RawBuffer);
                 return engine.PushAudioFrame(frame, AUDIO_TRACK_ID);
             }

@@ -4,8 +4,10 @@ using NorvexVR.Engine;
 /// Takes the share pictures inside the share camera's own rendering: when the pump has armed a capture and
 /// the camera about to draw is the pump's camera, a command buffer at <see cref="CameraEvent.BeforeImageEffects"/>
 /// copies the camera's colour target into a texture of the share size; once the camera has drawn, the copy is
-/// read back through the engine's one raw readback and handed to the pump, which pushes it. Other cameras pass
-/// untouched. The share-size texture is kept while its size stays, so a capture allocates nothing.
+/// read back through the engine's one raw readback and handed to the pump, which pushes it. A camera that draws
+/// into a texture of the share size, with no scaling material and nothing changing its picture after the scene,
+/// ends holding that very picture: its target is read back without the copy. Other cameras pass untouched. The
+/// share-size texture is kept while its size stays, so a capture allocates nothing.
 /// </summary>
 public sealed class CaptureCameraImagePassFeature
 {
@@ -86,8 +88,8 @@ public sealed class CaptureCameraImagePassFeature
         public Material? scaleMaterial;
 
         readonly CommandBuffer buffer = new() { name = PassName };
-        Camera? recordedOn;
-        RenderTexture? recordedInto;
+        Camera? recordedOn, armedOn;
+        RenderTexture? recordedInto, readFrom;
 
         public CustomRenderPass(Material? scaleMaterial) => this.scaleMaterial = scaleMaterial;
 
@@ -107,6 +109,13 @@ public sealed class CaptureCameraImagePassFeature
                 return;
             pump.bStartCapture = CaptureProcessState.InCapture;
             int w = pump.maxWidthSize, h = pump.maxHeightSize;
+            armedOn = camera;
+            if (scaleMaterial is null && camera.targetTexture is { } own && own.width == w && own.height == h && !camera.hasStepsAfterScene)
+            {
+                Detach();
+                readFrom = own;
+                return;
+            }
             if (temporaryTexture is null || !EngineObject.IsAlive(temporaryTexture) || temporaryTexture.width != w || temporaryTexture.height != h)
             {
                 if (temporaryTexture is not null) RenderTexture.ReleaseTemporary(temporaryTexture);
@@ -132,16 +141,19 @@ public sealed class CaptureCameraImagePassFeature
                 camera.AddCommandBuffer(renderPassEvent, buffer);
                 recordedOn = camera;
             }
+            readFrom = temporaryTexture;
         }
 
         /// <summary>After the armed camera has drawn: reads the copy back and hands it to the pump.</summary>
         internal void Complete(Camera camera)
         {
-            if (!ReferenceEquals(recordedOn, camera)) return;
+            if (!ReferenceEquals(armedOn, camera)) return;
+            armedOn = null;
             Detach();
             var pump = AgoraGameShareController.Instance;
-            var tex = temporaryTexture;
-            if (pump is null || tex is null || pump.bStartCapture != CaptureProcessState.InCapture) return;
+            var tex = readFrom;
+            readFrom = null;
+            if (pump is null || tex is null || !EngineObject.IsAlive(tex) || pump.bStartCapture != CaptureProcessState.InCapture) return;
             var data = pump.CaptureBuffer(tex.width, tex.height);
             bool read = tex.ReadRawPixels(data);
             pump.bStartCapture = CaptureProcessState.End;
@@ -159,6 +171,8 @@ public sealed class CaptureCameraImagePassFeature
         public void Dispose()
         {
             Detach();
+            armedOn = null;
+            readFrom = null;
             buffer.Clear();
             recordedInto = null;
             if (temporaryTexture is not null) RenderTexture.ReleaseTemporary(temporaryTexture);

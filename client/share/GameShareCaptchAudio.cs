@@ -22,7 +22,7 @@ public class GameShareCaptchAudio : Behaviour
                 ring.Put((byte)s);
                 ring.Put((byte)(s >> 8));
             }
-        AgoraGameShareController.Instance?.SoundArrived();
+        AgoraGameShareController.Instance?.SoundArrived(data.Length * 2);
     }
 
     /// <summary>Clamped to [-1, 1], scaled by 32767, truncated toward zero; NaN and positive infinity give 0.</summary>

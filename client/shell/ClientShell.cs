@@ -95,6 +95,8 @@ public sealed class ClientShell
         hubObject.AddComponent<VRWebVectorController>();
         // One photo controller per run; its third-person camera is set when a view controller has one.
         hub.takePhoeoController = hubObject.AddComponent<VRTakePhoeoController>();
+        // The operator console: posted and relayed commands (the admin's switches of the others' controls among them).
+        hub.orderController = hubObject.AddComponent<VROrderController>();
         // The GIF recorder with its message glue, for the scripts' recording requests.
         hubObject.AddComponent<NorvexVR.Client.Media.Recorder>();
         hubObject.AddComponent<NorvexVR.Client.Media.Record>();

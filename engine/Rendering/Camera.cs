@@ -193,6 +193,14 @@ public sealed class Camera : Behaviour
 
     internal List<CommandBuffer>? BuffersAt(CameraEvent evt) => buffers.TryGetValue(evt, out var list) && list.Count > 0 ? list : null;
 
+    /// <summary>
+    /// Something changes the picture after the scene is drawn: an enabled behaviour on the camera's object with
+    /// OnRenderImage, or a command buffer at <see cref="CameraEvent.AfterImageEffects"/> or later. When false the
+    /// camera's target ends holding what it held at <see cref="CameraEvent.BeforeImageEffects"/>.
+    /// </summary>
+    public bool hasStepsAfterScene =>
+        GraphicsDevice.HasImageEffects(this) || BuffersAt(CameraEvent.AfterImageEffects) is not null || BuffersAt(CameraEvent.AfterEverything) is not null;
+
     /// <summary>Draws this camera now, also when disabled. Does nothing without a window.</summary>
     public void Render() => GraphicsDevice.Current?.RenderCamera(this);
 

@@ -731,6 +731,14 @@ internal sealed unsafe partial class GraphicsDevice
         return null;
     }
 
+    /// <summary>An enabled behaviour on the camera's object post-processes its picture.</summary>
+    internal static bool HasImageEffects(Camera cam)
+    {
+        foreach (var c in cam.sceneObject.components)
+            if (c is Behaviour { isActiveAndEnabled: true } b && renderImageHooks.Get(b.GetType()).Value is not null) return true;
+        return false;
+    }
+
     /// <summary>The enabled behaviours on the camera's object that post-process its picture, in component order; null when none.</summary>
     static List<(Behaviour B, MethodInfo M)>? ImageEffectsOf(Camera cam)
     {

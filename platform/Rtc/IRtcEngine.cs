@@ -15,6 +15,8 @@ public interface IRtcEngine : IDisposable
     int UnRegisterAudioFrameObserver();
     int EnableAudioVolumeIndication(int interval, int smooth, bool reportVad);
     int MuteLocalAudioStream(bool mute);
+    /// <summary>False: the microphone is not opened (nothing local to send); true again opens it while joined.</summary>
+    int EnableLocalAudio(bool enabled) => 0;
     int MuteAllRemoteAudioStreams(bool mute);
     int AdjustRecordingSignalVolume(int volume);
     int AdjustPlaybackSignalVolume(int volume);

@@ -61,6 +61,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
     readonly Dictionary<uint, int> peaks = [];
     int localPeak;
     volatile bool micMuted, remoteMuted;
+    bool localAudio = true, micOpen;
     volatile int recordVolume = 100, playbackVolume = 100;
     volatile int volumeInterval;
     Action<float[]>? playback;
@@ -145,7 +146,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
             return ERR_FAILED;
         }
         joined = true;
-        StartMicrophone();
+        if (localAudio) StartMicrophone();
         playback ??= Play;
         ServicePlayback.Add(playback);
         StartAudioThread();
@@ -168,7 +169,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
         var was = connection;
         StopAudioThread();
         if (playback is not null) ServicePlayback.Remove(playback);
-        StopMicrophone();
+        if (micOpen) StopMicrophone();
         link?.Dispose();
         link = null;
         lock (soundGate)
@@ -205,6 +206,14 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
     {
         micMuted = mute;
         if (mute) lock (soundGate) mic.Clear();
+        return 0;
+    }
+
+    public int EnableLocalAudio(bool enabled)
+    {
+        localAudio = enabled;
+        if (joined && enabled && !micOpen) StartMicrophone();
+        else if (joined && !enabled && micOpen) StopMicrophone();
         return 0;
     }
 
@@ -471,6 +480,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
         if (micUsers == 0 || sharedMic is null || !EngineObject.IsAlive(sharedMic) || !Microphone.IsRecording(null))
             sharedMic = Microphone.Start(null, true, 1, SampleRate);
         micUsers++;
+        micOpen = true;
         micClip = sharedMic;
         micRead = Microphone.GetPosition(null);
         if (micClip is null) Debug.LogWarning("Rtc: no microphone; the channel hears nothing from this member");
@@ -479,6 +489,7 @@ public sealed class RtcEngine : IRtcEngine, IRtcHubPeer
     void StopMicrophone()
     {
         micUsers = Math.Max(0, micUsers - 1);
+        micOpen = false;
         micClip = null;
         if (micUsers > 0 || sharedMic is null) return;
         Microphone.End(null);

@@ -4,7 +4,7 @@ using NorvexVR.Engine;
 namespace HotFix_Project;
 
 /// <summary>
-/// The home menu (room list, guest name, avatar, language, quit), the in-room panel (room, members, view switch, leave)
+/// The home menu (room list, guest name, avatar, language, quit), the in-room panel (room, members, view switch, leave, share)
 /// and the info line, as one canvas kept across scenes: over the screen on the desktop, in front of the user
 /// under a headset, where the laser clicks it.
 /// </summary>
@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton, recordButton, stopButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton, shareButton, recordButton, stopButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -108,9 +108,7 @@ public sealed class HomeMenu : Behaviour
         quitButton = UIBuilder.CreateButton("Quit", homePanel.transform, new Vector2(130f, -246f), new Vector2(200f, 40f), "", 18);
         quitButton.onClick.AddListener(Application.Quit);
 
-        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 340f), PanelColor).rectTransform;
-        // the record row sits under the panel's last row, on a strip of its own
-        UIBuilder.CreateImage("RecordRow", roomPanel.transform, new Vector2(0f, -192f), new Vector2(320f, 44f), PanelColor);
+        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 380f), PanelColor).rectTransform;
         roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
         memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
         memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 5f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
@@ -140,9 +138,13 @@ public sealed class HomeMenu : Behaviour
             if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
         });
         spectatorButton.onClick.AddListener(Refresh);
-        recordButton = UIBuilder.CreateButton("Record", roomPanel.transform, new Vector2(-50f, -192f), new Vector2(96f, 32f), "", 14);
+        // the game share: the own view to the room's share panel
+        shareButton = UIBuilder.CreateButton("Share", roomPanel.transform, new Vector2(-100f, -195f), new Vector2(96f, 32f), "", 14);
+        shareButton.onClick.AddListener(GameShare.Toggle);
+        shareButton.onClick.AddListener(Refresh);
+        recordButton = UIBuilder.CreateButton("Record", roomPanel.transform, new Vector2(0f, -195f), new Vector2(96f, 32f), "", 14);
         recordButton.onClick.AddListener(VideoCapture.Record);
-        stopButton = UIBuilder.CreateButton("Stop", roomPanel.transform, new Vector2(50f, -192f), new Vector2(96f, 32f), "", 14);
+        stopButton = UIBuilder.CreateButton("Stop", roomPanel.transform, new Vector2(100f, -195f), new Vector2(96f, 32f), "", 14);
         stopButton.onClick.AddListener(VideoCapture.Stop);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
@@ -274,7 +276,7 @@ public sealed class HomeMenu : Behaviour
         homePanel!.anchoredPosition = new Vector2(0f, 20f * scale);
         float roomScale = Math.Min(1f, Math.Min(w / 700f, h / 600f));
         roomPanel!.transform.localScale = Vector3.one * roomScale;
-        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 180f * roomScale);
+        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 200f * roomScale);
         float infoScale = Math.Min(1f, w / 800f);
         infoPanel!.transform.localScale = Vector3.one * infoScale;
         infoPanel!.anchoredPosition = new Vector2(0f, -h / 2f + 30f * infoScale);
@@ -328,6 +330,7 @@ public sealed class HomeMenu : Behaviour
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
         SetLabel(photoButton!, SystemTexts.Get("Photo"));
         SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));
+        SetLabel(shareButton!, SystemTexts.Get(GameShare.Sharing ? "ShareOn" : "ShareOff"));
         SetLabel(micButton!, SystemTexts.Get(GME.I is { isMicon: true } ? "MicOn" : "MicOff"));
         SetLabel(speakerButton!, SystemTexts.Get(GME.I is { isSpeakon: false } ? "SpeakerOff" : "SpeakerOn"));
     }

@@ -85,6 +85,7 @@ public static class RoomFlow
         MessageDispatcher.AddListener(ViewAnswer, OnViewAnswer, immediate: true);
         MessageDispatcher.AddListener(nameof(VrDispMessageType.VRLoadAvatarDone), OnAvatarLoaded, immediate: true);
         BigScreenShare.Install();
+        GameShare.Install();
     }
 
     /// <summary>Fills the room list from the build and the command line.</summary>
@@ -377,6 +378,7 @@ public static class RoomFlow
 
     static void BackHome()
     {
+        GameShare.LeaveRoom();
         VoiceEngine.LeaveRoom();
         // first person first: the rig to put back is the user's own again
         if (viewAsked) RequestView(third: false);

@@ -66,10 +66,12 @@ public sealed class RoomServerHost : IAsyncDisposable
             k.Limits.MaxResponseBufferSize = 1 << 20;
         });
         app = builder.Build();
-        // The upgraded connection is kept so that prebuilt frames can be written to it as they are.
+        // The room socket's upgraded connection is kept so that prebuilt frames can be written to it as they are.
+        // Only there: the relay writes at once after its handshake, and a raw write could overtake the handshake's
+        // answer still waiting in the connection's own output.
         app.Use((context, next) =>
         {
-            if (context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
+            if (context.Request.Path.StartsWithSegments("/socket.io") && context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
                 context.Features.Set<IHttpUpgradeFeature>(new KeptUpgrade(upgrade, context.Features.Get<IConnectionSocketFeature>()?.Socket));
             return next(context);
         });

@@ -101,6 +101,33 @@ public sealed class GameSharePumpTests : EngineTest
         Assert.Equal(CaptureProcessState.Start, pump.bStartCapture);
     }
 
+    sealed class Tint : Behaviour
+    {
+        void OnRenderImage(RenderTexture source, RenderTexture destination) => _ = (source, destination);
+    }
+
+    // a camera drawing into a texture of the share size is read as it is, unless its picture changes after the scene
+    [Theory]
+    [InlineData(4, 2, false, false, 0)]
+    [InlineData(8, 4, false, false, 1)]
+    [InlineData(4, 2, true, false, 1)]
+    [InlineData(4, 2, false, true, 1)]
+    public void The_pass_copies_only_when_the_cameras_target_is_not_the_share_picture(int w, int h, bool effect, bool lateBuffer, int copies)
+    {
+        pump.maxWidthSize = 4;
+        pump.maxHeightSize = 2;
+        shareCamera.targetTexture = new RenderTexture(w, h, 24);
+        if (effect) shareCamera.sceneObject.AddComponent<Tint>();
+        if (lateBuffer) shareCamera.AddCommandBuffer(CameraEvent.AfterEverything, new CommandBuffer());
+        pump.bRecordingVideo = true;
+        pump.bStartCapture = CaptureProcessState.Start;
+        CaptureCameraImagePassFeature.Installed!.AddRenderPasses(null, shareCamera);
+        Assert.Equal(CaptureProcessState.InCapture, pump.bStartCapture);
+        Assert.Equal(copies, shareCamera.GetCommandBuffers(CameraEvent.BeforeImageEffects).Length);
+        Assert.Equal(effect || lateBuffer, shareCamera.hasStepsAfterScene);
+        pump.bRecordingVideo = false;
+    }
+
     [Fact]
     public void A_frame_of_the_wrong_size_is_dropped_and_one_of_the_share_size_is_pushed_turned()
     {
@@ -215,6 +242,24 @@ public sealed class GameSharePumpTests : EngineTest
         Assert.Equal(7, ring.Get());
         pump.bRecordingAudio = false;
         Assert.Null(pump.PushAudioChunk(frame));
+    }
+
+    [Fact]
+    public void The_first_push_waits_for_a_tap_block_beyond_the_chunk()
+    {
+        pump.CreateVideoTrack();
+        pump._audioBuffer = new CircularBuffer<byte>(AgoraGameShareController.RingBytes, true);
+        pump.bRecordingAudio = true;
+        var frame = pump.NewSoundFrame(out _);
+        var ring = pump._audioBuffer;
+        // five tap blocks of 1024 stereo frames: more than a chunk, but not a chunk and a block
+        for (int i = 0; i < 5 * 4096; i++) ring.Put(1);
+        Assert.Equal(-1, pump.PushAudioChunk(frame, reserve: 4096));
+        for (int i = 0; i < 4096; i++) ring.Put(1);
+        Assert.Equal(0, pump.PushAudioChunk(frame, reserve: 4096));
+        // later ticks need only the chunk
+        Assert.Equal(6 * 4096 - 19200, ring.Size);
+        pump.bRecordingAudio = false;
     }
 
     [Fact]

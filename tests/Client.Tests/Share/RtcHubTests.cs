@@ -162,4 +162,26 @@ public sealed class RtcHubTests : EngineTest
         Assert.True(Run(() => frames.Count >= from + 60));
         Assert.True(Spectrum.Rms(frames.Last(20)) < 1e-3, "sound still arrives after the microphone was muted");
     }
+
+    [Fact]
+    public void An_engine_without_local_audio_leaves_the_microphone_closed_until_it_is_enabled()
+    {
+        var e = new RtcEngine(hub);
+        engines.Add(e);
+        Assert.Equal(0, e.Initialize(new RtcEngineContext("app")));
+        e.EnableLocalAudio(false);
+        Assert.Equal(0, e.JoinChannel("", "room", "", 7));
+        Assert.False(Microphone.IsRecording(null));
+        e.EnableLocalAudio(true);
+        Assert.True(Microphone.IsRecording(null));
+        e.EnableLocalAudio(false);
+        Assert.False(Microphone.IsRecording(null));
+        // a second engine's recording is not ended by one that leaves without having opened it
+        var (other, _) = Member(8);
+        Assert.True(Microphone.IsRecording(null));
+        e.LeaveChannel();
+        Assert.True(Microphone.IsRecording(null));
+        other.LeaveChannel();
+        Assert.False(Microphone.IsRecording(null));
+    }
 }

@@ -31,10 +31,12 @@ public sealed class GameShareRenderTests(ITestOutputHelper output) : RenderTest(
         return cam;
     }
 
+    // in the pipeline the camera's own target is read when it has the share size, else the pass's copy of it
     [RenderTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_share_arrives_upright_on_the_other_members_panel(bool inPipeline)
+    [InlineData(true, 1280)]
+    [InlineData(true, 640)]
+    [InlineData(false, 0)]
+    public void The_share_arrives_upright_on_the_other_members_panel(bool inPipeline, int targetWidth)
     {
         WithHost(host =>
         {
@@ -60,7 +62,7 @@ public sealed class GameShareRenderTests(ITestOutputHelper output) : RenderTest(
             });
 
             var cam = ShareCamera();
-            var shareTarget = new RenderTexture(1280, 720, 24);
+            var shareTarget = new RenderTexture(Math.Max(targetWidth, 1), Math.Max(targetWidth * 9 / 16, 1), 24);
             if (inPipeline) cam.targetTexture = shareTarget;
             else cam.enabled = false;
             var holder = new SceneObject("Holder").AddComponent<AgoraScreenShareControllerForPC>();
@@ -83,7 +85,7 @@ public sealed class GameShareRenderTests(ITestOutputHelper output) : RenderTest(
             }
             Assert.Equal((1280, 720), got);
 
-            var pic = Shot(host, 3, inPipeline ? "pipeline" : "routine");
+            var pic = Shot(host, 3, inPipeline ? "pipeline" + targetWidth : "routine");
             // the red cube's middle at about (87, 71) of 320 x 240, the green one's at about (233, 169)
             Assert.True(Picture.Red(pic[87, 71]), $"red cube {pic[87, 71]}");
             Assert.True(Picture.Green(pic[233, 169]), $"green cube {pic[233, 169]}");
