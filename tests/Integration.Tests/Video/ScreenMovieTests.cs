@@ -49,5 +49,17 @@ public class ScreenMovieTests(ITestOutputHelper output) : RenderTest(output)
         Output.WriteLine($"green/magenta pixels: first {counts[0]}, second {counts[1]}");
         Assert.All(counts, c => Assert.True(c.Green + c.Magenta > 1500, $"the screen shows no movie ({c})"));
         Assert.True(Math.Abs(counts[0].Green - counts[1].Green) > 300, "the picture moved between the two screenshots");
+
+        // the mirror screen to the right of the big screen follows the movie's frames
+        var mirror = new List<(int Green, int Magenta)>();
+        foreach (var shot in new[] { first, second })
+        {
+            var pic = new Picture(File.ReadAllBytes(shot));
+            var (x0, y0, x1, y1) = (ShotWidth * 64 / 100, ShotHeight / 4, ShotWidth * 74 / 100, ShotHeight * 38 / 100);
+            mirror.Add((pic.Count(Green, x0, y0, x1, y1), pic.Count(Magenta, x0, y0, x1, y1)));
+        }
+        Output.WriteLine($"mirror green/magenta pixels: first {mirror[0]}, second {mirror[1]}");
+        Assert.All(mirror, c => Assert.True(c.Green + c.Magenta > 400, $"the mirror shows no movie ({c})"));
+        Assert.True(Math.Abs(mirror[0].Green - mirror[1].Green) > 100, "the mirror's picture did not move");
     }
 }
