@@ -104,31 +104,34 @@ public class SharedMovieTests(ITestOutputHelper output) : RenderTest(output)
     /// <summary>The frame number on a picture of the movie: its bars read where the screen shows them, or -1.</summary>
     static int FrameOnScreen(Picture pic, ITestOutputHelper log)
     {
-        // the screen: the box of the movie's colours in the upper part of the view
+        // the screen: the box of the movie's colours in the upper part of the view, left of the mirror
         int x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
         for (int y = 0; y < pic.Height * 2 / 3; y++)
-            for (int x = 0; x < pic.Width; x++)
+            for (int x = 0; x < pic.Width * 65 / 100; x++)
                 if (Green(pic[x, y]) || Magenta(pic[x, y]))
                 {
                     (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
                 }
         if (x1 - x0 < 80 || y1 - y0 < 30) return -1;
         int n = 0;
+        var bars = new List<string>();
+        bool read = true;
         for (int k = 0; k < Bits; k++)
         {
             int cx = x0 + (int)((k + 0.5) * (x1 - x0) / Bits), green = 0, magenta = 0;
-            // rows of the screen's upper half: the other member stands lower in the view
-            for (int y = y0 + (y1 - y0) / 10; y < y0 + (y1 - y0) / 2; y++)
+            // the screen's top quarter: an avatar in the view (the own one seen from behind) stands lower
+            for (int y = y0 + (y1 - y0) / 30; y < y0 + (y1 - y0) / 4; y++)
                 for (int x = cx - 2; x <= cx + 2; x++)
                 {
                     if (Green(pic[x, y])) green++;
                     else if (Magenta(pic[x, y])) magenta++;
                 }
-            if (green + magenta < 20 || Math.Min(green, magenta) * 4 > Math.Max(green, magenta)) return -1;
+            bars.Add($"{green}/{magenta}");
+            if (green + magenta < 15 || Math.Min(green, magenta) * 4 > Math.Max(green, magenta)) read = false;
             n = n * 2 + (green > magenta ? 1 : 0);
         }
-        log.WriteLine($"screen at x {x0}–{x1}, y {y0}–{y1}: frame {n}");
-        return n;
+        log.WriteLine($"screen at x {x0}–{x1}, y {y0}–{y1}, bars green/magenta {string.Join(" ", bars)}: frame {(read ? n : -1)}");
+        return read ? n : -1;
     }
 
     /// <summary>The frame number in the movie's own texture (rows bottom-up).</summary>

@@ -29,6 +29,7 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
     {
         public string Dir = "";
         public Results Out = new();
+        public static volatile bool ThirdPerson;
         readonly FakeInputSource mouse = new();
         int step, wait = 10, waited;
 
@@ -46,7 +47,7 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
             switch (step)
             {
                 case 0:
-                    if (m is not { IsReady: true } || Panel is not { isActiveAndEnabled: true } panel || !ViewSettled()) { Until(false); return; }
+                    if (m is not { IsReady: true } || Panel is not { isActiveAndEnabled: true } panel || !ThirdPerson || !ViewSettled()) { Until(false); return; }
                     Out.Steps.Add("loaded");
                     Bounds(panel);
                     Shot("loaded");
@@ -125,6 +126,7 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
 
         // a press at the button's centre: move, press, release over a few frames
         int clickPhase;
+        Vector3 pressedFrom;
 
         void Click(Button button)
         {
@@ -138,12 +140,21 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
                     break;
                 case 1:
                     var still = Camera.main!.WorldToScreenPoint(button.transform.position);
+                    pressedFrom = Camera.main!.transform.position;
                     mouse.MoveMouse(new Vector2(still.x, still.y));
                     mouse.PressMouse(0);
                     wait = 2;
                     break;
                 default:
                     mouse.ReleaseMouse(0);
+                    if (Camera.main!.transform.position != pressedFrom)
+                    {
+                        // the view moved under the mouse between press and release: press again
+                        Out.Steps.Add("view moved, again " + button.name);
+                        clickPhase = 0;
+                        wait = 5;
+                        break;
+                    }
                     Out.Steps.Add("pressed " + button.name);
                     clickPhase = 0;
                     Next(2);
@@ -184,8 +195,11 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
             $"nullsrc=s=320x180:r=30:d=8,format=yuv444p,geq=lum='if({split},145,105)':cb='if({split},54,212)':cr='if({split},34,235)'",
             "-c:v", "libx264", "-pix_fmt", "yuv420p", movie);
         var results = new Results();
+        Presser.ThirdPerson = false;
         void Start(string condition, string stackTrace, LogType type)
         {
+            // entering turns the view to third person once the own avatar is there
+            if (condition.StartsWith("SwitchToThirdPersion", StringComparison.Ordinal)) Presser.ThirdPerson = true;
             if (condition != "Screen movie: ready") return;
             MainThread.Post(() =>
             {
