@@ -47,7 +47,15 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
             switch (step)
             {
                 case 0:
-                    if (m is not { IsReady: true } || Panel is not { isActiveAndEnabled: true } panel || !ThirdPerson || !ViewSettled()) { Until(false); return; }
+                    if (m is not { IsReady: true } || Panel is not { isActiveAndEnabled: true } panel || !ThirdPerson) { Until(false); return; }
+                    // the member stands at the room's start, facing the screen (a program run before in this
+                    // process may have left the rig elsewhere)
+                    if (mStaticThings.I?.MainVRROOT is { } rig && (rig.position != new Vector3(0, 0, -3) || rig.rotation != Quaternion.identity))
+                    {
+                        rig.position = new Vector3(0, 0, -3);
+                        rig.rotation = Quaternion.identity;
+                    }
+                    if (!ViewSettled()) { Until(false); return; }
                     Out.Steps.Add("loaded");
                     Bounds(panel);
                     Shot("loaded");
