@@ -4,7 +4,7 @@ ensure_packages() {
   local want=()
   case "$1" in
     run)  want=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 fonts-droid-fallback fonts-dejavu-core ffmpeg) ;;
-    test) want=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 fonts-droid-fallback fonts-dejavu-core mosquitto ffmpeg sox espeak-ng gifsicle) ;;
+    test) want=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 fonts-droid-fallback fonts-dejavu-core mosquitto ffmpeg sox espeak-ng gifsicle rtsp-server-perl) ;;
   esac
   command -v python3 >/dev/null || want+=(python3)
   local missing=()

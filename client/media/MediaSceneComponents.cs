@@ -18,6 +18,7 @@ public static class MediaSceneComponents
         SceneComponentRegistry.Register<VRImageShow>();
         SceneComponentRegistry.Register<ScreenZoomAndPanImage>();
         SceneComponentRegistry.Register<VRUniVideoPlayerController>();
+        SceneComponentRegistry.Register<VideoControlPanel>();
         SceneComponentRegistry.Register<VRSDKVideoPlayerController>();
         SceneComponentRegistry.Register<VRYoutubePlayerController>();
         SceneComponentRegistry.Register<VRStreamPlayerInstanceController>();

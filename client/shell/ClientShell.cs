@@ -396,6 +396,8 @@ public sealed class ClientShell
     {
         if (lateHubParts) return;
         lateHubParts = true;
+        // The video feeder finds its image through the extra data on the live hub's object.
+        VRYoutubePlayerController.HubObject = () => GameManager.instance is { } live && EngineObject.IsAlive(live) ? live.sceneObject : null;
         VRPlayceporterController.Woke += c =>
         {
             if (GameManager.instance is { } hub && EngineObject.IsAlive(hub)) hub.playceporterController = c;

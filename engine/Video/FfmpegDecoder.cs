@@ -92,6 +92,23 @@ public sealed class FfmpegDecoder : IDisposable
         }
     }
 
+    /// <summary>
+    /// Which of the medium's sound streams plays (from 0; out of range, or a medium without sound, keeps the
+    /// present one). Changing it while a run is going restarts the run at the same place. Main thread.
+    /// </summary>
+    public int AudioStream
+    {
+        get => audioStream;
+        set
+        {
+            if (value == audioStream || value < 0 || (State == DecoderState.Ready && value >= Info.AudioStreams)) return;
+            audioStream = value;
+            if (run is not null) Restart(Position);
+        }
+    }
+
+    int audioStream;
+
     /// <summary>Seconds into the medium of what is shown now.</summary>
     public double Position
     {
@@ -141,7 +158,7 @@ public sealed class FfmpegDecoder : IDisposable
     {
         var text = new StringBuilder();
         using var run = FfmpegProcess.Start("probe", ["-v", "error", "-protocol_whitelist", input.Protocols, "-of", "json",
-            "-show_streams", "-show_format", .. input.Format ?? [], input.Input], output =>
+            "-show_streams", "-show_format", "-show_chapters", .. input.Format ?? [], input.Input], output =>
             {
                 using var r = new StreamReader(output, Encoding.UTF8);
                 var all = r.ReadToEnd();
@@ -464,7 +481,7 @@ public sealed class FfmpegDecoder : IDisposable
             {
                 fifo = Fifo.Create("audio.pcm");
                 Audio = new AudioRing((int)(AudioSeconds * AudioSettings.OutputRate) * channels);
-                args.AddRange(["-map", "0:a:0", "-f", "s16le", "-acodec", "pcm_s16le", "-ar", AudioSettings.OutputRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                args.AddRange(["-map", "0:a:" + owner.audioStream.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", "s16le", "-acodec", "pcm_s16le", "-ar", AudioSettings.OutputRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
                     "-ac", channels.ToString(System.Globalization.CultureInfo.InvariantCulture), fifo.Path]);
             }
             else if (!info.HasVideo) throw new IOException("The medium has no picture, and its sound is not wanted.");

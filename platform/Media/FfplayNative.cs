@@ -45,7 +45,7 @@ public static class FfplayNative
     public static int ffplay_get_paused(int id) => players.TryGetValue(id, out var p) ? p.PausedState : -1;
     public static int ffplay_get_muted(int id) => players.TryGetValue(id, out var p) && p.Muted ? 1 : 0;
     public static int ffplay_get_loop(int id) => players.TryGetValue(id, out var p) && p.Loop ? 1 : 0;
-    public static int ffplay_has_chapter(int id) => 0;
+    public static int ffplay_has_chapter(int id) => players.TryGetValue(id, out var p) && p.Chapters > 0 ? 1 : 0;
 
     public static int ffplay_set_loop(int id, int value) => Post(id, Op.Loop, value);
     public static int ffplay_toggle_pause(int id) => Post(id, Op.TogglePause, 0);
@@ -57,10 +57,15 @@ public static class FfplayNative
     }
 
     public static int ffplay_step_to_next_frame(int id) => Post(id, Op.Step, 0);
-    public static int ffplay_stream_cycle_channel(int id, int codecType) => 0;
+    /// <summary>Moves to the next stream of the kind (video 0, sound 1, subtitles 3); only sound streams can change here.</summary>
+    public static int ffplay_stream_cycle_channel(int id, int codecType) => Post(id, Op.Cycle, codecType);
     public static int ffplay_seek(int id, double fraction) => double.IsFinite(fraction) ? Post(id, Op.SeekFraction, Math.Clamp(fraction, 0, 1)) : -1;
     public static int ffplay_seek_incr_seconds(int id, double seconds) => double.IsFinite(seconds) ? Post(id, Op.SeekBy, seconds) : -1;
-    public static int ffplay_seek_chapter(int id, int step) => 0;
+    /// <summary>Goes <paramref name="step"/> chapters on from the one playing: not before the first, nothing past the last.</summary>
+    public static int ffplay_seek_chapter(int id, int step) => Post(id, Op.Chapter, step);
+
+    /// <summary>The codec type of sound streams in <see cref="ffplay_stream_cycle_channel"/>.</summary>
+    public const int AudioCodecType = 1;
 
     /// <summary>Fills <paramref name="buffer"/> (16-bit samples, <paramref name="bytes"/> bytes) with the next sound; negative when none came.</summary>
     public static int ffplay_get_audio(int id, short[] buffer, int bytes)
@@ -94,7 +99,19 @@ public static class FfplayNative
         return 0;
     }
 
-    enum Op { Stop, TogglePause, Step, SeekFraction, SeekBy, Loop }
+    enum Op { Stop, TogglePause, Step, SeekFraction, SeekBy, Loop, Chapter, Cycle }
+
+    /// <summary>The start of the chapter <paramref name="step"/> on from the one at <paramref name="position"/>, or null past the last.</summary>
+    public static double? ChapterStart(IReadOnlyList<double> starts, double position, int step)
+    {
+        if (starts.Count == 0) return null;
+        int current = -1;
+        // the chapter playing is the last that has started; a hair before its start counts as inside it
+        for (int i = 0; i < starts.Count; i++)
+            if (starts[i] <= position + 1e-3) current = i;
+        long target = Math.Max(0, (long)current + step);
+        return target < starts.Count ? starts[(int)target] : null;
+    }
 
     /// <summary>What the arguments ask: the input, the sound, the start and the loop; the rest is reported as dropped.</summary>
     public readonly record struct Arguments(string Input, bool Audio, double Start, bool Loop, IReadOnlyList<string> Dropped);
@@ -141,7 +158,7 @@ public static class FfplayNative
         public volatile bool Muted;
         public volatile bool Loop;
         public volatile string? Error;
-        public volatile int FrameWidth, FrameHeight, PausedState = -1;
+        public volatile int FrameWidth, FrameHeight, PausedState = -1, Chapters;
         double duration, clock = double.NaN;
 
         public bool Running => running;
@@ -191,6 +208,14 @@ public static class FfplayNative
                             case Op.SeekFraction: dec.Seek(op.Value * dec.Info.Duration); break;
                             case Op.SeekBy: dec.Seek(dec.Position + op.Value); break;
                             case Op.Loop: dec.Loop = op.Value != 0; Loop = dec.Loop; break;
+                            case Op.Chapter:
+                                if (dec.State == DecoderState.Ready && ChapterStart(dec.Info.Chapters, dec.Position, (int)op.Value) is { } at) dec.Seek(at);
+                                break;
+                            case Op.Cycle:
+                                if ((int)op.Value != AudioCodecType) Write(log, $"only sound streams can be cycled; codec type {(int)op.Value} left as it is");
+                                else if (args.Audio && dec.State == DecoderState.Ready && dec.Info.AudioStreams > 1)
+                                    dec.AudioStream = (dec.AudioStream + 1) % dec.Info.AudioStreams;
+                                break;
                         }
                     }
                     if (dec.State == DecoderState.Opening) dec.Update(null);
@@ -203,6 +228,7 @@ public static class FfplayNative
                     if (dec.State == DecoderState.Ready && !started)
                     {
                         started = true;
+                        Chapters = dec.Info.Chapters.Count;
                         Volatile.Write(ref duration, dec.Info.Duration);
                         if (args.Start > 0) dec.Seek(args.Start);
                         dec.Play();

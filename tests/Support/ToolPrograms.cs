@@ -9,6 +9,7 @@ public static class ToolPrograms
     {
         ["ffmpeg"] = "ffmpeg", ["ffprobe"] = "ffmpeg", ["sox"] = "sox", ["espeak-ng"] = "espeak-ng",
         ["mosquitto"] = "mosquitto", ["mosquitto_passwd"] = "mosquitto", ["gifsicle"] = "gifsicle",
+        ["rtsp-server-perl"] = "rtsp-server-perl",
     };
 
     public static bool Has(string program) =>

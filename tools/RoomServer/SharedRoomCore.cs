@@ -380,8 +380,10 @@ public sealed class SharedRoomCore : IRoomCore
                 if (Relayed.TryGetValue(id, out MessageParser? parser))
                 {
                     IMessage record = parser.ParseFrom(payload);
+                    // A change of a shared object comes back to its sender too: the media players act on their
+                    // own commands only when the room returns them.
                     if (Vouched(room, from, memberId!, id, record))
-                        Broadcast(room, from, Frame(id, record));
+                        Broadcast(room, id == Id.AChangeObj ? null : from, Frame(id, record));
                 }
                 break;
         }

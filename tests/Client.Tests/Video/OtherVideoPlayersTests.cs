@@ -96,6 +96,30 @@ public sealed class OtherVideoPlayersTests : CoreStateTest
     }
 
     [Fact]
+    public void The_frame_feeder_takes_its_image_from_the_extra_data_on_the_live_hub()
+    {
+        NorvexVR.Client.Shell.ClientShell.WireLateHubParts();
+        var hubObject = new SceneObject("GameManager");
+        var hub = hubObject.AddComponent<GameManager>();
+        GameManager.instance = hub;
+        try
+        {
+            var image = new SceneObject("feed").AddComponent<Image>();
+            hubObject.AddComponent<HFExtralData>().ExtralDatas = [new ExtralData(), new ExtralData(), new ExtralData { Target = image.transform }];
+            var feeder = new SceneObject("youtube").AddComponent<VRYoutubePlayerController>();
+            Host.Step();
+            Assert.Same(image, feeder.screenimg);
+
+            // a hub that is gone gives no image
+            EngineObject.DestroyImmediate(hubObject);
+            var late = new SceneObject("late").AddComponent<VRYoutubePlayerController>();
+            Host.Step();
+            Assert.Null(late.screenimg);
+        }
+        finally { GameManager.instance = null; }
+    }
+
+    [Fact]
     public void ResizeTexture_gives_an_independent_copy()
     {
         var source = new Texture2D(4, 2, TextureFormat.RGBA32, false);

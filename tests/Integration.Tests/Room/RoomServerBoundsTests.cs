@@ -62,13 +62,14 @@ public sealed class RoomServerBoundsTests : IAsyncLifetime
         string? gone = null;
         for (int i = 0; i < 256 && gone == null; i++)
         {
-            await flood.Send(Id.AChangeObj, new A_CHANGE_OBJ { Id = "flood", A = bulk });
+            // a typed change: the room does not send it back to the flooder, which never reads either
+            await flood.Send(Id.ACchangeObj, new A_CCHANGE_OBJ { A = bulk });
             while (true)
             {
                 (int got, byte[] payload) = await watcher.NextAny() ?? throw new InvalidOperationException("the watcher was closed");
                 if (got == (int)Id.SAvatarDisconnect)
                     gone = S_AVATAR_DISCONNECT.Parser.ParseFrom(payload).Id;
-                if (got is (int)Id.AChangeObj or (int)Id.SAvatarDisconnect)
+                if (got is (int)Id.ACchangeObj or (int)Id.SAvatarDisconnect)
                     break;
             }
         }

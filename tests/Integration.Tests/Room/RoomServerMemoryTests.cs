@@ -50,7 +50,8 @@ public sealed class RoomServerMemoryTests(ITestOutputHelper output)
             int n = 0;
             while (clock.Elapsed < TimeSpan.FromSeconds(5))
             {
-                await flood.Send(Id.AChangeObj, new A_CHANGE_OBJ { Id = "flood", A = bulk });
+                // a typed change: the room does not send it back to the flooder, which never reads
+                await flood.Send(Id.ACchangeObj, new A_CCHANGE_OBJ { A = bulk });
                 await flood.Send(Id.CWsAvatar, new C_WS_AVATAR { AvatarFrameJian = new pbAvatarFrameJian { Id = "flood", Expandjson = bulk } });
                 if (n++ % 8 == 0)
                     await saver.Send(Id.CSaveData, new C_SAVE_DATA { SaveData = new pbVRSaveRoomData { Key = "k" + n, Value = huge } });

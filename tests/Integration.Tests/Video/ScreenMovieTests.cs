@@ -49,5 +49,52 @@ public class ScreenMovieTests(ITestOutputHelper output) : RenderTest(output)
         Output.WriteLine($"green/magenta pixels: first {counts[0]}, second {counts[1]}");
         Assert.All(counts, c => Assert.True(c.Green + c.Magenta > 1500, $"the screen shows no movie ({c})"));
         Assert.True(Math.Abs(counts[0].Green - counts[1].Green) > 300, "the picture moved between the two screenshots");
+
+        // the mirror screen to the right of the big screen follows the movie's frames
+        var mirror = new List<(int Green, int Magenta)>();
+        foreach (var shot in new[] { first, second })
+        {
+            var pic = new Picture(File.ReadAllBytes(shot));
+            var (x0, y0, x1, y1) = (ShotWidth * 64 / 100, ShotHeight / 4, ShotWidth * 74 / 100, ShotHeight * 38 / 100);
+            mirror.Add((pic.Count(Green, x0, y0, x1, y1), pic.Count(Magenta, x0, y0, x1, y1)));
+        }
+        Output.WriteLine($"mirror green/magenta pixels: first {mirror[0]}, second {mirror[1]}");
+        Assert.All(mirror, c => Assert.True(c.Green + c.Magenta > 400, $"the mirror shows no movie ({c})"));
+        Assert.True(Math.Abs(mirror[0].Green - mirror[1].Green) > 100, "the mirror's picture did not move");
+    }
+
+    [RenderTheory]
+    [InlineData(180, 180)]
+    [InlineData(420, 180)]
+    public async Task The_big_screen_takes_the_movie_s_shape(int width, int height)
+    {
+        string movie = Path.Combine(Dir, "plain.mp4");
+        ToolPrograms.Run("ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=0x00ff00:s={width}x{height}:r=30:d=6",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", movie);
+        string shot = Path.Combine(Dir, "shape.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--screen-movie", movie, "--enter", "first", "--frames", "200",
+            "--screenshot-at", "190", shot, "--width", ShotWidth.ToString(), "--height", ShotHeight.ToString(), "--data-dir", Path.Combine(Dir, "data"),
+        })
+            start.ArgumentList.Add(arg);
+        using var app = Process.Start(start)!;
+        Task<string> log = app.StandardError.ReadToEndAsync();
+        _ = app.StandardOutput.ReadToEndAsync();
+        if (!app.WaitForExit(90_000)) app.Kill(true);
+        Output.WriteLine(await log);
+        Assert.Equal(0, app.ExitCode);
+
+        // the screen's green box, left of the mirror, above the floor
+        var pic = new Picture(File.ReadAllBytes(shot));
+        int x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
+        for (int y = 0; y < ShotHeight / 2; y++)
+            for (int x = 0; x < ShotWidth * 62 / 100; x++)
+                if (Green(pic[x, y])) (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+        Assert.True(x1 > x0 && y1 > y0, "the screen shows no movie");
+        double seen = (x1 - x0 + 1) / (double)(y1 - y0 + 1), made = width / (double)height;
+        Output.WriteLine($"screen {x1 - x0 + 1} × {y1 - y0 + 1} pixels: {seen:F2} wide per high, the movie {made:F2}");
+        Assert.InRange(seen, made * 0.88, made * 1.12);
     }
 }
