@@ -139,6 +139,7 @@ public sealed class ClientShell
         WireInfoLine(InfoController.Show);
         WireScriptEvents();
         WireLanguageDropdowns();
+        WireCaptureSources();
         InstallHeadset(AppConfigLoad.aPPConfigs);
         InstallMotionCapture(AppConfigLoad.aPPConfigs);
         WireRoom();
@@ -254,6 +255,9 @@ public sealed class ClientShell
     /// <summary>Events of core components that the scripts hear through the SDK facade.</summary>
     public static void WireScriptEvents() =>
         UdpClientUtils.ToScripts = (name, args) => VEVuzezo.Instance.SendSystemExpandEvent(name, args, 0f);
+
+    /// <summary>Captures take the room's voice through its source.</summary>
+    public static void WireCaptureSources() => CaptureMicroSources.Install();
 
     /// <summary>A language change shows in the dropdowns of the UI helper, whichever is live.</summary>
     public static void WireLanguageDropdowns() =>
