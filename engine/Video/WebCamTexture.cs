@@ -159,7 +159,7 @@ public sealed class WebCamTexture : Texture
     }
 
     // A V4L2 camera is asked for the requested size and rate; it may give the nearest it has.
-    IReadOnlyList<string>? DeviceFormat(WebCamSource s)
+    internal IReadOnlyList<string>? DeviceFormat(WebCamSource s)
     {
         if (!s.Input.StartsWith("/dev/", StringComparison.Ordinal)) return s.Format;
         var (w, h) = Size();

@@ -98,6 +98,16 @@ public sealed class WebCamTextureTests : EngineTest
     }
 
     [Fact]
+    public void AV4l2CameraIsAskedForTheRequestedSizeAndRate()
+    {
+        var camera = new WebCamSource("Desk (/dev/video0)", WebCamKind.Device, "/dev/video0", ["-f", "v4l2"]);
+        Assert.Equal(["-f", "v4l2", "-framerate", "25", "-video_size", "1920x1080"], new WebCamTexture("", 1920, 1080, 25).DeviceFormat(camera));
+        Assert.Equal(["-f", "v4l2", "-framerate", "30", "-video_size", "640x480"], new WebCamTexture().DeviceFormat(camera));
+        var generated = new WebCamSource("Generated", WebCamKind.Device, "testsrc2", ["-f", "lavfi"]);
+        Assert.Equal(["-f", "lavfi"], new WebCamTexture("", 1920, 1080, 25).DeviceFormat(generated));
+    }
+
+    [Fact]
     public void AnUnknownCameraDoesNotPlay()
     {
         UseSource("pattern");
