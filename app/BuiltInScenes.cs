@@ -172,6 +172,7 @@ public static class BuiltInScenes
         SplatDemo.PlaceFromCommandLine();
         ScreenPicture.PlaceFromCommandLine();
         ScreenMovie.PlaceFromCommandLine();
+        RecordSwitch.PlaceFromCommandLine();
     }
 
     /// <summary>The start view from its scene file (a lit floor with a turning cube), and the product name as a label.</summary>

@@ -45,6 +45,13 @@ public static class Program
             Goals.End([]);
             return;
         }
+        if (args is ["capture", ..])
+        {
+            Goals.Begin();
+            Media.CaptureSoak.Run();
+            Goals.End([]);
+            return;
+        }
         if (args is ["room-frame", ..])
         {
             Goals.Begin();

@@ -9,6 +9,7 @@ public sealed class RenderTexture : Texture
     internal int glGeneration;
     internal int glSamplerVersion = -1;
     internal bool expected;
+    internal int screenCopyFrame = -1;
 
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.Default)
     {

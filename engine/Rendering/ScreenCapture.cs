@@ -20,9 +20,38 @@ public static class ScreenCapture
     /// the bottom, as GL keeps them). The window's picture is kept from the next frame on once asked for, so
     /// the first call of a run answers false; so does a call without a window.
     /// </summary>
-    public static bool CaptureScreenshotIntoRenderTexture(RenderTexture target)
+    public static bool CaptureScreenshotIntoRenderTexture(RenderTexture target) => CaptureScreenshotIntoRenderTexture(target, false);
+
+    /// <summary>
+    /// Asks for the picture of the frame now running to be kept for <see cref="CaptureScreenshotIntoRenderTexture(RenderTexture)"/>
+    /// at its end. Without such a request the picture is kept only until one exists; after that, kept pictures stay as they were.
+    /// </summary>
+    public static void KeepThisFrame() => GraphicsDevice.KeepRequestFrame = Time.frameCount;
+
+    /// <summary>
+    /// Asks for the picture of the frame now running to be copied into <paramref name="target"/> right before it
+    /// is shown, scaled to its size and mirrored top to bottom when <paramref name="flipVertically"/> is set:
+    /// one copy on the GPU. <see cref="LastCopiedFrame"/> tells which frame the target then holds.
+    /// </summary>
+    public static void CopyThisFrameInto(RenderTexture target, bool flipVertically)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return GraphicsDevice.Current?.CopyScreenInto(target) ?? false;
+        lock (GraphicsDevice.CopyRequests)
+        {
+            var list = GraphicsDevice.CopyRequests;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(list[i].Target, target)) list.RemoveAt(i);
+            list.Add((target, flipVertically, Time.frameCount));
+        }
+    }
+
+    /// <summary>The frame whose window picture <paramref name="target"/> last received through <see cref="CopyThisFrameInto"/>; -1 for none.</summary>
+    public static int LastCopiedFrame(RenderTexture target) => target.screenCopyFrame;
+
+    /// <summary>As <see cref="CaptureScreenshotIntoRenderTexture(RenderTexture)"/>, mirrored top to bottom when <paramref name="flipVertically"/> is set.</summary>
+    public static bool CaptureScreenshotIntoRenderTexture(RenderTexture target, bool flipVertically)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return GraphicsDevice.Current?.CopyScreenInto(target, flipVertically) ?? false;
     }
 }

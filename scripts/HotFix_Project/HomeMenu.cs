@@ -111,7 +111,7 @@ public sealed class HomeMenu : Behaviour
         roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 380f), PanelColor).rectTransform;
         roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
         memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
-        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 5f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
+        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(-45f, 5f), new Vector2(210f, 140f), "", 15, TextAnchor.UpperLeft));
         viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-100f, -115f), new Vector2(96f, 40f), "", 14);
         viewButton.onClick.AddListener(() => RoomFlow.RequestView(!RoomFlow.IsThirdPerson));
         viewButton.onClick.AddListener(() => Invoke(nameof(CheckViewAnswered), 1.5f));
@@ -142,9 +142,10 @@ public sealed class HomeMenu : Behaviour
         shareButton = UIBuilder.CreateButton("Share", roomPanel.transform, new Vector2(-100f, -195f), new Vector2(96f, 32f), "", 14);
         shareButton.onClick.AddListener(GameShare.Toggle);
         shareButton.onClick.AddListener(Refresh);
-        recordButton = UIBuilder.CreateButton("Record", roomPanel.transform, new Vector2(0f, -195f), new Vector2(96f, 32f), "", 14);
+        // beside the member list, so the panel keeps its size
+        recordButton = UIBuilder.CreateButton("Record", roomPanel.transform, new Vector2(105f, 55f), new Vector2(90f, 30f), "", 14);
         recordButton.onClick.AddListener(VideoCapture.Record);
-        stopButton = UIBuilder.CreateButton("Stop", roomPanel.transform, new Vector2(100f, -195f), new Vector2(96f, 32f), "", 14);
+        stopButton = UIBuilder.CreateButton("Stop", roomPanel.transform, new Vector2(105f, 18f), new Vector2(90f, 30f), "", 14);
         stopButton.onClick.AddListener(VideoCapture.Stop);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;

@@ -39,9 +39,8 @@ public class FfmpegCaptureCommand : FfmpegCommand
     readonly Dictionary<int, bool> reverse_ = [];
     Dictionary<int, (int Width, int Height)> texturesSize_ = [];
     readonly Dictionary<int, RenderTexture> renderTextures_ = [];
-    // one reused target per stream (the flipped or scaled copy) and one screen-size grab
+    // one reused target per stream: the flipped or scaled copy that is read back
     readonly Dictionary<int, RenderTexture> tempTextures_ = [];
-    RenderTexture? screenGrab_;
     readonly Dictionary<int, double> nextCaptureTime_ = [];
     readonly Dictionary<int, string> syncGPUReadbackFormats_ = [];
     Material? flipMaterial_;
@@ -321,18 +320,31 @@ public class FfmpegCaptureCommand : FfmpegCommand
         }
     }
 
-    /// <summary>Reads one frame of stream <paramref name="i"/> into its slot; false when the capture passes must end.</summary>
+    /// <summary>Main-thread time of the frame captures, in stopwatch ticks, their count and what they allocated (measurements).</summary>
+    internal static long CaptureTicks, CaptureCount, CaptureBytes;
+
     bool CaptureOne(int i, CaptureSource src, (int Width, int Height) size)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread(), start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return ReadOne(i, src, size); }
+        finally
+        {
+            CaptureTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            CaptureBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            CaptureCount++;
+        }
+    }
+
+    /// <summary>Reads one frame of stream <paramref name="i"/> into its slot; false when the capture passes must end.</summary>
+    bool ReadOne(int i, CaptureSource src, (int Width, int Height) size)
     {
         RenderTexture? frame = null;
         switch (src.Type)
         {
             case SourceType.Video_GameView:
                 if (!Graphics.deviceAvailable || size.Width < 1 || size.Height < 1) return true;
-                var grab = ScreenGrab();
-                if (grab is null || !ScreenCapture.CaptureScreenshotIntoRenderTexture(grab)) return true;
                 frame = Target(i, size);
-                Graphics.Blit(grab, frame, reverse_.GetValueOrDefault(i) ? flipMaterial_ : null);
+                if (ScreenCapture.LastCopiedFrame(frame) < 0) return true;
                 break;
             case SourceType.Video_Camera:
                 if (!renderTextures_.Remove(i, out frame)) return true;
@@ -366,14 +378,6 @@ public class FfmpegCaptureCommand : FfmpegCommand
         return true;
     }
 
-    RenderTexture? ScreenGrab()
-    {
-        int w = Screen.width, h = Screen.height;
-        if (screenGrab_ is { } g && g.width == w && g.height == h) return g;
-        if (screenGrab_ is not null) Destroy(screenGrab_);
-        return screenGrab_ = new RenderTexture(w, h, 0) { name = "capture screen" };
-    }
-
     RenderTexture Target(int i, (int Width, int Height) size)
     {
         if (tempTextures_.TryGetValue(i, out var t) && t.width == size.Width && t.height == size.Height) return t;
@@ -386,8 +390,6 @@ public class FfmpegCaptureCommand : FfmpegCommand
         foreach (var t in tempTextures_.Values) DestroyImmediate(t);
         tempTextures_.Clear();
         renderTextures_.Clear();
-        if (screenGrab_ is not null) DestroyImmediate(screenGrab_);
-        screenGrab_ = null;
     }
 
     /// <summary>The camera hook's entry: copies one camera picture for the next capture pass.</summary>
@@ -481,6 +483,20 @@ public class FfmpegCaptureCommand : FfmpegCommand
     {
         CommandUpdate();
         if (captureImp_ is { IsEnd: true }) StopFfmpeg();
+        else if (captureImp_ is not null) AskForTheScreen();
+    }
+
+    // The window's picture is kept before it is shown only for frames that end with a game-view capture.
+    void AskForTheScreen()
+    {
+        double soon = Time.realtimeSinceStartupAsDouble + Math.Max(Time.unscaledDeltaTime, 1 / 60f);
+        for (int i = 0; i < CaptureSources.Length; i++)
+        {
+            if (CaptureSources[i] is not { Type: SourceType.Video_GameView } || nextCaptureTime_.TryGetValue(i, out double due) && due > soon) continue;
+            if (!texturesSize_.TryGetValue(i, out var size) || size.Width < 1 || size.Height < 1 || !Graphics.deviceAvailable) continue;
+            // the window's picture goes into the stream's target before the frame is shown, scaled and flipped in one copy
+            ScreenCapture.CopyThisFrameInto(Target(i, size), reverse_.GetValueOrDefault(i));
+        }
     }
 
     protected override void Clean()

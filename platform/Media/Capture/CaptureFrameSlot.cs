@@ -3,14 +3,14 @@ namespace NorvexVR.Platform;
 /// <summary>
 /// The newest frame of one video stream, handed from the main thread to its pipe writer. Buffers are pooled:
 /// the main thread fills a spare one and swaps it in under the lock; the writer holds the newest while it
-/// writes, and a frame that was replaced meanwhile goes back to the spares. Three buffers at most, none made
-/// after the first frames.
+/// writes, and a frame that was replaced meanwhile goes back to the spares. Three buffers, made at the first frame.
 /// </summary>
 public sealed class CaptureFrameSlot(int width, int height)
 {
     readonly object gate = new();
     readonly Stack<byte[]> spare = new();
     byte[]? latest, writing;
+    bool made;
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -29,7 +29,15 @@ public sealed class CaptureFrameSlot(int width, int height)
     public byte[] Rent()
     {
         lock (gate)
+        {
+            // all three at once: the writer's, the newest and the one being filled
+            if (!made)
+            {
+                made = true;
+                for (int i = 0; i < 3; i++) spare.Push(GC.AllocateUninitializedArray<byte>(FrameBytes));
+            }
             if (spare.TryPop(out var b)) return b;
+        }
         return GC.AllocateUninitializedArray<byte>(FrameBytes);
     }
 

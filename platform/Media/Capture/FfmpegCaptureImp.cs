@@ -104,8 +104,9 @@ public sealed class FfmpegCaptureImp : IDisposable
             if (++written == 2)
             {
                 now = Clock();
+                // the second frame (time 1/30 s) has just been taken: time 0 was a frame earlier
                 lock (startGate)
-                    if (double.IsNaN(videoStart)) videoStart = now;
+                    if (double.IsNaN(videoStart)) videoStart = now - period;
                 next = now + period;
             }
         }

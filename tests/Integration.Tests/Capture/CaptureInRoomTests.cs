@@ -85,6 +85,8 @@ public sealed class CaptureInRoomTests(ITestOutputHelper output) : RenderTest(ou
         {
             bob.Kill(true);
             bob.WaitForExit(10_000);
+            // the program run here read the shipped configuration into the process-wide one
+            AppConfigLoad.aPPConfigs = new APPConfigs();
         }
         Assert.Equal(0, code);
         string info = recorder?.InfoText ?? "";

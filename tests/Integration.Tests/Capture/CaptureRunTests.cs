@@ -224,4 +224,33 @@ public sealed class CaptureRunTests(ITestOutputHelper output) : RenderTest(outpu
             Assert.False(Directory.Exists(imp.Pipes.Folder));
         });
     }
+
+    [RenderToolFact("ffmpeg", "ffprobe")]
+    public void The_program_records_from_the_room_panel_into_the_capture_folder_and_shows_the_path()
+    {
+        string data = Path.Combine(Dir, "app");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--enter", "first", "--record", "3", "--frames", "420",
+            "--width", "640", "--height", "360", "--data-dir", data,
+        })
+            start.ArgumentList.Add(arg);
+        using var app = Process.Start(start)!;
+        var log = app.StandardError.ReadToEndAsync();
+        _ = app.StandardOutput.ReadToEndAsync();
+        if (!app.WaitForExit(120_000)) app.Kill(true);
+        string text = log.Result;
+        Assert.Equal(0, app.ExitCode);
+        const string saved = "HotFix_Project: capture video saved to ";
+        string? line = text.Split('\n').FirstOrDefault(l => l.Contains(saved, StringComparison.Ordinal));
+        Assert.True(line is not null, "no file was saved:\n" + text);
+        string file = line![(line.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..].Trim();
+        Assert.Equal(Path.GetFullPath(Path.Combine(data, "Capture")), Path.GetDirectoryName(file));
+        // the info line's entry names the file
+        Assert.Contains("Video saved: " + file, text);
+        var streams = (JArray)Probe(file)["streams"]!;
+        Assert.Contains(streams, s => (string?)s["codec_name"] == "h264");
+        Assert.Contains(streams, s => (string?)s["codec_name"] == "aac");
+    }
 }
