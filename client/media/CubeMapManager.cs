@@ -167,7 +167,7 @@ public class CubeMapManager : Behaviour
 
     /// <summary>
     /// A cut-out of originalWidth × originalHeight (rounded up) from (offsetX, offsetY): pixels inside the source
-    /// are copied exactly, and past its last column or row the edge repeats.
+    /// are copied exactly, and past its last column or row the edge repeats. The result samples with anisotropic level 2.
     /// </summary>
     public static Texture2D ScaleTextureCutOut(Texture2D originalTexture, int offsetX, int offsetY, float originalWidth, float originalHeight)
     {
@@ -176,7 +176,7 @@ public class CubeMapManager : Behaviour
         if (w <= 0 || h <= 0) throw new ArgumentException($"ScaleTextureCutOut: a cut-out of {originalWidth}x{originalHeight} has no pixels.");
         var src = Source(originalTexture, "ScaleTextureCutOut");
         int sw = originalTexture.width, sh = originalTexture.height;
-        var result = new Texture2D(w, h);
+        var result = new Texture2D(w, h) { anisoLevel = 2 };
         var px = new Color[w * h];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)

@@ -428,6 +428,14 @@ internal sealed unsafe partial class GraphicsDevice
             TextureWrapMode.Mirror => RL.TextureWrap.MirrorRepeat,
             _ => RL.TextureWrap.Repeat,
         });
+        // after the wrap, which resets it here; a texture never made anisotropic keeps the GL default, so a GPU
+        // without the extension is not asked
+        int aniso = t.filterMode == FilterMode.Point ? 1 : Math.Min(t.anisoLevel, (int)MaxAnisotropy);
+        if (aniso > 1 || t.glAnisoLevel > 1)
+        {
+            RL.Rlgl.TextureParameters(tex.Id, RlTextureFilterAnisotropic, Math.Max(1, aniso));
+            t.glAnisoLevel = aniso;
+        }
     }
 
     static RL.PixelFormat TargetFormat(RenderTexture r) => r.isHdr ? RL.PixelFormat.UncompressedR16G16B16A16 : RL.PixelFormat.UncompressedR8G8B8A8;

@@ -128,6 +128,7 @@ public sealed class TextureOperationTests : EngineTest
         Each(inside, 2, 2, (x, y) => P(x + 1, y + 1));
         var past = CubeMapManager.ScaleTextureCutOut(src, 2, 1, 3.5f, 2.2f);
         Each(past, 4, 3, (x, y) => P(Math.Min(x + 2, 3), Math.Min(y + 1, 2)));
+        Assert.Equal((2, 2), (inside.anisoLevel, past.anisoLevel));
     }
 
     [Fact]
