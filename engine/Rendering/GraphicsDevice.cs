@@ -1019,6 +1019,9 @@ internal sealed unsafe partial class GraphicsDevice
                     case CommandBuffer.BlitCmd b when b.Material?.shader.programSource is not null:
                         ProgramBlit(b.Source.Texture ?? passTarget, Target(b.Dest, cam), b.Material, cam);
                         break;
+                    case CommandBuffer.BlitCmd b when b.Source.Texture is null && passTarget is null:
+                        BlitWindow(cam, Target(b.Dest, cam));
+                        break;
                     case CommandBuffer.BlitCmd b:
                         Blit(b.Source.Texture ?? passTarget, Target(b.Dest, cam), b.Material, cam);
                         break;
