@@ -160,7 +160,8 @@ public class Recorder : Behaviour
             Debug.LogWarning("Attempting to resume recording during the pre-processing step.");
             return;
         }
-        // the photo camera of the moment (a view change may have chosen another)
+        // the photo camera of the moment (a view change may have chosen another); before the first view change, now
+        if (!IsAlive(mStaticThings.I?.Photocamera) && ThirdPersionController.Instance is { } view && IsAlive(view)) view.ReCalculatePhotoCamera();
         if (mStaticThings.I?.Photocamera is { } cam && IsAlive(cam)) nowCamera = cam;
         if (IsAlive(nowCamera)) nowCamera!.enabled = true;
         State = RecorderState.Recording;
