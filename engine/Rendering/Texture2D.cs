@@ -41,6 +41,20 @@ public sealed class Texture2D : Texture
         Track(this);
     }
 
+    /// <summary>
+    /// An RGBA32 texture whose pixels are left as the memory came (not cleared), for a caller that writes every
+    /// pixel before anything reads them.
+    /// </summary>
+    public static Texture2D CreateForOverwrite(int width, int height)
+    {
+        var t = new Texture2D(1, 1);
+        if (width <= 0 || height <= 0 || (long)width * height > 1L << 28)
+            throw new ArgumentException($"Invalid texture size {width}x{height}.");
+        t.w = width; t.h = height;
+        t.px = GC.AllocateUninitializedArray<Color32>(width * height);
+        return t;
+    }
+
     public static Texture2D whiteTexture => IsAlive(white) ? white! : white = Solid(Color.white, "white");
     public static Texture2D blackTexture => IsAlive(black) ? black! : black = Solid(Color.black, "black");
 

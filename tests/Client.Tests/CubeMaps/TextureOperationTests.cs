@@ -50,6 +50,9 @@ public sealed class TextureOperationTests : EngineTest
     [InlineData(3, 4)]
     [InlineData(8, 4)]
     [InlineData(4, 12)]
+    [InlineData(16, 8)]
+    [InlineData(272, 24)]
+    [InlineData(20, 264)]
     public void The_quarter_turns_swap_the_size_and_turn_the_pixels(int w, int h)
     {
         var src = Pattern(w, h).GetPixels32();
