@@ -83,6 +83,7 @@ internal sealed unsafe partial class GraphicsDevice
     [DllImport(GlLib)] static extern void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
     [DllImport(GlLib)] static extern uint glGetError();
     [DllImport(GlLib)] static extern void glGetFloatv(uint pname, float* value);
+    [DllImport(GlLib)] static extern void glDepthRange(double near, double far);
     [DllImport(GlLib)] static extern void glGetTexParameterfv(uint target, uint pname, float* value);
     [DllImport(GlLib)] static extern void glGenBuffers(int n, uint* ids);
     [DllImport(GlLib)] static extern void glDeleteBuffers(int n, uint* ids);

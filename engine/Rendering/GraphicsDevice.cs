@@ -257,7 +257,45 @@ internal sealed unsafe partial class GraphicsDevice
         public int Topology;
         public int VertexCount;
         public int Generation;
+        // whether every vertex colour is fully opaque, for the mesh version it was found for
+        public int OpaqueColorsVersion = -1;
+        public bool OpaqueColors;
     }
+
+    static bool OpaqueColors(Mesh mesh, GpuMesh g)
+    {
+        if (g.OpaqueColorsVersion == mesh.version) return g.OpaqueColors;
+        bool all = true;
+        foreach (var c in mesh.ColorsRaw)
+            if (((Color32)c).a != 255) { all = false; break; }
+        g.OpaqueColors = all;
+        g.OpaqueColorsVersion = mesh.version;
+        return g.OpaqueColors;
+    }
+
+    /// <summary>Whether colour blending is off for the draws of truly opaque surfaces.</summary>
+    bool blendOff;
+
+    /// <summary>
+    /// Colour blending off for a surface that is opaque through and through (material colour, texture and vertex
+    /// colours all at full alpha): it would blend with nothing and only cost a read of the target per pixel.
+    /// Pending batched drawing goes out first under the state it was made for.
+    /// </summary>
+    void SetBlendOff(bool off)
+    {
+        if (off == blendOff) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (off) RL.Rlgl.DisableColorBlend();
+        else RL.Rlgl.EnableColorBlend();
+        blendOff = off;
+    }
+
+    static bool OpaqueTexture(Texture? t) => t switch
+    {
+        null => true,
+        Texture2D t2 => !EngineObject.IsAlive(t2) || t2.AllOpaque,
+        _ => false,
+    };
 
     GpuMesh Gpu(Mesh mesh)
     {
@@ -553,6 +591,7 @@ internal sealed unsafe partial class GraphicsDevice
     void EndPass()
     {
         if (!inPass) return;
+        SetBlendOff(false);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
         RL.Rlgl.PopMatrix();
@@ -651,7 +690,6 @@ internal sealed unsafe partial class GraphicsDevice
             {
                 case CameraClearFlags.Skybox:
                     Clear(true, true, cam.backgroundColor);
-                    DrawSky(cam);
                     break;
                 case CameraClearFlags.SolidColor:
                     Clear(true, true, cam.backgroundColor);
@@ -684,8 +722,16 @@ internal sealed unsafe partial class GraphicsDevice
             }
             // Opaque surfaces front to back, so hidden pixels fail the depth test early.
             visible.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : a.D.CompareTo(b.D));
-            foreach (var (r, _) in visible) r.Draw(this, cam, false);
+            foreach (var (r, _) in visible)
+            {
+                // lines go through the batch, which must flush under blending as before
+                if (r is not MeshRenderer and not SkinnedMeshRenderer) SetBlendOff(false);
+                r.Draw(this, cam, false);
+            }
+            SetBlendOff(false);
             RunBuffers(cam, CameraEvent.AfterForwardOpaque);
+            // the sky after the opaque surfaces, only where none was drawn
+            if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam);
             RunBuffers(cam, CameraEvent.BeforeForwardAlpha);
 
             blended.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : b.D.CompareTo(a.D));
@@ -961,13 +1007,14 @@ internal sealed unsafe partial class GraphicsDevice
             var mat = mats[i];
             if (!EngineObject.IsAlive(mat) || g.Parts[i].VertexCount == 0) continue;
             if (mat!.renderQueue >= 2500 != transparentPass) continue;
-            DrawPart(g.Parts[i], mat, block, model);
+            DrawPart(g.Parts[i], mat, block, model, mesh, g);
         }
     }
 
-    void DrawPart(RL.Mesh part, Material mat, MaterialPropertyBlock? block, Matrix4x4 model)
+    void DrawPart(RL.Mesh part, Material mat, MaterialPropertyBlock? block, Matrix4x4 model, Mesh mesh, GpuMesh g)
     {
         var s = Resolve(mat, block);
+        SetBlendOff(mat.renderQueue < 2500 && s.Color.a >= 1f && OpaqueTexture(s.Texture) && OpaqueColors(mesh, g));
         drawMaterial.Maps[0].Color = ToRaylib(s.Color);
         drawMaterial.Maps[0].Texture = TextureOf(s.Texture);
         var e = new SN.Vector4(s.Emission.r, s.Emission.g, s.Emission.b, 0f);
@@ -1008,7 +1055,7 @@ internal sealed unsafe partial class GraphicsDevice
                         if (!EngineObject.IsAlive(dm.Mesh) || !EngineObject.IsAlive(dm.Material) || dm.Mesh.vertexCount == 0) break;
                         var g = Gpu(dm.Mesh);
                         if ((uint)dm.Submesh < (uint)g.Parts.Length && g.Parts[dm.Submesh].VertexCount > 0)
-                            DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix);
+                            DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix, dm.Mesh, g);
                         break;
                     case CommandBuffer.SetTargetWithDepth sd:
                         RetargetWithDepth(Target(sd.Color, cam), Target(sd.Depth, cam), cam);
