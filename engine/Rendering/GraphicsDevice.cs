@@ -276,6 +276,9 @@ internal sealed unsafe partial class GraphicsDevice
     /// <summary>Whether colour blending is off for the draws of truly opaque surfaces.</summary>
     bool blendOff;
 
+    /// <summary>Within the opaque pass: 1 draws only the truly opaque parts, 2 only the others; 0 draws all.</summary>
+    int opaqueSplit;
+
     /// <summary>
     /// Colour blending off for a surface that is opaque through and through (material colour, texture and vertex
     /// colours all at full alpha): it would blend with nothing and only cost a read of the target per pixel.
@@ -722,16 +725,18 @@ internal sealed unsafe partial class GraphicsDevice
             }
             // Opaque surfaces front to back, so hidden pixels fail the depth test early.
             visible.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : a.D.CompareTo(b.D));
+            // Surfaces opaque through and through first, unblended; then the sky where none was drawn; then the
+            // rest of the opaque queue (see-through parts, lines), which blends with what lies behind it, sky included.
+            opaqueSplit = 1;
             foreach (var (r, _) in visible)
-            {
-                // lines go through the batch, which must flush under blending as before
-                if (r is not MeshRenderer and not SkinnedMeshRenderer) SetBlendOff(false);
-                r.Draw(this, cam, false);
-            }
+                if (r is MeshRenderer or SkinnedMeshRenderer) r.Draw(this, cam, false);
+            opaqueSplit = 0;
             SetBlendOff(false);
-            RunBuffers(cam, CameraEvent.AfterForwardOpaque);
-            // the sky after the opaque surfaces, only where none was drawn
             if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam);
+            opaqueSplit = 2;
+            foreach (var (r, _) in visible) r.Draw(this, cam, false);
+            opaqueSplit = 0;
+            RunBuffers(cam, CameraEvent.AfterForwardOpaque);
             RunBuffers(cam, CameraEvent.BeforeForwardAlpha);
 
             blended.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : b.D.CompareTo(a.D));
@@ -755,6 +760,7 @@ internal sealed unsafe partial class GraphicsDevice
         }
         finally
         {
+            opaqueSplit = 0;
             EndPass();
             Camera.current = null;
             passCamera = null;
@@ -1014,7 +1020,9 @@ internal sealed unsafe partial class GraphicsDevice
     void DrawPart(RL.Mesh part, Material mat, MaterialPropertyBlock? block, Matrix4x4 model, Mesh mesh, GpuMesh g)
     {
         var s = Resolve(mat, block);
-        SetBlendOff(mat.renderQueue < 2500 && s.Color.a >= 1f && OpaqueTexture(s.Texture) && OpaqueColors(mesh, g));
+        bool solid = mat.renderQueue < 2500 && s.Color.a >= 1f && OpaqueTexture(s.Texture) && OpaqueColors(mesh, g);
+        if (opaqueSplit == 1 && !solid || opaqueSplit == 2 && solid) return;
+        SetBlendOff(solid);
         drawMaterial.Maps[0].Color = ToRaylib(s.Color);
         drawMaterial.Maps[0].Texture = TextureOf(s.Texture);
         var e = new SN.Vector4(s.Emission.r, s.Emission.g, s.Emission.b, 0f);
