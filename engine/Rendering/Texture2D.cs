@@ -41,8 +41,9 @@ public sealed class Texture2D : Texture
         Track(this);
     }
 
-    int opaqueVersion = -1;
+    int opaqueVersion = -1, opaqueScans;
     bool opaque;
+    const int MaxOpaqueScans = 8;
 
     /// <summary>Whether every pixel of the applied picture has full alpha (float pictures never count).</summary>
     internal bool AllOpaque
@@ -50,8 +51,9 @@ public sealed class Texture2D : Texture
         get
         {
             if (opaqueVersion == appliedVersion) return opaque;
-            opaque = pxF is null && (fmt == TextureFormat.RGB24 ||
-                (px.Length == w * h && AllAlphaFull(System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(px.AsSpan()))));
+            // a picture applied again and again (a video's frames) is not scanned each time: it keeps blending
+            opaque = pxF is null && (fmt == TextureFormat.RGB24 || (opaqueScans++ < MaxOpaqueScans &&
+                px.Length == w * h && AllAlphaFull(System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(px.AsSpan()))));
             opaqueVersion = appliedVersion;
             return opaque;
         }
