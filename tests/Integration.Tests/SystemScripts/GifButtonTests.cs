@@ -13,6 +13,7 @@ public class GifButtonTests(ITestOutputHelper output) : RenderTest(output)
     const string HomeShown = "HotFix_Project: home menu shown";
     const string InRoom = "HotFix_Project: in the room standalone";
     const string Saved = "InfoLog info GIF saved: ";
+    const string AtHome = "HotFix_Project: at the home menu";
 
     // Stands in for the user: enters the room, presses GIF, reads the info line once the file is saved, quits.
     sealed class User : Behaviour
@@ -39,7 +40,10 @@ public class GifButtonTests(ITestOutputHelper output) : RenderTest(output)
                     ScreenCapture.CaptureScreenshot(Shot);
                     Next(5);
                     break;
-                case 4: Application.Quit(); Next(1000); break;
+                // back to the home menu before quitting, as a user would
+                case 4 when Find("Leave") is { } leave: leave.onClick.Invoke(); Next(0); break;
+                case 5 when Seen(AtHome): Next(10); break;
+                case 6: Application.Quit(); Next(1000); break;
             }
         }
 
@@ -77,7 +81,12 @@ public class GifButtonTests(ITestOutputHelper output) : RenderTest(output)
             GlThread.Run(() => RenderHost.KeepWindowBetweenHosts = true);
             GlThread.Run(() => code = Program.Main(["--frames", "6000", "--width", "640", "--height", "400", "--language", "en", "--data-dir", data]));
         }
-        finally { Application.logMessageReceivedThreaded -= Start; }
+        finally
+        {
+            Application.logMessageReceivedThreaded -= Start;
+            // the run's standalone room (members, records) is the process's: the next in-process run starts empty
+            StandaloneSender.Reset();
+        }
         Assert.Equal(0, code);
         Assert.Empty(log.Texts(LogType.Exception));
         string line = log.Texts(LogType.Log).First(t => t.StartsWith(Saved, StringComparison.Ordinal));
