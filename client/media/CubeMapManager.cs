@@ -2,6 +2,7 @@ using System.Collections;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using NorvexVR.Engine;
 
 /// <summary>
@@ -127,7 +128,7 @@ public class CubeMapManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(texture);
         int w = texture.width, h = texture.height;
-        var result = new Texture2D(w, h);
+        var result = Texture2D.CreateForOverwrite(w, h);
         ReadOnlySpan<Color32> src = texture.GetPixelData32();
         var dst = result.GetPixelData32();
         for (int y = 0; y < h; y++) src.Slice((h - 1 - y) * w, w).CopyTo(dst.Slice(y * w, w));
@@ -140,7 +141,7 @@ public class CubeMapManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(texture);
         int w = texture.width, h = texture.height;
-        var result = new Texture2D(w, h);
+        var result = Texture2D.CreateForOverwrite(w, h);
         ReadOnlySpan<Color32> src = texture.GetPixelData32();
         var dst = result.GetPixelData32();
         src.CopyTo(dst);
@@ -167,7 +168,7 @@ public class CubeMapManager : Behaviour
 
     /// <summary>
     /// A cut-out of originalWidth × originalHeight (rounded up) from (offsetX, offsetY): pixels inside the source
-    /// are copied exactly, and past its last column or row the edge repeats.
+    /// are copied exactly, and past its last column or row the edge repeats. The result samples with anisotropic level 2.
     /// </summary>
     public static Texture2D ScaleTextureCutOut(Texture2D originalTexture, int offsetX, int offsetY, float originalWidth, float originalHeight)
     {
@@ -176,7 +177,7 @@ public class CubeMapManager : Behaviour
         if (w <= 0 || h <= 0) throw new ArgumentException($"ScaleTextureCutOut: a cut-out of {originalWidth}x{originalHeight} has no pixels.");
         var src = Source(originalTexture, "ScaleTextureCutOut");
         int sw = originalTexture.width, sh = originalTexture.height;
-        var result = new Texture2D(w, h);
+        var result = new Texture2D(w, h) { anisoLevel = 2 };
         var px = new Color[w * h];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -257,32 +258,43 @@ public class CubeMapManager : Behaviour
         if (srcW <= 0 || srcH <= 0 || (long)srcW * srcH != src.Length)
             throw new ArgumentException($"Rotation: {src.Length} colours are not a {srcW}x{srcH} picture.", nameof(src));
         int w = srcH, h = srcW;
-        var result = new Texture2D(w, h);
+        var result = Texture2D.CreateForOverwrite(w, h);
         ref uint d0 = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetReference(result.GetPixelData32()));
         ref uint s0 = ref Unsafe.As<Color32, uint>(ref MemoryMarshal.GetArrayDataReference(src));
-        // in tiles, so both arrays are walked within the cache; 4 × 4 blocks are turned in registers
-        const int Tile = 32;
-        bool blocks = System.Runtime.Intrinsics.X86.Sse2.IsSupported && w % 4 == 0 && h % 4 == 0;
-        for (int ty = 0; ty < h; ty += Tile)
-            for (int tx = 0; tx < w; tx += Tile)
-            {
-                int yEnd = Math.Min(ty + Tile, h), xEnd = Math.Min(tx + Tile, w);
-                if (blocks)
+        // Tiles a few result columns wide and many rows tall: each tile reads a few source rows along their
+        // length and writes short pieces of many result rows, which stays within the cache and the address
+        // translation's reach where square tiles over a power-of-two row length keep evicting each other.
+        if (Avx2.IsSupported && w % 8 == 0 && h % 8 == 0)
+        {
+            for (int ty = 0; ty < h; ty += 256)
+                for (int x = 0; x < w; x += 8)
                 {
+                    int yEnd = Math.Min(ty + 256, h);
+                    for (int y = ty; y < yEnd; y += 8) TurnBlock8(ref s0, ref d0, srcW, srcH, w, x, y, left);
+                }
+        }
+        else if (Sse2.IsSupported && w % 4 == 0 && h % 4 == 0)
+        {
+            for (int ty = 0; ty < h; ty += 256)
+                for (int tx = 0; tx < w; tx += 16)
+                {
+                    int yEnd = Math.Min(ty + 256, h), xEnd = Math.Min(tx + 16, w);
                     for (int y = ty; y < yEnd; y += 4)
                         for (int x = tx; x < xEnd; x += 4)
                             TurnBlock(ref s0, ref d0, srcW, srcH, w, x, y, left);
-                    continue;
                 }
-                for (int y = ty; y < yEnd; y++)
-                {
-                    ref uint d = ref Unsafe.Add(ref d0, y * w);
-                    if (left)
-                        for (int x = tx; x < xEnd; x++) Unsafe.Add(ref d, x) = Unsafe.Add(ref s0, (srcH - 1 - x) * srcW + y);
-                    else
-                        for (int x = tx; x < xEnd; x++) Unsafe.Add(ref d, x) = Unsafe.Add(ref s0, x * srcW + (srcW - 1 - y));
-                }
+        }
+        else
+        {
+            for (int y = 0; y < h; y++)
+            {
+                ref uint d = ref Unsafe.Add(ref d0, y * w);
+                if (left)
+                    for (int x = 0; x < w; x++) Unsafe.Add(ref d, x) = Unsafe.Add(ref s0, (srcH - 1 - x) * srcW + y);
+                else
+                    for (int x = 0; x < w; x++) Unsafe.Add(ref d, x) = Unsafe.Add(ref s0, x * srcW + (srcW - 1 - y));
             }
+        }
         result.Apply();
         return result;
     }
@@ -309,19 +321,71 @@ public class CubeMapManager : Behaviour
             a2 = Vector128.LoadUnsafe(ref s0, (nuint)((x + 2) * srcW + c));
             a3 = Vector128.LoadUnsafe(ref s0, (nuint)((x + 3) * srcW + c));
         }
-        var t0 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(a0, a1);
-        var t1 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(a2, a3);
-        var t2 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(a0, a1);
-        var t3 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(a2, a3);
-        var r0 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(t0.AsUInt64(), t1.AsUInt64()).AsUInt32();
-        var r1 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(t0.AsUInt64(), t1.AsUInt64()).AsUInt32();
-        var r2 = System.Runtime.Intrinsics.X86.Sse2.UnpackLow(t2.AsUInt64(), t3.AsUInt64()).AsUInt32();
-        var r3 = System.Runtime.Intrinsics.X86.Sse2.UnpackHigh(t2.AsUInt64(), t3.AsUInt64()).AsUInt32();
+        var t0 = Sse2.UnpackLow(a0, a1);
+        var t1 = Sse2.UnpackLow(a2, a3);
+        var t2 = Sse2.UnpackHigh(a0, a1);
+        var t3 = Sse2.UnpackHigh(a2, a3);
+        var r0 = Sse2.UnpackLow(t0.AsUInt64(), t1.AsUInt64()).AsUInt32();
+        var r1 = Sse2.UnpackHigh(t0.AsUInt64(), t1.AsUInt64()).AsUInt32();
+        var r2 = Sse2.UnpackLow(t2.AsUInt64(), t3.AsUInt64()).AsUInt32();
+        var r3 = Sse2.UnpackHigh(t2.AsUInt64(), t3.AsUInt64()).AsUInt32();
         if (!left) (r0, r1, r2, r3) = (r3, r2, r1, r0);
         r0.StoreUnsafe(ref d0, (nuint)(y * w + x));
         r1.StoreUnsafe(ref d0, (nuint)((y + 1) * w + x));
         r2.StoreUnsafe(ref d0, (nuint)((y + 2) * w + x));
         r3.StoreUnsafe(ref d0, (nuint)((y + 3) * w + x));
+    }
+
+    /// <summary>Turns the 8 × 8 block whose result starts at (x, y).</summary>
+    static void TurnBlock8(ref uint s0, ref uint d0, int srcW, int srcH, int w, int x, int y, bool left)
+    {
+        // left: result row y + j, column x + k = source row srcH - 1 - x - k, column y + j;
+        // right: result row y + j, column x + k = source row x + k, column srcW - 1 - y - j
+        ref uint p = ref left ? ref Unsafe.Add(ref s0, (nint)(srcH - 1 - x) * srcW + y) : ref Unsafe.Add(ref s0, (nint)x * srcW + (srcW - 8 - y));
+        nint st = left ? -srcW : srcW;
+        var a0 = Vector256.LoadUnsafe(ref p);
+        var a1 = Vector256.LoadUnsafe(ref Unsafe.Add(ref p, st));
+        var a2 = Vector256.LoadUnsafe(ref Unsafe.Add(ref p, 2 * st));
+        var a3 = Vector256.LoadUnsafe(ref Unsafe.Add(ref p, 3 * st));
+        var a4 = Vector256.LoadUnsafe(ref Unsafe.Add(ref p, 4 * st));
+        var a5 = Vector256.LoadUnsafe(ref Unsafe.Add(ref p, 5 * st));
+        var a6 = Vector256.LoadUnsafe(ref Unsafe.Add(ref p, 6 * st));
+        var a7 = Vector256.LoadUnsafe(ref Unsafe.Add(ref p, 7 * st));
+        var t0 = Avx2.UnpackLow(a0, a1);
+        var t1 = Avx2.UnpackHigh(a0, a1);
+        var t2 = Avx2.UnpackLow(a2, a3);
+        var t3 = Avx2.UnpackHigh(a2, a3);
+        var t4 = Avx2.UnpackLow(a4, a5);
+        var t5 = Avx2.UnpackHigh(a4, a5);
+        var t6 = Avx2.UnpackLow(a6, a7);
+        var t7 = Avx2.UnpackHigh(a6, a7);
+        var u0 = Avx2.UnpackLow(t0.AsUInt64(), t2.AsUInt64()).AsUInt32();
+        var u1 = Avx2.UnpackHigh(t0.AsUInt64(), t2.AsUInt64()).AsUInt32();
+        var u2 = Avx2.UnpackLow(t1.AsUInt64(), t3.AsUInt64()).AsUInt32();
+        var u3 = Avx2.UnpackHigh(t1.AsUInt64(), t3.AsUInt64()).AsUInt32();
+        var u4 = Avx2.UnpackLow(t4.AsUInt64(), t6.AsUInt64()).AsUInt32();
+        var u5 = Avx2.UnpackHigh(t4.AsUInt64(), t6.AsUInt64()).AsUInt32();
+        var u6 = Avx2.UnpackLow(t5.AsUInt64(), t7.AsUInt64()).AsUInt32();
+        var u7 = Avx2.UnpackHigh(t5.AsUInt64(), t7.AsUInt64()).AsUInt32();
+        // column j of the loaded block: source rows in order, column j
+        var c0 = Avx2.Permute2x128(u0, u4, 0x20);
+        var c1 = Avx2.Permute2x128(u1, u5, 0x20);
+        var c2 = Avx2.Permute2x128(u2, u6, 0x20);
+        var c3 = Avx2.Permute2x128(u3, u7, 0x20);
+        var c4 = Avx2.Permute2x128(u0, u4, 0x31);
+        var c5 = Avx2.Permute2x128(u1, u5, 0x31);
+        var c6 = Avx2.Permute2x128(u2, u6, 0x31);
+        var c7 = Avx2.Permute2x128(u3, u7, 0x31);
+        if (!left) (c0, c1, c2, c3, c4, c5, c6, c7) = (c7, c6, c5, c4, c3, c2, c1, c0);
+        ref uint q = ref Unsafe.Add(ref d0, (nint)y * w + x);
+        c0.StoreUnsafe(ref q);
+        c1.StoreUnsafe(ref Unsafe.Add(ref q, w));
+        c2.StoreUnsafe(ref Unsafe.Add(ref q, 2 * w));
+        c3.StoreUnsafe(ref Unsafe.Add(ref q, 3 * w));
+        c4.StoreUnsafe(ref Unsafe.Add(ref q, 4 * w));
+        c5.StoreUnsafe(ref Unsafe.Add(ref q, 5 * w));
+        c6.StoreUnsafe(ref Unsafe.Add(ref q, 6 * w));
+        c7.StoreUnsafe(ref Unsafe.Add(ref q, 7 * w));
     }
 
     /// <summary>

@@ -185,6 +185,9 @@ public class Msg_RoomData
         MessageDispatcher.Post(nameof(WsMessageType.RecieveNewAvartar), this, frame);
     }
 
+    private readonly HashSet<string> listedScratch = [];
+    private readonly List<string> departedScratch = [];
+
     public void OnCheckAvatarMsgReturn(S_SYN_CHECKAVATAR msg)
     {
         if (msg?.AvatarFrameList == null)
@@ -193,8 +196,18 @@ public class Msg_RoomData
         mStaticThings things = Things;
         things.nowAvatarFrameList = list;
         List<WsAvatarFrame> frames = list.alist ?? [];
-        var listed = new HashSet<string>(frames.Select(f => f.id ?? ""));
-        List<string> departed = mStaticThings.DynClientAvatarsDic.Keys.Where(k => !listed.Contains(k)).ToList();
+        // reused between snapshots, which come every half second
+        HashSet<string> listed = listedScratch;
+        List<string> departed = departedScratch;
+        listed.Clear();
+        departed.Clear();
+        foreach (WsAvatarFrame f in frames)
+            listed.Add(f.id ?? "");
+        foreach (string k in mStaticThings.DynClientAvatarsDic.Keys)
+        {
+            if (!listed.Contains(k))
+                departed.Add(k);
+        }
         mStaticThings.AllStaticAvatarsDic.Clear();
         mStaticThings.AllStaticAvatarList.Clear();
         mStaticThings.AllActiveAvatarList.Clear();
@@ -241,8 +254,10 @@ public class Msg_RoomData
             Debug.Log("AllStaticAvatarList no mAvatarID ,ReSend");
             Avatars.LoadSelfAvatarModel();
         }
-        foreach (string id in departed)
+        // by index: a listener may bring the next snapshot, which refills the list
+        for (int i = 0; i < departed.Count; i++)
         {
+            string id = departed[i];
             MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), false, id);
             mStaticThings.DynClientAvatarsDic.Remove(id);
         }

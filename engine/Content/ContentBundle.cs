@@ -28,6 +28,7 @@ public sealed class ContentBundle
     // models imported from this bundle, and imports still running, for an unload with its objects
     readonly List<SceneObject> models = new();
     readonly List<GltfImportRequest> imports = new();
+    readonly List<Cubemap> cubemaps = new();
 
     ContentBundle(Stream stream, bool ownsStream, ZipArchive zip, Dictionary<string, ZipArchiveEntry> entries,
         ContentBundleLimits limits, ContentBundleManifest manifest, string source)
@@ -519,6 +520,9 @@ public sealed class ContentBundle
         models.Add(root);
     }
 
+    /// <summary>A cube map made from this bundle: it goes with the bundle's objects.</summary>
+    internal void Own(Cubemap cube) => cubemaps.Add(cube);
+
     internal void Track(GltfImportRequest req)
     {
         imports.Add(req);
@@ -538,8 +542,8 @@ public sealed class ContentBundle
 
     /// <summary>
     /// Closes the bundle and removes its scene registrations. With <paramref name="unloadAllLoadedObjects"/> its
-    /// prefab templates and the models imported from it are destroyed too (with their meshes, materials and
-    /// textures) and imports still running are cancelled; otherwise they stay usable. Scenes already loaded are not touched.
+    /// prefab templates, the models imported from it (with their meshes, materials and textures) and its cube
+    /// maps are destroyed too and imports still running are cancelled; otherwise they stay usable. Scenes already loaded are not touched.
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
@@ -562,9 +566,12 @@ public sealed class ContentBundle
                 if (m) World.Current.DestroyNow(m);
                 assets?.DestroyAll(World.Current);
             }
+            foreach (var c in cubemaps)
+                if (c) World.Current.DestroyNow(c);
         }
         templates.Clear();
         models.Clear();
+        cubemaps.Clear();
     }
 
     bool unloadedObjects;

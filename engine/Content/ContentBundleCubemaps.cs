@@ -53,6 +53,7 @@ public static class ContentBundleCubemaps
             for (int i = 0; i < 6; i++) cube.SetPixels(faces[i]!.GetPixels(), (CubemapFace)i);
             cube.Apply(false);
             Free(faces);
+            bundle.Own(cube);
             return cube;
         }
         catch (InvalidDataException e)

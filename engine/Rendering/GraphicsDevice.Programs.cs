@@ -20,7 +20,55 @@ internal sealed unsafe partial class GraphicsDevice
     const uint GL_ACTIVE_UNIFORMS = 0x8B86, GL_ACTIVE_ATTRIBUTES = 0x8B89, GL_TEXTURE0 = 0x84C0;
     const uint GL_RGBA32F = 0x8814, GL_RGBA = 0x1908, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800;
     const uint T_FLOAT = 0x1406, T_VEC2 = 0x8B50, T_VEC3 = 0x8B51, T_VEC4 = 0x8B52, T_INT = 0x1404, T_MAT4 = 0x8B5C, T_SAMPLER2D = 0x8B5E;
-    const uint GL_FRAMEBUFFER_COMPLETE = 0x8CD5;
+    const uint GL_FRAMEBUFFER_COMPLETE = 0x8CD5, GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR = 0x2601;
+    const uint GL_TEXTURE_MAX_ANISOTROPY = 0x84FE, GL_MAX_TEXTURE_MAX_ANISOTROPY = 0x84FF;
+    const int RlTextureFilterAnisotropic = 0x3000;
+    static float maxAnisotropy = -1f;
+
+    /// <summary>The highest anisotropic filtering level the GPU offers; 0 without the extension.</summary>
+    internal static float MaxAnisotropy
+    {
+        get
+        {
+            if (maxAnisotropy >= 0f) return maxAnisotropy;
+            float v = 0f;
+            while (glGetError() != 0) { }
+            glGetFloatv(GL_MAX_TEXTURE_MAX_ANISOTROPY, &v);
+            maxAnisotropy = glGetError() == 0 ? v : 0f;
+            return maxAnisotropy;
+        }
+    }
+
+    /// <summary>
+    /// A blit whose source is a camera drawing into the window: its viewport of the window (the whole window
+    /// without a camera) scaled over the whole of dest, a plain copy; the pass goes on in dest, as after a blit.
+    /// </summary>
+    void BlitWindow(Camera? cam, RenderTexture? dest)
+    {
+        if (dest is null || !EnsureTarget(dest)) return;
+        var view = passView;
+        var proj = passProj;
+        EndPass();
+        RL.Rlgl.DrawRenderBatchActive();
+        var area = cam is not null ? ViewportOf(cam) : new Rect(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        int x = (int)area.x, y = (int)area.y;
+        glBindFramebuffer(GL_READ_FRAMEBUFFER, 0);
+        glBindFramebuffer(GL_DRAW_FRAMEBUFFER, dest.fbo);
+        glBlitFramebuffer(x, y, x + (int)area.width, y + (int)area.height, 0, 0, dest.width, dest.height, GL_COLOR_BUFFER_BIT, GL_LINEAR);
+        glBindFramebuffer(GL_FRAMEBUFFER, 0);
+        BeginPass(dest, new Rect(0, 0, dest.width, dest.height), view, proj);
+    }
+
+    /// <summary>The anisotropic level the GPU copy of a texture samples with (0 before its upload).</summary>
+    internal float AnisotropyOf(Texture2D t)
+    {
+        if (t.glId == 0 || t.glGeneration != Generation) return 0f;
+        float v = 0f;
+        glBindTexture(GL_TEXTURE_2D, t.glId);
+        glGetTexParameterfv(GL_TEXTURE_2D, GL_TEXTURE_MAX_ANISOTROPY, &v);
+        glBindTexture(GL_TEXTURE_2D, 0);
+        return v;
+    }
 
     [DllImport(GlLib)] static extern void glBindFramebuffer(uint target, uint fb);
     [DllImport(GlLib)] static extern void glGenFramebuffers(int n, uint* ids);
@@ -34,6 +82,9 @@ internal sealed unsafe partial class GraphicsDevice
     [DllImport(GlLib)] static extern void glRenderbufferStorage(uint target, uint format, int w, int h);
     [DllImport(GlLib)] static extern void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
     [DllImport(GlLib)] static extern uint glGetError();
+    [DllImport(GlLib)] static extern void glGetFloatv(uint pname, float* value);
+    [DllImport(GlLib)] static extern void glDepthRange(double near, double far);
+    [DllImport(GlLib)] static extern void glGetTexParameterfv(uint target, uint pname, float* value);
     [DllImport(GlLib)] static extern void glGenBuffers(int n, uint* ids);
     [DllImport(GlLib)] static extern void glDeleteBuffers(int n, uint* ids);
     [DllImport(GlLib)] static extern void glBindBuffer(uint target, uint id);

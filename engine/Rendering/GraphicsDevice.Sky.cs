@@ -45,8 +45,11 @@ internal sealed unsafe partial class GraphicsDevice
         float half = Math.Max(cam.nearClipPlane * 2f, cam.farClipPlane * 0.5f);
         var model = Matrix4x4.TRS(cam.transform.position, Quaternion.identity, new Vector3(half, half, half));
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.DisableDepthTest();
+        // drawn after the opaque surfaces at the far end of the depth range: it shows only where the depth
+        // buffer is still clear, and the hidden rest costs a depth test, not a shaded and blended pixel
+        RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableDepthMask();
+        glDepthRange(1.0, 1.0);
         // the unlit program without emission: the faces show as they are, tinted
         var none = SN.Vector4.Zero;
         if (unlit.Emission != none)
@@ -62,9 +65,12 @@ internal sealed unsafe partial class GraphicsDevice
             if (g.Parts.Length == 0) continue;
             drawMaterial.Maps[0].Color = ToRaylib(tint);
             drawMaterial.Maps[0].Texture = TextureOf(face);
+            SetBlendOff(tint.a >= 1f && face.AllOpaque);
             RL.Raylib.DrawMesh(g.Parts[0], drawMaterial, ToRaylib(model));
         }
         RL.Rlgl.DrawRenderBatchActive();
+        SetBlendOff(false);
+        glDepthRange(0.0, 1.0);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableDepthTest();
     }

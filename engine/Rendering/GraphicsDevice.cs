@@ -257,7 +257,48 @@ internal sealed unsafe partial class GraphicsDevice
         public int Topology;
         public int VertexCount;
         public int Generation;
+        // whether every vertex colour is fully opaque, for the mesh version it was found for
+        public int OpaqueColorsVersion = -1;
+        public bool OpaqueColors;
     }
+
+    static bool OpaqueColors(Mesh mesh, GpuMesh g)
+    {
+        if (g.OpaqueColorsVersion == mesh.version) return g.OpaqueColors;
+        bool all = true;
+        foreach (var c in mesh.ColorsRaw)
+            if (((Color32)c).a != 255) { all = false; break; }
+        g.OpaqueColors = all;
+        g.OpaqueColorsVersion = mesh.version;
+        return g.OpaqueColors;
+    }
+
+    /// <summary>Whether colour blending is off for the draws of truly opaque surfaces.</summary>
+    bool blendOff;
+
+    /// <summary>Within the opaque pass: 1 draws only the truly opaque parts, 2 only the others; 0 draws all.</summary>
+    int opaqueSplit;
+
+    /// <summary>
+    /// Colour blending off for a surface that is opaque through and through (material colour, texture and vertex
+    /// colours all at full alpha): it would blend with nothing and only cost a read of the target per pixel.
+    /// Pending batched drawing goes out first under the state it was made for.
+    /// </summary>
+    void SetBlendOff(bool off)
+    {
+        if (off == blendOff) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        if (off) RL.Rlgl.DisableColorBlend();
+        else RL.Rlgl.EnableColorBlend();
+        blendOff = off;
+    }
+
+    static bool OpaqueTexture(Texture? t) => t switch
+    {
+        null => true,
+        Texture2D t2 => !EngineObject.IsAlive(t2) || t2.AllOpaque,
+        _ => false,
+    };
 
     GpuMesh Gpu(Mesh mesh)
     {
@@ -430,6 +471,14 @@ internal sealed unsafe partial class GraphicsDevice
             TextureWrapMode.Mirror => RL.TextureWrap.MirrorRepeat,
             _ => RL.TextureWrap.Repeat,
         });
+        // after the wrap, which resets it here; a texture never made anisotropic keeps the GL default, so a GPU
+        // without the extension is not asked
+        int aniso = t.filterMode == FilterMode.Point ? 1 : Math.Min(t.anisoLevel, (int)MaxAnisotropy);
+        if (aniso > 1 || t.glAnisoLevel > 1)
+        {
+            RL.Rlgl.TextureParameters(tex.Id, RlTextureFilterAnisotropic, Math.Max(1, aniso));
+            t.glAnisoLevel = aniso;
+        }
     }
 
     static RL.PixelFormat TargetFormat(RenderTexture r) => r.isHdr ? RL.PixelFormat.UncompressedR16G16B16A16 : RL.PixelFormat.UncompressedR8G8B8A8;
@@ -547,6 +596,7 @@ internal sealed unsafe partial class GraphicsDevice
     void EndPass()
     {
         if (!inPass) return;
+        SetBlendOff(false);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
         RL.Rlgl.PopMatrix();
@@ -645,7 +695,6 @@ internal sealed unsafe partial class GraphicsDevice
             {
                 case CameraClearFlags.Skybox:
                     Clear(true, true, cam.backgroundColor);
-                    DrawSky(cam);
                     break;
                 case CameraClearFlags.SolidColor:
                     Clear(true, true, cam.backgroundColor);
@@ -678,7 +727,17 @@ internal sealed unsafe partial class GraphicsDevice
             }
             // Opaque surfaces front to back, so hidden pixels fail the depth test early.
             visible.Sort(static (a, b) => a.R.sortingOrder != b.R.sortingOrder ? a.R.sortingOrder.CompareTo(b.R.sortingOrder) : a.D.CompareTo(b.D));
+            // Surfaces opaque through and through first, unblended; then the sky where none was drawn; then the
+            // rest of the opaque queue (see-through parts, lines), which blends with what lies behind it, sky included.
+            opaqueSplit = 1;
+            foreach (var (r, _) in visible)
+                if (r is MeshRenderer or SkinnedMeshRenderer) r.Draw(this, cam, false);
+            opaqueSplit = 0;
+            SetBlendOff(false);
+            if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(cam);
+            opaqueSplit = 2;
             foreach (var (r, _) in visible) r.Draw(this, cam, false);
+            opaqueSplit = 0;
             RunBuffers(cam, CameraEvent.AfterForwardOpaque);
             RunBuffers(cam, CameraEvent.BeforeForwardAlpha);
 
@@ -703,6 +762,7 @@ internal sealed unsafe partial class GraphicsDevice
         }
         finally
         {
+            opaqueSplit = 0;
             EndPass();
             Camera.current = null;
             passCamera = null;
@@ -975,13 +1035,16 @@ internal sealed unsafe partial class GraphicsDevice
             var mat = mats[i];
             if (!EngineObject.IsAlive(mat) || g.Parts[i].VertexCount == 0) continue;
             if (mat!.renderQueue >= 2500 != transparentPass) continue;
-            DrawPart(g.Parts[i], mat, block, model);
+            DrawPart(g.Parts[i], mat, block, model, mesh, g);
         }
     }
 
-    void DrawPart(RL.Mesh part, Material mat, MaterialPropertyBlock? block, Matrix4x4 model)
+    void DrawPart(RL.Mesh part, Material mat, MaterialPropertyBlock? block, Matrix4x4 model, Mesh mesh, GpuMesh g)
     {
         var s = Resolve(mat, block);
+        bool solid = mat.renderQueue < 2500 && s.Color.a >= 1f && OpaqueTexture(s.Texture) && OpaqueColors(mesh, g);
+        if (opaqueSplit == 1 && !solid || opaqueSplit == 2 && solid) return;
+        SetBlendOff(solid);
         drawMaterial.Maps[0].Color = ToRaylib(s.Color);
         drawMaterial.Maps[0].Texture = TextureOf(s.Texture);
         var e = new SN.Vector4(s.Emission.r, s.Emission.g, s.Emission.b, 0f);
@@ -1022,7 +1085,7 @@ internal sealed unsafe partial class GraphicsDevice
                         if (!EngineObject.IsAlive(dm.Mesh) || !EngineObject.IsAlive(dm.Material) || dm.Mesh.vertexCount == 0) break;
                         var g = Gpu(dm.Mesh);
                         if ((uint)dm.Submesh < (uint)g.Parts.Length && g.Parts[dm.Submesh].VertexCount > 0)
-                            DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix);
+                            DrawPart(g.Parts[dm.Submesh], dm.Material, dm.Properties, dm.Matrix, dm.Mesh, g);
                         break;
                     case CommandBuffer.SetTargetWithDepth sd:
                         RetargetWithDepth(Target(sd.Color, cam), Target(sd.Depth, cam), cam);
@@ -1032,6 +1095,9 @@ internal sealed unsafe partial class GraphicsDevice
                         break;
                     case CommandBuffer.BlitCmd b when b.Material?.shader.programSource is not null:
                         ProgramBlit(b.Source.Texture ?? passTarget, Target(b.Dest, cam), b.Material, cam);
+                        break;
+                    case CommandBuffer.BlitCmd b when b.Source.Texture is null && passTarget is null:
+                        BlitWindow(cam, Target(b.Dest, cam));
                         break;
                     case CommandBuffer.BlitCmd b:
                         Blit(b.Source.Texture ?? passTarget, Target(b.Dest, cam), b.Material, cam);

@@ -41,6 +41,62 @@ public sealed class Texture2D : Texture
         Track(this);
     }
 
+    int opaqueVersion = -1, opaqueScans;
+    bool opaque;
+    const int MaxOpaqueScans = 8;
+
+    /// <summary>Whether every pixel of the applied picture has full alpha (float pictures never count).</summary>
+    internal bool AllOpaque
+    {
+        get
+        {
+            if (opaqueVersion == appliedVersion) return opaque;
+            // a picture applied again and again (a video's frames) is not scanned each time: it keeps blending
+            opaque = pxF is null && (fmt == TextureFormat.RGB24 || (opaqueScans++ < MaxOpaqueScans &&
+                px.Length == w * h && AllAlphaFull(System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(px.AsSpan()))));
+            opaqueVersion = appliedVersion;
+            return opaque;
+        }
+    }
+
+    /// <summary>Whether every 32-bit colour (r, g, b, a in memory order) has alpha 255.</summary>
+    internal static bool AllAlphaFull(ReadOnlySpan<uint> colors)
+    {
+        const uint A = 0xFF000000u;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && colors.Length >= System.Numerics.Vector<uint>.Count)
+        {
+            var mask = new System.Numerics.Vector<uint>(A);
+            var all = mask;
+            var v = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(colors);
+            for (int k = 0; k < v.Length; k++)
+            {
+                all &= v[k];
+                // an early way out every 1024 colours
+                if ((k & 127) == 127 && !System.Numerics.Vector.EqualsAll(all & mask, mask)) return false;
+            }
+            if (!System.Numerics.Vector.EqualsAll(all & mask, mask)) return false;
+            i = v.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < colors.Length; i++)
+            if ((colors[i] & A) != A) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// An RGBA32 texture whose pixels are left as the memory came (not cleared), for a caller that writes every
+    /// pixel before anything reads them.
+    /// </summary>
+    public static Texture2D CreateForOverwrite(int width, int height)
+    {
+        var t = new Texture2D(1, 1);
+        if (width <= 0 || height <= 0 || (long)width * height > 1L << 28)
+            throw new ArgumentException($"Invalid texture size {width}x{height}.");
+        t.w = width; t.h = height;
+        t.px = GC.AllocateUninitializedArray<Color32>(width * height);
+        return t;
+    }
+
     public static Texture2D whiteTexture => IsAlive(white) ? white! : white = Solid(Color.white, "white");
     public static Texture2D blackTexture => IsAlive(black) ? black! : black = Solid(Color.black, "black");
 

@@ -23,7 +23,7 @@ public class Recorder : Behaviour
     public int m_Quality = 15;
     /// <summary>Recording length in seconds.</summary>
     public float m_BufferSize = 3f;
-    /// <summary>Renders the photo camera after every frame (set), or keeps a rolling buffer of its pictures (clear).</summary>
+    /// <summary>Renders the photo camera after every frame (set), or keeps a rolling buffer of its finished pictures (clear).</summary>
     public bool bUseUrp = true;
     /// <summary>Folder of the GIF files, under the persistent data folder (empty: that folder).</summary>
     public string SaveFolder = "";
@@ -59,6 +59,10 @@ public class Recorder : Behaviour
     static int nextWorkerId;
     // files being written by this recorder's workers
     readonly ConcurrentDictionary<string, int> writing = new();
+    // the rolling capture: the target the photo camera's finished picture is copied into, and the copy
+    RenderTexture? filling;
+    CommandBuffer? copyBuffer;
+    Camera? copyingOn;
     Action<PersionViewModeState>? viewHandler;
     ThirdPersionController? viewController;
     MessageHandler? startHandler;
@@ -156,7 +160,8 @@ public class Recorder : Behaviour
             Debug.LogWarning("Attempting to resume recording during the pre-processing step.");
             return;
         }
-        // the photo camera of the moment (a view change may have chosen another)
+        // the photo camera of the moment (a view change may have chosen another); before the first view change, now
+        if (!IsAlive(mStaticThings.I?.Photocamera) && ThirdPersionController.Instance is { } view && IsAlive(view)) view.ReCalculatePhotoCamera();
         if (mStaticThings.I?.Photocamera is { } cam && IsAlive(cam)) nowCamera = cam;
         if (IsAlive(nowCamera)) nowCamera!.enabled = true;
         State = RecorderState.Recording;
@@ -312,6 +317,7 @@ public class Recorder : Behaviour
         while (!destroyed)
         {
             yield return end;
+            if (State != RecorderState.Recording || bUseUrp) DisarmCopy();
             if (State != RecorderState.Recording) continue;
             if (bUseUrp) CaptureFrame(Time.deltaTime);
             else CaptureRolling(Time.unscaledDeltaTime);
@@ -366,37 +372,72 @@ public class Recorder : Behaviour
         renderTexture = null;
     }
 
-    /// <summary>One step of the rolling capture: every frame's picture kept, the oldest dropped at the budget.</summary>
+    /// <summary>
+    /// One step of the rolling capture: a frame per interval of unscaled time, the oldest dropped at the budget.
+    /// The photo camera copies each finished picture into the target being filled (a command buffer after its
+    /// drawing); a due step keeps that target and the camera fills the next one.
+    /// </summary>
     public void CaptureRolling(float unscaledDeltaTime)
     {
+        if (m_MaxFrameCount <= 0) return;
+        bool live = IsAlive(nowCamera) && Graphics.deviceAvailable;
+        // the camera's first copy comes with its next drawing
+        if (live && !ReferenceEquals(copyingOn, nowCamera))
+        {
+            ArmCopy(nowCamera!);
+            return;
+        }
         m_Time += unscaledDeltaTime;
         if (m_Time < m_TimePerFrame) return;
         m_Time -= m_TimePerFrame;
-        RenderTexture? target = m_RecycledRenderTexture;
-        m_RecycledRenderTexture = null;
-        if (m_MaxFrameCount <= 0) return;
         while (m_Frames.Count >= m_MaxFrameCount)
         {
             var oldest = m_Frames.Dequeue();
-            if (target is null && oldest.width == m_Width && oldest.height == m_Height) target = oldest;
+            if (m_RecycledRenderTexture is null && oldest.width == m_Width && oldest.height == m_Height) m_RecycledRenderTexture = oldest;
             else Destroy(oldest);
         }
-        if (!IsAlive(target) || target!.width != m_Width || target.height != m_Height)
+        var target = IsAlive(filling) && filling!.width == m_Width && filling.height == m_Height ? filling : null;
+        if (target is null && IsAlive(filling)) Destroy(filling!);
+        filling = null;
+        m_Frames.Enqueue(target ?? TakeRecycledTarget());
+        if (live) ArmCopy(nowCamera!);
+    }
+
+    RenderTexture TakeRecycledTarget()
+    {
+        var target = m_RecycledRenderTexture;
+        m_RecycledRenderTexture = null;
+        if (IsAlive(target) && target!.width == m_Width && target.height == m_Height) return target;
+        if (IsAlive(target)) Destroy(target!);
+        var desc = renderTextureDescriptor;
+        desc.width = m_Width;
+        desc.height = m_Height;
+        return new RenderTexture(desc) { name = "GIF frame" };
+    }
+
+    /// <summary>Points the camera's after-drawing copy at a fresh target to fill.</summary>
+    void ArmCopy(Camera cam)
+    {
+        if (!IsAlive(filling) || filling!.width != m_Width || filling.height != m_Height)
         {
-            if (IsAlive(target)) Destroy(target!);
-            var desc = renderTextureDescriptor;
-            desc.width = m_Width;
-            desc.height = m_Height;
-            target = new RenderTexture(desc) { name = "GIF frame" };
+            if (IsAlive(filling)) Destroy(filling!);
+            filling = TakeRecycledTarget();
         }
-        if (IsAlive(nowCamera) && Graphics.deviceAvailable)
+        copyBuffer ??= new CommandBuffer { name = "GIF frame copy" };
+        copyBuffer.Clear();
+        copyBuffer.Blit(BuiltinRenderTextureType.CameraTarget, new RenderTargetIdentifier(filling));
+        if (!ReferenceEquals(copyingOn, cam))
         {
-            RenderTexture? previous = nowCamera!.targetTexture;
-            nowCamera.targetTexture = target;
-            nowCamera.Render();
-            nowCamera.targetTexture = previous;
+            DisarmCopy();
+            cam.AddCommandBuffer(CameraEvent.AfterEverything, copyBuffer);
+            copyingOn = cam;
         }
-        m_Frames.Enqueue(target);
+    }
+
+    void DisarmCopy()
+    {
+        if (copyingOn is not null && copyBuffer is not null && IsAlive(copyingOn)) copyingOn.RemoveCommandBuffer(CameraEvent.AfterEverything, copyBuffer);
+        copyingOn = null;
     }
 
     /// <summary>The rolling buffer's pictures read back through a 24-bit texture; the targets are freed.</summary>
@@ -442,8 +483,11 @@ public class Recorder : Behaviour
         while (m_Frames.Count > 0) Destroy(m_Frames.Dequeue());
         if (IsAlive(m_RecycledTexture2D)) Destroy(m_RecycledTexture2D!);
         if (IsAlive(m_RecycledRenderTexture)) Destroy(m_RecycledRenderTexture!);
+        DisarmCopy();
+        if (IsAlive(filling)) Destroy(filling!);
         m_RecycledTexture2D = null;
         m_RecycledRenderTexture = null;
+        filling = null;
     }
 
     protected override void OnDestroy()

@@ -89,4 +89,34 @@ public class SkyRenderingTests(ITestOutputHelper output) : RenderTest(output)
             }
         });
     }
+    [RenderFact]
+    public void Far_surfaces_show_over_the_sky_and_a_see_through_one_blends_with_it()
+    {
+        WithHost(host =>
+        {
+            try
+            {
+                var sky = new Material(Shader.Find(RenderSettings.SkyboxShader));
+                sky.SetTexture("_Tex", Sky());
+                RenderSettings.skybox = sky;
+                var cam = AddCamera(Vector3.zero, Vector3.forward, Color.black);
+                cam.clearFlags = CameraClearFlags.Skybox;
+                // beyond the sky cube's faces (half the far plane): still in front of the sky
+                AddShape(PrimitiveType.Cube, new Vector3(0f, 0f, 800f), Color.red, lit: false).transform.localScale = new Vector3(150f, 150f, 150f);
+                // a half see-through green quad at the left, in the opaque queue: it blends with the sky behind it
+                var quad = AddShape(PrimitiveType.Quad, new Vector3(-1.6f, -0.9f, 3f), new Color(0f, 1f, 0f, 0.5f), lit: false);
+                quad.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+                var pic = Shot(host, name: "far");
+                Output.WriteLine($"centre {pic[Width / 2, Height / 2]}, quad {pic[Width / 2 - 128, Height / 2 + 72]}");
+                Assert.True(Picture.Red(pic[Width / 2, Height / 2]), $"the far cube is hidden by the sky: {pic[Width / 2, Height / 2]}");
+                // the +z face is white there: half green over white
+                var q = pic[Width / 2 - 128, Height / 2 + 72];
+                Assert.True(q is { R: > 90 and < 170, G: > 200, B: > 90 and < 170 }, $"the see-through quad did not blend with the sky: {q}");
+            }
+            finally
+            {
+                RenderSettings.skybox = null;
+            }
+        });
+    }
 }

@@ -50,6 +50,9 @@ public sealed class TextureOperationTests : EngineTest
     [InlineData(3, 4)]
     [InlineData(8, 4)]
     [InlineData(4, 12)]
+    [InlineData(16, 8)]
+    [InlineData(272, 24)]
+    [InlineData(20, 264)]
     public void The_quarter_turns_swap_the_size_and_turn_the_pixels(int w, int h)
     {
         var src = Pattern(w, h).GetPixels32();
@@ -128,6 +131,7 @@ public sealed class TextureOperationTests : EngineTest
         Each(inside, 2, 2, (x, y) => P(x + 1, y + 1));
         var past = CubeMapManager.ScaleTextureCutOut(src, 2, 1, 3.5f, 2.2f);
         Each(past, 4, 3, (x, y) => P(Math.Min(x + 2, 3), Math.Min(y + 1, 2)));
+        Assert.Equal((2, 2), (inside.anisoLevel, past.anisoLevel));
     }
 
     [Fact]

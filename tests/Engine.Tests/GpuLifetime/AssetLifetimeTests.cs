@@ -205,4 +205,42 @@ public sealed class AssetLifetimeTests : EngineTest
         Assert.True(EngineObject.IsAlive(req.root));
         Assert.Null(req.error);
     }
+    static byte[] SkyBundle()
+    {
+        var faces = new List<byte[]>();
+        for (int i = 0; i < 6; i++)
+        {
+            var t = new Texture2D(4, 4);
+            var px = new Color32[16];
+            Array.Fill(px, new Color32((byte)(40 * i), 90, 200, 255));
+            t.SetPixels32(px);
+            faces.Add(t.EncodeToPNG());
+            EngineObject.DestroyImmediate(t);
+        }
+        return new BundleBuilder("sky").AddCubemap("Sky", faces).Build();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cube_map_from_a_bundle_goes_when_the_bundle_unloads_with_its_objects(bool withObjects)
+    {
+        var bytes = SkyBundle();
+        var start = GpuCounts.Live;
+        var bundle = ContentBundle.LoadFromMemory(bytes)!;
+        var cube = Assert.Single(bundle.LoadAllCubemaps());
+        // drawn once: its six face pictures exist
+        Assert.NotNull(cube.DrawableFaces());
+        Assert.Equal(new GpuCounts(0, 6, 0, 0), GpuCounts.Live - start);
+        bundle.Unload(withObjects);
+        Host.Step();
+        Assert.Equal(!withObjects, EngineObject.IsAlive(cube));
+        if (!withObjects)
+        {
+            Assert.Equal(new GpuCounts(0, 6, 0, 0), GpuCounts.Live - start);
+            EngineObject.Destroy(cube);
+            Host.Step();
+        }
+        Assert.Equal(start, GpuCounts.Live);
+    }
 }

@@ -85,4 +85,28 @@ public class ReadbackTests(ITestOutputHelper output) : RenderTest(output)
             Assert.Equal(Pattern, reader.Read);
         });
     }
+    [RenderFact]
+    public void The_anisotropic_level_reaches_the_sampler_and_point_filtering_turns_it_off()
+    {
+        WithHost(host =>
+        {
+            AddCamera(Vector3.zero, Vector3.forward, Color.black);
+            var device = GraphicsDevice.Current!;
+            var t = PatternTexture();
+            t.filterMode = FilterMode.Bilinear;
+            t.anisoLevel = 4;
+            Graphics.Blit(t, new RenderTexture(4, 3, 0));
+            float max = device.AnisotropyOf(t);
+            // a GPU without anisotropic filtering keeps level 1
+            Assert.InRange(max, 1f, 4f);
+            Output.WriteLine($"level 4 samples at {max}; the GPU offers up to {GraphicsDevice.MaxAnisotropy}");
+            if (max < 4f) return;
+            t.anisoLevel = 2;
+            Graphics.Blit(t, new RenderTexture(4, 3, 0));
+            Assert.Equal(2f, device.AnisotropyOf(t));
+            t.filterMode = FilterMode.Point;
+            Graphics.Blit(t, new RenderTexture(4, 3, 0));
+            Assert.Equal(1f, device.AnisotropyOf(t));
+        });
+    }
 }

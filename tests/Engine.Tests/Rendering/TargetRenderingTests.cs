@@ -204,4 +204,33 @@ public class TargetRenderingTests(ITestOutputHelper output) : RenderTest(output)
             Assert.True(pic.Count(Picture.Green, Width / 2) > 1000 && pic.Count(Picture.Green, 0, 0, Width / 2) == 0);
         });
     }
+    [RenderFact]
+    public void A_camera_drawing_into_the_window_copies_its_finished_picture_from_its_viewport()
+    {
+        WithHost(host =>
+        {
+            // the left camera sees a green cube high in its view on blue; the right one only red
+            var left = AddCamera(Vector3.zero, Vector3.forward, new Color(0f, 0f, 1f, 1f));
+            left.rect = new Rect(0f, 0f, 0.5f, 1f);
+            var right = AddCamera(new Vector3(50f, 0f, 0f), new Vector3(50f, 0f, 1f), new Color(1f, 0f, 0f, 1f));
+            right.rect = new Rect(0.5f, 0f, 0.5f, 1f);
+            right.depth = 1f;
+            AddShape(PrimitiveType.Cube, new Vector3(0f, 0.8f, 4f), Color.green, lit: false);
+            var rt = new RenderTexture(40, 60, 0);
+            var copy = new CommandBuffer();
+            copy.Blit(BuiltinRenderTextureType.CameraTarget, new RenderTargetIdentifier(rt));
+            left.AddCommandBuffer(CameraEvent.AfterEverything, copy);
+            host.RunFrame();
+            host.RunFrame();
+            RenderTexture.active = rt;
+            var tex = new Texture2D(rt.width, rt.height);
+            tex.ReadPixels(new Rect(0, 0, rt.width, rt.height), 0, 0);
+            RenderTexture.active = null;
+            var px = tex.GetPixels32();
+            Assert.DoesNotContain(px, p => p.r > 200 && p.g < 50);
+            // upright: the cube in the top half, blue below it
+            Assert.True(((Color32)tex.GetPixel(20, 45)).g > 200, "the cube is missing from the top of the copy");
+            Assert.Equal(new Color32(0, 0, 255, 255), ((Color32)tex.GetPixel(20, 5)) with { a = 255 });
+        });
+    }
 }

@@ -73,4 +73,33 @@ public class TextureTests
         t.Apply(false, makeNoLongerReadable: true);
         Assert.Throws<InvalidOperationException>(() => t.GetPixel(0, 0));
     }
+    [Fact]
+    public void A_texture_counts_as_opaque_only_while_every_applied_pixel_has_full_alpha()
+    {
+        var t = new Texture2D(37, 5);
+        var px = new Color32[37 * 5];
+        Array.Fill(px, new Color32(10, 20, 30, 255));
+        t.SetPixels32(px);
+        t.Apply();
+        Assert.True(t.AllOpaque);
+        // the last pixel, past the vector width, and one in the middle
+        foreach (int at in new[] { px.Length - 1, 70 })
+        {
+            px[at].a = 254;
+            t.SetPixels32(px);
+            t.Apply();
+            Assert.False(t.AllOpaque);
+            px[at].a = 255;
+        }
+        Assert.True(new Texture2D(3, 3, TextureFormat.RGB24, false).AllOpaque);
+        Assert.False(new Texture2D(3, 3, TextureFormat.RGBAFloat, false).AllOpaque);
+        // applied again and again, it stops being scanned and keeps blending
+        for (int i = 0; i < 10; i++)
+        {
+            t.SetPixels32(px);
+            t.Apply();
+            _ = t.AllOpaque;
+        }
+        Assert.False(t.AllOpaque);
+    }
 }
