@@ -66,10 +66,12 @@ public sealed class RoomServerHost : IAsyncDisposable
             k.Limits.MaxResponseBufferSize = 1 << 20;
         });
         app = builder.Build();
-        // The upgraded connection is kept so that prebuilt frames can be written to it as they are.
+        // The upgraded connection of a room socket is kept so that prebuilt frames can be written to it as they
+        // are. The relay's sockets write through the server's own stream, which keeps their first frames behind
+        // the upgrade's answer.
         app.Use((context, next) =>
         {
-            if (context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
+            if (context.Request.Path.StartsWithSegments("/socket.io") && context.Features.Get<IHttpUpgradeFeature>() is { } upgrade)
                 context.Features.Set<IHttpUpgradeFeature>(new KeptUpgrade(upgrade, context.Features.Get<IConnectionSocketFeature>()?.Socket));
             return next(context);
         });
