@@ -49,11 +49,14 @@ public static class MessageDispatcher
     }
 
     /// <summary>Posts a message; see the class summary for when it arrives.</summary>
-    public static void Post(string messageType, object? sender, object? data, float delay = 0f)
+    public static void Post(string messageType, object? sender, object? data, float delay = 0f) => Post(messageType, sender, data, delay, 0);
+
+    /// <summary>Posts a message that also carries the integer <paramref name="id"/>; it arrives as the other posts do.</summary>
+    public static void Post(string messageType, object? sender, object? data, float delay, int id)
     {
         ArgumentNullException.ThrowIfNull(messageType);
         var s = S;
-        var m = new Message(messageType, sender, data, delay);
+        var m = new Message(messageType, sender, data, delay, id);
         if (!MainThread.IsMainThread) { s.incoming.Enqueue(m); return; }
         if (delay > 0f)
         {

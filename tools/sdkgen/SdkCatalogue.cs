@@ -12,10 +12,10 @@ public static class SdkCatalogue
     public sealed record Param(string Type, string Name);
     public sealed record EventRow(string Name, IReadOnlyList<Param> Params, string Raiser, string Module);
     public sealed record ModuleRow(string Name, bool Registered);
-    public sealed record ListenerRow(string Module, string Message, string Data, string Event, string Leading);
+    public sealed record ListenerRow(string Module, string Message, string Data, string Event, string Leading, bool Static = false);
     public sealed record CommandRow(string Module, string Result, string Name, IReadOnlyList<Param> Params,
         bool Custom, string Message, string Sender, string Data, string Delay, bool ModuleOnly = false);
-    public sealed record ForwardRow(string Result, string Name, IReadOnlyList<Param> Params, string Call);
+    public sealed record ForwardRow(string Result, string Name, IReadOnlyList<Param> Params, string Call, bool Static = false);
     public sealed record AccessorRow(string Getter, string Setter, string SetterParam, string Field, string Type,
         bool Static, bool Secret);
 
@@ -37,7 +37,10 @@ public static class SdkCatalogue
                 _ => throw new FormatException($"modules.txt: unknown kind '{c[1]}' of {c[0]}"),
             })).ToList();
         var listeners = ReadRows(Path.Combine(catalogueDir, "listeners.txt"), 4, 5).Select(c =>
-            new ListenerRow(c[0], c[1], c[2], c[3], c.Length > 4 ? c[4] : "")).ToList();
+        {
+            bool isStatic = c[1].StartsWith("static ");
+            return new ListenerRow(c[0], isStatic ? c[1]["static ".Length..] : c[1], c[2], c[3], c.Length > 4 ? c[4] : "", isStatic);
+        }).ToList();
         var commands = ReadRows(Path.Combine(catalogueDir, "commands.txt"), 3, 6).Select(ParseCommand).ToList();
         var forwards = ReadRows(Path.Combine(catalogueDir, "forwards.txt"), 2, 2).Select(ParseForward).ToList();
         var accessors = ReadRows(Path.Combine(catalogueDir, "accessors.txt"), 5, 5).Select(ParseAccessor).ToList();
@@ -129,8 +132,9 @@ public static class SdkCatalogue
 
     static ForwardRow ParseForward(string[] c)
     {
-        var (result, name, ps) = ParseSignature(c[0]);
-        return new ForwardRow(result, name, ps, c[1]);
+        bool isStatic = c[0].StartsWith("static ");
+        var (result, name, ps) = ParseSignature(isStatic ? c[0]["static ".Length..] : c[0]);
+        return new ForwardRow(result, name, ps, c[1], isStatic);
     }
 
     static AccessorRow ParseAccessor(string[] c)
@@ -227,7 +231,7 @@ public static class SdkCatalogue
             var named = commands.Where(c => $"{c.Module}.{c.Name}" == target).ToList();
             if (named.Count > 1 && named.FirstOrDefault(c => c.Params.Count == argCount) is { } picked) target += Cref(picked.Params);
             sb.Append($"    /// <summary>Calls <see cref=\"{target}\"/> as {f.Call.Replace("\"", "")}.</summary>\n");
-            sb.Append($"    public {f.Result} {f.Name}({ParamList(f.Params)}) => {f.Call};\n\n");
+            sb.Append($"    public {(f.Static ? "static " : "")}{f.Result} {f.Name}({ParamList(f.Params)}) => {f.Call};\n\n");
         }
         TrimEnd(sb);
         sb.Append("}\n");
@@ -261,7 +265,7 @@ public static class SdkCatalogue
             foreach (var l in own.Where(l => l.Data != "hand"))
             {
                 var ev = events[l.Event];
-                sb.Append($"\n    void {HandlerName(l)}(IMessage m) => VEVuzezo.Instance.{ev.Raiser}({ListenerArgs(l, ev)});\n");
+                sb.Append($"\n    {(l.Static ? "static " : "")}void {HandlerName(l)}(IMessage m) => VEVuzezo.Instance.{ev.Raiser}({ListenerArgs(l, ev)});\n");
             }
             foreach (var c in commands.Where(c => c.Module == m.Name && !c.Custom))
             {
@@ -321,6 +325,7 @@ public static class SdkCatalogue
             switch (kind[0])
             {
                 case "none": break;
+                case "id": parts.Add("m.Id"); break;
                 case "text": parts.Add($"{source}!.ToString()"); break;
                 case "object": parts.Add(source); break;
                 case "tolerant": parts.Add($"{source} as {kind[1]}"); break;

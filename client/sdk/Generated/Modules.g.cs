@@ -953,6 +953,11 @@ public partial class QBScreenShare : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("UserShareScreenExpandEvent", OnUserShareScreenExpandEvent, true);
+        MessageDispatcher.AddListener("UserShareScreenImageComplete", OnUserShareScreenImageComplete, true);
+        MessageDispatcher.AddListener("ScreenShareTextureSizeChange", OnScreenShareTextureSizeChange, true);
+        MessageDispatcher.AddListener("StopSelfShareByOutSide", OnStopSelfShareByOutSide, true);
+        MessageDispatcher.AddListener("ResponseCameraFaceType", OnResponseCameraFaceType, true);
         return true;
     }
 
@@ -960,8 +965,87 @@ public partial class QBScreenShare : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("UserShareScreenExpandEvent", OnUserShareScreenExpandEvent, true);
+        MessageDispatcher.RemoveListener("UserShareScreenImageComplete", OnUserShareScreenImageComplete, true);
+        MessageDispatcher.RemoveListener("ScreenShareTextureSizeChange", OnScreenShareTextureSizeChange, true);
+        MessageDispatcher.RemoveListener("StopSelfShareByOutSide", OnStopSelfShareByOutSide, true);
+        MessageDispatcher.RemoveListener("ResponseCameraFaceType", OnResponseCameraFaceType, true);
         return true;
     }
+
+    void OnUserShareScreenImageComplete(IMessage m) => VEVuzezo.Instance.TriggerShareScreenFrameReady(m.Data!.ToString());
+
+    void OnStopSelfShareByOutSide(IMessage m) => VEVuzezo.Instance.TriggerOnEventStopSelfShareByOutSide();
+
+    void OnResponseCameraFaceType(IMessage m) => VEVuzezo.Instance.TriggerReciveSwitchCameraTpye(m.Id);
+
+    /// <summary>Posts "Agora_StartShareScreen".</summary>
+    public static void StartShareScreen(string? showpanel, float delay) =>
+        MessageDispatcher.Post("Agora_StartShareScreen", null, showpanel, delay);
+
+    /// <summary>Posts "Agora_StopShareScreen".</summary>
+    public static void StopShareScreen(float delay) =>
+        MessageDispatcher.Post("Agora_StopShareScreen", null, true, delay);
+
+    /// <summary>Posts "Agora_ShareDefaultScreen".</summary>
+    public static void ShareFirstScreen(string? showpanel, float delay) =>
+        MessageDispatcher.Post("Agora_ShareDefaultScreen", null, showpanel, delay);
+
+    /// <summary>Posts "RecordScreenShareSound".</summary>
+    public static void EnableScreenShareSound(bool benable, float delay) =>
+        MessageDispatcher.Post("RecordScreenShareSound", null, benable, delay);
+
+    /// <summary>Posts "Agora_StartShareCamera".</summary>
+    public static void StartShareCamera(string? showpanel, float delay) =>
+        MessageDispatcher.Post("Agora_StartShareCamera", null, showpanel, delay);
+
+    /// <summary>Posts "Agora_StopShareCamera".</summary>
+    public static void StopShareCamera(float delay) =>
+        MessageDispatcher.Post("Agora_StopShareCamera", null, true, delay);
+
+    /// <summary>Posts "SetRoomMultiScreenShare".</summary>
+    public static void SetRoomMultiScreenShare(bool bmulti, float delay) =>
+        MessageDispatcher.Post("SetRoomMultiScreenShare", null, bmulti, delay);
+
+    /// <summary>Posts "SetupScreenShareViewEvent".</summary>
+    public static void SetUpScreenShareToViewPanel(SetupScreenShareView? sharedata, float delay) =>
+        MessageDispatcher.Post("SetupScreenShareViewEvent", null, sharedata, delay);
+
+    /// <summary>Posts "StartPreviewScreenShareView".</summary>
+    public static void StartPreviewScreenShareView(string? shareuserid, float delay) =>
+        MessageDispatcher.Post("StartPreviewScreenShareView", null, shareuserid, delay);
+
+    /// <summary>Posts "StopPreviewScreenShareView".</summary>
+    public static void StopPreviewScreenShareView(string? shareuserid, float delay) =>
+        MessageDispatcher.Post("StopPreviewScreenShareView", null, shareuserid, delay);
+
+    /// <summary>Posts "CloseUserScreenShareEvent".</summary>
+    public static void CloseUserScreenShare(string? shareuserid, float delay) =>
+        MessageDispatcher.Post("CloseUserScreenShareEvent", null, shareuserid, delay);
+
+    /// <summary>Posts "RequestCameraFaceType".</summary>
+    public static void SendRequestCameraFaceTypeEvent(float delay) =>
+        MessageDispatcher.Post("RequestCameraFaceType", null, null, delay);
+
+    /// <summary>Posts "SwitchShareCamera".</summary>
+    public static void SwitchShareCamera(float delay) =>
+        MessageDispatcher.Post("SwitchShareCamera", null, null, delay);
+
+    /// <summary>Posts "Agora_StartShareGameScreen".</summary>
+    public static void StartShareGameScreen(string? showPanel, float delay) =>
+        MessageDispatcher.Post("Agora_StartShareGameScreen", null, showPanel, delay);
+
+    /// <summary>Posts "Agora_StopShareGameScreen".</summary>
+    public static void StopShareGameScreen(float delay) =>
+        MessageDispatcher.Post("Agora_StopShareGameScreen", null, true, delay);
+
+    /// <summary>Posts "appointCameraDeviceInfo".</summary>
+    public static void AppointCameraDeviceInfo(string? PanelName, string? DeviceInfo, float delay) =>
+        MessageDispatcher.Post("appointCameraDeviceInfo", PanelName, DeviceInfo, 0f);
+
+    /// <summary>Posts "SendCameraDeviceInfo".</summary>
+    public static void SendCameraDeviceInfo(float Delay) =>
+        MessageDispatcher.Post("SendCameraDeviceInfo", null, Delay, 0f);
 }
 
 /// <summary>SDK module QBSystemCommand.</summary>
@@ -1467,6 +1551,9 @@ public partial class QBWebRtc : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("GameScreenPanelCanvasMask1", OnGameScreenPanelCanvasMask1, true);
+        MessageDispatcher.AddListener("GameScreenPanelCanvasMask2", OnGameScreenPanelCanvasMask2, true);
+        MessageDispatcher.AddListener("WebRtcHideAudioChangePanelResult", OnWebRtcHideAudioChangePanelResult, true);
         return true;
     }
 
@@ -1474,8 +1561,45 @@ public partial class QBWebRtc : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("GameScreenPanelCanvasMask1", OnGameScreenPanelCanvasMask1, true);
+        MessageDispatcher.RemoveListener("GameScreenPanelCanvasMask2", OnGameScreenPanelCanvasMask2, true);
+        MessageDispatcher.RemoveListener("WebRtcHideAudioChangePanelResult", OnWebRtcHideAudioChangePanelResult, true);
         return true;
     }
+
+    static void OnGameScreenPanelCanvasMask1(IMessage m) => VEVuzezo.Instance.TriggerGameScreenPanelCanvasMask_1((bool)m.Data!);
+
+    static void OnGameScreenPanelCanvasMask2(IMessage m) => VEVuzezo.Instance.TriggerGameScreenPanelCanvasMask_2((bool)m.Data!);
+
+    void OnWebRtcHideAudioChangePanelResult(IMessage m) => VEVuzezo.Instance.TriggerWebRtcHideAudioChangeResult();
+
+    /// <summary>Posts "SetupUIToGameView".</summary>
+    public static void SetCaanvasOnGameScreenShare(Canvas? showpanel, bool bShow, float delay) =>
+        MessageDispatcher.Post("SetupUIToGameView", showpanel?.transform, bShow, delay);
+
+    /// <summary>Posts "ChangeRtcShareCamera".</summary>
+    public static void ChangeRtcShareCamera(Camera? camera, float Delay) =>
+        MessageDispatcher.Post("ChangeRtcShareCamera", null, camera, Delay);
+
+    /// <summary>Posts "WebRtcOpenAudioChangePanel".</summary>
+    public static void WebRtcOpenAudioChangePanel(bool isOpen, float Delay) =>
+        MessageDispatcher.Post("WebRtcOpenAudioChangePanel", null, isOpen, Delay);
+
+    /// <summary>Posts "WebRtcShowOrHideAudioChangeToggle".</summary>
+    public static void WebRtcShowOrHideAudioChangeToggle(bool isOpen, float Delay) =>
+        MessageDispatcher.Post("WebRtcShowOrHideAudioChangeToggle", null, isOpen, Delay);
+
+    /// <summary>Posts "OpenWebrtcBigScreenPanel".</summary>
+    public static void OpenWebrtcBigScreenPanel(string? UserID, float delay) =>
+        MessageDispatcher.Post("OpenWebrtcBigScreenPanel", null, UserID, delay);
+
+    /// <summary>Posts "CloseWebrtcBigScreenPanel".</summary>
+    public static void CloseWebrtcBigScreenPanel() =>
+        MessageDispatcher.Post("CloseWebrtcBigScreenPanel", null, null, 0f);
+
+    /// <summary>Posts "SetPersonnelControlToggle".</summary>
+    public static void SetPersonnelControlPanel(bool IsOpen, float delay) =>
+        MessageDispatcher.Post("SetPersonnelControlToggle", null, IsOpen, delay);
 }
 
 /// <summary>SDK module QBMainUIController.</summary>
@@ -1619,6 +1743,10 @@ public partial class QBWebViewController : SDKMessageBase
     public override bool AddEventListener()
     {
         if (!base.AddEventListener()) return true;
+        MessageDispatcher.AddListener("NoticeWebViewShow", OnNoticeWebViewShow, true);
+        MessageDispatcher.AddListener("NoticeWebViewClosed", OnNoticeWebViewClosed, true);
+        MessageDispatcher.AddListener("CloseWebviewByHand", OnCloseWebviewByHand, true);
+        MessageDispatcher.AddListener("WebInputfieldClicked", OnWebInputfieldClicked, true);
         return true;
     }
 
@@ -1626,6 +1754,22 @@ public partial class QBWebViewController : SDKMessageBase
     public override bool RemoveEventListener()
     {
         if (!base.RemoveEventListener()) return true;
+        MessageDispatcher.RemoveListener("NoticeWebViewShow", OnNoticeWebViewShow, true);
+        MessageDispatcher.RemoveListener("NoticeWebViewClosed", OnNoticeWebViewClosed, true);
+        MessageDispatcher.RemoveListener("CloseWebviewByHand", OnCloseWebviewByHand, true);
+        MessageDispatcher.RemoveListener("WebInputfieldClicked", OnWebInputfieldClicked, true);
         return true;
     }
+
+    void OnNoticeWebViewShow(IMessage m) => VEVuzezo.Instance.TriggerOnEventNoticeWebViewShow((bool)m.Data!);
+
+    void OnNoticeWebViewClosed(IMessage m) => VEVuzezo.Instance.TriggerOnEventNoticeWebViewClosed(m.Data!.ToString());
+
+    void OnCloseWebviewByHand(IMessage m) => VEVuzezo.Instance.TriggerOnEventCloseWebviewByHand();
+
+    void OnWebInputfieldClicked(IMessage m) => VEVuzezo.Instance.TriggerWebClickInputField(ClickedText(m.Data));
+
+    /// <summary>Posts "SetWebviewOnTop".</summary>
+    public static void SetWebviewOnTop(bool bShow, float delay) =>
+        MessageDispatcher.Post("SetWebviewOnTop", "", bShow, delay);
 }

@@ -694,6 +694,63 @@ public partial class VEVuzezo
     /// <summary>Forwards to <see cref="QBMusicVedio.SetStopSelfMediaPlayerByOhter(float)"/>.</summary>
     public void SetStopSelfMediaPlayerByOhter(float delay) => QBMusicVedio.SetStopSelfMediaPlayerByOhter(delay);
 
+    /// <summary>Forwards to <see cref="QBScreenShare.StartShareScreen(string, float)"/>.</summary>
+    public void StartShareScreen(string? showpanel, float delay) => QBScreenShare.StartShareScreen(showpanel, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.StopShareScreen(float)"/>.</summary>
+    public void StopShareScreen(float delay) => QBScreenShare.StopShareScreen(delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.ShareFirstScreen(string, float)"/>.</summary>
+    public void ShareFirstScreen(string? showpanel, float delay) => QBScreenShare.ShareFirstScreen(showpanel, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.EnableScreenShareSound(bool, float)"/>.</summary>
+    public void EnableScreenShareSound(bool benable, float delay) => QBScreenShare.EnableScreenShareSound(benable, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.StartShareCamera(string, float)"/>.</summary>
+    public void StartShareCamera(string? showpanel, float delay) => QBScreenShare.StartShareCamera(showpanel, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.StopShareCamera(float)"/>.</summary>
+    public void StopShareCamera(float delay) => QBScreenShare.StopShareCamera(delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.SetRoomMultiScreenShare(bool, float)"/>.</summary>
+    public void SetRoomMultiScreenShare(bool bmulti, float delay) => QBScreenShare.SetRoomMultiScreenShare(bmulti, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.SetUpScreenShareToViewPanel(SetupScreenShareView, float)"/>.</summary>
+    public void SetUpScreenShareToViewPanel(SetupScreenShareView? sharedata, float delay) => QBScreenShare.SetUpScreenShareToViewPanel(sharedata, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.StartPreviewScreenShareView(string, float)"/>.</summary>
+    public void StartPreviewScreenShareView(string? shareuserid, float delay) => QBScreenShare.StartPreviewScreenShareView(shareuserid, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.StopPreviewScreenShareView(string, float)"/>.</summary>
+    public void StopPreviewScreenShareView(string? shareuserid, float delay) => QBScreenShare.StopPreviewScreenShareView(shareuserid, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.CloseUserScreenShare(string, float)"/>.</summary>
+    public void CloseUserScreenShare(string? shareuserid, float delay) => QBScreenShare.CloseUserScreenShare(shareuserid, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.SwitchShareCamera(float)"/>.</summary>
+    public void SwitchShareCamera(float delay) => QBScreenShare.SwitchShareCamera(delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.StartShareGameScreen(string, float)"/>.</summary>
+    public void StartShareGameScreen(string? showPanel, float delay) => QBScreenShare.StartShareGameScreen(showPanel, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.StopShareGameScreen(float)"/>.</summary>
+    public void StopShareGameScreen(float delay) => QBScreenShare.StopShareGameScreen(delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.AppointCameraDeviceInfo(string, string, float)"/>.</summary>
+    public void AppointCameraDeviceInfo(string? PanelName, string? DeviceInfo, float delay) => QBScreenShare.AppointCameraDeviceInfo(PanelName, DeviceInfo, delay);
+
+    /// <summary>Forwards to <see cref="QBScreenShare.SendCameraDeviceInfo(float)"/>.</summary>
+    public void SendCameraDeviceInfo(float Delay) => QBScreenShare.SendCameraDeviceInfo(Delay);
+
+    /// <summary>Forwards to <see cref="QBWebRtc.ChangeRtcShareCamera(Camera, float)"/>.</summary>
+    public void ChangeRtcShareCamera(Camera? camera, float Delay) => QBWebRtc.ChangeRtcShareCamera(camera, Delay);
+
+    /// <summary>Forwards to <see cref="QBWebRtc.WebRtcShowOrHideAudioChangeToggle(bool, float)"/>.</summary>
+    public void WebRtcShowOrHideAudioChangeToggle(bool isOpen, float Delay) => QBWebRtc.WebRtcShowOrHideAudioChangeToggle(isOpen, Delay);
+
+    /// <summary>Forwards to <see cref="QBWebRtc.SetPersonnelControlPanel(bool, float)"/>.</summary>
+    public void SetPersonnelControlPanel(bool IsOpen, float delay) => QBWebRtc.SetPersonnelControlPanel(IsOpen, delay);
+
     /// <summary>Calls <see cref="QBActorAction.SwitchCameraViewMode"/> as QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f).</summary>
     public void SwitchCameraViewMode(CameraViewMode mode, bool switchAnimation) => QBActorAction.SwitchCameraViewMode(mode, switchAnimation, 0f);
 
@@ -726,4 +783,22 @@ public partial class VEVuzezo
 
     /// <summary>Calls <see cref="QBModelControl.SDKDestroyObject"/> as QBModelControl.SDKDestroyObject(obj, delay).</summary>
     public void SDKDestroyMainObject(SceneObject? obj, float delay) => QBModelControl.SDKDestroyObject(obj, delay);
+
+    /// <summary>Calls <see cref="QBScreenShare.SendRequestCameraFaceTypeEvent"/> as QBScreenShare.SendRequestCameraFaceTypeEvent(delay).</summary>
+    public void RequestCameraFaceType(float delay) => QBScreenShare.SendRequestCameraFaceTypeEvent(delay);
+
+    /// <summary>Calls <see cref="QBWebRtc.SetCaanvasOnGameScreenShare"/> as QBWebRtc.SetCaanvasOnGameScreenShare(showpanel, bShow, delay).</summary>
+    public static void SetCaanvasOnGameScreenShare(Canvas? showpanel, bool bShow, float delay) => QBWebRtc.SetCaanvasOnGameScreenShare(showpanel, bShow, delay);
+
+    /// <summary>Calls <see cref="QBWebRtc.WebRtcOpenAudioChangePanel"/> as QBWebRtc.WebRtcOpenAudioChangePanel(isOpen, Delay).</summary>
+    public void OpenAudioChangePanel(bool isOpen, float Delay) => QBWebRtc.WebRtcOpenAudioChangePanel(isOpen, Delay);
+
+    /// <summary>Calls <see cref="QBWebRtc.OpenWebrtcBigScreenPanel"/> as QBWebRtc.OpenWebrtcBigScreenPanel(UserID, delay).</summary>
+    public void OpenWebrtcBigScreenSharePanel(string? UserID, float delay) => QBWebRtc.OpenWebrtcBigScreenPanel(UserID, delay);
+
+    /// <summary>Calls <see cref="QBWebRtc.CloseWebrtcBigScreenPanel"/> as QBWebRtc.CloseWebrtcBigScreenPanel().</summary>
+    public void CloseWebrtcBigScreenSharePanel() => QBWebRtc.CloseWebrtcBigScreenPanel();
+
+    /// <summary>Calls <see cref="QBWebViewController.SetWebviewOnTop"/> as QBWebViewController.SetWebviewOnTop(bTop, delay).</summary>
+    public void SetWebviewOnTop(bool bTop, float delay) => QBWebViewController.SetWebviewOnTop(bTop, delay);
 }

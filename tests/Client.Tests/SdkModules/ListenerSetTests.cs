@@ -33,6 +33,10 @@ public sealed class ListenerSetTests : ModuleTest
             "GetCheckFileAlreadyCached", "VRGetCacheToLoadProgress"] },
         { nameof(QBUnclassifiableController), ["ReceiverLoadAssetBundleObj", "TextTranslateResult", "TencentVoiceIdentifyResult",
             "TencentTextToVoiceResult", "LongVoiceIdentifyResult"] },
+        { nameof(QBScreenShare), ["UserShareScreenExpandEvent", "UserShareScreenImageComplete", "ScreenShareTextureSizeChange",
+            "StopSelfShareByOutSide", "ResponseCameraFaceType"] },
+        { nameof(QBWebRtc), ["GameScreenPanelCanvasMask1", "GameScreenPanelCanvasMask2", "WebRtcHideAudioChangePanelResult"] },
+        { nameof(QBWebViewController), ["NoticeWebViewShow", "NoticeWebViewClosed", "CloseWebviewByHand", "WebInputfieldClicked"] },
     };
 
     [Theory, MemberData(nameof(Sets))]

@@ -92,6 +92,41 @@ public sealed class ScriptFixtureTests : RigTest
         Assert.Equal(["floor"], Field<List<string?>>(watcher, "Places"));
     }
 
+    [Fact]
+    public void A_system_script_shares_through_the_facade_and_hears_the_share_notices()
+    {
+        var main = LoadMain();
+        var posts = new List<(string Name, object? Sender, object? Data, float Delay)>();
+        string[] names = ["Agora_StartShareScreen", "SetupScreenShareViewEvent", "RequestCameraFaceType", "appointCameraDeviceInfo",
+            "SetWebviewOnTop", "CloseUserScreenShareEvent", "Agora_StopShareScreen"];
+        foreach (var n in names) MessageDispatcher.AddListener(n, m => posts.Add((m.Type, m.Sender, m.Data, m.Delay)), immediate: true);
+        var caller = Activator.CreateInstance(main.GetType("HotFix_Project.ShareSdkCaller")!)!;
+        void Run(string method, params object[] args) => caller.GetType().GetMethod(method)!.Invoke(caller, args);
+
+        Run("Share", "left", "u2");
+        Assert.Equal(names[..5], posts.Select(p => p.Name));
+        Assert.Equal("left", posts[0].Data);
+        var view = Assert.IsType<SetupScreenShareView>(posts[1].Data);
+        Assert.Equal(("u2", "left", true), (view.shareuserid, view.panelname, view.bshow));
+        Assert.Equal(("left", (object?)"synthetic", 0f), (posts[3].Sender, posts[3].Data, posts[3].Delay));
+        Assert.Equal(("", (object?)true), (posts[4].Sender, posts[4].Data));
+
+        MessageDispatcher.Post("UserShareScreenExpandEvent", null, """{"shareuserid":"u2","bshare":true,"sharetype":0}""", 0f);
+        MessageDispatcher.Post("UserShareScreenImageComplete", null, "u2", 0f);
+        MessageDispatcher.Post("ScreenShareTextureSizeChange", null, "left,1280,720", 0f);
+        MessageDispatcher.Post("ResponseCameraFaceType", null, null, 0f, 1);
+        MessageDispatcher.Post("NoticeWebViewClosed", null, "http://127.0.0.1/p", 0f);
+        Run("Leave");
+        MessageDispatcher.Post("NoticeWebViewClosed", null, "http://127.0.0.1/q", 0f);
+        Run("Stop", "u2");
+        Host.StepSeconds(0.7);
+
+        Assert.Equal(["share u2 True 0", "frame u2", "size left 1280x720", "camera 1", "web view closed http://127.0.0.1/p"],
+            Field<List<string>>(caller, "Heard"));
+        Assert.Equal([("CloseUserScreenShareEvent", (object?)"u2", 0f), ("Agora_StopShareScreen", true, 0.5f)],
+            posts.Skip(5).Select(p => (p.Name, p.Data, p.Delay)));
+    }
+
     public enum Caller { System, Scene, Instance }
 
     [Theory]

@@ -26,6 +26,19 @@ public class DispatcherTests : EngineTest
     }
 
     [Fact]
+    public void The_id_travels_with_the_message_now_later_and_from_another_thread()
+    {
+        var seen = new List<(object? Data, int Id)>();
+        MessageDispatcher.AddListener("Id", m => seen.Add((m.Data, m.Id)), immediate: true);
+        MessageDispatcher.Post("Id", null, "plain", 0f);
+        MessageDispatcher.Post("Id", null, "now", 0f, 7);
+        MessageDispatcher.Post("Id", null, "late", 0.05f, -3);
+        OnThread(() => MessageDispatcher.Post("Id", null, "thread", 0f, 1));
+        Host.Step();
+        Assert.Equal([("plain", 0), ("now", 7), ("thread", 1), ("late", -3)], seen.OrderBy(s => s.Data is "late").ToList());
+    }
+
+    [Fact]
     public void Listeners_learn_whether_the_frame_update_called_them()
     {
         var seen = new List<(object? Data, bool InUpdate)>();
