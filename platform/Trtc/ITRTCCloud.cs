@@ -23,6 +23,12 @@ public interface ITRTCCloud : IDisposable
     void resumeScreenCapture();
     void stopScreenCapture();
 
+    /// <summary>
+    /// Sends a short message (at most <see cref="TRTCCloud.MaxCustomCmdBytes"/> bytes) to the others in the room,
+    /// who receive it as onRecvCustomCmdMsg; false when not in the room or too long.
+    /// </summary>
+    bool sendCustomCmdMsg(uint cmdId, byte[] data, uint dataSize, bool reliable, bool ordered);
+
     /// <summary>Hands a member's sub-stream pictures to <paramref name="callback"/>; null stops. 0 is success.</summary>
     int setRemoteVideoRenderCallback(string userId, TRTCVideoPixelFormat pixelFormat, TRTCVideoBufferType bufferType, ITRTCVideoRenderCallback? callback);
 }

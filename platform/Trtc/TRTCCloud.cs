@@ -16,8 +16,11 @@ namespace NorvexVR.Platform.Trtc;
 public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
 {
     public const int MaxUserIdBytes = RtcWire.MaxNoteBytes - 1;
+    public const int MaxCustomCmdBytes = RtcWire.MaxNoteBytes - 9;
     public const long PatternSourceId = 1, WindowSourceId = 2;
-    const byte SharingFlag = 1;
+    // a note is a member's state (flags, user id) or a custom message (command id, sequence, bytes)
+    const byte SharingFlag = 1, StateNote = 0, CommandNote = 0x80;
+    int commandSeq;
 
     static TRTCCloud? instance;
 
@@ -193,9 +196,22 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
         if (link is not { } l || !inRoom) return;
         var id = Encoding.UTF8.GetBytes(userId);
         var note = new byte[1 + id.Length];
-        note[0] = capture is not null && !paused ? SharingFlag : (byte)0;
+        note[0] = capture is not null && !paused ? SharingFlag : StateNote;
         id.CopyTo(note, 1);
         l.SendNote(note);
+    }
+
+    public bool sendCustomCmdMsg(uint cmdId, byte[] data, uint dataSize, bool reliable, bool ordered)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (link is not { } l || !inRoom || dataSize > data.Length || dataSize > MaxCustomCmdBytes || cmdId > int.MaxValue) return false;
+        var note = new byte[9 + dataSize];
+        note[0] = CommandNote;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(note.AsSpan(1), (int)cmdId);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(note.AsSpan(5), ++commandSeq);
+        data.AsSpan(0, (int)dataSize).CopyTo(note.AsSpan(9));
+        l.SendNote(note);
+        return true;
     }
 
     public TRTCScreenCaptureSourceInfo[] getScreenCaptureSources(int thumbWidth, int thumbHeight, int iconWidth, int iconHeight)
@@ -336,6 +352,11 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
     void IRtcHubPeer.Note(uint uid, ReadOnlySpan<byte> note)
     {
         if (!inRoom || note.Length < 2) return;
+        if (note[0] == CommandNote)
+        {
+            Command(uid, note);
+            return;
+        }
         string id;
         try { id = new UTF8Encoding(false, true).GetString(note[1..]); }
         catch (ArgumentException) { return; }
@@ -355,6 +376,18 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
             if (!sharing) (m.Fresh, m.FirstShown) = (false, false);
             Raise(c => c.onUserSubStreamAvailable(id, sharing));
         }
+    }
+
+    // a custom message counts only from a member whose id is known
+    void Command(uint uid, ReadOnlySpan<byte> note)
+    {
+        if (note.Length < 9) return;
+        string? id;
+        lock (gate) id = members.TryGetValue(uid, out var m) ? m.UserId : null;
+        if (id is null) return;
+        int cmd = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(note[1..]), seq = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(note[5..]);
+        byte[] data = note[9..].ToArray();
+        Raise(c => c.onRecvCustomCmdMsg(id, cmd, seq, data, data.Length));
     }
 
     void IRtcHubPeer.Audio(uint uid, byte stream, ReadOnlySpan<byte> pcm) { }

@@ -24,6 +24,7 @@ public static class DllMain
         LoadingTemplate.Install();
         GuestLogin.Install();
         VoiceEngine.Install();
+        DesktopShare.Install();
     }
 
     static void OnPing(IMessage message)

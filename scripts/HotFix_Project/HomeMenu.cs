@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton, shareButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -108,36 +108,39 @@ public sealed class HomeMenu : Behaviour
         quitButton = UIBuilder.CreateButton("Quit", homePanel.transform, new Vector2(130f, -246f), new Vector2(200f, 40f), "", 18);
         quitButton.onClick.AddListener(Application.Quit);
 
-        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 340f), PanelColor).rectTransform;
-        roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
-        memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
-        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 5f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
-        viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-100f, -115f), new Vector2(96f, 40f), "", 14);
+        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 400f), PanelColor).rectTransform;
+        roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 155f), new Vector2(300f, 36f), "", 20));
+        memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 120f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
+        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 35f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
+        viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-100f, -85f), new Vector2(96f, 40f), "", 14);
         viewButton.onClick.AddListener(() => RoomFlow.RequestView(!RoomFlow.IsThirdPerson));
         viewButton.onClick.AddListener(() => Invoke(nameof(CheckViewAnswered), 1.5f));
-        penButton = UIBuilder.CreateButton("Pen", roomPanel.transform, new Vector2(0f, -115f), new Vector2(96f, 40f), "", 14);
+        penButton = UIBuilder.CreateButton("Pen", roomPanel.transform, new Vector2(0f, -85f), new Vector2(96f, 40f), "", 14);
         penButton.onClick.AddListener(() => DeskPen.Ensure().SetPen(!DeskPen.Ensure().penOn));
         penButton.onClick.AddListener(Refresh);
-        leaveButton = UIBuilder.CreateButton("Leave", roomPanel.transform, new Vector2(100f, -115f), new Vector2(96f, 40f), "", 14);
+        leaveButton = UIBuilder.CreateButton("Leave", roomPanel.transform, new Vector2(100f, -85f), new Vector2(96f, 40f), "", 14);
         leaveButton.onClick.AddListener(RoomFlow.Leave);
-        micButton = UIBuilder.CreateButton("Mic", roomPanel.transform, new Vector2(-75f, -75f), new Vector2(140f, 32f), "", 14);
+        micButton = UIBuilder.CreateButton("Mic", roomPanel.transform, new Vector2(-75f, -45f), new Vector2(140f, 32f), "", 14);
         micButton.onClick.AddListener(VoiceEngine.ToggleMic);
         micButton.onClick.AddListener(Refresh);
-        speakerButton = UIBuilder.CreateButton("Speaker", roomPanel.transform, new Vector2(75f, -75f), new Vector2(140f, 32f), "", 14);
+        speakerButton = UIBuilder.CreateButton("Speaker", roomPanel.transform, new Vector2(75f, -45f), new Vector2(140f, 32f), "", 14);
         speakerButton.onClick.AddListener(VoiceEngine.ToggleSpeaker);
         speakerButton.onClick.AddListener(Refresh);
-        gifButton = UIBuilder.CreateButton("Gif", roomPanel.transform, new Vector2(0f, -155f), new Vector2(96f, 32f), "", 14);
+        gifButton = UIBuilder.CreateButton("Gif", roomPanel.transform, new Vector2(0f, -125f), new Vector2(96f, 32f), "", 14);
         gifButton.onClick.AddListener(GifCapture.Record);
         // the photo controller greys this button when the photo is switched off
-        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-100f, -155f), new Vector2(96f, 32f), "", 14);
+        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-100f, -125f), new Vector2(96f, 32f), "", 14);
         photoButton.onClick.AddListener(() => GameManager.instance?.takePhoeoController?.Captrue());
         if (GameManager.instance?.takePhoeoController is { } photo && IsAlive(photo)) photo.photobutton = photoButton.sceneObject;
-        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(100f, -155f), new Vector2(96f, 32f), "", 14);
+        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(100f, -125f), new Vector2(96f, 32f), "", 14);
         spectatorButton.onClick.AddListener(() =>
         {
             if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
         });
         spectatorButton.onClick.AddListener(Refresh);
+        shareButton = UIBuilder.CreateButton("ShareScreen", roomPanel.transform, new Vector2(0f, -165f), new Vector2(140f, 32f), "", 14);
+        shareButton.onClick.AddListener(DesktopShare.Toggle);
+        shareButton.onClick.AddListener(Refresh);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -268,7 +271,7 @@ public sealed class HomeMenu : Behaviour
         homePanel!.anchoredPosition = new Vector2(0f, 20f * scale);
         float roomScale = Math.Min(1f, Math.Min(w / 700f, h / 600f));
         roomPanel!.transform.localScale = Vector3.one * roomScale;
-        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 180f * roomScale);
+        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 210f * roomScale);
         float infoScale = Math.Min(1f, w / 800f);
         infoPanel!.transform.localScale = Vector3.one * infoScale;
         infoPanel!.anchoredPosition = new Vector2(0f, -h / 2f + 30f * infoScale);
@@ -320,6 +323,8 @@ public sealed class HomeMenu : Behaviour
         SetLabel(leaveButton!, SystemTexts.Get("Leave"));
         SetLabel(photoButton!, SystemTexts.Get("Photo"));
         SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));
+        SetLabel(shareButton!, SystemTexts.Get(DesktopShare.Sharing ? "ShareScreenStop" : "ShareScreen"));
+        shareButton!.sceneObject.SetActive(TRTCScreenShareControllerForPC.IsApplicationRunInPC());
         SetLabel(micButton!, SystemTexts.Get(GME.I is { isMicon: true } ? "MicOn" : "MicOff"));
         SetLabel(speakerButton!, SystemTexts.Get(GME.I is { isSpeakon: false } ? "SpeakerOff" : "SpeakerOn"));
     }

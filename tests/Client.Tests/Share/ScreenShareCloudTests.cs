@@ -136,8 +136,17 @@ public sealed class ScreenShareCloudTests : EngineTest
         Assert.Equal(["share ann False", "share ann True", "first ann TRTCVideoStreamTypeSub 1280x720", "share ann False"], bob.Events);
         Assert.Equal(["paused", "resumed", "stopped"], ann.Events.Where(e => e is "paused" or "resumed" or "stopped"));
 
+        var got = new List<string>();
+        bob.Handler.EventOnRecvCustomCmdMsg += (id, cmd, seq, msg, n) => got.Add($"{id} {cmd} {seq} {System.Text.Encoding.UTF8.GetString(msg, 0, n)}");
+        Assert.True(a.sendCustomCmdMsg(3, "left"u8.ToArray(), 4, true, true));
+        Assert.True(a.sendCustomCmdMsg(3, "right!"u8.ToArray(), 5, true, true));
+        Assert.False(a.sendCustomCmdMsg(3, new byte[300], 300, true, true));
+        Host.Step();
+        Assert.Equal(["ann 3 1 left", "ann 3 2 right"], got);
+
         a.exitRoom();
         Host.Step();
+        Assert.False(a.sendCustomCmdMsg(3, "left"u8.ToArray(), 4, true, true));
         Assert.Equal("leave ann", bob.Events[^1]);
         Assert.Equal("exit", ann.Events[^1]);
     }
