@@ -439,8 +439,9 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
         double now = Time.realtimeSinceStartupAsDouble;
         if (now < nextCapture) return false;
         double period = 1.0 / Math.Clamp(capture!.videoFps, 1u, 60u);
-        // a late frame does not bring a burst after it
-        nextCapture = Math.Max(nextCapture + period, now);
+        nextCapture += period;
+        // after a stall (or at the start) the grid restarts from now instead of catching up in a burst
+        if (nextCapture <= now) nextCapture = now + period;
         return true;
     }
 

@@ -117,10 +117,16 @@ public sealed class ScreenShareCloudTests : EngineTest
         Assert.Equal(TestPatternScreen.BottomLeft, bob.At(2, 717));
         Assert.Equal(TestPatternScreen.BottomRight, bob.At(1277, 717));
 
-        // pictures come at the encoder's rate: 10 a second
+        // pictures come at the encoder's rate: 10 a second, also after a stall
         int before = bob.Frames;
         Host.StepSeconds(1);
         Assert.InRange(bob.Frames - before, 9, 11);
+        Host.AdvanceClock(30);
+        before = bob.Frames;
+        Host.Step(8);
+        Assert.Equal(2, bob.Frames - before);
+        Host.StepSeconds(1);
+        Assert.InRange(bob.Frames - before, 11, 13);
 
         bob.Events.Clear();
         a.pauseScreenCapture();
