@@ -45,8 +45,11 @@ public class TRTCScreenShareControllerForPC : Behaviour
         ScreenCaptureProperty = new TRTCScreenCaptureProperty();
     }
 
+    // the cloud object leaves its room with the holder, so no callback of this run outlives it
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (mTRTCCloud is not null && ReferenceEquals(mTRTCCloud, TRTCCloud.Current)) TRTCCloud.DestroyInstance();
+        mTRTCCloud = null;
     }
 }

@@ -30,6 +30,9 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
     /// <summary>The process's cloud object, made on <see cref="DefaultHub"/> at first use.</summary>
     public static ITRTCCloud Instance => instance ??= new TRTCCloud(DefaultHub);
 
+    /// <summary>The process's cloud object if one was made.</summary>
+    public static ITRTCCloud? Current => instance;
+
     /// <summary>Leaves the room and ends the process's cloud object.</summary>
     public static void DestroyInstance()
     {

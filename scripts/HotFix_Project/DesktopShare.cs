@@ -41,6 +41,8 @@ public static class DesktopShare
     static ITRTCCloud? cloud;
     static bool installed, entering, captureWanted, inServiceRoom, stopAsked;
     static string ownPanel = "", ownId = "";
+    // the room whose service entry was refused or had no key: members' shares are not looked for again there
+    static string? givenUp;
     static SceneObject? desktopCanvas;
 
     static readonly (string Name, MessageHandler Handler)[] listeners =
@@ -120,11 +122,13 @@ public static class DesktopShare
     static void EnterService(bool asked)
     {
         if (inServiceRoom || entering || RoomFlow.Current is not { } room || !TRTCScreenShareControllerForPC.IsApplicationRunInPC()) return;
+        if (!asked && givenUp == room.Id) return;
         ownId = OwnId;
         if (TRTCTools.ServiceParams(ownId, room.Id) is not { } param)
         {
             if (!asked)
             {
+                givenUp = room.Id;
                 Debug.Log("HotFix_Project: no screen share service key: the members' shares are not shown");
                 return;
             }
@@ -144,6 +148,7 @@ public static class DesktopShare
         captureWanted = false;
         if (result < 0)
         {
+            givenUp = RoomFlow.Current?.Id;
             InfoController.Show(SystemTexts.Get("ShareRefused"), InfoColor.red, 4f);
             return;
         }
@@ -316,6 +321,7 @@ public static class DesktopShare
         foreach (var id in renderers.Keys.ToArray()) Unsubscribe(id);
         stopAsked = true;
         entering = captureWanted = false;
+        givenUp = null;
         cloud.exitRoom();
     }
 
