@@ -32,7 +32,6 @@ public static class DesktopShare
     public const uint PanelCommand = 1;
     const int ScreenShareType = 0;
 
-    static readonly Dictionary<string, ScreenSharePanel> panels = new(StringComparer.Ordinal);
     // the panel each sharing member chose, the members whose sub stream is on, and those told of as sharing
     static readonly Dictionary<string, string> chosen = new(StringComparer.Ordinal);
     static readonly HashSet<string> sharing = new(StringComparer.Ordinal), told = new(StringComparer.Ordinal);
@@ -44,6 +43,7 @@ public static class DesktopShare
     // the room whose service entry was refused or had no key: members' shares are not looked for again there
     static string? givenUp;
     static SceneObject? desktopCanvas;
+    static ScreenSharePanel? desktopPanel;
 
     static readonly (string Name, MessageHandler Handler)[] listeners =
     [
@@ -59,7 +59,6 @@ public static class DesktopShare
         if (installed) return;
         installed = true;
         foreach (var (name, handler) in listeners) MessageDispatcher.AddListener(name, handler, immediate: true);
-        ScreenSharePanel.RegisterScreenSharePanel = OnPanel;
         RoomFlow.Changed += OnPlaceChanged;
     }
 
@@ -75,11 +74,12 @@ public static class DesktopShare
 
     static string OwnId => mStaticThings.I?.mAvatarID ?? "";
 
-    static void OnPanel(ScreenSharePanel panel, int state)
+    // the room's desktop panel, or a panel of the scene by its name
+    static ScreenSharePanel? PanelNamed(string? name)
     {
-        string name = panel.configdata.screenname ?? "";
-        if (state == 1) panels[name] = panel;
-        else if (panels.TryGetValue(name, out var p) && ReferenceEquals(p, panel)) panels.Remove(name);
+        if (name is null) return null;
+        if (desktopPanel is not null && EngineObject.IsAlive(desktopPanel) && desktopPanel.configdata.screenname == name) return desktopPanel;
+        return EngineObject.FindObjectsOfType<ScreenSharePanel>().FirstOrDefault(p => p.configdata.screenname == name);
     }
 
     static ITRTCCloud Cloud()
@@ -230,7 +230,7 @@ public static class DesktopShare
     {
         if (message.Data is not SetupScreenShareView { shareuserid: { Length: > 0 } id } view) return;
         if (view.panelname == DesktopPanelName) EnsureDesktopPanel();
-        if (view.panelname is null || !panels.TryGetValue(view.panelname, out var panel) || !EngineObject.IsAlive(panel))
+        if (PanelNamed(view.panelname) is not { } panel)
         {
             Debug.LogWarning("HotFix_Project: no share panel " + view.panelname);
             return;
@@ -251,7 +251,8 @@ public static class DesktopShare
             renderers[id] = r = new Renderer(id);
             Cloud().setRemoteVideoRenderCallback(id, TRTCVideoPixelFormat.TRTCVideoPixelFormat_RGBA32, TRTCVideoBufferType.TRTCVideoBufferType_Buffer, r);
         }
-        r.Shown.Remove(panel);
+        if (!r.Panels.Contains(panel)) r.Panels.Add(panel);
+        r.Ready.Remove(panel);
         Debug.Log(ShownMarker + view.panelname + " " + id);
     }
 
@@ -280,16 +281,18 @@ public static class DesktopShare
 
     static void TakeOff(string id)
     {
-        foreach (var panel in panels.Values)
-            if (EngineObject.IsAlive(panel) && panel.configdata.shareuserid == id) Clear(panel);
+        if (renderers.TryGetValue(id, out var r))
+            foreach (var panel in r.Panels)
+                if (EngineObject.IsAlive(panel) && panel.configdata.shareuserid == id) Clear(panel);
         Unsubscribe(id);
     }
 
     static void Unsubscribe(string id)
     {
-        foreach (var panel in panels.Values)
-            if (EngineObject.IsAlive(panel) && panel.configdata.shareuserid == id) return;
-        if (!renderers.Remove(id)) return;
+        if (!renderers.TryGetValue(id, out var r)) return;
+        r.Panels.RemoveAll(p => !EngineObject.IsAlive(p) || p.configdata.shareuserid != id);
+        if (r.Panels.Count > 0) return;
+        renderers.Remove(id);
         cloud?.setRemoteVideoRenderCallback(id, TRTCVideoPixelFormat.TRTCVideoPixelFormat_RGBA32, TRTCVideoBufferType.TRTCVideoBufferType_Buffer, null);
     }
 
@@ -297,7 +300,7 @@ public static class DesktopShare
     {
         panel.configdata.shareuserid = "";
         (panel.configdata.screenwidth, panel.configdata.screenheight) = (0, 0);
-        if (panel.configdata.screenname == DesktopPanelName) panel.sceneObject.SetActive(false);
+        if (ReferenceEquals(panel, desktopPanel)) panel.sceneObject.SetActive(false);
     }
 
     static void OnPlaceChanged()
@@ -313,8 +316,9 @@ public static class DesktopShare
             return;
         }
         if (cloud is null) return;
-        foreach (var panel in panels.Values.ToArray())
-            if (EngineObject.IsAlive(panel) && panel.CheckScreenShareOn()) Clear(panel);
+        foreach (var r in renderers.Values)
+            foreach (var panel in r.Panels)
+                if (EngineObject.IsAlive(panel) && panel.CheckScreenShareOn()) Clear(panel);
         sharing.Clear();
         chosen.Clear();
         told.Clear();
@@ -341,23 +345,26 @@ public static class DesktopShare
         var panel = rect.sceneObject.AddComponent<ScreenSharePanel>();
         panel.rawImage = image;
         panel.configdata.bbigscreen = false;
+        desktopPanel = panel;
         rect.sceneObject.SetActive(false);
     }
 
     /// <summary>Draws one member's pictures on the panels that show that member, and tells of first pictures and new sizes.</summary>
     sealed class Renderer(string id) : ITRTCVideoRenderCallback
     {
-        public readonly HashSet<ScreenSharePanel> Shown = [];
+        public readonly List<ScreenSharePanel> Panels = [];
+        public readonly HashSet<ScreenSharePanel> Ready = [];
 
         public void onRenderVideoFrame(string userId, TRTCVideoStreamType streamType, TRTCVideoFrame frame)
         {
             int w = (int)frame.width, h = (int)frame.height;
-            foreach (var panel in panels.Values)
+            for (int i = 0; i < Panels.Count; i++)
             {
+                var panel = Panels[i];
                 if (!EngineObject.IsAlive(panel) || panel.configdata.shareuserid != id) continue;
                 if (!panel.sceneObject.activeSelf) panel.sceneObject.SetActive(true);
                 panel.Show(frame.data, w, h);
-                if (Shown.Add(panel)) MessageDispatcher.Post("UserShareScreenImageComplete", null, id, 0f);
+                if (Ready.Add(panel)) MessageDispatcher.Post("UserShareScreenImageComplete", null, id, 0f);
                 if (panel.configdata.screenwidth != w || panel.configdata.screenheight != h)
                 {
                     (panel.configdata.screenwidth, panel.configdata.screenheight) = (w, h);

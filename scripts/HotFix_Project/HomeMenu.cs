@@ -108,10 +108,10 @@ public sealed class HomeMenu : Behaviour
         quitButton = UIBuilder.CreateButton("Quit", homePanel.transform, new Vector2(130f, -246f), new Vector2(200f, 40f), "", 18);
         quitButton.onClick.AddListener(Application.Quit);
 
-        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 400f), PanelColor).rectTransform;
-        roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 155f), new Vector2(300f, 36f), "", 20));
-        memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 120f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
-        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 35f), new Vector2(300f, 140f), "", 15, TextAnchor.UpperLeft));
+        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 340f), PanelColor).rectTransform;
+        roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
+        memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
+        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(0f, 25f), new Vector2(300f, 100f), "", 15, TextAnchor.UpperLeft));
         viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-100f, -85f), new Vector2(96f, 40f), "", 14);
         viewButton.onClick.AddListener(() => RoomFlow.RequestView(!RoomFlow.IsThirdPerson));
         viewButton.onClick.AddListener(() => Invoke(nameof(CheckViewAnswered), 1.5f));
@@ -138,7 +138,7 @@ public sealed class HomeMenu : Behaviour
             if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
         });
         spectatorButton.onClick.AddListener(Refresh);
-        shareButton = UIBuilder.CreateButton("ShareScreen", roomPanel.transform, new Vector2(0f, -165f), new Vector2(140f, 32f), "", 14);
+        shareButton = UIBuilder.CreateButton("ShareScreen", roomPanel.transform, new Vector2(0f, -157f), new Vector2(140f, 24f), "", 13);
         shareButton.onClick.AddListener(DesktopShare.Toggle);
         shareButton.onClick.AddListener(Refresh);
 
@@ -271,7 +271,7 @@ public sealed class HomeMenu : Behaviour
         homePanel!.anchoredPosition = new Vector2(0f, 20f * scale);
         float roomScale = Math.Min(1f, Math.Min(w / 700f, h / 600f));
         roomPanel!.transform.localScale = Vector3.one * roomScale;
-        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 210f * roomScale);
+        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 180f * roomScale);
         float infoScale = Math.Min(1f, w / 800f);
         infoPanel!.transform.localScale = Vector3.one * infoScale;
         infoPanel!.anchoredPosition = new Vector2(0f, -h / 2f + 30f * infoScale);
@@ -316,7 +316,7 @@ public sealed class HomeMenu : Behaviour
         // a lost room link shows instead of the count, in yellow, until the room answers again
         memberTitle!.text = SystemTexts.Get("MemberList") + " · " + (RoomFlow.LinkLost ? SystemTexts.Get("LinkLost") : RoomFlow.CountText(RoomFlow.Current ?? new RoomEntry()));
         memberTitle.color = RoomFlow.LinkLost ? LinkLostColor : Color.white;
-        memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(7));
+        memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(5));
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
         SetLabel(gifButton!, SystemTexts.Get("GifButton"));
