@@ -61,6 +61,8 @@ public static class TrtcTicketCheck
         byte[] given;
         try { given = Convert.FromBase64String(sig); }
         catch (FormatException) { return "the ticket's signature is not Base64"; }
+        // a signature text with other spare bits is another ticket, even where it decodes to the same bytes
+        if (Convert.ToBase64String(given) != sig) return "the ticket's signature is not in canonical Base64";
         if (!CryptographicOperations.FixedTimeEquals(expected, given)) return "the ticket's signature does not match";
         if (expire <= 0 || now < time - 300) return "the ticket's time is not valid";
         if (now >= time + expire) return "the ticket has expired";

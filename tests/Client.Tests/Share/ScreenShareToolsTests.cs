@@ -117,13 +117,17 @@ public sealed class ScreenShareToolsTests : EngineTest
             if (TrtcTicketCheck.Check(ToUrlBase64(bytes), 1400, "secret", "ann", now) is null)
                 Assert.True(Unpack(bytes) == original, $"byte {i} of {packed.Length} changed the ticket and it was still admitted");
         }
-        // a changed byte of the content is refused
+        // a changed byte of the content is refused, whichever letter replaces it
         for (int i = 0; i < original.Length; i++)
         {
             if (original[i] is '"' or '\\') continue;
-            var chars = original.ToCharArray();
-            chars[i] = chars[i] == 'x' ? 'y' : 'x';
-            Assert.True(TrtcTicketCheck.Check(ToUrlBase64(Pack(new string(chars))), 1400, "secret", "ann", now) is not null, $"content byte {i} changed and still admitted");
+            foreach (char c in "xyAB09+/")
+            {
+                if (c == original[i]) continue;
+                var chars = original.ToCharArray();
+                chars[i] = c;
+                Assert.True(TrtcTicketCheck.Check(ToUrlBase64(Pack(new string(chars))), 1400, "secret", "ann", now) is not null, $"content byte {i} changed to {c} and still admitted");
+            }
         }
 
         // the engine's clock ages the ticket: still good a day before the end, refused after it
