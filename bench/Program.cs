@@ -33,6 +33,11 @@ public static class Program
             Console.WriteLine(Share.GameSharePushSoak.Run());
             return;
         }
+        if (args is ["desktop-share", ..])
+        {
+            Console.WriteLine(Share.DesktopShareRelaySoak.Run());
+            return;
+        }
         if (args is ["voice-frames", ..])
         {
             Console.WriteLine(Voice.VoiceFrameBenchmarks.Run());

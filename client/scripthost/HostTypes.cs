@@ -18,7 +18,7 @@ public static class HostTypes
         ["string"] = typeof(string), ["object"] = typeof(object), ["void"] = typeof(void),
     };
 
-    static readonly string[] namespaces = ["", "NorvexVR.Engine.", "NorvexVR.Platform.", "NorvexVR.Client.ScriptHost.", "System.", "System.Collections.", "System.Collections.Generic.", "System.Threading."];
+    static readonly string[] namespaces = ["", "NorvexVR.Engine.", "NorvexVR.Platform.", "NorvexVR.Platform.Trtc.", "NorvexVR.Client.ScriptHost.", "System.", "System.Collections.", "System.Collections.Generic.", "System.Threading."];
     static readonly ConcurrentDictionary<string, Type?> cache = new(StringComparer.Ordinal);
 
     static Assembly[] Assemblies()

@@ -379,15 +379,19 @@ public sealed class ClientShell
 
     /// <summary>Controllers that scene files or scripts create later join the live hub when they wake.</summary>
     /// <summary>
-    /// The game share's engine holder and pump, kept across scene loads, and where the voice and video engines
-    /// meet: the room server's relay when one is given, else this process.
+    /// The game share's engine holder and pump and the desktop share's holder, kept across scene loads, and
+    /// where the voice and video engines and the screen-share service meet: the room server's relay when one is
+    /// given, else this process. A service key given on the command line is stored in the protected preferences.
     /// </summary>
     public static SceneObject WireShare(Uri? relay)
     {
         Agora.Rtc.RtcEngine.DefaultHub = relay is null ? NorvexVR.Platform.Rtc.RtcLocalHub.Shared : new NorvexVR.Platform.Rtc.RtcRelayHub(relay);
+        NorvexVR.Platform.Trtc.TRTCCloud.DefaultHub = Agora.Rtc.RtcEngine.DefaultHub;
+        TRTCTools.StoreKeyFromCommandLine(Application.GetCommandLineArgs());
         var share = new SceneObject("GameShare");
         share.AddComponent<AgoraScreenShareControllerForPC>();
         share.AddComponent<AgoraGameShareController>();
+        share.AddComponent<TRTCScreenShareControllerForPC>();
         EngineObject.KeepAcrossSceneLoads(share);
         return share;
     }

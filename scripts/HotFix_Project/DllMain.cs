@@ -25,6 +25,7 @@ public static class DllMain
         GuestLogin.Install();
         VoiceEngine.Install();
         VideoCapture.Install();
+        DesktopShare.Install();
     }
 
     static void OnPing(IMessage message)

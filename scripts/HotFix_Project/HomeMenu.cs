@@ -22,7 +22,7 @@ public sealed class HomeMenu : Behaviour
     public RectTransform? homePanel, roomPanel, infoPanel;
     public InputField? nameField;
     public Text? title, nameLabel, controls, roomTitle, memberTitle, memberList, infoText;
-    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton, shareButton, recordButton, stopButton;
+    public Button? languageButton, quitButton, viewButton, penButton, leaveButton, micButton, speakerButton, gifButton, photoButton, spectatorButton, shareButton, recordButton, stopButton, shareScreenButton;
     public readonly List<Button> roomButtons = [];
     /// <summary>The home panel hidden by the client (a cloud-render host, whose viewer logs in and picks the room).</summary>
     public static bool HomePanelHidden;
@@ -147,6 +147,10 @@ public sealed class HomeMenu : Behaviour
         recordButton.onClick.AddListener(VideoCapture.Record);
         stopButton = UIBuilder.CreateButton("Stop", roomPanel.transform, new Vector2(105f, 18f), new Vector2(90f, 30f), "", 14);
         stopButton.onClick.AddListener(VideoCapture.Stop);
+        // the desktop share over the screen-share service
+        shareScreenButton = UIBuilder.CreateButton("ShareScreen", roomPanel.transform, new Vector2(50f, -195f), new Vector2(196f, 32f), "", 14);
+        shareScreenButton.onClick.AddListener(DesktopShare.Toggle);
+        shareScreenButton.onClick.AddListener(Refresh);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -332,6 +336,8 @@ public sealed class HomeMenu : Behaviour
         SetLabel(photoButton!, SystemTexts.Get("Photo"));
         SetLabel(spectatorButton!, SystemTexts.Get(SpectatorOn ? "SpectatorOn" : "SpectatorOff"));
         SetLabel(shareButton!, SystemTexts.Get(GameShare.Sharing ? "ShareOn" : "ShareOff"));
+        SetLabel(shareScreenButton!, SystemTexts.Get(DesktopShare.Sharing ? "ShareScreenStop" : "ShareScreen"));
+        shareScreenButton!.sceneObject.SetActive(TRTCScreenShareControllerForPC.IsApplicationRunInPC());
         SetLabel(micButton!, SystemTexts.Get(GME.I is { isMicon: true } ? "MicOn" : "MicOff"));
         SetLabel(speakerButton!, SystemTexts.Get(GME.I is { isSpeakon: false } ? "SpeakerOff" : "SpeakerOn"));
     }

@@ -8,7 +8,7 @@ namespace NorvexVR.Tools.RoomServer;
 /// <summary>
 /// The voice and video relay at "/rtc?channel=…&amp;uid=…", beside the room socket on the same host and port:
 /// members of a channel hear of each other's joins and leaves, and each member's sound and pictures go to the
-/// others. A message is checked from its header before it is read (size cap, picture length = width x height
+/// others, and so do members' short notes. A message is checked from its header before it is read (size cap, picture length = width x height
 /// x 4, sound length) and must carry its sender's own uid; a bad one is dropped and logged, the link stays.
 /// Each member's outgoing queue is bounded: sound drops its oldest, a picture replaces one not yet sent.
 /// </summary>
@@ -130,7 +130,7 @@ public sealed class RtcRelay
         {
             var (length, skipped) = await RtcWire.ReceiveAsync(me.Socket, buffer, stop);
             if (length < 0) return;
-            if (skipped is null && buffer.Body[0] is not (RtcWire.Audio or RtcWire.Video)) skipped = "a notice from a member";
+            if (skipped is null && buffer.Body[0] is not (RtcWire.Audio or RtcWire.Video or RtcWire.Note)) skipped = "a notice from a member";
             if (skipped is null && RtcWire.UidOf(buffer.Body) != me.Uid) skipped = $"uid {RtcWire.UidOf(buffer.Body)} is not the sender's";
             if (skipped is not null)
             {

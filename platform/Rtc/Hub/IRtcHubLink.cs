@@ -8,4 +8,7 @@ public interface IRtcHubLink : IDisposable
 
     /// <summary>An upright RGBA picture, first row at the top.</summary>
     void SendVideo(int width, int height, ReadOnlySpan<byte> rgba);
+
+    /// <summary>A short note to the others (1 to <see cref="RtcWire.MaxNoteBytes"/> bytes) that the members' own code reads.</summary>
+    void SendNote(ReadOnlySpan<byte> note);
 }

@@ -9,6 +9,8 @@ public interface IRtcHubPeer
     void MemberLeft(uint uid);
     void Audio(uint uid, byte stream, ReadOnlySpan<byte> pcm);
     void Video(uint uid, int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>A member's note; engines that send none ignore them.</summary>
+    void Note(uint uid, ReadOnlySpan<byte> note) { }
     /// <summary>The link failed; the member is out of the channel.</summary>
     void LinkLost(string reason);
 }

@@ -24,6 +24,12 @@ public sealed class RtcLocalHub : IRtcHub
             foreach (var m in hub.Others(channel, this)) m.Peer.Video(Uid, width, height, rgba);
         }
 
+        public void SendNote(ReadOnlySpan<byte> note)
+        {
+            if (note.Length is 0 or > RtcWire.MaxNoteBytes) return;
+            foreach (var m in hub.Others(channel, this)) m.Peer.Note(Uid, note);
+        }
+
         public void Dispose() => hub.Leave(channel, this);
     }
 

@@ -32,6 +32,7 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
         readonly CancellationTokenSource stop = new();
         readonly object gate = new();
         readonly Queue<byte[]> sounds = new();
+        readonly Queue<byte[]> notes = new();
         readonly SemaphoreSlim ready = new(0);
         readonly HashSet<uint> members = [];
         byte[]? picture;
@@ -100,6 +101,9 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
                     int w = BitConverter.ToInt32(m[RtcWire.HeaderBytes..]), h = BitConverter.ToInt32(m[(RtcWire.HeaderBytes + 4)..]);
                     peer.Video(from, w, h, m[RtcWire.VideoHeaderBytes..]);
                     break;
+                case RtcWire.Note when members.Contains(from):
+                    peer.Note(from, m[RtcWire.NoteHeaderBytes..]);
+                    break;
                 default:
                     Debug.LogWarning($"Rtc: a relay message from an unknown member {from} was dropped");
                     break;
@@ -120,6 +124,7 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
         {
             lock (gate)
             {
+                if (notes.Count > 0) return notes.Dequeue();
                 if (sounds.Count > 0) return sounds.Dequeue();
                 var p = picture;
                 picture = null;
@@ -144,6 +149,19 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
             if (!open || rgba.Length != width * height * 4 || rgba.Length > RtcWire.MaxVideoBytes) return;
             var m = RtcWire.VideoMessage(uid, width, height, rgba);
             lock (gate) picture = m;
+            ready.Release();
+        }
+
+        public void SendNote(ReadOnlySpan<byte> note)
+        {
+            // notes wait for the socket to open: they announce the member
+            if (Volatile.Read(ref disposed) == 1 || note.Length is 0 or > RtcWire.MaxNoteBytes) return;
+            var m = RtcWire.NoteMessage(uid, note);
+            lock (gate)
+            {
+                while (notes.Count >= SoundQueue) notes.Dequeue();
+                notes.Enqueue(m);
+            }
             ready.Release();
         }
 

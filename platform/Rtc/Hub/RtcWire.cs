@@ -6,13 +6,14 @@ namespace NorvexVR.Platform.Rtc;
 /// <summary>
 /// The relay's binary messages, little-endian: kind (1 byte), member uid (4), then for sound the stream (1),
 /// the byte count (4) and 48 kHz stereo 16-bit PCM, for a picture its width and height (4 each) and
-/// width x height x 4 bytes of RGBA. A message is checked from its header before its body is read, so an oversize or inconsistent one is
+/// width x height x 4 bytes of RGBA, for a note its byte count (1) and the bytes. A message is checked from its header before its body is read, so an oversize or inconsistent one is
 /// skipped without being held.
 /// </summary>
 public static class RtcWire
 {
-    public const byte Joined = 1, Left = 2, Audio = 3, Video = 4;
-    public const int HeaderBytes = 5, AudioHeaderBytes = HeaderBytes + 5, VideoHeaderBytes = HeaderBytes + 8;
+    public const byte Joined = 1, Left = 2, Audio = 3, Video = 4, Note = 5;
+    public const int HeaderBytes = 5, AudioHeaderBytes = HeaderBytes + 5, VideoHeaderBytes = HeaderBytes + 8, NoteHeaderBytes = HeaderBytes + 1;
+    public const int MaxNoteBytes = 255;
     public const int MaxSide = 4096;
     /// <summary>One second of sound.</summary>
     public const int MaxAudioBytes = 48000 * 4;
@@ -50,6 +51,17 @@ public static class RtcWire
         return m;
     }
 
+    public static byte[] NoteMessage(uint uid, ReadOnlySpan<byte> note)
+    {
+        if (note.Length is 0 or > MaxNoteBytes) throw new ArgumentOutOfRangeException(nameof(note));
+        var m = new byte[NoteHeaderBytes + note.Length];
+        m[0] = Note;
+        BinaryPrimitives.WriteUInt32LittleEndian(m.AsSpan(1), uid);
+        m[HeaderBytes] = (byte)note.Length;
+        note.CopyTo(m.AsSpan(NoteHeaderBytes));
+        return m;
+    }
+
     public static uint UidOf(ReadOnlySpan<byte> message) => BinaryPrimitives.ReadUInt32LittleEndian(message[1..]);
 
     public static void SetUid(Span<byte> message, uint uid) => BinaryPrimitives.WriteUInt32LittleEndian(message[1..], uid);
@@ -78,6 +90,10 @@ public static class RtcWire
                 long body = (long)w * h * 4;
                 if (body > MaxVideoBytes) return Bad($"a picture of {w} x {h}, over the size cap", out reason);
                 return VideoHeaderBytes + (int)body;
+            case Note:
+                if (headLength < NoteHeaderBytes) return Bad("a note without its length", out reason);
+                if (head[HeaderBytes] == 0) return Bad("an empty note", out reason);
+                return NoteHeaderBytes + head[HeaderBytes];
             default:
                 return Bad($"unknown kind {head[0]}", out reason);
         }

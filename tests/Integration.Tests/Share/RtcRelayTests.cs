@@ -181,6 +181,9 @@ public sealed class RtcRelayTests : EngineTest
     [InlineData(new byte[] { 3, 9, 0, 0, 0, 0, 8, 0, 0, 0 }, 18)]
     [InlineData(new byte[] { 3, 9, 0, 0, 0, 0, 6, 0, 0, 0 }, null)]
     [InlineData(new byte[] { 3, 9, 0, 0, 0, 0, 0, 0, 0, 1 }, null)]
+    [InlineData(new byte[] { 5, 9, 0, 0, 0, 3 }, 9)]
+    [InlineData(new byte[] { 5, 9, 0, 0, 0, 0 }, null)]
+    [InlineData(new byte[] { 5, 9, 0, 0, 0 }, null)]
     [InlineData(new byte[] { 7, 9, 0, 0, 0 }, null)]
     [InlineData(new byte[] { 4, 9, 0 }, null)]
     public void Message_lengths_are_judged_from_their_headers(byte[] head, int? expected) =>

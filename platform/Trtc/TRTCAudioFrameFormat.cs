@@ -1,0 +1,7 @@
+namespace NorvexVR.Platform.Trtc;
+
+public enum TRTCAudioFrameFormat
+{
+    TRTCAudioFrameFormatNone = 0,
+    TRTCAudioFrameFormatPCM = 1,
+}
