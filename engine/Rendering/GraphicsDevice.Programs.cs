@@ -20,7 +20,7 @@ internal sealed unsafe partial class GraphicsDevice
     const uint GL_ACTIVE_UNIFORMS = 0x8B86, GL_ACTIVE_ATTRIBUTES = 0x8B89, GL_TEXTURE0 = 0x84C0;
     const uint GL_RGBA32F = 0x8814, GL_RGBA = 0x1908, GL_TEXTURE_MIN_FILTER = 0x2801, GL_TEXTURE_MAG_FILTER = 0x2800;
     const uint T_FLOAT = 0x1406, T_VEC2 = 0x8B50, T_VEC3 = 0x8B51, T_VEC4 = 0x8B52, T_INT = 0x1404, T_MAT4 = 0x8B5C, T_SAMPLER2D = 0x8B5E;
-    const uint GL_FRAMEBUFFER_COMPLETE = 0x8CD5, GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR = 0x2601;
+    const uint GL_FRAMEBUFFER_COMPLETE = 0x8CD5, GL_LINEAR = 0x2601;
     const uint GL_TEXTURE_MAX_ANISOTROPY = 0x84FE, GL_MAX_TEXTURE_MAX_ANISOTROPY = 0x84FF;
     const int RlTextureFilterAnisotropic = 0x3000;
     static float maxAnisotropy = -1f;
