@@ -37,10 +37,12 @@ public sealed class VoiceRoomProcessTests(ITestOutputHelper output) : IDisposabl
         public Client(string name, int port, string dir, IEnumerable<string> extra)
         {
             Name = name;
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // Started through env so SIGINT has its default handling even when the test run itself ignores it
+            // (a run started in the background): the program would otherwise never see the Ctrl+C of Stop.
+            var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (string arg in new[]
             {
-                Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--headless", "--room-server", "127.0.0.2:" + port,
+                "--default-signal=INT", "dotnet", Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"), "--headless", "--room-server", "127.0.0.2:" + port,
                 "--enter", "first", "--name", name, "--frames", "100000", "--data-dir", Path.Combine(dir, name), "--log-debug",
             }.Concat(extra))
                 start.ArgumentList.Add(arg);
