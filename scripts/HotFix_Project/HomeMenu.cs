@@ -108,49 +108,48 @@ public sealed class HomeMenu : Behaviour
         quitButton = UIBuilder.CreateButton("Quit", homePanel.transform, new Vector2(130f, -246f), new Vector2(200f, 40f), "", 18);
         quitButton.onClick.AddListener(Application.Quit);
 
-        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 380f), PanelColor).rectTransform;
+        roomPanel = UIBuilder.CreateImage("RoomPanel", root, Vector2.zero, new Vector2(320f, 340f), PanelColor).rectTransform;
         roomTitle = White(UIBuilder.CreateText("RoomTitle", roomPanel.transform, new Vector2(0f, 125f), new Vector2(300f, 36f), "", 20));
         memberTitle = White(UIBuilder.CreateText("MemberTitle", roomPanel.transform, new Vector2(0f, 90f), new Vector2(300f, 26f), "", 15, TextAnchor.MiddleLeft));
-        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(-45f, 5f), new Vector2(210f, 140f), "", 15, TextAnchor.UpperLeft));
-        viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-100f, -115f), new Vector2(96f, 40f), "", 14);
+        memberList = White(UIBuilder.CreateText("Members", roomPanel.transform, new Vector2(-45f, 25f), new Vector2(210f, 100f), "", 15, TextAnchor.UpperLeft));
+        viewButton = UIBuilder.CreateButton("View", roomPanel.transform, new Vector2(-100f, -85f), new Vector2(96f, 40f), "", 14);
         viewButton.onClick.AddListener(() => RoomFlow.RequestView(!RoomFlow.IsThirdPerson));
         viewButton.onClick.AddListener(() => Invoke(nameof(CheckViewAnswered), 1.5f));
-        penButton = UIBuilder.CreateButton("Pen", roomPanel.transform, new Vector2(0f, -115f), new Vector2(96f, 40f), "", 14);
+        penButton = UIBuilder.CreateButton("Pen", roomPanel.transform, new Vector2(0f, -85f), new Vector2(96f, 40f), "", 14);
         penButton.onClick.AddListener(() => DeskPen.Ensure().SetPen(!DeskPen.Ensure().penOn));
         penButton.onClick.AddListener(Refresh);
-        leaveButton = UIBuilder.CreateButton("Leave", roomPanel.transform, new Vector2(100f, -115f), new Vector2(96f, 40f), "", 14);
+        leaveButton = UIBuilder.CreateButton("Leave", roomPanel.transform, new Vector2(100f, -85f), new Vector2(96f, 40f), "", 14);
         leaveButton.onClick.AddListener(RoomFlow.Leave);
-        micButton = UIBuilder.CreateButton("Mic", roomPanel.transform, new Vector2(-75f, -75f), new Vector2(140f, 32f), "", 14);
+        micButton = UIBuilder.CreateButton("Mic", roomPanel.transform, new Vector2(-75f, -45f), new Vector2(140f, 32f), "", 14);
         micButton.onClick.AddListener(VoiceEngine.ToggleMic);
         micButton.onClick.AddListener(Refresh);
-        speakerButton = UIBuilder.CreateButton("Speaker", roomPanel.transform, new Vector2(75f, -75f), new Vector2(140f, 32f), "", 14);
+        speakerButton = UIBuilder.CreateButton("Speaker", roomPanel.transform, new Vector2(75f, -45f), new Vector2(140f, 32f), "", 14);
         speakerButton.onClick.AddListener(VoiceEngine.ToggleSpeaker);
         speakerButton.onClick.AddListener(Refresh);
-        gifButton = UIBuilder.CreateButton("Gif", roomPanel.transform, new Vector2(0f, -155f), new Vector2(96f, 32f), "", 14);
+        gifButton = UIBuilder.CreateButton("Gif", roomPanel.transform, new Vector2(0f, -125f), new Vector2(96f, 32f), "", 14);
         gifButton.onClick.AddListener(GifCapture.Record);
         // the photo controller greys this button when the photo is switched off
-        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-100f, -155f), new Vector2(96f, 32f), "", 14);
+        photoButton = UIBuilder.CreateButton("Photo", roomPanel.transform, new Vector2(-100f, -125f), new Vector2(96f, 32f), "", 14);
         photoButton.onClick.AddListener(() => GameManager.instance?.takePhoeoController?.Captrue());
         if (GameManager.instance?.takePhoeoController is { } photo && IsAlive(photo)) photo.photobutton = photoButton.sceneObject;
-        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(100f, -155f), new Vector2(96f, 32f), "", 14);
+        spectatorButton = UIBuilder.CreateButton("Spectator", roomPanel.transform, new Vector2(100f, -125f), new Vector2(96f, 32f), "", 14);
         spectatorButton.onClick.AddListener(() =>
         {
             if (GameManager.instance?.pcScreenCameraControler is { } cam && IsAlive(cam)) cam.SetRenderTextureEnabled(!SpectatorOn);
         });
         spectatorButton.onClick.AddListener(Refresh);
-        // the game share: the own view to the room's share panel
-        shareButton = UIBuilder.CreateButton("Share", roomPanel.transform, new Vector2(-100f, -195f), new Vector2(96f, 32f), "", 14);
+        // the game share (the own view to the room's share panel) and the desktop share share a row, so the panel keeps its size
+        shareButton = UIBuilder.CreateButton("Share", roomPanel.transform, new Vector2(-100f, -157f), new Vector2(96f, 24f), "", 13);
         shareButton.onClick.AddListener(GameShare.Toggle);
         shareButton.onClick.AddListener(Refresh);
+        shareScreenButton = UIBuilder.CreateButton("ShareScreen", roomPanel.transform, new Vector2(50f, -157f), new Vector2(196f, 24f), "", 13);
+        shareScreenButton.onClick.AddListener(DesktopShare.Toggle);
+        shareScreenButton.onClick.AddListener(Refresh);
         // beside the member list, so the panel keeps its size
         recordButton = UIBuilder.CreateButton("Record", roomPanel.transform, new Vector2(105f, 55f), new Vector2(90f, 30f), "", 14);
         recordButton.onClick.AddListener(VideoCapture.Record);
         stopButton = UIBuilder.CreateButton("Stop", roomPanel.transform, new Vector2(105f, 18f), new Vector2(90f, 30f), "", 14);
         stopButton.onClick.AddListener(VideoCapture.Stop);
-        // the desktop share over the screen-share service
-        shareScreenButton = UIBuilder.CreateButton("ShareScreen", roomPanel.transform, new Vector2(50f, -195f), new Vector2(196f, 32f), "", 14);
-        shareScreenButton.onClick.AddListener(DesktopShare.Toggle);
-        shareScreenButton.onClick.AddListener(Refresh);
 
         infoPanel = UIBuilder.CreateImage("InfoLine", root, Vector2.zero, new Vector2(760f, 40f), new Color(0f, 0f, 0f, 0.7f)).rectTransform;
         infoText = White(UIBuilder.CreateText("InfoText", infoPanel.transform, Vector2.zero, new Vector2(740f, 36f), "", 17));
@@ -281,7 +280,7 @@ public sealed class HomeMenu : Behaviour
         homePanel!.anchoredPosition = new Vector2(0f, 20f * scale);
         float roomScale = Math.Min(1f, Math.Min(w / 700f, h / 600f));
         roomPanel!.transform.localScale = Vector3.one * roomScale;
-        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 200f * roomScale);
+        roomPanel!.anchoredPosition = new Vector2(-w / 2f + 170f * roomScale, h / 2f - 180f * roomScale);
         float infoScale = Math.Min(1f, w / 800f);
         infoPanel!.transform.localScale = Vector3.one * infoScale;
         infoPanel!.anchoredPosition = new Vector2(0f, -h / 2f + 30f * infoScale);
@@ -326,7 +325,7 @@ public sealed class HomeMenu : Behaviour
         // a lost room link shows instead of the count, in yellow, until the room answers again
         memberTitle!.text = SystemTexts.Get("MemberList") + " · " + (RoomFlow.LinkLost ? SystemTexts.Get("LinkLost") : RoomFlow.CountText(RoomFlow.Current ?? new RoomEntry()));
         memberTitle.color = RoomFlow.LinkLost ? LinkLostColor : Color.white;
-        memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(7));
+        memberList!.text = string.Join("\n", RoomFlow.MemberNames().Take(5));
         SetLabel(viewButton!, SystemTexts.Get(RoomFlow.IsThirdPerson ? "ViewFirst" : "ViewThird"));
         SetLabel(penButton!, SystemTexts.Get(DeskPen.Instance is { penOn: true } ? "PenOn" : "PenOff"));
         SetLabel(gifButton!, SystemTexts.Get("GifButton"));

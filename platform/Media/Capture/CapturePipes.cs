@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using NorvexVR.Engine;
 
 namespace NorvexVR.Platform;
 
@@ -11,24 +11,13 @@ public sealed class CapturePipes : IDisposable
     /// <summary>Start of every pipe folder's name; an argument after "-i" inside such a folder is one of our inputs.</summary>
     public const string FolderPrefix = "nvx-capture-";
 
-    const int ORdOnly = 0, ONonBlock = 0x800;
-
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    static extern int MkFifo(string path, uint mode);
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    static extern int Open(string path, int flags);
-
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    static extern int Close(int fd);
-
     readonly List<string> pipes = [];
     int next;
     bool disposed;
 
     public CapturePipes()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) throw new PlatformNotSupportedException("Named pipes need a Unix system.");
+        NamedPipe.EnsureSupported();
         // made 0700 by the runtime
         Folder = Directory.CreateTempSubdirectory(FolderPrefix).FullName;
     }
@@ -58,8 +47,7 @@ public sealed class CapturePipes : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             string path = Path.Combine(Folder, $"{kind}-{next++}.pipe");
-            if (MkFifo(path, Convert.ToUInt32("600", 8)) != 0)
-                throw new IOException($"Cannot make the pipe {path} (error {Marshal.GetLastWin32Error()}).");
+            NamedPipe.Make(path);
             pipes.Add(path);
             return path;
         }
@@ -68,11 +56,7 @@ public sealed class CapturePipes : IDisposable
     /// <summary>Opens a writer that waits for its reader without blocking; frees such a writer at the end.</summary>
     void ReleaseWaitingWriters()
     {
-        foreach (var p in pipes)
-        {
-            int fd = Open(p, ORdOnly | ONonBlock);
-            if (fd >= 0) Close(fd);
-        }
+        foreach (var p in pipes) NamedPipe.ReleaseWaiting(p, waitingReader: false);
     }
 
     public void Dispose()

@@ -151,9 +151,9 @@ public class AdminOrdersAndShareTests(ITestOutputHelper output) : RenderTest(out
                 }
             return (r / n, g / n, b / n);
         }
-        // the room panel at scale 0.9: its centre 153 from the left and 180 from the top; Photo at (-100, -155), GIF at (0, -155)
+        // the room panel at scale 0.9: its centre 153 from the left and 162 from the top; Photo at (-100, -125), GIF at (0, -125)
         static (double, double, double) Button(Picture p, float bx) =>
-            Mean(p, (int)(153 + (bx - 44) * 0.9f), (int)(180 + (155 - 12) * 0.9f), (int)(153 + (bx - 30) * 0.9f), (int)(180 + (155 + 12) * 0.9f));
+            Mean(p, (int)(153 + (bx - 44) * 0.9f), (int)(162 + (125 - 12) * 0.9f), (int)(153 + (bx - 30) * 0.9f), (int)(162 + (125 + 12) * 0.9f));
         static double Gap((double R, double G, double B) a, (double R, double G, double B) b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
         double photoBefore = Gap(Button(before, -100), Button(before, 0)), photoAfter = Gap(Button(after, -100), Button(after, 0));
         Output.WriteLine($"Bob's photo button against the GIF button: {photoBefore:F1} before, {photoAfter:F1} after");
