@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using NorvexVR.Engine;
+using Xunit;
+using Xunit.Abstractions;
 
 namespace NorvexVR.Tests;
 
@@ -23,6 +25,21 @@ public static class RoomPrograms
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "NorvexVR.App.dll"));
         foreach (string arg in MemberArgs(port, name, frames, width, height, dataDir).Concat(extra)) start.ArgumentList.Add(arg);
         return Process.Start(start)!;
+    }
+
+    /// <summary>Starts the member's program as a process whose log is read while it runs.</summary>
+    public static MemberProgram StartMember(int port, string name, int frames, int width, int height, string dataDir, params string[] extra) =>
+        new(Start(port, name, frames, width, height, dataDir, extra));
+
+    /// <summary>Checks that each named screenshot was taken; with NORVEXVR_TEST_SHOTS set, keeps a copy there as PREFIX-NAME.png.</summary>
+    public static void KeepShots(string prefix, Func<string, string> shot, params string[] names)
+    {
+        string? keep = Environment.GetEnvironmentVariable("NORVEXVR_TEST_SHOTS");
+        foreach (string name in names)
+        {
+            Assert.True(File.Exists(shot(name)), name + " was not shot");
+            if (keep is { Length: > 0 }) File.Copy(shot(name), Path.Combine(Directory.CreateDirectory(keep).FullName, $"{prefix}-{name}.png"), true);
+        }
     }
 
     /// <summary>
@@ -57,5 +74,52 @@ public static class RoomPrograms
             Input.source = null;
         }
         return code;
+    }
+}
+
+/// <summary>A member's program running as a process; its log (standard error) is read as it comes.</summary>
+public sealed class MemberProgram : IDisposable
+{
+    readonly Process process;
+
+    internal MemberProgram(Process process)
+    {
+        this.process = process;
+        Log = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+    }
+
+    /// <summary>The whole log, once the program has ended.</summary>
+    public Task<string> Log { get; }
+
+    public bool HasExited => process.HasExited;
+
+    public bool WaitForExit(int milliseconds) => process.WaitForExit(milliseconds);
+
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill(true);
+    }
+
+    /// <summary>Gives the program 30 s to end, then kills it.</summary>
+    public void Stop()
+    {
+        if (!process.WaitForExit(30_000)) Kill();
+    }
+
+    /// <summary>Once stopped: writes its log to the test's output, checks it ended with 0 and returns the log.</summary>
+    public async Task<string> EndedAsync(ITestOutputHelper output)
+    {
+        Stop();
+        string text = await Log;
+        output.WriteLine(text);
+        Assert.Equal(0, process.ExitCode);
+        return text;
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Support;
@@ -14,8 +13,8 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
 
     static bool Green((byte R, byte G, byte B) c) => c.G > 110 && c.R < 70 && c.B < 70;
 
-    Process StartClient(int port, string name, int frames, params string[] extra) =>
-        RoomPrograms.Start(port, name, frames, ShotWidth, ShotHeight, Path.Combine(Dir, name), extra);
+    MemberProgram StartClient(int port, string name, int frames, params string[] extra) =>
+        RoomPrograms.StartMember(port, name, frames, ShotWidth, ShotHeight, Path.Combine(Dir, name), extra);
 
     // Ann in this process, the room's admin (the first to arrive). Her script shares the picture once Bob is in
     // and turns the screen to face him across the room; after each of Bob's shots it changes the screen again:
@@ -77,8 +76,7 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
         string Shot(string name) => Path.Combine(Dir, name + ".png");
         string url = pictures.NewPicture(320, 180, "00dc00");
         string[] bobShots = [Shot("Bob-shared"), Shot("Bob-smaller"), Shot("Bob-web")];
-        Process? bob = null, carl = null;
-        Task<string>? bobOut = null, carlOut = null;
+        MemberProgram? bob = null, carl = null;
         Presenter? presenter = null;
         int code;
         try
@@ -95,42 +93,25 @@ public class SharedScreenTests(ITestOutputHelper output) : RenderTest(output)
                     {
                         bob = StartClient(server.Port, "Bob", 2600, "--screenshot-at", "800", bobShots[0], "--screenshot-at", "1100", bobShots[1],
                             "--screenshot-at", "1400", bobShots[2]);
-                        bobOut = bob.StandardError.ReadToEndAsync();
-                        _ = bob.StandardOutput.ReadToEndAsync();
                     };
                     presenter.StartCarl = () =>
                     {
                         carl = StartClient(server.Port, "Carl", 700, "--screenshot-at", "600", Shot("Carl-joined"));
-                        carlOut = carl.StandardError.ReadToEndAsync();
-                        _ = carl.StandardOutput.ReadToEndAsync();
                     };
                     presenter.Ended = () => bob?.HasExited == true && carl?.HasExited == true;
                 });
         }
         finally
         {
-            if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
-            if (carl is not null && !carl.WaitForExit(30_000)) carl.Kill();
+            bob?.Stop();
+            carl?.Stop();
             await pictures.DisposeAsync();
         }
         Assert.Equal(0, code);
         Assert.NotNull(bob);
         Assert.NotNull(carl);
-        string bobLog = await bobOut!, carlLog = await carlOut!;
-        Output.WriteLine(bobLog);
-        Output.WriteLine(carlLog);
-        Assert.Equal(0, bob!.ExitCode);
-        Assert.Equal(0, carl!.ExitCode);
-        string? keep = Environment.GetEnvironmentVariable("NORVEXVR_TEST_SHOTS");
-        foreach (string name in new[] { "Ann-shared", "Bob-shared", "Bob-smaller", "Bob-web", "Carl-joined" })
-        {
-            Assert.True(File.Exists(Shot(name)), name + " was not shot");
-            if (keep is { Length: > 0 })
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(Shot(name), Path.Combine(keep, $"{nameof(SharedScreenTests)}-{name}.png"), true);
-            }
-        }
+        string bobLog = await bob!.EndedAsync(Output), carlLog = await carl!.EndedAsync(Output);
+        RoomPrograms.KeepShots(nameof(SharedScreenTests), Shot, "Ann-shared", "Bob-shared", "Bob-smaller", "Bob-web", "Carl-joined");
 
         // one request per client
         Assert.Equal(3, pictures.HitsOf(new Uri(url).AbsolutePath));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using NorvexVR.Engine;
 using NorvexVR.Platform.Trtc;
@@ -78,8 +77,7 @@ public class TwoClientDesktopShareTests(ITestOutputHelper output) : RenderTest(o
         string keyFile = Path.Combine(Dir, "share.key");
         File.WriteAllText(keyFile, "1400\nloopback-share-key\n");
         string shot = Path.Combine(Dir, "Bob-share.png");
-        Process? ann = null;
-        Task<string>? annOut = null;
+        MemberProgram? ann = null;
         Watcher? watcher = null;
         int code;
         try
@@ -92,18 +90,16 @@ public class TwoClientDesktopShareTests(ITestOutputHelper output) : RenderTest(o
                     w.InRoomCheck = () => log.Texts(LogType.Log).Any(t => t.StartsWith("HotFix_Project: in the room "));
                     w.StartAnn = () =>
                     {
-                        ann = RoomPrograms.Start(server.Port, "Ann", 1_000_000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
+                        ann = RoomPrograms.StartMember(server.Port, "Ann", 1_000_000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
                             "--share-key-file", keyFile, "--share-source", "pattern", "--share", "left", "--share-stop-after", "12");
-                        annOut = ann.StandardError.ReadToEndAsync();
-                        _ = ann.StandardOutput.ReadToEndAsync();
                     };
                 }, "--share-key-file", keyFile);
         }
         finally
         {
-            if (ann is { HasExited: false }) ann.Kill(true);
+            ann?.Kill();
         }
-        if (annOut is not null) Output.WriteLine(await annOut);
+        if (ann is not null) Output.WriteLine(await ann.Log);
         Assert.Equal(0, code);
         Assert.NotNull(watcher);
         Output.WriteLine(string.Join("\n", watcher!.Heard));

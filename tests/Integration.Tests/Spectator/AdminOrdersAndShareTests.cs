@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Support;
@@ -72,8 +71,7 @@ public class AdminOrdersAndShareTests(ITestOutputHelper output) : RenderTest(out
         await server.StartAsync();
         using var log = new LogCapture();
         string Shot(string name) => Path.Combine(Dir, name + ".png");
-        Process? bob = null;
-        Task<string>? bobOut = null;
+        MemberProgram? bob = null;
         Admin? ann = null;
         int code;
         try
@@ -86,33 +84,20 @@ public class AdminOrdersAndShareTests(ITestOutputHelper output) : RenderTest(out
                     admin.BobIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
                     admin.StartBob = () =>
                     {
-                        bob = RoomPrograms.Start(server.Port, "Bob", 1300, BobWidth, BobHeight, Path.Combine(Dir, "Bob"), "--spectator",
+                        bob = RoomPrograms.StartMember(server.Port, "Bob", 1300, BobWidth, BobHeight, Path.Combine(Dir, "Bob"), "--spectator",
                             "--screenshot-at", "700", Shot("Bob-start"), "--screenshot-at", "1200", Shot("Bob-after"));
-                        bobOut = bob.StandardError.ReadToEndAsync();
-                        _ = bob.StandardOutput.ReadToEndAsync();
                     };
                     admin.Ended = () => bob?.HasExited == true;
                 }, "--spectator");
         }
         finally
         {
-            if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
+            bob?.Stop();
         }
         Assert.Equal(0, code);
         Assert.NotNull(bob);
-        string bobLog = await bobOut!;
-        Output.WriteLine(bobLog);
-        Assert.Equal(0, bob!.ExitCode);
-        string? keep = Environment.GetEnvironmentVariable("NORVEXVR_TEST_SHOTS");
-        foreach (string name in new[] { "Bob-start", "Bob-after" })
-        {
-            Assert.True(File.Exists(Shot(name)), name + " was not shot");
-            if (keep is { Length: > 0 })
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(Shot(name), Path.Combine(keep, $"{nameof(AdminOrdersAndShareTests)}-{name}.png"), true);
-            }
-        }
+        string bobLog = await bob!.EndedAsync(Output);
+        RoomPrograms.KeepShots(nameof(AdminOrdersAndShareTests), Shot, "Bob-start", "Bob-after");
         Assert.Contains(log.Texts(LogType.Log), t => t.StartsWith("HotFix_Project: game share started on panel SharePanel", StringComparison.Ordinal));
         Assert.Contains("HotFix_Project: share of ", bobLog);
         var before = new Picture(File.ReadAllBytes(Shot("Bob-start")));

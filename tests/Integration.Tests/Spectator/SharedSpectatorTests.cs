@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Support;
@@ -57,8 +56,7 @@ public class SharedSpectatorTests(ITestOutputHelper output) : RenderTest(output)
         await server.StartAsync();
         using var log = new LogCapture();
         string Shot(string name) => Path.Combine(Dir, name + ".png");
-        Process? bob = null;
-        Task<string>? bobOut = null;
+        MemberProgram? bob = null;
         int code;
         try
         {
@@ -70,33 +68,20 @@ public class SharedSpectatorTests(ITestOutputHelper output) : RenderTest(output)
                     chooser.BobIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
                     chooser.StartBob = () =>
                     {
-                        bob = RoomPrograms.Start(server.Port, "Bob", 1300, ShotWidth, ShotHeight, Path.Combine(Dir, "Bob"), "--spectator",
+                        bob = RoomPrograms.StartMember(server.Port, "Bob", 1300, ShotWidth, ShotHeight, Path.Combine(Dir, "Bob"), "--spectator",
                             "--screenshot-at", "700", Shot("Bob-start"), "--screenshot-at", "1200", Shot("Bob-chosen"));
-                        bobOut = bob.StandardError.ReadToEndAsync();
-                        _ = bob.StandardOutput.ReadToEndAsync();
                     };
                     chooser.Ended = () => bob?.HasExited == true;
                 }, "--spectator");
         }
         finally
         {
-            if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
+            bob?.Stop();
         }
         Assert.Equal(0, code);
         Assert.NotNull(bob);
-        string bobLog = await bobOut!;
-        Output.WriteLine(bobLog);
-        Assert.Equal(0, bob!.ExitCode);
-        string? keep = Environment.GetEnvironmentVariable("NORVEXVR_TEST_SHOTS");
-        foreach (string name in new[] { "Bob-start", "Bob-chosen", "Ann-photo" })
-        {
-            Assert.True(File.Exists(Shot(name)), name + " was not shot");
-            if (keep is { Length: > 0 })
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(Shot(name), Path.Combine(keep, $"{nameof(SharedSpectatorTests)}-{name}.png"), true);
-            }
-        }
+        string bobLog = await bob!.EndedAsync(Output);
+        RoomPrograms.KeepShots(nameof(SharedSpectatorTests), Shot, "Bob-start", "Bob-chosen", "Ann-photo");
         var before = new Picture(File.ReadAllBytes(Shot("Bob-start")));
         var after = new Picture(File.ReadAllBytes(Shot("Bob-chosen")));
         int area = (PanelX1 - PanelX0) * (PanelY1 - PanelY0);

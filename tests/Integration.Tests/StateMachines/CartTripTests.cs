@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using NorvexVR.Engine;
 using NorvexVR.Tests.Rendering;
@@ -58,8 +57,7 @@ public class CartTripTests(ITestOutputHelper output) : RenderTest(output)
         await server.StartAsync();
         using var log = new LogCapture();
         string bobShot = Path.Combine(Dir, "Bob.png");
-        Process? bob = null;
-        Task<string>? bobOut = null;
+        MemberProgram? bob = null;
         Driver? driver = null;
         int code;
         try
@@ -67,9 +65,7 @@ public class CartTripTests(ITestOutputHelper output) : RenderTest(output)
             code = RoomPrograms.RunHere<Driver>(server.Port, "Ann", 6000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
                 line => line.StartsWith("HotFix_Project: in the room", StringComparison.Ordinal), d =>
                 {
-                    bob = RoomPrograms.Start(server.Port, "Bob", 1500, ShotWidth, ShotHeight, Path.Combine(Dir, "Bob"), "--screenshot", bobShot);
-                    bobOut = bob.StandardError.ReadToEndAsync();
-                    _ = bob.StandardOutput.ReadToEndAsync();
+                    bob = RoomPrograms.StartMember(server.Port, "Bob", 1500, ShotWidth, ShotHeight, Path.Combine(Dir, "Bob"), "--screenshot", bobShot);
                     driver = d;
                     d.BothIn = () => log.Texts(LogType.Log).Contains("HotFix_Project: members Ann, Bob");
                     d.BobEnded = () => bob.HasExited;
@@ -77,13 +73,11 @@ public class CartTripTests(ITestOutputHelper output) : RenderTest(output)
         }
         finally
         {
-            if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
+            bob?.Stop();
         }
         Assert.Equal(0, code);
         Assert.NotNull(bob);
-        string bobLog = await bobOut!;
-        Output.WriteLine(bobLog);
-        Assert.Equal(0, bob!.ExitCode);
+        string bobLog = await bob!.EndedAsync(Output);
 
         // Ann's cart went the whole way and her machine came to rest at the east end
         Assert.NotNull(driver);

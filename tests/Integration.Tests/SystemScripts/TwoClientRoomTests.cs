@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using NorvexVR.Client.Avatars;
 using NorvexVR.Engine;
@@ -13,10 +12,10 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
 {
     const int ShotWidth = 480, ShotHeight = 300;
 
-    Process StartClient(int port, string name, int frames = 420, params string[] extra) => StartClient(port, name, frames, ShotWidth, ShotHeight, extra);
+    MemberProgram StartClient(int port, string name, int frames = 420, params string[] extra) => StartClient(port, name, frames, ShotWidth, ShotHeight, extra);
 
-    Process StartClient(int port, string name, int frames, int width, int height, params string[] extra) =>
-        RoomPrograms.Start(port, name, frames, width, height, Path.Combine(Dir, name), ["--screenshot", Path.Combine(Dir, name + ".png"), .. extra]);
+    MemberProgram StartClient(int port, string name, int frames, int width, int height, params string[] extra) =>
+        RoomPrograms.StartMember(port, name, frames, width, height, Path.Combine(Dir, name), ["--screenshot", Path.Combine(Dir, name + ".png"), .. extra]);
 
     // A pixel counts as changed when a channel differs by more than the renderer's noise.
     static bool Changed((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
@@ -53,25 +52,16 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         await using var server = new RoomServerHost(new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") });
         await server.StartAsync();
 
-        using Process ann = StartClient(server.Port, "Ann");
-        using Process bob = StartClient(server.Port, "Bob");
-        // the log goes to standard error
-        Task<string> annOut = ann.StandardError.ReadToEndAsync();
-        Task<string> bobOut = bob.StandardError.ReadToEndAsync();
-        _ = ann.StandardOutput.ReadToEndAsync();
-        _ = bob.StandardOutput.ReadToEndAsync();
+        using var ann = StartClient(server.Port, "Ann");
+        using var bob = StartClient(server.Port, "Bob");
         bool ended = ann.WaitForExit(60_000) & bob.WaitForExit(60_000);
         if (!ended)
         {
-            if (!ann.HasExited) ann.Kill();
-            if (!bob.HasExited) bob.Kill();
+            ann.Kill();
+            bob.Kill();
         }
         Assert.True(ended, "a client did not end in time");
-        string annLog = await annOut, bobLog = await bobOut;
-        Output.WriteLine(annLog);
-        Output.WriteLine(bobLog);
-        Assert.Equal(0, ann.ExitCode);
-        Assert.Equal(0, bob.ExitCode);
+        string annLog = await ann.EndedAsync(Output), bobLog = await bob.EndedAsync(Output);
 
         string room = "HotFix_Project: in the room 127.0.0.2:" + server.Port + "/1";
         Assert.Contains(room, annLog);
@@ -167,8 +157,7 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         await server.StartAsync();
         using var log = new LogCapture();
         string Shot(string name) => Path.Combine(Dir, name + ".png");
-        Process? bob = null;
-        Task<string>? bobOut = null;
+        MemberProgram? bob = null;
         Walker? walker = null;
         int code;
         try
@@ -185,20 +174,16 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
                     {
                         // Bob shoots his view with Ann in it (her model loads slowly on a busy machine), after her step, and after she left
                         bob = StartClient(server.Port, "Bob", 1600, WatchWidth, WatchHeight, "--screenshot-at", "900", Shot("Bob-before"), "--screenshot-at", "1200", Shot("Bob-after"), "--screenshot-at", "1500", Shot("Bob-gone"));
-                        bobOut = bob.StandardError.ReadToEndAsync();
-                        _ = bob.StandardOutput.ReadToEndAsync();
                     };
                 });
         }
         finally
         {
-            if (bob is not null && !bob.WaitForExit(30_000)) bob.Kill();
+            bob?.Stop();
         }
         Assert.Equal(0, code);
         Assert.NotNull(bob);
-        string bobLog = await bobOut!;
-        Output.WriteLine(bobLog);
-        Assert.Equal(0, bob!.ExitCode);
+        string bobLog = await bob!.EndedAsync(Output);
         Assert.Contains(log.Texts(LogType.Log), l => l.StartsWith("HotFix_Project: in the room 127.0.0.2:" + server.Port + "/1", StringComparison.Ordinal));
         Assert.Contains("HotFix_Project: in the room 127.0.0.2:" + server.Port + "/1", bobLog);
         // each member list holds both, the own name first
@@ -207,16 +192,7 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         // the second to arrive stands across the room, facing the first
         Assert.Contains("placed on spot 1", bobLog);
         Assert.DoesNotContain(log.Texts(LogType.Log), l => l.Contains("placed on spot 1"));
-        string? keep = Environment.GetEnvironmentVariable("NORVEXVR_TEST_SHOTS");
-        foreach (string name in new[] { "Ann-alone", "Ann-with-Bob", "Bob-before", "Bob-after", "Bob-gone" })
-        {
-            Assert.True(File.Exists(Shot(name)), name + " was not shot");
-            if (keep is { Length: > 0 })
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(Shot(name), Path.Combine(keep, $"{nameof(TwoClientRoomTests)}-{name}.png"), true);
-            }
-        }
+        RoomPrograms.KeepShots(nameof(TwoClientRoomTests), Shot, "Ann-alone", "Ann-with-Bob", "Bob-before", "Bob-after", "Bob-gone");
         Output.WriteLine($"Ann stepped from {walker!.From} to {walker.To}, names on the panels she shows: {string.Join(", ", walker.Panels)}");
         Assert.True(walker.Walked > 20, $"Ann stepped only {walker.Walked} frames between Bob's shots");
         // Bob's member in Ann's client carries his name on a shown panel
@@ -288,9 +264,7 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         using var log = new LogCapture();
         // Bob shoots his view before Ann draws (the members' models have loaded by then) and at his end
         string bobBefore = Path.Combine(Dir, "Bob-before-stroke.png");
-        using Process bob = StartClient(server.Port, "Bob", 1200, "--screenshot-at", "600", bobBefore);
-        Task<string> bobOut = bob.StandardError.ReadToEndAsync();
-        _ = bob.StandardOutput.ReadToEndAsync();
+        using var bob = StartClient(server.Port, "Bob", 1200, "--screenshot-at", "600", bobBefore);
         string annShot = Path.Combine(Dir, "Ann-drawn.png");
         int code;
         try
@@ -306,9 +280,9 @@ public class TwoClientRoomTests(ITestOutputHelper output) : RenderTest(output)
         }
         finally
         {
-            if (!bob.WaitForExit(30_000)) bob.Kill();
+            bob.Stop();
         }
-        string bobLog = await bobOut;
+        string bobLog = await bob.Log;
         Assert.Equal(0, code);
         Assert.Contains("HotFix_Project: members Bob, Ann", bobLog);
         Assert.True(File.Exists(annShot), "Ann did not get to draw before Bob ended");
