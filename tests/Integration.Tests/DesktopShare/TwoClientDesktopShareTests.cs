@@ -91,7 +91,7 @@ public class TwoClientDesktopShareTests(ITestOutputHelper output) : RenderTest(o
                     w.StartAnn = () =>
                     {
                         ann = RoomPrograms.StartMember(server.Port, "Ann", 1_000_000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
-                            "--share-key-file", keyFile, "--share-source", "pattern", "--share", "left", "--share-stop-after", "12");
+                            "--share-key-file", keyFile, "--share-source", "pattern", "--share", "left", "--share-stop-after", "20");
                     };
                 }, "--share-key-file", keyFile);
         }
