@@ -10,7 +10,7 @@ public static class Program
           --port N      port to listen on (default 0: a free port, printed on start)
           --token T     refuse clients whose "token" query value differs
           --admin ID    the member id that is admin in every room (default: each room's first member)
-          --pose-interval MS  how often each room's new poses go out as one batch (default 20)
+          --pose-interval MS  how often each room's new poses go out as one batch (default 30)
           --client      run one headless client in ROOM as AVATAR for SECONDS instead of a server
         """;
 

@@ -10,8 +10,12 @@ public sealed class RoomServerOptions
     /// <summary>0 picks a free port.</summary>
     public int Port { get; set; }
 
-    /// <summary>How often the members' new poses go out, as one batch per room: short, so that a pose waits little for its batch.</summary>
-    public TimeSpan PoseInterval { get; set; } = TimeSpan.FromMilliseconds(20);
+    /// <summary>
+    /// How often the members' new poses go out, as one batch per room. Shorter than a client's 50 ms between poses,
+    /// so a pose waits little for its batch; long enough that a room of 500 sends fewer, larger batches: below that,
+    /// each tick's writes to every socket cost the one core more than the bytes do.
+    /// </summary>
+    public TimeSpan PoseInterval { get; set; } = TimeSpan.FromMilliseconds(30);
 
     /// <summary>How often the member list goes out.</summary>
     public TimeSpan MemberListInterval { get; set; } = TimeSpan.FromSeconds(1);
