@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -12,35 +11,43 @@ namespace NorvexVR.Engine;
 /// </summary>
 public static class LogEscaping
 {
-    static readonly SearchValues<char> unsafeChars = SearchValues.Create(BuildUnsafe());
-    static readonly SearchValues<char> lineEnds = SearchValues.Create("\r\n\f\u0085\u2028\u2029");
-
-    static string BuildUnsafe()
-    {
-        var chars = new StringBuilder();
-        for (char c = '\0'; c < ' '; c++) chars.Append(c);
-        for (char c = '\u007F'; c <= '\u009F'; c++) chars.Append(c);
-        chars.Append('\u061C').Append('\u200E').Append('\u200F').Append('\u2028').Append('\u2029');
-        for (char c = '\u202A'; c <= '\u202E'; c++) chars.Append(c);
-        for (char c = '\u2066'; c <= '\u2069'; c++) chars.Append(c);
-        return chars.ToString();
-    }
+    // Plain tests rather than search tables: building the tables took a few hundredths of a second at
+    // start-up, more than a log line's scan ever saves.
 
     /// <summary>Whether <paramref name="c"/> is escaped in a log line.</summary>
-    public static bool IsUnsafe(char c) => unsafeChars.Contains(c);
+    public static bool IsUnsafe(char c) => c < ' ' || (c >= '\u007F' && (c <= '\u009F' || IsUnsafeFormat(c)));
+
+    static bool IsUnsafeFormat(char c) =>
+        c is '\u061C' or '\u200E' or '\u200F' or '\u2028' or '\u2029' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
+    static bool IsLineEnd(char c) => c is '\r' or '\n' or '\f' or '\u0085' or '\u2028' or '\u2029';
+
+    static bool HasLineEnd(string text)
+    {
+        foreach (char c in text)
+            if (IsLineEnd(c)) return true;
+        return false;
+    }
+
+    static int IndexOfUnsafe(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+            if (IsUnsafe(text[i])) return i;
+        return -1;
+    }
 
     /// <summary>The text with every unsafe character escaped; the same instance when it holds none.</summary>
     public static string Escape(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
-        int first = text.AsSpan().IndexOfAny(unsafeChars);
+        int first = IndexOfUnsafe(text);
         if (first < 0) return text;
         var result = new StringBuilder(text.Length + 16);
         result.Append(text, 0, first);
         for (int i = first; i < text.Length; i++)
         {
             char c = text[i];
-            if (!unsafeChars.Contains(c))
+            if (!IsUnsafe(c))
             {
                 result.Append(c);
                 continue;
@@ -63,7 +70,7 @@ public static class LogEscaping
     public static string JoinLines(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? "";
-        if (text.AsSpan().IndexOfAny(lineEnds) < 0) return text;
+        if (!HasLineEnd(text)) return text;
         return text.TrimEnd('\r', '\n').ReplaceLineEndings(" | ");
     }
 }

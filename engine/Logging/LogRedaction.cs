@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -20,9 +19,16 @@ public static partial class LogRedaction
     // Values read from protected storage; the oldest go first when there are more than this.
     internal const int MaxSecretValues = 512;
 
-    // every name rule needs one of these in the text; most lines hold none and skip the rules
-    static readonly SearchValues<string> secretWords = SearchValues.Create(
-        ["token", "key", "sign", "pass", "pwd", "auth", "secret", "credential", "cookie", "session"], StringComparison.OrdinalIgnoreCase);
+    // every name rule needs one of these in the text; most lines hold none and skip the rules. Searched one by
+    // one: a multi-word search table takes a few hundredths of a second to build at start-up.
+    static readonly string[] secretWords = ["token", "key", "sign", "pass", "pwd", "auth", "secret", "credential", "cookie", "session"];
+
+    static bool HoldsSecretWord(ReadOnlySpan<char> text)
+    {
+        foreach (string word in secretWords)
+            if (text.Contains(word, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
 
     static readonly object gate = new();
     static readonly LinkedList<string> valueOrder = new();
@@ -66,7 +72,7 @@ public static partial class LogRedaction
     }
 
     /// <summary>Whether a query, form or fragment parameter of that name is masked: its name holds a secret word (token, key, sign, pass, auth, …).</summary>
-    public static bool IsSecretParameterName(ReadOnlySpan<char> name) => name.ContainsAny(secretWords);
+    public static bool IsSecretParameterName(ReadOnlySpan<char> name) => HoldsSecretWord(name);
 
     /// <summary>The text with every secret it holds replaced by <see cref="Mask"/>.</summary>
     public static string Apply(string? text)
@@ -76,7 +82,7 @@ public static partial class LogRedaction
         if (text.Contains("://", StringComparison.Ordinal) && text.Contains('@')) text = UrlPassword().Replace(text, "${head}" + Mask);
         if (text.Contains("Bearer", StringComparison.Ordinal) || text.Contains("Basic", StringComparison.Ordinal))
             text = SchemeCredential().Replace(text, "${head}" + Mask);
-        if (text.AsSpan().ContainsAny(secretWords))
+        if (HoldsSecretWord(text))
         {
             if (text.Contains('=') || text.Contains(':')) text = MaskNamedValues(text);
             if (text.Contains('=')) text = Parameter().Replace(text, MaskParameter);
