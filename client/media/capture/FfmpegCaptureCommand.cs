@@ -41,6 +41,11 @@ public class FfmpegCaptureCommand : FfmpegCommand
     readonly Dictionary<int, RenderTexture> renderTextures_ = [];
     // one reused target per stream: the flipped or scaled copy that is read back
     readonly Dictionary<int, RenderTexture> tempTextures_ = [];
+    // a game view of the window's own size is read from the window itself, no copy on the GPU
+    readonly Dictionary<int, ScreenPixels> screenPixels_ = [];
+    readonly HashSet<int> readsWindow_ = [];
+    // the frame a game view's picture was last asked for: its capture is due then
+    readonly Dictionary<int, int> askedFrame_ = [];
     readonly Dictionary<int, double> nextCaptureTime_ = [];
     readonly Dictionary<int, string> syncGPUReadbackFormats_ = [];
     Material? flipMaterial_;
@@ -285,7 +290,9 @@ public class FfmpegCaptureCommand : FfmpegCommand
             {
                 var src = CaptureSources[i];
                 if (src is null || (int)src.Type > 2) continue;
-                if (nextCaptureTime_.TryGetValue(i, out double due) && due > Time.realtimeSinceStartupAsDouble) continue;
+                // a game view is captured in the frames its picture was asked for, and only in those
+                if (src.Type == SourceType.Video_GameView ? askedFrame_.GetValueOrDefault(i, -1) != Time.frameCount
+                    : nextCaptureTime_.TryGetValue(i, out double due) && due > Time.realtimeSinceStartupAsDouble) continue;
                 while (true)
                 {
                     int n = captureVideoLimitCount_;
@@ -343,6 +350,7 @@ public class FfmpegCaptureCommand : FfmpegCommand
         {
             case SourceType.Video_GameView:
                 if (!Graphics.deviceAvailable || size.Width < 1 || size.Height < 1) return true;
+                if (readsWindow_.Contains(i)) return ReadWindow(i, size);
                 frame = Target(i, size);
                 if (ScreenCapture.LastCopiedFrame(frame) < 0) return true;
                 break;
@@ -378,6 +386,28 @@ public class FfmpegCaptureCommand : FfmpegCommand
         return true;
     }
 
+    bool ReadWindow(int i, (int Width, int Height) size)
+    {
+        if (!screenPixels_.TryGetValue(i, out var pixels) || pixels.frame < 0) return true;
+        CaptureFrameSlot? slot;
+        lock (framesLock) videoBuffers_.TryGetValue(i, out slot);
+        if (slot is null || size.Width != slot.Width || size.Height != slot.Height) return true;
+        var buffer = slot.Rent();
+        if (pixels.CopyTo(buffer, reverse_.GetValueOrDefault(i)))
+        {
+            lock (framesLock) slot.Put(buffer);
+            captureAudioEnabled_ = true;
+        }
+        else slot.Return(buffer);
+        return true;
+    }
+
+    ScreenPixels Pixels(int i, (int Width, int Height) size)
+    {
+        if (screenPixels_.TryGetValue(i, out var p) && p.width == size.Width && p.height == size.Height) return p;
+        return screenPixels_[i] = new ScreenPixels(size.Width, size.Height);
+    }
+
     RenderTexture Target(int i, (int Width, int Height) size)
     {
         if (tempTextures_.TryGetValue(i, out var t) && t.width == size.Width && t.height == size.Height) return t;
@@ -390,6 +420,9 @@ public class FfmpegCaptureCommand : FfmpegCommand
         foreach (var t in tempTextures_.Values) DestroyImmediate(t);
         tempTextures_.Clear();
         renderTextures_.Clear();
+        screenPixels_.Clear();
+        readsWindow_.Clear();
+        askedFrame_.Clear();
     }
 
     /// <summary>The camera hook's entry: copies one camera picture for the next capture pass.</summary>
@@ -489,13 +522,20 @@ public class FfmpegCaptureCommand : FfmpegCommand
     // The window's picture is kept before it is shown only for frames that end with a game-view capture.
     void AskForTheScreen()
     {
-        double soon = Time.realtimeSinceStartupAsDouble + Math.Max(Time.unscaledDeltaTime, 1 / 60f);
+        double now = Time.realtimeSinceStartupAsDouble;
         for (int i = 0; i < CaptureSources.Length; i++)
         {
-            if (CaptureSources[i] is not { Type: SourceType.Video_GameView } || nextCaptureTime_.TryGetValue(i, out double due) && due > soon) continue;
+            if (CaptureSources[i] is not { Type: SourceType.Video_GameView } || nextCaptureTime_.TryGetValue(i, out double due) && due > now) continue;
             if (!texturesSize_.TryGetValue(i, out var size) || size.Width < 1 || size.Height < 1 || !Graphics.deviceAvailable) continue;
-            // the window's picture goes into the stream's target before the frame is shown, scaled and flipped in one copy
-            ScreenCapture.CopyThisFrameInto(Target(i, size), reverse_.GetValueOrDefault(i));
+            askedFrame_[i] = Time.frameCount;
+            // at the window's size its bytes are read as they are; otherwise the picture goes into the stream's
+            // target before the frame is shown, scaled and flipped in one copy
+            if (ScreenCapture.ReadThisFrameInto(Pixels(i, size))) readsWindow_.Add(i);
+            else
+            {
+                readsWindow_.Remove(i);
+                ScreenCapture.CopyThisFrameInto(Target(i, size), reverse_.GetValueOrDefault(i));
+            }
         }
     }
 
