@@ -9,8 +9,8 @@ namespace NorvexVR.Bench.Media;
 /// The capture command records 60 s of a 1280×720 game view at 30 fps with the listener's sound through Debian's
 /// ffmpeg, in a real window (run under xvfb-run). Every five seconds the view flashes white while a tone plays.
 /// Goals: at least 1790 of the 1800 frames read back and in the file; the flashes and tones in the file at most
-/// 100 ms apart; the main thread's cost per captured frame (keeping the window's picture, the scaled copy, the
-/// readback) at most 3 × a bare readback of a 1280×720 target timed in the same run; 0 B allocated per
+/// 100 ms apart; the main thread's cost per captured frame (taking the window's picture before the swap, which
+/// waits for the frame's drawing, and turning it into the stream's bytes at the frame's end) at most 3 × a bare readback of a 1280×720 target timed in the same run; 0 B allocated per
 /// captured frame after warm-up. Printed beside that anchor: a bare read of the window right after the scene,
 /// before the swap, on frames without a capture; it waits for the frame's own drawing as any first access to
 /// the window's pixels does (with a software renderer that drawing otherwise happens inside the swap).
@@ -131,7 +131,7 @@ public static class CaptureSoak
                 fresh = c.FrameSlot(0)?.Frames ?? 0;
                 captures = FfmpegCaptureCommand.CaptureCount;
                 perCapture = (FfmpegCaptureCommand.CaptureTicks + GraphicsDevice.KeepTicks) * 1000.0 / Stopwatch.Frequency / Math.Max(1, captures);
-                Console.WriteLine($"per captured frame: keeping the window's picture {GraphicsDevice.KeepTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, captures):0.000} ms, copy and readback {FfmpegCaptureCommand.CaptureTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, captures):0.000} ms");
+                Console.WriteLine($"per captured frame: taking the window's picture before the swap (waits for the frame's drawing) {GraphicsDevice.KeepTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, captures):0.000} ms, into the stream's bytes at the frame's end {FfmpegCaptureCommand.CaptureTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, captures):0.000} ms");
                 bytesPerCapture = FfmpegCaptureCommand.CaptureBytes / (double)Math.Max(1, captures);
                 perBare = bareMs / Math.Max(1, bareRuns);
                 perWindow = windowTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, windowRuns);

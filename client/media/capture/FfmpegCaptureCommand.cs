@@ -290,9 +290,9 @@ public class FfmpegCaptureCommand : FfmpegCommand
             {
                 var src = CaptureSources[i];
                 if (src is null || (int)src.Type > 2) continue;
-                // a game view is captured in the frames its picture was asked for, and only in those
-                if (src.Type == SourceType.Video_GameView ? askedFrame_.GetValueOrDefault(i, -1) != Time.frameCount
-                    : nextCaptureTime_.TryGetValue(i, out double due) && due > Time.realtimeSinceStartupAsDouble) continue;
+                if (nextCaptureTime_.TryGetValue(i, out double due) && due > Time.realtimeSinceStartupAsDouble) continue;
+                // with a window, a game view is captured in the frames its picture was asked for, and only in those
+                if (src.Type == SourceType.Video_GameView && Graphics.deviceAvailable && askedFrame_.GetValueOrDefault(i, -1) != Time.frameCount) continue;
                 while (true)
                 {
                     int n = captureVideoLimitCount_;
