@@ -10,8 +10,8 @@ namespace NorvexVR.Bench.Media;
 /// ffmpeg, in a real window (run under xvfb-run). Every five seconds the view flashes white while a tone plays.
 /// Goals: at least 1790 of the 1800 frames read back and in the file; the flashes and tones in the file at most
 /// 100 ms apart; the main thread's cost per captured frame (taking the window's picture before the swap, which
-/// waits for the frame's drawing, and turning it into the stream's bytes at the frame's end) at most 3 × a bare readback of a 1280×720 target timed in the same run; 0 B allocated per
-/// captured frame after warm-up. Printed beside that anchor: a bare read of the window right after the scene,
+/// waits for the frame's drawing, and turning it into the stream's bytes at the frame's end) at most 3 × a bare
+/// readback of a 1280×720 target timed in the same run; 0 B allocated per captured frame after warm-up. Printed beside that anchor: a bare read of the window right after the scene,
 /// before the swap, on frames without a capture; it waits for the frame's own drawing as any first access to
 /// the window's pixels does (with a software renderer that drawing otherwise happens inside the swap).
 /// Run: <c>xvfb-run NorvexVR.Bench capture</c>.
