@@ -44,8 +44,8 @@ public class FfmpegCaptureCommand : FfmpegCommand
     // a game view of the window's own size is read from the window itself, no copy on the GPU
     readonly Dictionary<int, ScreenPixels> screenPixels_ = [];
     readonly HashSet<int> readsWindow_ = [];
-    // the frame a game view's picture was last asked for: its capture is due then
-    readonly Dictionary<int, int> askedFrame_ = [];
+    // the frame a game view was last found due in, and the frame its picture was last asked for
+    readonly Dictionary<int, int> dueFrame_ = [], askedFrame_ = [];
     readonly Dictionary<int, double> nextCaptureTime_ = [];
     readonly Dictionary<int, string> syncGPUReadbackFormats_ = [];
     Material? flipMaterial_;
@@ -291,8 +291,9 @@ public class FfmpegCaptureCommand : FfmpegCommand
                 var src = CaptureSources[i];
                 if (src is null || (int)src.Type > 2) continue;
                 if (nextCaptureTime_.TryGetValue(i, out double due) && due > Time.realtimeSinceStartupAsDouble) continue;
-                // with a window, a game view is captured in the frames its picture was asked for, and only in those
-                if (src.Type == SourceType.Video_GameView && Graphics.deviceAvailable && askedFrame_.GetValueOrDefault(i, -1) != Time.frameCount) continue;
+                // with a window, a game view is captured only in frames whose Update found it due
+                bool window = src.Type == SourceType.Video_GameView && Graphics.deviceAvailable;
+                if (window && dueFrame_.GetValueOrDefault(i, -1) != Time.frameCount) continue;
                 while (true)
                 {
                     int n = captureVideoLimitCount_;
@@ -311,6 +312,8 @@ public class FfmpegCaptureCommand : FfmpegCommand
                     inPass = false;
                     break;
                 }
+                // and from the picture asked for in the frame it is read in (the next one after a wait for the throttle)
+                if (window && askedFrame_.GetValueOrDefault(i, -1) != Time.frameCount) continue;
                 if (!texturesSize_.TryGetValue(i, out var size)) continue;
                 if (!CaptureOne(i, src, size))
                 {
@@ -422,6 +425,7 @@ public class FfmpegCaptureCommand : FfmpegCommand
         renderTextures_.Clear();
         screenPixels_.Clear();
         readsWindow_.Clear();
+        dueFrame_.Clear();
         askedFrame_.Clear();
     }
 
@@ -519,14 +523,29 @@ public class FfmpegCaptureCommand : FfmpegCommand
         else if (captureImp_ is not null) AskForTheScreen();
     }
 
-    // The window's picture is kept before it is shown only for frames that end with a game-view capture.
+    // The window's picture is taken before it is shown only in frames that end with a game-view readback. The
+    // readbacks are counted here as the pass will count them: the one the throttle makes wait a frame has its
+    // picture taken in that next frame.
     void AskForTheScreen()
     {
+        if (!Graphics.deviceAvailable) return;
         double now = Time.realtimeSinceStartupAsDouble;
+        int n = captureVideoLimitCount_;
+        bool throttled = false;
         for (int i = 0; i < CaptureSources.Length; i++)
         {
-            if (CaptureSources[i] is not { Type: SourceType.Video_GameView } || nextCaptureTime_.TryGetValue(i, out double due) && due > now) continue;
-            if (!texturesSize_.TryGetValue(i, out var size) || size.Width < 1 || size.Height < 1 || !Graphics.deviceAvailable) continue;
+            var src = CaptureSources[i];
+            if (src is null || (int)src.Type > 2 || nextCaptureTime_.TryGetValue(i, out double due) && due > now) continue;
+            if (src.Type == SourceType.Video_GameView) dueFrame_[i] = Time.frameCount;
+            if (!throttled)
+            {
+                // a pass waiting for the throttle goes on at this frame's end, its readback counted as the first
+                if (n > CAPTURE_VIDEO_LIMIT_PER_FRAME) n = 1;
+                else if (n == CAPTURE_VIDEO_LIMIT_PER_FRAME) throttled = true;
+                else n++;
+            }
+            if (throttled || src.Type != SourceType.Video_GameView) continue;
+            if (!texturesSize_.TryGetValue(i, out var size) || size.Width < 1 || size.Height < 1) continue;
             askedFrame_[i] = Time.frameCount;
             // at the window's size its bytes are read as they are; otherwise the picture goes into the stream's
             // target before the frame is shown, scaled and flipped in one copy
