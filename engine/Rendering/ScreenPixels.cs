@@ -44,6 +44,78 @@ public sealed class ScreenPixels
         return true;
     }
 
+    /// <summary>
+    /// Takes the picture's bytes as read (blue, green, red, alpha; first row at the bottom) and gives the picture
+    /// <paramref name="fresh"/> (width × height × 4 bytes) to read a later frame into; null, with
+    /// <paramref name="fresh"/> not taken, before the first picture or when it does not fit.
+    /// </summary>
+    public byte[]? Exchange(byte[] fresh)
+    {
+        ArgumentNullException.ThrowIfNull(fresh);
+        if (frame < 0 || bgra is null || fresh.Length != bgra.Length) return null;
+        var taken = bgra;
+        bgra = fresh;
+        frame = -1;
+        return taken;
+    }
+
+    /// <summary>
+    /// Turns bytes as read from the window (blue, green, red, alpha; first row at the bottom) into RGBA with alpha
+    /// 255 where they are, first row at the top when <paramref name="flipVertically"/> is set.
+    /// </summary>
+    public static void ToRgbaInPlace(Span<byte> bgra, int width, int height, bool flipVertically)
+    {
+        int row = width * 4;
+        if (width <= 0 || height <= 0 || bgra.Length < row * height) throw new ArgumentException("The bytes do not hold the picture.", nameof(bgra));
+        if (!flipVertically)
+        {
+            ToRgba(bgra[..(row * height)], bgra);
+            return;
+        }
+        for (int y = 0, z = height - 1; y <= z; y++, z--)
+        {
+            var top = bgra.Slice(y * row, row);
+            if (y == z)
+            {
+                ToRgba(top, top);
+                break;
+            }
+            SwapToRgba(top, bgra.Slice(z * row, row));
+        }
+    }
+
+    // a and b exchanged, each turned into RGBA on the way
+    static void SwapToRgba(Span<byte> a, Span<byte> b)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var order = Vector128.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+            var alpha = Vector128.Create(0xFF000000u).AsByte();
+            ref byte ra = ref MemoryMarshal.GetReference(a), rb = ref MemoryMarshal.GetReference(b);
+            for (; i + 16 <= a.Length; i += 16)
+            {
+                var va = Vector128.LoadUnsafe(ref ra, (nuint)i);
+                var vb = Vector128.LoadUnsafe(ref rb, (nuint)i);
+                (Vector128.Shuffle(vb, order) | alpha).StoreUnsafe(ref ra, (nuint)i);
+                (Vector128.Shuffle(va, order) | alpha).StoreUnsafe(ref rb, (nuint)i);
+            }
+        }
+        for (; i + 4 <= a.Length; i += 4)
+        {
+            byte a0 = a[i], a1 = a[i + 1], a2 = a[i + 2];
+            a[i] = b[i + 2];
+            a[i + 1] = b[i + 1];
+            a[i + 2] = b[i];
+            a[i + 3] = 255;
+            b[i] = a2;
+            b[i + 1] = a1;
+            b[i + 2] = a0;
+            b[i + 3] = 255;
+        }
+    }
+
+    // src and dst may be the same bytes
     static void ToRgba(ReadOnlySpan<byte> src, Span<byte> dst)
     {
         int i = 0;
@@ -57,9 +129,10 @@ public sealed class ScreenPixels
         }
         for (; i + 4 <= src.Length; i += 4)
         {
+            byte b = src[i];
             dst[i] = src[i + 2];
             dst[i + 1] = src[i + 1];
-            dst[i + 2] = src[i];
+            dst[i + 2] = b;
             dst[i + 3] = 255;
         }
     }

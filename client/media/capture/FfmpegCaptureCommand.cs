@@ -391,14 +391,16 @@ public class FfmpegCaptureCommand : FfmpegCommand
 
     bool ReadWindow(int i, (int Width, int Height) size)
     {
-        if (!screenPixels_.TryGetValue(i, out var pixels) || pixels.frame < 0) return true;
+        // only this frame's picture: one the window did not give (it changed its size) is not sent again
+        if (!screenPixels_.TryGetValue(i, out var pixels) || pixels.frame != Time.frameCount) return true;
         CaptureFrameSlot? slot;
         lock (framesLock) videoBuffers_.TryGetValue(i, out slot);
         if (slot is null || size.Width != slot.Width || size.Height != slot.Height) return true;
+        // the bytes go to the writer as read, and the picture reads the next frame into a spare buffer
         var buffer = slot.Rent();
-        if (pixels.CopyTo(buffer, reverse_.GetValueOrDefault(i)))
+        if (pixels.Exchange(buffer) is { } read)
         {
-            lock (framesLock) slot.Put(buffer);
+            lock (framesLock) slot.PutAsRead(read, reverse_.GetValueOrDefault(i));
             captureAudioEnabled_ = true;
         }
         else slot.Return(buffer);

@@ -70,6 +70,15 @@ public class ScreenGrabTests(ITestOutputHelper output) : RenderTest(output)
             Assert.Equal(copied, read);
             for (int i = 3; i < read.Length; i += 4) Assert.Equal(255, read[i]);
 
+            // the bytes taken as read and turned where they are give the same picture; a fresh buffer takes their place
+            var fresh = new byte[Width * Height * 4];
+            var taken = grabs.Pixels.Exchange(fresh);
+            Assert.NotNull(taken);
+            ScreenPixels.ToRgbaInPlace(taken, Width, Height, flip);
+            Assert.Equal(read, taken);
+            Assert.Equal(-1, grabs.Pixels.frame);
+            Assert.Null(grabs.Pixels.Exchange(new byte[Width * Height * 4]));
+
             // GL's rows start at the bottom; flipped, the red bar above comes first
             double red = MeanRow(read, (r, g, b) => r > 150 && g < 90 && b < 90), blue = MeanRow(read, (r, g, b) => b > 150 && r < 90 && g < 90);
             Assert.Equal(flip, red < blue);
@@ -91,11 +100,35 @@ public class ScreenGrabTests(ITestOutputHelper output) : RenderTest(output)
         });
     }
 
+    // sizes around the 16-byte steps: a row of 5 pixels ends off a step; odd heights leave a middle row
+    [Theory]
+    [InlineData(4, 1, false)]
+    [InlineData(5, 1, true)]
+    [InlineData(5, 2, true)]
+    [InlineData(5, 3, true)]
+    [InlineData(7, 4, false)]
+    [InlineData(3, 5, true)]
+    public void Bytes_turned_where_they_are_equal_the_copy_into_another_buffer(int w, int h, bool flip)
+    {
+        var rng = new Random(w * 31 + h);
+        var bytes = new byte[w * h * 4];
+        rng.NextBytes(bytes);
+        var pixels = new ScreenPixels(w, h) { bgra = (byte[])bytes.Clone(), frame = 1 };
+        var copied = new byte[bytes.Length];
+        Assert.True(pixels.CopyTo(copied, flip));
+        ScreenPixels.ToRgbaInPlace(bytes, w, h, flip);
+        Assert.Equal(copied, bytes);
+    }
+
     [Fact]
     public void A_too_short_buffer_or_a_wrong_size_is_refused()
     {
         Assert.Throws<ArgumentException>(() => new ScreenPixels(0, 4));
         Assert.Throws<ArgumentException>(() => new ScreenPixels(4, 20000));
         Assert.Throws<ArgumentNullException>(() => new ScreenPixels(4, 4).CopyTo(null!, false));
+        Assert.Throws<ArgumentException>(() => ScreenPixels.ToRgbaInPlace(new byte[4 * 4 * 4 - 1], 4, 4, true));
+        var pixels = new ScreenPixels(4, 4) { bgra = new byte[64], frame = 2 };
+        Assert.Null(pixels.Exchange(new byte[60]));
+        Assert.Equal(2, pixels.frame);
     }
 }
