@@ -4,7 +4,7 @@ namespace NorvexVR.Engine;
 
 internal sealed unsafe partial class GraphicsDevice
 {
-    const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR_FILTER = 0x2601;
+    const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_LINEAR_FILTER = 0x2601, GL_BGRA = 0x80E1;
 
     // Not asked for within this many frames: the kept picture is given up.
     const int KeepFramesAfterAsk = 120;
@@ -19,6 +19,12 @@ internal sealed unsafe partial class GraphicsDevice
     /// <summary>Targets to receive the window's picture of the frame they were asked in, before it is shown.</summary>
     internal static readonly List<(RenderTexture Target, bool Flip, int Frame)> CopyRequests = [];
 
+    /// <summary>Pictures to receive the window's bytes of the frame they were asked in, before it is shown.</summary>
+    internal static readonly List<(ScreenPixels Into, int Frame)> ReadRequests = [];
+
+    /// <summary>The window's size in pixels as drawn; (0, 0) while it has none.</summary>
+    internal static (int Width, int Height) WindowSize => Current is null ? (0, 0) : (RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+
     /// <summary>
     /// Copies the finished window picture into a kept target before it is shown, while someone asked for the
     /// screen lately: after the buffers swap the window's own picture can no longer be read.
@@ -28,10 +34,37 @@ internal sealed unsafe partial class GraphicsDevice
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            FillReadRequests();
             FillCopyRequests();
             Keep();
         }
         finally { KeepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
+    }
+
+    // The window read as it is kept (no conversion on the way): the first access waits for the frame's drawing,
+    // which the swap would wait for otherwise.
+    void FillReadRequests()
+    {
+        lock (CopyRequests)
+        {
+            int frame = Time.frameCount, w = RL.Raylib.GetRenderWidth(), h = RL.Raylib.GetRenderHeight();
+            for (int i = ReadRequests.Count - 1; i >= 0; i--)
+            {
+                var (into, asked) = ReadRequests[i];
+                if (asked != frame)
+                {
+                    if (asked < frame) ReadRequests.RemoveAt(i);
+                    continue;
+                }
+                if (w != into.width || h != into.height) continue;
+                RL.Rlgl.DrawRenderBatchActive();
+                glBindFramebuffer(GL_READ_FRAMEBUFFER, 0);
+                glPixelStorei(GL_PACK_ALIGNMENT, 4);
+                into.bgra ??= GC.AllocateUninitializedArray<byte>(w * h * 4);
+                fixed (byte* d = into.bgra) glReadPixels(0, 0, w, h, GL_BGRA, GL_UNSIGNED_BYTE, d);
+                into.frame = frame;
+            }
+        }
     }
 
     void FillCopyRequests()

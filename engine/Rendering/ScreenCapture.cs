@@ -45,6 +45,25 @@ public static class ScreenCapture
         }
     }
 
+    /// <summary>
+    /// Asks for the picture of the frame now running to be read into <paramref name="into"/> right before it is
+    /// shown: no copy on the GPU, for a picture of the window's own size. False (nothing asked) when the window
+    /// does not have that size; <see cref="ScreenPixels.frame"/> tells which frame it then holds.
+    /// </summary>
+    public static bool ReadThisFrameInto(ScreenPixels into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (GraphicsDevice.WindowSize != (into.width, into.height)) return false;
+        lock (GraphicsDevice.CopyRequests)
+        {
+            var list = GraphicsDevice.ReadRequests;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(list[i].Into, into)) list.RemoveAt(i);
+            list.Add((into, Time.frameCount));
+        }
+        return true;
+    }
+
     /// <summary>The frame whose window picture <paramref name="target"/> last received through <see cref="CopyThisFrameInto"/>; -1 for none.</summary>
     public static int LastCopiedFrame(RenderTexture target) => target.screenCopyFrame;
 

@@ -41,6 +41,11 @@ public class FfmpegCaptureCommand : FfmpegCommand
     readonly Dictionary<int, RenderTexture> renderTextures_ = [];
     // one reused target per stream: the flipped or scaled copy that is read back
     readonly Dictionary<int, RenderTexture> tempTextures_ = [];
+    // a game view of the window's own size is read from the window itself, no copy on the GPU
+    readonly Dictionary<int, ScreenPixels> screenPixels_ = [];
+    readonly HashSet<int> readsWindow_ = [];
+    // the frame a game view was last found due in, and the frame its picture was last asked for
+    readonly Dictionary<int, int> dueFrame_ = [], askedFrame_ = [];
     readonly Dictionary<int, double> nextCaptureTime_ = [];
     readonly Dictionary<int, string> syncGPUReadbackFormats_ = [];
     Material? flipMaterial_;
@@ -286,6 +291,9 @@ public class FfmpegCaptureCommand : FfmpegCommand
                 var src = CaptureSources[i];
                 if (src is null || (int)src.Type > 2) continue;
                 if (nextCaptureTime_.TryGetValue(i, out double due) && due > Time.realtimeSinceStartupAsDouble) continue;
+                // with a window, a game view is captured only in frames whose Update found it due
+                bool window = src.Type == SourceType.Video_GameView && Graphics.deviceAvailable;
+                if (window && dueFrame_.GetValueOrDefault(i, -1) != Time.frameCount) continue;
                 while (true)
                 {
                     int n = captureVideoLimitCount_;
@@ -304,6 +312,8 @@ public class FfmpegCaptureCommand : FfmpegCommand
                     inPass = false;
                     break;
                 }
+                // and from the picture asked for in the frame it is read in (the next one after a wait for the throttle)
+                if (window && askedFrame_.GetValueOrDefault(i, -1) != Time.frameCount) continue;
                 if (!texturesSize_.TryGetValue(i, out var size)) continue;
                 if (!CaptureOne(i, src, size))
                 {
@@ -343,6 +353,7 @@ public class FfmpegCaptureCommand : FfmpegCommand
         {
             case SourceType.Video_GameView:
                 if (!Graphics.deviceAvailable || size.Width < 1 || size.Height < 1) return true;
+                if (readsWindow_.Contains(i)) return ReadWindow(i, size);
                 frame = Target(i, size);
                 if (ScreenCapture.LastCopiedFrame(frame) < 0) return true;
                 break;
@@ -378,6 +389,30 @@ public class FfmpegCaptureCommand : FfmpegCommand
         return true;
     }
 
+    bool ReadWindow(int i, (int Width, int Height) size)
+    {
+        // only this frame's picture: one the window did not give (it changed its size) is not sent again
+        if (!screenPixels_.TryGetValue(i, out var pixels) || pixels.frame != Time.frameCount) return true;
+        CaptureFrameSlot? slot;
+        lock (framesLock) videoBuffers_.TryGetValue(i, out slot);
+        if (slot is null || size.Width != slot.Width || size.Height != slot.Height) return true;
+        // the bytes go to the writer as read, and the picture reads the next frame into a spare buffer
+        var buffer = slot.Rent();
+        if (pixels.Exchange(buffer) is { } read)
+        {
+            lock (framesLock) slot.PutAsRead(read, reverse_.GetValueOrDefault(i));
+            captureAudioEnabled_ = true;
+        }
+        else slot.Return(buffer);
+        return true;
+    }
+
+    ScreenPixels Pixels(int i, (int Width, int Height) size)
+    {
+        if (screenPixels_.TryGetValue(i, out var p) && p.width == size.Width && p.height == size.Height) return p;
+        return screenPixels_[i] = new ScreenPixels(size.Width, size.Height);
+    }
+
     RenderTexture Target(int i, (int Width, int Height) size)
     {
         if (tempTextures_.TryGetValue(i, out var t) && t.width == size.Width && t.height == size.Height) return t;
@@ -390,6 +425,10 @@ public class FfmpegCaptureCommand : FfmpegCommand
         foreach (var t in tempTextures_.Values) DestroyImmediate(t);
         tempTextures_.Clear();
         renderTextures_.Clear();
+        screenPixels_.Clear();
+        readsWindow_.Clear();
+        dueFrame_.Clear();
+        askedFrame_.Clear();
     }
 
     /// <summary>The camera hook's entry: copies one camera picture for the next capture pass.</summary>
@@ -486,16 +525,38 @@ public class FfmpegCaptureCommand : FfmpegCommand
         else if (captureImp_ is not null) AskForTheScreen();
     }
 
-    // The window's picture is kept before it is shown only for frames that end with a game-view capture.
+    // The window's picture is taken before it is shown only in frames that end with a game-view readback. The
+    // readbacks are counted here as the pass will count them: the one the throttle makes wait a frame has its
+    // picture taken in that next frame.
     void AskForTheScreen()
     {
-        double soon = Time.realtimeSinceStartupAsDouble + Math.Max(Time.unscaledDeltaTime, 1 / 60f);
+        if (!Graphics.deviceAvailable) return;
+        double now = Time.realtimeSinceStartupAsDouble;
+        int n = captureVideoLimitCount_;
+        bool throttled = false;
         for (int i = 0; i < CaptureSources.Length; i++)
         {
-            if (CaptureSources[i] is not { Type: SourceType.Video_GameView } || nextCaptureTime_.TryGetValue(i, out double due) && due > soon) continue;
-            if (!texturesSize_.TryGetValue(i, out var size) || size.Width < 1 || size.Height < 1 || !Graphics.deviceAvailable) continue;
-            // the window's picture goes into the stream's target before the frame is shown, scaled and flipped in one copy
-            ScreenCapture.CopyThisFrameInto(Target(i, size), reverse_.GetValueOrDefault(i));
+            var src = CaptureSources[i];
+            if (src is null || (int)src.Type > 2 || nextCaptureTime_.TryGetValue(i, out double due) && due > now) continue;
+            if (src.Type == SourceType.Video_GameView) dueFrame_[i] = Time.frameCount;
+            if (!throttled)
+            {
+                // a pass waiting for the throttle goes on at this frame's end, its readback counted as the first
+                if (n > CAPTURE_VIDEO_LIMIT_PER_FRAME) n = 1;
+                else if (n == CAPTURE_VIDEO_LIMIT_PER_FRAME) throttled = true;
+                else n++;
+            }
+            if (throttled || src.Type != SourceType.Video_GameView) continue;
+            if (!texturesSize_.TryGetValue(i, out var size) || size.Width < 1 || size.Height < 1) continue;
+            askedFrame_[i] = Time.frameCount;
+            // at the window's size its bytes are read as they are; otherwise the picture goes into the stream's
+            // target before the frame is shown, scaled and flipped in one copy
+            if (ScreenCapture.ReadThisFrameInto(Pixels(i, size))) readsWindow_.Add(i);
+            else
+            {
+                readsWindow_.Remove(i);
+                ScreenCapture.CopyThisFrameInto(Target(i, size), reverse_.GetValueOrDefault(i));
+            }
         }
     }
 

@@ -1,3 +1,5 @@
+using NorvexVR.Engine;
+
 namespace NorvexVR.Platform;
 
 /// <summary>
@@ -10,7 +12,9 @@ public sealed class CaptureFrameSlot(int width, int height)
     readonly object gate = new();
     readonly Stack<byte[]> spare = new();
     byte[]? latest, writing;
-    bool made;
+    // the newest frame while it is still in the window's byte order: the writer turns it into RGBA
+    byte[]? asRead;
+    bool asReadFlip, made;
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -42,7 +46,16 @@ public sealed class CaptureFrameSlot(int width, int height)
     }
 
     /// <summary>Makes <paramref name="frame"/> (from <see cref="Rent"/>) the newest frame.</summary>
-    public void Put(byte[] frame)
+    public void Put(byte[] frame) => Put(frame, false, false);
+
+    /// <summary>
+    /// Makes <paramref name="frame"/>, bytes as read from the window (see <see cref="ScreenPixels"/>), the newest
+    /// frame; the writer turns it into RGBA, upright when <paramref name="flipVertically"/> is set, before it
+    /// first writes it, so the main thread does not.
+    /// </summary>
+    public void PutAsRead(byte[] frame, bool flipVertically) => Put(frame, true, flipVertically);
+
+    void Put(byte[] frame, bool asReadBytes, bool flip)
     {
         ArgumentNullException.ThrowIfNull(frame);
         if (frame.Length != FrameBytes) throw new ArgumentException("The frame does not fit the stream.", nameof(frame));
@@ -50,6 +63,8 @@ public sealed class CaptureFrameSlot(int width, int height)
         {
             if (latest is not null && !ReferenceEquals(latest, writing)) spare.Push(latest);
             latest = frame;
+            asRead = asReadBytes ? frame : null;
+            asReadFlip = flip;
             Frames++;
         }
     }
@@ -64,7 +79,18 @@ public sealed class CaptureFrameSlot(int width, int height)
     /// <summary>The newest frame for the writer, or null before the first; hand it back with <see cref="EndWrite"/>.</summary>
     public byte[]? BeginWrite()
     {
-        lock (gate) return writing = latest;
+        byte[]? frame, turn;
+        bool flip;
+        lock (gate)
+        {
+            frame = writing = latest;
+            turn = ReferenceEquals(asRead, frame) ? frame : null;
+            if (turn is not null) asRead = null;
+            flip = asReadFlip;
+        }
+        // the main thread neither fills nor pools the frame being written
+        if (turn is not null) ScreenPixels.ToRgbaInPlace(turn, Width, Height, flip);
+        return frame;
     }
 
     public void EndWrite()

@@ -127,6 +127,46 @@ public sealed class CaptureRunTests(ITestOutputHelper output) : RenderTest(outpu
         PlaysOnTheBigScreen(file);
     }
 
+    [RenderToolFact("ffmpeg", "ffprobe")]
+    public void A_game_view_of_the_window_size_read_from_the_window_gives_an_upright_file_in_its_colours()
+    {
+        string file = "";
+        WithHost(host =>
+        {
+            Scene();
+            var so = new SceneObject("capture");
+            so.SetActive(false);
+            var c = so.AddComponent<FfmpegCaptureCommand>();
+            c.CaptureSources = [new CaptureSource { Width = Width, Height = Height }, new CaptureSource { Type = SourceType.Audio_AudioListener }];
+            c.CaptureOptions = Encode;
+            c.CaptureOptionsPath = "window.mp4";
+            so.SetActive(true);
+            file = Path.Combine(FfmpegCommand.CaptureFolder, "window.mp4");
+            Frames(host, () => c.CaptureImp is { FramesWritten: > 0 }, 20, "the first frame");
+            var run = c.Run!;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < 2)
+            {
+                host.RunFrame();
+                Thread.Sleep(4);
+            }
+            Assert.True(c.FrameSlot(0)!.Frames > 30, "the window's frames did not come");
+            c.StopFfmpeg();
+            Frames(host, () => run.HasExited, 20, "ffmpeg to finish the file");
+            Assert.Equal(0, run.ExitCode);
+        });
+        var video = ((JArray)Probe(file)["streams"]!).First(s => (string?)s["codec_type"] == "video");
+        Assert.Equal(Width, (int)video["width"]!);
+        Assert.Equal(Height, (int)video["height"]!);
+        string png = Path.Combine(Dir, "window.png");
+        ToolPrograms.Run("ffmpeg", "-v", "error", "-y", "-ss", "1", "-i", file, "-frames:v", "1", png);
+        var pic = new Picture(File.ReadAllBytes(png));
+        // red and blue swapped or rows the wrong way round both put blue on top
+        double redY = MeanY(pic, Red), blueY = MeanY(pic, Blue);
+        Output.WriteLine($"red at y {redY:0}, blue at y {blueY:0}");
+        Assert.True(redY < blueY, "the picture is upside down or its colours are swapped");
+    }
+
     static double MeanY(Picture pic, Func<(byte R, byte G, byte B), bool> match, int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
     {
         double sum = 0;
