@@ -133,7 +133,8 @@ public abstract class MovingObjSyncAction : MessageListenerAction
     protected bool StillSinceLastRun(SharedObject variable)
     {
         var t = stillTransform;
-        return t is not null && SharedVariable.Writes == stillWrites && t.changeCount == comparedChanges && EngineObject.IsAlive(t)
+        // the count also grows when the transform is destroyed
+        return t is not null && SharedVariable.Writes == stillWrites && t.changeCount == comparedChanges
             && ReferenceEquals(islocal, stillLocal) && ReferenceEquals(variable, stillVariable) && NowAsCompared();
     }
 
