@@ -10,6 +10,7 @@ using NorvexVR.Engine;
 /// </summary>
 public abstract class MovingObjSyncAction : MessageListenerAction
 {
+    // read only on the way to sending; declared first so the fields a still run reads lie close together
     SceneObject? heldSeen;
     Transform? heldTransform;
     Transform? comparedTransform;
