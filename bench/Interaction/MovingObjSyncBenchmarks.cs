@@ -7,7 +7,7 @@ namespace NorvexVR.Bench.Interaction;
 /// <summary>
 /// 1,000 moving-object sync actions whose objects do not move, against reading the same 1,000 poses
 /// (position, rotation, local scale). Target: at most 2× the reading, 0 B per frame. Cleanup prints goal,
-/// figure and anchor measured in the same process, met or not.
+/// figure and anchor measured in the same process, in alternating rounds, met or not.
 /// </summary>
 [MemoryDiagnoser]
 public class MovingObjSyncBenchmarks
@@ -44,23 +44,44 @@ public class MovingObjSyncBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        const int frames = 20_000;
+        const int rounds = 20, frames = 1_000;
         Measure(SyncFrame, 2_000);
         Measure(ReadFrame, 2_000);
-        var (sync, syncBytes) = Measure(SyncFrame, frames);
-        var (read, readBytes) = Measure(ReadFrame, frames);
+        // Rounds of the two alternate, so a burst of load from elsewhere on the machine falls on both; each side
+        // is judged by its median round.
+        var sync = new double[rounds];
+        var read = new double[rounds];
+        long syncBytes = 0, readBytes = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            (sync[r], long s) = Measure(SyncFrame, frames);
+            (read[r], long b) = Measure(ReadFrame, frames);
+            (syncBytes, readBytes) = (syncBytes + s, readBytes + b);
+        }
+        double syncUs = Median(sync), readUs = Median(read);
+        int all = rounds * frames;
         Goals.Print("Still synced objects", $"{Objects} still synced objects <= 2x reading {Objects} poses, 0 B per frame",
-            $"{sync:F1} us, {syncBytes / (double)frames:F1} B per frame (ratio {sync / read:F2})", $"{read:F1} us ({readBytes / (double)frames:F1} B)",
-            sync <= 2 * read && syncBytes == 0);
+            $"{syncUs:F1} us (median of {rounds} rounds of {frames} frames), {syncBytes} B in {all} frames (ratio {syncUs / readUs:F2})",
+            $"{readUs:F1} us ({readBytes} B)", syncUs <= 2 * readUs && syncBytes == 0);
         host.Dispose();
     }
 
+    // Microseconds per frame and bytes allocated; the clock is a timestamp, so the measuring allocates nothing.
     static (double Micros, long Bytes) Measure(Action frame, int frames)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) frame();
-        return (clock.Elapsed.TotalMicroseconds / frames, GC.GetAllocatedBytesForCurrentThread() - before);
+        double micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        return (micros / frames, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     [Benchmark(Description = "1,000 still synced objects")]

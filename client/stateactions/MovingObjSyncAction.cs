@@ -10,27 +10,37 @@ using NorvexVR.Engine;
 /// </summary>
 public abstract class MovingObjSyncAction : MessageListenerAction
 {
+    // read only on the way to sending; declared first so the fields a still run reads lie close together
+    SceneObject? heldSeen;
+    Transform? heldTransform;
+    Transform? comparedTransform;
+
     public SharedBool islocal = new();
+    // The last run's still record: its transform (none when there is no record), the variables whose values it
+    // rests on and the variable write count then. The sending switch and the stride are not among them: with the
+    // record standing a run ends without a post or a warning whatever they hold.
+    Transform? stillTransform;
+    SharedBool? stillLocal;
+    SharedObject? stillVariable;
     public SharedBool isSending = new();
     public SharedInt FrameSend = new();
     public Vector3 nowpos;
     public Quaternion nowrot = new(0, 0, 0, 0);
     public Vector3 nowscal;
 
-    SceneObject? heldSeen;
-    Transform? heldTransform;
-    Transform? comparedTransform;
     int comparedChanges;
-    bool comparedLocal;
-    Vector3 comparedNowPos, comparedNowScale;
-    Quaternion comparedNowRot;
-    // The last run's still record: its transform (none when there is no record), the variables it read and the
-    // variable write count then.
-    Transform? stillTransform;
-    SharedBool? stillLocal, stillSending;
-    SharedInt? stillEvery;
-    SharedObject? stillVariable;
     int stillWrites;
+    bool comparedLocal;
+    // what nowpos, nowrot and nowscal held after the last comparison
+    Pose compared;
+
+    // Laid out as the runtime lays out nowpos, nowrot and nowscal when it puts them back to back.
+    struct Pose
+    {
+        public Vector3 Pos;
+        public Quaternion Rot;
+        public Vector3 Scale;
+    }
 
     /// <summary>The variable holding the synchronised object (a scene object or one of its components).</summary>
     protected abstract SharedObject SyncedVariable { get; }
@@ -63,6 +73,13 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         if (GlobalState is not { } g) return;
         if (BeforeSending(g)) return;
         if (StillSinceLastRun()) return;
+        Send(g);
+    }
+
+    // Kept out of line so the still path stays a short call with a small frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Send(mStaticThings g)
+    {
         if (!isSending.Value) return;
         int every = FrameSend.Value;
         if (every == 0 || (every is not (1 or -1) && Time.frameCount % every != 0)) return;
@@ -74,7 +91,7 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         bool local = islocal.Value;
         // nothing moved and nothing was set since the last comparison: it would come out the same
         if (ReferenceEquals(t, comparedTransform) && t.changeCount == comparedChanges && local == comparedLocal
-            && nowpos.Equals(comparedNowPos) && nowrot.Equals(comparedNowRot) && nowscal.Equals(comparedNowScale))
+            && nowpos.Equals(compared.Pos) && nowrot.Equals(compared.Rot) && nowscal.Equals(compared.Scale))
         {
             Remember(t);
             return;
@@ -98,7 +115,7 @@ public abstract class MovingObjSyncAction : MessageListenerAction
         comparedLocal = local;
         bool same = Same(pos, nowpos) && rot.x * nowrot.x + rot.y * nowrot.y + rot.z * nowrot.z + rot.w * nowrot.w > 0.999999f && Same(scale, nowscal);
         if (!same) (nowpos, nowrot, nowscal) = (pos, rot, scale);
-        (comparedNowPos, comparedNowRot, comparedNowScale) = (nowpos, nowrot, nowscal);
+        compared = new Pose { Pos = nowpos, Rot = nowrot, Scale = nowscal };
         if (same) return;
         MessageDispatcher.Post(WsMessageType.SendMovingObj.ToString(), this, new WsMovingObj
         {
@@ -111,29 +128,47 @@ public abstract class MovingObjSyncAction : MessageListenerAction
     /// hold the same variables, the transform's count stands and the <c>now…</c> fields are what it left: this run
     /// would end the same way, without a post or a warning, so it ends here without visiting the variables.
     /// </summary>
-    bool StillSinceLastRun()
+    protected bool StillSinceLastRun() => StillSinceLastRun(SyncedVariable);
+
+    /// <summary><see cref="StillSinceLastRun()"/> for a caller that holds the synchronised variable.</summary>
+    protected bool StillSinceLastRun(SharedObject variable)
     {
         var t = stillTransform;
-        return t is not null && SharedVariable.Writes == stillWrites && t.changeCount == comparedChanges && EngineObject.IsAlive(t)
-            && ReferenceEquals(isSending, stillSending) && ReferenceEquals(FrameSend, stillEvery) && ReferenceEquals(islocal, stillLocal)
-            && ReferenceEquals(SyncedVariable, stillVariable)
-            && SameBits(nowpos, comparedNowPos) && SameBits(nowrot, comparedNowRot) && SameBits(nowscal, comparedNowScale);
+        // the count also grows when the transform is destroyed
+        return t is not null && SharedVariable.Writes == stillWrites && t.changeCount == comparedChanges
+            && ReferenceEquals(islocal, stillLocal) && ReferenceEquals(variable, stillVariable) && NowAsCompared();
     }
 
     // Only a held scene object's kept transform makes a record: a held component may die while its object lives.
     void Remember(Transform t)
     {
         stillTransform = heldSeen is not null && ReferenceEquals(t, heldTransform) ? t : null;
-        (stillLocal, stillSending, stillEvery, stillVariable, stillWrites) = (islocal, isSending, FrameSend, SyncedVariable, SharedVariable.Writes);
+        (stillLocal, stillVariable, stillWrites) = (islocal, SyncedVariable, SharedVariable.Writes);
     }
 
-    // Equal bits are equal values; equal values with other bits (0 and -0, two NaNs) only take the longer road.
-    static bool SameBits(in Vector3 a, in Vector3 b) =>
-        Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<Vector3, byte>(ref Unsafe.AsRef(in a))) == Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<Vector3, byte>(ref Unsafe.AsRef(in b)))
-        && a.z.Equals(b.z);
+    /// <summary>
+    /// True when nowpos, nowrot and nowscal hold the bits they held after the last comparison. Equal bits are
+    /// equal values; equal values with other bits (0 and -0, two NaNs) only take the longer road.
+    /// </summary>
+    bool NowAsCompared()
+    {
+        ref byte now = ref Unsafe.As<Vector3, byte>(ref nowpos);
+        ref byte was = ref Unsafe.As<Pose, byte>(ref compared);
+        // back to back, the three are 40 bytes from nowpos on: two 16-byte reads and one of 8
+        if (Unsafe.ByteOffset(ref now, ref Unsafe.As<Quaternion, byte>(ref nowrot)) == 12
+            && Unsafe.ByteOffset(ref now, ref Unsafe.As<Vector3, byte>(ref nowscal)) == 28)
+        {
+            var d = (Unsafe.ReadUnaligned<Vector128<byte>>(ref now) ^ Unsafe.ReadUnaligned<Vector128<byte>>(ref was))
+                | (Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref now, 16)) ^ Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.Add(ref was, 16)));
+            return d == Vector128<byte>.Zero && Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref now, 32)) == Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref was, 32));
+        }
+        return SameBits(ref nowpos, ref compared.Pos) && SameBits(ref nowscal, ref compared.Scale)
+            && Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.As<Quaternion, byte>(ref nowrot)) == Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.As<Quaternion, byte>(ref compared.Rot));
+    }
 
-    static bool SameBits(in Quaternion a, in Quaternion b) =>
-        Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.As<Quaternion, byte>(ref Unsafe.AsRef(in a))) == Unsafe.ReadUnaligned<Vector128<byte>>(ref Unsafe.As<Quaternion, byte>(ref Unsafe.AsRef(in b)));
+    static bool SameBits(ref Vector3 a, ref Vector3 b) =>
+        Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<Vector3, byte>(ref a)) == Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<Vector3, byte>(ref b))
+        && Unsafe.As<float, int>(ref a.z) == Unsafe.As<float, int>(ref b.z);
 
     static bool Same(Vector3 a, Vector3 b)
     {

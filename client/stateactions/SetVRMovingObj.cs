@@ -7,6 +7,12 @@ public class SetVRMovingObj : MovingObjSyncAction
 
     protected override SharedObject SyncedVariable => MovingObj;
 
+    // nothing comes before the sending here, so a still record ends the run before the global state is looked up
+    public override void OnUpdate()
+    {
+        if (!StillSinceLastRun(MovingObj)) base.OnUpdate();
+    }
+
     protected override bool Acceptable(WsMovingObj record) => record.mark is not ("s" or "e") && Valid(record);
 
     protected override void Received(WsMovingObj record, SceneObject obj) => Apply(record, obj);

@@ -180,6 +180,7 @@ internal sealed class World
         foreach (var so in subtree)
         {
             foreach (var c in so.components) c.destroyed = true;
+            so.transform.CountDestroy();
             so.destroyed = true;
         }
         foreach (var so in subtree)

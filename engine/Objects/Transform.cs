@@ -28,7 +28,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     /// <summary>
     /// Grows whenever this transform changes, and whenever one above it changes after this one's world pose was
-    /// last read; equal counts around a read mean the pose read is still the pose.
+    /// last read; equal counts around a read mean the pose read is still the pose. It also grows when the
+    /// transform is destroyed, so equal counts also mean it still lives.
     /// </summary>
     public int changeCount => changes;
 
@@ -280,6 +281,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public IEnumerator<Transform> GetEnumerator() => children.ToList().GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    internal void CountDestroy() => changes++;
 
     internal void DetachFromParentForDestroy()
     {

@@ -77,7 +77,14 @@ public sealed class SyncActionTests : StateActionTest
     [InlineData("islocal switched", true)]
     [InlineData("islocal replaced", true)]
     [InlineData("nowpos written", true)]
+    [InlineData("nowrot written", true)]
+    [InlineData("nowscal written", true)]
     [InlineData("cube scaled", true)]
+    [InlineData("object replaced", true)]
+    [InlineData("component held, cube moves", true)]
+    [InlineData("sending replaced, cube moves", false)]
+    [InlineData("stride replaced, cube moves", false)]
+    [InlineData("cube destroyed", false)]
     [InlineData("nothing", false)]
     public void A_change_above_or_of_the_mode_is_sent_even_when_the_cube_itself_is_still(string change, bool sends)
     {
@@ -87,8 +94,13 @@ public sealed class SyncActionTests : StateActionTest
         cube.transform.SetParent(parent.transform, false);
         cube.transform.localPosition = new Vector3(0, 1, 0);
         var action = new SetVRMovingObj { MovingObj = new SharedObject { Value = cube }, isSending = On(), FrameSend = new SharedInt { Value = 1 } };
-        // made before the still frames: putting it in writes no variable
+        // made before the still frames: putting them in writes no variable
         var local = On();
+        var ball = new SceneObject("Ball");
+        var ballVariable = new SharedObject { Value = ball };
+        var componentVariable = new SharedObject { Value = cube.transform };
+        var off = new SharedBool();
+        var never = new SharedInt();
         Run(action);
         Host.Step(3);
         Assert.Single(records);
@@ -103,7 +115,24 @@ public sealed class SyncActionTests : StateActionTest
             case "islocal switched": action.islocal.Value = true; break;
             case "islocal replaced": action.islocal = local; break;
             case "nowpos written": action.nowpos = new Vector3(9, 9, 9); break;
+            case "nowrot written": action.nowrot = Quaternion.Euler(0, 90, 0); break;
+            case "nowscal written": action.nowscal = new Vector3(3, 3, 3); break;
             case "cube scaled": cube.transform.localScale = new Vector3(2, 2, 2); break;
+            case "object replaced": action.MovingObj = ballVariable; break;
+            case "component held, cube moves":
+                action.MovingObj = componentVariable;
+                Host.Step();
+                cube.transform.localPosition = new Vector3(0, 2, 0);
+                break;
+            case "sending replaced, cube moves":
+                action.isSending = off;
+                cube.transform.localPosition = new Vector3(0, 2, 0);
+                break;
+            case "stride replaced, cube moves":
+                action.FrameSend = never;
+                cube.transform.localPosition = new Vector3(0, 2, 0);
+                break;
+            case "cube destroyed": EngineObject.Destroy(cube); break;
         }
         Host.Step(2);
         var last = records[^1];
@@ -111,6 +140,11 @@ public sealed class SyncActionTests : StateActionTest
         if (change == "parent moves twice") Assert.Equal(new Vector3(4, 1, 0), last.position);
         if (change == "nowpos written") Assert.Equal(new Vector3(-5, 1, 0), last.position);
         if (change is "islocal switched" or "islocal replaced") Assert.Equal((true, new Vector3(0, 1, 0)), (last.islocal, last.position));
+        if (change == "nowrot written") Assert.Equal(Quaternion.identity, last.rotation);
+        if (change == "nowscal written") Assert.Equal(Vector3.one, last.scale);
+        if (change == "object replaced") Assert.Equal(("Ball", Vector3.zero), (last.name, last.position));
+        if (change == "component held, cube moves") Assert.Equal(new Vector3(-5, 2, 0), last.position);
+        Assert.Equal(change == "cube destroyed" ? 1 : 0, Log.Texts(LogType.Warning).Count(t => t.Contains("no object set; nothing sent", StringComparison.Ordinal)));
     }
 
     [Fact]

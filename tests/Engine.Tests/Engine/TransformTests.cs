@@ -110,4 +110,21 @@ public class TransformTests : EngineTest
         Assert.Equal(3, grandchild.ParentChanged);
         Assert.Equal(1, moved.ChildrenChanged);
     }
+
+    [Fact]
+    public void Destroying_an_object_grows_the_change_count_of_its_transform_and_those_below_but_not_of_its_parent()
+    {
+        var (p, c) = Pair();
+        var g = new SceneObject("g").transform;
+        g.SetParent(c, false);
+        Host.Step();
+        var before = (p.changeCount, c.changeCount, g.changeCount);
+        EngineObject.Destroy(c.sceneObject);
+        // nothing changes before the destruction takes effect
+        Assert.Equal(before, (p.changeCount, c.changeCount, g.changeCount));
+        Host.Step();
+        Assert.Equal(before.Item1, p.changeCount);
+        Assert.NotEqual(before.Item2, c.changeCount);
+        Assert.NotEqual(before.Item3, g.changeCount);
+    }
 }
