@@ -110,19 +110,22 @@ public class StateMachineBenchmarks
 
     (double Micros, long Bytes) StepMeasured(int frames)
     {
+        // a timestamp, not a stopwatch object, so the clock adds nothing to the counted bytes
+        long start = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) host.Step();
-        return (clock.Elapsed.TotalMicroseconds / frames, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames, bytes);
     }
 
     static (double Micros, long Bytes) Measure(Action a, int times)
     {
         for (int i = 0; i < 100_000; i++) a();
+        long start = Stopwatch.GetTimestamp();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
         for (int i = 0; i < times; i++) a();
-        return (clock.Elapsed.TotalMicroseconds / times, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (Stopwatch.GetElapsedTime(start).TotalMicroseconds / times, bytes);
     }
 
     [Benchmark(Description = "Frame: machines and plain behaviours both running")]
