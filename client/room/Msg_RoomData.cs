@@ -186,13 +186,16 @@ public class Msg_RoomData
     }
 
     private readonly HashSet<string> listedScratch = [];
+    private readonly ReceivedRecords received = new();
+    private readonly List<pbAvatarFrameJian> keptPoses = [];
+    private readonly List<WsAvatarFrameJian> posesScratch = [];
     private readonly List<string> departedScratch = [];
 
     public void OnCheckAvatarMsgReturn(S_SYN_CHECKAVATAR msg)
     {
         if (msg?.AvatarFrameList == null)
             return;
-        WsAvatarFrameList list = ToAvatarFrameList(msg.AvatarFrameList)!;
+        WsAvatarFrameList list = received.MemberList(msg.AvatarFrameList);
         mStaticThings things = Things;
         things.nowAvatarFrameList = list;
         List<WsAvatarFrame> frames = list.alist ?? [];
@@ -203,6 +206,7 @@ public class Msg_RoomData
         departed.Clear();
         foreach (WsAvatarFrame f in frames)
             listed.Add(f.id ?? "");
+        received.KeepPosesOf(listed);
         foreach (string k in mStaticThings.DynClientAvatarsDic.Keys)
         {
             if (!listed.Contains(k))
@@ -223,7 +227,8 @@ public class Msg_RoomData
                 mStaticThings.DynClientAvatarsDic.Remove(id);
                 continue;
             }
-            mStaticThings.DynClientAvatarsDic.TryAdd(id, frame.ToJian());
+            if (!mStaticThings.DynClientAvatarsDic.ContainsKey(id))
+                mStaticThings.DynClientAvatarsDic.Add(id, frame.ToJian());
             if (mStaticThings.AllStaticAvatarsDic.TryAdd(id, frame))
                 mStaticThings.AllStaticAvatarList.Add(id);
             if (frame.ae)
@@ -271,10 +276,13 @@ public class Msg_RoomData
     {
         if (msg == null || msg.AvatarFrameJianList.Count == 0)
             return;
-        List<pbAvatarFrameJian> kept = RoomIntake.CutMembers(msg.AvatarFrameJianList, f => f.Id, "pose list", keepSelf: false);
-        var frames = new List<WsAvatarFrameJian>(kept.Count);
+        List<pbAvatarFrameJian> kept = keptPoses;
+        RoomIntake.CutMembers(msg.AvatarFrameJianList, static f => f.Id, "pose list", kept, keepSelf: false);
+        // every record is made before any is handed on; a listener may bring the next list, which refills the lists
+        List<WsAvatarFrameJian> frames = posesScratch.Count == 0 ? posesScratch : new List<WsAvatarFrameJian>(kept.Count);
         foreach (pbAvatarFrameJian wire in kept)
-            frames.Add(ToWsAvatarFrameJian(wire)!);
+            frames.Add(received.Pose(wire));
+        kept.Clear();
         string self = Things.mAvatarID ?? "";
         bool teleshow = RoomServices.Neighbours.isTeleshow;
         Dictionary<string, int> mic = GameDataManager.avatarData.AvatarMicStatusDic;
@@ -288,6 +296,7 @@ public class Msg_RoomData
             mic[id] = frame.vol;
             MessageDispatcher.Post("RecieveVRAvatarFrame", this, frame);
         }
+        frames.Clear();
     }
 
     public void OnAvatarDisconnectMsgReturn(S_AVATAR_DISCONNECT msg)

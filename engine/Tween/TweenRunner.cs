@@ -57,14 +57,34 @@ internal sealed class TweenRunner
         active.RemoveRange(w, active.Count - w);
     }
 
+    Tween[] killCopy = new Tween[16];
+    bool killing;
+
     public int Kill(object targetOrId, bool complete)
     {
         int n = 0;
-        foreach (var t in active.ToArray())
+        // Over a copy, as a completion callback may start or kill tweens. The copy is kept for the next kill (a nested
+        // kill makes its own), since scripts kill tweens every few frames (a name panel re-aimed as its member walks).
+        int count = active.Count;
+        bool nested = killing, mine = !nested && killCopy.Length >= count;
+        Tween[] copy = mine ? killCopy : new Tween[Math.Max(count, 2 * killCopy.Length)];
+        killing = true;
+        try
         {
-            if (!t.isActive || !(Equals(t.id, targetOrId) || ReferenceEquals(t.target, targetOrId))) continue;
-            t.Kill(complete);
-            n++;
+            active.CopyTo(copy);
+            for (int i = 0; i < count; i++)
+            {
+                var t = copy[i];
+                if (!t.isActive || !(Equals(t.id, targetOrId) || ReferenceEquals(t.target, targetOrId))) continue;
+                t.Kill(complete);
+                n++;
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            if (!nested && !mine) killCopy = copy;
+            killing = nested;
         }
         if (!running) Sweep();
         return n;
