@@ -37,7 +37,7 @@ public class SelfAvatarFrameData
     /// The current compact frame written into <paramref name="into"/> with its pose in <paramref name="pose"/>,
     /// every field set: for a sender that cycles through records of its own.
     /// </summary>
-    public WsAvatarFrameJian FillCurrentAvatarFrameJian(WsAvatarFrameJian into, PoseFrameJian pose)
+    internal WsAvatarFrameJian FillCurrentAvatarFrameJian(WsAvatarFrameJian into, PoseFrameJian pose)
     {
         IOwnAvatarSources src = Sources;
         mStaticThings? things = mStaticThings.I;
@@ -72,7 +72,7 @@ public class SelfAvatarFrameData
     public WsAvatarFrameJian GetDefaultAvatarFrameJian() => FillDefaultAvatarFrameJian(new WsAvatarFrameJian(), new PoseFrameJian());
 
     /// <summary>The neutral compact frame written into <paramref name="into"/> with its pose in <paramref name="pose"/>, every field set.</summary>
-    public WsAvatarFrameJian FillDefaultAvatarFrameJian(WsAvatarFrameJian into, PoseFrameJian pose)
+    internal WsAvatarFrameJian FillDefaultAvatarFrameJian(WsAvatarFrameJian into, PoseFrameJian pose)
     {
         IOwnAvatarSources src = Sources;
         mStaticThings? things = mStaticThings.I;

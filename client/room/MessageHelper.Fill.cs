@@ -9,7 +9,7 @@ public static partial class MessageHelper
     /// Writes the client record of <paramref name="frame"/> into <paramref name="into"/>; its pose goes into
     /// <paramref name="pose"/>, which must be given when the frame has one.
     /// </summary>
-    public static void CopyTo(pbAvatarFrameJian frame, WsAvatarFrameJian into, PoseFrameJian? pose)
+    internal static void CopyTo(pbAvatarFrameJian frame, WsAvatarFrameJian into, PoseFrameJian? pose)
     {
         into.id = frame.Id;
         into.aid = frame.Aid;
@@ -29,8 +29,32 @@ public static partial class MessageHelper
         into.expandjson = frame.Expandjson;
     }
 
+    /// <summary>A new record equal to <paramref name="frame"/>, with a pose of its own: for whoever keeps a frame that is reused.</summary>
+    internal static WsAvatarFrameJian Copy(WsAvatarFrameJian frame) => new()
+    {
+        id = frame.id,
+        aid = frame.aid,
+        e = frame.e,
+        m = frame.m,
+        p = frame.p,
+        lp = frame.lp,
+        rp = frame.rp,
+        l = frame.l,
+        vol = frame.vol,
+        vr = frame.vr,
+        wp = frame.wp,
+        wr = frame.wr,
+        ws = frame.ws,
+        cp = frame.cp is not { } pose ? null : new PoseFrameJian
+        {
+            hp = pose.hp, hr = pose.hr, hlp = pose.hlp, hlr = pose.hlr, hrp = pose.hrp, hrr = pose.hrr,
+        },
+        cl = frame.cl,
+        expandjson = frame.expandjson,
+    };
+
     /// <summary>Writes the wire record of <paramref name="frame"/> into <paramref name="into"/>, its nested records included.</summary>
-    public static void CopyTo(WsAvatarFrameJian frame, pbAvatarFrameJian into)
+    internal static void CopyTo(WsAvatarFrameJian frame, pbAvatarFrameJian into)
     {
         into.Id = frame.id;
         into.Aid = frame.aid;
@@ -54,7 +78,7 @@ public static partial class MessageHelper
     /// Makes <paramref name="into"/> a copy of <paramref name="frame"/>: equal fields, nested records present where
     /// they are there, reusing the nested records <paramref name="into"/> already has.
     /// </summary>
-    public static void CopyTo(pbAvatarFrameJian frame, pbAvatarFrameJian into)
+    internal static void CopyTo(pbAvatarFrameJian frame, pbAvatarFrameJian into)
     {
         into.Id = frame.Id;
         into.Aid = frame.Aid;

@@ -189,6 +189,7 @@ public class Msg_RoomData
     private readonly ReceivedRecords received = new();
     private readonly List<pbAvatarFrameJian> keptPoses = [];
     private readonly List<WsAvatarFrameJian> posesScratch = [];
+    private const string FrameHeard = "RecieveVRAvatarFrame";
     private readonly List<string> departedScratch = [];
 
     public void OnCheckAvatarMsgReturn(S_SYN_CHECKAVATAR msg)
@@ -263,7 +264,7 @@ public class Msg_RoomData
         for (int i = 0; i < departed.Count; i++)
         {
             string id = departed[i];
-            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), false, id);
+            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), BoxedFalse, id);
             mStaticThings.DynClientAvatarsDic.Remove(id);
         }
         SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.setCheckAvatarMarkOK);
@@ -291,10 +292,12 @@ public class Msg_RoomData
             string id = frame.id ?? "";
             if (id != self)
                 Avatars.RecieveWsAvatar(frame);
+            // the pose records are reused two poses on: the registry and the scripts, which keep what they get, get copies
             if (teleshow)
-                mStaticThings.DynClientAvatarsDic[id] = frame;
+                mStaticThings.DynClientAvatarsDic[id] = Copy(frame);
             mic[id] = frame.vol;
-            MessageDispatcher.Post("RecieveVRAvatarFrame", this, frame);
+            if (MessageDispatcher.HasListener(FrameHeard))
+                MessageDispatcher.Post(FrameHeard, this, Copy(frame));
         }
         frames.Clear();
     }
@@ -476,18 +479,21 @@ public class Msg_RoomData
             mStaticThings.AllActiveAvatarList.Add(self);
     }
 
+    // boxed once: the member checks post these twice a second for each member
+    private static readonly object BoxedTrue = true, BoxedFalse = false;
+
     private static void KeepOrCreate(WsAvatarFrame frame)
     {
         if (Avatars.IsAvatarAlive(frame.id))
             Avatars.SetAvatarStopDestroy(frame);
         else
-            MessageDispatcher.Post(nameof(VrDispMessageType.InitWsAvatar), true, frame);
+            MessageDispatcher.Post(nameof(VrDispMessageType.InitWsAvatar), BoxedTrue, frame);
     }
 
     private static void Drop(string id, bool flag)
     {
         if (Avatars.IsAvatarAlive(id))
-            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), flag, id);
+            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), flag ? BoxedTrue : BoxedFalse, id);
     }
 
     // No scene open yet counts as a different scene.

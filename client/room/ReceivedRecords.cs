@@ -12,7 +12,7 @@ namespace NorvexVR.Client.Room;
 /// through that member's next two poses (an avatar keeps the latest two), and whoever keeps one longer copies it.
 /// Main thread only.
 /// </summary>
-public sealed class ReceivedRecords
+internal sealed class ReceivedRecords
 {
     const int PoseSlots = 3;
 
