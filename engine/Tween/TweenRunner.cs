@@ -5,7 +5,16 @@ internal sealed class TweenRunner
 {
     readonly List<Tween> active = [];
     readonly Stack<Tween> pool = new();
+    // Made up front: a tween started while the pass runs (a callback that chains the next tween) finds no finished
+    // one in the pool yet, as those go back only after the pass; the reserve serves it instead of a new one.
+    const int ReserveSize = 8;
+    readonly Stack<Tween> reserve = new(ReserveSize);
     bool running;
+
+    public TweenRunner()
+    {
+        for (int i = 0; i < ReserveSize; i++) reserve.Push(new Tween());
+    }
 
     public int ActiveCount
     {
@@ -21,7 +30,7 @@ internal sealed class TweenRunner
 
     public Tween Rent()
     {
-        var t = pool.Count > 0 ? pool.Pop() : new Tween();
+        var t = pool.Count > 0 ? pool.Pop() : reserve.Count > 0 ? reserve.Pop() : new Tween();
         t.Reset();
         active.Add(t);
         return t;

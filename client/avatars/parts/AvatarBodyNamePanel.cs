@@ -253,8 +253,16 @@ public class AvatarBodyNamePanel : AvatarBodyPartBase
         return sb.ToString();
     }
 
-    // the characters char.IsControl finds: C0, DEL and C1
-    static bool HasControl(string name) => name.AsSpan().ContainsAnyInRange('\0', '\x1f') || name.AsSpan().ContainsAnyInRange('\x7f', '\x9f');
+    // A plain loop: the span range searches make objects for char, and this runs for every member with every member list.
+    static bool HasControl(string name)
+    {
+        foreach (char c in name)
+        {
+            if (char.IsControl(c))
+                return true;
+        }
+        return false;
+    }
 
     void SetName(string? name)
     {
