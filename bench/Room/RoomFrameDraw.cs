@@ -134,8 +134,9 @@ public static class RoomFrameDraw
                     step = 2;
                     wait = 240;
                     break;
-                case 2 when !BotShown() && ++waitedForBot < 3000:
-                    // warm-up lasts until the second member shows its model (at most 3,000 more frames)
+                case 2 when (BotShown() ? ++botShownFor : botShownFor = 0) < BotShownFrames && ++waitedForBot < 3000:
+                    // warm-up lasts until the second member has shown its model for a while (at most 3,000 more
+                    // frames): a model just shown still sets up its drawing and its parts in its first frames
                     break;
                 case 2:
                     // The figures' own lists are sized before timing: the bench's bookkeeping allocates nothing.
@@ -174,7 +175,8 @@ public static class RoomFrameDraw
         }
 
         long bytes;
-        int waitedForBot;
+        int waitedForBot, botShownFor;
+        const int BotShownFrames = 120;
         BareScene? scene;
 
         static bool BotShown() => AvatarManager.Live?.GetAvatarDriver("bot1")?.GetCurrentStateType() == AvatarStateType.ModelShow;

@@ -21,6 +21,10 @@ public static class AvatarFrameValidator
     public static bool Sanitize(WsAvatarFrame? frame) =>
         frame is not null && Sanitize(frame.wp, ref frame.wr, ref frame.ws, frame.cp);
 
+    /// <summary>True when every number of the compact frame is finite, so <see cref="Sanitize(WsAvatarFrameJian?)"/> takes it; nothing is changed.</summary>
+    public static bool IsFinite(WsAvatarFrameJian? frame) =>
+        frame is not null && Finite(frame.wp) && Finite(frame.wr) && Finite(frame.ws) && Finite(frame.cp);
+
     // the placement and pose both frame forms carry
     static bool Sanitize(Vector3 wp, ref Quaternion wr, ref Vector3 ws, PoseFrameJian? cp)
     {

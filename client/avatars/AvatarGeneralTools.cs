@@ -58,11 +58,30 @@ public static class AvatarGeneralTools
     {
         if (string.IsNullOrEmpty(text))
             return Color.white;
-        if (HtmlColor.TryParse(text, out Color color) || HtmlColor.TryParse("#" + text, out color))
+        if (HtmlColor.TryParse(text, out Color color))
             return color;
+        // Colours without "#" come with every member list; what they read as is kept rather than put together again.
+        lock (withHash)
+        {
+            if (withHash.TryGetValue(text, out color))
+                return color;
+        }
+        if (HtmlColor.TryParse("#" + text, out color))
+        {
+            lock (withHash)
+            {
+                if (withHash.Count >= MaxKeptColours)
+                    withHash.Clear();
+                withHash[text] = color;
+            }
+            return color;
+        }
         Debug.Log("颜色字符串格式不正确");
         return Color.white;
     }
+
+    const int MaxKeptColours = 256;
+    static readonly Dictionary<string, Color> withHash = new(StringComparer.Ordinal);
 
     static Transform? Live(Transform? t) => EngineObject.IsAlive(t) ? t : null;
 

@@ -242,8 +242,15 @@ public class AvatarManager : Behaviour, IRoomAvatars
         if (!IsAlive(AvatarRoot))
             return;
         string? self = things.mAvatarID;
-        var gone = new List<string>();
-        foreach (Transform child in AvatarRoot!.transform)
+        // reused: this runs with every member list, twice a second; the children are walked as they were at the start
+        List<string> gone = goneScratch;
+        List<Transform> children = childScratch;
+        gone.Clear();
+        children.Clear();
+        Transform root = AvatarRoot!.transform;
+        for (int i = 0; i < root.childCount; i++)
+            children.Add(root.GetChild(i));
+        foreach (Transform child in children)
         {
             string name = child.name;
             if (!mStaticThings.AllStaticAvatarsDic.TryGetValue(name, out WsAvatarFrame? frame) || (!frame.ae && name != self))
@@ -251,12 +258,17 @@ public class AvatarManager : Behaviour, IRoomAvatars
             else if (child.GetComponent<CustomAvatarDriver>() is { } driver && AvatarFrameValidator.Sanitize(frame))
                 driver.ChangeAvatarView(frame, true, false);
         }
+        children.Clear();
         foreach (string name in gone)
         {
             if (name != self)
                 DestroyAvatar(name, false);
         }
+        gone.Clear();
     }
+
+    readonly List<string> goneScratch = [];
+    readonly List<Transform> childScratch = [];
 
     public void UpdateSelfAvatarData()
     {
@@ -348,9 +360,11 @@ public class AvatarManager : Behaviour, IRoomAvatars
         return null;
     }
 
-    public List<CustomAvatarDriver> GetAllSortedDrivers()
+    public List<CustomAvatarDriver> GetAllSortedDrivers() => SortedDrivers(new List<CustomAvatarDriver>(allAvatarDriver.Count));
+
+    List<CustomAvatarDriver> SortedDrivers(List<CustomAvatarDriver> list)
     {
-        var list = new List<CustomAvatarDriver>(allAvatarDriver.Count);
+        list.Clear();
         foreach (CustomAvatarDriver driver in allAvatarDriver.Values)
         {
             if (IsAlive(driver))
@@ -522,17 +536,23 @@ public class AvatarManager : Behaviour, IRoomAvatars
         int meshLimit = mStaticThings.I?.MaxAvatarMeshNumber ?? 20;
         if (maxPersionalAvatarCount < 1 && meshLimit < 1)
             return;
-        List<CustomAvatarDriver> list = GetAllSortedDrivers();
+        // reused: the pass runs every CheckAvatarMaxCountTimer frames
+        List<CustomAvatarDriver> list = SortedDrivers(sortedScratch.Count == 0 ? sortedScratch : []);
         if (maxPersionalAvatarCount > 0)
             CalculteAvatarShow_Persional(list);
         if (meshLimit > 0)
             CalculteAvatarShow_MaxCount(list);
+        list.Clear();
     }
+
+    readonly List<CustomAvatarDriver> sortedScratch = [];
+    readonly List<CustomAvatarDriver> changedScratch = [];
 
     public void CalculteAvatarShow_Persional(List<CustomAvatarDriver> list)
     {
         IAvatarDownloads downloads = AvatarServices.Downloads;
-        var changed = new List<CustomAvatarDriver>();
+        // a nested pass (from a driver's state change) gets a list of its own
+        List<CustomAvatarDriver> changed = changedScratch.Count == 0 ? changedScratch : [];
         int personal = 0;
         foreach (CustomAvatarDriver driver in list)
         {
@@ -566,6 +586,7 @@ public class AvatarManager : Behaviour, IRoomAvatars
         }
         foreach (CustomAvatarDriver driver in changed)
             list.Remove(driver);
+        changed.Clear();
     }
 
     public void CalculteAvatarShow_MaxCount(List<CustomAvatarDriver> list)

@@ -135,7 +135,7 @@ public class OvrAvatarWSSender : Behaviour
         Sources.DrawselfLine();
         if (mStaticThings.I is not { WsAvatarIsReady: true })
             return;
-        Post(ismounted ? Frames.GetCurrentAvatarFrameJian() : Frames.GetDefaultAvatarFrameJian());
+        Post(NextOwnFrame(ismounted));
     }
 
     public void HMDMounted(IMessage message)
@@ -150,7 +150,7 @@ public class OvrAvatarWSSender : Behaviour
         // Cleared before anything is sent, so no tracked frame of the taken-off headset leaves.
         ismounted = false;
         if (mStaticThings.I is { WsAvatarIsReady: true })
-            Post(Frames.GetDefaultAvatarFrameJian());
+            Post(NextOwnFrame(false));
         SetInvokeSend(phoneframe, Interval(phoneframe));
     }
 
@@ -202,7 +202,27 @@ public class OvrAvatarWSSender : Behaviour
         InvokeRepeating(nameof(SendToSelf), 0f, Interval(fr));
     }
 
-    public void SendToSelf() => RoomServices.Avatars.RecieveWsAvatar(Frames.GetCurrentAvatarFrameJian());
+    public void SendToSelf() => RoomServices.Avatars.RecieveWsAvatar(NextOwnFrame(true));
+
+    // Own frames cycle through three records: the own avatar keeps the latest two, and the room link copies or
+    // encodes a frame before the send returns.
+    const int OwnFrameSlots = 3;
+    readonly WsAvatarFrameJian[] ownFrames = [new(), new(), new()];
+    readonly PoseFrameJian[] ownPoses = [new(), new(), new()];
+    int nextOwnFrame;
+
+    /// <summary>The current (or, when not <paramref name="current"/>, the neutral) own frame in the next own record.</summary>
+    WsAvatarFrameJian NextOwnFrame(bool current)
+    {
+        int at = nextOwnFrame;
+        WsAvatarFrameJian frame = current
+            ? Frames.FillCurrentAvatarFrameJian(ownFrames[at], ownPoses[at])
+            : Frames.FillDefaultAvatarFrameJian(ownFrames[at], ownPoses[at]);
+        // an avatar refuses a frame with a number that is not finite and keeps its last two: this record serves again
+        if (AvatarFrameValidator.IsFinite(frame))
+            nextOwnFrame = (at + 1) % OwnFrameSlots;
+        return frame;
+    }
 
     public void OnViewModeChange(int mode)
     {

@@ -31,56 +31,69 @@ public class SelfAvatarFrameData
 
     IOwnAvatarSources Sources => sources ?? OwnAvatar.Sources;
 
-    public WsAvatarFrameJian GetCurrentAvatarFrameJian()
+    public WsAvatarFrameJian GetCurrentAvatarFrameJian() => FillCurrentAvatarFrameJian(new WsAvatarFrameJian(), new PoseFrameJian());
+
+    /// <summary>
+    /// The current compact frame written into <paramref name="into"/> with its pose in <paramref name="pose"/>,
+    /// every field set: for a sender that cycles through records of its own.
+    /// </summary>
+    internal WsAvatarFrameJian FillCurrentAvatarFrameJian(WsAvatarFrameJian into, PoseFrameJian pose)
     {
         IOwnAvatarSources src = Sources;
         mStaticThings? things = mStaticThings.I;
         Transform? body = Live(src.AvatarBody);
-        PoseFrameJian pose = src.TelCtlEnabled ? GetCurrentPoseJian() : GetStaticPoseJian();
+        FillCurrentPoseJian(pose);
+        if (!src.TelCtlEnabled)
+            pose.hp = StaticHead;
         nowposjian = pose;
         Quaternion rotation = body is null ? Quaternion.identity : body.rotation;
         if (src.lpose == (int)AvatarActionState.Sit && things is { isVRApp: false } && IsFullBody)
             rotation = AvatarSitRot;
-        return new WsAvatarFrameJian
-        {
-            id = things?.mAvatarID,
-            aid = things?.aid,
-            e = getLaserPointStatus(),
-            m = src.ismounted,
-            p = src.nowpose,
-            lp = src.lpose,
-            rp = src.rpose,
-            l = src.SendLaserWidth,
-            vol = MicLevel(things),
-            vr = things?.isVRApp ?? false,
-            wp = body is null ? Vector3.zero : body.position,
-            wr = rotation,
-            ws = body is null ? Vector3.one : body.localScale,
-            cp = pose,
-            cl = things?.nowpencolor,
-            expandjson = avatarFrameExpandJson,
-        };
+        into.id = things?.mAvatarID;
+        into.aid = things?.aid;
+        into.e = getLaserPointStatus();
+        into.m = src.ismounted;
+        into.p = src.nowpose;
+        into.lp = src.lpose;
+        into.rp = src.rpose;
+        into.l = src.SendLaserWidth;
+        into.vol = MicLevel(things);
+        into.vr = things?.isVRApp ?? false;
+        into.wp = body is null ? Vector3.zero : body.position;
+        into.wr = rotation;
+        into.ws = body is null ? Vector3.one : body.localScale;
+        into.cp = pose;
+        into.cl = things?.nowpencolor;
+        into.expandjson = avatarFrameExpandJson;
+        return into;
     }
 
     /// <summary>The frame of a user without the headset on: head at 0.8 m, identity rotations, no hands, no laser.</summary>
-    public WsAvatarFrameJian GetDefaultAvatarFrameJian()
+    public WsAvatarFrameJian GetDefaultAvatarFrameJian() => FillDefaultAvatarFrameJian(new WsAvatarFrameJian(), new PoseFrameJian());
+
+    /// <summary>The neutral compact frame written into <paramref name="into"/> with its pose in <paramref name="pose"/>, every field set.</summary>
+    internal WsAvatarFrameJian FillDefaultAvatarFrameJian(WsAvatarFrameJian into, PoseFrameJian pose)
     {
         IOwnAvatarSources src = Sources;
         mStaticThings? things = mStaticThings.I;
         Transform? body = Live(src.AvatarBody);
-        return new WsAvatarFrameJian
-        {
-            id = things?.mAvatarID,
-            aid = things?.aid,
-            m = src.ismounted,
-            vol = MicLevel(things),
-            vr = things?.isVRApp ?? false,
-            wp = body is null ? Vector3.zero : body.position,
-            wr = body is null ? Quaternion.identity : body.rotation,
-            ws = body is null ? Vector3.one : body.localScale,
-            cp = GetDefaultPoseJian(),
-            expandjson = avatarFrameExpandJson,
-        };
+        into.id = things?.mAvatarID;
+        into.aid = things?.aid;
+        into.e = false;
+        into.m = src.ismounted;
+        into.p = 0;
+        into.lp = 0;
+        into.rp = 0;
+        into.l = 0;
+        into.vol = MicLevel(things);
+        into.vr = things?.isVRApp ?? false;
+        into.wp = body is null ? Vector3.zero : body.position;
+        into.wr = body is null ? Quaternion.identity : body.rotation;
+        into.ws = body is null ? Vector3.one : body.localScale;
+        into.cp = FillDefaultPoseJian(pose);
+        into.cl = null;
+        into.expandjson = avatarFrameExpandJson;
+        return into;
     }
 
     public WsAvatarFrame GetCurrentAvatarFrame()
@@ -156,37 +169,42 @@ public class SelfAvatarFrameData
         return !Sources.isLaserOnSystemMenu && things.SelectorEnabled;
     }
 
-    public PoseFrameJian GetCurrentPoseJian()
+    public PoseFrameJian GetCurrentPoseJian() => FillCurrentPoseJian(new PoseFrameJian());
+
+    PoseFrameJian FillCurrentPoseJian(PoseFrameJian pose)
     {
         mStaticThings? things = mStaticThings.I;
-        return new PoseFrameJian
-        {
-            hp = GetMaincameraLocalPos(),
-            hr = LocalRotation(things?.Maincamera),
-            hlp = GetLeftHandVector(handmaxdistance),
-            hlr = LocalRotation(things?.LeftHand),
-            hrp = GetRightHandVector(handmaxdistance),
-            hrr = LocalRotation(things?.RightHand),
-        };
+        pose.hp = GetMaincameraLocalPos();
+        pose.hr = LocalRotation(things?.Maincamera);
+        pose.hlp = GetLeftHandVector(handmaxdistance);
+        pose.hlr = LocalRotation(things?.LeftHand);
+        pose.hrp = GetRightHandVector(handmaxdistance);
+        pose.hrr = LocalRotation(things?.RightHand);
+        return pose;
     }
 
     /// <summary>As the tracked pose, with the head at the static height above the rig origin.</summary>
     public PoseFrameJian GetStaticPoseJian()
     {
         PoseFrameJian pose = GetCurrentPoseJian();
-        pose.hp = new Vector3(0f, mStaticThings.I?.AvatarStaticHeight ?? 1.4f, 0f);
+        pose.hp = StaticHead;
         return pose;
     }
 
-    public PoseFrameJian GetDefaultPoseJian() => new()
+    static Vector3 StaticHead => new(0f, mStaticThings.I?.AvatarStaticHeight ?? 1.4f, 0f);
+
+    public PoseFrameJian GetDefaultPoseJian() => FillDefaultPoseJian(new PoseFrameJian());
+
+    static PoseFrameJian FillDefaultPoseJian(PoseFrameJian pose)
     {
-        hp = new Vector3(0f, 0.8f, 0f),
-        hr = Quaternion.identity,
-        hlp = Vector3.zero,
-        hlr = Quaternion.identity,
-        hrp = Vector3.zero,
-        hrr = Quaternion.identity,
-    };
+        pose.hp = new Vector3(0f, 0.8f, 0f);
+        pose.hr = Quaternion.identity;
+        pose.hlp = Vector3.zero;
+        pose.hlr = Quaternion.identity;
+        pose.hrp = Vector3.zero;
+        pose.hrr = Quaternion.identity;
+        return pose;
+    }
 
     Vector3 HandVector(Transform? hand, float distance)
     {

@@ -48,7 +48,9 @@ public class ShowFPS : Behaviour
         f_Fps = i_Frames / (now - f_LastInterval);
         i_Frames = 0;
         f_LastInterval = now;
-        MessageDispatcher.Post(nameof(VrDispSocketioEvent.GetFpsNumber), this, f_Fps, 0f);
+        // the rate is boxed for the post: without a listener there is nothing to make
+        if (MessageDispatcher.HasListener(nameof(VrDispSocketioEvent.GetFpsNumber)))
+            MessageDispatcher.Post(nameof(VrDispSocketioEvent.GetFpsNumber), this, f_Fps, 0f);
     }
 
     protected override void OnGUI()

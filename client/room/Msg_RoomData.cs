@@ -186,13 +186,17 @@ public class Msg_RoomData
     }
 
     private readonly HashSet<string> listedScratch = [];
+    private readonly ReceivedRecords received = new();
+    private readonly List<pbAvatarFrameJian> keptPoses = [];
+    private readonly List<WsAvatarFrameJian> posesScratch = [];
+    private const string FrameHeard = "RecieveVRAvatarFrame";
     private readonly List<string> departedScratch = [];
 
     public void OnCheckAvatarMsgReturn(S_SYN_CHECKAVATAR msg)
     {
         if (msg?.AvatarFrameList == null)
             return;
-        WsAvatarFrameList list = ToAvatarFrameList(msg.AvatarFrameList)!;
+        WsAvatarFrameList list = received.MemberList(msg.AvatarFrameList);
         mStaticThings things = Things;
         things.nowAvatarFrameList = list;
         List<WsAvatarFrame> frames = list.alist ?? [];
@@ -203,6 +207,7 @@ public class Msg_RoomData
         departed.Clear();
         foreach (WsAvatarFrame f in frames)
             listed.Add(f.id ?? "");
+        received.KeepPosesOf(listed);
         foreach (string k in mStaticThings.DynClientAvatarsDic.Keys)
         {
             if (!listed.Contains(k))
@@ -223,7 +228,8 @@ public class Msg_RoomData
                 mStaticThings.DynClientAvatarsDic.Remove(id);
                 continue;
             }
-            mStaticThings.DynClientAvatarsDic.TryAdd(id, frame.ToJian());
+            if (!mStaticThings.DynClientAvatarsDic.ContainsKey(id))
+                mStaticThings.DynClientAvatarsDic.Add(id, frame.ToJian());
             if (mStaticThings.AllStaticAvatarsDic.TryAdd(id, frame))
                 mStaticThings.AllStaticAvatarList.Add(id);
             if (frame.ae)
@@ -258,7 +264,7 @@ public class Msg_RoomData
         for (int i = 0; i < departed.Count; i++)
         {
             string id = departed[i];
-            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), false, id);
+            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), BoxedFalse, id);
             mStaticThings.DynClientAvatarsDic.Remove(id);
         }
         SingleMsg.AutoAllocate((int)MsgEnum_SocketIO.setCheckAvatarMarkOK);
@@ -271,10 +277,13 @@ public class Msg_RoomData
     {
         if (msg == null || msg.AvatarFrameJianList.Count == 0)
             return;
-        List<pbAvatarFrameJian> kept = RoomIntake.CutMembers(msg.AvatarFrameJianList, f => f.Id, "pose list", keepSelf: false);
-        var frames = new List<WsAvatarFrameJian>(kept.Count);
+        List<pbAvatarFrameJian> kept = keptPoses;
+        RoomIntake.CutMembers(msg.AvatarFrameJianList, static f => f.Id, "pose list", kept, keepSelf: false);
+        // every record is made before any is handed on; a listener may bring the next list, which refills the lists
+        List<WsAvatarFrameJian> frames = posesScratch.Count == 0 ? posesScratch : new List<WsAvatarFrameJian>(kept.Count);
         foreach (pbAvatarFrameJian wire in kept)
-            frames.Add(ToWsAvatarFrameJian(wire)!);
+            frames.Add(received.Pose(wire));
+        kept.Clear();
         string self = Things.mAvatarID ?? "";
         bool teleshow = RoomServices.Neighbours.isTeleshow;
         Dictionary<string, int> mic = GameDataManager.avatarData.AvatarMicStatusDic;
@@ -283,11 +292,14 @@ public class Msg_RoomData
             string id = frame.id ?? "";
             if (id != self)
                 Avatars.RecieveWsAvatar(frame);
+            // the pose records are reused two poses on: the registry and the scripts, which keep what they get, get copies
             if (teleshow)
-                mStaticThings.DynClientAvatarsDic[id] = frame;
+                mStaticThings.DynClientAvatarsDic[id] = Copy(frame);
             mic[id] = frame.vol;
-            MessageDispatcher.Post("RecieveVRAvatarFrame", this, frame);
+            if (MessageDispatcher.HasListener(FrameHeard))
+                MessageDispatcher.Post(FrameHeard, this, Copy(frame));
         }
+        frames.Clear();
     }
 
     public void OnAvatarDisconnectMsgReturn(S_AVATAR_DISCONNECT msg)
@@ -467,18 +479,21 @@ public class Msg_RoomData
             mStaticThings.AllActiveAvatarList.Add(self);
     }
 
+    // boxed once: the member checks post these twice a second for each member
+    private static readonly object BoxedTrue = true, BoxedFalse = false;
+
     private static void KeepOrCreate(WsAvatarFrame frame)
     {
         if (Avatars.IsAvatarAlive(frame.id))
             Avatars.SetAvatarStopDestroy(frame);
         else
-            MessageDispatcher.Post(nameof(VrDispMessageType.InitWsAvatar), true, frame);
+            MessageDispatcher.Post(nameof(VrDispMessageType.InitWsAvatar), BoxedTrue, frame);
     }
 
     private static void Drop(string id, bool flag)
     {
         if (Avatars.IsAvatarAlive(id))
-            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), flag, id);
+            MessageDispatcher.Post(nameof(VrDispMessageType.DestroyWsAvatar), flag ? BoxedTrue : BoxedFalse, id);
     }
 
     // No scene open yet counts as a different scene.

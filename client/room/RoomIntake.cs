@@ -35,22 +35,30 @@ public static class RoomIntake
     /// </summary>
     public static List<T> CutMembers<T>(RepeatedField<T> list, Func<T, string?> id, string kind, bool keepSelf = true)
     {
+        var kept = new List<T>(Math.Min(list.Count, MemberLimit + 1));
+        CutMembers(list, id, kind, kept, keepSelf);
+        return kept;
+    }
+
+    /// <summary>As <see cref="CutMembers{T}(RepeatedField{T}, Func{T, string?}, string, bool)"/>, into <paramref name="into"/> (emptied first): lists that come several times a second make no new list.</summary>
+    public static void CutMembers<T>(RepeatedField<T> list, Func<T, string?> id, string kind, List<T> into, bool keepSelf = true)
+    {
+        into.Clear();
         int limit = MemberLimit;
-        if (list.Count <= limit) return [.. list];
-        var kept = new List<T>(limit + 1);
-        for (int i = 0; i < limit; i++) kept.Add(list[i]);
+        int count = Math.Min(list.Count, limit);
+        for (int i = 0; i < count; i++) into.Add(list[i]);
+        if (list.Count <= limit) return;
         string? self = keepSelf ? mStaticThings.I?.mAvatarID : null;
         if (!string.IsNullOrEmpty(self))
         {
             for (int i = limit; i < list.Count; i++)
             {
                 if (id(list[i]) != self) continue;
-                kept.Add(list[i]);
+                into.Add(list[i]);
                 break;
             }
         }
         WarnCut(kind, list.Count, limit);
-        return kept;
     }
 
     /// <summary>False, with a warning, for a member not yet known while <paramref name="known"/> already holds the limit.</summary>

@@ -29,18 +29,25 @@ internal sealed class InvokeScheduler
         added.Add(new Entry { Owner = owner, Name = name, Method = m, Due = Time.timeAsDouble + Math.Max(0f, time), Rate = rate });
     }
 
+    // Both lists are walked one after the other without a list of lists: scripts cancel and ask often (every member list).
     public void Cancel(Behaviour owner, string? name)
     {
-        foreach (var list in (List<Entry>[])[entries, added])
-            foreach (var e in list)
-                if (ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) e.Cancelled = true;
+        Cancel(entries, owner, name);
+        Cancel(added, owner, name);
     }
 
-    public bool IsInvoking(Behaviour owner, string? name)
+    static void Cancel(List<Entry> list, Behaviour owner, string? name)
     {
-        foreach (var list in (List<Entry>[])[entries, added])
-            foreach (var e in list)
-                if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
+        foreach (var e in list)
+            if (ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) e.Cancelled = true;
+    }
+
+    public bool IsInvoking(Behaviour owner, string? name) => IsInvoking(entries, owner, name) || IsInvoking(added, owner, name);
+
+    static bool IsInvoking(List<Entry> list, Behaviour owner, string? name)
+    {
+        foreach (var e in list)
+            if (!e.Cancelled && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name)) return true;
         return false;
     }
 

@@ -56,8 +56,11 @@ public static class MessageDispatcher
     {
         ArgumentNullException.ThrowIfNull(messageType);
         var s = S;
+        bool main = MainThread.IsMainThread;
+        // Delivered now to nobody: nothing to make (frequent posts such as the room's pose list often have no listener).
+        if (main && !(delay > 0f) && !s.HasListener(messageType)) return;
         var m = new Message(messageType, sender, data, delay, id);
-        if (!MainThread.IsMainThread) { s.incoming.Enqueue(m); return; }
+        if (!main) { s.incoming.Enqueue(m); return; }
         if (delay > 0f)
         {
             m.Due = Time.realtimeSinceStartupAsDouble + delay;

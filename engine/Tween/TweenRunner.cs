@@ -5,7 +5,16 @@ internal sealed class TweenRunner
 {
     readonly List<Tween> active = [];
     readonly Stack<Tween> pool = new();
+    // Made up front: a tween started while the pass runs (a callback that chains the next tween) finds no finished
+    // one in the pool yet, as those go back only after the pass; the reserve serves it instead of a new one.
+    const int ReserveSize = 8;
+    readonly Stack<Tween> reserve = new(ReserveSize);
     bool running;
+
+    public TweenRunner()
+    {
+        for (int i = 0; i < ReserveSize; i++) reserve.Push(new Tween());
+    }
 
     public int ActiveCount
     {
@@ -21,7 +30,7 @@ internal sealed class TweenRunner
 
     public Tween Rent()
     {
-        var t = pool.Count > 0 ? pool.Pop() : new Tween();
+        var t = pool.Count > 0 ? pool.Pop() : reserve.Count > 0 ? reserve.Pop() : new Tween();
         t.Reset();
         active.Add(t);
         return t;
@@ -57,14 +66,34 @@ internal sealed class TweenRunner
         active.RemoveRange(w, active.Count - w);
     }
 
+    Tween[] killCopy = new Tween[16];
+    bool killing;
+
     public int Kill(object targetOrId, bool complete)
     {
         int n = 0;
-        foreach (var t in active.ToArray())
+        // Over a copy, as a completion callback may start or kill tweens. The copy is kept for the next kill (a nested
+        // kill makes its own), since scripts kill tweens every few frames (a name panel re-aimed as its member walks).
+        int count = active.Count;
+        bool nested = killing, mine = !nested && killCopy.Length >= count;
+        Tween[] copy = mine ? killCopy : new Tween[Math.Max(count, 2 * killCopy.Length)];
+        killing = true;
+        try
         {
-            if (!t.isActive || !(Equals(t.id, targetOrId) || ReferenceEquals(t.target, targetOrId))) continue;
-            t.Kill(complete);
-            n++;
+            active.CopyTo(copy);
+            for (int i = 0; i < count; i++)
+            {
+                var t = copy[i];
+                if (!t.isActive || !(Equals(t.id, targetOrId) || ReferenceEquals(t.target, targetOrId))) continue;
+                t.Kill(complete);
+                n++;
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            if (!nested && !mine) killCopy = copy;
+            killing = nested;
         }
         if (!running) Sweep();
         return n;

@@ -16,6 +16,9 @@ public class EyeControl0 : Behaviour
 
     protected override void OnEnable()
     {
+        getVariable ??= () => variable;
+        setVariable ??= v => variable = v;
+        blinkDone ??= BlinkDone;
         if (faceControl is not null && IsAlive(faceControl))
         {
             eyeMaxWeidth = faceControl.eyeMaxWeidth;
@@ -81,8 +84,13 @@ public class EyeControl0 : Behaviour
     void Blink(float target)
     {
         StopTween();
-        tween = Tweens.To(() => variable, v => variable = v, target, duration).SetTarget(this).OnComplete(BlinkDone);
+        tween = Tweens.To(getVariable ??= () => variable, setVariable ??= v => variable = v, target, duration).SetTarget(this).OnComplete(blinkDone ??= BlinkDone);
     }
+
+    // made once (when enabled): a blink every few seconds would otherwise make three delegates
+    Func<float>? getVariable;
+    Action<float>? setVariable;
+    Action? blinkDone;
 
     void BlinkDone()
     {

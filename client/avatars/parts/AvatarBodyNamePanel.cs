@@ -131,8 +131,22 @@ public class AvatarBodyNamePanel : AvatarBodyPartBase
         i_Frames = 0;
         f_LastInterval = now;
         if (EngineObject.IsAlive(fpsText))
-            fpsText!.text = f_Fps.ToString("F0", CultureInfo.InvariantCulture);
+            fpsText!.text = WholeText(f_Fps);
     }
+
+    // The rate as "F0" text; the texts of small whole rates are made once, as they are shown twice a second.
+    static string WholeText(float value)
+    {
+        Span<char> text = stackalloc char[32];
+        if (!value.TryFormat(text, out int length, "F0", CultureInfo.InvariantCulture))
+            return value.ToString("F0", CultureInfo.InvariantCulture);
+        text = text[..length];
+        if (text[0] == '-' || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int whole) || whole >= wholeTexts.Length)
+            return new string(text);
+        return wholeTexts[whole] ??= new string(text);
+    }
+
+    static readonly string?[] wholeTexts = new string?[1000];
 
     public override bool CheckBodyVisible()
     {
@@ -223,6 +237,9 @@ public class AvatarBodyNamePanel : AvatarBodyPartBase
     {
         if (string.IsNullOrEmpty(name))
             return "";
+        // Most names need no change; they are shown again with every member list.
+        if (name.Length <= MaxNameLength && !char.IsHighSurrogate(name[^1]) && !HasControl(name))
+            return name;
         var sb = new StringBuilder(Math.Min(name.Length, MaxNameLength));
         foreach (char c in name)
         {
@@ -234,6 +251,17 @@ public class AvatarBodyNamePanel : AvatarBodyPartBase
         if (sb.Length > 0 && char.IsHighSurrogate(sb[^1]))
             sb.Length--;
         return sb.ToString();
+    }
+
+    // A plain loop: the span range searches make objects for char, and this runs for every member with every member list.
+    static bool HasControl(string name)
+    {
+        foreach (char c in name)
+        {
+            if (char.IsControl(c))
+                return true;
+        }
+        return false;
     }
 
     void SetName(string? name)

@@ -72,8 +72,8 @@ public class SetMickVolUIController : Behaviour
 
     void SetLevels(bool first, bool second, bool third)
     {
-        bool[] on = [first, second, third];
-        for (int i = 0; i < 3 && i < volonLogos.Length; i++) SetActive(volonLogos[i], on[i]);
+        // no array: this runs with every frame of the member
+        for (int i = 0; i < 3 && i < volonLogos.Length; i++) SetActive(volonLogos[i], i switch { 0 => first, 1 => second, _ => third });
     }
 
     void Tint(Color color)

@@ -59,17 +59,24 @@ public sealed class StandaloneRoom
             return false;
         Info.avatars.RemoveAt(at);
         Info.alist.RemoveAll(f => f.Id == id);
+        keptFrames.Remove(id);
         return true;
     }
 
-    /// <summary>Keeps a member's latest compact frame until the next batch; one entry per member bounds the list.</summary>
+    /// <summary>
+    /// Keeps a copy of a member's latest compact frame until the next batch; one entry per member bounds the list.
+    /// The copies are the room's own records, reused from frame to frame, so a caller may reuse its frame at once.
+    /// </summary>
     public void CollectFrame(pbAvatarFrameJian frame)
     {
-        int at = IndexOf(Info.alist, frame.Id);
+        if (!keptFrames.TryGetValue(frame.Id, out pbAvatarFrameJian? copy))
+            keptFrames[frame.Id] = copy = new pbAvatarFrameJian();
+        MessageHelper.CopyTo(frame, copy);
+        int at = IndexOf(Info.alist, copy.Id);
         if (at >= 0)
-            Info.alist[at] = frame;
+            Info.alist[at] = copy;
         else
-            Info.alist.Add(frame);
+            Info.alist.Add(copy);
     }
 
     public void ChangeAvatar(pbAvatarFrame frame)
@@ -195,24 +202,47 @@ public sealed class StandaloneRoom
         return answer;
     }
 
-    /// <summary>The member list with the room's records; null while the room has no member.</summary>
+    /// <summary>
+    /// The member list with the room's records; null while the room has no member. The snapshot is the room's own
+    /// and the next one rewrites it (they come twice a second).
+    /// </summary>
     public S_SYN_CHECKAVATAR? MemberSnapshot()
     {
         if (Info.avatars.Count == 0)
             return null;
-        var list = new pbAvatarFrameList { Nowscene = Info.nowscene, Nowmedia = Info.nowmedia, Nowbigscreen = Info.nowbigscreen };
-        list.Alist.Add(Info.avatars);
-        AddSavedData(list.Chdata);
-        return new S_SYN_CHECKAVATAR { AvatarFrameList = list };
+        snapshot ??= new S_SYN_CHECKAVATAR();
+        pbAvatarFrameList list = snapshot.AvatarFrameList ??= new pbAvatarFrameList();
+        list.Nowscene = Info.nowscene;
+        list.Nowmedia = Info.nowmedia;
+        list.Nowbigscreen = Info.nowbigscreen;
+        list.Alist.Clear();
+        foreach (pbAvatarFrame member in Info.avatars)
+            list.Alist.Add(member);
+        list.Chdata.Clear();
+        int n = 0;
+        foreach (KeyValuePair<string, string> entry in Info.chdata)
+        {
+            if (n == snapshotData.Count)
+                snapshotData.Add(new pbStrKeyValue());
+            pbStrKeyValue kv = snapshotData[n++];
+            kv.Key = entry.Key;
+            kv.Value = entry.Value;
+            list.Chdata.Add(kv);
+        }
+        return snapshot;
     }
 
-    /// <summary>The collected compact frames as one batch, which empties them; null when there are none.</summary>
+    /// <summary>
+    /// The collected compact frames as one batch, which empties them; null when there are none. The batch and its
+    /// frames are the room's own: the next collected frame or batch rewrites them.
+    /// </summary>
     public S_SYN_AVATARLIST? TakeFrames()
     {
         if (Info.avatars.Count == 0 || Info.alist.Count == 0)
             return null;
         // In member order, whatever order the frames came in; frames of non-members go last.
-        var batch = new S_SYN_AVATARLIST();
+        batch ??= new S_SYN_AVATARLIST();
+        batch.AvatarFrameJianList.Clear();
         foreach (pbAvatarFrame member in Info.avatars)
         {
             int at = IndexOf(Info.alist, member.Id);
@@ -221,10 +251,20 @@ public sealed class StandaloneRoom
             batch.AvatarFrameJianList.Add(Info.alist[at]);
             Info.alist.RemoveAt(at);
         }
-        batch.AvatarFrameJianList.Add(Info.alist);
+        foreach (pbAvatarFrameJian other in Info.alist)
+        {
+            batch.AvatarFrameJianList.Add(other);
+            // a non-member's copy is not kept for its next frame, so stray ids cannot pile up
+            keptFrames.Remove(other.Id);
+        }
         Info.alist.Clear();
         return batch;
     }
+
+    private readonly Dictionary<string, pbAvatarFrameJian> keptFrames = new(StringComparer.Ordinal);
+    private readonly List<pbStrKeyValue> snapshotData = [];
+    private S_SYN_CHECKAVATAR? snapshot;
+    private S_SYN_AVATARLIST? batch;
 
     // A plain loop: this runs for every member's frame at the frame rate, and a predicate would allocate each time.
     private static int IndexOf(List<pbAvatarFrameJian> frames, string id)

@@ -63,10 +63,14 @@ public sealed class StandaloneSender : IRoomSend
 
     public static void SendWsAvatar(WsAvatarFrameJian? frame)
     {
-        pbAvatarFrameJian? wire = ToAvatarFrameJian(frame);
-        if (wire != null)
-            Room.CollectFrame(wire);
+        if (frame == null)
+            return;
+        // the room keeps a copy, so one wire record serves every send
+        CopyTo(frame, ownFrameWire);
+        Room.CollectFrame(ownFrameWire);
     }
+
+    private static readonly pbAvatarFrameJian ownFrameWire = new();
 
     /// <summary>Updates the member of the frame's id; a body has no place in the one-client room.</summary>
     public static void SendChangeAvatar(WsAvatarFrame? frame, WsAvatarBody? body)

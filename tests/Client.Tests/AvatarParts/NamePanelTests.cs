@@ -114,6 +114,24 @@ public sealed class NamePanelTests : PartsTest
         Assert.Equal(shown, text.parsedText);
     }
 
+    // Names are made plain again with every member list: one that needs no change is the same string, made without a byte.
+    [Theory]
+    [InlineData("Guest 7586", "Guest 7586")]
+    [InlineData("Zoë 😀", "Zoë 😀")]
+    [InlineData("del\u007fnext\u0085end\u009f", "del next end ")]
+    public void Control_characters_of_each_range_become_spaces_and_a_name_without_them_is_kept(string name, string shown)
+    {
+        string plain = AvatarBodyNamePanel.PlainName(name);
+        Assert.Equal(shown, plain);
+        if (name != shown)
+            return;
+        Assert.Same(name, plain);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            AvatarBodyNamePanel.PlainName(name);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_long_name_is_cut_and_a_cut_keeps_whole_characters()
     {

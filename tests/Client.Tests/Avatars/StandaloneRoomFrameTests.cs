@@ -1,3 +1,4 @@
+using Com.Message;
 using NorvexVR.Client.Avatars;
 using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
@@ -62,4 +63,54 @@ public sealed class StandaloneRoomFrameTests : StandaloneClientTest
         Assert.All(Avatars.Received.TakeLast(5), f => Assert.Equal((0.8f, 1), (f.cp!.hp.y, f.m)));
         Assert.Equal(0.5f, sender.sendtime, 5);
     }
+
+    [Fact]
+    public void A_steady_frame_with_a_walking_member_allocates_nothing()
+    {
+        ClientShell.WireOwnFrames();
+        var sender = new SceneObject("Sender").AddComponent<OvrAvatarWSSender>();
+        ConnectAndJoin();
+        Host.FrameTime = 0.02f;
+        Assert.True(Host.StepUntil(() => Things.WsAvatarIsReady, 300));
+        StandaloneSender.Room.NewAvatar("bot-socket", new pbAvatarFrame { Id = "bot", Wsid = "bot-socket", Name = "Bot" });
+        Avatars.Keep = false;
+        // the member walks: one pose a frame from two records it reuses
+        pbAvatarFrameJian[] walk = [WalkPose(), WalkPose()];
+        int tick = 0;
+        void Frame()
+        {
+            pbAvatarFrameJian pose = walk[tick & 1];
+            pose.M = ++tick;
+            pose.Wp!.X = MathF.Cos(tick * 0.02f) * 2f;
+            StandaloneSender.Room.CollectFrame(pose);
+            Host.Step(1);
+        }
+
+        for (int i = 0; i < 300; i++)
+            Frame();
+        long sent = sender.SentFrames, poses = Avatars.OthersCount;
+        // one window of 200 frames (four seconds: own frames, member lists and pose lists) without a byte; a few
+        // windows allow for the runtime's own one-off work on this thread landing in the first
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 5 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+                Frame();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(sender.SentFrames - sent, 60, long.MaxValue);
+        Assert.InRange(Avatars.OthersCount - poses, 6, long.MaxValue);
+    }
+
+    static pbAvatarFrameJian WalkPose() => new()
+    {
+        Id = "bot",
+        Wp = new pbVector3(),
+        Wr = new pbQuaternion { W = 1 },
+        Ws = new pbVector3 { X = 1, Y = 1, Z = 1 },
+        Cp = new pbPoseFrameJian { Hp = new pbVector3 { Y = 1.6f }, Hr = new pbQuaternion { W = 1 } },
+    };
 }

@@ -33,6 +33,7 @@ public sealed class RoomDataTests : CoreStateTest
     public override void Dispose()
     {
         RoomServices.Avatars = new RoomAvatars();
+        RoomServices.Neighbours = new RoomNeighbours();
         GameDataManager.Dispose();
         GameManager.instance = null;
         GUIFrameWork.Instance = null;
@@ -123,6 +124,30 @@ public sealed class RoomDataTests : CoreStateTest
         Assert.Equal(["me", "a"], DataOf("RecieveVRAvatarFrame").Select(f => ((WsAvatarFrameJian)f!).id));
     }
 
+    // The pose records are reused a few poses on; whoever keeps frames must still hold each as it came.
+    [Theory]
+    [InlineData("script")]
+    [InlineData("teleport view")]
+    public void Frames_kept_by_a_listener_or_the_teleport_view_stay_as_they_came(string keeper)
+    {
+        if (keeper == "teleport view")
+            RoomServices.Neighbours = new TeleportShown();
+        var kept = new List<WsAvatarFrameJian>();
+        for (int m = 1; m <= 5; m++)
+        {
+            var poses = new S_SYN_AVATARLIST();
+            poses.AvatarFrameJianList.Add(new pbAvatarFrameJian { Id = "a", M = m, Cp = new pbPoseFrameJian { Hp = new pbVector3 { Y = m } } });
+            data.OnSynAvatarListMsgReturn(poses);
+            if (keeper == "teleport view")
+                kept.Add(mStaticThings.DynClientAvatarsDic["a"]);
+        }
+        if (keeper == "script")
+            kept.AddRange(DataOf("RecieveVRAvatarFrame").Cast<WsAvatarFrameJian>());
+
+        Assert.Equal([1, 2, 3, 4, 5], kept.Select(f => f.m));
+        Assert.Equal([1f, 2f, 3f, 4f, 5f], kept.Select(f => f.cp!.hp.y));
+    }
+
     [Theory]
     [InlineData("x", true, false)]
     [InlineData("ad", true, true)]
@@ -197,6 +222,11 @@ public sealed class RoomDataTests : CoreStateTest
             TwoParamMsg two => (two.data1, two.data2),
             _ => (null, null),
         }));
+    }
+
+    private sealed class TeleportShown : RoomNeighbours
+    {
+        public override bool isTeleshow => true;
     }
 
     private sealed class FakeAvatars : RoomAvatars
