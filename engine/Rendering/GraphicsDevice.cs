@@ -37,7 +37,8 @@ internal sealed unsafe partial class GraphicsDevice
 
     /// <summary>
     /// One linked surface program: unlit, or lit for a fixed number of directional and point lights (its loops
-    /// have constant bounds, so the software rasterizer runs no light it does not have).
+    /// have constant bounds, so the software rasterizer runs no light it does not have), each in four forms by
+    /// what the surface reads per pixel (see <see cref="SurfaceInputs"/>).
     /// </summary>
     sealed class SurfaceProgram
     {
@@ -47,10 +48,27 @@ internal sealed unsafe partial class GraphicsDevice
         public SN.Vector4 Emission = new(float.NaN);
     }
 
+    /// <summary>
+    /// What a surface program samples and interpolates. A surface without a texture samples raylib's white texel
+    /// and one whose vertex colours are all white multiplies by one: the forms without them draw the same
+    /// pixels and spare the software rasterizer a texture fetch or four interpolated values per pixel.
+    /// </summary>
+    [Flags]
+    enum SurfaceInputs
+    {
+        None = 0,
+        Texture = 1,
+        VertexColor = 2,
+        All = Texture | VertexColor,
+    }
+
+    // the unlit program reading everything, as the sky and raylib's own draws use it
     readonly SurfaceProgram unlit;
-    readonly Dictionary<(int Dir, int Point), SurfaceProgram> litPrograms = [];
-    SurfaceProgram? lit;
-    int lightsVersion, dirLights, pointLights;
+    readonly SurfaceProgram?[] unlitForms = new SurfaceProgram?[4];
+    readonly Dictionary<(int Dir, int Point, SurfaceInputs Inputs), SurfaceProgram> litPrograms = [];
+    // the lit forms for the current light layout
+    readonly SurfaceProgram?[] lit = new SurfaceProgram?[4];
+    int lightsVersion, dirLights, pointLights, lightCount;
     SN.Vector3 ambientLight;
     readonly FontAtlas fonts;
     readonly SN.Vector4[] lightPos = new SN.Vector4[MaxLights];
@@ -76,7 +94,8 @@ internal sealed unsafe partial class GraphicsDevice
     GraphicsDevice()
     {
         Generation = Interlocked.Increment(ref generations);
-        unlit = LoadSurfaceProgram(false, 0, 0);
+        unlit = LoadSurfaceProgram(false, 0, 0, SurfaceInputs.All);
+        unlitForms[(int)SurfaceInputs.All] = unlit;
         drawMaterial = RL.Raylib.LoadMaterialDefault();
         drawMaterial.Shader = unlit.Shader;
         fonts = new FontAtlas();
@@ -95,12 +114,15 @@ internal sealed unsafe partial class GraphicsDevice
     public void Close()
     {
         ReleasePending();
+        ReleaseStaging();
         fonts.Dispose();
         ReleaseLineBuffers();
-        RL.Raylib.UnloadShader(unlit.Shader);
+        foreach (var p in unlitForms)
+            if (p is not null) RL.Raylib.UnloadShader(p.Shader);
+        Array.Clear(unlitForms);
         foreach (var p in litPrograms.Values) RL.Raylib.UnloadShader(p.Shader);
         litPrograms.Clear();
-        lit = null;
+        Array.Clear(lit);
         // What assets still hold goes with the context.
         for (int k = 0; k < held.Length; k++)
         {
@@ -216,6 +238,7 @@ internal sealed unsafe partial class GraphicsDevice
     /// <summary>Drops what one host queued, when the window stays open for the next.</summary>
     public void Reset()
     {
+        ApplyCanvasCopies();
         RenderWorld.Labels.Clear();
         RenderWorld.ScreenshotRequests.Clear();
         sizeRequest = null;
@@ -257,20 +280,35 @@ internal sealed unsafe partial class GraphicsDevice
         public int Topology;
         public int VertexCount;
         public int Generation;
-        // whether every vertex colour is fully opaque, for the mesh version it was found for
-        public int OpaqueColorsVersion = -1;
-        public bool OpaqueColors;
+        // whether every vertex colour is fully opaque, and whether every one is white, as uploaded, for the
+        // mesh version they were found for
+        public int ColorsVersion = -1;
+        public bool OpaqueColors, WhiteColors;
+    }
+
+    static void CheckColors(Mesh mesh, GpuMesh g)
+    {
+        if (g.ColorsVersion == mesh.version) return;
+        bool opaque = true, white = true;
+        foreach (var c in mesh.ColorsRaw)
+        {
+            var b = (Color32)c;
+            if (b.a != 255) { opaque = white = false; break; }
+            if ((b.r & b.g & b.b) != 255) white = false;
+        }
+        (g.OpaqueColors, g.WhiteColors, g.ColorsVersion) = (opaque, white, mesh.version);
     }
 
     static bool OpaqueColors(Mesh mesh, GpuMesh g)
     {
-        if (g.OpaqueColorsVersion == mesh.version) return g.OpaqueColors;
-        bool all = true;
-        foreach (var c in mesh.ColorsRaw)
-            if (((Color32)c).a != 255) { all = false; break; }
-        g.OpaqueColors = all;
-        g.OpaqueColorsVersion = mesh.version;
+        CheckColors(mesh, g);
         return g.OpaqueColors;
+    }
+
+    static bool WhiteColors(Mesh mesh, GpuMesh g)
+    {
+        CheckColors(mesh, g);
+        return g.WhiteColors;
     }
 
     /// <summary>Whether colour blending is off for the draws of truly opaque surfaces.</summary>
@@ -412,6 +450,7 @@ internal sealed unsafe partial class GraphicsDevice
                 return new RL.Texture2D { Id = t.glId, Width = t.width, Height = t.height, Mipmaps = 1, Format = t.IsFloat ? RL.PixelFormat.UncompressedR32G32B32A32 : RL.PixelFormat.UncompressedR8G8B8A8 };
             case RenderTexture r when EngineObject.IsAlive(r):
                 EnsureTarget(r);
+                if (pendingCopies.Count > 0 && HasPendingCopy(r)) ApplyCanvasCopies();
                 return ColorOf(r);
             case WebCamTexture c when EngineObject.IsAlive(c) && c.Frame is { } picture:
                 return TextureOf(picture);
@@ -542,6 +581,7 @@ internal sealed unsafe partial class GraphicsDevice
             width = r.width; height = r.height; fbo = r.fbo;
         }
         if (width <= 0 || height <= 0) return false;
+        if (r is not null && pendingCopies.Count > 0 && HasPendingCopy(r)) ApplyCanvasCopies();
         int need = width * height * 4;
         if (readback.Length < need) readback = GC.AllocateUninitializedArray<byte>(need);
         rgba = readback;
@@ -930,6 +970,9 @@ internal sealed unsafe partial class GraphicsDevice
         }
     }
 
+    readonly SN.Vector4[] lightPosSet = new SN.Vector4[MaxLights];
+    readonly SN.Vector4[] lightColorSet = new SN.Vector4[MaxLights];
+
     void SetLights()
     {
         int n = 0;
@@ -956,31 +999,43 @@ internal sealed unsafe partial class GraphicsDevice
                 n++;
             }
         var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
-        ambientLight = new SN.Vector3(amb.r, amb.g, amb.b);
+        var ambient = new SN.Vector3(amb.r, amb.g, amb.b);
+        // Lights that stand as they did are not sent to the programs again.
+        if (lightsVersion != 0 && n == lightCount && ambient == ambientLight
+            && lightPos.AsSpan(0, n).SequenceEqual(lightPosSet.AsSpan(0, n)) && lightColor.AsSpan(0, n).SequenceEqual(lightColorSet.AsSpan(0, n)))
+            return;
+        lightPos.AsSpan(0, n).CopyTo(lightPosSet);
+        lightColor.AsSpan(0, n).CopyTo(lightColorSet);
+        (ambientLight, lightCount) = (ambient, n);
         int dir = 0;
         while (dir < n && lightPos[dir].W == 0f) dir++;
         (dirLights, pointLights) = (dir, n - dir);
         // The lit program for this set of lights gets its values when it first draws in the pass.
         lightsVersion++;
-        lit = null;
+        Array.Clear(lit);
     }
 
-    SurfaceProgram LitProgram()
+    SurfaceProgram LitProgram(SurfaceInputs inputs)
     {
-        if (lit is not null) return lit;
+        if (lit[(int)inputs] is { } known) return known;
         if (lightsVersion == 0) SetLights();
-        if (!litPrograms.TryGetValue((dirLights, pointLights), out var p))
-            litPrograms[(dirLights, pointLights)] = p = LoadSurfaceProgram(true, dirLights, pointLights);
-        return lit = p;
+        if (!litPrograms.TryGetValue((dirLights, pointLights, inputs), out var p))
+            litPrograms[(dirLights, pointLights, inputs)] = p = LoadSurfaceProgram(true, dirLights, pointLights, inputs);
+        return lit[(int)inputs] = p;
     }
 
-    SurfaceProgram LoadSurfaceProgram(bool isLit, int dir, int point)
+    SurfaceProgram UnlitProgram(SurfaceInputs inputs) => unlitForms[(int)inputs] ??= LoadSurfaceProgram(false, 0, 0, inputs);
+
+    SurfaceProgram LoadSurfaceProgram(bool isLit, int dir, int point, SurfaceInputs inputs)
     {
-        string defines = isLit ? $"#define LIT\n#define DIR_LIGHTS {dir}\n#define POINT_LIGHTS {point}\n" : "";
-        var shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n" + defines));
-        // The device's surface programs count as one object made with the device (the lit ones come with the
-        // first light layout drawn and go with the device), so asset accounting sees no change from them.
-        if (!isLit) Made(GpuObjectKind.Program);
+        string defines = (isLit ? $"#define LIT\n#define DIR_LIGHTS {dir}\n#define POINT_LIGHTS {point}\n" : "")
+            + ((inputs & SurfaceInputs.Texture) != 0 ? "#define TEXTURED\n" : "")
+            + ((inputs & SurfaceInputs.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "");
+        var shader = RL.Raylib.LoadShaderFromMemory(VertexSource.Replace("#version 330\n", "#version 330\n" + defines),
+            FragmentSource.Replace("#version 330\n", "#version 330\n" + defines));
+        // The device's surface programs count as one object made with the device (the others come with the
+        // first surface drawn with them and go with the device), so asset accounting sees no change from them.
+        if (!isLit && inputs == SurfaceInputs.All) Made(GpuObjectKind.Program);
         return new SurfaceProgram
         {
             Shader = shader,
@@ -1046,9 +1101,12 @@ internal sealed unsafe partial class GraphicsDevice
         if (opaqueSplit == 1 && !solid || opaqueSplit == 2 && solid) return;
         SetBlendOff(solid);
         drawMaterial.Maps[0].Color = ToRaylib(s.Color);
-        drawMaterial.Maps[0].Texture = TextureOf(s.Texture);
+        var texture = TextureOf(s.Texture);
+        drawMaterial.Maps[0].Texture = texture;
+        var inputs = (texture.Id != RL.Rlgl.GetTextureIdDefault() ? SurfaceInputs.Texture : SurfaceInputs.None)
+            | (WhiteColors(mesh, g) ? SurfaceInputs.None : SurfaceInputs.VertexColor);
         var e = new SN.Vector4(s.Emission.r, s.Emission.g, s.Emission.b, 0f);
-        var p = s.Lit ? LitProgram() : unlit;
+        var p = s.Lit ? LitProgram(inputs) : UnlitProgram(inputs);
         if (s.Lit) UploadLights(p);
         // Uniforms that did not change since this program's last draw are not sent again.
         if (p.Emission != e)
@@ -1219,21 +1277,29 @@ internal sealed unsafe partial class GraphicsDevice
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragNormal;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
             fragColor = vertexColor;
+        #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -1243,10 +1309,14 @@ internal sealed unsafe partial class GraphicsDevice
     const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 fragNormal;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 fragColor;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         out vec4 finalColor;
@@ -1257,7 +1327,14 @@ internal sealed unsafe partial class GraphicsDevice
         #endif
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // the same products, in the same order, as texture × colour × vertex colour
+            vec4 base = colDiffuse;
+        #ifdef TEXTURED
+            base = texture(texture0, fragTexCoord) * colDiffuse;
+        #endif
+        #ifdef VERTEX_COLOR
+            base = base * fragColor;
+        #endif
             vec3 rgb = base.rgb;
         #ifdef LIT
             vec3 n = normalize(fragNormal);
