@@ -28,7 +28,8 @@ internal sealed unsafe partial class GraphicsDevice
     readonly List<(StagingTarget From, RenderTexture To)> pendingCopies = [];
     int canCopyImages = -1;
 
-    [DllImport(GlLib)] static extern void glCopyImageSubData(uint src, uint srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+    [DllImport(GlLib)]
+    static extern void glCopyImageSubData(uint src, uint srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
         uint dst, uint dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
     [DllImport(GlLib)] static extern void glGetIntegerv(uint pname, int* value);
     [DllImport(GlLib)] static extern byte* glGetStringi(uint name, uint index);
