@@ -276,6 +276,8 @@ internal sealed unsafe partial class GraphicsDevice
     sealed class GpuMesh
     {
         public RL.Mesh[] Parts = [];
+        // per part, the mesh's vertices it holds (in order), when it holds only some of them; null when all
+        public int[]?[] PartVertices = [];
         public int Version;
         public int Topology;
         public int VertexCount;
@@ -288,7 +290,7 @@ internal sealed unsafe partial class GraphicsDevice
 
     static void CheckColors(Mesh mesh, GpuMesh g)
     {
-        if (g.ColorsVersion == mesh.version) return;
+        if (g.ColorsVersion == mesh.colorsVersion) return;
         bool opaque = true, white = true;
         foreach (var c in mesh.ColorsRaw)
         {
@@ -296,7 +298,7 @@ internal sealed unsafe partial class GraphicsDevice
             if (b.a != 255) { opaque = white = false; break; }
             if ((b.r & b.g & b.b) != 255) white = false;
         }
-        (g.OpaqueColors, g.WhiteColors, g.ColorsVersion) = (opaque, white, mesh.version);
+        (g.OpaqueColors, g.WhiteColors, g.ColorsVersion) = (opaque, white, mesh.colorsVersion);
     }
 
     static bool OpaqueColors(Mesh mesh, GpuMesh g)
@@ -365,21 +367,56 @@ internal sealed unsafe partial class GraphicsDevice
         return g;
     }
 
-    static void UpdateInPlace(GpuMesh g, Mesh mesh)
+    // positions or normals of a part's own vertices, gathered for its buffers
+    Vector3[] partScratch = [];
+
+    void UpdateInPlace(GpuMesh g, Mesh mesh)
     {
         var v = mesh.VerticesRaw;
         var n = mesh.NormalsRaw;
+        bool normals = n.Length == v.Length;
         fixed (Vector3* pv = v)
         fixed (Vector3* pn = n)
         {
-            foreach (var part in g.Parts)
+            for (int s = 0; s < g.Parts.Length; s++)
             {
+                var part = g.Parts[s];
                 if (part.VaoId == 0) continue;
-                RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexVertices, pv, v.Length * 12, 0);
-                if (n.Length == v.Length) RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexNormals, pn, n.Length * 12, 0);
+                if (g.PartVertices[s] is not { } own)
+                {
+                    RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexVertices, pv, v.Length * 12, 0);
+                    if (normals) RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexNormals, pn, n.Length * 12, 0);
+                    continue;
+                }
+                if (partScratch.Length < own.Length) partScratch = new Vector3[own.Length];
+                fixed (Vector3* scratch = partScratch)
+                {
+                    for (int i = 0; i < own.Length; i++) partScratch[i] = v[own[i]];
+                    RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexVertices, scratch, own.Length * 12, 0);
+                    if (!normals) continue;
+                    for (int i = 0; i < own.Length; i++) partScratch[i] = n[own[i]];
+                    RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexNormals, scratch, own.Length * 12, 0);
+                }
             }
         }
         g.Version = mesh.version;
+    }
+
+    /// <summary>
+    /// The vertices a sub-mesh's triangles use, in the mesh's order, and its indices into them; null when it uses
+    /// every vertex. A part with only its own vertices costs the rasterizer's vertex stage only those.
+    /// </summary>
+    static int[]? OwnVertices(int[] tris, int vertexCount, int[] newIndex)
+    {
+        Array.Fill(newIndex, -1, 0, vertexCount);
+        int used = 0;
+        foreach (int t in tris)
+            if ((uint)t < (uint)vertexCount && newIndex[t] < 0) { newIndex[t] = 0; used++; }
+        if (used == vertexCount || used == 0) return null;
+        var own = new int[used];
+        for (int i = 0, k = 0; i < vertexCount; i++)
+            if (newIndex[i] == 0) { newIndex[i] = k; own[k++] = i; }
+        return own;
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -390,12 +427,16 @@ internal sealed unsafe partial class GraphicsDevice
         var col = mesh.ColorsRaw;
         var subs = mesh.SubMeshesRaw;
         bool indexed = v.Length <= ushort.MaxValue;
-        var g = new GpuMesh { Version = mesh.version, Topology = mesh.topologyVersion, VertexCount = v.Length, Generation = Generation, Parts = new RL.Mesh[subs.Count] };
+        var g = new GpuMesh { Version = mesh.version, Topology = mesh.topologyVersion, VertexCount = v.Length, Generation = Generation, Parts = new RL.Mesh[subs.Count], PartVertices = new int[]?[subs.Count] };
+        // one mesh vertex's index in the part being uploaded
+        int[] newIndex = indexed && subs.Count > 1 ? new int[v.Length] : [];
         for (int s = 0; s < subs.Count; s++)
         {
             var tris = subs[s];
             if (tris.Length == 0 || v.Length == 0) continue;
-            int count = indexed ? v.Length : tris.Length;
+            var own = newIndex.Length > 0 ? OwnVertices(tris, v.Length, newIndex) : null;
+            g.PartVertices[s] = own;
+            int count = own?.Length ?? (indexed ? v.Length : tris.Length);
             var rm = new RL.Mesh
             {
                 VertexCount = count,
@@ -408,7 +449,7 @@ internal sealed unsafe partial class GraphicsDevice
             for (int i = 0; i < count; i++)
             {
                 // Non-indexed meshes are expanded with each triangle's order already reversed.
-                int src = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+                int src = own is not null ? own[i] : indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
                 var pos = v[src];
                 rm.Vertices[i * 3] = pos.x; rm.Vertices[i * 3 + 1] = pos.y; rm.Vertices[i * 3 + 2] = pos.z;
                 var nn = src < n.Length ? n[src] : Vector3.up;
@@ -423,9 +464,9 @@ internal sealed unsafe partial class GraphicsDevice
                 rm.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(tris.Length * 2));
                 for (int i = 0; i < tris.Length; i += 3)
                 {
-                    rm.Indices[i] = (ushort)tris[i];
-                    rm.Indices[i + 1] = (ushort)tris[i + 2];
-                    rm.Indices[i + 2] = (ushort)tris[i + 1];
+                    rm.Indices[i] = (ushort)Local(tris[i]);
+                    rm.Indices[i + 1] = (ushort)Local(tris[i + 2]);
+                    rm.Indices[i + 2] = (ushort)Local(tris[i + 1]);
                 }
             }
             RL.Raylib.UploadMesh(ref rm, mesh.dynamic);
@@ -435,6 +476,8 @@ internal sealed unsafe partial class GraphicsDevice
             RL.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
             RL.Raylib.MemFree(rm.Colors); rm.Colors = null;
             g.Parts[s] = rm;
+
+            int Local(int t) => own is null || (uint)t >= (uint)newIndex.Length ? t : newIndex[t];
         }
         return g;
     }
