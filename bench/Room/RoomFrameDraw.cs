@@ -12,10 +12,11 @@ namespace NorvexVR.Bench.Room;
 /// The entered standalone room in a 1280 × 720 window (software GL under Xvfb): the program itself started with
 /// "--enter first", a second member walking round the table, the in-room panel and the pen on. After warm-up the
 /// frames run unpaced and are timed one by one, with the main thread's allocations. In the same window and run, a
-/// bare raylib loop then draws the same triangles (every mesh the room drew, uploaded once, raylib's default
-/// material; the sky's six faces with their pictures where the room shows a sky; the rectangles of the screen
-/// panels) and the same strings (raylib's default font, same sizes), one bare frame after each room frame so
-/// that both are measured under the same load: the anchor. Goals: ≥ 60 frames a second;
+/// bare raylib loop then draws the same triangles (every mesh the room drew, uploaded once, a deforming one in
+/// the shape and place the room last drew it, raylib's default material; the sky's six faces with their pictures
+/// where the room shows a sky; the shown elements of the screen panels) and the same strings (raylib's default
+/// font, same sizes), one bare frame after each room frame so that both are measured under the same load: the
+/// anchor. Goals: ≥ 60 frames a second;
 /// the room's frame ≤ 1.3 × the bare loop's; 0 B allocated per frame on the main thread.
 /// </summary>
 public static class RoomFrameDraw
@@ -216,14 +217,16 @@ public static class RoomFrameDraw
             foreach (Renderer r in EngineObject.FindObjectsOfType<Renderer>())
             {
                 if (!r.enabled || !r.sceneObject.activeInHierarchy) continue;
+                Matrix4x4 world = r.transform.localToWorldMatrix;
                 Mesh? mesh = r switch
                 {
-                    SkinnedMeshRenderer s => s.sharedMesh,
+                    // the shape as the room drew it this frame (in world space when bones drive it)
+                    SkinnedMeshRenderer s => Baked(s, ref world),
                     MeshRenderer => r.GetComponent<MeshFilter>()?.sharedMesh,
                     _ => null,
                 };
                 if (mesh == null || mesh.vertexCount == 0) continue;
-                scene.meshes.Add((Upload(mesh), ToRaylib(r.transform.localToWorldMatrix)));
+                scene.meshes.Add((Upload(mesh), ToRaylib(world)));
                 scene.Triangles += mesh.triangles.Length / 3;
             }
             foreach (Text t in EngineObject.FindObjectsOfType<Text>())
@@ -270,6 +273,15 @@ public static class RoomFrameDraw
                 Projection = RL.CameraProjection.Perspective,
             };
             return scene;
+        }
+
+        static Mesh? Baked(SkinnedMeshRenderer s, ref Matrix4x4 world)
+        {
+            if (s.sharedMesh == null) return null;
+            var shape = new Mesh();
+            s.BakeMesh(shape);
+            if (s.Skinned) world = Matrix4x4.identity;
+            return shape;
         }
 
         public unsafe void Draw()
