@@ -12,9 +12,11 @@ namespace NorvexVR.Bench.Room;
 /// The entered standalone room in a 1280 × 720 window (software GL under Xvfb): the program itself started with
 /// "--enter first", a second member walking round the table, the in-room panel and the pen on. After warm-up the
 /// frames run unpaced and are timed one by one, with the main thread's allocations. In the same window and run, a
-/// bare raylib loop then draws the same triangles (every mesh the room drew, uploaded once, raylib's default
-/// material) and the same strings (raylib's default font, same sizes), one bare frame after each room frame so
-/// that both are measured under the same load: the anchor. Goals: ≥ 60 frames a second;
+/// bare raylib loop then draws the same triangles (every mesh the room drew, uploaded once, a deforming one in
+/// the shape and place the room last drew it, raylib's default material; the sky's six faces with their pictures
+/// where the room shows a sky; the shown elements of the screen panels) and the same strings (raylib's default
+/// font, same sizes), one bare frame after each room frame so that both are measured under the same load: the
+/// anchor. Goals: ≥ 60 frames a second;
 /// the room's frame ≤ 1.3 × the bare loop's; 0 B allocated per frame on the main thread.
 /// </summary>
 public static class RoomFrameDraw
@@ -65,12 +67,12 @@ public static class RoomFrameDraw
         }
         double roomMs = Median(r.Room), bareMs = Median(r.Bare), pairedMs = Median(r.PairedRoom);
         Console.WriteLine($"// room frame: median {roomMs:F2} ms, p90 {Percentile(r.Room, 0.9):F2} ms, slowest {r.Room.Max():F2} ms over {r.Room.Count} frames; " +
-            $"{r.Meshes} meshes, {r.Triangles} triangles, {r.Texts} strings; paired with the bare loop: room {pairedMs:F2} ms, bare {bareMs:F2} ms");
+            $"{r.Meshes} meshes, {r.Triangles} triangles, {r.Texts} strings, {r.Rectangles} panel rectangles; paired with the bare loop: room {pairedMs:F2} ms, bare {bareMs:F2} ms");
         if (r.Bytes > 0) Console.WriteLine($"// allocation samples over the timed room frames (main thread): {sampler.Top(8)}");
         Goals.Print("RoomFrameDraw.FramesPerSecond", ">= 60 frames a second in the entered room (two members, panel, pen; 1280 x 720, software GL)",
             $"{1000 / roomMs:F1} fps (median frame {roomMs:F2} ms)", $"bare raylib frame {1000 / bareMs:F1} fps", roomMs <= 1000.0 / 60);
         Goals.Print("RoomFrameDraw.AgainstBareLoop", "room frame <= 1.3 x a bare raylib loop drawing the same triangles and text",
-            $"{pairedMs:F2} ms = {pairedMs / bareMs:F2} x (frames paired with the bare loop's)", $"bare loop {bareMs:F2} ms ({r.Triangles} triangles, {r.Texts} strings)", pairedMs <= 1.3 * bareMs);
+            $"{pairedMs:F2} ms = {pairedMs / bareMs:F2} x (frames paired with the bare loop's)", $"bare loop {bareMs:F2} ms ({r.Triangles} triangles, {r.Texts} strings, {r.Rectangles} panel rectangles)", pairedMs <= 1.3 * bareMs);
         Goals.Print("RoomFrameDraw.Allocation", "0 B allocated per frame on the main thread after warm-up",
             $"{r.Bytes / (double)r.Room.Count:F1} B per frame ({r.Bytes} B over {r.Room.Count} frames)", "none (absolute goal)", r.Bytes == 0);
         return true;
@@ -84,7 +86,7 @@ public static class RoomFrameDraw
         return s[Math.Min(s.Length - 1, (int)(s.Length * p))];
     }
 
-    sealed record Figures(List<double> Room, List<double> PairedRoom, List<double> Bare, long Bytes, int Meshes, long Triangles, int Texts);
+    sealed record Figures(List<double> Room, List<double> PairedRoom, List<double> Bare, long Bytes, int Meshes, long Triangles, int Texts, int Rectangles);
 
     sealed class Probe : Behaviour
     {
@@ -166,7 +168,7 @@ public static class RoomFrameDraw
                     last = Stopwatch.GetTimestamp();
                     if (measured > 0) bare.Add(Stopwatch.GetElapsedTime(at, last).TotalMilliseconds);
                     if (++measured <= Frames) break;
-                    Result = new Figures(room, pairedRoom, bare, bytes, scene.Meshes, scene.Triangles, scene.Texts);
+                    Result = new Figures(room, pairedRoom, bare, bytes, scene.Meshes, scene.Triangles, scene.Texts, scene.Rectangles);
                     scene.Dispose();
                     step = 5;
                     Application.Quit();
@@ -199,10 +201,14 @@ public static class RoomFrameDraw
     {
         readonly List<(RL.Mesh Mesh, System.Numerics.Matrix4x4 World)> meshes = [];
         readonly List<(string Text, int X, int Y, int Size)> texts = [];
-        RL.Material material;
+        readonly List<(RL.Rectangle Area, RL.Color Color)> rects = [];
+        readonly List<(RL.Mesh Mesh, RL.Texture2D Picture)> sky = [];
+        RL.Material material, skyMaterial;
         RL.Camera3D camera;
+        System.Numerics.Matrix4x4 skyWorld;
 
-        public int Meshes => meshes.Count;
+        public int Meshes => meshes.Count + sky.Count;
+        public int Rectangles => rects.Count;
         public long Triangles { get; private set; }
         public int Texts => texts.Count;
 
@@ -213,23 +219,53 @@ public static class RoomFrameDraw
             foreach (Renderer r in EngineObject.FindObjectsOfType<Renderer>())
             {
                 if (!r.enabled || !r.sceneObject.activeInHierarchy) continue;
+                Matrix4x4 world = r.transform.localToWorldMatrix;
                 Mesh? mesh = r switch
                 {
-                    SkinnedMeshRenderer s => s.sharedMesh,
+                    // the shape as the room drew it this frame (in world space when bones drive it)
+                    SkinnedMeshRenderer s => Baked(s, ref world),
                     MeshRenderer => r.GetComponent<MeshFilter>()?.sharedMesh,
                     _ => null,
                 };
                 if (mesh == null || mesh.vertexCount == 0) continue;
-                scene.meshes.Add((Upload(mesh), ToRaylib(r.transform.localToWorldMatrix)));
+                scene.meshes.Add((Upload(mesh), ToRaylib(world)));
                 scene.Triangles += mesh.triangles.Length / 3;
             }
             foreach (Text t in EngineObject.FindObjectsOfType<Text>())
             {
                 if (!t.enabled || !t.sceneObject.activeInHierarchy || t.text.Length == 0) continue;
+                if (t.canvas is { renderMode: RenderMode.ScreenSpaceOverlay }) continue;
                 Vector3 p = cam.WorldToScreenPoint(t.transform.position);
                 scene.texts.Add((t.text, Math.Abs((int)p.x) % Screen.width, Math.Abs((int)(Screen.height - p.y)) % Screen.height, t.fontSize));
             }
+            // The screen panels as the room draws them: each shown element of each overlay canvas, in its pixels;
+            // a string where it is a text, a rectangle otherwise.
+            var ctx = new UIDrawContext(GraphicsDevice.Current!);
+            var entries = new List<GraphicEntry>();
+            foreach (Canvas c in Canvas.RootsInDrawOrder())
+            {
+                if (c.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+                c.Layout();
+                ctx.Begin(c, Screen.height);
+                entries.Clear();
+                c.Collect(entries);
+                foreach (GraphicEntry e in entries)
+                {
+                    if (!e.Drawn || e.Graphic.FinalColor(e.Alpha).a <= 0f) continue;
+                    Rect area = ctx.PixelRect(e.Graphic.rectTransform);
+                    if (e.Graphic is Text t)
+                    {
+                        if (t.text.Length > 0) scene.texts.Add((t.text, (int)area.x, (int)area.y, t.fontSize));
+                        continue;
+                    }
+                    Color32 col = e.Graphic.FinalColor(e.Alpha);
+                    scene.rects.Add((new RL.Rectangle(area.x, area.y, area.width, area.height), new RL.Color(col.r, col.g, col.b, col.a)));
+                }
+            }
             scene.material = RL.Raylib.LoadMaterialDefault();
+            scene.skyMaterial = RL.Raylib.LoadMaterialDefault();
+            if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox?.GetTexture("_Tex") is Cubemap cube)
+                scene.AddSky(cube, cam);
             scene.camera = new RL.Camera3D
             {
                 Position = ToRaylib(cam.transform.position),
@@ -241,13 +277,31 @@ public static class RoomFrameDraw
             return scene;
         }
 
-        public void Draw()
+        static Mesh? Baked(SkinnedMeshRenderer s, ref Matrix4x4 world)
+        {
+            if (s.sharedMesh == null) return null;
+            var shape = new Mesh();
+            s.BakeMesh(shape);
+            if (s.Skinned) world = Matrix4x4.identity;
+            return shape;
+        }
+
+        public unsafe void Draw()
         {
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
             RL.Raylib.BeginMode3D(camera);
             foreach (var (mesh, world) in meshes) RL.Raylib.DrawMesh(mesh, material, world);
+            // the sky last, inside the far plane: it shows only where nothing nearer was drawn
+            RL.Rlgl.DisableBackfaceCulling();
+            foreach (var (mesh, picture) in sky)
+            {
+                skyMaterial.Maps[0].Texture = picture;
+                RL.Raylib.DrawMesh(mesh, skyMaterial, skyWorld);
+            }
+            RL.Rlgl.EnableBackfaceCulling();
             RL.Raylib.EndMode3D();
+            foreach (var (area, color) in rects) RL.Raylib.DrawRectangleRec(area, color);
             foreach (var (text, x, y, size) in texts) RL.Raylib.DrawText(text, x, y, size, new RL.Color(255, 255, 255, 255));
             RL.Raylib.EndDrawing();
         }
@@ -255,6 +309,51 @@ public static class RoomFrameDraw
         public void Dispose()
         {
             foreach (var (mesh, _) in meshes) RL.Raylib.UnloadMesh(mesh);
+            foreach (var (mesh, picture) in sky)
+            {
+                RL.Raylib.UnloadMesh(mesh);
+                RL.Raylib.UnloadTexture(picture);
+            }
+        }
+
+        // The six faces of a cube round the camera, each a quad with its face's picture.
+        unsafe void AddSky(Cubemap cube, Camera cam)
+        {
+            (Vector3 N, Vector3 R, Vector3 U)[] axes =
+            [
+                (Vector3.right, Vector3.back, Vector3.up), (Vector3.left, Vector3.forward, Vector3.up),
+                (Vector3.up, Vector3.right, Vector3.back), (Vector3.down, Vector3.right, Vector3.forward),
+                (Vector3.forward, Vector3.right, Vector3.up), (Vector3.back, Vector3.left, Vector3.up),
+            ];
+            for (int f = 0; f < 6; f++)
+            {
+                Color32[] px = cube.GetPixels32((CubemapFace)f);
+                if (px.Length == 0) return;
+                RL.Texture2D picture;
+                fixed (Color32* p = px)
+                    picture = RL.Raylib.LoadTextureFromImage(new RL.Image { Data = p, Width = cube.width, Height = cube.width, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 });
+                RL.Raylib.SetTextureFilter(picture, RL.TextureFilter.Bilinear);
+                var (n, r, u) = axes[f];
+                Vector3[] corners = [n - r - u, n + r - u, n + r + u, n - r + u];
+                var m = new RL.Mesh { VertexCount = 4, TriangleCount = 2 };
+                m.Vertices = (float*)System.Runtime.InteropServices.NativeMemory.Alloc(4 * 3 * sizeof(float));
+                m.TexCoords = (float*)System.Runtime.InteropServices.NativeMemory.Alloc(4 * 2 * sizeof(float));
+                m.Indices = (ushort*)System.Runtime.InteropServices.NativeMemory.Alloc(6 * sizeof(ushort));
+                float[] uv = [0, 0, 1, 0, 1, 1, 0, 1];
+                for (int i = 0; i < 4; i++)
+                {
+                    (m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]) = (corners[i].x, corners[i].y, corners[i].z);
+                    (m.TexCoords[i * 2], m.TexCoords[i * 2 + 1]) = (uv[i * 2], uv[i * 2 + 1]);
+                }
+                ushort[] tri = [0, 3, 2, 0, 2, 1];
+                for (int i = 0; i < 6; i++) m.Indices[i] = tri[i];
+                RL.Raylib.UploadMesh(ref m, false);
+                sky.Add((m, picture));
+                Triangles += 2;
+            }
+            // as large as the room's sky, kept inside raylib's own far plane
+            float half = Math.Min(Math.Max(cam.nearClipPlane * 2f, cam.farClipPlane * 0.5f), 500f);
+            skyWorld = ToRaylib(Matrix4x4.TRS(cam.transform.position, Quaternion.identity, new Vector3(half, half, half)));
         }
     }
 

@@ -36,6 +36,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         public readonly HashSet<int> Codepoints = [];
         public RL.Font Font;
         public bool Loaded, Dirty;
+        // each drawn character's advance at the face's base size, for the atlas as it stands
+        public readonly Dictionary<int, float> Advances = [];
         public bool Available => Data is not null;
     }
 
@@ -99,6 +101,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (!face.Dirty || face.Data is null) return;
         face.Dirty = false;
+        face.Advances.Clear();
         if (face.Loaded) RL.Raylib.UnloadFont(face.Font);
         var cps = face.Codepoints.ToArray();
         face.Font = RL.Raylib.LoadFontFromMemory(".ttf", face.Data, BaseSize, cps, cps.Length);
@@ -112,10 +115,18 @@ internal sealed unsafe class FontAtlas : IDisposable
         return face is { Loaded: true } ? face.Font : fallback;
     }
 
-    static float Advance(RL.Font font, int cp, float size)
+    readonly Dictionary<int, float> fallbackAdvances = [];
+
+    // The window library finds a glyph by walking the atlas; an advance is looked up once per atlas.
+    float Advance(int cp, float size)
     {
-        var g = RL.Raylib.GetGlyphInfo(font, cp);
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[RL.Raylib.GetGlyphIndex(font, cp)].Width;
+        var face = FaceFor(cp);
+        var (font, known) = face is { Loaded: true } ? (face.Font, face.Advances) : (fallback, fallbackAdvances);
+        if (!known.TryGetValue(cp, out float adv))
+        {
+            var g = RL.Raylib.GetGlyphInfo(font, cp);
+            known[cp] = adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[RL.Raylib.GetGlyphIndex(font, cp)].Width;
+        }
         return adv * size / font.BaseSize;
     }
 
@@ -124,13 +135,18 @@ internal sealed unsafe class FontAtlas : IDisposable
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         Prepare(text);
+        return MeasurePrepared(text, size);
+    }
+
+    Vector2 MeasurePrepared(ReadOnlySpan<char> text, float size)
+    {
         float width = 0f, line = 0f;
         int lines = 1;
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value == '\n') { width = Math.Max(width, line); line = 0f; lines++; continue; }
             if (rune.Value < 32) continue;
-            line += Advance(FontFor(rune.Value), rune.Value, size);
+            line += Advance(rune.Value, size);
         }
         return new Vector2(Math.Max(width, line), lines * size * 1.2f);
     }
@@ -147,7 +163,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             int end = rest.IndexOf('\n');
             ReadOnlySpan<char> lineText = end < 0 ? rest : rest[..end];
-            float w = Measure(lineText, size).x;
+            float w = MeasurePrepared(lineText, size).x;
             float x = rect.x + col switch { 1 => (rect.width - w) * 0.5f, 2 => rect.width - w, _ => 0f };
             foreach (var rune in lineText.EnumerateRunes())
             {
@@ -155,7 +171,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 if (cp < 32) continue;
                 var font = FontFor(cp);
                 if (cp != ' ') RL.Raylib.DrawTextCodepoint(font, cp, new SN.Vector2(x, y), size, color);
-                x += Advance(font, cp, size);
+                x += Advance(cp, size);
             }
             y += lineHeight;
             if (end < 0) break;

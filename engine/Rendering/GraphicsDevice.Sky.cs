@@ -50,14 +50,15 @@ internal sealed unsafe partial class GraphicsDevice
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableDepthMask();
         glDepthRange(1.0, 1.0);
-        // the unlit program without emission: the faces show as they are, tinted
+        // the unlit program without emission: the faces show as they are, tinted (they have no vertex colours)
+        var program = UnlitProgram(SurfaceInputs.Texture);
         var none = SN.Vector4.Zero;
-        if (unlit.Emission != none)
+        if (program.Emission != none)
         {
-            unlit.Emission = none;
-            RL.Raylib.SetShaderValue(unlit.Shader, unlit.LocEmission, &none, RL.ShaderUniformDataType.Vec4);
+            program.Emission = none;
+            RL.Raylib.SetShaderValue(program.Shader, program.LocEmission, &none, RL.ShaderUniformDataType.Vec4);
         }
-        drawMaterial.Shader = unlit.Shader;
+        drawMaterial.Shader = program.Shader;
         for (int i = 0; i < 6; i++)
         {
             if (faces[i] is not { } face) continue;

@@ -37,7 +37,8 @@ internal sealed unsafe partial class GraphicsDevice
 
     /// <summary>
     /// One linked surface program: unlit, or lit for a fixed number of directional and point lights (its loops
-    /// have constant bounds, so the software rasterizer runs no light it does not have).
+    /// have constant bounds, so the software rasterizer runs no light it does not have), each in four forms by
+    /// what the surface reads per pixel (see <see cref="SurfaceInputs"/>).
     /// </summary>
     sealed class SurfaceProgram
     {
@@ -47,10 +48,27 @@ internal sealed unsafe partial class GraphicsDevice
         public SN.Vector4 Emission = new(float.NaN);
     }
 
+    /// <summary>
+    /// What a surface program samples and interpolates. A surface without a texture samples raylib's white texel
+    /// and one whose vertex colours are all white multiplies by one: the forms without them draw the same
+    /// pixels and spare the software rasterizer a texture fetch or four interpolated values per pixel.
+    /// </summary>
+    [Flags]
+    enum SurfaceInputs
+    {
+        None = 0,
+        Texture = 1,
+        VertexColor = 2,
+        All = Texture | VertexColor,
+    }
+
+    // the unlit program reading everything, as the sky and raylib's own draws use it
     readonly SurfaceProgram unlit;
-    readonly Dictionary<(int Dir, int Point), SurfaceProgram> litPrograms = [];
-    SurfaceProgram? lit;
-    int lightsVersion, dirLights, pointLights;
+    readonly SurfaceProgram?[] unlitForms = new SurfaceProgram?[4];
+    readonly Dictionary<(int Dir, int Point, SurfaceInputs Inputs), SurfaceProgram> litPrograms = [];
+    // the lit forms for the current light layout
+    readonly SurfaceProgram?[] lit = new SurfaceProgram?[4];
+    int lightsVersion, dirLights, pointLights, lightCount;
     SN.Vector3 ambientLight;
     readonly FontAtlas fonts;
     readonly SN.Vector4[] lightPos = new SN.Vector4[MaxLights];
@@ -76,7 +94,8 @@ internal sealed unsafe partial class GraphicsDevice
     GraphicsDevice()
     {
         Generation = Interlocked.Increment(ref generations);
-        unlit = LoadSurfaceProgram(false, 0, 0);
+        unlit = LoadSurfaceProgram(false, 0, 0, SurfaceInputs.All);
+        unlitForms[(int)SurfaceInputs.All] = unlit;
         drawMaterial = RL.Raylib.LoadMaterialDefault();
         drawMaterial.Shader = unlit.Shader;
         fonts = new FontAtlas();
@@ -95,12 +114,15 @@ internal sealed unsafe partial class GraphicsDevice
     public void Close()
     {
         ReleasePending();
+        ReleaseStaging();
         fonts.Dispose();
         ReleaseLineBuffers();
-        RL.Raylib.UnloadShader(unlit.Shader);
+        foreach (var p in unlitForms)
+            if (p is not null) RL.Raylib.UnloadShader(p.Shader);
+        Array.Clear(unlitForms);
         foreach (var p in litPrograms.Values) RL.Raylib.UnloadShader(p.Shader);
         litPrograms.Clear();
-        lit = null;
+        Array.Clear(lit);
         // What assets still hold goes with the context.
         for (int k = 0; k < held.Length; k++)
         {
@@ -216,6 +238,7 @@ internal sealed unsafe partial class GraphicsDevice
     /// <summary>Drops what one host queued, when the window stays open for the next.</summary>
     public void Reset()
     {
+        ApplyCanvasCopies();
         RenderWorld.Labels.Clear();
         RenderWorld.ScreenshotRequests.Clear();
         sizeRequest = null;
@@ -253,24 +276,41 @@ internal sealed unsafe partial class GraphicsDevice
     sealed class GpuMesh
     {
         public RL.Mesh[] Parts = [];
+        // per part, the mesh's vertices it holds (in order), when it holds only some of them; null when all
+        public int[]?[] PartVertices = [];
         public int Version;
         public int Topology;
         public int VertexCount;
         public int Generation;
-        // whether every vertex colour is fully opaque, for the mesh version it was found for
-        public int OpaqueColorsVersion = -1;
-        public bool OpaqueColors;
+        // whether every vertex colour is fully opaque, and whether every one is white, as uploaded, for the
+        // mesh version they were found for
+        public int ColorsVersion = -1;
+        public bool OpaqueColors, WhiteColors;
+    }
+
+    static void CheckColors(Mesh mesh, GpuMesh g)
+    {
+        if (g.ColorsVersion == mesh.colorsVersion) return;
+        bool opaque = true, white = true;
+        foreach (var c in mesh.ColorsRaw)
+        {
+            var b = (Color32)c;
+            if (b.a != 255) { opaque = white = false; break; }
+            if ((b.r & b.g & b.b) != 255) white = false;
+        }
+        (g.OpaqueColors, g.WhiteColors, g.ColorsVersion) = (opaque, white, mesh.colorsVersion);
     }
 
     static bool OpaqueColors(Mesh mesh, GpuMesh g)
     {
-        if (g.OpaqueColorsVersion == mesh.version) return g.OpaqueColors;
-        bool all = true;
-        foreach (var c in mesh.ColorsRaw)
-            if (((Color32)c).a != 255) { all = false; break; }
-        g.OpaqueColors = all;
-        g.OpaqueColorsVersion = mesh.version;
+        CheckColors(mesh, g);
         return g.OpaqueColors;
+    }
+
+    static bool WhiteColors(Mesh mesh, GpuMesh g)
+    {
+        CheckColors(mesh, g);
+        return g.WhiteColors;
     }
 
     /// <summary>Whether colour blending is off for the draws of truly opaque surfaces.</summary>
@@ -327,21 +367,56 @@ internal sealed unsafe partial class GraphicsDevice
         return g;
     }
 
-    static void UpdateInPlace(GpuMesh g, Mesh mesh)
+    // positions or normals of a part's own vertices, gathered for its buffers
+    Vector3[] partScratch = [];
+
+    void UpdateInPlace(GpuMesh g, Mesh mesh)
     {
         var v = mesh.VerticesRaw;
         var n = mesh.NormalsRaw;
+        bool normals = n.Length == v.Length;
         fixed (Vector3* pv = v)
         fixed (Vector3* pn = n)
         {
-            foreach (var part in g.Parts)
+            for (int s = 0; s < g.Parts.Length; s++)
             {
+                var part = g.Parts[s];
                 if (part.VaoId == 0) continue;
-                RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexVertices, pv, v.Length * 12, 0);
-                if (n.Length == v.Length) RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexNormals, pn, n.Length * 12, 0);
+                if (g.PartVertices[s] is not { } own)
+                {
+                    RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexVertices, pv, v.Length * 12, 0);
+                    if (normals) RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexNormals, pn, n.Length * 12, 0);
+                    continue;
+                }
+                if (partScratch.Length < own.Length) partScratch = new Vector3[own.Length];
+                fixed (Vector3* scratch = partScratch)
+                {
+                    for (int i = 0; i < own.Length; i++) partScratch[i] = v[own[i]];
+                    RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexVertices, scratch, own.Length * 12, 0);
+                    if (!normals) continue;
+                    for (int i = 0; i < own.Length; i++) partScratch[i] = n[own[i]];
+                    RL.Raylib.UpdateMeshBuffer(part, RL.Mesh.VboIdIndexNormals, scratch, own.Length * 12, 0);
+                }
             }
         }
         g.Version = mesh.version;
+    }
+
+    /// <summary>
+    /// The vertices a sub-mesh's triangles use, in the mesh's order, and its indices into them; null when it uses
+    /// every vertex. A part with only its own vertices costs the rasterizer's vertex stage only those.
+    /// </summary>
+    static int[]? OwnVertices(int[] tris, int vertexCount, int[] newIndex)
+    {
+        Array.Fill(newIndex, -1, 0, vertexCount);
+        int used = 0;
+        foreach (int t in tris)
+            if ((uint)t < (uint)vertexCount && newIndex[t] < 0) { newIndex[t] = 0; used++; }
+        if (used == vertexCount || used == 0) return null;
+        var own = new int[used];
+        for (int i = 0, k = 0; i < vertexCount; i++)
+            if (newIndex[i] == 0) { newIndex[i] = k; own[k++] = i; }
+        return own;
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -352,12 +427,16 @@ internal sealed unsafe partial class GraphicsDevice
         var col = mesh.ColorsRaw;
         var subs = mesh.SubMeshesRaw;
         bool indexed = v.Length <= ushort.MaxValue;
-        var g = new GpuMesh { Version = mesh.version, Topology = mesh.topologyVersion, VertexCount = v.Length, Generation = Generation, Parts = new RL.Mesh[subs.Count] };
+        var g = new GpuMesh { Version = mesh.version, Topology = mesh.topologyVersion, VertexCount = v.Length, Generation = Generation, Parts = new RL.Mesh[subs.Count], PartVertices = new int[]?[subs.Count] };
+        // one mesh vertex's index in the part being uploaded
+        int[] newIndex = indexed && subs.Count > 1 ? new int[v.Length] : [];
         for (int s = 0; s < subs.Count; s++)
         {
             var tris = subs[s];
             if (tris.Length == 0 || v.Length == 0) continue;
-            int count = indexed ? v.Length : tris.Length;
+            var own = newIndex.Length > 0 ? OwnVertices(tris, v.Length, newIndex) : null;
+            g.PartVertices[s] = own;
+            int count = own?.Length ?? (indexed ? v.Length : tris.Length);
             var rm = new RL.Mesh
             {
                 VertexCount = count,
@@ -370,7 +449,7 @@ internal sealed unsafe partial class GraphicsDevice
             for (int i = 0; i < count; i++)
             {
                 // Non-indexed meshes are expanded with each triangle's order already reversed.
-                int src = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+                int src = own is not null ? own[i] : indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
                 var pos = v[src];
                 rm.Vertices[i * 3] = pos.x; rm.Vertices[i * 3 + 1] = pos.y; rm.Vertices[i * 3 + 2] = pos.z;
                 var nn = src < n.Length ? n[src] : Vector3.up;
@@ -385,9 +464,9 @@ internal sealed unsafe partial class GraphicsDevice
                 rm.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(tris.Length * 2));
                 for (int i = 0; i < tris.Length; i += 3)
                 {
-                    rm.Indices[i] = (ushort)tris[i];
-                    rm.Indices[i + 1] = (ushort)tris[i + 2];
-                    rm.Indices[i + 2] = (ushort)tris[i + 1];
+                    rm.Indices[i] = (ushort)Local(tris[i]);
+                    rm.Indices[i + 1] = (ushort)Local(tris[i + 2]);
+                    rm.Indices[i + 2] = (ushort)Local(tris[i + 1]);
                 }
             }
             RL.Raylib.UploadMesh(ref rm, mesh.dynamic);
@@ -397,6 +476,8 @@ internal sealed unsafe partial class GraphicsDevice
             RL.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
             RL.Raylib.MemFree(rm.Colors); rm.Colors = null;
             g.Parts[s] = rm;
+
+            int Local(int t) => own is null || (uint)t >= (uint)newIndex.Length ? t : newIndex[t];
         }
         return g;
     }
@@ -412,6 +493,7 @@ internal sealed unsafe partial class GraphicsDevice
                 return new RL.Texture2D { Id = t.glId, Width = t.width, Height = t.height, Mipmaps = 1, Format = t.IsFloat ? RL.PixelFormat.UncompressedR32G32B32A32 : RL.PixelFormat.UncompressedR8G8B8A8 };
             case RenderTexture r when EngineObject.IsAlive(r):
                 EnsureTarget(r);
+                if (pendingCopies.Count > 0 && HasPendingCopy(r)) ApplyCanvasCopies();
                 return ColorOf(r);
             case WebCamTexture c when EngineObject.IsAlive(c) && c.Frame is { } picture:
                 return TextureOf(picture);
@@ -542,6 +624,7 @@ internal sealed unsafe partial class GraphicsDevice
             width = r.width; height = r.height; fbo = r.fbo;
         }
         if (width <= 0 || height <= 0) return false;
+        if (r is not null && pendingCopies.Count > 0 && HasPendingCopy(r)) ApplyCanvasCopies();
         int need = width * height * 4;
         if (readback.Length < need) readback = GC.AllocateUninitializedArray<byte>(need);
         rgba = readback;
@@ -930,6 +1013,9 @@ internal sealed unsafe partial class GraphicsDevice
         }
     }
 
+    readonly SN.Vector4[] lightPosSet = new SN.Vector4[MaxLights];
+    readonly SN.Vector4[] lightColorSet = new SN.Vector4[MaxLights];
+
     void SetLights()
     {
         int n = 0;
@@ -956,31 +1042,43 @@ internal sealed unsafe partial class GraphicsDevice
                 n++;
             }
         var amb = RenderSettings.ambientLight * RenderSettings.ambientIntensity;
-        ambientLight = new SN.Vector3(amb.r, amb.g, amb.b);
+        var ambient = new SN.Vector3(amb.r, amb.g, amb.b);
+        // Lights that stand as they did are not sent to the programs again.
+        if (lightsVersion != 0 && n == lightCount && ambient == ambientLight
+            && lightPos.AsSpan(0, n).SequenceEqual(lightPosSet.AsSpan(0, n)) && lightColor.AsSpan(0, n).SequenceEqual(lightColorSet.AsSpan(0, n)))
+            return;
+        lightPos.AsSpan(0, n).CopyTo(lightPosSet);
+        lightColor.AsSpan(0, n).CopyTo(lightColorSet);
+        (ambientLight, lightCount) = (ambient, n);
         int dir = 0;
         while (dir < n && lightPos[dir].W == 0f) dir++;
         (dirLights, pointLights) = (dir, n - dir);
         // The lit program for this set of lights gets its values when it first draws in the pass.
         lightsVersion++;
-        lit = null;
+        Array.Clear(lit);
     }
 
-    SurfaceProgram LitProgram()
+    SurfaceProgram LitProgram(SurfaceInputs inputs)
     {
-        if (lit is not null) return lit;
+        if (lit[(int)inputs] is { } known) return known;
         if (lightsVersion == 0) SetLights();
-        if (!litPrograms.TryGetValue((dirLights, pointLights), out var p))
-            litPrograms[(dirLights, pointLights)] = p = LoadSurfaceProgram(true, dirLights, pointLights);
-        return lit = p;
+        if (!litPrograms.TryGetValue((dirLights, pointLights, inputs), out var p))
+            litPrograms[(dirLights, pointLights, inputs)] = p = LoadSurfaceProgram(true, dirLights, pointLights, inputs);
+        return lit[(int)inputs] = p;
     }
 
-    SurfaceProgram LoadSurfaceProgram(bool isLit, int dir, int point)
+    SurfaceProgram UnlitProgram(SurfaceInputs inputs) => unlitForms[(int)inputs] ??= LoadSurfaceProgram(false, 0, 0, inputs);
+
+    SurfaceProgram LoadSurfaceProgram(bool isLit, int dir, int point, SurfaceInputs inputs)
     {
-        string defines = isLit ? $"#define LIT\n#define DIR_LIGHTS {dir}\n#define POINT_LIGHTS {point}\n" : "";
-        var shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n" + defines));
-        // The device's surface programs count as one object made with the device (the lit ones come with the
-        // first light layout drawn and go with the device), so asset accounting sees no change from them.
-        if (!isLit) Made(GpuObjectKind.Program);
+        string defines = (isLit ? $"#define LIT\n#define DIR_LIGHTS {dir}\n#define POINT_LIGHTS {point}\n" : "")
+            + ((inputs & SurfaceInputs.Texture) != 0 ? "#define TEXTURED\n" : "")
+            + ((inputs & SurfaceInputs.VertexColor) != 0 ? "#define VERTEX_COLOR\n" : "");
+        var shader = RL.Raylib.LoadShaderFromMemory(VertexSource.Replace("#version 330\n", "#version 330\n" + defines),
+            FragmentSource.Replace("#version 330\n", "#version 330\n" + defines));
+        // The device's surface programs count as one object made with the device (the others come with the
+        // first surface drawn with them and go with the device), so asset accounting sees no change from them.
+        if (!isLit && inputs == SurfaceInputs.All) Made(GpuObjectKind.Program);
         return new SurfaceProgram
         {
             Shader = shader,
@@ -1046,9 +1144,12 @@ internal sealed unsafe partial class GraphicsDevice
         if (opaqueSplit == 1 && !solid || opaqueSplit == 2 && solid) return;
         SetBlendOff(solid);
         drawMaterial.Maps[0].Color = ToRaylib(s.Color);
-        drawMaterial.Maps[0].Texture = TextureOf(s.Texture);
+        var texture = TextureOf(s.Texture);
+        drawMaterial.Maps[0].Texture = texture;
+        var inputs = (texture.Id != RL.Rlgl.GetTextureIdDefault() ? SurfaceInputs.Texture : SurfaceInputs.None)
+            | (WhiteColors(mesh, g) ? SurfaceInputs.None : SurfaceInputs.VertexColor);
         var e = new SN.Vector4(s.Emission.r, s.Emission.g, s.Emission.b, 0f);
-        var p = s.Lit ? LitProgram() : unlit;
+        var p = s.Lit ? LitProgram(inputs) : UnlitProgram(inputs);
         if (s.Lit) UploadLights(p);
         // Uniforms that did not change since this program's last draw are not sent again.
         if (p.Emission != e)
@@ -1219,21 +1320,29 @@ internal sealed unsafe partial class GraphicsDevice
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
         out vec3 fragNormal;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+        #ifdef VERTEX_COLOR
             fragColor = vertexColor;
+        #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -1243,10 +1352,14 @@ internal sealed unsafe partial class GraphicsDevice
     const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         in vec3 fragNormal;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
+        #ifdef VERTEX_COLOR
+        in vec4 fragColor;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         out vec4 finalColor;
@@ -1257,7 +1370,14 @@ internal sealed unsafe partial class GraphicsDevice
         #endif
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // the same products, in the same order, as texture × colour × vertex colour
+            vec4 base = colDiffuse;
+        #ifdef TEXTURED
+            base = texture(texture0, fragTexCoord) * colDiffuse;
+        #endif
+        #ifdef VERTEX_COLOR
+            base = base * fragColor;
+        #endif
             vec3 rgb = base.rgb;
         #ifdef LIT
             vec3 n = normalize(fragNormal);

@@ -23,6 +23,8 @@ public sealed class Mesh : EngineObject
     internal int version;
     /// <summary>Changes only when triangles or sub-meshes do; with the vertex count it says whether buffers can be updated in place.</summary>
     internal int topologyVersion;
+    /// <summary>Changes only when the vertex colours are set; a deforming shape keeps its colours' checks.</summary>
+    internal int colorsVersion;
     internal object? gpu;
     internal bool dynamic;
     // counted as the buffers a window would make for it, while none is open
@@ -55,13 +57,13 @@ public sealed class Mesh : EngineObject
     public Color[] colors
     {
         get => (Color[])cols.Clone();
-        set { cols = (Color[])(value ?? []).Clone(); Touch(); }
+        set { cols = (Color[])(value ?? []).Clone(); colorsVersion++; Touch(); }
     }
 
     public Color32[] colors32
     {
         get => Array.ConvertAll(cols, c => (Color32)c);
-        set { cols = Array.ConvertAll(value ?? [], c => (Color)c); Touch(); }
+        set { cols = Array.ConvertAll(value ?? [], c => (Color)c); colorsVersion++; Touch(); }
     }
 
     /// <summary>The indices of every sub-mesh, concatenated; setting it leaves one sub-mesh.</summary>
@@ -135,6 +137,7 @@ public sealed class Mesh : EngineObject
         blendShapes.Clear();
         meshBounds = default;
         topologyVersion++;
+        colorsVersion++;
         Touch();
     }
 

@@ -129,6 +129,7 @@ public class RenderHost : RealtimeHost
 
         // what was destroyed between frames (DestroyImmediate outside the loop)
         device.ReleasePending();
+        device.ApplyCanvasCopies();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         device.RenderCameras();

@@ -48,7 +48,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         SetBlendShapeWeight(i, value);
     }
 
-    bool Skinned => meshRef is not null && boneList.Length > 0 && meshRef.BindposesRaw.Length > 0 && meshRef.BoneWeightsRaw.Length == meshRef.vertexCount;
+    internal bool Skinned => meshRef is not null && boneList.Length > 0 && meshRef.BindposesRaw.Length > 0 && meshRef.BoneWeightsRaw.Length == meshRef.vertexCount;
 
     public override Bounds bounds
     {

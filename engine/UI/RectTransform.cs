@@ -73,8 +73,13 @@ public sealed class RectTransform : Component
     Vector2 AnchorReference()
     {
         var p = parentRect;
+        return p is null ? Vector2.zero : AnchorReference(p, p.Size());
+    }
+
+    Vector2 AnchorReference(RectTransform? p, Vector2 parentSize)
+    {
         if (p is null) return Vector2.zero;
-        var pr = p.rect;
+        var pr = new Rect(-p._pivot.x * parentSize.x, -p._pivot.y * parentSize.y, parentSize.x, parentSize.y);
         var lo = pr.min + Vector2.Scale(pr.size, _anchorMin);
         var hi = pr.min + Vector2.Scale(pr.size, _anchorMax);
         return lo + Vector2.Scale(hi - lo, _pivot);
@@ -127,9 +132,11 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Writes the pivot position for the current parent rectangle to the transform.</summary>
-    internal void Apply()
+    internal void Apply() => Apply(AnchorReference());
+
+    void Apply(Vector2 reference)
     {
-        var p = AnchorReference() + _anchoredPosition;
+        var p = reference + _anchoredPosition;
         var lp = transform.localPosition;
         if (!hasWritten || lp.x != p.x || lp.y != p.y) transform.localPosition = new Vector3(p.x, p.y, lp.z);
         written = p;
@@ -139,11 +146,29 @@ public sealed class RectTransform : Component
     /// <summary>Lays out this element and every element below it, parents first.</summary>
     internal void ApplyTree()
     {
-        Sync();
-        Apply();
+        var parent = parentRect;
+        ApplyTree(parent, parent?.Size() ?? Vector2.zero);
+    }
+
+    // The walk hands each element its parent and the parent's size (no rectangle changes during it), so no
+    // element looks its ancestors up again.
+    void ApplyTree(RectTransform? parent, Vector2 parentSize)
+    {
+        var reference = AnchorReference(parent, parentSize);
+        if (hasWritten)
+        {
+            var lp = transform.localPosition;
+            if (lp.x != written.x || lp.y != written.y)
+            {
+                _anchoredPosition = new Vector2(lp.x, lp.y) - reference;
+                written = new Vector2(lp.x, lp.y);
+            }
+        }
+        Apply(reference);
+        var size = Vector2.Scale(parentSize, _anchorMax - _anchorMin) + _sizeDelta;
         var children = transform.children;
         for (int i = 0; i < children.Count; i++)
-            children[i].sceneObject.GetComponent<RectTransform>()?.ApplyTree();
+            children[i].sceneObject.GetComponent<RectTransform>()?.ApplyTree(this, size);
     }
 
     /// <summary>The element's rectangle object, adding one when it has none.</summary>

@@ -36,11 +36,7 @@ internal static class UIRenderer
             if (!device.EnsureTarget(rt)) continue;
             // A canvas that would draw just what its texture already holds is not drawn again.
             if (made && Unchanged(ctx, c, rt, device.Generation)) continue;
-            RL.Raylib.BeginTextureMode(new RL.RenderTexture2D
-            {
-                Id = rt.fbo,
-                Texture = new RL.Texture2D { Id = rt.colorId, Width = rt.width, Height = rt.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 },
-            });
+            RL.Raylib.BeginTextureMode(device.CanvasDrawTarget(rt));
             RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
             DrawCanvas(ctx, c, rt.height);
             RL.Raylib.EndTextureMode();

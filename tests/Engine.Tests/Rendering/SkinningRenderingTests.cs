@@ -87,4 +87,39 @@ public class SkinningRenderingTests(ITestOutputHelper output) : RenderTest(outpu
             else Assert.True(Band(moved, between) > 10, "blend shape did not lift the top edge");
         });
     }
+
+    [RenderFact]
+    public void Each_sub_mesh_of_a_deforming_shape_follows_its_bones()
+    {
+        WithHost(host =>
+        {
+            var cam = AddCamera(new Vector3(0f, 1.5f, -6f), new Vector3(0f, 1.5f, 0f), Color.black);
+            var (skin, tip) = BuildSkinnedQuad();
+            // the lower row of squares red, the upper green: the parts share the middle row's vertices
+            var mesh = skin.sharedMesh!;
+            mesh.subMeshCount = 2;
+            mesh.SetTriangles([0, 2, 3, 0, 3, 1], 0);
+            mesh.SetTriangles([2, 4, 5, 2, 5, 3], 1);
+            skin.sharedMaterials =
+            [
+                new Material(Shader.Find("Unlit/Color")) { color = Color.red },
+                new Material(Shader.Find("Unlit/Color")) { color = Color.green },
+            ];
+            var top = cam.WorldToScreenPoint(new Vector3(0f, 1.9f, 0f));
+            var bottom = cam.WorldToScreenPoint(new Vector3(0f, 0.05f, 0f));
+            int topRow = Height - (int)top.y, bottomRow = Height - (int)bottom.y;
+            var rest = Shot(host, name: "parts-rest");
+            Assert.True(rest.Count(Picture.Green, 0, topRow - 2, Width, topRow + 2) > 0, "upper part not drawn");
+            Assert.True(rest.Count(Picture.Red, 0, bottomRow - 2, Width, bottomRow + 2) > 0, "lower part not drawn");
+
+            // a frame drawn, then the tip bone moved: the upper part's buffers are updated in place
+            tip.localPosition = new Vector3(1.5f, 1f, 0f);
+            var moved = Shot(host, name: "parts-moved");
+            // at y = 1.9 the edge lies nine tenths of the way from the middle row (moved by half) to the top row
+            double shift = cam.WorldToScreenPoint(new Vector3(0.75f + 0.9f * 0.75f, 1.9f, 0f)).x - top.x;
+            Assert.Equal(rest.MeanX(Picture.Green, topRow - 2, topRow + 2) + shift, moved.MeanX(Picture.Green, topRow - 2, topRow + 2), 8.0);
+            Assert.Equal(rest.MeanX(Picture.Red, bottomRow - 2, bottomRow + 2), moved.MeanX(Picture.Red, bottomRow - 2, bottomRow + 2), 3.0);
+            Assert.Equal(0, moved.Count(Picture.Green, 0, bottomRow - 2, Width, bottomRow + 2));
+        });
+    }
 }
