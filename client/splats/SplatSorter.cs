@@ -19,8 +19,6 @@ public sealed class SplatSorter
     const float KeyScale = 4096f;
     const float SkipTolerance = 0.01f;
     const int PrefetchDistance = 24;
-    // Up to this many splats the order array and the cursors fit in the second-level cache.
-    const int DirectPlaceMax = 150_000;
     // From this many splats the grouped entries no longer stay in the last-level cache until they are placed.
     const int NonTemporalMin = 2_000_000;
 
@@ -29,7 +27,7 @@ public sealed class SplatSorter
     readonly Func<bool> isPlaying;
     readonly SplatWorkerPool pool;
     readonly object workLock = new();
-    readonly Action<int> keysJob, bucketsJob, scatterJob, placeJob;
+    readonly Action<int> keysJob, identityJob, bucketsJob, scatterJob, placeJob;
     readonly BackgroundSort background;
     readonly ManualResetEventSlim backgroundIdle = new(true);
 
@@ -39,7 +37,7 @@ public sealed class SplatSorter
 
     ushort[] buckets = [];
     readonly uint[] counts0 = new uint[len];
-    // Parallel path: 256 groups by the bucket's high byte, per-worker group counts turned cursors, packed entries.
+    // 256 groups by the bucket's high byte; an entry of a group is the bucket's low byte above the splat's index.
     const int GroupBits = 8;
     const int Groups = 1 << GroupBits;
     const int GroupShift = 16 - GroupBits;
@@ -47,7 +45,6 @@ public sealed class SplatSorter
     const int IndexBits = 32 - GroupShift;
     const int GroupTables = 4;
     const uint IndexMask = (1u << IndexBits) - 1;
-    uint[] packed = [];
     uint[] workerGroups = [];
     readonly uint[] groupStart = new uint[Groups + 1];
     readonly int chunks;
@@ -85,7 +82,10 @@ public sealed class SplatSorter
         workerMin = new float[chunks];
         workerMax = new float[chunks];
         groupFrom = new int[chunks + 1];
+        runStages = new uint[chunks][];
+        for (int i = 0; i < chunks; i++) runStages[i] = [];
         keysJob = KeysRange;
+        identityJob = IdentityRange;
         bucketsJob = BucketsRange;
         scatterJob = ScatterRange;
         placeJob = PlaceGroups;
@@ -185,7 +185,8 @@ public sealed class SplatSorter
             px = py = pz = [];
             buckets = [];
             jobOrder = backgroundOrder = [];
-            packed = workerGroups = stage = [];
+            workerGroups = stage = [];
+            for (int i = 0; i < runStages.Length; i++) runStages[i] = [];
         }
     }
 
@@ -258,13 +259,19 @@ public sealed class SplatSorter
     {
         int n = jobCount;
         float min = float.MaxValue, max = -float.MaxValue;
-        RangeLoop(0, n, ref min, ref max);
+        // The keys go to the order array, which the later passes overwrite: the positions are read once per sort.
+        KeysLoop(0, n, ref min, ref max);
         Scale(min, max);
-        if (n <= DirectPlaceMax || n > IndexMask + 1)
+        if (jobDegenerate)
         {
-            // Small models: the order array and the cursors stay in the cache, so one placement is enough.
-            Array.Clear(counts0);
-            BucketLoop(0, n, counts0, 0);
+            IdentityLoop(0, n);
+            return;
+        }
+        Array.Clear(counts0);
+        BucketsLoop(0, n, counts0, 0);
+        if (n > IndexMask + 1)
+        {
+            // Too many splats for the packed entries: one placement straight from the bucket counts.
             uint running = 0;
             for (int k = 0; k < len; k++)
             {
@@ -275,30 +282,23 @@ public sealed class SplatSorter
             PlaceLoop(0, n, counts0);
             return;
         }
-        // Larger ones first move every splat into its group (256 write streams), then sort each group by the
-        // low byte in a cached stretch copied out to the order array: cached passes instead of one that misses
-        // the cache on every write.
-        if (packed.Length != n)
-        {
-            packed = new uint[n];
-            grown = true;
-        }
-        // Every bucket counted: the group cursors are sums of the bucket counts, and the buckets' cursors place
-        // each group without counting it again.
-        Array.Clear(counts0);
-        BucketLoop(0, n, counts0, 0);
+        // Every splat first moves to its group (the bucket's high byte, 256 write streams) in the order array, then
+        // each group is copied to a cached stretch and placed back by its low byte: two passes that stay in the
+        // cache instead of one that misses it on nearly every write. The bucket counts give each group's cursors.
         Span<uint> groupCursor = stackalloc uint[Groups];
         uint at = 0;
         for (int g = 0; g < Groups; g++)
         {
             groupStart[g] = at;
             groupCursor[g] = at;
+            uint inGroup = 0;
             for (int k = g * Lows; k < (g + 1) * Lows; k++)
             {
                 uint c = counts0[k];
-                counts0[k] = at;
-                at += c;
+                counts0[k] = inGroup;
+                inGroup += c;
             }
+            at += inGroup;
         }
         groupStart[Groups] = at;
         ScatterLoop(0, n, groupCursor);
@@ -311,16 +311,16 @@ public sealed class SplatSorter
         // Four tables taken in turn: runs of splats in one group (common in captures) do not wait on one counter.
         Span<uint> counts = stackalloc uint[Groups * GroupTables];
         counts.Clear();
-        BucketLoop(start, end, counts, GroupShift);
+        BucketsLoop(start, end, counts, GroupShift);
         for (int g = 0; g < Groups; g++)
             groups[g] = counts[g] + counts[Groups + g] + counts[2 * Groups + g] + counts[3 * Groups + g];
     }
 
     /// <summary>
     /// The same sort in parallel loops. Each worker makes the keys and buckets of its own index range and counts them
-    /// in its own histogram; once the counts are summed, each worker places the splats of its own run of buckets in
-    /// index order, so the order equals that of <see cref="SortSerial{T}"/>. Small models, and any model while the
-    /// serial path measures faster, take the serial path.
+    /// by group in its own table; once the counts are summed, each worker moves its range's splats to their groups
+    /// in index order, and then places whole groups by their low bytes, so the order equals that of
+    /// <see cref="SortSerial{T}"/>. Small models, and any model while the serial path measures faster, take the serial path.
     /// </summary>
     public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
@@ -336,11 +336,6 @@ public sealed class SplatSorter
     {
         int w = chunks;
         if (workerGroups.Length != w * Groups) workerGroups = new uint[w * Groups];
-        if (packed.Length != jobCount)
-        {
-            packed = new uint[jobCount];
-            grown = true;
-        }
         pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
@@ -349,6 +344,11 @@ public sealed class SplatSorter
             if (workerMax[i] > max) max = workerMax[i];
         }
         Scale(min, max);
+        if (jobDegenerate)
+        {
+            pool.Run(identityJob, w);
+            return;
+        }
         pool.Run(bucketsJob, w);
         // Cursors group by group and, inside a group, worker by worker: each group then holds its splats in index order.
         uint running = 0;
@@ -419,9 +419,15 @@ public sealed class SplatSorter
     {
         Range(worker, out int start, out int end);
         float min = float.MaxValue, max = -float.MaxValue;
-        RangeLoop(start, end, ref min, ref max);
+        KeysLoop(start, end, ref min, ref max);
         workerMin[worker] = min;
         workerMax[worker] = max;
+    }
+
+    void IdentityRange(int worker)
+    {
+        Range(worker, out int start, out int end);
+        IdentityLoop(start, end);
     }
 
     void BucketsRange(int worker)
@@ -430,10 +436,7 @@ public sealed class SplatSorter
         GroupCounts(start, end, workerGroups.AsSpan(worker * Groups, Groups));
     }
 
-    /// <summary>
-    /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
-    /// index. The group lines are fetched ahead: each worker writes into 256 places at once.
-    /// </summary>
+    /// <summary>Moves a range's splats into their groups at the range's own cursors of each group.</summary>
     void ScatterRange(int worker)
     {
         Range(worker, out int start, out int end);
@@ -460,12 +463,54 @@ public sealed class SplatSorter
     }
 
     /// <summary>
-    /// Places the splats of the worker's groups by their low bytes. A group's entries are in index order and its
-    /// slots are one small stretch of the order array, so this counting sort runs in the cache.
+    /// Places the splats of a run of groups by their low bytes. A group's entries are in index order and its slots
+    /// are the stretch of the order array it occupies, so each group is counted and copied to a cached stretch of
+    /// the run's own, then placed back into the lines it was read from.
     /// </summary>
-    void PlaceGroups(int worker) => PlaceGroupRange(groupFrom[worker], groupFrom[worker + 1]);
+    unsafe void PlaceGroups(int worker)
+    {
+        int first = groupFrom[worker], last = groupFrom[worker + 1];
+        int largest = 0;
+        for (int g = first; g < last; g++) largest = Math.Max(largest, (int)(groupStart[g + 1] - groupStart[g]));
+        if (largest == 0) return;
+        if (runStages[worker].Length < largest)
+        {
+            runStages[worker] = new uint[largest];
+            grown = true;
+        }
+        uint* cursors = stackalloc uint[Lows];
+        fixed (uint* order = jobOrder)
+        fixed (uint* local = runStages[worker])
+        {
+            for (int g = first; g < last; g++)
+            {
+                int start = (int)groupStart[g], size = (int)(groupStart[g + 1] - start);
+                if (size == 0) continue;
+                uint* group = order + start;
+                new Span<uint>(cursors, Lows).Clear();
+                for (int j = 0; j < size; j++)
+                {
+                    uint v = group[j];
+                    local[j] = v;
+                    cursors[v >> IndexBits]++;
+                }
+                uint running = 0;
+                for (int k = 0; k < Lows; k++)
+                {
+                    uint c = cursors[k];
+                    cursors[k] = running;
+                    running += c;
+                }
+                for (int j = 0; j < size; j++)
+                {
+                    uint v = local[j];
+                    group[cursors[v >> IndexBits]++] = v & IndexMask;
+                }
+            }
+        }
+    }
 
-    /// <summary>Places the grouped entries of the serial path at the cursors of their buckets.</summary>
+    /// <summary>Places the grouped entries of the serial path at the cursors the bucket counts gave.</summary>
     unsafe void PlaceCounted()
     {
         int largest = 0;
@@ -475,143 +520,100 @@ public sealed class SplatSorter
             stage = new uint[largest];
             grown = true;
         }
-        fixed (uint* from = packed)
         fixed (uint* order = jobOrder)
         fixed (uint* cursors = counts0)
         fixed (uint* local = stage)
         {
             for (int g = 0; g < Groups; g++)
             {
-                int start = (int)groupStart[g], end = (int)groupStart[g + 1];
-                if (start == end) continue;
-                // The group is placed in a cached stretch, then copied out in one sequential run.
+                int start = (int)groupStart[g], size = (int)(groupStart[g + 1] - start);
+                if (size == 0) continue;
+                // The group is copied out whole and placed back into the same lines, which the copy left in the cache.
+                uint* group = order + start;
+                new Span<uint>(group, size).CopyTo(new Span<uint>(local, size));
                 uint* c = cursors + g * Lows;
-                uint* to = local - start;
-                for (int j = start; j < end; j++)
+                for (int j = 0; j < size; j++)
                 {
-                    uint v = from[j];
-                    to[c[v >> IndexBits]++] = v & IndexMask;
+                    uint v = local[j];
+                    group[c[v >> IndexBits]++] = v & IndexMask;
                 }
-                new Span<uint>(local, end - start).CopyTo(new Span<uint>(order + start, end - start));
             }
         }
     }
 
-    // The serial path places each group here first (as long as its largest group).
+    // The serial path copies each group here (as long as its largest group); the parallel runs have one each.
     uint[] stage = [];
+    readonly uint[][] runStages;
 
-    unsafe void PlaceGroupRange(int first, int last)
+    /// <summary>
+    /// Smallest and largest key of a range, keys that are no number taking no part, and each splat's key truncated
+    /// toward zero as a 32-bit integer (a key that is no number stays one) written to its slot of the order array.
+    /// </summary>
+    unsafe void KeysLoop(int start, int end, ref float minOut, ref float maxOut)
     {
-        uint* cursors = stackalloc uint[Lows];
-        fixed (uint* from = packed)
-        fixed (uint* order = jobOrder)
-        {
-            for (int g = first; g < last; g++)
-            {
-                int start = (int)groupStart[g], end = (int)groupStart[g + 1];
-                if (start == end) continue;
-                new Span<uint>(cursors, Lows).Clear();
-                for (int j = start; j < end; j++)
-                {
-                    // The group's slots are exactly [start, end) of the order array: fetched while counting.
-                    if (Sse.IsSupported && (j & 15) == 0) Sse.Prefetch0(order + j);
-                    cursors[from[j] >> IndexBits]++;
-                }
-                uint running = (uint)start;
-                for (int k = 0; k < Lows; k++)
-                {
-                    uint c = cursors[k];
-                    cursors[k] = running;
-                    running += c;
-                }
-                for (int j = start; j < end; j++)
-                {
-                    uint v = from[j];
-                    order[cursors[v >> IndexBits]++] = v & IndexMask;
-                }
-            }
-        }
-    }
-
-
-    /// <summary>Smallest and largest key of a range; keys that are no number take no part.</summary>
-    void RangeLoop(int start, int end, ref float minOut, ref float maxOut)
-    {
+        if (start >= end) return;
         float a = jobA, b = jobB, c = jobC;
         float min = minOut, max = maxOut;
         int i = start;
-        if (Vector256.IsHardwareAccelerated)
+        fixed (float* xs = px, ys = py, zs = pz)
+        fixed (uint* order = jobOrder)
         {
-            Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
-            Vector256<float> highest = Vector256.Create(float.MaxValue), lowest = Vector256.Create(-float.MaxValue);
-            Vector256<float> vmin = highest, vmax = lowest;
-            ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
-            ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
-            ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
-            for (; i <= end - 8; i += 8)
+            float* keys = (float*)order;
+            if (Vector256.IsHardwareAccelerated)
             {
-                // The same operations in the same order as the scalar loop below and as the bucket loop.
-                Vector256<float> k = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
-                    + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
-                Vector256<float> isNumber = Vector256.Equals(k, k);
-                vmin = Vector256.Min(vmin, Vector256.ConditionalSelect(isNumber, k, highest));
-                vmax = Vector256.Max(vmax, Vector256.ConditionalSelect(isNumber, k, lowest));
+                Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
+                Vector256<float> highest = Vector256.Create(float.MaxValue), lowest = Vector256.Create(-float.MaxValue);
+                Vector256<float> vmin = highest, vmax = lowest;
+                for (; i <= end - 8; i += 8)
+                {
+                    // The same operations in the same order as the scalar loop below.
+                    Vector256<float> k = (va * Vector256.Load(xs + i) + vb * Vector256.Load(ys + i) + vc * Vector256.Load(zs + i)) * scale;
+                    Vector256<float> isNumber = Vector256.Equals(k, k);
+                    vmin = Vector256.Min(vmin, Vector256.ConditionalSelect(isNumber, k, highest));
+                    vmax = Vector256.Max(vmax, Vector256.ConditionalSelect(isNumber, k, lowest));
+                    Vector256.ConditionalSelect(isNumber, Vector256.ConvertToSingle(Vector256.ConvertToInt32(k)), k).Store(keys + i);
+                }
+                for (int lane = 0; lane < 8; lane++)
+                {
+                    if (vmin[lane] < min) min = vmin[lane];
+                    if (vmax[lane] > max) max = vmax[lane];
+                }
             }
-            for (int lane = 0; lane < 8; lane++)
+            for (; i < end; i++)
             {
-                if (vmin[lane] < min) min = vmin[lane];
-                if (vmax[lane] > max) max = vmax[lane];
+                float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
+                if (k < min) min = k;
+                if (k > max) max = k;
+                keys[i] = float.IsNaN(k) ? k : (int)k;
             }
-        }
-        float[] xs = px, ys = py, zs = pz;
-        for (; i < end; i++)
-        {
-            float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
-            if (k < min) min = k;
-            if (k > max) max = k;
         }
         minOut = min;
         maxOut = max;
     }
 
     /// <summary>
-    /// Buckets of a range, counted as they are made: by bucket (shift 0) or by group (shift 8, into four tables of
-    /// 256 taken in turn; the scalar tail counts into the first). A splat's key is
-    /// its depth times 4096 truncated toward zero as a 32-bit integer (a key that is no number stays one and lands
-    /// in bucket 0); its bucket is where the key falls in the model's key range.
+    /// Buckets of a range from the keys in the order array, counted as they are made: by bucket (shift 0) or by
+    /// group (shift 8, into four tables of 256 taken in turn; the scalar tail counts into the first). A bucket is
+    /// where the key falls in the model's key range; a key that is no number lands in bucket 0.
     /// </summary>
-    unsafe void BucketLoop(int start, int end, Span<uint> counts, int shift)
+    unsafe void BucketsLoop(int start, int end, Span<uint> counts, int shift)
     {
-        Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
-        if (jobDegenerate)
-        {
-            bucketOf.Clear();
-            counts[0] += (uint)bucketOf.Length;
-            return;
-        }
-        float a = jobA, b = jobB, c = jobC, min = jobMin, inv = jobInv;
+        if (start >= end) return;
+        float min = jobMin, inv = jobInv;
         int i = start;
         fixed (uint* n = counts)
         fixed (ushort* to = buckets)
+        fixed (uint* order = jobOrder)
         {
+            float* keys = (float*)order;
             if (Vector256.IsHardwareAccelerated)
             {
-                Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
                 Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
                 Vector256<int> zero = Vector256<int>.Zero, top = Vector256.Create(len - 1);
-                ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
-                ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
-                ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
                 for (; i <= end - 16; i += 16)
                 {
-                    Vector256<float> k0 = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
-                        + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
-                    Vector256<float> k1 = (va * Vector256.LoadUnsafe(ref x0, (nuint)(i + 8)) + vb * Vector256.LoadUnsafe(ref y0, (nuint)(i + 8))
-                        + vc * Vector256.LoadUnsafe(ref z0, (nuint)(i + 8))) * scale;
-                    k0 = Vector256.ConditionalSelect(Vector256.Equals(k0, k0), Vector256.ConvertToSingle(Vector256.ConvertToInt32(k0)), k0);
-                    k1 = Vector256.ConditionalSelect(Vector256.Equals(k1, k1), Vector256.ConvertToSingle(Vector256.ConvertToInt32(k1)), k1);
-                    Vector256<int> q0 = Vector256.ConvertToInt32((k0 - vmin) * vinv);
-                    Vector256<int> q1 = Vector256.ConvertToInt32((k1 - vmin) * vinv);
+                    Vector256<int> q0 = Vector256.ConvertToInt32((Vector256.Load(keys + i) - vmin) * vinv);
+                    Vector256<int> q1 = Vector256.ConvertToInt32((Vector256.Load(keys + i + 8) - vmin) * vinv);
                     q0 = Vector256.Min(Vector256.Max(q0, zero), top);
                     q1 = Vector256.Min(Vector256.Max(q1, zero), top);
                     Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).Store(to + i);
@@ -621,13 +623,10 @@ public sealed class SplatSorter
                 }
                 for (int j = Math.Max(start, i - CountLag); j < i; j += 16) Count16(n, to + j, shift);
             }
-            float[] xs = px, ys = py, zs = pz;
             for (; i < end; i++)
             {
-                float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
-                float key = float.IsNaN(k) ? k : (int)k;
                 // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
-                ushort bucket = (ushort)Math.Clamp((int)((key - min) * inv), 0, len - 1);
+                ushort bucket = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
                 to[i] = bucket;
                 n[bucket >> shift]++;
             }
@@ -651,6 +650,22 @@ public sealed class SplatSorter
             }
     }
 
+    /// <summary>Index order, the stable order when every splat is in one bucket.</summary>
+    unsafe void IdentityLoop(int start, int end)
+    {
+        if (start >= end) return;
+        int i = start;
+        fixed (uint* order = jobOrder)
+        {
+            if (Vector256.IsHardwareAccelerated)
+            {
+                Vector256<uint> at = Vector256.Create(0u, 1u, 2u, 3u, 4u, 5u, 6u, 7u) + Vector256.Create((uint)i), step = Vector256.Create(8u);
+                for (; i <= end - 8; i += 8, at += step) at.Store(order + i);
+            }
+            for (; i < end; i++) order[i] = (uint)i;
+        }
+    }
+
     /// <summary>
     /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
     /// index, at the group cursors. Small models fetch the group lines ahead; large ones write whole lines past the
@@ -668,7 +683,7 @@ public sealed class SplatSorter
         uint* stage = stackalloc uint[Groups * 16 + 16];
         uint* lines = (uint*)(((nuint)stage + 63) & ~(nuint)63);
         uint* first = stackalloc uint[Groups];
-        fixed (uint* to = packed)
+        fixed (uint* to = jobOrder)
         fixed (uint* cursors = groupCursor)
         fixed (ushort* bucketOf = buckets)
         {
@@ -710,7 +725,7 @@ public sealed class SplatSorter
 
     unsafe void ScatterPlain(int start, int end, Span<uint> groupCursor)
     {
-        fixed (uint* to = packed)
+        fixed (uint* to = jobOrder)
         fixed (uint* cursors = groupCursor)
         fixed (ushort* bucketOf = buckets)
         {
