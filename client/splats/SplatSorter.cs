@@ -145,7 +145,20 @@ public sealed class SplatSorter
             else
             {
                 if (taskState == TaskState.Empty && !backgroundBusy && isPlaying())
-                    StartBackground(records!, viewProjection, depthIndex!);
+                {
+                    // A small model is sorted right here: handing it to another thread and back costs more than the
+                    // sort. The call that starts a sort never uploads, wherever the sort runs and however fast it
+                    // ends, so the owner sees one rhythm: start, then upload on a later call.
+                    if (records!.Length < BackgroundInlineBelow && BackgroundGate == null)
+                    {
+                        SortSerial(records, viewProjection, depthIndex!);
+                        taskState = TaskState.Completed;
+                        Interlocked.Increment(ref completedSorts);
+                    }
+                    else
+                        StartBackground(records, viewProjection, depthIndex!);
+                    return false;
+                }
                 if (taskState == TaskState.Running || backgroundBusy)
                     return false;
             }
@@ -211,6 +224,9 @@ public sealed class SplatSorter
     /// <summary>Below this many splats the parallel modes sort serially: the hand-offs cost about as much as they save, and a
     /// busy machine that runs a worker late makes a parallel sort slower than the serial one.</summary>
     internal int ParallelThreshold { get; set; } = 200_000;
+
+    /// <summary>Below this many splats the background mode sorts on the calling thread; a gate set by a test keeps every sort in the background.</summary>
+    internal int BackgroundInlineBelow { get; set; } = 150_000;
 
     /// <summary>Whether the parallel modes measure both paths and take the faster; when off, they always sort in parallel above the threshold (tests).</summary>
     internal bool LearnFastest { get; set; } = true;
