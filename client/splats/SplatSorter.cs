@@ -19,6 +19,8 @@ public sealed class SplatSorter
     const float KeyScale = 4096f;
     const float SkipTolerance = 0.01f;
     const int PrefetchDistance = 24;
+    // Up to this many splats the order array and the cursors fit in the second-level cache.
+    const int DirectPlaceMax = 150_000;
     // From this many splats the grouped entries no longer stay in the last-level cache until they are placed.
     const int NonTemporalMin = 2_000_000;
 
@@ -285,9 +287,10 @@ public sealed class SplatSorter
         }
         Array.Clear(counts0);
         BucketsLoop(0, n, counts0, 0);
-        if (n > IndexMask + 1)
+        if (n <= DirectPlaceMax || n > IndexMask + 1)
         {
-            // Too many splats for the packed entries: one placement straight from the bucket counts.
+            // Small models: the order array and the cursors stay in the cache, so one placement is enough. Too many
+            // splats for the packed entries take the same way.
             uint running = 0;
             for (int k = 0; k < len; k++)
             {
@@ -307,18 +310,21 @@ public sealed class SplatSorter
         {
             groupStart[g] = at;
             groupCursor[g] = at;
-            uint inGroup = 0;
-            for (int k = g * Lows; k < (g + 1) * Lows; k++)
-            {
-                uint c = counts0[k];
-                counts0[k] = inGroup;
-                inGroup += c;
-            }
-            at += inGroup;
+            at += Sum(counts0.AsSpan(g * Lows, Lows));
         }
         groupStart[Groups] = at;
         ScatterLoop(0, n, groupCursor);
         PlaceCounted();
+    }
+
+    static uint Sum(ReadOnlySpan<uint> counts)
+    {
+        Vector256<uint> sum = Vector256<uint>.Zero;
+        int k = 0;
+        for (; k <= counts.Length - 8; k += 8) sum += Vector256.Create(counts.Slice(k, 8));
+        uint total = Vector256.Sum(sum);
+        for (; k < counts.Length; k++) total += counts[k];
+        return total;
     }
 
     /// <summary>Buckets of a range, with the count of each group (the bucket's high byte).</summary>
@@ -547,7 +553,15 @@ public sealed class SplatSorter
                 // The group is copied out whole and placed back into the same lines, which the copy left in the cache.
                 uint* group = order + start;
                 new Span<uint>(group, size).CopyTo(new Span<uint>(local, size));
+                // The group's bucket counts become its cursors here, where the placement finds them in the cache.
                 uint* c = cursors + g * Lows;
+                uint running = 0;
+                for (int k = 0; k < Lows; k++)
+                {
+                    uint count = c[k];
+                    c[k] = running;
+                    running += count;
+                }
                 for (int j = 0; j < size; j++)
                 {
                     uint v = local[j];
