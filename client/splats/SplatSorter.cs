@@ -291,13 +291,7 @@ public sealed class SplatSorter
         {
             // Small models: the order array and the cursors stay in the cache, so one placement is enough. Too many
             // splats for the packed entries take the same way.
-            uint running = 0;
-            for (int k = 0; k < len; k++)
-            {
-                uint c = counts0[k];
-                counts0[k] = running;
-                running += c;
-            }
+            Cursors(counts0);
             PlaceLoop(0, n, counts0);
             return;
         }
@@ -315,6 +309,36 @@ public sealed class SplatSorter
         groupStart[Groups] = at;
         ScatterLoop(0, n, groupCursor);
         PlaceCounted();
+    }
+
+    /// <summary>Turns counts into the running sums before each (the cursors of a stable placement).</summary>
+    static unsafe void Cursors(Span<uint> counts)
+    {
+        uint running = 0;
+        int k = 0;
+        fixed (uint* c = counts)
+        {
+            if (Sse2.IsSupported)
+            {
+                // Four at a time: sums within the four by two shifted adds, then the carry from all before.
+                Vector128<uint> carry = Vector128<uint>.Zero;
+                for (; k <= counts.Length - 4; k += 4)
+                {
+                    Vector128<uint> v = Sse2.LoadVector128(c + k);
+                    Vector128<uint> sums = v + Sse2.ShiftLeftLogical128BitLane(v, 4);
+                    sums += Sse2.ShiftLeftLogical128BitLane(sums, 8);
+                    Sse2.Store(c + k, carry + sums - v);
+                    carry += Sse2.Shuffle(sums, 0xFF);
+                }
+                running = carry.ToScalar();
+            }
+            for (; k < counts.Length; k++)
+            {
+                uint count = c[k];
+                c[k] = running;
+                running += count;
+            }
+        }
     }
 
     static uint Sum(ReadOnlySpan<uint> counts)
@@ -516,13 +540,7 @@ public sealed class SplatSorter
                     local[j] = v;
                     cursors[v >> IndexBits]++;
                 }
-                uint running = 0;
-                for (int k = 0; k < Lows; k++)
-                {
-                    uint c = cursors[k];
-                    cursors[k] = running;
-                    running += c;
-                }
+                Cursors(new Span<uint>(cursors, Lows));
                 for (int j = 0; j < size; j++)
                 {
                     uint v = local[j];
@@ -555,13 +573,7 @@ public sealed class SplatSorter
                 new Span<uint>(group, size).CopyTo(new Span<uint>(local, size));
                 // The group's bucket counts become its cursors here, where the placement finds them in the cache.
                 uint* c = cursors + g * Lows;
-                uint running = 0;
-                for (int k = 0; k < Lows; k++)
-                {
-                    uint count = c[k];
-                    c[k] = running;
-                    running += count;
-                }
+                Cursors(new Span<uint>(c, Lows));
                 for (int j = 0; j < size; j++)
                 {
                     uint v = local[j];
