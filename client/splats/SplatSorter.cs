@@ -29,7 +29,7 @@ public sealed class SplatSorter
     readonly Func<bool> isPlaying;
     readonly SplatWorkerPool pool;
     readonly object workLock = new();
-    readonly Action<int> keysJob, identityJob, bucketsJob, scatterJob, placeJob;
+    readonly Action<int> keysJob, identityJob, bucketsJob, placeJob;
     readonly BackgroundSort background;
     readonly ManualResetEventSlim backgroundIdle = new(true);
 
@@ -48,6 +48,9 @@ public sealed class SplatSorter
     const int GroupTables = 4;
     const uint IndexMask = (1u << IndexBits) - 1;
     uint[] workerGroups = [];
+    // Parallel path: each range's splats grouped inside the range's stretch, and where each range's piece of a group starts.
+    uint[] packed = [];
+    readonly uint[] pieceStart;
     readonly uint[] groupStart = new uint[Groups + 1];
     readonly int chunks;
     readonly float[] workerMin, workerMax;
@@ -84,12 +87,12 @@ public sealed class SplatSorter
         workerMin = new float[chunks];
         workerMax = new float[chunks];
         groupFrom = new int[chunks + 1];
+        pieceStart = new uint[chunks * Groups];
         runStages = new uint[chunks][];
         for (int i = 0; i < chunks; i++) runStages[i] = [];
         keysJob = KeysRange;
         identityJob = IdentityRange;
         bucketsJob = BucketsRange;
-        scatterJob = ScatterRange;
         placeJob = PlaceGroups;
         background = new BackgroundSort(this);
     }
@@ -200,7 +203,7 @@ public sealed class SplatSorter
             px = py = pz = [];
             buckets = [];
             jobOrder = backgroundOrder = [];
-            workerGroups = stage = [];
+            workerGroups = stage = packed = [];
             for (int i = 0; i < runStages.Length; i++) runStages[i] = [];
         }
     }
@@ -395,21 +398,30 @@ public sealed class SplatSorter
             pool.Run(identityJob, w);
             return;
         }
+        if (packed.Length != jobCount)
+        {
+            packed = new uint[jobCount];
+            grown = true;
+        }
         pool.Run(bucketsJob, w);
-        // Cursors group by group and, inside a group, worker by worker: each group then holds its splats in index order.
+        // Each range has left its splats grouped in its own stretch; a group is the range's pieces of it, range by
+        // range, so it holds its splats in index order.
         uint running = 0;
         for (int g = 0; g < Groups; g++)
         {
             groupStart[g] = running;
-            for (int k = g; k < w * Groups; k += Groups)
-            {
-                uint c = workerGroups[k];
-                workerGroups[k] = running;
-                running += c;
-            }
+            for (int k = g; k < w * Groups; k += Groups) running += workerGroups[k];
         }
         groupStart[Groups] = running;
-        pool.Run(scatterJob, w);
+        for (int k = 0; k < w; k++)
+        {
+            Range(k, out uint at, out _);
+            for (int g = 0; g < Groups; g++)
+            {
+                pieceStart[k * Groups + g] = at;
+                at += workerGroups[k * Groups + g];
+            }
+        }
         SplitGroups();
         pool.Run(placeJob, w);
     }
@@ -476,17 +488,29 @@ public sealed class SplatSorter
         IdentityLoop(start, end);
     }
 
+    void Range(int worker, out uint start, out uint end)
+    {
+        Range(worker, out int s, out int e);
+        (start, end) = ((uint)s, (uint)e);
+    }
+
+    /// <summary>
+    /// Buckets of a range, counted by group, then the range's splats moved to their groups inside the range's own
+    /// stretch of the entries: one loop for making and moving, in the cache of the worker that made the buckets.
+    /// </summary>
     void BucketsRange(int worker)
     {
         Range(worker, out int start, out int end);
-        GroupCounts(start, end, workerGroups.AsSpan(worker * Groups, Groups));
-    }
-
-    /// <summary>Moves a range's splats into their groups at the range's own cursors of each group.</summary>
-    void ScatterRange(int worker)
-    {
-        Range(worker, out int start, out int end);
-        ScatterLoop(start, end, workerGroups.AsSpan(worker * Groups, Groups));
+        Span<uint> counts = workerGroups.AsSpan(worker * Groups, Groups);
+        GroupCounts(start, end, counts);
+        Span<uint> cursors = stackalloc uint[Groups];
+        uint at = (uint)start;
+        for (int g = 0; g < Groups; g++)
+        {
+            cursors[g] = at;
+            at += counts[g];
+        }
+        ScatterPlain(start, end, cursors, packed);
     }
 
     /// <summary>Splits the groups into one run per worker holding about as many splats each.</summary>
@@ -509,9 +533,9 @@ public sealed class SplatSorter
     }
 
     /// <summary>
-    /// Places the splats of a run of groups by their low bytes. A group's entries are in index order and its slots
-    /// are the stretch of the order array it occupies, so each group is counted and copied to a cached stretch of
-    /// the run's own, then placed back into the lines it was read from.
+    /// Places the splats of a run of groups by their low bytes. A group's pieces, taken range by range, are in
+    /// index order; they are counted and gathered into a cached stretch of the run's own, then placed into the
+    /// group's stretch of the order array.
     /// </summary>
     unsafe void PlaceGroups(int worker)
     {
@@ -526,6 +550,7 @@ public sealed class SplatSorter
         }
         uint* cursors = stackalloc uint[Lows];
         fixed (uint* order = jobOrder)
+        fixed (uint* entries = packed)
         fixed (uint* local = runStages[worker])
         {
             for (int g = first; g < last; g++)
@@ -534,14 +559,20 @@ public sealed class SplatSorter
                 if (size == 0) continue;
                 uint* group = order + start;
                 new Span<uint>(cursors, Lows).Clear();
-                for (int j = 0; j < size; j++)
+                int j = 0;
+                for (int k = 0; k < chunks; k++)
                 {
-                    uint v = group[j];
-                    local[j] = v;
-                    cursors[v >> IndexBits]++;
+                    uint* piece = entries + pieceStart[k * Groups + g];
+                    int pieceSize = (int)workerGroups[k * Groups + g];
+                    for (int e = 0; e < pieceSize; e++, j++)
+                    {
+                        uint v = piece[e];
+                        local[j] = v;
+                        cursors[v >> IndexBits]++;
+                    }
                 }
                 Cursors(new Span<uint>(cursors, Lows));
-                for (int j = 0; j < size; j++)
+                for (j = 0; j < size; j++)
                 {
                     uint v = local[j];
                     group[cursors[v >> IndexBits]++] = v & IndexMask;
@@ -717,7 +748,7 @@ public sealed class SplatSorter
     {
         if (!Avx.IsSupported || jobCount < NonTemporalMin)
         {
-            ScatterPlain(start, end, groupCursor);
+            ScatterPlain(start, end, groupCursor, jobOrder);
             return;
         }
         // Each group gathers a cache line's worth of entries in a staging line that stays in the first-level cache
@@ -765,9 +796,9 @@ public sealed class SplatSorter
         }
     }
 
-    unsafe void ScatterPlain(int start, int end, Span<uint> groupCursor)
+    unsafe void ScatterPlain(int start, int end, Span<uint> groupCursor, uint[] target)
     {
-        fixed (uint* to = jobOrder)
+        fixed (uint* to = target)
         fixed (uint* cursors = groupCursor)
         fixed (ushort* bucketOf = buckets)
         {
