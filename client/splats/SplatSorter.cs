@@ -366,10 +366,10 @@ public sealed class SplatSorter
     }
 
     /// <summary>
-    /// The same sort in parallel loops. Each worker makes the keys and buckets of its own index range and counts them
-    /// by group in its own table; once the counts are summed, each worker moves its range's splats to their groups
-    /// in index order, and then places whole groups by their low bytes, so the order equals that of
-    /// <see cref="SortSerial{T}"/>. Small models, and any model while the serial path measures faster, take the serial path.
+    /// The same sort in three parallel loops: the keys of each index range; the buckets of each range, counted by
+    /// group and moved to their groups inside the range's own stretch; then whole groups, gathered range by range
+    /// (so in index order) and placed by their low bytes. The order equals that of <see cref="SortSerial{T}"/>.
+    /// Small models, and any model while the serial path measures faster, take the serial path.
     /// </summary>
     public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
