@@ -19,8 +19,6 @@ public sealed class SplatSorter
     const float KeyScale = 4096f;
     const float SkipTolerance = 0.01f;
     const int PrefetchDistance = 24;
-    // Up to this many splats the order array and the cursors fit in the second-level cache.
-    const int DirectPlaceMax = 150_000;
     // From this many splats the grouped entries no longer stay in the last-level cache until they are placed.
     const int NonTemporalMin = 2_000_000;
 
@@ -230,6 +228,10 @@ public sealed class SplatSorter
     /// busy machine that runs a worker late makes a parallel sort slower than the serial one.</summary>
     internal int ParallelThreshold { get; set; } = 200_000;
 
+    /// <summary>Up to this many splats the serial path places each splat straight at its bucket's cursor: the order array
+    /// and the 65536 cursors stay in the cache.</summary>
+    internal int DirectPlaceMax { get; set; } = 150_000;
+
     /// <summary>Below this many splats the background mode sorts on the calling thread; a gate set by a test keeps every sort in the background.</summary>
     internal int BackgroundInlineBelow { get; set; } = 150_000;
 
@@ -288,26 +290,29 @@ public sealed class SplatSorter
             IdentityLoop(0, n);
             return;
         }
-        Array.Clear(counts0);
-        BucketsLoop(0, n, counts0, 0);
         if (n <= DirectPlaceMax || n > IndexMask + 1)
         {
             // Small models: the order array and the cursors stay in the cache, so one placement is enough. Too many
             // splats for the packed entries take the same way.
+            Array.Clear(counts0);
+            BucketsLoop(0, n, counts0, 0);
             Cursors(counts0);
             PlaceLoop(0, n, counts0);
             return;
         }
         // Every splat first moves to its group (the bucket's high byte, 256 write streams) in the order array, then
-        // each group is copied to a cached stretch and placed back by its low byte: two passes that stay in the
-        // cache instead of one that misses it on nearly every write. The bucket counts give each group's cursors.
+        // each group is copied to a cached stretch, counted by its low bytes on the way, and placed back: passes that
+        // stay in the cache instead of one that misses it on nearly every write. The bucket pass counts only groups,
+        // so no table of 65536 counts is cleared, counted into at random and summed.
         Span<uint> groupCursor = stackalloc uint[Groups];
+        GroupCounts(0, n, groupCursor);
         uint at = 0;
         for (int g = 0; g < Groups; g++)
         {
+            uint size = groupCursor[g];
             groupStart[g] = at;
             groupCursor[g] = at;
-            at += Sum(counts0.AsSpan(g * Lows, Lows));
+            at += size;
         }
         groupStart[Groups] = at;
         ScatterLoop(0, n, groupCursor);
@@ -342,16 +347,6 @@ public sealed class SplatSorter
                 running += count;
             }
         }
-    }
-
-    static uint Sum(ReadOnlySpan<uint> counts)
-    {
-        Vector256<uint> sum = Vector256<uint>.Zero;
-        int k = 0;
-        for (; k <= counts.Length - 8; k += 8) sum += Vector256.Create(counts.Slice(k, 8));
-        uint total = Vector256.Sum(sum);
-        for (; k < counts.Length; k++) total += counts[k];
-        return total;
     }
 
     /// <summary>Buckets of a range, with the count of each group (the bucket's high byte).</summary>
@@ -581,7 +576,11 @@ public sealed class SplatSorter
         }
     }
 
-    /// <summary>Places the grouped entries of the serial path at the cursors the bucket counts gave.</summary>
+    /// <summary>
+    /// Places the grouped entries of the serial path: each group is copied out whole, counted by its low bytes into
+    /// four tables taken in turn (runs of one bucket, common in captures, do not wait on one counter), and placed
+    /// back into the same lines, which the copy left in the cache.
+    /// </summary>
     unsafe void PlaceCounted()
     {
         int largest = 0;
@@ -591,27 +590,52 @@ public sealed class SplatSorter
             stage = new uint[largest];
             grown = true;
         }
+        uint* tables = stackalloc uint[Lows * GroupTables];
         fixed (uint* order = jobOrder)
-        fixed (uint* cursors = counts0)
         fixed (uint* local = stage)
         {
             for (int g = 0; g < Groups; g++)
             {
                 int start = (int)groupStart[g], size = (int)(groupStart[g + 1] - start);
                 if (size == 0) continue;
-                // The group is copied out whole and placed back into the same lines, which the copy left in the cache.
                 uint* group = order + start;
-                new Span<uint>(group, size).CopyTo(new Span<uint>(local, size));
-                // The group's bucket counts become its cursors here, where the placement finds them in the cache.
-                uint* c = cursors + g * Lows;
-                Cursors(new Span<uint>(c, Lows));
-                for (int j = 0; j < size; j++)
+                new Span<uint>(tables, Lows * GroupTables).Clear();
+                int j = 0;
+                for (; j <= size - GroupTables; j += GroupTables)
+                {
+                    uint v0 = group[j], v1 = group[j + 1], v2 = group[j + 2], v3 = group[j + 3];
+                    local[j] = v0;
+                    local[j + 1] = v1;
+                    local[j + 2] = v2;
+                    local[j + 3] = v3;
+                    tables[v0 >> IndexBits]++;
+                    tables[Lows + (v1 >> IndexBits)]++;
+                    tables[2 * Lows + (v2 >> IndexBits)]++;
+                    tables[3 * Lows + (v3 >> IndexBits)]++;
+                }
+                for (; j < size; j++)
+                {
+                    uint v = group[j];
+                    local[j] = v;
+                    tables[v >> IndexBits]++;
+                }
+                SumTables(tables);
+                Cursors(new Span<uint>(tables, Lows));
+                for (j = 0; j < size; j++)
                 {
                     uint v = local[j];
-                    group[c[v >> IndexBits]++] = v & IndexMask;
+                    group[tables[v >> IndexBits]++] = v & IndexMask;
                 }
             }
         }
+    }
+
+    /// <summary>Adds the second to fourth table of low-byte counts into the first.</summary>
+    static unsafe void SumTables(uint* tables)
+    {
+        for (int k = 0; k < Lows; k += 8)
+            (Vector256.Load(tables + k) + Vector256.Load(tables + Lows + k) + Vector256.Load(tables + 2 * Lows + k)
+                + Vector256.Load(tables + 3 * Lows + k)).Store(tables + k);
     }
 
     // The serial path copies each group here (as long as its largest group); the parallel runs have one each.
