@@ -19,8 +19,6 @@ public sealed class SplatSorter
     const float KeyScale = 4096f;
     const float SkipTolerance = 0.01f;
     const int PrefetchDistance = 24;
-    // Up to this many splats the order array and the cursors fit in the second-level cache.
-    const int DirectPlaceMax = 150_000;
     // From this many splats the grouped entries no longer stay in the last-level cache until they are placed.
     const int NonTemporalMin = 2_000_000;
 
@@ -29,7 +27,7 @@ public sealed class SplatSorter
     readonly Func<bool> isPlaying;
     readonly SplatWorkerPool pool;
     readonly object workLock = new();
-    readonly Action<int> keysJob, bucketsJob, scatterJob, placeJob;
+    readonly Action<int> keysJob, identityJob, bucketsJob, placeJob;
     readonly BackgroundSort background;
     readonly ManualResetEventSlim backgroundIdle = new(true);
 
@@ -39,7 +37,7 @@ public sealed class SplatSorter
 
     ushort[] buckets = [];
     readonly uint[] counts0 = new uint[len];
-    // Parallel path: 256 groups by the bucket's high byte, per-worker group counts turned cursors, packed entries.
+    // 256 groups by the bucket's high byte; an entry of a group is the bucket's low byte above the splat's index.
     const int GroupBits = 8;
     const int Groups = 1 << GroupBits;
     const int GroupShift = 16 - GroupBits;
@@ -47,8 +45,10 @@ public sealed class SplatSorter
     const int IndexBits = 32 - GroupShift;
     const int GroupTables = 4;
     const uint IndexMask = (1u << IndexBits) - 1;
-    uint[] packed = [];
     uint[] workerGroups = [];
+    // Parallel path: each range's splats grouped inside the range's stretch, and where each range's piece of a group starts.
+    uint[] packed = [];
+    readonly uint[] pieceStart;
     readonly uint[] groupStart = new uint[Groups + 1];
     readonly int chunks;
     readonly float[] workerMin, workerMax;
@@ -85,9 +85,12 @@ public sealed class SplatSorter
         workerMin = new float[chunks];
         workerMax = new float[chunks];
         groupFrom = new int[chunks + 1];
+        pieceStart = new uint[chunks * Groups];
+        runStages = new uint[chunks][];
+        for (int i = 0; i < chunks; i++) runStages[i] = [];
         keysJob = KeysRange;
+        identityJob = IdentityRange;
         bucketsJob = BucketsRange;
-        scatterJob = ScatterRange;
         placeJob = PlaceGroups;
         background = new BackgroundSort(this);
     }
@@ -145,7 +148,20 @@ public sealed class SplatSorter
             else
             {
                 if (taskState == TaskState.Empty && !backgroundBusy && isPlaying())
-                    StartBackground(records!, viewProjection, depthIndex!);
+                {
+                    // A small model is sorted right here: handing it to another thread and back costs more than the
+                    // sort. The call that starts a sort never uploads, wherever the sort runs and however fast it
+                    // ends, so the owner sees one rhythm: start, then upload on a later call.
+                    if (records!.Length < BackgroundInlineBelow && BackgroundGate == null)
+                    {
+                        SortSerial(records, viewProjection, depthIndex!);
+                        taskState = TaskState.Completed;
+                        Interlocked.Increment(ref completedSorts);
+                    }
+                    else
+                        StartBackground(records, viewProjection, depthIndex!);
+                    return false;
+                }
                 if (taskState == TaskState.Running || backgroundBusy)
                     return false;
             }
@@ -185,7 +201,8 @@ public sealed class SplatSorter
             px = py = pz = [];
             buckets = [];
             jobOrder = backgroundOrder = [];
-            packed = workerGroups = stage = [];
+            workerGroups = stage = packed = [];
+            for (int i = 0; i < runStages.Length; i++) runStages[i] = [];
         }
     }
 
@@ -210,6 +227,13 @@ public sealed class SplatSorter
     /// <summary>Below this many splats the parallel modes sort serially: the hand-offs cost about as much as they save, and a
     /// busy machine that runs a worker late makes a parallel sort slower than the serial one.</summary>
     internal int ParallelThreshold { get; set; } = 200_000;
+
+    /// <summary>Up to this many splats the serial path places each splat straight at its bucket's cursor: the order array
+    /// and the 65536 cursors stay in the cache.</summary>
+    internal int DirectPlaceMax { get; set; } = 150_000;
+
+    /// <summary>Below this many splats the background mode sorts on the calling thread; a gate set by a test keeps every sort in the background.</summary>
+    internal int BackgroundInlineBelow { get; set; } = 150_000;
 
     /// <summary>Whether the parallel modes measure both paths and take the faster; when off, they always sort in parallel above the threshold (tests).</summary>
     internal bool LearnFastest { get; set; } = true;
@@ -258,51 +282,71 @@ public sealed class SplatSorter
     {
         int n = jobCount;
         float min = float.MaxValue, max = -float.MaxValue;
-        RangeLoop(0, n, ref min, ref max);
+        // The keys go to the order array, which the later passes overwrite: the positions are read once per sort.
+        KeysLoop(0, n, ref min, ref max);
         Scale(min, max);
+        if (jobDegenerate)
+        {
+            IdentityLoop(0, n);
+            return;
+        }
         if (n <= DirectPlaceMax || n > IndexMask + 1)
         {
-            // Small models: the order array and the cursors stay in the cache, so one placement is enough.
+            // Small models: the order array and the cursors stay in the cache, so one placement is enough. Too many
+            // splats for the packed entries take the same way.
             Array.Clear(counts0);
-            BucketLoop(0, n, counts0, 0);
-            uint running = 0;
-            for (int k = 0; k < len; k++)
-            {
-                uint c = counts0[k];
-                counts0[k] = running;
-                running += c;
-            }
+            BucketsLoop(0, n, counts0, 0);
+            Cursors(counts0);
             PlaceLoop(0, n, counts0);
             return;
         }
-        // Larger ones first move every splat into its group (256 write streams), then sort each group by the
-        // low byte in a cached stretch copied out to the order array: cached passes instead of one that misses
-        // the cache on every write.
-        if (packed.Length != n)
-        {
-            packed = new uint[n];
-            grown = true;
-        }
-        // Every bucket counted: the group cursors are sums of the bucket counts, and the buckets' cursors place
-        // each group without counting it again.
-        Array.Clear(counts0);
-        BucketLoop(0, n, counts0, 0);
+        // Every splat first moves to its group (the bucket's high byte, 256 write streams) in the order array, then
+        // each group is copied to a cached stretch, counted by its low bytes on the way, and placed back: passes that
+        // stay in the cache instead of one that misses it on nearly every write. The bucket pass counts only groups,
+        // so no table of 65536 counts is cleared, counted into at random and summed.
         Span<uint> groupCursor = stackalloc uint[Groups];
+        GroupCounts(0, n, groupCursor);
         uint at = 0;
         for (int g = 0; g < Groups; g++)
         {
+            uint size = groupCursor[g];
             groupStart[g] = at;
             groupCursor[g] = at;
-            for (int k = g * Lows; k < (g + 1) * Lows; k++)
-            {
-                uint c = counts0[k];
-                counts0[k] = at;
-                at += c;
-            }
+            at += size;
         }
         groupStart[Groups] = at;
         ScatterLoop(0, n, groupCursor);
         PlaceCounted();
+    }
+
+    /// <summary>Turns counts into the running sums before each (the cursors of a stable placement).</summary>
+    static unsafe void Cursors(Span<uint> counts)
+    {
+        uint running = 0;
+        int k = 0;
+        fixed (uint* c = counts)
+        {
+            if (Sse2.IsSupported)
+            {
+                // Four at a time: sums within the four by two shifted adds, then the carry from all before.
+                Vector128<uint> carry = Vector128<uint>.Zero;
+                for (; k <= counts.Length - 4; k += 4)
+                {
+                    Vector128<uint> v = Sse2.LoadVector128(c + k);
+                    Vector128<uint> sums = v + Sse2.ShiftLeftLogical128BitLane(v, 4);
+                    sums += Sse2.ShiftLeftLogical128BitLane(sums, 8);
+                    Sse2.Store(c + k, carry + sums - v);
+                    carry += Sse2.Shuffle(sums, 0xFF);
+                }
+                running = carry.ToScalar();
+            }
+            for (; k < counts.Length; k++)
+            {
+                uint count = c[k];
+                c[k] = running;
+                running += count;
+            }
+        }
     }
 
     /// <summary>Buckets of a range, with the count of each group (the bucket's high byte).</summary>
@@ -311,16 +355,16 @@ public sealed class SplatSorter
         // Four tables taken in turn: runs of splats in one group (common in captures) do not wait on one counter.
         Span<uint> counts = stackalloc uint[Groups * GroupTables];
         counts.Clear();
-        BucketLoop(start, end, counts, GroupShift);
+        BucketsLoop(start, end, counts, GroupShift);
         for (int g = 0; g < Groups; g++)
             groups[g] = counts[g] + counts[Groups + g] + counts[2 * Groups + g] + counts[3 * Groups + g];
     }
 
     /// <summary>
-    /// The same sort in parallel loops. Each worker makes the keys and buckets of its own index range and counts them
-    /// in its own histogram; once the counts are summed, each worker places the splats of its own run of buckets in
-    /// index order, so the order equals that of <see cref="SortSerial{T}"/>. Small models, and any model while the
-    /// serial path measures faster, take the serial path.
+    /// The same sort in three parallel loops: the keys of each index range; the buckets of each range, counted by
+    /// group and moved to their groups inside the range's own stretch; then whole groups, gathered range by range
+    /// (so in index order) and placed by their low bytes. The order equals that of <see cref="SortSerial{T}"/>.
+    /// Small models, and any model while the serial path measures faster, take the serial path.
     /// </summary>
     public void SortParallel<T>(T[] records, in Matrix4x4 viewProjection, uint[] depthIndex) where T : unmanaged, ISplatRecord
     {
@@ -336,11 +380,6 @@ public sealed class SplatSorter
     {
         int w = chunks;
         if (workerGroups.Length != w * Groups) workerGroups = new uint[w * Groups];
-        if (packed.Length != jobCount)
-        {
-            packed = new uint[jobCount];
-            grown = true;
-        }
         pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
@@ -349,21 +388,35 @@ public sealed class SplatSorter
             if (workerMax[i] > max) max = workerMax[i];
         }
         Scale(min, max);
+        if (jobDegenerate)
+        {
+            pool.Run(identityJob, w);
+            return;
+        }
+        if (packed.Length != jobCount)
+        {
+            packed = new uint[jobCount];
+            grown = true;
+        }
         pool.Run(bucketsJob, w);
-        // Cursors group by group and, inside a group, worker by worker: each group then holds its splats in index order.
+        // Each range has left its splats grouped in its own stretch; a group is the range's pieces of it, range by
+        // range, so it holds its splats in index order.
         uint running = 0;
         for (int g = 0; g < Groups; g++)
         {
             groupStart[g] = running;
-            for (int k = g; k < w * Groups; k += Groups)
-            {
-                uint c = workerGroups[k];
-                workerGroups[k] = running;
-                running += c;
-            }
+            for (int k = g; k < w * Groups; k += Groups) running += workerGroups[k];
         }
         groupStart[Groups] = running;
-        pool.Run(scatterJob, w);
+        for (int k = 0; k < w; k++)
+        {
+            Range(k, out uint at, out _);
+            for (int g = 0; g < Groups; g++)
+            {
+                pieceStart[k * Groups + g] = at;
+                at += workerGroups[k * Groups + g];
+            }
+        }
         SplitGroups();
         pool.Run(placeJob, w);
     }
@@ -419,25 +472,40 @@ public sealed class SplatSorter
     {
         Range(worker, out int start, out int end);
         float min = float.MaxValue, max = -float.MaxValue;
-        RangeLoop(start, end, ref min, ref max);
+        KeysLoop(start, end, ref min, ref max);
         workerMin[worker] = min;
         workerMax[worker] = max;
     }
 
-    void BucketsRange(int worker)
+    void IdentityRange(int worker)
     {
         Range(worker, out int start, out int end);
-        GroupCounts(start, end, workerGroups.AsSpan(worker * Groups, Groups));
+        IdentityLoop(start, end);
+    }
+
+    void Range(int worker, out uint start, out uint end)
+    {
+        Range(worker, out int s, out int e);
+        (start, end) = ((uint)s, (uint)e);
     }
 
     /// <summary>
-    /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
-    /// index. The group lines are fetched ahead: each worker writes into 256 places at once.
+    /// Buckets of a range, counted by group, then the range's splats moved to their groups inside the range's own
+    /// stretch of the entries: one loop for making and moving, in the cache of the worker that made the buckets.
     /// </summary>
-    void ScatterRange(int worker)
+    void BucketsRange(int worker)
     {
         Range(worker, out int start, out int end);
-        ScatterLoop(start, end, workerGroups.AsSpan(worker * Groups, Groups));
+        Span<uint> counts = workerGroups.AsSpan(worker * Groups, Groups);
+        GroupCounts(start, end, counts);
+        Span<uint> cursors = stackalloc uint[Groups];
+        uint at = (uint)start;
+        for (int g = 0; g < Groups; g++)
+        {
+            cursors[g] = at;
+            at += counts[g];
+        }
+        ScatterPlain(start, end, cursors, packed);
     }
 
     /// <summary>Splits the groups into one run per worker holding about as many splats each.</summary>
@@ -460,12 +528,59 @@ public sealed class SplatSorter
     }
 
     /// <summary>
-    /// Places the splats of the worker's groups by their low bytes. A group's entries are in index order and its
-    /// slots are one small stretch of the order array, so this counting sort runs in the cache.
+    /// Places the splats of a run of groups by their low bytes. A group's pieces, taken range by range, are in
+    /// index order; they are counted and gathered into a cached stretch of the run's own, then placed into the
+    /// group's stretch of the order array.
     /// </summary>
-    void PlaceGroups(int worker) => PlaceGroupRange(groupFrom[worker], groupFrom[worker + 1]);
+    unsafe void PlaceGroups(int worker)
+    {
+        int first = groupFrom[worker], last = groupFrom[worker + 1];
+        int largest = 0;
+        for (int g = first; g < last; g++) largest = Math.Max(largest, (int)(groupStart[g + 1] - groupStart[g]));
+        if (largest == 0) return;
+        if (runStages[worker].Length < largest)
+        {
+            runStages[worker] = new uint[largest];
+            grown = true;
+        }
+        uint* cursors = stackalloc uint[Lows];
+        fixed (uint* order = jobOrder)
+        fixed (uint* entries = packed)
+        fixed (uint* local = runStages[worker])
+        {
+            for (int g = first; g < last; g++)
+            {
+                int start = (int)groupStart[g], size = (int)(groupStart[g + 1] - start);
+                if (size == 0) continue;
+                uint* group = order + start;
+                new Span<uint>(cursors, Lows).Clear();
+                int j = 0;
+                for (int k = 0; k < chunks; k++)
+                {
+                    uint* piece = entries + pieceStart[k * Groups + g];
+                    int pieceSize = (int)workerGroups[k * Groups + g];
+                    for (int e = 0; e < pieceSize; e++, j++)
+                    {
+                        uint v = piece[e];
+                        local[j] = v;
+                        cursors[v >> IndexBits]++;
+                    }
+                }
+                Cursors(new Span<uint>(cursors, Lows));
+                for (j = 0; j < size; j++)
+                {
+                    uint v = local[j];
+                    group[cursors[v >> IndexBits]++] = v & IndexMask;
+                }
+            }
+        }
+    }
 
-    /// <summary>Places the grouped entries of the serial path at the cursors of their buckets.</summary>
+    /// <summary>
+    /// Places the grouped entries of the serial path: each group is copied out whole, counted by its low bytes into
+    /// four tables taken in turn (runs of one bucket, common in captures, do not wait on one counter), and placed
+    /// back into the same lines, which the copy left in the cache.
+    /// </summary>
     unsafe void PlaceCounted()
     {
         int largest = 0;
@@ -475,143 +590,127 @@ public sealed class SplatSorter
             stage = new uint[largest];
             grown = true;
         }
-        fixed (uint* from = packed)
+        uint* tables = stackalloc uint[Lows * GroupTables];
         fixed (uint* order = jobOrder)
-        fixed (uint* cursors = counts0)
         fixed (uint* local = stage)
         {
             for (int g = 0; g < Groups; g++)
             {
-                int start = (int)groupStart[g], end = (int)groupStart[g + 1];
-                if (start == end) continue;
-                // The group is placed in a cached stretch, then copied out in one sequential run.
-                uint* c = cursors + g * Lows;
-                uint* to = local - start;
-                for (int j = start; j < end; j++)
+                int start = (int)groupStart[g], size = (int)(groupStart[g + 1] - start);
+                if (size == 0) continue;
+                uint* group = order + start;
+                new Span<uint>(tables, Lows * GroupTables).Clear();
+                int j = 0;
+                for (; j <= size - GroupTables; j += GroupTables)
                 {
-                    uint v = from[j];
-                    to[c[v >> IndexBits]++] = v & IndexMask;
+                    uint v0 = group[j], v1 = group[j + 1], v2 = group[j + 2], v3 = group[j + 3];
+                    local[j] = v0;
+                    local[j + 1] = v1;
+                    local[j + 2] = v2;
+                    local[j + 3] = v3;
+                    tables[v0 >> IndexBits]++;
+                    tables[Lows + (v1 >> IndexBits)]++;
+                    tables[2 * Lows + (v2 >> IndexBits)]++;
+                    tables[3 * Lows + (v3 >> IndexBits)]++;
                 }
-                new Span<uint>(local, end - start).CopyTo(new Span<uint>(order + start, end - start));
+                for (; j < size; j++)
+                {
+                    uint v = group[j];
+                    local[j] = v;
+                    tables[v >> IndexBits]++;
+                }
+                SumTables(tables);
+                Cursors(new Span<uint>(tables, Lows));
+                for (j = 0; j < size; j++)
+                {
+                    uint v = local[j];
+                    group[tables[v >> IndexBits]++] = v & IndexMask;
+                }
             }
         }
     }
 
-    // The serial path places each group here first (as long as its largest group).
+    /// <summary>Adds the second to fourth table of low-byte counts into the first.</summary>
+    static unsafe void SumTables(uint* tables)
+    {
+        for (int k = 0; k < Lows; k += 8)
+            (Vector256.Load(tables + k) + Vector256.Load(tables + Lows + k) + Vector256.Load(tables + 2 * Lows + k)
+                + Vector256.Load(tables + 3 * Lows + k)).Store(tables + k);
+    }
+
+    // The serial path copies each group here (as long as its largest group); the parallel runs have one each.
     uint[] stage = [];
+    readonly uint[][] runStages;
 
-    unsafe void PlaceGroupRange(int first, int last)
+    /// <summary>
+    /// Smallest and largest key of a range, keys that are no number taking no part, and each splat's key truncated
+    /// toward zero as a 32-bit integer (a key that is no number stays one) written to its slot of the order array.
+    /// </summary>
+    unsafe void KeysLoop(int start, int end, ref float minOut, ref float maxOut)
     {
-        uint* cursors = stackalloc uint[Lows];
-        fixed (uint* from = packed)
-        fixed (uint* order = jobOrder)
-        {
-            for (int g = first; g < last; g++)
-            {
-                int start = (int)groupStart[g], end = (int)groupStart[g + 1];
-                if (start == end) continue;
-                new Span<uint>(cursors, Lows).Clear();
-                for (int j = start; j < end; j++)
-                {
-                    // The group's slots are exactly [start, end) of the order array: fetched while counting.
-                    if (Sse.IsSupported && (j & 15) == 0) Sse.Prefetch0(order + j);
-                    cursors[from[j] >> IndexBits]++;
-                }
-                uint running = (uint)start;
-                for (int k = 0; k < Lows; k++)
-                {
-                    uint c = cursors[k];
-                    cursors[k] = running;
-                    running += c;
-                }
-                for (int j = start; j < end; j++)
-                {
-                    uint v = from[j];
-                    order[cursors[v >> IndexBits]++] = v & IndexMask;
-                }
-            }
-        }
-    }
-
-
-    /// <summary>Smallest and largest key of a range; keys that are no number take no part.</summary>
-    void RangeLoop(int start, int end, ref float minOut, ref float maxOut)
-    {
+        if (start >= end) return;
         float a = jobA, b = jobB, c = jobC;
         float min = minOut, max = maxOut;
         int i = start;
-        if (Vector256.IsHardwareAccelerated)
+        fixed (float* xs = px, ys = py, zs = pz)
+        fixed (uint* order = jobOrder)
         {
-            Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
-            Vector256<float> highest = Vector256.Create(float.MaxValue), lowest = Vector256.Create(-float.MaxValue);
-            Vector256<float> vmin = highest, vmax = lowest;
-            ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
-            ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
-            ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
-            for (; i <= end - 8; i += 8)
+            float* keys = (float*)order;
+            if (Vector256.IsHardwareAccelerated)
             {
-                // The same operations in the same order as the scalar loop below and as the bucket loop.
-                Vector256<float> k = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
-                    + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
-                Vector256<float> isNumber = Vector256.Equals(k, k);
-                vmin = Vector256.Min(vmin, Vector256.ConditionalSelect(isNumber, k, highest));
-                vmax = Vector256.Max(vmax, Vector256.ConditionalSelect(isNumber, k, lowest));
+                Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
+                Vector256<float> highest = Vector256.Create(float.MaxValue), lowest = Vector256.Create(-float.MaxValue);
+                Vector256<float> vmin = highest, vmax = lowest;
+                for (; i <= end - 8; i += 8)
+                {
+                    // The same operations in the same order as the scalar loop below.
+                    Vector256<float> k = (va * Vector256.Load(xs + i) + vb * Vector256.Load(ys + i) + vc * Vector256.Load(zs + i)) * scale;
+                    Vector256<float> isNumber = Vector256.Equals(k, k);
+                    vmin = Vector256.Min(vmin, Vector256.ConditionalSelect(isNumber, k, highest));
+                    vmax = Vector256.Max(vmax, Vector256.ConditionalSelect(isNumber, k, lowest));
+                    Vector256.ConditionalSelect(isNumber, Vector256.ConvertToSingle(Vector256.ConvertToInt32(k)), k).Store(keys + i);
+                }
+                for (int lane = 0; lane < 8; lane++)
+                {
+                    if (vmin[lane] < min) min = vmin[lane];
+                    if (vmax[lane] > max) max = vmax[lane];
+                }
             }
-            for (int lane = 0; lane < 8; lane++)
+            for (; i < end; i++)
             {
-                if (vmin[lane] < min) min = vmin[lane];
-                if (vmax[lane] > max) max = vmax[lane];
+                float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
+                if (k < min) min = k;
+                if (k > max) max = k;
+                keys[i] = float.IsNaN(k) ? k : (int)k;
             }
-        }
-        float[] xs = px, ys = py, zs = pz;
-        for (; i < end; i++)
-        {
-            float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
-            if (k < min) min = k;
-            if (k > max) max = k;
         }
         minOut = min;
         maxOut = max;
     }
 
     /// <summary>
-    /// Buckets of a range, counted as they are made: by bucket (shift 0) or by group (shift 8, into four tables of
-    /// 256 taken in turn; the scalar tail counts into the first). A splat's key is
-    /// its depth times 4096 truncated toward zero as a 32-bit integer (a key that is no number stays one and lands
-    /// in bucket 0); its bucket is where the key falls in the model's key range.
+    /// Buckets of a range from the keys in the order array, counted as they are made: by bucket (shift 0) or by
+    /// group (shift 8, into four tables of 256 taken in turn; the scalar tail counts into the first). A bucket is
+    /// where the key falls in the model's key range; a key that is no number lands in bucket 0.
     /// </summary>
-    unsafe void BucketLoop(int start, int end, Span<uint> counts, int shift)
+    unsafe void BucketsLoop(int start, int end, Span<uint> counts, int shift)
     {
-        Span<ushort> bucketOf = buckets.AsSpan(start, end - start);
-        if (jobDegenerate)
-        {
-            bucketOf.Clear();
-            counts[0] += (uint)bucketOf.Length;
-            return;
-        }
-        float a = jobA, b = jobB, c = jobC, min = jobMin, inv = jobInv;
+        if (start >= end) return;
+        float min = jobMin, inv = jobInv;
         int i = start;
         fixed (uint* n = counts)
         fixed (ushort* to = buckets)
+        fixed (uint* order = jobOrder)
         {
+            float* keys = (float*)order;
             if (Vector256.IsHardwareAccelerated)
             {
-                Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
                 Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
                 Vector256<int> zero = Vector256<int>.Zero, top = Vector256.Create(len - 1);
-                ref float x0 = ref MemoryMarshal.GetArrayDataReference(px);
-                ref float y0 = ref MemoryMarshal.GetArrayDataReference(py);
-                ref float z0 = ref MemoryMarshal.GetArrayDataReference(pz);
                 for (; i <= end - 16; i += 16)
                 {
-                    Vector256<float> k0 = (va * Vector256.LoadUnsafe(ref x0, (nuint)i) + vb * Vector256.LoadUnsafe(ref y0, (nuint)i)
-                        + vc * Vector256.LoadUnsafe(ref z0, (nuint)i)) * scale;
-                    Vector256<float> k1 = (va * Vector256.LoadUnsafe(ref x0, (nuint)(i + 8)) + vb * Vector256.LoadUnsafe(ref y0, (nuint)(i + 8))
-                        + vc * Vector256.LoadUnsafe(ref z0, (nuint)(i + 8))) * scale;
-                    k0 = Vector256.ConditionalSelect(Vector256.Equals(k0, k0), Vector256.ConvertToSingle(Vector256.ConvertToInt32(k0)), k0);
-                    k1 = Vector256.ConditionalSelect(Vector256.Equals(k1, k1), Vector256.ConvertToSingle(Vector256.ConvertToInt32(k1)), k1);
-                    Vector256<int> q0 = Vector256.ConvertToInt32((k0 - vmin) * vinv);
-                    Vector256<int> q1 = Vector256.ConvertToInt32((k1 - vmin) * vinv);
+                    Vector256<int> q0 = Vector256.ConvertToInt32((Vector256.Load(keys + i) - vmin) * vinv);
+                    Vector256<int> q1 = Vector256.ConvertToInt32((Vector256.Load(keys + i + 8) - vmin) * vinv);
                     q0 = Vector256.Min(Vector256.Max(q0, zero), top);
                     q1 = Vector256.Min(Vector256.Max(q1, zero), top);
                     Vector256.Narrow(q0.AsUInt32(), q1.AsUInt32()).Store(to + i);
@@ -621,13 +720,10 @@ public sealed class SplatSorter
                 }
                 for (int j = Math.Max(start, i - CountLag); j < i; j += 16) Count16(n, to + j, shift);
             }
-            float[] xs = px, ys = py, zs = pz;
             for (; i < end; i++)
             {
-                float k = (a * xs[i] + b * ys[i] + c * zs[i]) * KeyScale;
-                float key = float.IsNaN(k) ? k : (int)k;
                 // (int) truncates, which equals floor for every value the clamp keeps; NaN gives 0.
-                ushort bucket = (ushort)Math.Clamp((int)((key - min) * inv), 0, len - 1);
+                ushort bucket = (ushort)Math.Clamp((int)((keys[i] - min) * inv), 0, len - 1);
                 to[i] = bucket;
                 n[bucket >> shift]++;
             }
@@ -651,6 +747,22 @@ public sealed class SplatSorter
             }
     }
 
+    /// <summary>Index order, the stable order when every splat is in one bucket.</summary>
+    unsafe void IdentityLoop(int start, int end)
+    {
+        if (start >= end) return;
+        int i = start;
+        fixed (uint* order = jobOrder)
+        {
+            if (Vector256.IsHardwareAccelerated)
+            {
+                Vector256<uint> at = Vector256.Create(0u, 1u, 2u, 3u, 4u, 5u, 6u, 7u) + Vector256.Create((uint)i), step = Vector256.Create(8u);
+                for (; i <= end - 8; i += 8, at += step) at.Store(order + i);
+            }
+            for (; i < end; i++) order[i] = (uint)i;
+        }
+    }
+
     /// <summary>
     /// Moves a range's splats into their groups (the bucket's high byte), each entry the bucket's low byte above the
     /// index, at the group cursors. Small models fetch the group lines ahead; large ones write whole lines past the
@@ -660,7 +772,7 @@ public sealed class SplatSorter
     {
         if (!Avx.IsSupported || jobCount < NonTemporalMin)
         {
-            ScatterPlain(start, end, groupCursor);
+            ScatterPlain(start, end, groupCursor, jobOrder);
             return;
         }
         // Each group gathers a cache line's worth of entries in a staging line that stays in the first-level cache
@@ -668,7 +780,7 @@ public sealed class SplatSorter
         uint* stage = stackalloc uint[Groups * 16 + 16];
         uint* lines = (uint*)(((nuint)stage + 63) & ~(nuint)63);
         uint* first = stackalloc uint[Groups];
-        fixed (uint* to = packed)
+        fixed (uint* to = jobOrder)
         fixed (uint* cursors = groupCursor)
         fixed (ushort* bucketOf = buckets)
         {
@@ -708,9 +820,9 @@ public sealed class SplatSorter
         }
     }
 
-    unsafe void ScatterPlain(int start, int end, Span<uint> groupCursor)
+    unsafe void ScatterPlain(int start, int end, Span<uint> groupCursor, uint[] target)
     {
-        fixed (uint* to = packed)
+        fixed (uint* to = target)
         fixed (uint* cursors = groupCursor)
         fixed (ushort* bucketOf = buckets)
         {

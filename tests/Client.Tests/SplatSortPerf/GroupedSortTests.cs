@@ -120,6 +120,21 @@ public class SerialGroupedSortTests
     }
 
     [Theory]
+    // Groups of a few entries, shorter than the four counting tables taken in turn.
+    [InlineData(7, "uniform")]
+    [InlineData(1_001, "runs")]
+    [InlineData(50_003, "some no number")]
+    public void Grouped_serial_path_of_a_small_model_gives_the_stable_order_by_bucket(int n, string shape)
+    {
+        GSRenderer.SplatData[] cloud = Shaped(n, shape);
+        Matrix4x4 m = Matrix4x4.identity;
+        (m.m20, m.m21, m.m22) = (0.3f, -0.2f, 0.9f);
+        var order = new uint[n];
+        new SplatSorter(() => true) { DirectPlaceMax = 0 }.SortSerial(cloud, m, order);
+        Assert.Equal(Reference(cloud, 0.3f, -0.2f, 0.9f), order);
+    }
+
+    [Theory]
     [InlineData(2_100_003, "uniform")]
     [InlineData(2_000_017, "runs")]
     public void Parallel_order_of_a_large_model_is_the_stable_order_by_bucket(int n, string shape)

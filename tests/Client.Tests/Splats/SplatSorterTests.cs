@@ -252,6 +252,32 @@ public class SplatSorterTests
         Assert.Equal(SerialOrder(cloud, side), order);
     }
 
+    [Theory]
+    [InlineData(4000, true)]
+    [InlineData(4000, false)]
+    public void BackgroundModeAnswersInTheSameRhythmWhetherItSortsInlineOrNot(int n, bool inline)
+    {
+        var sorter = new SplatSorter(() => true) { NowSortType = GSRenderer.SortType.MultiThreadADD, BackgroundInlineBelow = inline ? n + 1 : 0 };
+        GSRenderer.SplatData[] cloud = RandomCloud(n, 10);
+        var order = Identity(n);
+        Matrix4x4 front = Camera(new Vector3(0f, 0f, -30f), Quaternion.identity);
+        Matrix4x4 side = Camera(new Vector3(30f, 0f, 0f), Quaternion.Euler(0f, -90f, 0f));
+
+        // The call that starts a sort never uploads; once it has ended, the next call does, and the one after starts again.
+        Assert.False(sorter.ThrottledSort(front, cloud, n, order));
+        sorter.WaitForBackgroundSort();
+        Assert.True(sorter.HasCompletedBackgroundSort);
+        Assert.Equal(1, sorter.CompletedBackgroundSorts);
+        Assert.True(sorter.ThrottledSort(side, cloud, n, order));
+        Assert.Equal(SerialOrder(cloud, front), order);
+        Assert.Equal(side, sorter.lastViewProj);
+        Assert.False(sorter.ThrottledSort(side, cloud, n, order));
+        sorter.WaitForBackgroundSort();
+        Assert.True(sorter.ThrottledSort(side, cloud, n, order));
+        Assert.Equal(SerialOrder(cloud, side), order);
+        Assert.Equal(2, sorter.CompletedBackgroundSorts);
+    }
+
     [Fact]
     public void BackgroundModeStartsNothingInAnEditingHost()
     {
