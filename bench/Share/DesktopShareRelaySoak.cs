@@ -16,7 +16,8 @@ namespace NorvexVR.Bench.Share;
 /// server's relay to B's share panel, both cloud objects in this process on the loopback relay. Per picture:
 /// the time from A's capture step until B's panel has drawn it, and the bytes B's main thread allocates
 /// meanwhile. Anchor, in the same run: the same bytes sent once over a bare loopback websocket to a server
-/// that only receives them. Goals: at most twice the anchor; 0 bytes per picture on B's main thread after warm-up.
+/// that only receives them, one anchor send after each picture, so both meet the same load on a shared machine.
+/// Goals: at most twice the anchor; 0 bytes per picture on B's main thread after warm-up.
 /// </summary>
 public static class DesktopShareRelaySoak
 {
@@ -76,7 +77,11 @@ public static class DesktopShareRelaySoak
 
         // the clock moves one second per picture and not while it travels, so exactly one capture is due per picture
         host.FrameTime = 0f;
+        var picture = new byte[W * H * 4];
+        TestPatternScreen.Fill(picture, W, H, 0);
+        using var bareLink = new BareLink(picture.Length);
         var times = new List<double>();
+        var bare = new List<double>();
         long bytes = 0, idleBytes = 0, idleSteps = 0;
         for (int i = 0; i < WarmUp + Pictures; i++)
         {
@@ -93,9 +98,13 @@ public static class DesktopShareRelaySoak
                 host.Step();
                 used = GC.GetAllocatedBytesForCurrentThread() - alloc;
                 if (shown.Shown == before) (idleBytes, idleSteps) = (idleBytes + used, idleSteps + 1);
+                // between idle steps the loop lets the socket threads have its core, as the anchor's waiting thread does
+                Thread.Yield();
             }
+            double sent = bareLink.Time(picture);
             if (i < WarmUp) continue;
             times.Add(Ms(t0, shown.At));
+            bare.Add(sent);
             bytes += used;
         }
         a.Dispose();
@@ -103,9 +112,6 @@ public static class DesktopShareRelaySoak
         TrtcService.SetAppKey(1, "");
         Off(() => server.DisposeAsync().AsTask());
 
-        var picture = new byte[W * H * 4];
-        TestPatternScreen.Fill(picture, W, H, 0);
-        var bare = BareSend(picture, WarmUp, Pictures);
         double road = Median(times), anchor = Median(bare);
         double perPicture = (double)bytes / Pictures;
         bool timeMet = road <= 2 * anchor, bytesMet = bytes == 0;
@@ -117,43 +123,49 @@ public static class DesktopShareRelaySoak
     }
 
     // The same bytes, one message at a time, from a client websocket to a loopback server that only receives them.
-    static List<double> BareSend(byte[] picture, int warmUp, int count)
+    sealed class BareLink : IDisposable
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
-        var app = builder.Build();
-        app.UseWebSockets();
-        var received = new SemaphoreSlim(0);
-        long receivedAt = 0;
-        app.Map("/bare", async (HttpContext context) =>
+        readonly WebApplication app;
+        readonly ClientWebSocket client = new();
+        readonly SemaphoreSlim received = new(0);
+        long receivedAt;
+
+        public BareLink(int pictureBytes)
         {
-            using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            var buffer = new byte[picture.Length + 64];
-            while (socket.State == WebSocketState.Open)
+            var builder = WebApplication.CreateSlimBuilder();
+            builder.Logging.ClearProviders();
+            builder.WebHost.ConfigureKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
+            app = builder.Build();
+            app.UseWebSockets();
+            app.Map("/bare", async (HttpContext context) =>
             {
-                int got = 0;
-                ValueWebSocketReceiveResult r;
-                do
+                using var socket = await context.WebSockets.AcceptWebSocketAsync();
+                var buffer = new byte[pictureBytes + 64];
+                while (socket.State == WebSocketState.Open)
                 {
-                    r = await socket.ReceiveAsync(buffer.AsMemory(got), CancellationToken.None);
-                    if (r.MessageType == WebSocketMessageType.Close)
+                    int got = 0;
+                    ValueWebSocketReceiveResult r;
+                    do
                     {
-                        await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
-                        return;
-                    }
-                    got += r.Count;
-                } while (!r.EndOfMessage);
-                Volatile.Write(ref receivedAt, Stopwatch.GetTimestamp());
-                received.Release();
-            }
-        });
-        Off(() => app.StartAsync());
-        var port = new Uri(app.Urls.First()).Port;
-        var times = new List<double>();
-        using var client = new ClientWebSocket();
-        Off(() => client.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/bare"), CancellationToken.None));
-        for (int i = 0; i < warmUp + count; i++)
+                        r = await socket.ReceiveAsync(buffer.AsMemory(got), CancellationToken.None);
+                        if (r.MessageType == WebSocketMessageType.Close)
+                        {
+                            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+                            return;
+                        }
+                        got += r.Count;
+                    } while (!r.EndOfMessage);
+                    Volatile.Write(ref receivedAt, Stopwatch.GetTimestamp());
+                    received.Release();
+                }
+            });
+            Off(() => app.StartAsync());
+            var port = new Uri(app.Urls.First()).Port;
+            Off(() => client.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/bare"), CancellationToken.None));
+        }
+
+        /// <summary>Sends the picture once; the time until the server has all of it.</summary>
+        public double Time(byte[] picture)
         {
             long t0 = Stopwatch.GetTimestamp();
             Off(async () =>
@@ -161,11 +173,15 @@ public static class DesktopShareRelaySoak
                 await client.SendAsync(picture, WebSocketMessageType.Binary, true, CancellationToken.None);
                 await received.WaitAsync();
             });
-            if (i >= warmUp) times.Add(Ms(t0, Volatile.Read(ref receivedAt)));
+            return Ms(t0, Volatile.Read(ref receivedAt));
         }
-        try { Off(() => client.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None)); }
-        catch (WebSocketException) { }
-        Off(() => app.StopAsync());
-        return times;
+
+        public void Dispose()
+        {
+            try { Off(() => client.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None)); }
+            catch (WebSocketException) { }
+            client.Dispose();
+            Off(() => app.StopAsync());
+        }
     }
 }

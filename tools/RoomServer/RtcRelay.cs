@@ -11,6 +11,7 @@ namespace NorvexVR.Tools.RoomServer;
 /// others, and so do members' short notes. A message is checked from its header before it is read (size cap, picture length = width x height
 /// x 4, sound length) and must carry its sender's own uid; a bad one is dropped and logged, the link stays.
 /// Each member's outgoing queue is bounded: sound drops its oldest, a picture replaces one not yet sent.
+/// A picture is passed on in the array it was read into, shared by its receivers and reused once all have sent it.
 /// </summary>
 public sealed class RtcRelay
 {
@@ -26,23 +27,54 @@ public sealed class RtcRelay
     public IReadOnlyCollection<uint> Members(string channel) =>
         channels.TryGetValue(channel, out var m) ? [.. m.Keys] : [];
 
+    /// <summary>
+    /// A message on its way to members: its array is given back to the sender's <paramref name="pool"/> (when it
+    /// has one) once every holder has sent or dropped it.
+    /// </summary>
+    sealed class Outgoing(byte[] data, int length, int holders, Stack<byte[]>? pool)
+    {
+        const int Kept = 2;
+        public readonly byte[] Data = data;
+        public readonly int Length = length;
+        int holders = holders;
+
+        public Outgoing(byte[] message) : this(message, message.Length, 1, null) { }
+
+        public ReadOnlyMemory<byte> Bytes => Data.AsMemory(0, Length);
+
+        public void Release()
+        {
+            if (Interlocked.Decrement(ref holders) != 0 || pool is null) return;
+            lock (pool)
+                if (pool.Count < Kept) pool.Push(Data);
+        }
+    }
+
     sealed class Member(WebSocket socket, uint uid)
     {
         public readonly WebSocket Socket = socket;
         public readonly uint Uid = uid;
+        /// <summary>Arrays this member's pictures were read into, free again.</summary>
+        public readonly Stack<byte[]> Free = new();
         readonly object gate = new();
-        readonly Queue<byte[]> sounds = new();
+        readonly Queue<Outgoing> sounds = new();
         readonly SemaphoreSlim ready = new(0);
-        byte[]? picture;
-        readonly Queue<byte[]> notices = new();
+        Outgoing? picture;
+        readonly Queue<Outgoing> notices = new();
 
-        public void Post(byte[] message)
+        public void Post(byte[] message) => Post(new Outgoing(message));
+
+        public void Post(Outgoing message)
         {
+            Outgoing? replaced = null;
             lock (gate)
             {
-                switch (message[0])
+                switch (message.Data[0])
                 {
-                    case RtcWire.Video: picture = message; break;
+                    case RtcWire.Video:
+                        replaced = picture;
+                        picture = message;
+                        break;
                     case RtcWire.Audio:
                         while (sounds.Count >= SoundQueue) sounds.Dequeue();
                         sounds.Enqueue(message);
@@ -50,10 +82,11 @@ public sealed class RtcRelay
                     default: notices.Enqueue(message); break;
                 }
             }
+            replaced?.Release();
             ready.Release();
         }
 
-        byte[]? Next()
+        Outgoing? Next()
         {
             lock (gate)
             {
@@ -72,7 +105,11 @@ public sealed class RtcRelay
                 while (!stop.IsCancellationRequested && Socket.State == WebSocketState.Open)
                 {
                     await ready.WaitAsync(stop);
-                    while (Next() is { } m) await Socket.SendAsync(m, WebSocketMessageType.Binary, true, stop);
+                    while (Next() is { } m)
+                    {
+                        try { await Socket.SendAsync(m.Bytes, WebSocketMessageType.Binary, true, stop); }
+                        finally { m.Release(); }
+                    }
                 }
             }
             catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException) { }
@@ -138,9 +175,18 @@ public sealed class RtcRelay
                 Console.Error.WriteLine($"Rtc relay: dropped a message from uid {me.Uid} in {channel}: {skipped}");
                 continue;
             }
-            var message = buffer.Body.AsSpan(0, length).ToArray();
-            foreach (var other in members.Values)
-                if (other != me) other.Post(message);
+            var others = members.Values.Where(o => o != me).ToArray();
+            if (others.Length == 0) continue;
+            Outgoing message;
+            if (buffer.Body[0] == RtcWire.Video)
+            {
+                // the picture leaves in the array it came in; the next one is read into a free one
+                byte[]? next;
+                lock (me.Free) me.Free.TryPop(out next);
+                message = new Outgoing(buffer.TakeBody(next ?? []), length, others.Length, me.Free);
+            }
+            else message = new Outgoing(buffer.Body.AsSpan(0, length).ToArray(), length, others.Length, null);
+            foreach (var other in others) other.Post(message);
         }
     }
 }

@@ -43,12 +43,18 @@ public static class RtcWire
     public static byte[] VideoMessage(uint uid, int width, int height, ReadOnlySpan<byte> rgba)
     {
         var m = new byte[VideoHeaderBytes + rgba.Length];
-        m[0] = Video;
-        BinaryPrimitives.WriteUInt32LittleEndian(m.AsSpan(1), uid);
-        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(HeaderBytes), width);
-        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(HeaderBytes + 4), height);
+        WriteVideoHeader(m, uid, width, height);
         rgba.CopyTo(m.AsSpan(VideoHeaderBytes));
         return m;
+    }
+
+    /// <summary>Writes a picture's header into the first <see cref="VideoHeaderBytes"/> of <paramref name="message"/>.</summary>
+    public static void WriteVideoHeader(Span<byte> message, uint uid, int width, int height)
+    {
+        message[0] = Video;
+        BinaryPrimitives.WriteUInt32LittleEndian(message[1..], uid);
+        BinaryPrimitives.WriteInt32LittleEndian(message[HeaderBytes..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(message[(HeaderBytes + 4)..], height);
     }
 
     public static byte[] NoteMessage(uint uid, ReadOnlySpan<byte> note)
@@ -106,7 +112,8 @@ public static class RtcWire
     }
 
     /// <summary>
-    /// Reads the next message into <paramref name="buffer"/> (grown only to a length the header allows):
+    /// Reads the next message into <paramref name="buffer"/> (grown only to a length the header allows; a picture's
+    /// pixels into <see cref="RtcReceiveBuffer.Pixels"/> when the buffer splits pictures):
     /// its length, 0 for a message that was skipped (<paramref name="skipped"/> says why), or -1 when the socket closed.
     /// </summary>
     public static async Task<(int Length, string? Skipped)> ReceiveAsync(WebSocket socket, RtcReceiveBuffer buffer, CancellationToken stop)
@@ -131,8 +138,16 @@ public static class RtcWire
             await Discard(socket, r, buffer, stop);
             return (0, reason ?? "a length that does not match its header");
         }
-        var body = buffer.Fit(need);
-        head.AsSpan(0, got).CopyTo(body);
+        // a split picture keeps its header in the body and its pixels apart, so they need no copy later
+        int skip = buffer.SplitPictures && head[0] == Video ? VideoHeaderBytes : 0;
+        byte[] into;
+        if (skip > 0)
+        {
+            head.AsSpan(0, skip).CopyTo(buffer.Fit(skip));
+            into = buffer.FitPixels(need - skip);
+        }
+        else into = buffer.Fit(need);
+        head.AsSpan(skip, got - skip).CopyTo(into);
         while (!r.EndOfMessage)
         {
             if (got == need)
@@ -140,7 +155,7 @@ public static class RtcWire
                 await Discard(socket, r, buffer, stop);
                 return (0, "longer than its header says");
             }
-            r = await socket.ReceiveAsync(body.AsMemory(got, need - got), stop);
+            r = await socket.ReceiveAsync(into.AsMemory(got - skip, need - got), stop);
             if (r.MessageType == WebSocketMessageType.Close) return (-1, null);
             got += r.Count;
         }

@@ -173,6 +173,82 @@ public sealed class RtcRelayTests : EngineTest
         Assert.Equal(WebSocketState.Open, forger.State);
     }
 
+    // A receiver that copies each picture; every picture must be whole.
+    class PictureLog : IRtcHubPeer
+    {
+        protected readonly object gate = new();
+        protected readonly List<(int W, byte Fill, byte[] Kept)> got = [];
+        public volatile bool Joined;
+
+        public void MemberJoined(uint uid) => Joined = true;
+        public void MemberLeft(uint uid) { }
+        public void Audio(uint uid, byte stream, ReadOnlySpan<byte> pcm) { }
+        public void LinkLost(string reason) { }
+
+        public void Video(uint uid, int width, int height, ReadOnlySpan<byte> rgba)
+        {
+            lock (gate) got.Add((width, Uniform(rgba), rgba.ToArray()));
+        }
+
+        // the picture's byte when all its bytes are one, else 0
+        protected static byte Uniform(ReadOnlySpan<byte> rgba) => rgba.Length > 0 && !rgba.ContainsAnyExcept(rgba[0]) ? rgba[0] : (byte)0;
+
+        public List<(int W, byte Fill, byte[] Kept)> Got
+        {
+            get { lock (gate) return [.. got]; }
+        }
+    }
+
+    // A receiver that keeps the hub's arrays and lends back new ones, some of the wrong length.
+    sealed class PictureKeeper : PictureLog, IRtcHubPeer
+    {
+        byte[] IRtcHubPeer.KeepVideo(uint uid, int width, int height, byte[] rgba)
+        {
+            lock (gate)
+            {
+                got.Add((width, Uniform(rgba), rgba));
+                return got.Count % 3 == 0 ? new byte[5] : new byte[rgba.Length];
+            }
+        }
+    }
+
+    [Fact]
+    public void Pictures_in_quick_succession_reach_every_member_whole_and_in_order()
+    {
+        Start();
+        var copier = new PictureLog();
+        var keeper = new PictureKeeper();
+        var sender = new PictureLog();
+        using var b = hub.Join("burst", 2, copier);
+        using var c = hub.Join("burst", 3, keeper);
+        using var a = hub.Join("burst", 1, sender);
+        Assert.True(Run(() => sender.Joined && copier.Joined && keeper.Joined), "the members did not meet");
+        // sizes change on the way, so reused arrays of the wrong length must be left
+        const int Pictures = 40;
+        for (int i = 1; i <= Pictures; i++)
+        {
+            var (w, h) = i % 7 == 0 ? (64, 32) : (320, 180);
+            byte fill = (byte)i;
+            if (i % 2 == 0) a.SendVideo(w, h, fill, static (rgba, f) => rgba.Fill(f));
+            else
+            {
+                var px = new byte[w * h * 4];
+                Array.Fill(px, fill);
+                a.SendVideo(w, h, px);
+            }
+        }
+        foreach (var log in new PictureLog[] { copier, keeper })
+        {
+            Assert.True(Run(() => log.Got.Any(g => g.Fill == Pictures)), "the last picture did not arrive");
+            var got = log.Got;
+            Assert.All(got, g => Assert.NotEqual(0, g.Fill));
+            Assert.True(got.Zip(got.Skip(1)).All(p => p.First.Fill < p.Second.Fill), "pictures came out of order or twice");
+            Assert.All(got, g => Assert.Equal(g.Fill % 7 == 0 ? 64 : 320, g.W));
+        }
+        // what the keeper kept is still the picture it was when it came
+        Assert.All(keeper.Got, g => Assert.True(!g.Kept.AsSpan().ContainsAnyExcept(g.Fill), $"picture {g.Fill} changed after it was kept"));
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 0, 0, 0, 0 }, 5)]
     [InlineData(new byte[] { 4, 9, 0, 0, 0, 2, 0, 0, 0, 2, 0, 0, 0 }, 29)]
