@@ -17,6 +17,7 @@ namespace NorvexVR.Bench.Share;
 /// the time from A's capture step until B's panel has drawn it, and the bytes B's main thread allocates
 /// meanwhile. Anchor, in the same run: the same bytes sent once over a bare loopback websocket to a server
 /// that only receives them, one anchor send after each picture, so both meet the same load on a shared machine.
+/// Every picture shown must be the one captured in its step, byte for byte.
 /// Goals: at most twice the anchor; 0 bytes per picture on B's main thread after warm-up.
 /// </summary>
 public static class DesktopShareRelaySoak
@@ -27,11 +28,14 @@ public static class DesktopShareRelaySoak
     {
         public int Shown;
         public long At;
+        /// <summary>The picture shown last, B's until its next swap.</summary>
+        public byte[] Last = [];
 
         public void onRenderVideoFrame(string userId, TRTCVideoStreamType streamType, TRTCVideoFrame frame)
         {
             panel.Show(frame.data, (int)frame.width, (int)frame.height);
             At = Stopwatch.GetTimestamp();
+            Last = frame.data;
             Shown++;
         }
     }
@@ -74,11 +78,17 @@ public static class DesktopShareRelaySoak
         // one picture per clock second: the bench moves the clock, so each capture step sends exactly one
         a.startScreenCapture(TRTCVideoStreamType.TRTCVideoStreamTypeSub, new TRTCVideoEncParam { videoResolution = TRTCVideoResolution.TRTCVideoResolution_1280_720, videoFps = 1 });
         while (!sharing && until.Elapsed.TotalSeconds < 20) { host.Step(); Thread.Sleep(1); }
+        // the capture sends its first picture when it starts: it is shown before the count begins, so each
+        // picture counted is the one captured in its own step
+        while (shown.Shown == 0 && until.Elapsed.TotalSeconds < 20) { host.Step(); Thread.Sleep(1); }
 
         // the clock moves one second per picture and not while it travels, so exactly one capture is due per picture
         host.FrameTime = 0f;
         var picture = new byte[W * H * 4];
         TestPatternScreen.Fill(picture, W, H, 0);
+        // what each shown picture must be: the capture numbers its pictures from 0, one a step
+        var expected = new byte[W * H * 4];
+        int wrong = 0;
         using var bareLink = new BareLink(picture.Length);
         var times = new List<double>();
         var bare = new List<double>();
@@ -101,6 +111,8 @@ public static class DesktopShareRelaySoak
                 // between idle steps the loop lets the socket threads have its core, as the anchor's waiting thread does
                 Thread.Yield();
             }
+            TestPatternScreen.Fill(expected, W, H, shown.Shown - 1);
+            if (shown.Shown != before + 1 || !shown.Last.AsSpan(0, expected.Length).SequenceEqual(expected)) wrong++;
             double sent = bareLink.Time(picture);
             if (i < WarmUp) continue;
             times.Add(Ms(t0, shown.At));
@@ -114,12 +126,12 @@ public static class DesktopShareRelaySoak
 
         double road = Median(times), anchor = Median(bare);
         double perPicture = (double)bytes / Pictures;
-        bool timeMet = road <= 2 * anchor, bytesMet = bytes == 0;
+        bool timeMet = road <= 2 * anchor && wrong == 0, bytesMet = bytes == 0;
         Goals.Print("desktop share 1280x720 picture, A's capture to B's panel through the relay", "<= 2x the bare loopback websocket send",
-            $"median {road:0.00} ms (p90 {times[(int)(times.Count * 0.9)]:0.00} ms)", $"bare send median {anchor:0.00} ms", timeMet);
+            $"median {road:0.00} ms (p90 {times[(int)(times.Count * 0.9)]:0.00} ms), {wrong} of {WarmUp + Pictures} pictures not the one captured", $"bare send median {anchor:0.00} ms", timeMet);
         double idle = idleSteps == 0 ? 0 : (double)idleBytes / idleSteps;
         Goals.Print("desktop share, bytes allocated on B's main thread by the step that draws a picture, after warm-up", "0 B", $"{perPicture:0.#} B", $"an idle step of the loop {idle:0.#} B", bytesMet);
-        return $"desktop share road: median {road:0.00} ms against a bare websocket send of {anchor:0.00} ms ({road / anchor:0.00}x, goal <= 2x: {(timeMet ? "met" : "not met")}); B's main thread {perPicture:0.#} B per picture, an idle step {idle:0.#} B (goal 0: {(bytesMet ? "met" : "not met")})";
+        return $"desktop share road: median {road:0.00} ms against a bare websocket send of {anchor:0.00} ms ({road / anchor:0.00}x, goal <= 2x: {(timeMet ? "met" : "not met")}), {wrong} pictures not the one captured; B's main thread {perPicture:0.#} B per picture, an idle step {idle:0.#} B (goal 0: {(bytesMet ? "met" : "not met")})";
     }
 
     // The same bytes, one message at a time, from a client websocket to a loopback server that only receives them.

@@ -249,6 +249,56 @@ public sealed class RtcRelayTests : EngineTest
         Assert.All(keeper.Got, g => Assert.True(!g.Kept.AsSpan().ContainsAnyExcept(g.Fill), $"picture {g.Fill} changed after it was kept"));
     }
 
+    // A picture of 256 x 256 from a raw client, its pixels sent in pieces: whole, cut off by the sender's
+    // leaving, or running past its header. The relay passes it on while it comes in; only a whole one may arrive.
+    [Theory]
+    [InlineData("whole", 0, true)]
+    [InlineData("the sender leaves halfway", -128 * 1024, false)]
+    [InlineData("longer than its header", 1000, false)]
+    public void A_picture_passed_on_as_it_comes_arrives_only_when_whole(string what, int extra, bool arrives)
+    {
+        Start();
+        var log = new PictureLog();
+        var sender = new PictureLog();
+        using var b = hub.Join("cut", 2, log);
+        using var a = hub.Join("cut", 3, sender);
+        using var raw = new ClientWebSocket();
+        Off(() => raw.ConnectAsync(new Uri(hub.Server, "?channel=cut&uid=9"), CancellationToken.None));
+        Assert.True(Run(() => log.Joined && sender.Joined && server.Rtc.Members("cut").Count == 3), "the members did not meet");
+
+        const int Side = 256, Pixels = Side * Side * 4;
+        var message = new byte[RtcWire.VideoHeaderBytes + Pixels + Math.Max(extra, 0)];
+        RtcWire.WriteVideoHeader(message, 9, Side, Side);
+        message.AsSpan(RtcWire.VideoHeaderBytes).Fill(0x42);
+        int length = extra < 0 ? message.Length + extra : message.Length, half = 128 * 1024;
+        void Send(int from, int to) => Off(async () =>
+        {
+            for (int at = from; at < to; at += 16 * 1024)
+            {
+                int n = Math.Min(16 * 1024, to - at);
+                await raw.SendAsync(message.AsMemory(at, n), WebSocketMessageType.Binary, at + n == message.Length, CancellationToken.None);
+            }
+        });
+        // the first half, then a while for the relay to pass its first pieces on
+        Send(0, half);
+        Run(() => false, 10);
+        if (extra < 0) Off(() => raw.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None));
+        else Send(half, length);
+        // the relay is done with it: shown, dropped, or its sender gone
+        Assert.True(Run(() => extra switch
+        {
+            0 => log.Got.Count > 0,
+            < 0 => server.Rtc.Members("cut").Count == 2,
+            _ => server.Rtc.Dropped > 0,
+        }), $"{what}: the relay did not finish with the picture");
+
+        // a picture after it shows the relay and B's link kept going
+        a.SendVideo(2, 2, (byte)7, static (rgba, f) => rgba.Fill(f));
+        Assert.True(Run(() => log.Got.Any(g => g.Fill == 7)), $"{what}: the picture after it did not arrive");
+        var expected = arrives ? new[] { (Side, (byte)0x42), (2, (byte)7) } : new[] { (2, (byte)7) };
+        Assert.Equal(expected, log.Got.Select(g => (g.W, g.Fill)));
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 0, 0, 0, 0 }, 5)]
     [InlineData(new byte[] { 4, 9, 0, 0, 0, 2, 0, 0, 0, 2, 0, 0, 0 }, 29)]
