@@ -13,7 +13,6 @@ public class ScreenSharePanel : Behaviour
     public static Action<ScreenSharePanel, int>? RegisterScreenSharePanel;
 
     Texture2D? picture;
-    byte[] bottomUp = [];
 
     protected override void Awake() => Init();
 
@@ -44,11 +43,10 @@ public class ScreenSharePanel : Behaviour
             if (picture is not null) Destroy(picture);
             picture = new Texture2D(width, height, TextureFormat.RGBA32, false) { name = "Share " + configdata.screenname };
         }
-        // the texture's first row is the bottom one
+        // the texture's first row is the bottom one: rows go straight into its pixels, turned over
         int row = width * 4;
-        if (bottomUp.Length != row * height) bottomUp = new byte[row * height];
-        for (int y = 0; y < height; y++) Buffer.BlockCopy(rgba, y * row, bottomUp, (height - 1 - y) * row, row);
-        picture.LoadRawTextureData(bottomUp);
+        var into = System.Runtime.InteropServices.MemoryMarshal.AsBytes(picture.GetPixelData32());
+        for (int y = 0; y < height; y++) rgba.AsSpan(y * row, row).CopyTo(into.Slice((height - 1 - y) * row, row));
         picture.Apply(false);
         rawImage.texture = picture;
     }

@@ -61,7 +61,6 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
     bool paused, sentFirst;
     int frameNumber;
     double nextCapture;
-    byte[] outgoing = [];
     Texture2D? windowRead;
 
     // remote pictures: the hub's threads write Pending under gate, the main thread swaps and shows
@@ -407,6 +406,20 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
         }
     }
 
+    // The picture's array becomes the member's pending one; the one it replaces goes back to the hub.
+    byte[] IRtcHubPeer.KeepVideo(uint uid, int width, int height, byte[] rgba)
+    {
+        if (!inRoom || width <= 0 || height <= 0 || rgba.Length != width * height * 4) return rgba;
+        lock (gate)
+        {
+            if (!members.TryGetValue(uid, out var m) || !m.Sharing) return rgba;
+            var free = m.Pending;
+            m.Pending = rgba;
+            (m.PendingW, m.PendingH, m.Fresh) = (width, height, true);
+            return free;
+        }
+    }
+
     void IRtcHubPeer.LinkLost(string reason)
     {
         Debug.LogWarning($"Screen share service: the link to {channel} was lost: {reason}");
@@ -451,9 +464,10 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
     void SendPattern()
     {
         var (w, h) = SizeOf(capture!);
-        if (outgoing.Length != w * h * 4) outgoing = new byte[w * h * 4];
-        TestPatternScreen.Fill(outgoing, w, h, frameNumber++);
-        Send(w, h);
+        int n = frameNumber++;
+        // drawn straight into the bytes that go out
+        link?.SendVideo(w, h, (w, h, n), static (rgba, p) => TestPatternScreen.Fill(rgba, p.w, p.h, p.n));
+        Sent();
     }
 
     // Reads the drawn window and scales it to the encoder's size, nearest pixel, rows turned upright.
@@ -470,25 +484,31 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
         RenderTexture.active = null;
         windowRead.ReadPixels(new Rect(0, 0, sw, sh), 0, 0, false);
         RenderTexture.active = previous;
-        var px = windowRead.GetPixelData32();
         var (w, h) = SizeOf(capture!);
-        if (outgoing.Length != w * h * 4) outgoing = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            int sy = sh - 1 - (int)((long)y * sh / h);
-            for (int x = 0; x < w; x++)
-            {
-                var c = px[sy * sw + (int)((long)x * sw / w)];
-                int o = (y * w + x) * 4;
-                (outgoing[o], outgoing[o + 1], outgoing[o + 2], outgoing[o + 3]) = (c.r, c.g, c.b, 255);
-            }
-        }
-        Send(w, h);
+        link?.SendVideo(w, h, (windowRead, w, h), static (rgba, p) => ScaleUpright(p.windowRead, rgba, p.w, p.h));
+        Sent();
     }
 
-    void Send(int w, int h)
+    static void ScaleUpright(Texture2D read, Span<byte> rgba, int w, int h)
     {
-        link?.SendVideo(w, h, outgoing);
+        var px = read.GetPixelData32();
+        int sw = read.width, sh = read.height;
+        var into = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(rgba);
+        for (int y = 0; y < h; y++)
+        {
+            var from = px.Slice((sh - 1 - (int)((long)y * sh / h)) * sw, sw);
+            var row = into.Slice(y * w, w);
+            for (int x = 0; x < w; x++)
+            {
+                var c = from[(int)((long)x * sw / w)];
+                c.a = 255;
+                row[x] = c;
+            }
+        }
+    }
+
+    void Sent()
+    {
         if (sentFirst) return;
         sentFirst = true;
         foreach (var c in callbacks.ToArray()) c.onSendFirstLocalVideoFrame(TRTCVideoStreamType.TRTCVideoStreamTypeSub);

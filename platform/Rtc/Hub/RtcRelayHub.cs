@@ -6,8 +6,9 @@ namespace NorvexVR.Platform.Rtc;
 /// <summary>
 /// Members meet through the room server's relay: one websocket per member at "/rtc?channel=…&amp;uid=…".
 /// Joining returns at once; the socket opens in the background and a failure reaches the peer as a lost
-/// link. Sound waits in a bounded queue (the oldest dropped), a picture replaces one not yet sent. Every
-/// message that arrives is checked from its header before it is read, and only announced members are heard.
+/// link. Sound waits in a bounded queue (the oldest dropped), a picture replaces one not yet sent; pictures go
+/// out of two reused buffers and come in straight into arrays the peer keeps. Every message that arrives is
+/// checked from its header before it is read, and only announced members are heard.
 /// </summary>
 public sealed class RtcRelayHub(Uri server) : IRtcHub
 {
@@ -35,7 +36,8 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
         readonly Queue<byte[]> notes = new();
         readonly SemaphoreSlim ready = new(0);
         readonly HashSet<uint> members = [];
-        byte[]? picture;
+        // the picture waiting to go out, and one already sent that the next picture is written into
+        byte[]? picture, spare;
         volatile bool open;
         int disposed;
 
@@ -65,7 +67,7 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
 
         async Task ReceiveLoop()
         {
-            var buffer = new RtcReceiveBuffer();
+            var buffer = new RtcReceiveBuffer(splitPictures: true);
             while (!stop.IsCancellationRequested)
             {
                 var (length, skipped) = await RtcWire.ReceiveAsync(socket, buffer, stop.Token);
@@ -79,12 +81,14 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
                     Debug.LogWarning($"Rtc: a relay message was dropped: {skipped}");
                     continue;
                 }
-                Deliver(buffer.Body.AsSpan(0, length));
+                Deliver(buffer, length);
             }
         }
 
-        void Deliver(ReadOnlySpan<byte> m)
+        void Deliver(RtcReceiveBuffer buffer, int length)
         {
+            // a picture's body holds its header only: the pixels are apart
+            var m = buffer.Body.AsSpan(0, buffer.Body[0] == RtcWire.Video ? RtcWire.VideoHeaderBytes : length);
             uint from = RtcWire.UidOf(m);
             switch (m[0])
             {
@@ -99,7 +103,8 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
                     break;
                 case RtcWire.Video when members.Contains(from):
                     int w = BitConverter.ToInt32(m[RtcWire.HeaderBytes..]), h = BitConverter.ToInt32(m[(RtcWire.HeaderBytes + 4)..]);
-                    peer.Video(from, w, h, m[RtcWire.VideoHeaderBytes..]);
+                    // the peer keeps the pixels and lends back an array for the next picture
+                    buffer.SwapPixels(peer.KeepVideo(from, w, h, buffer.Pixels));
                     break;
                 case RtcWire.Note when members.Contains(from):
                     peer.Note(from, m[RtcWire.NoteHeaderBytes..]);
@@ -116,7 +121,12 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
             {
                 await ready.WaitAsync(stop.Token);
                 if (!open) return;
-                while (Next() is { } m) await socket.SendAsync(m, WebSocketMessageType.Binary, true, stop.Token);
+                while (Next() is { } m)
+                {
+                    await socket.SendAsync(m, WebSocketMessageType.Binary, true, stop.Token);
+                    if (m[0] != RtcWire.Video) continue;
+                    lock (gate) spare ??= m;
+                }
             }
         }
 
@@ -147,8 +157,43 @@ public sealed class RtcRelayHub(Uri server) : IRtcHub
         public void SendVideo(int width, int height, ReadOnlySpan<byte> rgba)
         {
             if (!open || rgba.Length != width * height * 4 || rgba.Length > RtcWire.MaxVideoBytes) return;
-            var m = RtcWire.VideoMessage(uid, width, height, rgba);
-            lock (gate) picture = m;
+            var m = PictureBuffer(rgba.Length);
+            RtcWire.WriteVideoHeader(m, uid, width, height);
+            rgba.CopyTo(m.AsSpan(RtcWire.VideoHeaderBytes));
+            Queue(m);
+        }
+
+        public void SendVideo<TState>(int width, int height, TState state, System.Buffers.SpanAction<byte, TState> write)
+        {
+            int length = width * height * 4;
+            if (!open || width <= 0 || height <= 0 || length > RtcWire.MaxVideoBytes) return;
+            var m = PictureBuffer(length);
+            RtcWire.WriteVideoHeader(m, uid, width, height);
+            write(m.AsSpan(RtcWire.VideoHeaderBytes), state);
+            Queue(m);
+        }
+
+        // a picture not yet sent is written over; else the one sent last, else a new buffer
+        byte[] PictureBuffer(int pixels)
+        {
+            byte[]? m;
+            lock (gate)
+            {
+                m = picture ?? spare;
+                if (ReferenceEquals(m, picture)) picture = null;
+                else spare = null;
+            }
+            return m is not null && m.Length == RtcWire.VideoHeaderBytes + pixels ? m : GC.AllocateUninitializedArray<byte>(RtcWire.VideoHeaderBytes + pixels);
+        }
+
+        void Queue(byte[] m)
+        {
+            lock (gate)
+            {
+                // another sender's picture queued meanwhile is replaced and kept for the next
+                if (picture is not null) spare ??= picture;
+                picture = m;
+            }
             ready.Release();
         }
 

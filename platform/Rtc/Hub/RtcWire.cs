@@ -20,6 +20,8 @@ public static class RtcWire
     /// <summary>A 1920 x 1080 picture.</summary>
     public const int MaxVideoBytes = 1920 * 1080 * 4;
     public const int MaxMessageBytes = VideoHeaderBytes + MaxVideoBytes;
+    /// <summary>The most a followed message's read asks of the socket at once.</summary>
+    public const int WatchedPieceBytes = 64 * 1024;
 
     public static byte[] Notice(byte kind, uint uid)
     {
@@ -43,12 +45,18 @@ public static class RtcWire
     public static byte[] VideoMessage(uint uid, int width, int height, ReadOnlySpan<byte> rgba)
     {
         var m = new byte[VideoHeaderBytes + rgba.Length];
-        m[0] = Video;
-        BinaryPrimitives.WriteUInt32LittleEndian(m.AsSpan(1), uid);
-        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(HeaderBytes), width);
-        BinaryPrimitives.WriteInt32LittleEndian(m.AsSpan(HeaderBytes + 4), height);
+        WriteVideoHeader(m, uid, width, height);
         rgba.CopyTo(m.AsSpan(VideoHeaderBytes));
         return m;
+    }
+
+    /// <summary>Writes a picture's header into the first <see cref="VideoHeaderBytes"/> of <paramref name="message"/>.</summary>
+    public static void WriteVideoHeader(Span<byte> message, uint uid, int width, int height)
+    {
+        message[0] = Video;
+        BinaryPrimitives.WriteUInt32LittleEndian(message[1..], uid);
+        BinaryPrimitives.WriteInt32LittleEndian(message[HeaderBytes..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(message[(HeaderBytes + 4)..], height);
     }
 
     public static byte[] NoteMessage(uint uid, ReadOnlySpan<byte> note)
@@ -106,10 +114,12 @@ public static class RtcWire
     }
 
     /// <summary>
-    /// Reads the next message into <paramref name="buffer"/> (grown only to a length the header allows):
+    /// Reads the next message into <paramref name="buffer"/> (grown only to a length the header allows; a picture's
+    /// pixels into <see cref="RtcReceiveBuffer.Pixels"/> when the buffer splits pictures):
     /// its length, 0 for a message that was skipped (<paramref name="skipped"/> says why), or -1 when the socket closed.
+    /// A <paramref name="watcher"/> hears of a message's body once its header has passed, and follows it as it comes in.
     /// </summary>
-    public static async Task<(int Length, string? Skipped)> ReceiveAsync(WebSocket socket, RtcReceiveBuffer buffer, CancellationToken stop)
+    public static async Task<(int Length, string? Skipped)> ReceiveAsync(WebSocket socket, RtcReceiveBuffer buffer, CancellationToken stop, IRtcReadWatcher? watcher = null)
     {
         var head = buffer.Head;
         int got = 0;
@@ -131,21 +141,42 @@ public static class RtcWire
             await Discard(socket, r, buffer, stop);
             return (0, reason ?? "a length that does not match its header");
         }
-        var body = buffer.Fit(need);
-        head.AsSpan(0, got).CopyTo(body);
-        while (!r.EndOfMessage)
+        // a split picture keeps its header in the body and its pixels apart, so they need no copy later
+        int skip = buffer.SplitPictures && head[0] == Video ? VideoHeaderBytes : 0;
+        byte[] into;
+        if (skip > 0)
         {
-            if (got == need)
-            {
-                await Discard(socket, r, buffer, stop);
-                return (0, "longer than its header says");
-            }
-            r = await socket.ReceiveAsync(body.AsMemory(got, need - got), stop);
-            if (r.MessageType == WebSocketMessageType.Close) return (-1, null);
-            got += r.Count;
+            head.AsSpan(0, skip).CopyTo(buffer.Fit(skip));
+            into = buffer.FitPixels(need - skip);
         }
-        if (got != need) return (0, "shorter than its header says");
-        return (need, null);
+        else into = buffer.Fit(need);
+        head.AsSpan(skip, got - skip).CopyTo(into);
+        bool watched = watcher is not null && watcher.Begin(into, need - skip);
+        bool whole = false;
+        try
+        {
+            while (!r.EndOfMessage)
+            {
+                if (got == need)
+                {
+                    await Discard(socket, r, buffer, stop);
+                    return (0, "longer than its header says");
+                }
+                // the watcher is told of the last bytes only once the message is known to end with them
+                if (watched) watcher!.Progress(got - skip);
+                // a followed message is read in pieces: a socket read returns only once all it asked for is in
+                r = await socket.ReceiveAsync(into.AsMemory(got - skip, watched ? Math.Min(need - got, WatchedPieceBytes) : need - got), stop);
+                if (r.MessageType == WebSocketMessageType.Close) return (-1, null);
+                got += r.Count;
+            }
+            if (got != need) return (0, "shorter than its header says");
+            whole = true;
+            return (need, null);
+        }
+        finally
+        {
+            if (watched) watcher!.End(whole);
+        }
     }
 
     static async Task Discard(WebSocket socket, ValueWebSocketReceiveResult r, RtcReceiveBuffer buffer, CancellationToken stop)
@@ -156,4 +187,20 @@ public static class RtcWire
             if (r.MessageType == WebSocketMessageType.Close) return;
         }
     }
+}
+
+/// <summary>Follows a message's body while <see cref="RtcWire.ReceiveAsync"/> reads it, on the reading thread.</summary>
+public interface IRtcReadWatcher
+{
+    /// <summary>
+    /// A message whose header has passed is read into the first <paramref name="length"/> bytes of
+    /// <paramref name="into"/>, which already holds its first bytes; true to follow it.
+    /// </summary>
+    bool Begin(byte[] into, int length);
+
+    /// <summary>The first <paramref name="got"/> bytes are in; never all of them (<see cref="End"/> says that).</summary>
+    void Progress(int got);
+
+    /// <summary>The read is over: <paramref name="whole"/> when the message came in whole and as its header said.</summary>
+    void End(bool whole);
 }

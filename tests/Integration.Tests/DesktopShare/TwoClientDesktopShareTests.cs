@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using NorvexVR.Engine;
 using NorvexVR.Platform.Trtc;
@@ -131,4 +132,100 @@ public class TwoClientDesktopShareTests(ITestOutputHelper output) : RenderTest(o
             Assert.True(Math.Abs(got.R - want.R) < 40 && Math.Abs(got.G - want.G) < 40 && Math.Abs(got.B - want.B) < 40, $"({x}, {y}) is {got}, not the pattern's {want}");
         }
     }
+
+    // Ann, in this process, presses the room panel's "Share screen" once Bob's program is in the room, and quits
+    // once Bob's program has saved a few shots after it told that her share is on his panel.
+    sealed class Presser : Behaviour
+    {
+        public Func<bool> BobInRoom = () => false, BobShot = () => false;
+        public bool Pressed;
+        double deadline;
+
+        protected override void Start() => deadline = Time.realtimeSinceStartupAsDouble + 150;
+
+        protected override void Update()
+        {
+            if (Time.realtimeSinceStartupAsDouble > deadline || BobShot())
+            {
+                Application.Quit();
+                return;
+            }
+            if (Pressed || !BobInRoom()) return;
+            var button = FindObjectsOfType<Button>().FirstOrDefault(b => b.name == "ShareScreen" && b.sceneObject.activeInHierarchy);
+            if (button is null) return;
+            button.onClick.Invoke();
+            Pressed = true;
+        }
+    }
+
+    [RenderFact]
+    public async Task The_room_panel_s_Share_screen_button_shows_the_screen_on_the_other_program_s_panel()
+    {
+        using var log = new LogCapture();
+        await using var server = new RoomServerHost(new RoomServerOptions { Address = IPAddress.Parse("127.0.0.2") });
+        await server.StartAsync();
+        string keyFile = Path.Combine(Dir, "share.key");
+        File.WriteAllText(keyFile, "1400\nloopback-share-key\n");
+        // Bob's program saves its window every 60 frames
+        var shots = Enumerable.Range(1, 150).Select(k => (Frame: k * 60, File: Path.Combine(Dir, $"Bob-{k}.png"))).ToArray();
+        var bobLines = new List<string>();
+        string[] BobSaid()
+        {
+            lock (bobLines) return [.. bobLines];
+        }
+        // the shots Bob's program saved after it told that a share is on its panel
+        string[] ShotsAfterShown(string[] said) =>
+            [.. said.SkipWhile(l => !l.Contains(DesktopShareShownMarker)).Where(l => l.Contains("Screenshot saved to ")).Select(l => l[(l.IndexOf("Screenshot saved to ") + 20)..].Trim())];
+        Process? bob = null;
+        Presser? presser = null;
+        int code;
+        try
+        {
+            code = RoomPrograms.RunHere<Presser>(server.Port, "Ann", 1_000_000, ShotWidth, ShotHeight, Path.Combine(Dir, "Ann"),
+                line => line.StartsWith("HotFix_Project: in the room "), p =>
+                {
+                    presser = p;
+                    p.BobInRoom = () => BobSaid().Any(l => l.Contains("HotFix_Project: in the room "));
+                    p.BobShot = () => ShotsAfterShown(BobSaid()).Length >= 3;
+                    bob = RoomPrograms.Start(server.Port, "Bob", 1_000_000, ShotWidth, ShotHeight, Path.Combine(Dir, "Bob"),
+                        ["--share-key-file", keyFile, .. shots.SelectMany(s => new[] { "--screenshot-at", s.Frame.ToString(), s.File })]);
+                    bob.ErrorDataReceived += (_, e) =>
+                    {
+                        if (e.Data is { } l) lock (bobLines) bobLines.Add(l);
+                    };
+                    bob.BeginErrorReadLine();
+                    _ = bob.StandardOutput.ReadToEndAsync();
+                }, "--share-key-file", keyFile, "--share-source", "pattern");
+        }
+        finally
+        {
+            if (bob is { HasExited: false }) bob.Kill(true);
+        }
+        var said = BobSaid();
+        Output.WriteLine(string.Join("\n", said.Where(l => l.Contains("HotFix_Project") || l.Contains("Screen"))));
+        Assert.Equal(0, code);
+        Assert.NotNull(presser);
+        Assert.True(presser!.Pressed, "Ann's room panel had no Share screen button, or Bob's program never entered the room");
+        Assert.Contains(log.Texts(LogType.Log), t => t == "HotFix_Project: sharing the screen to panel left");
+        string annId = mStaticThings.I?.mAvatarID ?? "";
+        Assert.Contains(said, l => l.EndsWith(DesktopShareShownMarker + annId));
+        var after = ShotsAfterShown(said);
+        Assert.True(after.Length >= 3, $"Bob's program saved {after.Length} shots after it showed the share");
+
+        // in the last shot, taken while Ann still shares, the panel in Bob's window holds the pattern's four quarters
+        var pic = new Picture(File.ReadAllBytes(after[^1]));
+        const int In = 10;
+        var corners = new (int X, int Y, (byte R, byte G, byte B) Want)[]
+        {
+            (PanelX0 + In, PanelY0 + In, TestPatternScreen.TopLeft), (PanelX1 - In, PanelY0 + In, TestPatternScreen.TopRight),
+            (PanelX0 + In, PanelY1 - In, TestPatternScreen.BottomLeft), (PanelX1 - In, PanelY1 - In, TestPatternScreen.BottomRight),
+        };
+        foreach (var (x, y, want) in corners)
+        {
+            var got = pic[x, y];
+            Assert.True(Math.Abs(got.R - want.R) < 40 && Math.Abs(got.G - want.G) < 40 && Math.Abs(got.B - want.B) < 40, $"({x}, {y}) in {after[^1]} is {got}, not the pattern's {want}");
+        }
+    }
+
+    const string DesktopShareShownMarker = "HotFix_Project: a member's share is on panel left ";
 }

@@ -173,6 +173,132 @@ public sealed class RtcRelayTests : EngineTest
         Assert.Equal(WebSocketState.Open, forger.State);
     }
 
+    // A receiver that copies each picture; every picture must be whole.
+    class PictureLog : IRtcHubPeer
+    {
+        protected readonly object gate = new();
+        protected readonly List<(int W, byte Fill, byte[] Kept)> got = [];
+        public volatile bool Joined;
+
+        public void MemberJoined(uint uid) => Joined = true;
+        public void MemberLeft(uint uid) { }
+        public void Audio(uint uid, byte stream, ReadOnlySpan<byte> pcm) { }
+        public void LinkLost(string reason) { }
+
+        public void Video(uint uid, int width, int height, ReadOnlySpan<byte> rgba)
+        {
+            lock (gate) got.Add((width, Uniform(rgba), rgba.ToArray()));
+        }
+
+        // the picture's byte when all its bytes are one, else 0
+        protected static byte Uniform(ReadOnlySpan<byte> rgba) => rgba.Length > 0 && !rgba.ContainsAnyExcept(rgba[0]) ? rgba[0] : (byte)0;
+
+        public List<(int W, byte Fill, byte[] Kept)> Got
+        {
+            get { lock (gate) return [.. got]; }
+        }
+    }
+
+    // A receiver that keeps the hub's arrays and lends back new ones, some of the wrong length.
+    sealed class PictureKeeper : PictureLog, IRtcHubPeer
+    {
+        byte[] IRtcHubPeer.KeepVideo(uint uid, int width, int height, byte[] rgba)
+        {
+            lock (gate)
+            {
+                got.Add((width, Uniform(rgba), rgba));
+                return got.Count % 3 == 0 ? new byte[5] : new byte[rgba.Length];
+            }
+        }
+    }
+
+    [Fact]
+    public void Pictures_in_quick_succession_reach_every_member_whole_and_in_order()
+    {
+        Start();
+        var copier = new PictureLog();
+        var keeper = new PictureKeeper();
+        var sender = new PictureLog();
+        using var b = hub.Join("burst", 2, copier);
+        using var c = hub.Join("burst", 3, keeper);
+        using var a = hub.Join("burst", 1, sender);
+        Assert.True(Run(() => sender.Joined && copier.Joined && keeper.Joined), "the members did not meet");
+        // sizes change on the way, so reused arrays of the wrong length must be left
+        const int Pictures = 40;
+        for (int i = 1; i <= Pictures; i++)
+        {
+            var (w, h) = i % 7 == 0 ? (64, 32) : (320, 180);
+            byte fill = (byte)i;
+            if (i % 2 == 0) a.SendVideo(w, h, fill, static (rgba, f) => rgba.Fill(f));
+            else
+            {
+                var px = new byte[w * h * 4];
+                Array.Fill(px, fill);
+                a.SendVideo(w, h, px);
+            }
+        }
+        foreach (var log in new PictureLog[] { copier, keeper })
+        {
+            Assert.True(Run(() => log.Got.Any(g => g.Fill == Pictures)), "the last picture did not arrive");
+            var got = log.Got;
+            Assert.All(got, g => Assert.NotEqual(0, g.Fill));
+            Assert.True(got.Zip(got.Skip(1)).All(p => p.First.Fill < p.Second.Fill), "pictures came out of order or twice");
+            Assert.All(got, g => Assert.Equal(g.Fill % 7 == 0 ? 64 : 320, g.W));
+        }
+        // what the keeper kept is still the picture it was when it came
+        Assert.All(keeper.Got, g => Assert.True(!g.Kept.AsSpan().ContainsAnyExcept(g.Fill), $"picture {g.Fill} changed after it was kept"));
+    }
+
+    // A picture of 256 x 256 from a raw client, its pixels sent in pieces: whole, cut off by the sender's
+    // leaving, or running past its header. The relay passes it on while it comes in; only a whole one may arrive.
+    [Theory]
+    [InlineData("whole", 0, true)]
+    [InlineData("the sender leaves halfway", -128 * 1024, false)]
+    [InlineData("longer than its header", 1000, false)]
+    public void A_picture_passed_on_as_it_comes_arrives_only_when_whole(string what, int extra, bool arrives)
+    {
+        Start();
+        var log = new PictureLog();
+        var sender = new PictureLog();
+        using var b = hub.Join("cut", 2, log);
+        using var a = hub.Join("cut", 3, sender);
+        using var raw = new ClientWebSocket();
+        Off(() => raw.ConnectAsync(new Uri(hub.Server, "?channel=cut&uid=9"), CancellationToken.None));
+        Assert.True(Run(() => log.Joined && sender.Joined && server.Rtc.Members("cut").Count == 3), "the members did not meet");
+
+        const int Side = 256, Pixels = Side * Side * 4;
+        var message = new byte[RtcWire.VideoHeaderBytes + Pixels + Math.Max(extra, 0)];
+        RtcWire.WriteVideoHeader(message, 9, Side, Side);
+        message.AsSpan(RtcWire.VideoHeaderBytes).Fill(0x42);
+        int length = extra < 0 ? message.Length + extra : message.Length, half = 128 * 1024;
+        void Send(int from, int to) => Off(async () =>
+        {
+            for (int at = from; at < to; at += 16 * 1024)
+            {
+                int n = Math.Min(16 * 1024, to - at);
+                await raw.SendAsync(message.AsMemory(at, n), WebSocketMessageType.Binary, at + n == message.Length, CancellationToken.None);
+            }
+        });
+        // the first half, then a while for the relay to pass its first pieces on
+        Send(0, half);
+        Run(() => false, 10);
+        if (extra < 0) Off(() => raw.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None));
+        else Send(half, length);
+        // the relay is done with it: shown, dropped, or its sender gone
+        Assert.True(Run(() => extra switch
+        {
+            0 => log.Got.Count > 0,
+            < 0 => server.Rtc.Members("cut").Count == 2,
+            _ => server.Rtc.Dropped > 0,
+        }), $"{what}: the relay did not finish with the picture");
+
+        // a picture after it shows the relay and B's link kept going
+        a.SendVideo(2, 2, (byte)7, static (rgba, f) => rgba.Fill(f));
+        Assert.True(Run(() => log.Got.Any(g => g.Fill == 7)), $"{what}: the picture after it did not arrive");
+        var expected = arrives ? new[] { (Side, (byte)0x42), (2, (byte)7) } : new[] { (2, (byte)7) };
+        Assert.Equal(expected, log.Got.Select(g => (g.W, g.Fill)));
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 0, 0, 0, 0 }, 5)]
     [InlineData(new byte[] { 4, 9, 0, 0, 0, 2, 0, 0, 0, 2, 0, 0, 0 }, 29)]
