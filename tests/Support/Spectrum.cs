@@ -24,6 +24,24 @@ public static class Spectrum
         return best * (double)rate / n;
     }
 
+    /// <summary>
+    /// The frequency (Hz) of a tone from its rising zero crossings, placed between samples; 0 with fewer than two.
+    /// Good on short pieces (a 10 ms frame), where a spectrum is too coarse.
+    /// </summary>
+    public static double CrossingHz(ReadOnlySpan<float> samples, int rate)
+    {
+        double first = -1, last = -1;
+        int rises = 0;
+        for (int i = 1; i < samples.Length; i++)
+        {
+            if (samples[i - 1] >= 0 || samples[i] < 0) continue;
+            double at = i - 1 + samples[i - 1] / (double)(samples[i - 1] - samples[i]);
+            if (rises++ == 0) first = at;
+            last = at;
+        }
+        return rises < 2 ? 0 : (rises - 1) * rate / (last - first);
+    }
+
     public static double Rms(ReadOnlySpan<float> samples)
     {
         if (samples.Length == 0) return 0;

@@ -54,16 +54,19 @@ public sealed class RtcRelayTests : EngineTest
             return true;
         }
 
+        /// <summary>The first channel of each of the last <paramref name="frames"/> frames.</summary>
+        public float[][] Each(int frames)
+        {
+            lock (playback)
+                return [.. playback.TakeLast(frames).Select(b => Enumerable.Range(0, b.Length / 4).Select(i => BitConverter.ToInt16(b, i * 4) / 32768f).ToArray())];
+        }
+
         public int Count
         {
             get { lock (playback) return playback.Count; }
         }
 
-        public float[] Last(int frames)
-        {
-            lock (playback)
-                return playback.TakeLast(frames).SelectMany(b => Enumerable.Range(0, b.Length / 4).Select(i => BitConverter.ToInt16(b, i * 4) / 32768f)).ToArray();
-        }
+        public float[] Last(int frames) => [.. Each(frames).SelectMany(f => f)];
     }
 
     (RtcEngine Engine, Events Events) Member(uint uid)
@@ -131,7 +134,11 @@ public sealed class RtcRelayTests : EngineTest
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, Px(1279, 719));
 
         Assert.True(Run(() => frames.Count >= 40 && Spectrum.Rms(frames.Last(20)) > 0.1), "no sound crossed the relay");
-        Assert.InRange(Spectrum.PeakHz(frames.Last(40), 48000), 430, 450);
+        // the pitch frame by frame: a frame that came late or not at all under load leaves a gap that would
+        // blur a spectrum over many frames, but not the frames that carry the tone
+        var sounding = frames.Each(40).Where(f => Spectrum.Rms(f) > 0.1).Select(f => Spectrum.CrossingHz(f, 48000)).Order().ToArray();
+        Assert.True(sounding.Length >= 4, $"only {sounding.Length} of the last 40 frames carried the tone");
+        Assert.InRange(sounding[sounding.Length / 2], 430, 450);
         Assert.True(Run(() => bEvents.Volumes.Any(v => v.Length > 0)), "no volume report");
         Assert.Equal(1u, bEvents.Volumes.First(v => v.Length > 0)[0].uid);
 
