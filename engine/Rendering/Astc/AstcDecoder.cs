@@ -523,7 +523,8 @@ public sealed class AstcDecoder
         int m = RangeBits[range];
         if (RangeTrits[range] != 0)
         {
-            ReadOnlySpan<int> tBits = [2, 2, 1, 2, 1];
+            // byte literals are read in place; an int literal span is made through the runtime in unoptimised builds
+            ReadOnlySpan<byte> tBits = [2, 2, 1, 2, 1];
             Span<int> low = stackalloc int[5];
             for (int i = 0; i < count; i += 5)
             {
@@ -540,7 +541,7 @@ public sealed class AstcDecoder
         }
         else if (RangeQuints[range] != 0)
         {
-            ReadOnlySpan<int> qBits = [3, 2, 2];
+            ReadOnlySpan<byte> qBits = [3, 2, 2];
             Span<int> low = stackalloc int[3];
             for (int i = 0; i < count; i += 3)
             {
