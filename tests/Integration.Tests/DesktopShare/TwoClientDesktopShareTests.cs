@@ -119,6 +119,12 @@ public class TwoClientDesktopShareTests(ITestOutputHelper output) : RenderTest(o
             Directory.CreateDirectory(keep);
             File.Copy(shot, Path.Combine(keep, nameof(TwoClientDesktopShareTests) + ".png"), true);
         }
+        AssertPatternOnPanel(shot);
+    }
+
+    // the panel in Bob's window holds the pattern's four quarters
+    static void AssertPatternOnPanel(string shot)
+    {
         var pic = new Picture(File.ReadAllBytes(shot));
         const int In = 10;
         var corners = new (int X, int Y, (byte R, byte G, byte B) Want)[]
@@ -129,7 +135,7 @@ public class TwoClientDesktopShareTests(ITestOutputHelper output) : RenderTest(o
         foreach (var (x, y, want) in corners)
         {
             var got = pic[x, y];
-            Assert.True(Math.Abs(got.R - want.R) < 40 && Math.Abs(got.G - want.G) < 40 && Math.Abs(got.B - want.B) < 40, $"({x}, {y}) is {got}, not the pattern's {want}");
+            Assert.True(Math.Abs(got.R - want.R) < 40 && Math.Abs(got.G - want.G) < 40 && Math.Abs(got.B - want.B) < 40, $"({x}, {y}) in {shot} is {got}, not the pattern's {want}");
         }
     }
 
@@ -212,19 +218,8 @@ public class TwoClientDesktopShareTests(ITestOutputHelper output) : RenderTest(o
         var after = ShotsAfterShown(said);
         Assert.True(after.Length >= 3, $"Bob's program saved {after.Length} shots after it showed the share");
 
-        // in the last shot, taken while Ann still shares, the panel in Bob's window holds the pattern's four quarters
-        var pic = new Picture(File.ReadAllBytes(after[^1]));
-        const int In = 10;
-        var corners = new (int X, int Y, (byte R, byte G, byte B) Want)[]
-        {
-            (PanelX0 + In, PanelY0 + In, TestPatternScreen.TopLeft), (PanelX1 - In, PanelY0 + In, TestPatternScreen.TopRight),
-            (PanelX0 + In, PanelY1 - In, TestPatternScreen.BottomLeft), (PanelX1 - In, PanelY1 - In, TestPatternScreen.BottomRight),
-        };
-        foreach (var (x, y, want) in corners)
-        {
-            var got = pic[x, y];
-            Assert.True(Math.Abs(got.R - want.R) < 40 && Math.Abs(got.G - want.G) < 40 && Math.Abs(got.B - want.B) < 40, $"({x}, {y}) in {after[^1]} is {got}, not the pattern's {want}");
-        }
+        // the last shot is taken while Ann still shares
+        AssertPatternOnPanel(after[^1]);
     }
 
     const string DesktopShareShownMarker = "HotFix_Project: a member's share is on panel left ";
