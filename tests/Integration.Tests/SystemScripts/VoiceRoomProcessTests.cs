@@ -178,8 +178,12 @@ public sealed class VoiceRoomProcessTests(ITestOutputHelper output) : IDisposabl
         float[] heard = Heard(wav);
         float[] tone = LoudestWindow(heard, 0, At(off));
         Assert.NotEmpty(tone);
-        output.WriteLine($"Bob heard the tone at {Spectrum.Rms(tone):F4} rms, {Spectrum.PeakHz(tone, Rate):F1} Hz");
-        Assert.InRange(Spectrum.PeakHz(tone, Rate), 437, 443);
+        // the pitch of each 10 ms piece that carries sound, by its zero crossings: the gaps and cut tails of network
+        // jitter can move a spectrum's peak a bin (2.9 Hz) off, but leave most pieces whole
+        double[] pitches = [.. tone.Chunk(Rate / 100).Where(p => Spectrum.Rms(p) > 0.01).Select(p => Spectrum.CrossingHz(p, Rate)).Order()];
+        double pitch = pitches.Length == 0 ? 0 : pitches[pitches.Length / 2];
+        output.WriteLine($"Bob heard the tone at {Spectrum.Rms(tone):F4} rms, {pitch:F1} Hz over {pitches.Length} pieces (spectrum peak {Spectrum.PeakHz(tone, Rate):F1} Hz)");
+        Assert.InRange(pitch, 437, 443);
         Assert.True(Spectrum.Rms(tone) > 0.01, $"the tone is too faint in Bob's sound ({Spectrum.Rms(tone):F4} rms)");
         // frames in flight when the switch went off play out within a second and a half
         float[] after = Cut(heard, At(off) + 1.5, heard.Length / (double)Rate);
