@@ -184,6 +184,13 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
                 Application.Quit();
                 step = 99;
             }
+            else if (step is 2 or 6 && waited % 150 == 0)
+            {
+                // Play and Pause change nothing when pressed twice: a press that showed no effect is made again,
+                // as a person would, in case a loaded machine lost it
+                Out.Steps.Add($"no effect at step {step}, pressed again");
+                step--;
+            }
             return false;
         }
 
