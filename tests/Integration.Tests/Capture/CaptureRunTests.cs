@@ -57,6 +57,16 @@ public sealed class CaptureRunTests(ITestOutputHelper output) : RenderTest(outpu
         }
     }
 
+    static void RunFor(RenderHost host, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            host.RunFrame();
+            Thread.Sleep(4);
+        }
+    }
+
     static JObject Probe(string file) => JObject.Parse(System.Text.Encoding.UTF8.GetString(ToolPrograms.Run("ffprobe", "-v", "error",
         "-count_frames", "-show_streams", "-show_format", "-of", "json", file)));
 
@@ -144,12 +154,7 @@ public sealed class CaptureRunTests(ITestOutputHelper output) : RenderTest(outpu
             file = Path.Combine(FfmpegCommand.CaptureFolder, "window.mp4");
             Frames(host, () => c.CaptureImp is { FramesWritten: > 0 }, 20, "the first frame");
             var run = c.Run!;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < 2)
-            {
-                host.RunFrame();
-                Thread.Sleep(4);
-            }
+            RunFor(host, 2);
             Assert.True(c.FrameSlot(0)!.Frames > 30, "the window's frames did not come");
             c.StopFfmpeg();
             Frames(host, () => run.HasExited, 20, "ffmpeg to finish the file");
@@ -224,12 +229,7 @@ public sealed class CaptureRunTests(ITestOutputHelper output) : RenderTest(outpu
             c.PrintStdErr = true;
             Frames(host, () => c.CaptureImp is { FramesWritten: > 0 }, 20, "the first frame");
             var run = c.Run!;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < 2)
-            {
-                host.RunFrame();
-                Thread.Sleep(4);
-            }
+            RunFor(host, 2);
             c.StopFfmpeg();
             Frames(host, () => run.HasExited, 20, "the push to end");
         });
