@@ -142,6 +142,7 @@ public sealed class RoomServerHost : IAsyncDisposable
             await app.StopAsync(bounded.Token);
             await app.DisposeAsync();
         }
+        (Core as IDisposable)?.Dispose();
     }
 
     // The member list of one room, for room lists: {"alist":[{"name":…},…]}, the admin first.

@@ -11,10 +11,12 @@ namespace NorvexVR.Tools.RoomServer;
 /// A socket speaks for the one member it joined as: records naming another member as their sender are dropped, and
 /// nothing but the answers to its own handshake reaches a socket before its connect-ready answer.
 /// </summary>
-public sealed class SharedRoomCore : IRoomCore
+public sealed class SharedRoomCore : IRoomCore, IDisposable
 {
     private readonly Dictionary<string, Room> rooms = new();
     private readonly List<Room> ticking = new();
+    // The deflated batch each tick shares, in pages every socket's send refers to.
+    private readonly FramePages pages = new();
     private readonly RoomServerOptions options;
 
     public SharedRoomCore(RoomServerOptions options) => this.options = options;
@@ -95,6 +97,12 @@ public sealed class SharedRoomCore : IRoomCore
 
     public void Tick(bool memberList) => Tick(memberList ? 0 : -1, 1);
 
+    public void Dispose()
+    {
+        lock (ticking)
+            pages.Dispose();
+    }
+
     public void Tick(int listSlice, int listSlices)
     {
         // Ticks do not overlap: a tick that finds the previous one still running waits for it.
@@ -111,7 +119,7 @@ public sealed class SharedRoomCore : IRoomCore
                 lock (room)
                 {
                     // The periodic sends pass by a socket that has not taken the previous ones yet.
-                    SendPoses(room);
+                    SendPoses(room, pages);
                     if (listSlice >= 0 && MemberList(room, listSlice, listSlices) is { } members)
                         Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true, listSlice, listSlices);
                 }
@@ -133,7 +141,7 @@ public sealed class SharedRoomCore : IRoomCore
     /// the batch is never rebuilt per receiver. A socket whose only news would be its own pose gets nothing. The
     /// sockets that agreed on per-message deflate share one compressed copy, made once a tick.
     /// </summary>
-    private static void SendPoses(Room room)
+    private static void SendPoses(Room room, FramePages pages)
     {
         List<pbAvatarFrame> members = room.Logic.Info.avatars;
         int total = 0;
@@ -180,6 +188,8 @@ public sealed class SharedRoomCore : IRoomCore
                 {
                     deflateTried = true;
                     deflated = Deflated(room, frame);
+                    if (deflated != null)
+                        pages.Publish(deflated);
                 }
                 // One compressed batch for all such sockets: a member's own entry stays in it (the client skips its own id).
                 if (deflated != null)
@@ -201,6 +211,8 @@ public sealed class SharedRoomCore : IRoomCore
                 to.Send(frame);
             }
         }
+        if (deflated != null)
+            pages.Retire(deflated);
         frame.Release();
         deflated?.Release();
         foreach (PoseSlot slot in room.Poses.Values)

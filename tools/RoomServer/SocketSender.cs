@@ -54,7 +54,7 @@ internal sealed class SocketSender
                 return true;
             if (now)
             {
-                WriteWaiting();
+                WriteWaiting(fromFile: true);
                 if (failed || waiting.Count == 0)
                     return true;
             }
@@ -115,11 +115,24 @@ internal sealed class SocketSender
         }
     }
 
-    // Under the gate: one non-blocking gathering send of what waits; written frames are done, a partial one keeps its offset.
-    private void WriteWaiting()
+    // Under the gate: one non-blocking gathering send of what waits; written frames are done, a partial one keeps its
+    // offset. A lone frame in a memory file goes from there when the caller is the thread that put it there.
+    private void WriteWaiting(bool fromFile = false)
     {
         while (waiting.Count > 0)
         {
+            if (fromFile && waiting.Count == 1 && waiting.Peek() is { At: < 0, Frame.Pages: { } pages } head)
+            {
+                long took = pages.SendTo(socket.SafeHandle, head.Frame, written);
+                if (took >= 0)
+                {
+                    int left = head.Frame.Length - written;
+                    Consume((int)took);
+                    if (took < left)
+                        return;
+                    continue;
+                }
+            }
             gather.Clear();
             int frames = 0;
             int offered = 0;

@@ -28,6 +28,9 @@ public sealed class WireFrame
     /// <summary>One past the last byte.</summary>
     internal int End { get; private set; }
 
+    /// <summary>The memory file holding this frame's bytes while its tick sends it, if any.</summary>
+    internal FramePages? Pages { get; set; }
+
     /// <summary>The bytes a socket writes.</summary>
     internal int Length => End - Start;
 

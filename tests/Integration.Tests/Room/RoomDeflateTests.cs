@@ -87,19 +87,7 @@ public sealed class RoomDeflateTests : IAsyncLifetime
     public async Task The_deflated_batch_is_one_compressed_message_on_the_wire()
     {
         using var tcp = new TcpClient();
-        await tcp.ConnectAsync(IPAddress.Loopback, host.Port);
-        NetworkStream wire = tcp.GetStream();
-        wire.ReadTimeout = (int)RoomPeer.Bound.TotalMilliseconds;
-        string request = "GET /socket.io/?EIO=4&transport=websocket&room=w HTTP/1.1\r\nHost: 127.0.0.1\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
-            + "Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n"
-            + "Sec-WebSocket-Extensions: permessage-deflate; client_no_context_takeover\r\n\r\n";
-        wire.Write(Encoding.ASCII.GetBytes(request));
-        string answer = ReadHead(wire);
-        Assert.StartsWith("HTTP/1.1 101", answer);
-        Assert.Contains("server_no_context_takeover", answer);
-        WriteMasked(wire, Id.CConnectReady, new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = "raw" } });
-        (byte readyFirst, byte[] readyAnswer) = ReadFrame(wire);
-        Assert.Equal((0x82, Id.SConnectReady), (readyFirst, (Id)BinaryPrimitives.ReadInt32BigEndian(readyAnswer.AsSpan(5))));
+        NetworkStream wire = await JoinRaw(tcp, "w", "raw");
 
         (RoomPeer a, _) = await RoomPeer.Join(host.Port, "w", new pbAvatarFrame { Id = "a" });
         await using RoomPeer _a = a;
@@ -127,6 +115,76 @@ public sealed class RoomDeflateTests : IAsyncLifetime
             RoomScrambler.Unscramble(body);
             Assert.Equal("a@1 b@2", Seen(S_SYN_AVATARLIST.Parser.ParseFrom(body), "raw"));
             return;
+        }
+    }
+
+    // A member on a bare TCP socket that offers per-message deflate, joined and past its ready answer.
+    private async Task<NetworkStream> JoinRaw(TcpClient tcp, string room, string id)
+    {
+        await tcp.ConnectAsync(IPAddress.Loopback, host.Port);
+        NetworkStream wire = tcp.GetStream();
+        wire.ReadTimeout = (int)RoomPeer.Bound.TotalMilliseconds;
+        string request = "GET /socket.io/?EIO=4&transport=websocket&room=" + room + " HTTP/1.1\r\nHost: 127.0.0.1\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + "Sec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\nSec-WebSocket-Version: 13\r\n"
+            + "Sec-WebSocket-Extensions: permessage-deflate; client_no_context_takeover\r\n\r\n";
+        wire.Write(Encoding.ASCII.GetBytes(request));
+        string answer = ReadHead(wire);
+        Assert.StartsWith("HTTP/1.1 101", answer);
+        Assert.Contains("server_no_context_takeover", answer);
+        WriteMasked(wire, Id.CConnectReady, new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = id } });
+        (byte readyFirst, byte[] readyAnswer) = ReadFrame(wire);
+        Assert.Equal((0x82, Id.SConnectReady), (readyFirst, (Id)BinaryPrimitives.ReadInt32BigEndian(readyAnswer.AsSpan(5))));
+        return wire;
+    }
+
+    [Fact]
+    public async Task Batches_a_slow_reader_left_unread_arrive_intact_after_later_batches_were_written()
+    {
+        using var tcp = new TcpClient { ReceiveBufferSize = 4096 };
+        NetworkStream wire = await JoinRaw(tcp, "slow", "reader");
+        var senders = new List<RoomPeer>();
+        for (int i = 0; i < 12; i++)
+            senders.Add((await RoomPeer.Join(host.Port, "slow", new pbAvatarFrame { Id = "s" + i })).Peer);
+        var random = new Random(7);
+        const int Rounds = 40;
+        try
+        {
+            // Each batch is kilobytes of poorly compressing text, so the unread socket fills within a few ticks and
+            // what the kernel still holds of earlier batches lies under every later one the server writes.
+            for (int round = 0; round < Rounds; round++)
+            {
+                for (int i = 0; i < senders.Count; i++)
+                {
+                    C_WS_AVATAR pose = Pose("s" + i, round);
+                    pose.AvatarFrameJian!.Expandjson = new string([.. Enumerable.Range(0, 600).Select(_ => (char)random.Next('a', 'z' + 1))]);
+                    await senders[i].Send(Id.CWsAvatar, pose);
+                    await senders[i].Sync();
+                }
+                host.Core.Tick(memberList: false);
+            }
+            var rounds = new List<int>();
+            while (rounds.Count == 0 || rounds[^1] < Rounds - 1)
+            {
+                (byte first, byte[] payload) = ReadFrame(wire);
+                if ((first & 0x0F) == 8)
+                    break;
+                byte[] room = (first & 0x40) != 0 ? Inflate(payload) : payload;
+                byte[] body = RoomFrame.ReadServerFrame(room, out int id);
+                if ((Id)id != Id.SSynAvatarlist)
+                    continue;
+                RoomScrambler.Unscramble(body);
+                // Every entry of one batch is from the same round: bytes of a later batch in an earlier one would mix them.
+                int[] xs = [.. S_SYN_AVATARLIST.Parser.ParseFrom(body).AvatarFrameJianList.Select(p => (int)p.Wp!.X).Distinct()];
+                Assert.Single(xs);
+                Assert.True(rounds.Count == 0 || xs[0] > rounds[^1], "batches arrive in order");
+                rounds.Add(xs[0]);
+            }
+            Assert.True(rounds.Count >= 3, "batches read: " + string.Join(",", rounds));
+        }
+        finally
+        {
+            foreach (RoomPeer s in senders)
+                await s.DisposeAsync();
         }
     }
 
