@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using NorvexVR.Client.Debugger;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using QBVR_Debug;
 
@@ -61,7 +62,14 @@ public static class Program
                 host = new RealtimeHost(options);
                 Register();
             }
-            else host = new RenderHost(new WindowOptions { Width = width, Height = height }, options, whileOpening: Register);
+            else
+            {
+                host = new RenderHost(new WindowOptions { Width = width, Height = height }, options, whileOpening: () =>
+                {
+                    StartupWarmUp.Start();
+                    Register();
+                });
+            }
         }
         catch (InvalidOperationException e)
         {
