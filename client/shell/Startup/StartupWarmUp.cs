@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using NorvexVR.Caches;
 
 namespace NorvexVR.Client.Shell;
@@ -16,8 +15,8 @@ public static class StartupWarmUp
     static void Run()
     {
         LocalCacheDB.Prepare();
-        // the configuration reader and the scripts' codec
-        JObject.Parse("""{"a":1,"b":"c"}""", new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Replace });
+        // the configuration reader, on a text of its own, and the scripts' codec
+        AppConfigReader.Parse("""{"UPdateBypass":1,"APPVersionset":"0.0.0"}""");
         JsonSerializer.Create(new JsonSerializerSettings());
     }
 }
