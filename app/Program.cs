@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using NorvexVR.Client.Debugger;
+using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using QBVR_Debug;
 
@@ -46,9 +48,28 @@ public static class Program
 
         var options = EngineOptions.FromCommandLine(args);
         RealtimeHost host;
+        // the scenes are registered while the window opens; what that throws is thrown once the host stands
+        ExceptionDispatchInfo? registerFailure = null;
+        void Register()
+        {
+            try { BuiltInScenes.Register(); }
+            catch (Exception e) { registerFailure = ExceptionDispatchInfo.Capture(e); }
+        }
         try
         {
-            host = headless ? new RealtimeHost(options) : new RenderHost(new WindowOptions { Width = width, Height = height }, options);
+            if (headless)
+            {
+                host = new RealtimeHost(options);
+                Register();
+            }
+            else
+            {
+                host = new RenderHost(new WindowOptions { Width = width, Height = height }, options, whileOpening: () =>
+                {
+                    StartupWarmUp.Start();
+                    Register();
+                });
+            }
         }
         catch (InvalidOperationException e)
         {
@@ -63,7 +84,7 @@ public static class Program
                 e.Cancel = true;
                 MainThread.Post(Application.Quit);
             };
-            BuiltInScenes.Register();
+            registerFailure?.Throw();
             Scenes.LoadScene(WalkRoom.Requested(args) ? WalkRoom.Register() : BuiltInScenes.First);
             if (args.Contains(MicrophoneMonitor.Switch)) MicrophoneMonitor.Create();
             // The remote debug channel: off unless the command line turns it on with a token.

@@ -4,7 +4,8 @@
 # program's own process start and from the command `./run.sh` (its staleness check and start-up included), and an
 # empty .NET program started the same way (`dotnet X.dll`, to its first line) as the anchor, the three interleaved.
 # Goals: the program's home menu in 0.4 s or less; `./run.sh` on an unchanged build to the home menu in 2 s or less.
-# The load average is printed before and after, as the figures depend on it. Usage: bench/cold-start.sh [RUNS]   (default 5)
+# The load average is printed before and after, as the figures depend on it; the program's main-thread CPU time
+# to the home menu is printed too, as it moves less with the load. Usage: bench/cold-start.sh [RUNS]   (default 5)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
@@ -29,6 +30,7 @@ import os, signal, statistics, subprocess, sys, tempfile, time
 markers = {"main scene": "HotFix_Project: guest logged in", "home menu": "HotFix_Project: home menu shown"}
 ways = {"program": ["dotnet", "app/bin/Release/net10.0/NorvexVR.App.dll"], "./run.sh": ["./run.sh"]}
 times = {(w, k): [] for w in ways for k in markers}
+main_cpu = []
 anchor = []
 def load(): return ", ".join(f"{x:.2f}" for x in os.getloadavg())
 def started(command):
@@ -39,6 +41,14 @@ def started(command):
     p.communicate()
     if first.strip() != "started": sys.exit("the empty program did not start: " + first)
     return t
+def thread_cpu(pid):
+    # user + system time of the process's first (main) thread, from /proc; None when it cannot be read
+    try:
+        with open(f"/proc/{pid}/task/{pid}/stat") as f:
+            fields = f.read().rsplit(")", 1)[1].split()
+        return (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
+    except (OSError, IndexError, ValueError):
+        return None
 def once(command):
     data = tempfile.mkdtemp(prefix="nvx-cold-")
     t0 = time.perf_counter()
@@ -49,7 +59,8 @@ def once(command):
         for k, m in markers.items():
             if k not in seen and m in line:
                 seen[k] = time.perf_counter() - t0
-        if len(seen) == len(markers):
+                if k == "home menu": seen["cpu"] = thread_cpu(p.pid)
+        if len(seen) == len(markers) + 1:
             break
     os.killpg(p.pid, signal.SIGKILL); p.wait()
     if len(seen) < len(markers): sys.exit("the home menu was not reached by " + " ".join(command))
@@ -60,10 +71,15 @@ for _ in range(int(sys.argv[1])):
     for w, command in ways.items():
         seen = once(command)
         for k in markers: times[(w, k)].append(seen[k])
+        if w == "program" and seen.get("cpu") is not None: main_cpu.append(seen["cpu"])
 med = {key: statistics.median(ts) for key, ts in times.items()}
 for (w, k), ts in times.items():
     print(f"{w} to the {k}: " + ", ".join(f"{t:.2f}" for t in ts) + f" s; median {med[(w, k)]:.2f} s")
 prog, run, empty = med[("program", "home menu")], med[("./run.sh", "home menu")], statistics.median(anchor)
+if main_cpu:
+    # less moved by a busy machine than the wall times: what the main thread itself spent
+    print("program's main thread CPU time to the home menu: " + ", ".join(f"{t:.2f}" for t in main_cpu)
+          + f" s; median {statistics.median(main_cpu):.2f} s")
 print("empty .NET program to its first line: " + ", ".join(f"{t:.2f}" for t in anchor) + f" s; median {empty:.2f} s")
 print(f"load average (1, 5, 15 min): {load_before} before, {load()} after, on {os.cpu_count()} CPUs")
 print(f"goal: program to the home menu <= 0.40 s; figure {prog:.2f} s (anchor: the empty program's {empty:.2f} s in the same "

@@ -127,7 +127,6 @@ public static class Application
             Args = (string[])(options.Args ?? []).Clone(),
             PersistentPath = persistent,
             ReadOnlyPath = Path.GetFullPath(options.ReadOnlyDataDir ?? Path.Combine(AppContext.BaseDirectory, "data")),
-            TemporaryPath = TemporaryPathFor(persistent),
             Platform = options.Platform ?? DetectPlatform(),
             Version = options.Version ?? EntryAssemblyVersion(),
             Prefs = new PrefStore(persistent, "prefs.json", saveOnChange: false),
@@ -349,7 +348,9 @@ public static class Application
         public required string[] Args { get; init; }
         public required string PersistentPath { get; init; }
         public required string ReadOnlyPath { get; init; }
-        public required string TemporaryPath { get; init; }
+        // named on first use: the hash loads the platform's crypto library, which most starts never need
+        private string? temporaryPath;
+        public string TemporaryPath => temporaryPath ??= TemporaryPathFor(PersistentPath);
         public required RuntimePlatform Platform { get; init; }
         public required string Version { get; init; }
         public required PrefStore Prefs { get; init; }

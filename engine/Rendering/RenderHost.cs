@@ -21,9 +21,14 @@ public class RenderHost : RealtimeHost
 
     static GraphicsDevice? keptDevice;
 
-    public RenderHost(WindowOptions? window = null, EngineOptions? options = null) : base(options)
+    /// <param name="whileOpening">
+    /// Start-up work that needs the engine but not the window: it runs on a pool thread while the window opens,
+    /// and the constructor returns after it, rethrowing what it threw (it runs inline when a kept window is reused).
+    /// </param>
+    public RenderHost(WindowOptions? window = null, EngineOptions? options = null, Action? whileOpening = null) : base(options)
     {
         window ??= new WindowOptions();
+        Task? alongside = null;
         try
         {
             if (keptDevice is not null && RL.Raylib.IsWindowReady())
@@ -33,11 +38,13 @@ public class RenderHost : RealtimeHost
                 device.Resume();
                 windowOpen = true;
                 Reuse(window);
+                whileOpening?.Invoke();
             }
             else
             {
                 if (DisplayProblem() is { } problem)
                     throw new InvalidOperationException($"Could not open a window: {problem} (set DISPLAY or run under xvfb-run).");
+                if (whileOpening is not null) alongside = Task.Run(whileOpening);
                 RaylibLog.Install();
                 RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
                 var flags = (RL.ConfigFlags)0;
@@ -53,6 +60,9 @@ public class RenderHost : RealtimeHost
                 windowOpen = true;
                 RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
                 device = GraphicsDevice.Open();
+                Task done = alongside!;
+                alongside = null;
+                done?.GetAwaiter().GetResult();
             }
             Screen.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             Screen.fullScreen = window.FullScreen;
@@ -60,6 +70,8 @@ public class RenderHost : RealtimeHost
         }
         catch
         {
+            // the work still running must not meet the teardown; its own failure is dropped for the one thrown here
+            try { alongside?.Wait(); } catch (AggregateException) { }
             if (windowOpen) RL.Raylib.CloseWindow();
             windowOpen = false;
             Shutdown();

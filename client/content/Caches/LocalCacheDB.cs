@@ -47,18 +47,49 @@ public static class LocalCacheDB
         }
     }
 
-    static SQLiteConnection OpenChecked(string path)
+    /// <summary>
+    /// Loads the SQLite library and builds the mapper's mappings of the cache's rows on a throwaway in-memory
+    /// database, so that the first <see cref="Init"/> and table creation on the main thread find them ready.
+    /// Any thread; it touches no file, and a failure is left for the real open to meet and report.
+    /// </summary>
+    public static void Prepare()
     {
-        var c = new SQLiteConnection(new SQLiteConnectionString(path,
-            SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true));
         try
         {
-            c.BusyTimeout = BusyWait;
-            // Write-ahead logging without a sync per commit keeps a row write to tens of microseconds on the
-            // main thread; a crash can lose the last rows but never damages the file.
-            c.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
-            c.Execute("PRAGMA synchronous=NORMAL");
-            string check = c.ExecuteScalar<string>("PRAGMA quick_check(1)");
+            using var c = Connect(":memory:");
+            Configure(c);
+            // twice: the second pass takes the path of a database that already has the tables
+            for (int pass = 0; pass < 2; pass++)
+            {
+                c.CreateTable<LocalFile>();
+                c.CreateTable<WsRemoteScene>();
+                c.CreateTable<LocalAvatar>();
+            }
+        }
+        catch (Exception e) when (e is SQLiteException or DllNotFoundException or EntryPointNotFoundException or TypeInitializationException)
+        {
+        }
+    }
+
+    static SQLiteConnection Connect(string path) => new(new SQLiteConnectionString(path,
+        SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true));
+
+    static string Configure(SQLiteConnection c)
+    {
+        c.BusyTimeout = BusyWait;
+        // Write-ahead logging without a sync per commit keeps a row write to tens of microseconds on the
+        // main thread; a crash can lose the last rows but never damages the file.
+        c.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
+        c.Execute("PRAGMA synchronous=NORMAL");
+        return c.ExecuteScalar<string>("PRAGMA quick_check(1)");
+    }
+
+    static SQLiteConnection OpenChecked(string path)
+    {
+        var c = Connect(path);
+        try
+        {
+            string check = Configure(c);
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw SQLiteException.New(SQLite3.Result.Corrupt, check ?? "quick_check failed");
             return c;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -131,7 +130,8 @@ public partial class ChckAppUpdateController : Behaviour
     internal static string AppName => VRSetVersionController.nowAppname ?? mStaticThings.nowAppname ?? Application.productName;
     static bool IsDevelopmentBuild => AppName.Contains("dev", StringComparison.Ordinal);
 
-    internal static string Md5Hex(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+    // managed: the platform's MD5 would load its crypto library on every start for two file names
+    internal static string Md5Hex(string text) => Convert.ToHexStringLower(Md5Digest.HashData(Encoding.UTF8.GetBytes(text)));
 
     /// <summary>Starts a new cycle of request attempts on the main server, pausing <paramref name="time"/> seconds between failures.</summary>
     public void ResetAndCheckUpdate(float time)

@@ -1,0 +1,24 @@
+using Newtonsoft.Json;
+using NorvexVR.Caches;
+
+namespace NorvexVR.Client.Shell;
+
+/// <summary>
+/// Pays, on a pool thread while the window opens, the first-use costs (library loads, type set-up, compiled
+/// code) of libraries the first frames use on the main thread. It leaves nothing the client reads but the
+/// libraries' own caches, and it is never waited for.
+/// </summary>
+public static class StartupWarmUp
+{
+    public static Task Start() => Task.Run(Run);
+
+    static void Run()
+    {
+        LocalCacheDB.Prepare();
+        // the configuration reader, on a text of its own, and the scripts' codec
+        AppConfigReader.Parse("""{"UPdateBypass":1,"APPVersionset":"0.0.0"}""");
+        JsonSerializer.Create(new JsonSerializerSettings());
+        // the first timer sets up the timer queues and measures the processor-number lookup
+        using (new Timer(static _ => { }, null, Timeout.Infinite, Timeout.Infinite)) { }
+    }
+}
