@@ -10,8 +10,9 @@ namespace NorvexVR.Bench.Room;
 
 /// <summary>
 /// The entered standalone room in a 1280 × 720 window (software GL under Xvfb): the program itself started with
-/// "--enter first", a second member walking round the table, the in-room panel and the pen on. After warm-up the
-/// frames run unpaced and are timed one by one, with the main thread's allocations. In the same window and run, a
+/// "--enter first", a second member walking round the table, the in-room panel and the pen on. After warm-up (the
+/// second member's model shown for 120 frames and 3 s) the frames run unpaced and are timed one by one, with the main
+/// thread's allocations frame by frame. In the same window and run, a
 /// bare raylib loop then draws the same triangles (every mesh the room drew, uploaded once, a deforming one in
 /// the shape and place the room last drew it, raylib's default material; the sky's six faces with their pictures
 /// where the room shows a sky; the shown elements of the screen panels) and the same strings (raylib's default
@@ -68,7 +69,15 @@ public static class RoomFrameDraw
         double roomMs = Median(r.Room), bareMs = Median(r.Bare), pairedMs = Median(r.PairedRoom);
         Console.WriteLine($"// room frame: median {roomMs:F2} ms, p90 {Percentile(r.Room, 0.9):F2} ms, slowest {r.Room.Max():F2} ms over {r.Room.Count} frames; " +
             $"{r.Meshes} meshes, {r.Triangles} triangles, {r.Texts} strings, {r.Rectangles} panel rectangles; paired with the bare loop: room {pairedMs:F2} ms, bare {bareMs:F2} ms");
-        if (r.Bytes > 0) Console.WriteLine($"// allocation samples over the timed room frames (main thread): {sampler.Top(8)}");
+        if (r.Bytes > 0)
+        {
+            // which frames allocated, and how much: a one-off (a cache filled late, a first call) or every frame
+            var allocating = r.FrameBytes.Select((b, i) => (Frame: i, Bytes: b)).Where(f => f.Bytes != 0).ToList();
+            Console.WriteLine($"// frames that allocated on the main thread: {allocating.Count} of {r.FrameBytes.Length}: " +
+                string.Join(", ", allocating.Take(12).Select(f => $"#{f.Frame} {f.Bytes} B")) + (allocating.Count > 12 ? ", ..." : ""));
+            string top = sampler.Top(8);
+            if (top.Length > 0) Console.WriteLine($"// allocation samples over the timed room frames (main thread): {top}");
+        }
         Goals.Print("RoomFrameDraw.FramesPerSecond", ">= 60 frames a second in the entered room (two members, panel, pen; 1280 x 720, software GL)",
             $"{1000 / roomMs:F1} fps (median frame {roomMs:F2} ms)", $"bare raylib frame {1000 / bareMs:F1} fps", roomMs <= 1000.0 / 60);
         Goals.Print("RoomFrameDraw.AgainstBareLoop", "room frame <= 1.3 x a bare raylib loop drawing the same triangles and text",
@@ -86,7 +95,7 @@ public static class RoomFrameDraw
         return s[Math.Min(s.Length - 1, (int)(s.Length * p))];
     }
 
-    sealed record Figures(List<double> Room, List<double> PairedRoom, List<double> Bare, long Bytes, int Meshes, long Triangles, int Texts, int Rectangles);
+    sealed record Figures(List<double> Room, List<double> PairedRoom, List<double> Bare, long Bytes, long[] FrameBytes, int Meshes, long Triangles, int Texts, int Rectangles);
 
     sealed class Probe : Behaviour
     {
@@ -136,22 +145,28 @@ public static class RoomFrameDraw
                     step = 2;
                     wait = 240;
                     break;
-                case 2 when (BotShown() ? ++botShownFor : botShownFor = 0) < BotShownFrames && ++waitedForBot < 3000:
+                case 2 when !BotShownLongEnough() && ++waitedForBot < 3000:
                     // warm-up lasts until the second member has shown its model for a while (at most 3,000 more
-                    // frames): a model just shown still sets up its drawing and its parts in its first frames
+                    // frames): a model just shown still sets up its drawing and its parts in its first frames, and
+                    // in its first seconds the JIT's second tier replaces the frame's code, which once cost the main
+                    // thread a small object about 1.5 s after the model showed (not with tiering off)
                     break;
                 case 2:
                     // The figures' own lists are sized before timing: the bench's bookkeeping allocates nothing.
                     room.Capacity = pairedRoom.Capacity = bare.Capacity = Frames + 1;
                     step = 3;
                     last = Stopwatch.GetTimestamp();
-                    bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    frameBytes = new long[Frames];
+                    bytesAtStart = lastBytes = GC.GetAllocatedBytesForCurrentThread();
                     Sampler?.Start();
                     break;
                 case 3:
                     long now = Stopwatch.GetTimestamp();
                     room.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
                     last = now;
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    frameBytes[measured] = allocated - lastBytes;
+                    lastBytes = allocated;
                     if (++measured < Frames) break;
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
                     Sampler?.Stop();
@@ -168,7 +183,7 @@ public static class RoomFrameDraw
                     last = Stopwatch.GetTimestamp();
                     if (measured > 0) bare.Add(Stopwatch.GetElapsedTime(at, last).TotalMilliseconds);
                     if (++measured <= Frames) break;
-                    Result = new Figures(room, pairedRoom, bare, bytes, scene.Meshes, scene.Triangles, scene.Texts, scene.Rectangles);
+                    Result = new Figures(room, pairedRoom, bare, bytes, frameBytes, scene.Meshes, scene.Triangles, scene.Texts, scene.Rectangles);
                     scene.Dispose();
                     step = 5;
                     Application.Quit();
@@ -176,9 +191,23 @@ public static class RoomFrameDraw
             }
         }
 
-        long bytes;
+        long bytes, lastBytes;
+        long[] frameBytes = [];
         int waitedForBot, botShownFor;
+        long botShownAt;
         const int BotShownFrames = 120;
+        const double BotShownSeconds = 3;
+
+        bool BotShownLongEnough()
+        {
+            if (!BotShown())
+            {
+                botShownFor = 0;
+                return false;
+            }
+            if (botShownFor++ == 0) botShownAt = Stopwatch.GetTimestamp();
+            return botShownFor >= BotShownFrames && Stopwatch.GetElapsedTime(botShownAt).TotalSeconds >= BotShownSeconds;
+        }
         BareScene? scene;
 
         static bool BotShown() => AvatarManager.Live?.GetAvatarDriver("bot1")?.GetCurrentStateType() == AvatarStateType.ModelShow;

@@ -134,11 +134,19 @@ public sealed class Canvas : Behaviour
         var rt = rectTransform;
         if (_renderMode == RenderMode.ScreenSpaceOverlay && transform.parent is null)
         {
-            transform.localRotation = Quaternion.identity;
-            transform.localScale = Vector3.one;
-            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.sizeDelta = new Vector2(Screen.width, Screen.height);
-            rt.anchoredPosition = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+            // Laid out twice a frame: only what differs is written, as a write marks every element below as
+            // moved (world poses worked out again, colliders synced again) though nothing moved.
+            Transform t = transform;
+            if (!t.localRotation.Equals(Quaternion.identity)) t.localRotation = Quaternion.identity;
+            if (!t.localScale.Equals(Vector3.one)) t.localScale = Vector3.one;
+            var centre = new Vector2(0.5f, 0.5f);
+            if (!rt.anchorMin.Equals(centre)) rt.anchorMin = centre;
+            if (!rt.anchorMax.Equals(centre)) rt.anchorMax = centre;
+            if (!rt.pivot.Equals(centre)) rt.pivot = centre;
+            var size = new Vector2(Screen.width, Screen.height);
+            if (!rt.sizeDelta.Equals(size)) rt.sizeDelta = size;
+            var middle = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+            if (!rt.anchoredPosition.Equals(middle)) rt.anchoredPosition = middle;
         }
         rt.ApplyTree();
         if (_renderMode == RenderMode.WorldSpace && surface is { destroyed: false }) FitSurface(rt.rect);

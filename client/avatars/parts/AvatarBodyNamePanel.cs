@@ -134,7 +134,8 @@ public class AvatarBodyNamePanel : AvatarBodyPartBase
             fpsText!.text = WholeText(f_Fps);
     }
 
-    // The rate as "F0" text; the texts of small whole rates are made once, as they are shown twice a second.
+    // The rate as "F0" text. It is shown twice a second, so the texts of the whole rates below 1000 are all made up
+    // front: made on first showing, a rate the room had not reached before would cost a string in a steady frame.
     static string WholeText(float value)
     {
         Span<char> text = stackalloc char[32];
@@ -143,10 +144,21 @@ public class AvatarBodyNamePanel : AvatarBodyPartBase
         text = text[..length];
         if (text[0] == '-' || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int whole) || whole >= wholeTexts.Length)
             return new string(text);
-        return wholeTexts[whole] ??= new string(text);
+        return wholeTexts[whole];
     }
 
-    static readonly string?[] wholeTexts = new string?[1000];
+    static readonly string[] wholeTexts = WholeTexts(1000);
+
+    static string[] WholeTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++)
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    /// <summary>The rate text the panel shows for <paramref name="rate"/> frames a second.</summary>
+    internal static string RateText(float rate) => WholeText(rate);
 
     public override bool CheckBodyVisible()
     {

@@ -132,6 +132,29 @@ public sealed class NamePanelTests : PartsTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // The rate is shown twice a second: a rate the room reaches for the first time late in a session costs no string
+    // either. Rates from 1000 up and negative ones are made when shown.
+    [Theory]
+    [InlineData(0f, "0", true)]
+    [InlineData(0.4f, "0", true)]
+    [InlineData(7f, "7", true)]
+    [InlineData(59.6f, "60", true)]
+    [InlineData(998.7f, "999", true)]
+    [InlineData(1234.2f, "1234", false)]
+    [InlineData(-3f, "-3", false)]
+    public void The_rate_text_of_a_rate_not_shown_before_is_made_without_a_byte(float rate, string shown, bool kept)
+    {
+        AvatarBodyNamePanel.RateText(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string text = AvatarBodyNamePanel.RateText(rate);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(shown, text);
+        Assert.Equal(rate.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), text);
+        if (kept)
+            Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_long_name_is_cut_and_a_cut_keeps_whole_characters()
     {
