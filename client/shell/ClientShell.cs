@@ -59,9 +59,11 @@ public sealed class ClientShell
     /// </summary>
     public static ClientShell Build(ShellOptions options)
     {
-        // The records the subsystems share, new for this run: the hub's three and the room state.
+        // The records the subsystems share, new for this run: the hub's three, the room state and the in-app room,
+        // whose members would otherwise outlive an earlier run in the same process.
         GameDataManager.Dispose();
         MessageDataManager.Dispose();
+        StandaloneSender.Reset();
         // Objects come up inactive so that their fields and the seams are set before their creation callbacks read them.
         var hubObject = new SceneObject("GameManager");
         hubObject.SetActive(false);

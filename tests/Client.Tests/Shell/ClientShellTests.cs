@@ -8,7 +8,7 @@ namespace NorvexVR.Tests.Shell;
 
 public sealed class ClientShellTests : StartupStateTest
 {
-    readonly ClientShell shell;
+    ClientShell shell;
 
     public ClientShellTests()
     {
@@ -68,5 +68,21 @@ public sealed class ClientShellTests : StartupStateTest
         Assert.Null(hub.avatarManager);
         Assert.Null(hub.sceneAssetManager);
         DllAssetManager.PreDownloadScene(null);
+    }
+
+    [Fact]
+    public void A_later_run_in_the_same_process_starts_with_an_empty_in_app_room()
+    {
+        // this run's member stays in the in-app room when the run ends without leaving
+        Assert.NotNull(StandaloneSender.Room.NewAvatar(StandaloneSender.socket_client_id, new Com.Message.pbAvatarFrame { Id = "guest-of-the-first-run" }));
+        RestartOn(null);
+        shell = ClientShell.Build(new ShellOptions { FirstStartScene = "Main", BuiltinScripts = DataDir });
+        Host.Step();
+
+        // the next run's member is the first and only one: the admin, on the first spot
+        Assert.Equal(0, StandaloneSender.Room.MemberCount);
+        var answer = StandaloneSender.Room.ConnectReady(StandaloneSender.socket_client_id).ConnectAvatars!;
+        Assert.Empty(answer.Sceneavatars);
+        Assert.Equal("#FF0000", answer.Nowpencolor);
     }
 }

@@ -149,6 +149,12 @@ public class VideoPanelTests(ITestOutputHelper output) : RenderTest(output)
                 case 1:
                     var still = Camera.main!.WorldToScreenPoint(button.transform.position);
                     pressedFrom = Camera.main!.transform.position;
+                    // a press beside the button does nothing: say what it met
+                    var under = new List<UIRaycastResult>();
+                    EventSystem.current?.RaycastAll(new Vector2(still.x, still.y), under);
+                    var met = under.Count > 0 ? under[0].sceneObject : null;
+                    if (still.z <= 0 || met is null || !met.transform.IsChildOf(button.transform))
+                        Out.Steps.Add($"{button.name} not under the mouse ({(met is null ? "nothing" : met.name)} is)");
                     mouse.MoveMouse(new Vector2(still.x, still.y));
                     mouse.PressMouse(0);
                     wait = 2;
