@@ -121,7 +121,11 @@ public sealed class SharedRoomCore : IRoomCore, IDisposable
                     // The periodic sends pass by a socket that has not taken the previous ones yet.
                     SendPoses(room, pages);
                     if (listSlice >= 0 && MemberList(room, listSlice, listSlices) is { } members)
-                        Broadcast(room, null, Frame(Id.SSynCheckavatar, members), periodic: true, listSlice, listSlices);
+                    {
+                        WireFrame list = PooledFrame(room, Id.SSynCheckavatar, members);
+                        Broadcast(room, null, list, periodic: true, listSlice, listSlices);
+                        list.Release();
+                    }
                 }
             }
             ticking.Clear();
@@ -284,6 +288,26 @@ public sealed class SharedRoomCore : IRoomCore, IDisposable
     }
 
     /// <summary>A server frame (length counting 8 + payload) of a message, scrambled.</summary>
+    /// <summary>
+    /// A message framed straight into a pooled frame: a member list is well over the large-object size, and made
+    /// as a fresh array several times a second it would keep the collector doing full collections.
+    /// </summary>
+    private static WireFrame PooledFrame(Room room, Id id, IMessage message)
+    {
+        int size = message.CalculateSize();
+        WireFrame frame = room.Frames.Rent();
+        int roomBytes = RoomFrame.HeaderSize + size;
+        Span<byte> body = frame.Body(roomBytes);
+        body[0] = RoomFrame.FrameType;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[1..], RoomFrame.HeaderSize - 1 + size);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[5..], (int)id);
+        Span<byte> payload = body[RoomFrame.HeaderSize..];
+        message.WriteTo(payload);
+        RoomScrambler.Scramble(payload);
+        frame.Seal(roomBytes);
+        return frame;
+    }
+
     public static byte[] Frame(Id id, IMessage message)
     {
         byte[] payload = message.ToByteArray();
@@ -592,10 +616,12 @@ public sealed class SharedRoomCore : IRoomCore, IDisposable
             member.Expandjson = pose.Expandjson;
     }
 
-    private static void Broadcast(Room room, RoomConnection? except, byte[] roomFrame, bool periodic = false, int slice = 0, int slices = 1)
-    {
+    private static void Broadcast(Room room, RoomConnection? except, byte[] roomFrame, bool periodic = false, int slice = 0, int slices = 1) =>
         // Framed once; every socket writes the same bytes.
-        WireFrame frame = WireFrame.Of(roomFrame);
+        Broadcast(room, except, WireFrame.Of(roomFrame), periodic, slice, slices);
+
+    private static void Broadcast(Room room, RoomConnection? except, WireFrame frame, bool periodic = false, int slice = 0, int slices = 1)
+    {
         foreach (RoomConnection to in room.Sockets.Values)
         {
             if (to != except && room.Ready.Contains(to.SocketId) && !(periodic && to.Behind) && to.ListSlot % slices == slice)

@@ -99,6 +99,18 @@ public sealed class RoomServerLoadRulesTests : IAsyncLifetime
             }
             // A hundred members: one allocation each would pass this.
             Assert.InRange(allocated, 0, 1024);
+
+            // A member list tick makes the list's records, not copies of its bytes (a large room's list is a large
+            // object, and copies made several times a second keep the collector doing full collections).
+            long listAllocated = 0;
+            for (int round = 0; round < 3; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Core.Tick(memberList: true);
+                listAllocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            // The records come to about 45 B a member here; the three copies of its bytes it once made, to 150 B.
+            Assert.InRange(listAllocated, 0, 80 * peers.Count);
         }
         finally
         {
