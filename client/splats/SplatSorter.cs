@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
@@ -256,13 +257,19 @@ public sealed class SplatSorter
     void RunChosen()
     {
         int n = jobCount;
+        // A small model takes the serial loop just as SortSerial runs it: nothing is timed or handed off.
+        if (n < ParallelThreshold || pool.WorkerCount < 2)
+        {
+            RunSerial();
+            return;
+        }
         bool parallel = UseParallel(n);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp();
         grown = false;
         if (parallel) RunParallel(); else RunSerial();
         // A run that first had to grow its arrays says little about the next ones.
-        if (n < ParallelThreshold || grown) return;
-        double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
+        if (grown) return;
+        double ns = Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
         if (parallel) parallelNs = parallelNs < 0 ? ns : parallelNs * 0.75 + ns * 0.25;
         else serialNs = serialNs < 0 ? ns : serialNs * 0.75 + ns * 0.25;
     }
@@ -272,22 +279,41 @@ public sealed class SplatSorter
     {
         lock (workLock)
         {
+            long t = PhaseTicks == null ? 0 : Stopwatch.GetTimestamp();
             Prepare(records, viewProjection, depthIndex);
+            Mark(SortPhase.Prepare, ref t);
             RunSerial();
             jobOrder = [];
         }
     }
 
+    /// <summary>Steps of the serial sort that <see cref="PhaseTicks"/> times.</summary>
+    internal enum SortPhase { Prepare, Keys, Counts, Cursors, Scatter, Place }
+
+    /// <summary>When set (one slot per <see cref="SortPhase"/>), serial sorts add the stopwatch ticks of each step to it (benchmarks).</summary>
+    internal long[]? PhaseTicks { get; set; }
+
+    void Mark(SortPhase phase, ref long since)
+    {
+        if (PhaseTicks is not { } ticks) return;
+        long now = Stopwatch.GetTimestamp();
+        ticks[(int)phase] += now - since;
+        since = now;
+    }
+
     void RunSerial()
     {
         int n = jobCount;
+        long t = PhaseTicks == null ? 0 : Stopwatch.GetTimestamp();
         float min = float.MaxValue, max = -float.MaxValue;
         // The keys go to the order array, which the later passes overwrite: the positions are read once per sort.
         KeysLoop(0, n, ref min, ref max);
         Scale(min, max);
+        Mark(SortPhase.Keys, ref t);
         if (jobDegenerate)
         {
             IdentityLoop(0, n);
+            Mark(SortPhase.Place, ref t);
             return;
         }
         if (n <= DirectPlaceMax || n > IndexMask + 1)
@@ -296,8 +322,11 @@ public sealed class SplatSorter
             // splats for the packed entries take the same way.
             Array.Clear(counts0);
             BucketsLoop(0, n, counts0, 0);
+            Mark(SortPhase.Counts, ref t);
             Cursors(counts0);
+            Mark(SortPhase.Cursors, ref t);
             PlaceLoop(0, n, counts0);
+            Mark(SortPhase.Place, ref t);
             return;
         }
         // Every splat first moves to its group (the bucket's high byte, 256 write streams) in the order array, then
@@ -306,6 +335,7 @@ public sealed class SplatSorter
         // so no table of 65536 counts is cleared, counted into at random and summed.
         Span<uint> groupCursor = stackalloc uint[Groups];
         GroupCounts(0, n, groupCursor);
+        Mark(SortPhase.Counts, ref t);
         uint at = 0;
         for (int g = 0; g < Groups; g++)
         {
@@ -315,8 +345,11 @@ public sealed class SplatSorter
             at += size;
         }
         groupStart[Groups] = at;
+        Mark(SortPhase.Cursors, ref t);
         ScatterLoop(0, n, groupCursor);
+        Mark(SortPhase.Scatter, ref t);
         PlaceCounted();
+        Mark(SortPhase.Place, ref t);
     }
 
     /// <summary>Turns counts into the running sums before each (the cursors of a stable placement).</summary>
