@@ -66,6 +66,8 @@ public sealed class SplatSorter
     float jobA, jobB, jobC, jobMin, jobInv;
     bool jobDegenerate;
     uint[] jobOrder = [];
+    // Where the key pass writes the keys and the bucket pass reads them: the order array, or the parallel path's entries.
+    uint[] jobKeys = [];
 
     volatile TaskState taskState;
     // A released task may still be running; no other starts until it has ended.
@@ -201,7 +203,7 @@ public sealed class SplatSorter
             backgroundRecords = null;
             px = py = pz = [];
             buckets = [];
-            jobOrder = backgroundOrder = [];
+            jobOrder = jobKeys = backgroundOrder = [];
             workerGroups = stage = packed = [];
             for (int i = 0; i < runStages.Length; i++) runStages[i] = [];
         }
@@ -283,7 +285,7 @@ public sealed class SplatSorter
             Prepare(records, viewProjection, depthIndex);
             Mark(SortPhase.Prepare, ref t);
             RunSerial();
-            jobOrder = [];
+            jobOrder = jobKeys = [];
         }
     }
 
@@ -405,7 +407,7 @@ public sealed class SplatSorter
         {
             Prepare(records, viewProjection, depthIndex);
             RunChosen();
-            jobOrder = [];
+            jobOrder = jobKeys = [];
         }
     }
 
@@ -413,6 +415,14 @@ public sealed class SplatSorter
     {
         int w = chunks;
         if (workerGroups.Length != w * Groups) workerGroups = new uint[w * Groups];
+        if (packed.Length != jobCount)
+        {
+            packed = new uint[jobCount];
+            grown = true;
+        }
+        // Each range's keys, buckets and grouped entries stay in one stretch of the entries, in the cache of the
+        // worker that made them; the order array is only written, once, by the placement.
+        jobKeys = packed;
         pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
@@ -425,11 +435,6 @@ public sealed class SplatSorter
         {
             pool.Run(identityJob, w);
             return;
-        }
-        if (packed.Length != jobCount)
-        {
-            packed = new uint[jobCount];
-            grown = true;
         }
         pool.Run(bucketsJob, w);
         // Each range has left its splats grouped in its own stretch; a group is the range's pieces of it, range by
@@ -480,7 +485,7 @@ public sealed class SplatSorter
         jobA = m.m20;
         jobB = m.m21;
         jobC = m.m22;
-        jobOrder = depthIndex;
+        jobOrder = jobKeys = depthIndex;
     }
 
     void Scale(float min, float max)
@@ -571,16 +576,19 @@ public sealed class SplatSorter
         int largest = 0;
         for (int g = first; g < last; g++) largest = Math.Max(largest, (int)(groupStart[g + 1] - groupStart[g]));
         if (largest == 0) return;
-        if (runStages[worker].Length < largest)
+        // Two stretches: the gathered entries, then the group placed, which goes out to the order array in whole
+        // lines past the cache (the order array's lines are not read first).
+        if (runStages[worker].Length < 2 * largest + 16)
         {
-            runStages[worker] = new uint[largest];
+            runStages[worker] = new uint[2 * largest + 16];
             grown = true;
         }
         uint* cursors = stackalloc uint[Lows];
         fixed (uint* order = jobOrder)
         fixed (uint* entries = packed)
-        fixed (uint* local = runStages[worker])
+        fixed (uint* stages = runStages[worker])
         {
+            uint* local = stages, placed = stages + largest;
             for (int g = first; g < last; g++)
             {
                 int start = (int)groupStart[g], size = (int)(groupStart[g + 1] - start);
@@ -600,13 +608,35 @@ public sealed class SplatSorter
                     }
                 }
                 Cursors(new Span<uint>(cursors, Lows));
+                // The placed stretch starts at the same offset within a line as the group, so whole lines copy out aligned.
+                uint* into = placed + (((nuint)group >> 2) & 15);
                 for (j = 0; j < size; j++)
                 {
                     uint v = local[j];
-                    group[cursors[v >> IndexBits]++] = v & IndexMask;
+                    into[cursors[v >> IndexBits]++] = v & IndexMask;
                 }
+                StreamOut(into, group, size);
+            }
+            if (Sse.IsSupported) Sse.StoreFence();
+        }
+    }
+
+    /// <summary>Copies <paramref name="count"/> entries to <paramref name="to"/>, the whole 64-byte lines of the target past the cache.</summary>
+    static unsafe void StreamOut(uint* from, uint* to, int count)
+    {
+        int j = 0;
+        if (Avx.IsSupported)
+        {
+            int head = (int)((16 - (((nuint)to >> 2) & 15)) & 15);
+            if (((nuint)to & 3) != 0 || head >= count) head = count;
+            for (; j < head; j++) to[j] = from[j];
+            for (; j <= count - 16; j += 16)
+            {
+                Avx.StoreAlignedNonTemporal(to + j, Avx.LoadVector256(from + j));
+                Avx.StoreAlignedNonTemporal(to + j + 8, Avx.LoadVector256(from + j + 8));
             }
         }
+        for (; j < count; j++) to[j] = from[j];
     }
 
     /// <summary>
@@ -686,9 +716,9 @@ public sealed class SplatSorter
         float min = minOut, max = maxOut;
         int i = start;
         fixed (float* xs = px, ys = py, zs = pz)
-        fixed (uint* order = jobOrder)
+        fixed (uint* store = jobKeys)
         {
-            float* keys = (float*)order;
+            float* keys = (float*)store;
             if (Vector256.IsHardwareAccelerated)
             {
                 Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
@@ -733,9 +763,9 @@ public sealed class SplatSorter
         int i = start;
         fixed (uint* n = counts)
         fixed (ushort* to = buckets)
-        fixed (uint* order = jobOrder)
+        fixed (uint* store = jobKeys)
         {
-            float* keys = (float*)order;
+            float* keys = (float*)store;
             if (Vector256.IsHardwareAccelerated)
             {
                 Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
@@ -918,7 +948,7 @@ public sealed class SplatSorter
                 if (backgroundRecords != null && ReferenceEquals(positionsOf, backgroundRecords))
                 {
                     jobCount = backgroundOrder.Length < px.Length ? 0 : px.Length;
-                    jobOrder = backgroundOrder;
+                    jobOrder = jobKeys = backgroundOrder;
                     (jobA, jobB, jobC) = (backgroundA, backgroundB, backgroundC);
                     if (buckets.Length == jobCount) RunChosen();
                 }
@@ -930,7 +960,7 @@ public sealed class SplatSorter
             {
                 // The task's arrays are the owner's again; keep no reference to them past the run.
                 backgroundRecords = null;
-                jobOrder = backgroundOrder = [];
+                jobOrder = jobKeys = backgroundOrder = [];
             }
             if (taskState == TaskState.Running) taskState = TaskState.Completed;
             Interlocked.Increment(ref completedSorts);
