@@ -420,8 +420,8 @@ public sealed class SplatSorter
             packed = new uint[jobCount];
             grown = true;
         }
-        // Each range's keys, buckets and grouped entries stay in one stretch of the entries, in the cache of the
-        // worker that made them; the order array is only written, once, by the placement.
+        // A range's keys and then its grouped entries share one stretch of the entries: the grouping writes lines
+        // its bucket pass has just read. The order array is only written, by the placement.
         jobKeys = packed;
         pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
