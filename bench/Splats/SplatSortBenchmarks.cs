@@ -140,6 +140,7 @@ public class SplatSortBenchmarks
     public void AgainstJavaScript()
     {
         string name = $"SplatSortBenchmarks.SerialAgainstJavaScript [Count={Count}]";
+        PrintSerialSteps();
         string? node = NodeOnPath();
         if (node == null)
         {
@@ -188,6 +189,78 @@ public class SplatSortBenchmarks
         {
             File.Delete(cloud);
             File.Delete(script);
+        }
+    }
+
+    /// <summary>Where the serial sort's time goes: each timed step and what lies outside them, medians of single sorts.</summary>
+    void PrintSerialSteps()
+    {
+        string[] steps = Enum.GetNames<SplatSorter.SortPhase>();
+        var ticks = new long[steps.Length];
+        var perStep = steps.Select(_ => new List<double>()).ToArray();
+        var whole = new List<double>();
+        var outside = new List<double>();
+        serial.PhaseTicks = ticks;
+        try
+        {
+            for (int r = 0; r < 31; r++)
+            {
+                Array.Clear(ticks);
+                long t0 = Stopwatch.GetTimestamp();
+                serial.SortSerial(records, viewProj, order);
+                double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                whole.Add(total);
+                for (int k = 0; k < steps.Length; k++) perStep[k].Add(ticks[k] * 1000.0 / Stopwatch.Frequency);
+                outside.Add(total - ticks.Sum() * 1000.0 / Stopwatch.Frequency);
+            }
+        }
+        finally
+        {
+            serial.PhaseTicks = null;
+        }
+        Console.WriteLine($"// SplatSortBenchmarks.SerialSteps [Count={Count}]: "
+            + string.Join(", ", steps.Select((s, k) => $"{s} {Median(perStep[k]):F3} ms"))
+            + $", outside the steps {Median(outside):F3} ms, whole sort {Median(whole):F3} ms (medians of 31 sorts; load {Load()})");
+    }
+
+    static string Load()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+    }
+
+    /// <summary>
+    /// At 100,000 the parallel and background modes against the serial sort in one process, rounds taken in turn
+    /// (a batch of sorts each), so that all three see the same load: median and slowest round.
+    /// </summary>
+    [GlobalCleanup(Target = nameof(ParallelSort))]
+    public void SmallModelInTurns()
+    {
+        if (Count != 100_000) return;
+        const int rounds = 41, batch = 8;
+        var sides = new (string name, Action sort)[]
+        {
+            ("serial", () => serial.SortSerial(records, viewProj, order)),
+            ("parallel", () => parallel.SortParallel(records, viewProj, order)),
+            ("background", () => BackgroundMode()),
+        };
+        var times = sides.Select(_ => new List<double>()).ToArray();
+        for (int r = 0; r < rounds; r++)
+            for (int k = 0; k < sides.Length; k++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                for (int b = 0; b < batch; b++) sides[k].sort();
+                times[k].Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / batch);
+            }
+        double serialMedian = Median(times[0].ToList()), serialSlowest = times[0].Max();
+        for (int k = 1; k < sides.Length; k++)
+        {
+            string name = $"SplatSortBenchmarks.{sides[k].name}InTurnsWithSerial [Count={Count}]";
+            double median = Median(times[k].ToList()), slowest = times[k].Max();
+            Goals.Print(name, $"{sides[k].name} no slower than serial, rounds in turn in one process (median)",
+                $"median {median:F3} ms = {median / serialMedian:F2} x", $"serial median {serialMedian:F3} ms (load {Load()})", median <= serialMedian);
+            Goals.Print(name, $"{sides[k].name} no slower than serial, rounds in turn in one process (slowest round)",
+                $"slowest {slowest:F3} ms = {slowest / serialSlowest:F2} x", $"serial slowest {serialSlowest:F3} ms", slowest <= serialSlowest);
         }
     }
 

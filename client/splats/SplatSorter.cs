@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
@@ -65,6 +66,8 @@ public sealed class SplatSorter
     float jobA, jobB, jobC, jobMin, jobInv;
     bool jobDegenerate;
     uint[] jobOrder = [];
+    // Where the key pass writes the keys and the bucket pass reads them: the order array, or the parallel path's entries.
+    uint[] jobKeys = [];
 
     volatile TaskState taskState;
     // A released task may still be running; no other starts until it has ended.
@@ -200,7 +203,7 @@ public sealed class SplatSorter
             backgroundRecords = null;
             px = py = pz = [];
             buckets = [];
-            jobOrder = backgroundOrder = [];
+            jobOrder = jobKeys = backgroundOrder = [];
             workerGroups = stage = packed = [];
             for (int i = 0; i < runStages.Length; i++) runStages[i] = [];
         }
@@ -256,13 +259,19 @@ public sealed class SplatSorter
     void RunChosen()
     {
         int n = jobCount;
+        // A small model takes the serial loop just as SortSerial runs it: nothing is timed or handed off.
+        if (n < ParallelThreshold || pool.WorkerCount < 2)
+        {
+            RunSerial();
+            return;
+        }
         bool parallel = UseParallel(n);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp();
         grown = false;
         if (parallel) RunParallel(); else RunSerial();
         // A run that first had to grow its arrays says little about the next ones.
-        if (n < ParallelThreshold || grown) return;
-        double ns = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
+        if (grown) return;
+        double ns = Stopwatch.GetElapsedTime(t0).TotalNanoseconds / n;
         if (parallel) parallelNs = parallelNs < 0 ? ns : parallelNs * 0.75 + ns * 0.25;
         else serialNs = serialNs < 0 ? ns : serialNs * 0.75 + ns * 0.25;
     }
@@ -272,22 +281,41 @@ public sealed class SplatSorter
     {
         lock (workLock)
         {
+            long t = PhaseTicks == null ? 0 : Stopwatch.GetTimestamp();
             Prepare(records, viewProjection, depthIndex);
+            Mark(SortPhase.Prepare, ref t);
             RunSerial();
-            jobOrder = [];
+            jobOrder = jobKeys = [];
         }
+    }
+
+    /// <summary>Steps of the serial sort that <see cref="PhaseTicks"/> times.</summary>
+    internal enum SortPhase { Prepare, Keys, Counts, Cursors, Scatter, Place }
+
+    /// <summary>When set (one slot per <see cref="SortPhase"/>), serial sorts add the stopwatch ticks of each step to it (benchmarks).</summary>
+    internal long[]? PhaseTicks { get; set; }
+
+    void Mark(SortPhase phase, ref long since)
+    {
+        if (PhaseTicks is not { } ticks) return;
+        long now = Stopwatch.GetTimestamp();
+        ticks[(int)phase] += now - since;
+        since = now;
     }
 
     void RunSerial()
     {
         int n = jobCount;
+        long t = PhaseTicks == null ? 0 : Stopwatch.GetTimestamp();
         float min = float.MaxValue, max = -float.MaxValue;
         // The keys go to the order array, which the later passes overwrite: the positions are read once per sort.
         KeysLoop(0, n, ref min, ref max);
         Scale(min, max);
+        Mark(SortPhase.Keys, ref t);
         if (jobDegenerate)
         {
             IdentityLoop(0, n);
+            Mark(SortPhase.Place, ref t);
             return;
         }
         if (n <= DirectPlaceMax || n > IndexMask + 1)
@@ -296,8 +324,11 @@ public sealed class SplatSorter
             // splats for the packed entries take the same way.
             Array.Clear(counts0);
             BucketsLoop(0, n, counts0, 0);
+            Mark(SortPhase.Counts, ref t);
             Cursors(counts0);
+            Mark(SortPhase.Cursors, ref t);
             PlaceLoop(0, n, counts0);
+            Mark(SortPhase.Place, ref t);
             return;
         }
         // Every splat first moves to its group (the bucket's high byte, 256 write streams) in the order array, then
@@ -306,6 +337,7 @@ public sealed class SplatSorter
         // so no table of 65536 counts is cleared, counted into at random and summed.
         Span<uint> groupCursor = stackalloc uint[Groups];
         GroupCounts(0, n, groupCursor);
+        Mark(SortPhase.Counts, ref t);
         uint at = 0;
         for (int g = 0; g < Groups; g++)
         {
@@ -315,8 +347,11 @@ public sealed class SplatSorter
             at += size;
         }
         groupStart[Groups] = at;
+        Mark(SortPhase.Cursors, ref t);
         ScatterLoop(0, n, groupCursor);
+        Mark(SortPhase.Scatter, ref t);
         PlaceCounted();
+        Mark(SortPhase.Place, ref t);
     }
 
     /// <summary>Turns counts into the running sums before each (the cursors of a stable placement).</summary>
@@ -372,7 +407,7 @@ public sealed class SplatSorter
         {
             Prepare(records, viewProjection, depthIndex);
             RunChosen();
-            jobOrder = [];
+            jobOrder = jobKeys = [];
         }
     }
 
@@ -380,6 +415,14 @@ public sealed class SplatSorter
     {
         int w = chunks;
         if (workerGroups.Length != w * Groups) workerGroups = new uint[w * Groups];
+        if (packed.Length != jobCount)
+        {
+            packed = new uint[jobCount];
+            grown = true;
+        }
+        // A range's keys and then its grouped entries share one stretch of the entries: the grouping writes lines
+        // its bucket pass has just read. The order array is only written, by the placement.
+        jobKeys = packed;
         pool.Run(keysJob, w);
         float min = float.MaxValue, max = -float.MaxValue;
         for (int i = 0; i < w; i++)
@@ -392,11 +435,6 @@ public sealed class SplatSorter
         {
             pool.Run(identityJob, w);
             return;
-        }
-        if (packed.Length != jobCount)
-        {
-            packed = new uint[jobCount];
-            grown = true;
         }
         pool.Run(bucketsJob, w);
         // Each range has left its splats grouped in its own stretch; a group is the range's pieces of it, range by
@@ -447,7 +485,7 @@ public sealed class SplatSorter
         jobA = m.m20;
         jobB = m.m21;
         jobC = m.m22;
-        jobOrder = depthIndex;
+        jobOrder = jobKeys = depthIndex;
     }
 
     void Scale(float min, float max)
@@ -538,16 +576,19 @@ public sealed class SplatSorter
         int largest = 0;
         for (int g = first; g < last; g++) largest = Math.Max(largest, (int)(groupStart[g + 1] - groupStart[g]));
         if (largest == 0) return;
-        if (runStages[worker].Length < largest)
+        // Two stretches: the gathered entries, then the group placed, which goes out to the order array in whole
+        // lines past the cache (the order array's lines are not read first).
+        if (runStages[worker].Length < 2 * largest + 16)
         {
-            runStages[worker] = new uint[largest];
+            runStages[worker] = new uint[2 * largest + 16];
             grown = true;
         }
         uint* cursors = stackalloc uint[Lows];
         fixed (uint* order = jobOrder)
         fixed (uint* entries = packed)
-        fixed (uint* local = runStages[worker])
+        fixed (uint* stages = runStages[worker])
         {
+            uint* local = stages, placed = stages + largest;
             for (int g = first; g < last; g++)
             {
                 int start = (int)groupStart[g], size = (int)(groupStart[g + 1] - start);
@@ -567,13 +608,35 @@ public sealed class SplatSorter
                     }
                 }
                 Cursors(new Span<uint>(cursors, Lows));
+                // The placed stretch starts at the same offset within a line as the group, so whole lines copy out aligned.
+                uint* into = placed + (((nuint)group >> 2) & 15);
                 for (j = 0; j < size; j++)
                 {
                     uint v = local[j];
-                    group[cursors[v >> IndexBits]++] = v & IndexMask;
+                    into[cursors[v >> IndexBits]++] = v & IndexMask;
                 }
+                StreamOut(into, group, size);
+            }
+            if (Sse.IsSupported) Sse.StoreFence();
+        }
+    }
+
+    /// <summary>Copies <paramref name="count"/> entries to <paramref name="to"/>, the whole 64-byte lines of the target past the cache.</summary>
+    static unsafe void StreamOut(uint* from, uint* to, int count)
+    {
+        int j = 0;
+        if (Avx.IsSupported)
+        {
+            int head = (int)((16 - (((nuint)to >> 2) & 15)) & 15);
+            if (((nuint)to & 3) != 0 || head >= count) head = count;
+            for (; j < head; j++) to[j] = from[j];
+            for (; j <= count - 16; j += 16)
+            {
+                Avx.StoreAlignedNonTemporal(to + j, Avx.LoadVector256(from + j));
+                Avx.StoreAlignedNonTemporal(to + j + 8, Avx.LoadVector256(from + j + 8));
             }
         }
+        for (; j < count; j++) to[j] = from[j];
     }
 
     /// <summary>
@@ -653,9 +716,9 @@ public sealed class SplatSorter
         float min = minOut, max = maxOut;
         int i = start;
         fixed (float* xs = px, ys = py, zs = pz)
-        fixed (uint* order = jobOrder)
+        fixed (uint* store = jobKeys)
         {
-            float* keys = (float*)order;
+            float* keys = (float*)store;
             if (Vector256.IsHardwareAccelerated)
             {
                 Vector256<float> va = Vector256.Create(a), vb = Vector256.Create(b), vc = Vector256.Create(c), scale = Vector256.Create(KeyScale);
@@ -700,9 +763,9 @@ public sealed class SplatSorter
         int i = start;
         fixed (uint* n = counts)
         fixed (ushort* to = buckets)
-        fixed (uint* order = jobOrder)
+        fixed (uint* store = jobKeys)
         {
-            float* keys = (float*)order;
+            float* keys = (float*)store;
             if (Vector256.IsHardwareAccelerated)
             {
                 Vector256<float> vmin = Vector256.Create(min), vinv = Vector256.Create(inv);
@@ -885,7 +948,7 @@ public sealed class SplatSorter
                 if (backgroundRecords != null && ReferenceEquals(positionsOf, backgroundRecords))
                 {
                     jobCount = backgroundOrder.Length < px.Length ? 0 : px.Length;
-                    jobOrder = backgroundOrder;
+                    jobOrder = jobKeys = backgroundOrder;
                     (jobA, jobB, jobC) = (backgroundA, backgroundB, backgroundC);
                     if (buckets.Length == jobCount) RunChosen();
                 }
@@ -897,7 +960,7 @@ public sealed class SplatSorter
             {
                 // The task's arrays are the owner's again; keep no reference to them past the run.
                 backgroundRecords = null;
-                jobOrder = backgroundOrder = [];
+                jobOrder = jobKeys = backgroundOrder = [];
             }
             if (taskState == TaskState.Running) taskState = TaskState.Completed;
             Interlocked.Increment(ref completedSorts);
