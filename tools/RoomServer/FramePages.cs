@@ -35,7 +35,7 @@ internal sealed class FramePages : IDisposable
             int length = frame.Length;
             if (pwrite(fd, ref frame.Buffer[frame.Start], (nuint)length, 0) != length)
             {
-                Retire();
+                Truncate();
                 return false;
             }
         }
@@ -87,10 +87,15 @@ internal sealed class FramePages : IDisposable
     }
 
     /// <summary>Ends the published frame's time in the file; later sends of it write its bytes.</summary>
-    public void Retire(WireFrame? frame = null)
+    public void Retire(WireFrame frame)
     {
-        if (frame != null && frame.Pages == this)
+        if (frame.Pages == this)
             frame.Pages = null;
+        Truncate();
+    }
+
+    private void Truncate()
+    {
         if (fd >= 0 && ftruncate(fd, 0) != 0)
             broken = true;
     }

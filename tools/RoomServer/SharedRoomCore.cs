@@ -162,11 +162,7 @@ public sealed class SharedRoomCore : IRoomCore, IDisposable
             return;
         WireFrame frame = room.Frames.Rent();
         int roomBytes = RoomFrame.HeaderSize + total;
-        Span<byte> body = frame.Body(roomBytes);
-        body[0] = RoomFrame.FrameType;
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[1..], RoomFrame.HeaderSize - 1 + total);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[5..], (int)Id.SSynAvatarlist);
-        Span<byte> payload = body[RoomFrame.HeaderSize..];
+        Span<byte> payload = Header(frame.Body(roomBytes), Id.SSynAvatarlist, total);
         int at = 0;
         foreach (pbAvatarFrame member in members)
         {
@@ -287,7 +283,6 @@ public sealed class SharedRoomCore : IRoomCore, IDisposable
         return new S_SYN_CHECKAVATAR { AvatarFrameList = list };
     }
 
-    /// <summary>A server frame (length counting 8 + payload) of a message, scrambled.</summary>
     /// <summary>
     /// A message framed straight into a pooled frame: a member list is well over the large-object size, and made
     /// as a fresh array several times a second it would keep the collector doing full collections.
@@ -297,17 +292,23 @@ public sealed class SharedRoomCore : IRoomCore, IDisposable
         int size = message.CalculateSize();
         WireFrame frame = room.Frames.Rent();
         int roomBytes = RoomFrame.HeaderSize + size;
-        Span<byte> body = frame.Body(roomBytes);
-        body[0] = RoomFrame.FrameType;
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[1..], RoomFrame.HeaderSize - 1 + size);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[5..], (int)id);
-        Span<byte> payload = body[RoomFrame.HeaderSize..];
+        Span<byte> payload = Header(frame.Body(roomBytes), id, size);
         message.WriteTo(payload);
         RoomScrambler.Scramble(payload);
         frame.Seal(roomBytes);
         return frame;
     }
 
+    // A server frame's header written into body; the payload's span after it.
+    private static Span<byte> Header(Span<byte> body, Id id, int payloadLength)
+    {
+        body[0] = RoomFrame.FrameType;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[1..], RoomFrame.HeaderSize - 1 + payloadLength);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(body[5..], (int)id);
+        return body[RoomFrame.HeaderSize..];
+    }
+
+    /// <summary>A server frame (length counting 8 + payload) of a message, scrambled.</summary>
     public static byte[] Frame(Id id, IMessage message)
     {
         byte[] payload = message.ToByteArray();
