@@ -60,7 +60,7 @@ public class RenderHost : RealtimeHost
                 windowOpen = true;
                 RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
                 device = GraphicsDevice.Open();
-                Task done = alongside!;
+                Task? done = alongside;
                 alongside = null;
                 done?.GetAwaiter().GetResult();
             }
