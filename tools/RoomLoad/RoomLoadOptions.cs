@@ -49,13 +49,20 @@ public sealed class RoomLoadOptions
     /// <summary>Whether members offer per-message deflate, as the client does (the server then sends them its pose batches compressed).</summary>
     public bool Deflate { get; set; } = true;
 
+    /// <summary>
+    /// How many members, spread evenly, decode and measure what they receive; the others read it undecoded (the
+    /// server's work is the same). Null: every member.
+    /// </summary>
+    public int? Observers { get; set; }
+
     /// <summary>The started server's pose interval in milliseconds; null leaves its default.</summary>
     public int? PoseIntervalMs { get; set; }
 
     public const string Usage = """
         usage: RoomLoad [--members N] [--hz R] [--seconds S] [--warmup S] [--frames minimal|client]
                         [--server-core C | --connect ADDRESS:PORT [--server-pid P]]
-                        [--pose-interval MS] [--deflate on|off] [--late MS] [--p99 MS] [--max-lost N] [--room NAME]
+                        [--pose-interval MS] [--deflate on|off] [--observers K] [--late MS] [--p99 MS] [--max-lost N]
+                        [--room NAME]
           --members N       members in one room (default 100)
           --hz R            poses a second each member sends (default 20)
           --seconds S       measured time (default 60), after --warmup S seconds of sending (default 3)
@@ -64,12 +71,16 @@ public sealed class RoomLoadOptions
           --connect A:P     load a running server instead; --server-pid P names its process for CPU and memory
           --pose-interval MS  the started server's pose interval (default: the server's own)
           --deflate on|off  members offer per-message deflate as the client does (default on)
+          --observers K     K members, spread evenly, decode and measure what they receive; the others read
+                            it to the end undecoded, which loads the server the same and this tool far less
+                            (default: every member)
           --late MS         a delivery slower than this is late (default 100)
           --p99 MS          exit 1 when the p99 delivery latency is above MS
           --max-lost N      exit 1 when more than N frames were lost
         A frame's delivery latency runs from its member's send until a pose list that carries it (or a later
         frame of the same member) reaches a receiving member; every other member receives every frame. A frame
-        no list carried to a member by the end is lost for that member.
+        no list carried to a member by the end is lost for that member. With --observers, latency and loss are
+        counted at the observing members, and a socket the server closes is counted at every member.
         """;
 
     /// <summary>Parses the options; a bad one throws <see cref="ArgumentException"/>.</summary>
@@ -92,6 +103,7 @@ public sealed class RoomLoadOptions
                 case "--p99": options.P99Ms = Number(name, value, 0, 1e6); break;
                 case "--max-lost": options.MaxLost = (long)Number(name, value, 0, 1e15); break;
                 case "--server-core": options.ServerCore = (int)Number(name, value, 0, 4095); break;
+                case "--observers": options.Observers = (int)Number(name, value, 1, 100_000); break;
                 case "--pose-interval": options.PoseIntervalMs = (int)Number(name, value, 1, 1000); break;
                 case "--server-pid": options.ServerPid = (int)Number(name, value, 1, int.MaxValue); break;
                 case "--connect": options.Connect = value.Contains(':') ? value : throw new ArgumentException("--connect takes ADDRESS:PORT, not '" + value + "'"); break;

@@ -14,13 +14,14 @@ namespace NorvexVR.Tools.RoomLoad;
 public sealed record RoomLoadResult(
     int Members, double Hz, FrameKind Frames, bool Deflate, int FrameBytes, double Seconds, double ServerCpuPercent, double LoadCpuPercent,
     long ServerPeakMiB, double P50Ms, double P90Ms, double P99Ms, double MaxMs, long Deliveries, long Lost, long Late,
-    long Lists, int Closed, int ServerLogLines)
+    long Lists, int Closed, int ServerLogLines, int Observers = 0, long DrainedMessages = 0)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"members {Members} at {Hz} Hz, {Frames.ToString().ToLowerInvariant()} frames of {FrameBytes} bytes, {(Deflate ? "deflate" : "plain")}, {Seconds:0.#} s: "
         + $"server CPU {ServerCpuPercent:0}% of a core, peak {ServerPeakMiB} MiB; delivery p50 {P50Ms:0.0} ms, p90 {P90Ms:0.0} ms, "
         + $"p99 {P99Ms:0.0} ms, max {MaxMs:0.0} ms over {Deliveries} deliveries; lost {Lost}, late {Late}; "
-        + $"{Lists} lists, {Closed} sockets closed, {ServerLogLines} server log lines; load CPU {LoadCpuPercent:0}%");
+        + $"{Lists} lists, {Closed} sockets closed, {ServerLogLines} server log lines; load CPU {LoadCpuPercent:0}%")
+        + (Observers < Members ? $"; measured at {Observers} of {Members} members, the others read {DrainedMessages / Math.Max(1, Members - Observers)} messages each undecoded" : "");
 
     /// <summary>"met …" or "missed …" against the run's targets ("no target" when none was given).</summary>
     public string Verdict(RoomLoadOptions options)
@@ -89,7 +90,7 @@ public static class RoomLoadRun
         log.WriteLine($"RoomLoad: joining {n} members to {url}");
         Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>
         {
-            members[i] = new Member(i, n, maxSeq, options.Frames, options.Deflate);
+            members[i] = new Member(i, n, maxSeq, options.Frames, options.Deflate, Observes(i, n, options.Observers ?? n));
             members[i].Join(url).GetAwaiter().GetResult();
         });
         foreach (Member member in members)
@@ -136,17 +137,23 @@ public static class RoomLoadRun
         Task.WhenAll(members.Select(m => m.Receiving!)).Wait(TimeSpan.FromSeconds(10));
 
         var histogram = new long[Bins];
-        long deliveries = 0, late = 0, lost = 0, lists = 0;
-        int closed = 0;
+        long deliveries = 0, late = 0, lost = 0, lists = 0, drained = 0;
+        int closed = 0, observers = 0;
         foreach (Member receiver in members)
         {
+            if (receiver.ClosedEarly)
+                closed++;
+            if (!receiver.Observer)
+            {
+                drained += receiver.Lists;
+                continue;
+            }
+            observers++;
             for (int b = 0; b < Bins; b++)
                 histogram[b] += receiver.Histogram[b];
             deliveries += receiver.Deliveries;
             late += receiver.Late;
             lists += receiver.Lists;
-            if (receiver.ClosedEarly)
-                closed++;
             foreach (Member sender in members)
             {
                 if (sender != receiver)
@@ -155,8 +162,11 @@ public static class RoomLoadRun
         }
         return new RoomLoadResult(n, options.Hz, options.Frames, options.Deflate, members[0].FrameBytes, measured, serverCpu, loadCpu, peak,
             Percentile(histogram, deliveries, 0.50), Percentile(histogram, deliveries, 0.90), Percentile(histogram, deliveries, 0.99),
-            Percentile(histogram, deliveries, 1.0), deliveries, lost, late, lists, closed, serverLog());
+            Percentile(histogram, deliveries, 1.0), deliveries, lost, late, lists, closed, serverLog(), observers, drained);
     }
+
+    /// <summary>Whether member <paramref name="index"/> of <paramref name="count"/> is one of <paramref name="observers"/> spread evenly among them.</summary>
+    internal static bool Observes(int index, int count, int observers) => (long)index * observers % count < observers;
 
     private static void SendLoop(Member[] members, int first, int stride, double period, long start, long until)
     {
@@ -298,6 +308,7 @@ public static class RoomLoadRun
     private sealed class Member
     {
         private readonly ClientWebSocket socket = new();
+        private readonly DrainSocket? drain;
         private readonly long[] sentAt;
         private readonly string id;
         private readonly FrameKind kind;
@@ -307,8 +318,12 @@ public static class RoomLoadRun
         private int measuredFirst = int.MaxValue, measuredLast = -1;
         private long lateTicks = long.MaxValue;
 
-        public Member(int index, int count, int maxSeq, FrameKind kind, bool deflate)
+        public Member(int index, int count, int maxSeq, FrameKind kind, bool deflate, bool observer)
         {
+            Observer = observer;
+            this.deflate = deflate;
+            if (!observer)
+                drain = new DrainSocket();
             // Offered as the client offers it; the small frames a member sends go uncompressed.
             if (deflate)
                 socket.Options.DangerousDeflateOptions = new WebSocketDeflateOptions { ClientContextTakeover = false, ServerContextTakeover = false };
@@ -322,6 +337,11 @@ public static class RoomLoadRun
         }
 
         public int Index { get; }
+
+        /// <summary>Whether this member decodes what it receives and measures it; the others only read it.</summary>
+        public bool Observer { get; }
+
+        private readonly bool deflate;
 
         public int FrameBytes { get; }
 
@@ -361,8 +381,18 @@ public static class RoomLoadRun
         public async Task Join(string url)
         {
             using var bounded = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-            await socket.ConnectAsync(new Uri(url), bounded.Token);
             var ready = new C_CONNECT_READY { NewAvatar = new pbAvatarFrame { Id = id, Name = id, Ae = true } };
+            if (drain != null)
+            {
+                var uri = new Uri(url);
+                await drain.Connect(uri.Host, uri.Port, uri.PathAndQuery, deflate, bounded.Token);
+                byte[] payload = ready.ToByteArray();
+                RoomScrambler.Scramble(payload);
+                drain.Send(RoomFrame.BuildClientFrame((int)Id.CConnectReady, payload));
+                await drain.ReadUntil(m => m.Length >= RoomFrame.HeaderSize && BinaryPrimitives.ReadInt32BigEndian(m.AsSpan(5)) == (int)Id.SConnectReady, bounded.Token);
+                return;
+            }
+            await socket.ConnectAsync(new Uri(url), bounded.Token);
             await Send(Id.CConnectReady, ready.ToByteArray());
             var buffer = new byte[1 << 16];
             while (true)
@@ -442,7 +472,7 @@ public static class RoomLoadRun
         public void SendPose()
         {
             int seq = nextSeq;
-            if (seq >= sentAt.Length || socket.State != WebSocketState.Open)
+            if (seq >= sentAt.Length || (drain != null ? !drain.Open : socket.State != WebSocketState.Open))
                 return;
             byte[] frame = Frame(seq);
             long now = Stopwatch.GetTimestamp();
@@ -457,9 +487,12 @@ public static class RoomLoadRun
             Volatile.Write(ref nextSeq, seq + 1);
             try
             {
-                socket.SendAsync(frame, WebSocketMessageType.Binary, Whole, CancellationToken.None).AsTask().GetAwaiter().GetResult();
+                if (drain != null)
+                    drain.Send(frame);
+                else
+                    socket.SendAsync(frame, WebSocketMessageType.Binary, Whole, CancellationToken.None).AsTask().GetAwaiter().GetResult();
             }
-            catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or System.Net.Sockets.SocketException)
             {
             }
         }
@@ -470,6 +503,19 @@ public static class RoomLoadRun
 
         public async Task ReceiveLoop(Member[] all)
         {
+            if (drain != null)
+            {
+                try
+                {
+                    await drain.Drain(stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+                Lists = drain.Messages;
+                ClosedEarly = !drain.Open && !stop.IsCancellationRequested;
+                return;
+            }
             byte[] buffer = new byte[1 << 18];
             int filled = 0;
             try

@@ -34,6 +34,7 @@ public static class Program
         RoomServerOptions options;
         try { options = RoomServerOptions.FromArgs(args); }
         catch (ArgumentException e) { return Refuse(e.Message); }
+        options.ReadsYieldToTicks = true;
 
         using var stop = new StopSignal();
         await using var host = new RoomServerHost(options);

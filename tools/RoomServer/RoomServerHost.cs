@@ -59,6 +59,9 @@ public sealed class RoomServerHost : IAsyncDisposable
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
+        // A socket's reads run on the thread that learnt of its data, without a hop through the pool per message:
+        // nothing on the read path blocks but for the room's lock, which the pool's threads would wait on as well.
+        builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(options.Address, options.Port);
@@ -262,6 +265,8 @@ public sealed class RoomServerHost : IAsyncDisposable
                 {
                     result = await socket.ReceiveAsync(into, token);
                 }
+                if (options.ReadsYieldToTicks)
+                    ReadThread.YieldToTicks();
                 if (!partial)
                     messageBegun = clock.Elapsed;
                 partial = !result.EndOfMessage;

@@ -17,6 +17,12 @@ public sealed class RoomServerOptions
     /// </summary>
     public TimeSpan PoseInterval { get; set; } = TimeSpan.FromMilliseconds(30);
 
+    /// <summary>
+    /// The threads reading sockets give way to the tick thread (see <see cref="ReadThread"/>); set by the server
+    /// process, which owns its threads, and left off where the host shares its pool with other work.
+    /// </summary>
+    public bool ReadsYieldToTicks { get; set; }
+
     /// <summary>How often the member list goes out.</summary>
     public TimeSpan MemberListInterval { get; set; } = TimeSpan.FromSeconds(1);
 

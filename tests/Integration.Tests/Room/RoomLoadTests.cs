@@ -21,11 +21,25 @@ public sealed class RoomLoadTests
         Assert.DoesNotContain("lost", result.Verdict(options));
     }
 
+    [Fact]
+    public void Members_that_only_read_load_the_room_and_the_others_measure_every_frame()
+    {
+        var options = new RoomLoadOptions { Members = 12, Observers = 3, Hz = 20, Seconds = 1, Warmup = 0.5, Frames = FrameKind.Client, MaxLost = 0 };
+        RoomLoadResult result = RoomLoadRun.Run(options, TextWriter.Null);
+        Assert.Equal((3, 0L, 0), (result.Observers, result.Lost, result.Closed));
+        // Every member's frames, the readers' too, reach each of the 3 observers.
+        Assert.InRange(result.Deliveries, 3 * 11 * 15, 3 * 11 * 25);
+        // The 9 readers took at least the pose lists an observer did.
+        Assert.True(result.DrainedMessages >= 9 * (result.Lists / 3) * 9 / 10, $"{result.DrainedMessages} messages against {result.Lists} lists");
+        Assert.Contains("measured at 3 of 12 members", result.ToString());
+    }
+
     [Theory]
     [InlineData("--members 0", "--members takes a number")]
     [InlineData("--frames huge", "--frames takes minimal or client")]
     [InlineData("--server-core 0 --connect 127.0.0.1:1", "--server-core starts a server")]
     [InlineData("--bogus 1", "unknown argument '--bogus'")]
+    [InlineData("--observers 0", "--observers takes a number")]
     [InlineData("--p99", "--p99 needs a value")]
     public void Bad_options_are_refused(string args, string message) =>
         Assert.StartsWith(message, Assert.Throws<ArgumentException>(() => RoomLoadOptions.FromArgs(args.Split(' '))).Message);
