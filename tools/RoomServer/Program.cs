@@ -35,6 +35,9 @@ public static class Program
         try { options = RoomServerOptions.FromArgs(args); }
         catch (ArgumentException e) { return Refuse(e.Message); }
         options.ReadsYieldToTicks = true;
+        // With Kestrel's inline scheduling, socket completions also run on the thread that polled them instead of
+        // a pool item each: read by the runtime when the first socket starts, so set before the host is.
+        Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
 
         using var stop = new StopSignal();
         await using var host = new RoomServerHost(options);
