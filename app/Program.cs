@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using NorvexVR.Client.Debugger;
+using NorvexVR.Client.ScriptHost;
 using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using QBVR_Debug;
@@ -67,6 +68,7 @@ public static class Program
                 host = new RenderHost(new WindowOptions { Width = width, Height = height }, options, whileOpening: () =>
                 {
                     StartupWarmUp.Start();
+                    MainDomainPreload.Start(BuiltInScenes.BuiltinScriptsFolder);
                     Register();
                 });
             }
