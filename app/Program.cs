@@ -19,6 +19,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the window's GL driver loads alongside the start-up below
+        if (!args.Contains("--headless")) GraphicsDriverPreload.Start();
         ClientCulture.Apply();
         int frames = -1;
         string? screenshot = null;
