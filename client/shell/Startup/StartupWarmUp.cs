@@ -18,6 +18,8 @@ public static class StartupWarmUp
         // the configuration reader, on a text of its own, and the scripts' codec
         AppConfigReader.Parse("""{"UPdateBypass":1,"APPVersionset":"0.0.0"}""");
         JsonSerializer.Create(new JsonSerializerSettings());
+        // the language table's column plan (the reflection over its marks)
+        CsvTool.Deserialize<Language>([]);
         // the first timer sets up the timer queues and measures the processor-number lookup
         using (new Timer(static _ => { }, null, Timeout.Infinite, Timeout.Infinite)) { }
     }
