@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using NorvexVR.Caches;
 
@@ -20,6 +21,8 @@ public static class StartupWarmUp
         JsonSerializer.Create(new JsonSerializerSettings());
         // the language table's column plan (the reflection over its marks)
         CsvTool.Deserialize<Language>([]);
+        // the local time zone, read on the first local time (the log file stamps its lines with it)
+        _ = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
         // the first timer sets up the timer queues and measures the processor-number lookup
         using (new Timer(static _ => { }, null, Timeout.Infinite, Timeout.Infinite)) { }
     }
