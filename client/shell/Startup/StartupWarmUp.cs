@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Newtonsoft.Json;
 using NorvexVR.Caches;
 
@@ -23,6 +24,12 @@ public static class StartupWarmUp
         CsvTool.Deserialize<Language>([]);
         // the local time zone, read on the first local time (the log file stamps its lines with it)
         _ = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        // the addresses the debug channel's settings start from
+        _ = IPAddress.Loopback;
+        // the first exception thrown sets up the runtime's handling and its messages; a first start meets a
+        // missing-file one when it reads its preferences
+        try { _ = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "start-up warm-up: no such file")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         // the first timer sets up the timer queues and measures the processor-number lookup
         using (new Timer(static _ => { }, null, Timeout.Infinite, Timeout.Infinite)) { }
     }
