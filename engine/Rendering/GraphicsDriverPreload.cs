@@ -6,7 +6,8 @@ namespace NorvexVR.Engine;
 /// Loads Mesa's GL driver and its libraries (LLVM among them) on a thread of its own, so the window's start on
 /// the main thread finds them loaded instead of spending tens of milliseconds relocating them. It is loaded the
 /// way Mesa loads it (resolved at once, symbols global), so Mesa's own load later only counts a reference. A
-/// machine without that file, or one whose GL picks another driver, just loses the effort.
+/// machine without that file, or one whose GL picks another driver, just loses the effort; none is loaded where
+/// the GL vendor named for the process is not Mesa.
 /// </summary>
 public static class GraphicsDriverPreload
 {
@@ -20,6 +21,7 @@ public static class GraphicsDriverPreload
     public static void Start()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME") is { Length: > 0 } vendor && vendor != "mesa") return;
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         new Thread(Load) { IsBackground = true, Name = "GL driver preload" }.Start();
     }
