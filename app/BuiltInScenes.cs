@@ -76,6 +76,9 @@ public static class BuiltInScenes
         (nameof(VRScreenTouchSelectorController), typeof(VRScreenTouchSelectorController)),
     ];
 
+    /// <summary>The folder of the built-in system scripts ("dll.bytes", "pdb.bytes").</summary>
+    internal static string BuiltinScriptsFolder => Path.Combine(Application.readOnlyDataPath, "BuiltinScripts");
+
     /// <summary>The main server named on the command line, or null.</summary>
     internal static string? MainServerFromCommandLine() => SwitchValue(MainServerSwitch);
 
@@ -166,7 +169,7 @@ public static class BuiltInScenes
             RtcRelay = RoomServerFromCommandLine() is { } room && Uri.TryCreate("ws://" + room + "/rtc", UriKind.Absolute, out var relay) ? relay : null,
             CloudRender = CloudRenderFromCommandLine(),
             Spectator = Application.GetCommandLineArgs().Contains(SpectatorSwitch),
-            BuiltinScripts = Path.Combine(Application.readOnlyDataPath, "BuiltinScripts"),
+            BuiltinScripts = BuiltinScriptsFolder,
         });
         BuildStartView();
         SplatDemo.PlaceFromCommandLine();

@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using NorvexVR.Client.Debugger;
+using NorvexVR.Client.ScriptHost;
 using NorvexVR.Client.Shell;
 using NorvexVR.Engine;
 using QBVR_Debug;
@@ -18,6 +19,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the window's GL driver loads alongside the start-up below
+        if (!args.Contains("--headless")) GraphicsDriverPreload.Start();
         ClientCulture.Apply();
         int frames = -1;
         string? screenshot = null;
@@ -67,6 +70,7 @@ public static class Program
                 host = new RenderHost(new WindowOptions { Width = width, Height = height }, options, whileOpening: () =>
                 {
                     StartupWarmUp.Start();
+                    MainDomainPreload.Start(BuiltInScenes.BuiltinScriptsFolder);
                     Register();
                 });
             }

@@ -59,7 +59,10 @@ public class BigScreenController : Behaviour
         {
             if (IsAlive(screenOff)) return screenOff!;
             screenOff = new Texture2D(4, 4) { name = "big screen off" };
-            screenOff.SetPixels32(Enumerable.Repeat(new Color32(40, 44, 52, 255), 16).ToArray());
+            // a plain loop: the generic fill of these values is compiled on first use, which costs more than it does
+            var pixels = new Color32[16];
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32(40, 44, 52, 255);
+            screenOff.SetPixels32(pixels);
             screenOff.Apply();
             return screenOff;
         }

@@ -12,6 +12,9 @@ public class ILManager : Behaviour
     public const string EntryClass = "HotFix_Project.DllMain";
     public const string EntryMethod = "Main";
 
+    /// <summary>The name of the main script domain.</summary>
+    public const string DomainName = "HotFix_Project";
+
     /// <summary>The main script domain; replaced by each load.</summary>
     public static ScriptDomain? appdomain;
 
@@ -62,18 +65,22 @@ public class ILManager : Behaviour
     void CreateDomainAndLoad(byte[]? dll, byte[]? pdb)
     {
         // an earlier domain is not released: its objects stay tied to it
-        var domain = new ScriptDomain(ScriptDomainKind.Main, "HotFix_Project");
+        var preloaded = MainDomainPreload.Take(dll, pdb);
+        var domain = preloaded ?? new ScriptDomain(ScriptDomainKind.Main, DomainName);
         appdomain = domain;
         fs = new MemoryStream(dll ?? [], writable: false);
         p = new MemoryStream(pdb ?? [], writable: false);
-        assembly = null;
-        try
+        assembly = preloaded?.Assembly;
+        if (preloaded is null)
         {
-            assembly = domain.LoadAssembly(fs, p.Length > 0 ? p : null);
-        }
-        catch (Exception e)
-        {
-            NorvexVR.Engine.Debug.LogError("ILManager: could not load the system scripts; build the HotFix_Project script project first. " + e.Message);
+            try
+            {
+                assembly = domain.LoadAssembly(fs, p.Length > 0 ? p : null);
+            }
+            catch (Exception e)
+            {
+                NorvexVR.Engine.Debug.LogError("ILManager: could not load the system scripts; build the HotFix_Project script project first. " + e.Message);
+            }
         }
         InitializeDomain(domain);
     }

@@ -30,9 +30,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         @"C:\Windows\Fonts\simhei.ttf",
     ];
 
-    sealed class Face(string? path)
+    sealed class Face(string? path, IReadOnlyDictionary<string, byte[]>? read)
     {
-        public readonly byte[]? Data = path is null ? null : File.ReadAllBytes(path);
+        public readonly byte[]? Data = path is null ? null : read is not null && read.TryGetValue(path, out var data) ? data : File.ReadAllBytes(path);
         public readonly HashSet<int> Codepoints = [];
         public RL.Font Font;
         public bool Loaded, Dirty;
@@ -44,10 +44,37 @@ internal sealed unsafe class FontAtlas : IDisposable
     readonly Face latin, cjk;
     readonly RL.Font fallback;
 
+    static Task<Dictionary<string, byte[]>>? prefetched;
+
+    /// <summary>
+    /// Reads the faces' files on a pool thread; the next atlas takes what was read there when it has finished,
+    /// for the files it finds itself, and reads any other (and meets any failure) itself.
+    /// </summary>
+    internal static void Prefetch() => prefetched ??= Task.Run(static () =>
+    {
+        var read = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var path in FacePaths())
+        {
+            if (path is null) continue;
+            try { read[path] = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return read;
+    });
+
+    static string?[] FacePaths() =>
+    [
+        Find("NORVEXVR_FONT_LATIN", LatinCandidates, "DejaVuSans.ttf"),
+        Find("NORVEXVR_FONT_CJK", CjkCandidates, "DroidSansFallbackFull.ttf"),
+    ];
+
     public FontAtlas()
     {
-        latin = new Face(Find("NORVEXVR_FONT_LATIN", LatinCandidates, "DejaVuSans.ttf"));
-        cjk = new Face(Find("NORVEXVR_FONT_CJK", CjkCandidates, "DroidSansFallbackFull.ttf"));
+        var task = Interlocked.Exchange(ref prefetched, null);
+        var read = task is { IsCompletedSuccessfully: true } ? task.Result : null;
+        var paths = FacePaths();
+        latin = new Face(paths[0], read);
+        cjk = new Face(paths[1], read);
         fallback = RL.Raylib.GetFontDefault();
         if (!latin.Available) Debug.LogWarning("No Latin TTF font found (install fonts-dejavu-core); using the built-in font.");
         if (!cjk.Available) Debug.LogWarning("No CJK TTF font found (install fonts-droid-fallback); Chinese text will not show.");

@@ -44,6 +44,7 @@ public class RenderHost : RealtimeHost
             {
                 if (DisplayProblem() is { } problem)
                     throw new InvalidOperationException($"Could not open a window: {problem} (set DISPLAY or run under xvfb-run).");
+                FontAtlas.Prefetch();
                 if (whileOpening is not null) alongside = Task.Run(whileOpening);
                 RaylibLog.Install();
                 RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);

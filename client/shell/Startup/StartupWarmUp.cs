@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Net;
 using Newtonsoft.Json;
 using NorvexVR.Caches;
 
@@ -18,6 +20,16 @@ public static class StartupWarmUp
         // the configuration reader, on a text of its own, and the scripts' codec
         AppConfigReader.Parse("""{"UPdateBypass":1,"APPVersionset":"0.0.0"}""");
         JsonSerializer.Create(new JsonSerializerSettings());
+        // the language table's column plan (the reflection over its marks)
+        CsvTool.Deserialize<Language>([]);
+        // the local time zone, read on the first local time (the log file stamps its lines with it)
+        _ = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        // the addresses the debug channel's settings start from
+        _ = IPAddress.Loopback;
+        // the first exception thrown sets up the runtime's handling and its messages; a first start meets a
+        // missing-file one when it reads its preferences
+        try { _ = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "start-up warm-up: no such file")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         // the first timer sets up the timer queues and measures the processor-number lookup
         using (new Timer(static _ => { }, null, Timeout.Infinite, Timeout.Infinite)) { }
     }
