@@ -244,10 +244,11 @@ public sealed class SplatSorter
     /// <summary>Background sorts that have run to their end.</summary>
     public long CompletedBackgroundSorts => Interlocked.Read(ref completedSorts);
 
+    /// <summary>Whether a model at or above <see cref="ParallelThreshold"/> takes the parallel loops (<see cref="RunChosen"/> sends smaller ones, and all on one worker, to the serial loop).</summary>
     bool UseParallel(int n)
     {
         // Packed entries carry the index in 24 bits.
-        if (pool.WorkerCount < 2 || n < ParallelThreshold || n > IndexMask + 1) return false;
+        if (n > IndexMask + 1) return false;
         if (!LearnFastest || parallelNs < 0) return true;
         if (serialNs < 0) return false;
         // Now and then the slower path is tried again: the machine's load changes.
