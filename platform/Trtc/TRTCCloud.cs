@@ -340,8 +340,10 @@ public sealed class TRTCCloud : ITRTCCloud, IRtcHubPeer
     {
         lock (gate)
             if (!members.ContainsKey(uid)) members[uid] = new Member(uid);
-        // the newcomer learns who this member is
-        Announce();
+        // The newcomer learns who this member is, from the main thread: there the sharing flag changes and the
+        // other notes go out, so this one cannot overtake a newer state. It also goes before any event of the
+        // newcomer's own notes, which come after its join.
+        events.Enqueue(Announce);
     }
 
     void IRtcHubPeer.MemberLeft(uint uid)

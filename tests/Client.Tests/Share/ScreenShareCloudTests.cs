@@ -55,9 +55,9 @@ public sealed class ScreenShareCloudTests : EngineTest
         public (byte, byte, byte) At(int x, int y) => (Last[(y * (int)Size.W + x) * 4], Last[(y * (int)Size.W + x) * 4 + 1], Last[(y * (int)Size.W + x) * 4 + 2]);
     }
 
-    (TRTCCloud Cloud, Seen Seen) Make()
+    (TRTCCloud Cloud, Seen Seen) Make(IRtcHub? on = null)
     {
-        var cloud = new TRTCCloud(hub);
+        var cloud = new TRTCCloud(on ?? hub);
         clouds.Add(cloud);
         var seen = new Seen();
         cloud.addCallback(seen.Handler);
@@ -172,6 +172,82 @@ public sealed class ScreenShareCloudTests : EngineTest
         b.Dispose();
         Host.Step();
         Assert.Equal("leave bob", ann.Events[^1]);
+    }
+
+    /// <summary>
+    /// A hub in front of another whose notes sent from any thread but the one that made it wait until
+    /// <see cref="Go"/> is set, so a note built before a change on the main thread can leave after it.
+    /// </summary>
+    sealed class HoldingHub(IRtcHub inner) : IRtcHub
+    {
+        public readonly ManualResetEventSlim Held = new(), Go = new();
+        readonly int mainThread = Environment.CurrentManagedThreadId;
+
+        public IRtcHubLink Join(string channel, uint uid, IRtcHubPeer peer) => new Link(this, inner.Join(channel, uid, peer));
+
+        sealed class Link(HoldingHub hub, IRtcHubLink inner) : IRtcHubLink
+        {
+            public void SendAudio(byte stream, ReadOnlySpan<byte> pcm) => inner.SendAudio(stream, pcm);
+            public void SendVideo(int width, int height, ReadOnlySpan<byte> rgba) => inner.SendVideo(width, height, rgba);
+
+            public void SendNote(ReadOnlySpan<byte> note)
+            {
+                if (Environment.CurrentManagedThreadId != hub.mainThread)
+                {
+                    var kept = note.ToArray();
+                    hub.Held.Set();
+                    hub.Go.Wait();
+                    note = kept;
+                }
+                inner.SendNote(note);
+            }
+
+            public void Dispose() => inner.Dispose();
+        }
+    }
+
+    static void Change(TRTCCloud cloud, string what)
+    {
+        switch (what)
+        {
+            case "start": cloud.startScreenCapture(TRTCVideoStreamType.TRTCVideoStreamTypeSub, new TRTCVideoEncParam { videoResolution = TRTCVideoResolution.TRTCVideoResolution_640_360 }); break;
+            case "pause": cloud.pauseScreenCapture(); break;
+            case "resume": cloud.resumeScreenCapture(); break;
+            case "stop": cloud.stopScreenCapture(); break;
+        }
+    }
+
+    // A relay tells of a newcomer on its own thread; the member's answer must not carry a sharing flag
+    // that its main thread changed meanwhile, or the others end up believing the old one.
+    [Theory]
+    [InlineData("", "start", true)]
+    [InlineData("start", "stop", false)]
+    [InlineData("start", "pause", false)]
+    [InlineData("start pause", "resume", true)]
+    public void A_share_changed_while_a_newcomer_is_answered_on_the_hub_s_thread_reaches_the_others_as_it_is_now(string before, string change, bool sharing)
+    {
+        var holding = new HoldingHub(hub);
+        var (a, _) = Make(holding);
+        var (b, bob) = Make();
+        Enter(a, "ann");
+        Enter(b, "bob");
+        foreach (string step in before.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Change(a, step);
+        Host.Step(3);
+        Assert.Contains("enter ann", bob.Events);
+
+        using var answered = new ManualResetEventSlim();
+        var hubThread = new Thread(() =>
+        {
+            ((IRtcHubPeer)a).MemberJoined(TRTCCloud.UidOf("cy"));
+            answered.Set();
+        });
+        hubThread.Start();
+        Assert.NotEqual(WaitHandle.WaitTimeout, WaitHandle.WaitAny([holding.Held.WaitHandle, answered.WaitHandle], TimeSpan.FromSeconds(30)));
+        Change(a, change);
+        holding.Go.Set();
+        hubThread.Join();
+        Host.Step(3);
+        Assert.Equal($"share ann {sharing}", bob.Events.Last(e => e.StartsWith("share ann ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using NorvexVR.Engine;
@@ -101,5 +102,48 @@ public sealed class ScreenShareRelayTests : EngineTest
         Assert.True(Run(() => bob.Events.Contains("share ann False")));
         a.exitRoom();
         Assert.True(Run(() => bob.Events.Contains("leave ann")));
+    }
+    // Bob's link opens only after Ann's share began and her panel message passed the relay, which keeps no
+    // past notes: he learns of both from her answers to his arrival.
+    [Fact]
+    public void A_member_whose_link_opens_after_a_share_began_hears_of_it_and_of_the_sharer_s_answer()
+    {
+        // a bare member shows when Ann's notes have passed the relay
+        using var observer = new ClientWebSocket();
+        Off(() => observer.ConnectAsync(new Uri(hub.Server, $"?channel=screen/7&uid={TRTCCloud.UidOf("eve")}"), CancellationToken.None));
+        var notes = new ConcurrentQueue<byte[]>();
+        using var stop = new CancellationTokenSource();
+        var reading = Task.Run(async () =>
+        {
+            var buffer = new RtcReceiveBuffer();
+            try
+            {
+                while (true)
+                {
+                    var (n, _) = await RtcWire.ReceiveAsync(observer, buffer, stop.Token);
+                    if (n < 0) return;
+                    if (n > 0 && buffer.Body[0] == RtcWire.Note) notes.Enqueue(buffer.Body[..n]);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or WebSocketException) { }
+        });
+
+        var (a, ann) = Member("ann");
+        // as the scripts do: the sharer tells the panel as it starts and to each member who enters
+        void Tell() => a.sendCustomCmdMsg(1, "left"u8.ToArray(), 4, true, true);
+        ann.Handler.EventOnRemoteUserEnterRoom += _ => Tell();
+        a.startScreenCapture(TRTCVideoStreamType.TRTCVideoStreamTypeSub, new TRTCVideoEncParam { videoResolution = TRTCVideoResolution.TRTCVideoResolution_640_360 });
+        Tell();
+        // a custom message's note starts with 0x80
+        Assert.True(Run(() => notes.Any(m => m[RtcWire.NoteHeaderBytes] == 0x80)), "Ann's panel message did not pass the relay");
+
+        var (b, bob) = Member("bob");
+        var told = new List<string>();
+        bob.Handler.EventOnRecvCustomCmdMsg += (id, cmd, seq, msg, n) => told.Add($"{id} {cmd} {Encoding.UTF8.GetString(msg, 0, n)}");
+        Assert.True(Run(() => bob.Events.Contains("share ann True") && told.Count > 0), "Bob did not hear of the share under way");
+        Assert.Equal(["enter ann", "share ann True"], bob.Events);
+        Assert.Equal(["ann 1 left"], told);
+        stop.Cancel();
+        Off(() => reading);
     }
 }
