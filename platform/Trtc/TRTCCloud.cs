@@ -8,7 +8,8 @@ namespace NorvexVR.Platform.Trtc;
 /// <summary>
 /// The stand-in cloud object. Members of a room meet on a hub (<see cref="DefaultHub"/>: this process or the
 /// room server's relay) in the channel "screen/" + room; each announces its user id and whether it shares in a
-/// hub note, sent again when another member joins. Entering checks the user's ticket against the app's key at
+/// hub note, sent again when another member joins; every note goes out from the main thread, so they leave in
+/// the order of the state they tell. Entering checks the user's ticket against the app's key at
 /// <see cref="TrtcService"/>. Two sources can be shared: the synthetic test-pattern screen and the app's own
 /// window, captured on the main thread at the encoder's frame rate and size and sent as the sub stream.
 /// Members' sub-stream pictures reach their render callbacks on the main thread, where every callback is raised.
