@@ -11,6 +11,9 @@ public partial class VEVuzezo
     internal const string FacadeFailurePrefix = "DebugLog.Exception SDKEngine Event Handler Exception msg: ";
 
     static VEVuzezo? _instance;
+    // The host whose world the shared facade's listeners were added to: a new host starts a new world, so the
+    // facade of an earlier host would hear none of its messages.
+    EngineHost? host;
 
     readonly List<SDKMessageBase> allMessageLogics = new();
 
@@ -23,14 +26,17 @@ public partial class VEVuzezo
     /// <summary>A facade without modules or listeners; scripts normally use <see cref="Instance"/>.</summary>
     public VEVuzezo() { }
 
-    /// <summary>The shared facade; the first access creates it, registers the modules and adds their listeners.</summary>
+    /// <summary>
+    /// The shared facade; the first access under each engine host creates it, registers the modules and adds
+    /// their listeners.
+    /// </summary>
     public static VEVuzezo Instance
     {
         get
         {
-            if (_instance is not null) return _instance;
+            if (_instance is { } shared && ReferenceEquals(shared.host, EngineHost.Current)) return shared;
             // Stored first, so that a module asking for the facade while it is built gets this one.
-            var facade = _instance = new VEVuzezo();
+            var facade = _instance = new VEVuzezo { host = EngineHost.Current };
             facade.RegisterLogic();
             facade.AddEventListener();
             return facade;

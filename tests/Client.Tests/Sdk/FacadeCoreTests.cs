@@ -47,6 +47,22 @@ public sealed class FacadeCoreTests : SdkTest
     }
 
     [Fact]
+    public void ANewEngineHostGetsAFacadeThatHearsItsMessages()
+    {
+        var first = VEVuzezo.Instance;
+        Restart();
+        var heard = new List<string>();
+        VEVuzezo.Instance.OnEventScreenShareTextureSizeChange += (panel, w, h) => heard.Add($"{panel} {w}x{h}");
+
+        MessageDispatcher.Post("ScreenShareTextureSizeChange", null, "left,1920,1080");
+        Host.Step();
+
+        Assert.Equal(["left 1920x1080"], heard);
+        Assert.NotSame(first, VEVuzezo.Instance);
+        Assert.Same(VEVuzezo.Instance, VEVuzezo.Instance);
+    }
+
+    [Fact]
     public void AFacadeFromTheConstructorHasNoModulesAndListensToNothing()
     {
         var own = new VEVuzezo();
