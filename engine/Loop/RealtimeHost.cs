@@ -20,7 +20,13 @@ public class RealtimeHost : EngineHost
             int fps = Time.targetFrameRate;
             if (fps <= 0) continue;
             double wait = 1.0 / fps - (Clock.CurrentTime - start);
-            if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (Waits(wait)) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
     }
+
+    /// <summary>
+    /// Whether the loop waits <paramref name="wait"/> seconds before the next frame. Not before a frame that
+    /// activates a scene: that frame is long anyway, and waiting only delays the scene.
+    /// </summary>
+    internal static bool Waits(double wait) => wait > 0.0005 && !World.Current.Scenes.ActivationDue;
 }

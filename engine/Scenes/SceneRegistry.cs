@@ -109,6 +109,17 @@ internal sealed class SceneRegistry
 
     public bool HasPending => pending.Count > 0;
 
+    /// <summary>Whether a load is due to activate at the end of the next frame (one that may activate and was asked for by now).</summary>
+    public bool ActivationDue
+    {
+        get
+        {
+            foreach (var op in pending)
+                if (op.allowSceneActivation) return true;
+            return false;
+        }
+    }
+
     /// <summary>Runs at the end of a frame: activates loads that are ready, in request order.</summary>
     public void ProcessPending(World world)
     {

@@ -109,6 +109,25 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void The_real_time_loop_does_not_wait_before_a_frame_that_activates_a_scene()
+    {
+        RegisterScenes();
+        Assert.True(RealtimeHost.Waits(0.01));
+        Assert.False(RealtimeHost.Waits(0.0001));
+
+        var held = Scenes.LoadSceneAsync("B")!;
+        held.allowSceneActivation = false;
+        Host.Step();
+        Assert.True(RealtimeHost.Waits(0.01));
+
+        held.allowSceneActivation = true;
+        Assert.False(RealtimeHost.Waits(0.01));
+        Host.Step();
+        Assert.NotNull(SceneObject.Find("inB"));
+        Assert.True(RealtimeHost.Waits(0.01));
+    }
+
+    [Fact]
     public void Unknown_scene_is_an_error_not_a_crash()
     {
         Assert.Null(Scenes.LoadSceneAsync("Missing"));
