@@ -12,7 +12,7 @@ public abstract class SdkTest : CoreStateTest
 
     protected SdkTest()
     {
-        // A facade left by an earlier test listens on that test's engine.
+        // Each test starts without a facade: the first use under its engine builds one.
         VEVuzezo.Instance.Dispose();
         Things = NewStaticThings();
         Things.mAvatarID = "me";
